@@ -1,0 +1,600 @@
+using System.Numerics;
+using Fletch.Platform.Injection;
+using Fletch.Platform.Input;
+using Fletch.Platform.Logging;
+using Fletch.Platform.Routines;
+using Fletch.Platform.Scene;
+using Fletch.Platform.Storage;
+using Fletch.Platform.Time;
+using Fletch.Platform.Tweening;
+
+namespace Fletch.Platform;
+
+/// <summary>
+/// One running game: clocks, input, scenes, routines, tweens, the process-wide container and the store.
+/// A host (the window, or <see cref="Hosting.HeadlessHost"/>) calls <see cref="RunFrame"/> once per frame. A frame runs, in order:
+/// <list type="number">
+/// <item>input (<see cref="InputState.BeginFrame"/>);</item>
+/// <item>fixed steps from an accumulator of game time, at most <see cref="EngineTime.MaxFixedStepsPerFrame"/>: pending first-frame hooks,
+/// components' physics-step hooks, physics-step tweens, then the fixed-step systems (physics);</item>
+/// <item>ticks: pending first-frame hooks, every <see cref="Component.Update"/>, then every <see cref="Component.LateUpdate"/>;</item>
+/// <item>routines;</item>
+/// <item>tweens and delayed calls;</item>
+/// <item>scene loads;</item>
+/// <item>end-of-frame destroys, then the store is written if it changed.</item>
+/// </list>
+/// Everything runs on the thread that calls <see cref="RunFrame"/>.
+/// </summary>
+public sealed class Engine
+{
+    private readonly ComponentRunList _updates = new(HookSlot.Update);
+    private readonly ComponentRunList _lateUpdates = new(HookSlot.LateUpdate);
+    private readonly ComponentRunList _fixedUpdates = new(HookSlot.FixedUpdate);
+    private readonly List<Component> _pendingStarts = new(64);
+    private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<SceneObject> _destroyQueue = new(32);
+    private readonly List<SceneObject> _destroyWork = new(32);
+    private readonly List<Component> _componentDestroyQueue = new(8);
+    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new(16);
+
+    /// <summary>Builds an engine with its process-wide container, which already binds the engine's own services.</summary>
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = options.Log ?? Log.Silent();
+        Time = new EngineTime();
+        Input = new InputState { Source = options.InputSource };
+        Tweens = new TweenRunner();
+        Routines = new RoutineScheduler(Time, Log);
+        Container = new DiContainer();
+        Scenes = new SceneManager(this, Container);
+        if (options.DataDirectory != null)
+        {
+            Store = new KeyValueStore(Path.Combine(options.DataDirectory, KeyValueStore.FileName), Log);
+        }
+
+        Container.BindInstance(this);
+        Container.BindInstance(Log);
+        Container.BindInstance(Time);
+        Container.BindInstance(Input);
+        Container.BindInstance(Tweens);
+        Container.BindInstance(Routines);
+        Container.BindInstance(Scenes);
+        if (Store != null)
+        {
+            Container.BindInstance(Store);
+        }
+    }
+
+    /// <summary>The engine log.</summary>
+    public Log Log { get; }
+
+    /// <summary>Clocks and the time scale.</summary>
+    public EngineTime Time { get; }
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; }
+
+    /// <summary>Tweens and delayed calls.</summary>
+    public TweenRunner Tweens { get; }
+
+    /// <summary>Routines.</summary>
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Scenes: registration, loading, the active scene.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>The process-wide container; each scene's container is its child.</summary>
+    public DiContainer Container { get; }
+
+    /// <summary>The key-value store, when the engine was given a data folder.</summary>
+    public KeyValueStore? Store { get; }
+
+    /// <summary>True while <see cref="RunFrame"/> runs.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Number of components that get <see cref="Component.Update"/> each frame.</summary>
+    public int TickingCount => _updates.Count;
+
+    /// <summary>Adds a system advanced in every fixed step after the components (see <see cref="IFixedStepSystem"/>).</summary>
+    public void AddFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Add(system);
+
+    /// <summary>Removes a fixed-step system.</summary>
+    public void RemoveFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Remove(system);
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class summary for the phases).</summary>
+    public void RunFrame(float realDelta)
+    {
+        if (InFrame)
+        {
+            throw new InvalidOperationException("RunFrame is not re-entrant.");
+        }
+
+        InFrame = true;
+        try
+        {
+            Time.BeginFrame(realDelta);
+            Input.BeginFrame(Time.UnscaledDeltaTime);
+            RunFixedSteps();
+            RunPendingStarts();
+            _updates.Run(this, Hook.Update);
+            _lateUpdates.Run(this, Hook.LateUpdate);
+            Routines.Step();
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            Scenes.ProcessLoads();
+            ProcessDestroys();
+            Store?.Flush();
+        }
+        finally
+        {
+            InFrame = false;
+        }
+    }
+
+    /// <summary>Builds a copy of a template under <paramref name="parent"/>, or in the active scene (the persistent one before any load). Not injected.</summary>
+    public SceneObject Instantiate(Template template, Transform? parent = null) =>
+        (parent?.SceneObject.Scene ?? ActiveOrPersistent).Instantiate(template, parent);
+
+    /// <summary>Builds a copy of a template at a world placement, under <paramref name="parent"/> or in the active scene. Not injected.</summary>
+    public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        (parent?.SceneObject.Scene ?? ActiveOrPersistent).Instantiate(template, position, rotation, parent);
+
+    /// <summary>Creates an empty object in the active scene (the persistent one before any load).</summary>
+    public SceneObject CreateObject(string name) => ActiveOrPersistent.CreateObject(name);
+
+    /// <summary>Destroys an object and its subtree at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((target, Time.GameTime + delay));
+            return;
+        }
+
+        if (!target.DestroyQueued)
+        {
+            target.DestroyQueued = true;
+            _destroyQueue.Add(target);
+        }
+
+        if (!InFrame)
+        {
+            ProcessDestroys();
+        }
+    }
+
+    /// <summary>Destroys one component at the end of this frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.IsDestroyed || component.DestroyQueued)
+        {
+            return;
+        }
+
+        component.DestroyQueued = true;
+        _componentDestroyQueue.Add(component);
+        if (!InFrame)
+        {
+            ProcessDestroys();
+        }
+    }
+
+    internal Scene.Scene ActiveOrPersistent => Scenes.ActiveScene ?? Scenes.PersistentScene;
+
+    internal void Call(Component component, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake:
+                    component.Awake();
+                    break;
+                case Hook.OnEnable:
+                    component.OnEnable();
+                    break;
+                case Hook.Start:
+                    component.Start();
+                    break;
+                case Hook.Update:
+                    component.Update();
+                    break;
+                case Hook.LateUpdate:
+                    component.LateUpdate();
+                    break;
+                case Hook.FixedUpdate:
+                    component.FixedUpdate();
+                    break;
+                case Hook.OnDisable:
+                    component.OnDisable();
+                    break;
+                case Hook.OnDestroy:
+                    component.OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{hook} of {component.GetType().Name} on '{component.Name}' threw", e);
+        }
+    }
+
+    /// <summary>Awakes then enables the active part of a tree that has just become live or active.</summary>
+    internal void IntegrateTree(SceneObject root)
+    {
+        if (!root.IsLive || !root.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        AwakeTree(root);
+        EnableTree(root);
+    }
+
+    internal void ComponentAdded(Component component)
+    {
+        var owner = component.SceneObject;
+        if (!owner.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        AwakeComponent(component);
+        if (component.Enabled && owner.ActiveInHierarchy && !component.IsDestroyed)
+        {
+            EnableComponent(component);
+        }
+    }
+
+    internal void ComponentEnabledChanged(Component component)
+    {
+        var owner = component.SceneObject;
+        if (component.Enabled)
+        {
+            if (owner.IsLive && owner.ActiveInHierarchy && component.IsAwake && !component.EnableCalled && !component.IsDestroyed)
+            {
+                EnableComponent(component);
+            }
+        }
+        else if (component.EnableCalled)
+        {
+            DisableComponent(component);
+        }
+    }
+
+    internal void HierarchyActivityChanged(SceneObject obj, bool nowActive)
+    {
+        if (nowActive)
+        {
+            IntegrateTree(obj);
+        }
+        else
+        {
+            DisableTree(obj);
+            StopRoutinesOfInactiveOwners();
+        }
+    }
+
+    /// <summary>Destroys an object and its subtree now: disabled hooks, destroy hooks, routines stopped, removed from its scene.</summary>
+    internal void DestroyNow(SceneObject target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        if (target.IsLive && target.ActiveInHierarchy)
+        {
+            DisableTree(target);
+        }
+
+        DestroyTreeHooks(target);
+        MarkDestroyed(target);
+        if (target.Parent != null)
+        {
+            target.Transform.LinkParent(null);
+        }
+        else
+        {
+            target.Scene?.RemoveRoot(target);
+        }
+
+        StopRoutinesOfInactiveOwners();
+    }
+
+    private void RunFixedSteps()
+    {
+        var fixedDelta = Time.FixedDeltaTime;
+        Time.FixedAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (Time.FixedAccumulator >= fixedDelta - 1e-7)
+        {
+            if (steps == Time.MaxFixedStepsPerFrame)
+            {
+                // Drop the backlog rather than fall further behind every frame.
+                Time.FixedAccumulator = 0;
+                break;
+            }
+
+            Time.InFixedStep = true;
+            try
+            {
+                RunPendingStarts();
+                _fixedUpdates.Run(this, Hook.FixedUpdate);
+                Tweens.FixedUpdate(fixedDelta);
+                for (var i = 0; i < _fixedSystems.Count; i++)
+                {
+                    try
+                    {
+                        _fixedSystems[i].FixedStep(fixedDelta);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"Fixed-step system {_fixedSystems[i].GetType().Name} threw", e);
+                    }
+                }
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+
+            Time.AdvanceFixed();
+            Time.FixedAccumulator -= fixedDelta;
+            steps++;
+            // Slow motion may change the fixed step from inside a step.
+            fixedDelta = Time.FixedDeltaTime;
+        }
+    }
+
+    private void RunPendingStarts()
+    {
+        if (_pendingStarts.Count == 0)
+        {
+            return;
+        }
+
+        // Starts may enable more components; the count is read each time so they start in the same pass.
+        for (var i = 0; i < _pendingStarts.Count; i++)
+        {
+            var component = _pendingStarts[i];
+            component.PendingStart = false;
+            if (component.Started || component.IsDestroyed || !component.EnableCalled)
+            {
+                continue;
+            }
+
+            component.Started = true;
+            Call(component, Hook.Start);
+        }
+
+        _pendingStarts.Clear();
+    }
+
+    private void AwakeTree(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            {
+                return;
+            }
+
+            AwakeComponent(components[i]);
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
+            {
+                AwakeTree(child);
+            }
+        }
+    }
+
+    private void EnableTree(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+            {
+                return;
+            }
+
+            if (component.Enabled && component.IsAwake && !component.EnableCalled && !component.IsDestroyed)
+            {
+                EnableComponent(component);
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
+            {
+                EnableTree(child);
+            }
+        }
+    }
+
+    private void DisableTree(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i].EnableCalled)
+            {
+                DisableComponent(components[i]);
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf)
+            {
+                DisableTree(child);
+            }
+        }
+    }
+
+    private void AwakeComponent(Component component)
+    {
+        if (component.IsAwake || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsAwake = true;
+        Call(component, Hook.Awake);
+    }
+
+    private void EnableComponent(Component component)
+    {
+        component.EnableCalled = true;
+        var info = component.TypeInfo;
+        if (info.HasUpdate)
+        {
+            _updates.Add(component);
+        }
+
+        if (info.HasLateUpdate)
+        {
+            _lateUpdates.Add(component);
+        }
+
+        if (info.HasFixedUpdate)
+        {
+            _fixedUpdates.Add(component);
+        }
+
+        if (!component.Started && !component.PendingStart)
+        {
+            component.PendingStart = true;
+            _pendingStarts.Add(component);
+        }
+
+        Call(component, Hook.OnEnable);
+    }
+
+    private void DisableComponent(Component component)
+    {
+        component.EnableCalled = false;
+        _updates.Remove(component);
+        _lateUpdates.Remove(component);
+        _fixedUpdates.Remove(component);
+        Call(component, Hook.OnDisable);
+    }
+
+    private void DestroyTreeHooks(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (!component.IsDestroyed)
+            {
+                component.IsDestroyed = true;
+                if (component.IsAwake)
+                {
+                    Call(component, Hook.OnDestroy);
+                }
+            }
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            DestroyTreeHooks(children[i].SceneObject);
+        }
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            MarkDestroyed(children[i].SceneObject);
+        }
+    }
+
+    private void StopRoutinesOfInactiveOwners() => Routines.StopWhere(static owner => owner.IsDestroyed || !owner.IsAttached || !owner.SceneObject.ActiveInHierarchy || owner.SceneObject.IsDestroyed);
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (target, due) = _delayedDestroys[i];
+                if (target.IsDestroyed)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                }
+                else if (Time.GameTime >= due)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    Destroy(target);
+                }
+            }
+        }
+
+        while (_componentDestroyQueue.Count > 0)
+        {
+            var component = _componentDestroyQueue[^1];
+            _componentDestroyQueue.RemoveAt(_componentDestroyQueue.Count - 1);
+            DestroyComponentNow(component);
+        }
+
+        while (_destroyQueue.Count > 0)
+        {
+            // Destroy hooks may destroy more objects; those join the next round of this loop.
+            _destroyWork.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            for (var i = 0; i < _destroyWork.Count; i++)
+            {
+                var target = _destroyWork[i];
+                target.DestroyQueued = false;
+                DestroyNow(target);
+            }
+
+            _destroyWork.Clear();
+        }
+    }
+
+    private void DestroyComponentNow(Component component)
+    {
+        component.DestroyQueued = false;
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        if (component.EnableCalled)
+        {
+            DisableComponent(component);
+        }
+
+        component.IsDestroyed = true;
+        if (component.IsAwake)
+        {
+            Call(component, Hook.OnDestroy);
+        }
+
+        Routines.StopOwnedBy(component);
+        component.SceneObject.RemoveComponentEntry(component);
+    }
+}
