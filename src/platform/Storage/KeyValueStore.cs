@@ -1,10 +1,587 @@
+using System.Buffers;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Fletch.Platform.Logging;
+
 namespace Fletch.Platform.Storage;
 
-/// <summary>Placeholder: replaced by the real store.</summary>
+/// <summary>
+/// The game's save file: a persistent map from string keys to one value each, a string, a 32-bit integer or a float.
+/// </summary>
+/// <remarks>
+/// <para>
+/// Main thread only; the store is not thread-safe. Changes live in memory until <see cref="Flush"/>, which the
+/// engine calls at the end of every frame. A clean flush costs nothing (no allocation, no IO). A dirty flush
+/// rewrites the whole file atomically: the store is written to <c>store.json.tmp</c> beside the real file, forced
+/// to disk, then renamed over it, so a crash at any moment leaves either the old or the new file, never a torn one.
+/// </para>
+/// <para>
+/// Each key holds exactly one value of one type. Setting a key with another type's setter replaces the old value
+/// and its type; reading a key with another type's getter returns that getter's default, as if the key were missing.
+/// Setting a key to the value it already holds does not make the store dirty.
+/// </para>
+/// <para>
+/// No member throws into the game once constructed. A file that cannot be read or parsed is moved aside to
+/// <c>store.json.damaged-YYYYMMDD-HHMMSS</c> (with <c>-1</c>, <c>-2</c>... if that name is taken), logged as a
+/// warning, and the store starts empty; if it cannot even be moved aside it is left in place and never overwritten
+/// until a later flush manages to move it. A failed write is logged as an error once per streak of failures; the
+/// changes stay in memory, the store stays dirty, and the next flush tries again. A null key is treated as
+/// a missing key: getters return the default and setters log an error and do nothing.
+/// </para>
+/// <para>
+/// File format: one compact UTF-8 JSON object with one member per key, whose value is an object with a single
+/// member tagging the type: <c>{"Progress":{"s":"..."},"level":{"i":3},"playedTime":{"f":12.5}}</c>.
+/// Floats are written in the shortest form that reads back to the same bits, so every finite float round-trips
+/// exactly, including negative zero and subnormals. NaN and the infinities are not JSON numbers; they are stored
+/// as the strings <c>"NaN"</c>, <c>"Infinity"</c> and <c>"-Infinity"</c> (NaN payload bits are not kept).
+/// Strings and keys round-trip exactly, control characters and all, provided they are well-formed UTF-16:
+/// an unpaired surrogate cannot be saved, so it is replaced by U+FFFD when the key or value is handed to the store.
+/// </para>
+/// </remarks>
 public sealed class KeyValueStore
 {
-    /// <summary>Writes pending changes to disk.</summary>
+    /// <summary>Name of the store file inside the data folder.</summary>
+    public const string FileName = "store.json";
+
+    private const string AppFolderName = "fletch";
+    private const string TempSuffix = ".tmp";
+    private const string DamagedSuffix = ".damaged-";
+    private const string StringTag = "s";
+    private const string IntTag = "i";
+    private const string FloatTag = "f";
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // Keeps non-ASCII text readable in the file; it is never embedded in HTML.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private readonly Func<DateTime> _clock;
+    private readonly string _tempPath;
+    private ArrayBufferWriter<byte>? _buffer;
+    private Utf8JsonWriter? _writer;
+    private bool _damagedFileInPlace;
+    private bool _failing;
+
+    /// <summary>Opens the store at <paramref name="filePath"/>, loading it now; a missing file is an empty store.</summary>
+    /// <param name="filePath">The store file, usually <c>Path.Combine(dataDirectory, FileName)</c>. Its folder is created on the first write.</param>
+    /// <param name="log">Receives warnings about damaged files and errors about failed writes.</param>
+    /// <exception cref="ArgumentNullException">Either argument is null; nothing else is ever thrown.</exception>
+    public KeyValueStore(string filePath, Log log)
+        : this(filePath, log, static () => DateTime.Now)
+    {
+    }
+
+    internal KeyValueStore(string filePath, Log log, Func<DateTime> clock)
+    {
+        ArgumentNullException.ThrowIfNull(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        _clock = clock;
+        FilePath = FullPathOrAsGiven(filePath, log);
+        _tempPath = FilePath + TempSuffix;
+        Load();
+    }
+
+    /// <summary>The absolute path of the store file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>True while some change is not on disk yet, including changes whose write failed and will be retried.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary>Runs after the temp file is written and before it is renamed; tests throw here to act out a crash.</summary>
+    internal Action? BeforeRename { get; set; }
+
+    /// <summary>
+    /// The folder the desktop build keeps its data in: <c>$XDG_DATA_HOME/fletch</c> or <c>~/.local/share/fletch</c>
+    /// on Linux, <c>~/Library/Application Support/fletch</c> on macOS, <c>%LOCALAPPDATA%\fletch</c> on Windows.
+    /// Only computes the path; the folder may not exist yet.
+    /// </summary>
+    public static string DefaultDataDirectory()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support", AppFolderName);
+        }
+
+        return UnixDataDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home);
+    }
+
+    internal static string UnixDataDirectory(string? xdgDataHome, string home)
+    {
+        // The XDG base directory rules say a relative value is invalid and must be ignored.
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
+        {
+            return Path.Combine(xdgDataHome, AppFolderName);
+        }
+
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>The string stored at <paramref name="key"/>, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        return TryGet(key, out var entry) && entry.Kind == EntryKind.String ? entry.Text! : defaultValue;
+    }
+
+    /// <summary>Stores a string at <paramref name="key"/>, replacing any value of any type. A null value is stored as an empty string.</summary>
+    public void SetString(string key, string value) => Put(key, Entry.OfString(Clean(value ?? string.Empty)));
+
+    /// <summary>The integer stored at <paramref name="key"/>, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        return TryGet(key, out var entry) && entry.Kind == EntryKind.Int ? entry.Int : defaultValue;
+    }
+
+    /// <summary>Stores an integer at <paramref name="key"/>, replacing any value of any type.</summary>
+    public void SetInt(string key, int value) => Put(key, Entry.OfInt(value));
+
+    /// <summary>The float stored at <paramref name="key"/>, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        return TryGet(key, out var entry) && entry.Kind == EntryKind.Float ? entry.Float : defaultValue;
+    }
+
+    /// <summary>Stores a float at <paramref name="key"/>, replacing any value of any type. Every finite float and both infinities round-trip exactly; NaN reads back as NaN.</summary>
+    public void SetFloat(string key, float value) => Put(key, Entry.OfFloat(value));
+
+    /// <summary>True when <paramref name="key"/> holds a value of any type.</summary>
+    public bool HasKey(string key) => TryGet(key, out _);
+
+    /// <summary>Removes <paramref name="key"/> and its value; a missing key is ignored.</summary>
+    public void DeleteKey(string key)
+    {
+        if (key is not null && _entries.Remove(Clean(key)))
+        {
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>Removes every key. The file is rewritten as an empty store at the next flush.</summary>
+    public void DeleteAll()
+    {
+        if (_entries.Count > 0)
+        {
+            _entries.Clear();
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>
+    /// Writes pending changes to disk, atomically. Free when nothing changed. Never throws: a failure is logged
+    /// (once per streak) and the changes stay in memory for the next call to retry.
+    /// </summary>
     public void Flush()
     {
+        if (!IsDirty)
+        {
+            return;
+        }
+
+        try
+        {
+            if (_damagedFileInPlace)
+            {
+                MoveDamagedFileAside();
+            }
+
+            WriteAtomically();
+            IsDirty = false;
+            if (_failing)
+            {
+                _failing = false;
+                _log.Info($"Saved {FilePath} again after earlier failures.");
+            }
+        }
+        catch (Exception exception)
+        {
+            if (!_failing)
+            {
+                _failing = true;
+                _log.Error($"Could not save {FilePath}; changes are kept in memory and retried at the next flush", exception);
+            }
+        }
+    }
+
+    private bool TryGet(string key, out Entry entry)
+    {
+        if (key is null)
+        {
+            entry = default;
+            return false;
+        }
+
+        return _entries.TryGetValue(Clean(key), out entry);
+    }
+
+    private void Put(string key, Entry entry)
+    {
+        if (key is null)
+        {
+            _log.Error("KeyValueStore: a value was set with a null key and was not stored.");
+            return;
+        }
+
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, Clean(key), out var existed);
+        if (existed && slot.SameAs(entry))
+        {
+            return;
+        }
+
+        slot = entry;
+        IsDirty = true;
+    }
+
+    private void Load()
+    {
+        // A temp file is only ever a write that never reached its rename; the real file is the truth.
+        TryDelete(_tempPath);
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception exception)
+        {
+            if (Directory.Exists(FilePath))
+            {
+                // Not a damaged save, just a folder in the way: the write will fail and say so.
+                return;
+            }
+
+            QuarantineAtLoad("it could not be read: " + exception.Message);
+            return;
+        }
+
+        if (!TryParse(bytes, _entries, out var problem))
+        {
+            _entries.Clear();
+            QuarantineAtLoad(problem);
+        }
+    }
+
+    private void QuarantineAtLoad(string problem)
+    {
+        try
+        {
+            var movedTo = MoveDamagedFileAside();
+            _log.Warning($"Save file {FilePath} is damaged ({problem}); moved it to {movedTo} and started with an empty store.");
+        }
+        catch (Exception exception)
+        {
+            _damagedFileInPlace = true;
+            _log.Error($"Save file {FilePath} is damaged ({problem}) and could not be moved aside ({exception.Message}); "
+                + "starting with an empty store, and the file will not be overwritten until it can be moved.");
+        }
+    }
+
+    private string MoveDamagedFileAside()
+    {
+        var stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var baseName = FilePath + DamagedSuffix + stamp;
+        for (var attempt = 0; ; attempt++)
+        {
+            var target = attempt == 0 ? baseName : baseName + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(target) || Directory.Exists(target))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(FilePath, target, overwrite: false);
+                _damagedFileInPlace = false;
+                return target;
+            }
+            catch (FileNotFoundException)
+            {
+                // Someone removed it meanwhile: nothing left to protect.
+                _damagedFileInPlace = false;
+                return target;
+            }
+            catch (IOException) when (File.Exists(target))
+            {
+                // Lost a race for that name; take the next one.
+            }
+        }
+    }
+
+    private void WriteAtomically()
+    {
+        var folder = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var bytes = Serialize();
+        using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(bytes);
+            // The rename must not reach the disk before the data it points at.
+            stream.Flush(flushToDisk: true);
+        }
+
+        BeforeRename?.Invoke();
+        File.Move(_tempPath, FilePath, overwrite: true);
+    }
+
+    private ReadOnlySpan<byte> Serialize()
+    {
+        _buffer ??= new ArrayBufferWriter<byte>(4096);
+        _buffer.ResetWrittenCount();
+        if (_writer is null)
+        {
+            _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+        }
+        else
+        {
+            _writer.Reset(_buffer);
+        }
+
+        var writer = _writer;
+        writer.WriteStartObject();
+        foreach (var (key, entry) in _entries)
+        {
+            writer.WriteStartObject(key);
+            switch (entry.Kind)
+            {
+                case EntryKind.String:
+                    writer.WriteString(StringTag, entry.Text);
+                    break;
+                case EntryKind.Int:
+                    writer.WriteNumber(IntTag, entry.Int);
+                    break;
+                default:
+                    WriteFloat(writer, entry.Float);
+                    break;
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+        writer.Flush();
+        return _buffer.WrittenSpan;
+    }
+
+    private static void WriteFloat(Utf8JsonWriter writer, float value)
+    {
+        if (float.IsFinite(value))
+        {
+            writer.WriteNumber(FloatTag, value);
+        }
+        else if (float.IsNaN(value))
+        {
+            writer.WriteString(FloatTag, "NaN");
+        }
+        else
+        {
+            writer.WriteString(FloatTag, value > 0 ? "Infinity" : "-Infinity");
+        }
+    }
+
+    private static bool TryParse(byte[] bytes, Dictionary<string, Entry> into, out string problem)
+    {
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith("\uFEFF"u8))
+        {
+            // Tolerate a hand edit in an editor that adds a byte order mark.
+            json = json[3..];
+        }
+
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                problem = "the top level is not a JSON object";
+                return false;
+            }
+
+            foreach (var member in root.EnumerateObject())
+            {
+                if (!TryReadEntry(member.Value, out var entry))
+                {
+                    problem = $"the value of key \"{member.Name}\" is not one tagged string, integer or float";
+                    return false;
+                }
+
+                into[member.Name] = entry;
+            }
+
+            problem = string.Empty;
+            return true;
+        }
+        catch (JsonException exception)
+        {
+            problem = "not valid JSON: " + exception.Message;
+            return false;
+        }
+        catch (InvalidOperationException exception)
+        {
+            // Text that is not valid UTF-8 or UTF-16 only shows when a string is decoded.
+            problem = "invalid text: " + exception.Message;
+            return false;
+        }
+    }
+
+    private static bool TryReadEntry(JsonElement value, out Entry entry)
+    {
+        entry = default;
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            return false;
+        }
+
+        using var members = value.EnumerateObject();
+        if (!members.MoveNext())
+        {
+            return false;
+        }
+
+        var tagged = members.Current;
+        if (members.MoveNext())
+        {
+            return false;
+        }
+
+        var content = tagged.Value;
+        switch (tagged.Name)
+        {
+            case StringTag when content.ValueKind == JsonValueKind.String:
+                entry = Entry.OfString(content.GetString()!);
+                return true;
+            case IntTag when content.ValueKind == JsonValueKind.Number && content.TryGetInt32(out var number):
+                entry = Entry.OfInt(number);
+                return true;
+            case FloatTag when content.ValueKind == JsonValueKind.Number && content.TryGetSingle(out var single):
+                entry = Entry.OfFloat(single);
+                return true;
+            case FloatTag when content.ValueKind == JsonValueKind.String:
+                return TryReadNonFinite(content.GetString()!, out entry);
+            default:
+                return false;
+        }
+    }
+
+    private static bool TryReadNonFinite(string text, out Entry entry)
+    {
+        float? value = text switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => null,
+        };
+        entry = value is { } v ? Entry.OfFloat(v) : default;
+        return value.HasValue;
+    }
+
+    /// <summary>Replaces unpaired surrogates, which JSON cannot carry, so memory holds exactly what a reload will.</summary>
+    private static string Clean(string text)
+    {
+        var span = text.AsSpan();
+        var first = span.IndexOfAnyInRange('\uD800', '\uDFFF');
+        if (first < 0)
+        {
+            return text;
+        }
+
+        var chars = span.ToArray();
+        var changed = false;
+        for (var i = first; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(chars[i]))
+            {
+                chars[i] = '\uFFFD';
+                changed = true;
+            }
+        }
+
+        return changed ? new string(chars) : text;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch
+        {
+            // Leftover temp files are harmless; the next write replaces them.
+        }
+    }
+
+    private static string FullPathOrAsGiven(string path, Log log)
+    {
+        try
+        {
+            return Path.GetFullPath(path);
+        }
+        catch (Exception exception)
+        {
+            log.Error($"Save file path \"{path}\" is not usable: {exception.Message}");
+            return path;
+        }
+    }
+
+    private enum EntryKind : byte
+    {
+        String,
+        Int,
+        Float,
+    }
+
+    private readonly struct Entry
+    {
+        private Entry(EntryKind kind, string? text, int integer, float single)
+        {
+            Kind = kind;
+            Text = text;
+            Int = integer;
+            Float = single;
+        }
+
+        public EntryKind Kind { get; }
+
+        public string? Text { get; }
+
+        public int Int { get; }
+
+        public float Float { get; }
+
+        public static Entry OfString(string text) => new(EntryKind.String, text, 0, 0f);
+
+        public static Entry OfInt(int value) => new(EntryKind.Int, null, value, 0f);
+
+        public static Entry OfFloat(float value) => new(EntryKind.Float, null, 0, value);
+
+        // Bitwise for floats: 0 and -0 are different saves, and NaN must not look changed every frame.
+        public bool SameAs(Entry other) => Kind == other.Kind
+            && Int == other.Int
+            && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float)
+            && string.Equals(Text, other.Text, StringComparison.Ordinal);
     }
 }
