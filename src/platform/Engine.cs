@@ -142,7 +142,7 @@ public sealed class Engine
     /// <summary>Creates an empty object in the active scene (the persistent one before any load).</summary>
     public SceneObject CreateObject(string name) => ActiveOrPersistent.CreateObject(name);
 
-    /// <summary>Destroys an object and its subtree at the end of this frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    /// <summary>Destroys an object and its subtree at the end of this frame (of the next one when called between frames), or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(SceneObject target, float delay = 0f)
     {
         if (target.IsDestroyed)
@@ -161,11 +161,6 @@ public sealed class Engine
             target.DestroyQueued = true;
             _destroyQueue.Add(target);
         }
-
-        if (!InFrame)
-        {
-            ProcessDestroys();
-        }
     }
 
     /// <summary>Destroys one component at the end of this frame.</summary>
@@ -178,10 +173,6 @@ public sealed class Engine
 
         component.DestroyQueued = true;
         _componentDestroyQueue.Add(component);
-        if (!InFrame)
-        {
-            ProcessDestroys();
-        }
     }
 
     internal Scene.Scene ActiveOrPersistent => Scenes.ActiveScene ?? Scenes.PersistentScene;

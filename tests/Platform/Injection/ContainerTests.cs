@@ -58,6 +58,8 @@ public sealed class ContainerTests
 
         protected internal override void Awake() => Calls.Add("awake " + (Machine != null));
 
+        // Non-public injection methods are found too; the container calls them through reflection.
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by the container.")]
         private void Construct(Machine machine)
         {
             Machine = machine;

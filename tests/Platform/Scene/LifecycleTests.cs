@@ -16,7 +16,7 @@ public sealed class LifecycleTests
     {
         public List<string> Events { get; } = new();
 
-        public Service? Injected { get; private set; }
+        public Service? Service { get; private set; }
 
         public Action<Recorder>? OnUpdate { get; set; }
 
@@ -24,7 +24,7 @@ public sealed class LifecycleTests
 
         protected internal override void Awake()
         {
-            Events.Add(Injected != null ? "awake(injected)" : "awake");
+            Events.Add(Service != null ? "awake(injected)" : "awake");
             OnAwake?.Invoke(this);
         }
 
@@ -46,9 +46,9 @@ public sealed class LifecycleTests
 
         protected internal override void OnDestroy() => Events.Add("destroy");
 
-        private void Construct(Service service)
+        public void Construct(Service service)
         {
-            Injected = service;
+            Service = service;
             Events.Add("inject");
         }
     }
@@ -104,8 +104,12 @@ public sealed class LifecycleTests
         recorder.SceneObject.Destroy();
         Assert.False(recorder.IsDestroyed);
         host.Step();
-        // The destroy was asked for between frames, so it happened at once; the next frame no longer ticks it.
-        Assert.Equal(new[] { "disable", "destroy" }, recorder.Events);
+        // Asked for between frames, the destroy waits for the end of the next frame, which still ticks the component.
+        Assert.True(recorder.IsDestroyed);
+        Assert.Equal(new[] { "fixed", "update", "late", "disable", "destroy" }, recorder.Events);
+        recorder.Events.Clear();
+        host.Step();
+        Assert.Empty(recorder.Events);
     }
 
     [Fact]
@@ -127,7 +131,7 @@ public sealed class LifecycleTests
         Assert.True(obj.IsDestroyed);
         // The victim was created before the killer, so it ticked in this frame before being destroyed at its end.
         Assert.Equal(new[] { "awake", "enable", "start", "update", "late", "disable", "destroy" }, victim.Events);
-        Assert.Empty(host.Engine.ActiveOrPersistent.RootObjects.Where(o => o.Name == "Victim"));
+        Assert.DoesNotContain(host.Engine.ActiveOrPersistent.RootObjects, o => o.Name == "Victim");
     }
 
     [Fact]

@@ -43,16 +43,16 @@ public sealed class SceneLoadingTests
 
     private sealed class SceneUser : Component
     {
-        public static List<string> Log { get; } = new();
+        public static List<string> Events { get; } = new();
 
         private ProcessService? _process;
         private SceneService? _scene;
 
-        protected internal override void Awake() => Log.Add($"awake {SceneObject.Scene!.Name} {_process != null} {_scene != null}");
+        protected internal override void Awake() => Events.Add($"awake {SceneObject.Scene!.Name} {_process != null} {_scene != null}");
 
-        protected internal override void OnDestroy() => Log.Add($"destroy {SceneObject.Scene!.Name}");
+        protected internal override void OnDestroy() => Events.Add($"destroy {SceneObject.Scene!.Name}");
 
-        private void Constructor(ProcessService process, SceneService scene)
+        public void Constructor(ProcessService process, SceneService scene)
         {
             _process = process;
             _scene = scene;
@@ -82,7 +82,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void AsyncLoadStartedFromALoadingSceneReportsProgressAndKeepsSurvivors()
     {
-        SceneUser.Log.Clear();
+        SceneUser.Events.Clear();
         var host = NewGame();
         host.Engine.Scenes.LoadScene("Init");
         Assert.Equal("Init", host.Engine.Scenes.ActiveSceneName);
@@ -91,18 +91,19 @@ public sealed class SceneLoadingTests
         var frames = host.RunUntil(() => loader.Loaded, 100);
 
         Assert.Equal("Level", host.Engine.Scenes.ActiveSceneName);
-        // The routine sees the progress before each frame's build share: 0 at the start, then a quarter of 0.9 per frame.
-        Assert.Equal(new[] { 0f, 0.225f, 0.45f, 0.675f, 0.9f }, loader.Progress.Select(p => MathF.Round(p, 3)));
+        // The routine runs before each frame's build share: 0 when it starts the load and in the first frame,
+        // then a quarter of 0.9 more per frame, and 0.9 for one frame before the switch-over.
+        Assert.Equal(new[] { 0f, 0f, 0.225f, 0.45f, 0.675f, 0.9f }, loader.Progress.Select(p => MathF.Round(p, 3)));
         Assert.Equal(6, frames);
         Assert.False(loader.SceneObject.IsDestroyed);
         Assert.Null(host.Engine.Scenes.ActiveScene!.Find("Bootstrap"));
-        Assert.Equal(4, SceneUser.Log.Count(l => l == "awake Level True True"));
+        Assert.Equal(4, SceneUser.Events.Count(l => l == "awake Level True True"));
     }
 
     [Fact]
     public void LoadingReplacesTheOpenSceneAndItsContainerBindings()
     {
-        SceneUser.Log.Clear();
+        SceneUser.Events.Clear();
         var host = NewGame();
         host.Engine.Scenes.LoadScene("Level");
         var firstContainer = host.Engine.Scenes.ActiveScene!.Container;
@@ -111,7 +112,7 @@ public sealed class SceneLoadingTests
 
         host.Step();
         host.Engine.Scenes.LoadScene("Other");
-        Assert.Equal(4, SceneUser.Log.Count(l => l == "destroy Level"));
+        Assert.Equal(4, SceneUser.Events.Count(l => l == "destroy Level"));
         Assert.NotSame(firstService, host.Engine.Scenes.ActiveScene!.Container.Resolve<SceneService>());
         Assert.Single(host.Engine.Scenes.ActiveScene.RootObjects);
     }

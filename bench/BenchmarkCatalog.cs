@@ -1,0 +1,10 @@
+namespace Fletch.Bench;
+
+/// <summary>Every benchmark by name. Each returns its one-line result.</summary>
+public static class BenchmarkCatalog
+{
+    public static IReadOnlyList<(string Name, string Description, Func<string[], string> Run)> All { get; } = new List<(string, string, Func<string[], string>)>
+    {
+        ("frame-loop", "1,000 ticking components, 200 tweens, 100 routines for 10,000 frames", FrameLoopBenchmark.Run),
+    };
+}
