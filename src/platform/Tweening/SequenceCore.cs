@@ -41,7 +41,8 @@ internal sealed class SequenceCore : TweenCore
         {
             if (_items[i].Tween is { } child)
             {
-                Runner.Release(child, fireOnKill);
+                // A child whose object is gone ended silently as far as the game can tell; keep it that way.
+                Runner.Release(child, fireOnKill && !child.IsTargetGone());
             }
         }
     }
@@ -89,7 +90,7 @@ internal sealed class SequenceCore : TweenCore
 
         if (child.Owner != null)
         {
-            throw new InvalidOperationException("The tween is already part of a sequence.");
+            throw new InvalidOperationException("The tween already belongs to a sequence.");
         }
 
         for (TweenCore? s = this; s != null; s = s.Owner)
@@ -107,7 +108,7 @@ internal sealed class SequenceCore : TweenCore
 
         if (child.Loops < 0)
         {
-            throw new ArgumentException("A tween that loops forever cannot be part of a sequence: the sequence would never reach its end.", nameof(child));
+            throw new ArgumentException("A tween that loops forever cannot go in a sequence: the sequence would never reach its end.", nameof(child));
         }
 
         var length = child.FullDuration;

@@ -100,7 +100,7 @@ public readonly struct Tween
 
     /// <summary>
     /// Waits <paramref name="seconds"/> (on the tween's own clock) before playing; start values are read when the delay ends.
-    /// Inside a sequence the delay is part of the tween's slot on the timeline. Set it before the tween joins a sequence.
+    /// Inside a sequence the delay counts towards the tween's slot on the timeline. Set it before the tween joins a sequence.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">Negative, NaN or infinite seconds.</exception>
     /// <exception cref="InvalidOperationException">The tween is already nested in a sequence.</exception>
@@ -249,7 +249,7 @@ public readonly struct Tween
         {
             if (complete)
             {
-                core.CompleteNow();
+                core.Runner.Complete(core);
             }
             else
             {
@@ -267,7 +267,7 @@ public readonly struct Tween
     {
         if (Core is { Owner: null } core)
         {
-            core.CompleteNow();
+            core.Runner.Complete(core);
         }
     }
 
@@ -297,7 +297,7 @@ public readonly struct Tween
     {
         if (Core is { Owner: null } core)
         {
-            core.RestartNow();
+            core.Runner.Restart(core);
         }
     }
 

@@ -249,7 +249,7 @@ public sealed class TweenRunner
             ended++;
             if (complete)
             {
-                core.CompleteNow();
+                Complete(core);
             }
             else
             {
@@ -396,6 +396,33 @@ public sealed class TweenRunner
         catch (Exception exception)
         {
             _log.Error($"Tween callback failed ({Describe(source)})", exception);
+        }
+    }
+
+    /// <summary>Jumps a top-level tween to its end; a failing getter or setter is logged and ends it, as during an update.</summary>
+    internal void Complete(TweenCore core)
+    {
+        try
+        {
+            core.CompleteNow();
+        }
+        catch (Exception exception)
+        {
+            _log.Error($"Tween failed and was killed ({Describe(core)})", exception);
+            Release(core, fireOnKill: true);
+        }
+    }
+
+    internal void Restart(TweenCore core)
+    {
+        try
+        {
+            core.RestartNow();
+        }
+        catch (Exception exception)
+        {
+            _log.Error($"Tween failed and was killed ({Describe(core)})", exception);
+            Release(core, fireOnKill: true);
         }
     }
 
@@ -611,6 +638,21 @@ public sealed class TweenRunner
         }
     }
 
-    private static string Describe(TweenCore core) =>
-        core.Id != null ? $"id {core.Id}" : core.Target != null ? $"target {core.Target}" : core is SequenceCore ? "sequence" : "tween";
+    private static string Describe(TweenCore core)
+    {
+        var kind = core is SequenceCore ? "sequence" : "tween";
+        if (core.Id != null)
+        {
+            return $"{kind} id '{core.Id}'";
+        }
+
+        return core.Target switch
+        {
+            Transform transform => $"{kind} on '{transform.SceneObject.Name}'",
+            SceneObject sceneObject => $"{kind} on '{sceneObject.Name}'",
+            Component component => $"{kind} on {component.GetType().Name} of '{component.Name}'",
+            null => kind,
+            var other => $"{kind} on {other}",
+        };
+    }
 }

@@ -172,6 +172,30 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void ChildOnADestroyedObjectGoesQuietAndTheRestPlaysOn()
+    {
+        var doomed = new SceneObject("doomed");
+        var value = 0f;
+        var childCallbacks = 0;
+        var completed = false;
+        _runner.Sequence()
+            .Append(_runner.MoveLocalY(doomed.Transform, 5f, 1f).OnUpdate(() => childCallbacks++).OnKill(() => childCallbacks++))
+            .Join(_runner.Float(0f, 1f, 1f, v => value = v))
+            .OnComplete(() => completed = true);
+        Run(0.25f);
+        var seenBefore = childCallbacks;
+        var heightBefore = doomed.Transform.LocalPosition.Y;
+
+        doomed.Destroy();
+        Run(1f);
+
+        Assert.True(completed);
+        Assert.Equal(1f, value);
+        Assert.Equal(seenBefore, childCallbacks);
+        Assert.Equal(heightBefore, doomed.Transform.LocalPosition.Y);
+    }
+
+    [Fact]
     public void InvalidCompositionsAreRefused()
     {
         var forever = _runner.Float(0f, 1f, 1f, _ => { }).SetLoops(-1);

@@ -289,6 +289,23 @@ public sealed class ValueTweenTests
     }
 
     [Fact]
+    public void FailingSetterOutsideAnUpdateIsLoggedNotThrown()
+    {
+        var sink = new MemorySink();
+        var log = new Log();
+        log.AddSink(sink);
+        var runner = new TweenRunner(log);
+        var killed = false;
+        var tween = runner.Float(0f, 1f, 1f, _ => throw new InvalidOperationException("bad setter")).SetId("meter").OnKill(() => killed = true);
+
+        tween.Complete();
+
+        Assert.False(tween.IsActive);
+        Assert.True(killed);
+        Assert.True(sink.Contains("tween id 'meter'", LogLevel.Error));
+    }
+
+    [Fact]
     public void TweenCreatedInACallbackStartsAtTheNextUpdate()
     {
         var runner = new TweenRunner(Log.Silent());
