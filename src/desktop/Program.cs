@@ -40,5 +40,5 @@ if (options.Scene != null)
 var frames = options.Frames ?? 600;
 log.Info($"Fletch running headless for {frames} frames; data in {dataDirectory}");
 host.RunFrames(frames);
-log.Info($"Stopped after {host.Engine.Time.FrameCount} frames ({host.Engine.Time.RealTime:0.00} s of game clock)");
+log.Info($"Stopped after {host.Engine.Time.FrameCount} frames ({host.Engine.Time.RealTime:0.00} s of real time)");
 return 0;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Fletch.Platform.Injection;
 using Fletch.Platform.Input;
 using Fletch.Platform.Logging;
+using Fletch.Platform.Resources;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
 using Fletch.Platform.Storage;
@@ -44,10 +45,11 @@ public sealed class Engine
         Log = options.Log ?? Log.Silent();
         Time = new EngineTime();
         Input = new InputState { Source = options.InputSource };
-        Tweens = new TweenRunner();
+        Tweens = new TweenRunner(Log);
         Routines = new RoutineScheduler(Time, Log);
         Container = new DiContainer();
         Scenes = new SceneManager(this, Container);
+        Resources = new ResourceRegistry(Log);
         if (options.DataDirectory != null)
         {
             Store = new KeyValueStore(Path.Combine(options.DataDirectory, KeyValueStore.FileName), Log);
@@ -60,6 +62,7 @@ public sealed class Engine
         Container.BindInstance(Tweens);
         Container.BindInstance(Routines);
         Container.BindInstance(Scenes);
+        Container.BindInstance(Resources);
         if (Store != null)
         {
             Container.BindInstance(Store);
@@ -83,6 +86,9 @@ public sealed class Engine
 
     /// <summary>Scenes: registration, loading, the active scene.</summary>
     public SceneManager Scenes { get; }
+
+    /// <summary>Named assets loaded by path (settings records, templates, generated textures).</summary>
+    public ResourceRegistry Resources { get; }
 
     /// <summary>The process-wide container; each scene's container is its child.</summary>
     public DiContainer Container { get; }

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Fletch.Platform.Hosting;
+using Fletch.Platform.Routines;
+using Fletch.Platform.Scene;
+using Fletch.Platform.Tweening;
+
+namespace Fletch.Tests.Platform;
+
+public sealed class EngineFrameTests
+{
+    private sealed class StepCounter : Component
+    {
+        public int Steps { get; private set; }
+
+        public int Ticks { get; private set; }
+
+        protected internal override void FixedUpdate() => Steps++;
+
+        protected internal override void Update() => Ticks++;
+
+        public IEnumerator<Wait> Loop()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.05f);
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Theory]
+    // One real second at 60 frames: 50 steps of 0.02 s normally; slow motion (0.2 and 0.004 s) keeps 50 steps per real second.
+    [InlineData(1f, 0.02f, 50)]
+    [InlineData(0.2f, 0.004f, 50)]
+    [InlineData(0.2f, 0.02f, 10)]
+    [InlineData(0f, 0.02f, 0)]
+    public void FixedStepsFollowGameTime(float timeScale, float fixedStep, int expectedSteps)
+    {
+        var host = new HeadlessHost();
+        var counter = host.Engine.CreateObject("C").AddComponent<StepCounter>();
+        host.Engine.Time.TimeScale = timeScale;
+        host.Engine.Time.FixedDeltaTime = fixedStep;
+        host.RunFrames(60);
+        Assert.InRange(counter.Steps, expectedSteps - 1, expectedSteps + 1);
+        Assert.Equal(60, counter.Ticks);
+    }
+
+    [Fact]
+    public void AHitchRunsAtMostTheCappedNumberOfSteps()
+    {
+        var host = new HeadlessHost();
+        var counter = host.Engine.CreateObject("C").AddComponent<StepCounter>();
+        host.Engine.RunFrame(5f);
+        Assert.Equal(host.Engine.Time.MaxFixedStepsPerFrame, counter.Steps);
+        Assert.Equal(1f / 3f, host.Engine.Time.UnscaledDeltaTime, 5);
+    }
+
+    [Fact]
+    public void SteadyStateFramesAllocateNothing()
+    {
+        var host = new HeadlessHost();
+        for (var i = 0; i < 50; i++)
+        {
+            var counter = host.Engine.CreateObject($"C{i}").AddComponent<StepCounter>();
+            counter.StartRoutine(counter.Loop());
+            host.Engine.Tweens.MoveLocal(counter.Transform, new Vector3(0, 1, 0), 0.3f).SetLoops(-1, LoopType.Yoyo);
+        }
+
+        host.Engine.Tweens.DelayedCall(1000f, () => { });
+        host.RunFrames(120);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.RunFrames(600);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
