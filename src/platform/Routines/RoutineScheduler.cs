@@ -209,7 +209,7 @@ public sealed class RoutineScheduler
 
             if (!more)
             {
-                Finish(routine);
+                Stop(routine);
                 return;
             }
 
@@ -262,21 +262,6 @@ public sealed class RoutineScheduler
 
         _log.Error($"Routine yielded 1000 finished waits in one step and was stopped{OwnerText(routine)}");
         Stop(routine);
-    }
-
-    private void Finish(Routine routine)
-    {
-        routine.Active = false;
-        try
-        {
-            routine.Body?.Dispose();
-        }
-        catch (Exception e)
-        {
-            _log.Error($"Routine cleanup failed{OwnerText(routine)}", e);
-        }
-
-        Release(routine);
     }
 
     private void Release(Routine routine)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Fletch.Platform.Math;
 
 namespace Fletch.Platform.Scene;
@@ -18,6 +19,7 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _localVersion;
 
     internal Transform(SceneObject owner)
     {
@@ -57,8 +59,23 @@ public sealed class Transform
     /// <summary>Position of this transform among its parent's children; 0 for a root.</summary>
     public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
 
-    /// <summary>Bumped every time this transform's world placement may have changed (its own or an ancestor's).</summary>
-    public int Version { get; private set; }
+    /// <summary>
+    /// Changes whenever this transform's world placement may have changed: its own local values, an ancestor's, or its parent.
+    /// Compare for equality only (a cheap way for physics or rendering to notice a move); reading it walks the ancestors.
+    /// </summary>
+    public long Version
+    {
+        get
+        {
+            long version = 17;
+            for (var t = this; t != null; t = t.Parent)
+            {
+                version = unchecked((version * 1_000_003) + (t._localVersion * 7919L) + RuntimeHelpers.GetHashCode(t));
+            }
+
+            return version;
+        }
+    }
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -380,23 +397,13 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        // A dirty transform implies dirty descendants, so stopping at a dirty one keeps the walk short.
-        Version++;
-        if (_dirty)
-        {
-            return;
-        }
-
-        _dirty = true;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkDirtyFromParent();
-        }
+        _localVersion++;
+        MarkWorldDirty();
     }
 
-    private void MarkDirtyFromParent()
+    private void MarkWorldDirty()
     {
-        Version++;
+        // A dirty transform implies dirty descendants, so stopping at a dirty one keeps the walk short.
         if (_dirty)
         {
             return;
@@ -405,7 +412,7 @@ public sealed class Transform
         _dirty = true;
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirtyFromParent();
+            _children[i].MarkWorldDirty();
         }
     }
 

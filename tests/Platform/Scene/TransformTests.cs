@@ -98,8 +98,12 @@ public sealed class TransformTests
         _ = grandchild.Transform.Position;
         Assert.Equal(version, grandchild.Transform.Version);
         root.Transform.LocalPosition = Vector3.One;
-        Assert.NotEqual(version, grandchild.Transform.Version);
-        Near(Vector3.One, grandchild.Transform.Position);
+        var moved = grandchild.Transform.Version;
+        Assert.NotEqual(version, moved);
+        // A second move before anyone read the grandchild must still show as a change.
+        root.Transform.LocalPosition = Vector3.UnitX;
+        Assert.NotEqual(moved, grandchild.Transform.Version);
+        Near(Vector3.UnitX, grandchild.Transform.Position);
     }
 
     [Fact]
