@@ -1,0 +1,59 @@
+using Fletch.Platform;
+using Fletch.Platform.Hosting;
+using Fletch.Platform.Logging;
+using Fletch.Platform.Storage;
+
+namespace Fletch.Desktop;
+
+/// <summary>Starts the game in the mode the command line asked for: a window, offscreen drawing, or headless.</summary>
+public static class DesktopApp
+{
+    public static int Run(DesktopOptions options)
+    {
+        var dataDirectory = options.DataDirectory ?? KeyValueStore.DefaultDataDirectory();
+        try
+        {
+            Directory.CreateDirectory(dataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot use the data folder '{dataDirectory}': {e.Message}");
+            return 2;
+        }
+
+        var log = Log.ToStandardError();
+        using var fileSink = new FileSink(Path.Combine(dataDirectory, "fletch.log"));
+        log.AddSink(fileSink);
+        var engineOptions = new EngineOptions { Log = log, DataDirectory = dataDirectory };
+
+        if (options.Headless)
+        {
+            return RunHeadless(options, engineOptions, log);
+        }
+
+        if (options.Offscreen)
+        {
+            // SDL reads this before the window is created; EGL then draws through Mesa without any display.
+            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+        }
+
+        using var game = new FletchGame(options, engineOptions);
+        game.Run();
+        return game.ExitCode;
+    }
+
+    private static int RunHeadless(DesktopOptions options, EngineOptions engineOptions, Log log)
+    {
+        var host = new HeadlessHost(engineOptions);
+        if (!GameSetup.Start(host.Engine, options, log))
+        {
+            return 2;
+        }
+
+        var frames = options.Frames ?? 600;
+        log.Info($"Running headless for {frames} frames");
+        host.RunFrames(frames);
+        log.Info($"Stopped after {host.Engine.Time.FrameCount} frames ({host.Engine.Time.RealTime:0.00} s of real time) in '{host.Engine.Scenes.ActiveSceneName}'");
+        return 0;
+    }
+}

@@ -1,0 +1,132 @@
+using System.CommandLine;
+
+namespace Fletch.Desktop;
+
+/// <summary>What the player (or a script) asked for on the command line.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDirectory { get; init; }
+
+    public string? Scene { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? FontPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Offscreen { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool ShowFps { get; init; }
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>
+    /// Parses the arguments. Returns the options, or null with <paramref name="exitCode"/> set: 0 after --help (the text is
+    /// already printed), 2 after a mistake (the message is already printed to standard error).
+    /// </summary>
+    public static DesktopOptions? Parse(string[] args, out int exitCode, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+        var dataDir = new Option<string>("--data-dir") { Description = "Keep the save file and the log in DIR (default: the user's data folder)", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "No window and no drawing at all, a fixed frame delta: the fast mode for automation" };
+        var offscreen = new Option<bool>("--offscreen") { Description = "Draw everything but show no window (for machines without a display)" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last drawn frame as PNG before quitting", HelpName = "PATH" };
+        var windowed = new Option<bool>("--windowed") { Description = "Run in a window (the default)" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen" };
+        var fps = new Option<bool>("--fps") { Description = "Show the frame-rate overlay" };
+        var scene = new Option<string>("--scene") { Description = "Start in the named scene", HelpName = "NAME" };
+        var font = new Option<string>("--font") { Description = "Draw text with this TrueType font", HelpName = "PATH" };
+        var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)", HelpName = "WxH" };
+        var root = new RootCommand("Fletch: a 3D archery game.") { dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size };
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var parseError in result.Errors)
+            {
+                error.WriteLine(parseError.Message);
+            }
+
+            error.WriteLine("Run 'fletch --help' for the options.");
+            exitCode = 2;
+            return null;
+        }
+
+        if (IsHelp(args))
+        {
+            result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            exitCode = 0;
+            return null;
+        }
+
+        string? problem = null;
+        var frameCount = result.GetValue(frames);
+        if (frameCount is < 1)
+        {
+            problem = $"--frames needs a whole number of at least 1, not {frameCount}.";
+        }
+        else if (result.GetValue(headless) && result.GetValue(offscreen))
+        {
+            problem = "--headless and --offscreen cannot be used together.";
+        }
+        else if (result.GetValue(windowed) && result.GetValue(fullscreen))
+        {
+            problem = "--windowed and --fullscreen cannot be used together.";
+        }
+        else if (result.GetValue(headless) && result.GetValue(screenshot) != null)
+        {
+            problem = "--screenshot needs drawing: use it without --headless (with --offscreen on a machine without a display).";
+        }
+
+        var width = 1280;
+        var height = 720;
+        var sizeText = result.GetValue(size);
+        if (problem == null && sizeText != null && !TryParseSize(sizeText, out width, out height))
+        {
+            problem = $"--size needs WIDTHxHEIGHT with each between 64 and 8192, not '{sizeText}'.";
+        }
+
+        if (problem != null)
+        {
+            error.WriteLine(problem);
+            exitCode = 2;
+            return null;
+        }
+
+        exitCode = 0;
+        return new DesktopOptions
+        {
+            DataDirectory = result.GetValue(dataDir),
+            Headless = result.GetValue(headless),
+            Offscreen = result.GetValue(offscreen),
+            Frames = frameCount,
+            ScreenshotPath = result.GetValue(screenshot),
+            Fullscreen = result.GetValue(fullscreen),
+            ShowFps = result.GetValue(fps),
+            Scene = result.GetValue(scene),
+            FontPath = result.GetValue(font),
+            Width = width,
+            Height = height,
+        };
+    }
+
+    private static bool IsHelp(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "--version");
+
+    private static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x', 'X');
+        return parts.Length == 2
+            && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height)
+            && width is >= 64 and <= 8192 && height is >= 64 and <= 8192;
+    }
+}

@@ -1,0 +1,206 @@
+using System.Diagnostics;
+using Fletch.Platform;
+using Fletch.Platform.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Key = Fletch.Platform.Input.Key;
+
+namespace Fletch.Desktop;
+
+/// <summary>
+/// The window host: MonoGame's loop drives the engine with the real frame delta (the engine keeps its own fixed-step
+/// accumulator), then the frame is drawn into an off-screen target the size of the back buffer and shown. Drawing into a
+/// target first is what makes screenshots full-size and identical with or without a display.
+/// </summary>
+internal sealed class FletchGame : Game
+{
+    private readonly DesktopOptions _options;
+    private readonly EngineOptions _engineOptions;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Stopwatch _frameClock = new();
+    private Engine? _engine;
+    private MonoGameInput? _input;
+    private FrameRenderer? _renderer;
+    private RenderTarget2D? _frameTarget;
+    private SpriteBatch? _blit;
+    private int _framesDrawn;
+    private bool _started;
+
+    public FletchGame(DesktopOptions options, EngineOptions engineOptions)
+    {
+        _options = options;
+        _engineOptions = engineOptions;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.Width,
+            PreferredBackBufferHeight = options.Height,
+            IsFullScreen = options.Fullscreen,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferMultiSampling = false,
+            // The engine paces itself from its target frame rate; vsync under a virtual display only adds stalls.
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Fletch";
+    }
+
+    public int ExitCode { get; private set; }
+
+    public Engine Engine => _engine ?? throw new InvalidOperationException("The game has not started yet.");
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _input = new MonoGameInput(this);
+        _engine = new Engine(new EngineOptions
+        {
+            Log = _engineOptions.Log,
+            DataDirectory = _engineOptions.DataDirectory,
+            InputSource = _input,
+        });
+        _input.State = _engine.Input;
+        _renderer = new FrameRenderer(GraphicsDevice, _engine, _options);
+        _blit = new SpriteBatch(GraphicsDevice);
+        if (!GameSetup.Start(_engine, _options, _engine.Log))
+        {
+            ExitCode = 2;
+            Exit();
+            return;
+        }
+
+        _started = true;
+        _frameClock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!_started || _engine == null)
+        {
+            return;
+        }
+
+        var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        var (width, height) = BackBufferSize();
+        _renderer!.SetScreenSize(width, height);
+        _engine.RunFrame(delta);
+        HandleWindowKeys(_engine.Input);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!_started || _engine == null)
+        {
+            return;
+        }
+
+        var (width, height) = BackBufferSize();
+        if (_frameTarget == null || _frameTarget.Width != width || _frameTarget.Height != height)
+        {
+            _frameTarget?.Dispose();
+            _frameTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+        }
+
+        _renderer!.Draw(_frameTarget);
+        GraphicsDevice.SetRenderTarget(null);
+        GraphicsDevice.Clear(Color.Black);
+        _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
+        _blit.Draw(_frameTarget, new Rectangle(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), Color.White);
+        _blit.End();
+        base.Draw(gameTime);
+        _framesDrawn++;
+
+        if (_options.Frames is { } frames && _framesDrawn >= frames)
+        {
+            Finish();
+        }
+
+        PaceFrame();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            _renderer?.Dispose();
+            _frameTarget?.Dispose();
+            _blit?.Dispose();
+        }
+
+        base.Dispose(disposing);
+    }
+
+    private void Finish()
+    {
+        if (_options.ScreenshotPath != null && _frameTarget != null)
+        {
+            try
+            {
+                var folder = Path.GetDirectoryName(Path.GetFullPath(_options.ScreenshotPath));
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+
+                using var stream = File.Create(_options.ScreenshotPath);
+                _frameTarget.SaveAsPng(stream, _frameTarget.Width, _frameTarget.Height);
+                Engine.Log.Info($"Screenshot saved to {_options.ScreenshotPath}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"Could not save the screenshot to '{_options.ScreenshotPath}'", e);
+                ExitCode = 1;
+            }
+        }
+
+        Engine.Log.Info($"Stopped after {_framesDrawn} frames");
+        Exit();
+    }
+
+    private (int Width, int Height) BackBufferSize()
+    {
+        if (_options.Offscreen)
+        {
+            // The offscreen surface keeps its own size; the frame is drawn at the size the player asked for.
+            return (_options.Width, _options.Height);
+        }
+
+        var pp = GraphicsDevice.PresentationParameters;
+        return (System.Math.Max(pp.BackBufferWidth, 64), System.Math.Max(pp.BackBufferHeight, 64));
+    }
+
+    private void HandleWindowKeys(InputState input)
+    {
+        var altEnter = input.GetKeyDown(Key.Enter) && (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt));
+        if ((input.GetKeyDown(Key.F11) || altEnter) && !_options.Offscreen)
+        {
+            _graphics.ToggleFullScreen();
+        }
+    }
+
+    private void PaceFrame()
+    {
+        var target = _engine!.Time.TargetFrameRate;
+        if (target <= 0 || _options.Frames != null)
+        {
+            _frameClock.Restart();
+            return;
+        }
+
+        var budget = 1.0 / target;
+        var remaining = budget - _frameClock.Elapsed.TotalSeconds;
+        if (remaining > 0.002)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
+        }
+
+        while (_frameClock.Elapsed.TotalSeconds < budget)
+        {
+            Thread.SpinWait(50);
+        }
+
+        _frameClock.Restart();
+    }
+}

@@ -1,0 +1,26 @@
+using Fletch.Platform;
+using Fletch.Platform.Logging;
+
+namespace Fletch.Desktop;
+
+/// <summary>Registers the game's scenes with an engine and opens the first one. Shared by every host mode.</summary>
+public static class GameSetup
+{
+    public const string DemoSceneName = "Demo";
+
+    /// <summary>Returns false (after printing why) when the command line names a scene that does not exist.</summary>
+    public static bool Start(Engine engine, DesktopOptions options, Log log)
+    {
+        DemoScene.Register(engine);
+        var start = options.Scene ?? DemoSceneName;
+        if (!engine.Scenes.IsRegistered(start))
+        {
+            Console.Error.WriteLine($"No scene named '{start}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
+            return false;
+        }
+
+        log.Info($"Starting in scene '{start}'");
+        engine.Scenes.LoadScene(start);
+        return true;
+    }
+}
