@@ -103,8 +103,14 @@ public static class JsonRecords
 
     private static void UseNonPublicParameterlessConstructor(JsonTypeInfo typeInfo)
     {
-        if (typeInfo.Kind != JsonTypeInfoKind.Object || typeInfo.CreateObject is not null
-            || typeInfo.ConstructorAttributeProvider is not null || typeInfo.Type.IsAbstract)
+        if (typeInfo.Kind != JsonTypeInfoKind.Object || typeInfo.CreateObject is not null || typeInfo.Type.IsAbstract)
+        {
+            return;
+        }
+
+        // A public constructor with parameters is the serializer's choice only when the record has no parameterless one of its
+        // own: a record that keeps a private parameterless constructor for reading (and a public one for the game) gets that one.
+        if (typeInfo.ConstructorAttributeProvider is ConstructorInfo { } chosen && chosen.GetParameters().Length == 0)
         {
             return;
         }

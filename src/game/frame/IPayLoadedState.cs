@@ -1,0 +1,6 @@
+namespace Infrastructure.States;
+
+public interface IPayLoadedState<in TPayLoad> : IExitableState
+{
+    void Enter(TPayLoad payLoad);
+}

@@ -1,0 +1,10 @@
+using Data;
+
+namespace Infrastructure.Services;
+
+/// <summary>Holds the one live progress record, shared and changed in place by everyone who uses it.</summary>
+public sealed class PersistentProgress
+{
+    /// <summary>Empty until start-up loads or creates the progress.</summary>
+    public PlayerProgress? Progress { get; set; }
+}
