@@ -1,0 +1,71 @@
+using Fletch.Desktop;
+
+namespace Fletch.Tests.Desktop;
+
+public sealed class DesktopOptionsTests
+{
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "lots")]
+    [InlineData("--headless", "--offscreen")]
+    [InlineData("--windowed", "--fullscreen")]
+    [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--bogus")]
+    [InlineData("--data-dir")]
+    public void MistakesPrintAMessageAndExitWithTwo(params string[] args)
+    {
+        var error = new StringWriter();
+        var options = DesktopOptions.Parse(args, out var exitCode, new StringWriter(), error);
+        Assert.Null(options);
+        Assert.Equal(2, exitCode);
+        Assert.NotEmpty(error.ToString().Trim());
+    }
+
+    [Fact]
+    public void HelpListsTheOptionsAndExitsWithZero()
+    {
+        var output = new StringWriter();
+        Assert.Null(DesktopOptions.Parse(new[] { "--help" }, out var exitCode, output, new StringWriter()));
+        Assert.Equal(0, exitCode);
+        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps" })
+        {
+            Assert.Contains(option, output.ToString());
+        }
+    }
+
+    [Fact]
+    public void ValuesAreRead()
+    {
+        var options = DesktopOptions.Parse(
+            new[] { "--offscreen", "--frames", "120", "--screenshot", "shot.png", "--data-dir", "/tmp/x", "--size", "800x600", "--fps" },
+            out var exitCode);
+        Assert.NotNull(options);
+        Assert.Equal(0, exitCode);
+        Assert.True(options.Offscreen);
+        Assert.Equal(120, options.Frames);
+        Assert.Equal("shot.png", options.ScreenshotPath);
+        Assert.Equal("/tmp/x", options.DataDirectory);
+        Assert.Equal((800, 600), (options.Width, options.Height));
+        Assert.True(options.ShowFps);
+        Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void TheBuiltInFontHasEveryPrintableGlyph()
+    {
+        for (var c = '!'; c <= '~'; c++)
+        {
+            var any = false;
+            for (var x = 0; x < FallbackFont.GlyphWidth && !any; x++)
+            {
+                for (var y = 0; y < FallbackFont.GlyphHeight && !any; y++)
+                {
+                    any = FallbackFont.IsSet(c, x, y);
+                }
+            }
+
+            Assert.True(any, $"glyph '{c}' is empty");
+        }
+    }
+}
