@@ -1,4 +1,8 @@
+using System.Numerics;
 using Fletch.Platform;
+using Fletch.Platform.Math;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.Scene;
 
 namespace Fletch.Desktop;
 
@@ -7,9 +11,75 @@ public static class DemoScene
 {
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(GameSetup.DemoSceneName, scene =>
-        {
-            scene.CreateObject("Ground");
-        });
+        engine.Scenes.Register(GameSetup.DemoSceneName, Build);
     }
+
+    /// <summary>Builds the demo into a scene; <paramref name="mannequins"/> and <paramref name="props"/> size it for benchmarks.</summary>
+    public static void Build(Scene scene, int mannequins, int props)
+    {
+        var world = RenderWorld.For(scene.Engine);
+        world.Settings.SkyColor = new Color(0.56f, 0.78f, 0.96f);
+        world.Settings.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
+        world.Settings.FogEnabled = true;
+        world.Settings.FogColor = new Color(0.7f, 0.82f, 0.95f);
+        world.Settings.FogStart = 25f;
+        world.Settings.FogEnd = 90f;
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.Position = new Vector3(0f, 3.2f, 9f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 1f, 0f));
+        cameraObject.AddComponent(new Camera { FieldOfView = 55f, FarClip = 200f });
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(-50f, 30f, 0f);
+        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.9f });
+        var fill = scene.CreateObject("Fill");
+        fill.Transform.EulerAngles = new Vector3(-20f, 200f, 0f);
+        fill.AddComponent(new Light { Color = new Color(0.55f, 0.65f, 0.85f), Intensity = 0.35f, Specular = false });
+
+        var grass = new Material("Grass") { Color = new Color(0.46f, 0.7f, 0.36f), SpecularPower = 8f };
+        var ground = scene.CreateObject("Ground");
+        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(80f, 80f, 8, 8), SharedMaterial = grass, CastShadow = false });
+
+        var stone = new Material("Stone") { Color = new Color(0.72f, 0.7f, 0.66f), SpecularPower = 16f };
+        var wall = scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1.5f, -6f);
+        wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(10f, 3f, 0.4f)), SharedMaterial = stone, CastShadow = false });
+
+        var crateMesh = Primitives.Box(new Vector3(1f, 1f, 1f));
+        var wood = new Material("Wood") { Color = new Color(0.78f, 0.55f, 0.3f), SpecularPower = 12f };
+        var barrelMesh = Primitives.Cylinder(0.4f, 1f);
+        var red = new Material("Red") { Color = new Color(0.85f, 0.22f, 0.18f), SpecularPower = 32f };
+        var random = new Random(7);
+        for (var i = 0; i < props; i++)
+        {
+            var prop = scene.CreateObject(i % 2 == 0 ? $"Crate {i}" : $"Barrel {i}");
+            var angle = i * 2.39996f;
+            var radius = 3f + (i % 10) * 1.6f;
+            prop.Transform.Position = new Vector3(MathF.Cos(angle) * radius, 0.5f, -2f - MathF.Abs(MathF.Sin(angle) * radius));
+            prop.Transform.EulerAngles = new Vector3(0f, random.Next(0, 90), 0f);
+            prop.AddComponent(new MeshRenderer { Mesh = i % 2 == 0 ? crateMesh : barrelMesh, SharedMaterial = i % 2 == 0 ? wood : red });
+        }
+
+        var body = Primitives.Capsule(0.25f, 1.4f);
+        var head = Primitives.Sphere(0.2f);
+        var skin = new Material("Skin") { Color = new Color(0.95f, 0.76f, 0.6f) };
+        var shirt = new Material("Shirt") { Color = new Color(0.25f, 0.42f, 0.8f) };
+        for (var i = 0; i < mannequins; i++)
+        {
+            var mannequin = scene.CreateObject($"Mannequin {i}");
+            var column = i % 5;
+            var row = i / 5;
+            mannequin.Transform.Position = new Vector3((column - 2) * 1.6f, 0f, -1.5f - row * 1.8f);
+            var torso = mannequin.AddChild("Body");
+            torso.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
+            torso.AddComponent(new MeshRenderer { Mesh = body, SharedMaterial = shirt });
+            var headObject = mannequin.AddChild("Head");
+            headObject.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
+            headObject.AddComponent(new MeshRenderer { Mesh = head, SharedMaterial = skin, CastShadow = false });
+        }
+    }
+
+    private static void Build(Scene scene) => Build(scene, mannequins: 3, props: 8);
 }

@@ -1,40 +1,50 @@
 using Fletch.Platform;
-using Microsoft.Xna.Framework;
+using Fletch.Platform.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Fletch.Desktop;
 
-/// <summary>Draws one frame of the engine's scenes and UI into a render target.</summary>
+/// <summary>Draws one frame into a render target: every camera's 3D view, then the UI on top.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly Engine _engine;
-    private readonly DesktopOptions _options;
+    private readonly GpuResources _resources;
+    private readonly SceneRenderer _scene;
+    private readonly RenderWorld _world;
 
     public FrameRenderer(GraphicsDevice device, Engine engine, DesktopOptions options)
     {
         _device = device;
         _engine = engine;
-        _options = options;
+        _resources = new GpuResources(device);
+        _scene = new SceneRenderer(device, _resources);
+        _world = RenderWorld.For(engine);
+        Text = new TextDrawer(device, FontLocator.Find(options.FontPath, engine.Log.Warning), engine.Log.Warning);
+        engine.Log.Info($"Text font: {Text.FontName}");
     }
 
-    public int ScreenWidth { get; private set; }
+    public TextDrawer Text { get; }
 
-    public int ScreenHeight { get; private set; }
+    public int DrawCalls => _scene.DrawCalls;
 
     public void SetScreenSize(int width, int height)
     {
-        ScreenWidth = width;
-        ScreenHeight = height;
+        _world.ScreenWidth = width;
+        _world.ScreenHeight = height;
     }
 
     public void Draw(RenderTarget2D target)
     {
-        _device.SetRenderTarget(target);
-        _device.Clear(new Color(0.55f, 0.75f, 0.95f));
+        _resources.BeginFrame();
+        _scene.Draw(_world, target);
+        _resources.Collect();
     }
 
     public void Dispose()
     {
+        _scene.Dispose();
+        _resources.Dispose();
+        Text.Dispose();
     }
 }

@@ -1,0 +1,365 @@
+using Fletch.Platform;
+using Fletch.Platform.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using EngineColor = Fletch.Platform.Math.Color;
+using NVector3 = System.Numerics.Vector3;
+
+namespace Fletch.Desktop;
+
+/// <summary>
+/// Draws every enabled camera's view of the enabled renderers through BasicEffect with per-pixel lighting: opaque items sorted
+/// by material and mesh (so state is set once per group), then blob shadows, then transparent items back to front.
+/// Render-to-texture cameras draw first, into targets the UI can show.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly RasterizerState CullBack = new() { CullMode = CullMode.CullClockwiseFace };
+    private static readonly DepthStencilState DepthReadOnly = DepthStencilState.DepthRead;
+
+    private readonly GraphicsDevice _device;
+    private readonly GpuResources _resources;
+    private readonly BasicEffect _effect;
+    private readonly BasicEffect _shadowEffect;
+    private readonly List<DrawItem> _opaque = new(512);
+    private readonly List<DrawItem> _transparent = new(128);
+    private readonly List<Camera> _cameras = new(8);
+    private readonly Dictionary<RenderTexture, RenderTarget2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Material _defaultMaterial = new("Default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
+    private readonly ShadowBatch _shadows;
+    private readonly DirectionalLight[] _lightSlots;
+    private readonly Comparison<DrawItem> _byState = CompareState;
+    private readonly Comparison<DrawItem> _byDistance = CompareDistance;
+
+    public SceneRenderer(GraphicsDevice device, GpuResources resources)
+    {
+        _device = device;
+        _resources = resources;
+        _effect = new BasicEffect(device) { PreferPerPixelLighting = true };
+        _shadowEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _shadows = new ShadowBatch(device);
+        _lightSlots = new[] { _effect.DirectionalLight0, _effect.DirectionalLight1, _effect.DirectionalLight2 };
+    }
+
+    /// <summary>Draw calls made in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Where the ground is under a point (for blob shadows); null means no ground.</summary>
+    public Func<NVector3, float?>? GroundHeight { get; set; }
+
+    /// <summary>The GPU target a render texture is drawn into, made on first use; the UI shows it.</summary>
+    public RenderTarget2D GetTarget(RenderTexture texture)
+    {
+        if (!_targets.TryGetValue(texture, out var target) || target.Width != texture.Width || target.Height != texture.Height)
+        {
+            target?.Dispose();
+            target = new RenderTarget2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color,
+                texture.HasDepth ? DepthFormat.Depth24Stencil8 : DepthFormat.None);
+            _targets[texture] = target;
+        }
+
+        return target;
+    }
+
+    public void Draw(RenderWorld world, RenderTarget2D screen)
+    {
+        DrawCalls = 0;
+        _cameras.Clear();
+        var cameras = world.Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            _cameras.Add(cameras[i]);
+        }
+
+        // Cameras that feed textures draw first so the screen cameras (and the UI) can show what they drew this frame.
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].TargetTexture is { } texture)
+            {
+                DrawCamera(world, _cameras[i], GetTarget(texture));
+            }
+        }
+
+        _device.SetRenderTarget(screen);
+        var anyScreenCamera = false;
+        for (var i = 0; i < _cameras.Count; i++)
+        {
+            if (_cameras[i].TargetTexture == null)
+            {
+                DrawCamera(world, _cameras[i], screen);
+                anyScreenCamera = true;
+            }
+        }
+
+        if (!anyScreenCamera)
+        {
+            _device.Clear(XnaConvert.ToXna(world.Settings.SkyColor));
+        }
+    }
+
+    public void Dispose()
+    {
+        _effect.Dispose();
+        _shadowEffect.Dispose();
+        _shadows.Dispose();
+        foreach (var target in _targets.Values)
+        {
+            target.Dispose();
+        }
+    }
+
+    private void DrawCamera(RenderWorld world, Camera camera, RenderTarget2D target)
+    {
+        _device.SetRenderTarget(target);
+        var rect = camera.GetPixelRect(target.Width, target.Height);
+        var viewport = new Viewport((int)rect.X, (int)rect.Y, System.Math.Max(1, (int)rect.Z), System.Math.Max(1, (int)rect.W));
+        _device.Viewport = viewport;
+        var settings = world.Settings;
+        switch (camera.ClearMode)
+        {
+            case CameraClearMode.Sky:
+                _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaConvert.ToXna(settings.SkyColor), 1f, 0);
+                break;
+            case CameraClearMode.SolidColor:
+                _device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil, XnaConvert.ToXna(camera.ClearColor), 1f, 0);
+                break;
+            case CameraClearMode.DepthOnly:
+                _device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, Color.Black, 1f, 0);
+                break;
+        }
+
+        var aspect = camera.GetAspect(target.Width, target.Height);
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(aspect);
+        var frustum = camera.GetFrustum(target.Width, target.Height);
+        var eye = camera.Transform.Position;
+        Collect(world, camera, frustum, eye);
+
+        _effect.View = XnaConvert.ToXna(view);
+        _effect.Projection = XnaConvert.ToXna(projection);
+        ApplyLighting(world);
+
+        _device.BlendState = BlendState.Opaque;
+        _device.DepthStencilState = DepthStencilState.Default;
+        _opaque.Sort(_byState);
+        DrawItems(_opaque, transparent: false);
+
+        _shadowEffect.View = _effect.View;
+        _shadowEffect.Projection = _effect.Projection;
+        DrawShadows(world, camera);
+
+        _transparent.Sort(_byDistance);
+        DrawItems(_transparent, transparent: true);
+        _device.DepthStencilState = DepthStencilState.Default;
+        _device.BlendState = BlendState.Opaque;
+    }
+
+    private void Collect(RenderWorld world, Camera camera, in Frustum frustum, NVector3 eye)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer { Mesh: { } mesh } renderer || !renderer.IsVisibleTo(camera) || mesh.IndexCount == 0)
+            {
+                continue;
+            }
+
+            var bounds = renderer.Bounds;
+            if (!frustum.Intersects(bounds))
+            {
+                continue;
+            }
+
+            var distance = NVector3.DistanceSquared(bounds.Center, eye);
+            var subMeshes = System.Math.Max(1, mesh.SubMeshCount);
+            for (var s = 0; s < subMeshes; s++)
+            {
+                var material = renderer.GetMaterialForSubMesh(s) ?? _defaultMaterial;
+                var item = new DrawItem(renderer, mesh, s, material, distance);
+                (material.IsTransparent ? _transparent : _opaque).Add(item);
+            }
+        }
+    }
+
+    private void ApplyLighting(RenderWorld world)
+    {
+        var settings = world.Settings;
+        _effect.AmbientLightColor = XnaConvert.ToVector3(settings.AmbientColor);
+        _effect.FogEnabled = settings.FogEnabled;
+        _effect.FogColor = XnaConvert.ToVector3(settings.FogColor);
+        _effect.FogStart = settings.FogStart;
+        _effect.FogEnd = settings.FogEnd;
+        var lights = world.Lights;
+        for (var i = 0; i < _lightSlots.Length; i++)
+        {
+            var slot = _lightSlots[i];
+            if (i < lights.Count)
+            {
+                var light = lights[i];
+                slot.Enabled = true;
+                slot.Direction = Vector3.Normalize(XnaConvert.ToXna(light.Direction));
+                slot.DiffuseColor = XnaConvert.ToVector3(light.FinalColor);
+                slot.SpecularColor = light.Specular ? XnaConvert.ToVector3(light.FinalColor) * 0.35f : Vector3.Zero;
+            }
+            else
+            {
+                slot.Enabled = false;
+            }
+        }
+
+        if (lights.Count == 0)
+        {
+            // A scene without a light still reads: a soft key light from above and in front.
+            _effect.DirectionalLight0.Enabled = true;
+            _effect.DirectionalLight0.Direction = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
+            _effect.DirectionalLight0.DiffuseColor = new Vector3(0.8f);
+            _effect.DirectionalLight0.SpecularColor = new Vector3(0.2f);
+        }
+    }
+
+    private void DrawItems(List<DrawItem> items, bool transparent)
+    {
+        Material? current = null;
+        var currentVersion = -1;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!ReferenceEquals(item.Material, current) || item.Material.Version != currentVersion)
+            {
+                current = item.Material;
+                currentVersion = current.Version;
+                ApplyMaterial(current, transparent);
+            }
+
+            var gpu = _resources.Get(item.Mesh);
+            if (gpu.Vertices == null || gpu.Indices == null)
+            {
+                continue;
+            }
+
+            var world = item.Renderer.Transform.LocalToWorldMatrix;
+            _effect.World = XnaConvert.ToXna(world);
+            _device.SetVertexBuffer(gpu.Vertices);
+            _device.Indices = gpu.Indices;
+            int start, count;
+            if (item.Mesh.SubMeshCount > 0)
+            {
+                var sub = item.Mesh.GetSubMesh(item.SubMesh);
+                start = sub.IndexStart;
+                count = sub.IndexCount;
+            }
+            else
+            {
+                start = 0;
+                count = item.Mesh.IndexCount;
+            }
+
+            if (count < 3)
+            {
+                continue;
+            }
+
+            foreach (var pass in _effect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, count / 3);
+                DrawCalls++;
+            }
+        }
+    }
+
+    private void ApplyMaterial(Material material, bool transparent)
+    {
+        var color = material.Color;
+        _effect.DiffuseColor = new Vector3(color.R, color.G, color.B);
+        _effect.Alpha = color.A;
+        _effect.EmissiveColor = XnaConvert.ToVector3(material.EmissiveColor);
+        _effect.SpecularColor = XnaConvert.ToVector3(material.SpecularColor);
+        _effect.SpecularPower = System.Math.Max(1f, material.SpecularPower);
+        _effect.LightingEnabled = !material.Unlit;
+        _effect.VertexColorEnabled = material.VertexColors;
+        _effect.TextureEnabled = material.MainTexture != null;
+        _effect.Texture = material.MainTexture != null ? _resources.Get(material.MainTexture) : null;
+        if (material.MainTexture != null)
+        {
+            _device.SamplerStates[0] = material.MainTexture.Filter == Fletch.Platform.Rendering.TextureFilter.Point
+                ? (material.MainTexture.Wrap == TextureWrap.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp)
+                : (material.MainTexture.Wrap == TextureWrap.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp);
+        }
+
+        _device.RasterizerState = material.DoubleSided ? RasterizerState.CullNone : CullBack;
+        if (!transparent)
+        {
+            _device.BlendState = material.Transparency == Transparency.Cutout ? BlendState.NonPremultiplied : BlendState.Opaque;
+            _device.DepthStencilState = DepthStencilState.Default;
+            return;
+        }
+
+        _device.BlendState = material.Transparency == Transparency.Additive ? BlendState.Additive : BlendState.NonPremultiplied;
+        _device.DepthStencilState = DepthReadOnly;
+    }
+
+    private void DrawShadows(RenderWorld world, Camera camera)
+    {
+        _shadows.Begin();
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.CastShadow || renderer.Kind != RendererKind.Mesh || !renderer.IsVisibleTo(camera))
+            {
+                continue;
+            }
+
+            var bounds = renderer.Bounds;
+            if (bounds.IsEmpty)
+            {
+                continue;
+            }
+
+            var centre = bounds.Center;
+            var ground = GroundHeight?.Invoke(new NVector3(centre.X, bounds.Min.Y + 0.05f, centre.Z)) ?? 0f;
+            var height = bounds.Min.Y - ground;
+            if (height < -0.25f || height > 6f)
+            {
+                continue;
+            }
+
+            // Higher objects throw fainter, wider shadows.
+            var radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * (1.45f + height * 0.1f);
+            var strength = System.Math.Clamp(0.45f - height * 0.07f, 0.08f, 0.45f);
+            _shadows.Add(new NVector3(centre.X, ground + 0.015f, centre.Z), radius, strength);
+        }
+
+        if (_shadows.Count == 0)
+        {
+            return;
+        }
+
+        _device.BlendState = BlendState.NonPremultiplied;
+        _device.DepthStencilState = DepthReadOnly;
+        _device.RasterizerState = RasterizerState.CullNone;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _shadowEffect.World = Matrix.Identity;
+        _shadowEffect.Texture = _shadows.Texture;
+        _shadowEffect.CurrentTechnique.Passes[0].Apply();
+        DrawCalls += _shadows.Flush();
+        _device.DepthStencilState = DepthStencilState.Default;
+    }
+
+    private static int CompareState(DrawItem a, DrawItem b)
+    {
+        var byMaterial = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
+        return byMaterial != 0 ? byMaterial : a.Mesh.GetHashCode().CompareTo(b.Mesh.GetHashCode());
+    }
+
+    private static int CompareDistance(DrawItem a, DrawItem b)
+    {
+        var byQueue = a.Material.RenderQueueOffset.CompareTo(b.Material.RenderQueueOffset);
+        return byQueue != 0 ? byQueue : b.Distance.CompareTo(a.Distance);
+    }
+
+    private readonly record struct DrawItem(Renderer Renderer, Mesh Mesh, int SubMesh, Material Material, float Distance);
+}
