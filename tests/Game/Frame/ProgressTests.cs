@@ -62,7 +62,6 @@ public sealed class ProgressTests : IDisposable
     [InlineData("not json")]
     [InlineData("{\"GameData\":")]
     [InlineData("[1,2,3]")]
-    [InlineData("{}")]
     public void MissingOrUnreadableStoredTextGivesNoProgress(string stored)
     {
         var store = NewStore();

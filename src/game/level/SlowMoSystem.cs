@@ -1,0 +1,80 @@
+using Fletch.Platform.Scene;
+using Fletch.Platform.Tweening;
+
+namespace Level;
+
+/// <summary>
+/// Slows the whole game to a fifth and back, keeping 50 physics steps per second of game time. Slow motion can be locked on
+/// (until released, or for two real seconds) so that plain requests to end it are ignored meanwhile.
+/// </summary>
+public sealed class SlowMoSystem : Component
+{
+    private const float SlowMoValue = 0.2f;
+    private const float DefaultFixedDeltaTime = 0.02f;
+    private const float TempSlowMoSeconds = 2f;
+
+    private bool _canDeactivateSlowMo = true;
+    private Action? _tempSlowMo;
+    private Action? _endTempSlowMo;
+
+    /// <summary>Raised after every change this service makes; read the new scale from the engine's time.</summary>
+    public event Action? TimeScaleChanged;
+
+    /// <summary>True while plain <see cref="DisableSlowMo"/> calls are ignored.</summary>
+    public bool IsLocked => !_canDeactivateSlowMo;
+
+    public void EnableSlowMo()
+    {
+        Time.TimeScale = SlowMoValue;
+        Time.FixedDeltaTime = Time.TimeScale * DefaultFixedDeltaTime;
+        TimeScaleChanged?.Invoke();
+    }
+
+    public void DisableSlowMo()
+    {
+        if (!_canDeactivateSlowMo)
+        {
+            return;
+        }
+
+        Time.TimeScale = 1f;
+        Time.FixedDeltaTime = DefaultFixedDeltaTime;
+        TimeScaleChanged?.Invoke();
+    }
+
+    public void ActivateSlowMo()
+    {
+        _canDeactivateSlowMo = false;
+        EnableSlowMo();
+    }
+
+    public void DeactivateSlowMo()
+    {
+        _canDeactivateSlowMo = true;
+        DisableSlowMo();
+    }
+
+    /// <summary>Slow motion held for two real seconds from the first call; later calls within them do not extend it.</summary>
+    public void TempSlowMo()
+    {
+        EnableSlowMo();
+        _canDeactivateSlowMo = false;
+        Tweens.DelayedCall(TempSlowMoSeconds, _endTempSlowMo!, ignoreTimeScale: true);
+    }
+
+    protected override void Awake()
+    {
+        _tempSlowMo = TempSlowMo;
+        _endTempSlowMo = EndTempSlowMo;
+        Tnt.ExplosiveHasBeenActivated += _tempSlowMo;
+    }
+
+    // A pending timed unlock is left to run: time is process-wide, and it is what returns the next scene to normal speed.
+    protected override void OnDestroy() => Tnt.ExplosiveHasBeenActivated -= _tempSlowMo;
+
+    private void EndTempSlowMo()
+    {
+        _canDeactivateSlowMo = true;
+        DisableSlowMo();
+    }
+}
