@@ -9,9 +9,39 @@ namespace Fletch.Desktop;
 /// <summary>A small lit scene to try the window, renderer, physics and UI on until the game's own scenes exist.</summary>
 public static class DemoScene
 {
+    public const string GallerySceneName = "Gallery";
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(GameSetup.DemoSceneName, Build);
+        engine.Scenes.Register(GallerySceneName, BuildGallery);
+    }
+
+    /// <summary>Every bow and arrow skin side by side, to look at the weapon models.</summary>
+    private static void BuildGallery(Scene scene)
+    {
+        var world = RenderWorld.For(scene.Engine);
+        world.Settings.SkyColor = new Color(0.2f, 0.24f, 0.32f);
+        world.Settings.FogEnabled = false;
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.Position = new Vector3(0f, 0.2f, 4.2f);
+        cameraObject.AddComponent(new Camera { FieldOfView = 40f, ClearMode = CameraClearMode.Sky });
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(-35f, 25f, 0f);
+        sun.AddComponent(new Light { Intensity = 1f });
+        for (var i = 1; i <= 12; i++)
+        {
+            var type = (UI.Shop.BowType)i;
+            var column = (i - 1) % 6;
+            var row = (i - 1) / 6;
+            var bow = scene.Add(Content.BowModels.Bow(type));
+            bow.Transform.Position = new Vector3((column - 2.5f) * 0.9f, 0.75f - row * 1.25f, 0f);
+            bow.Transform.EulerAngles = new Vector3(0f, 70f, 0f);
+            var arrow = scene.Add(Content.BowModels.Arrow(type));
+            arrow.Transform.Position = bow.Transform.Position + new Vector3(0.15f, -0.05f, 0.2f);
+            arrow.Transform.EulerAngles = new Vector3(0f, 80f, 10f);
+        }
     }
 
     /// <summary>Builds the demo into a scene; <paramref name="mannequins"/> and <paramref name="props"/> size it for benchmarks.</summary>
