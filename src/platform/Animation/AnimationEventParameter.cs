@@ -1,0 +1,17 @@
+namespace Fletch.Platform.Animation;
+
+/// <summary>Which argument an <see cref="AnimationEvent"/> passes to the method it calls.</summary>
+public enum AnimationEventParameter
+{
+    /// <summary>The method takes no argument.</summary>
+    None,
+
+    /// <summary>The method takes one <see cref="string"/>.</summary>
+    String,
+
+    /// <summary>The method takes one <see cref="float"/>.</summary>
+    Float,
+
+    /// <summary>The method takes one <see cref="int"/>.</summary>
+    Int,
+}

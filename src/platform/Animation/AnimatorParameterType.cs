@@ -1,0 +1,17 @@
+namespace Fletch.Platform.Animation;
+
+/// <summary>The kind of value an <see cref="AnimatorParameter"/> holds.</summary>
+public enum AnimatorParameterType
+{
+    /// <summary>A number; compared with greater/less, drives blend trees and speed multipliers.</summary>
+    Float,
+
+    /// <summary>A whole number; compared with equals, not equals, greater and less.</summary>
+    Int,
+
+    /// <summary>A flag that stays as set until set again.</summary>
+    Bool,
+
+    /// <summary>A flag that stays set until a transition that tests it fires (or <see cref="Animator.ResetTrigger(int)"/>).</summary>
+    Trigger,
+}
