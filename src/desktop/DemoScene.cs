@@ -111,5 +111,43 @@ public static class DemoScene
         }
     }
 
-    private static void Build(Scene scene) => Build(scene, mannequins: 3, props: 8);
+    private static void Build(Scene scene)
+    {
+        Build(scene, mannequins: 3, props: 8);
+        var fountain = scene.CreateObject("Sparks");
+        fountain.Transform.Position = new Vector3(1.6f, 0.1f, 0.5f);
+        fountain.Transform.EulerAngles = new Vector3(90f, 0f, 0f);
+        fountain.AddComponent(new Fletch.Platform.Particles.ParticleSystem
+        {
+            StartLifetime = new Fletch.Platform.Particles.FloatRange(0.6f, 1.2f),
+            StartSpeed = new Fletch.Platform.Particles.FloatRange(2f, 4f),
+            StartSize = new Fletch.Platform.Particles.FloatRange(0.08f, 0.18f),
+            StartColor = new Color(1f, 0.75f, 0.3f),
+            GravityModifier = 0.6f,
+            EmissionRate = 60f,
+            ColorOverLifetime = Fletch.Platform.Particles.ColorGradient.Between(new Color(1f, 0.9f, 0.5f), new Color(1f, 0.3f, 0.1f, 0f)),
+            SimulationSpace = Fletch.Platform.Particles.SimulationSpace.World,
+        }).Simulate(1.5f);
+
+        var flier = scene.CreateObject("Flier");
+        flier.AddComponent(new Fletch.Platform.Particles.TrailRenderer
+        {
+            Lifetime = 0.8f,
+            StartWidth = 0.12f,
+            EndWidth = 0f,
+            StartColor = new Color(1f, 1f, 1f, 0.9f),
+            EndColor = new Color(0.6f, 0.8f, 1f, 0f),
+        });
+        flier.AddComponent<Circler>();
+    }
+
+    /// <summary>Flies its object in a circle, to show a trail.</summary>
+    private sealed class Circler : Component
+    {
+        protected override void Update()
+        {
+            var t = (float)Time.GameTime * 1.7f;
+            Transform.Position = new Vector3(MathF.Cos(t) * 2.5f, 2.2f + MathF.Sin(t * 2f) * 0.3f, -2f + MathF.Sin(t) * 1.5f);
+        }
+    }
 }

@@ -27,6 +27,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<RenderTexture, RenderTarget2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Material _defaultMaterial = new("Default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
     private readonly ShadowBatch _shadows;
+    private readonly EffectsRenderer _effects;
+    private readonly List<Renderer> _effectItems = new(64);
     private readonly DirectionalLight[] _lightSlots;
     private readonly Comparison<DrawItem> _byState = CompareState;
     private readonly Comparison<DrawItem> _byDistance = CompareDistance;
@@ -38,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
         _effect = new BasicEffect(device) { PreferPerPixelLighting = true };
         _shadowEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _shadows = new ShadowBatch(device);
+        _effects = new EffectsRenderer(device, resources);
         _lightSlots = new[] { _effect.DirectionalLight0, _effect.DirectionalLight1, _effect.DirectionalLight2 };
     }
 
@@ -102,6 +105,7 @@ internal sealed class SceneRenderer : IDisposable
         _effect.Dispose();
         _shadowEffect.Dispose();
         _shadows.Dispose();
+        _effects.Dispose();
         foreach (var target in _targets.Values)
         {
             target.Dispose();
@@ -150,6 +154,18 @@ internal sealed class SceneRenderer : IDisposable
 
         _transparent.Sort(_byDistance);
         DrawItems(_transparent, transparent: true);
+        if (_effectItems.Count > 0)
+        {
+            var cameraTransform = camera.Transform;
+            _effects.Begin(_effect.View, _effect.Projection);
+            for (var i = 0; i < _effectItems.Count; i++)
+            {
+                _effects.Draw(_effectItems[i], eye, cameraTransform.Right, cameraTransform.Up);
+            }
+
+            DrawCalls += _effects.DrawCalls;
+        }
+
         _device.DepthStencilState = DepthStencilState.Default;
         _device.BlendState = BlendState.Opaque;
     }
@@ -158,10 +174,22 @@ internal sealed class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        _effectItems.Clear();
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer { Mesh: { } mesh } renderer || !renderer.IsVisibleTo(camera) || mesh.IndexCount == 0)
+            var candidate = renderers[i];
+            if (candidate.Kind != RendererKind.Mesh)
+            {
+                if (candidate.IsVisibleTo(camera) && frustum.Intersects(candidate.Bounds))
+                {
+                    _effectItems.Add(candidate);
+                }
+
+                continue;
+            }
+
+            if (candidate is not MeshRenderer { Mesh: { } mesh } renderer || !renderer.IsVisibleTo(camera) || mesh.IndexCount == 0)
             {
                 continue;
             }
