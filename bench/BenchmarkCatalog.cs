@@ -6,5 +6,6 @@ public static class BenchmarkCatalog
     public static IReadOnlyList<(string Name, string Description, Func<string[], string> Run)> All { get; } = new List<(string, string, Func<string[], string>)>
     {
         ("frame-loop", "1,000 ticking components, 200 tweens, 100 routines for 10,000 frames", FrameLoopBenchmark.Run),
+        ("render", "demo scene with 15 mannequins and 100 props drawn, against the empty demo (run under xvfb-run, or offscreen)", RenderBenchmark.Run),
     };
 }

@@ -15,7 +15,15 @@ public static class DemoScene
     {
         engine.Scenes.Register(GameSetup.DemoSceneName, Build);
         engine.Scenes.Register(GallerySceneName, BuildGallery);
+        engine.Scenes.Register(HeavySceneName, scene => Build(scene, mannequins: 15, props: 100));
+        engine.Scenes.Register(EmptySceneName, scene => Build(scene, mannequins: 0, props: 0));
     }
+
+    /// <summary>The demo at the size of a busy level: 15 mannequins and 100 props (for the render benchmark).</summary>
+    public const string HeavySceneName = "Demo.Heavy";
+
+    /// <summary>Ground, wall, lights and camera only: the render benchmark's baseline.</summary>
+    public const string EmptySceneName = "Demo.Empty";
 
     /// <summary>Every bow and arrow skin side by side, to look at the weapon models.</summary>
     private static void BuildGallery(Scene scene)

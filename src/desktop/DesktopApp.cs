@@ -8,6 +8,9 @@ namespace Fletch.Desktop;
 /// <summary>Starts the game in the mode the command line asked for: a window, offscreen drawing, or headless.</summary>
 public static class DesktopApp
 {
+    /// <summary>Mean frame time of the last windowed or offscreen run (see <see cref="FletchGame.MeanFrameMilliseconds"/>).</summary>
+    public static double LastMeanFrameMilliseconds { get; private set; }
+
     public static int Run(DesktopOptions options)
     {
         var dataDirectory = options.DataDirectory ?? KeyValueStore.DefaultDataDirectory();
@@ -39,6 +42,7 @@ public static class DesktopApp
 
         using var game = new FletchGame(options, engineOptions);
         game.Run();
+        LastMeanFrameMilliseconds = game.MeanFrameMilliseconds;
         return game.ExitCode;
     }
 

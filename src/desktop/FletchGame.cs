@@ -23,7 +23,10 @@ internal sealed class FletchGame : Game
     private FrameRenderer? _renderer;
     private RenderTarget2D? _frameTarget;
     private SpriteBatch? _blit;
+    private readonly Stopwatch _runClock = new();
     private int _framesDrawn;
+    private int _timedFrames;
+    private double _timedStart;
     private bool _started;
 
     public FletchGame(DesktopOptions options, EngineOptions engineOptions)
@@ -46,7 +49,13 @@ internal sealed class FletchGame : Game
         Window.Title = "Fletch";
     }
 
+    /// <summary>Frames before this many are not timed: the first ones pay for loading, uploads and JIT.</summary>
+    public const int UntimedFrames = 60;
+
     public int ExitCode { get; private set; }
+
+    /// <summary>Mean real time between drawn frames after the first <see cref="UntimedFrames"/>, in milliseconds; 0 before then.</summary>
+    public double MeanFrameMilliseconds => _timedFrames > 0 ? (_runClock.Elapsed.TotalMilliseconds - _timedStart) / _timedFrames : 0;
 
     public Engine Engine => _engine ?? throw new InvalidOperationException("The game has not started yet.");
 
@@ -111,6 +120,15 @@ internal sealed class FletchGame : Game
         _blit.End();
         base.Draw(gameTime);
         _framesDrawn++;
+        if (_framesDrawn == UntimedFrames)
+        {
+            _runClock.Start();
+            _timedStart = _runClock.Elapsed.TotalMilliseconds;
+        }
+        else if (_framesDrawn > UntimedFrames)
+        {
+            _timedFrames++;
+        }
 
         if (_options.Frames is { } frames && _framesDrawn >= frames)
         {
@@ -155,7 +173,9 @@ internal sealed class FletchGame : Game
             }
         }
 
-        Engine.Log.Info($"Stopped after {_framesDrawn} frames");
+        Engine.Log.Info(MeanFrameMilliseconds > 0
+            ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Stopped after {_framesDrawn} frames; frame_ms={MeanFrameMilliseconds:0.000} draw_calls={_renderer!.DrawCalls}")
+            : $"Stopped after {_framesDrawn} frames");
         Exit();
     }
 
