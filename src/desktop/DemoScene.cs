@@ -147,6 +147,29 @@ public static class DemoScene
             EndColor = new Color(0.6f, 0.8f, 1f, 0f),
         });
         flier.AddComponent<Circler>();
+
+        scene.CreateObject("Effects").AddComponent(new Helpers.FxManager.FXManager { Settings = Content.EffectTemplates.CreateSettings() });
+        scene.CreateObject("Fireworks").AddComponent<Fireworks>();
+    }
+
+    /// <summary>Sets off each pooled effect in turn, to show them.</summary>
+    private sealed class Fireworks : Component
+    {
+        private float _next = 0.5f;
+        private int _kind;
+
+        protected override void Update()
+        {
+            if (Time.GameTime < _next)
+            {
+                return;
+            }
+
+            _next += 0.45f;
+            var kind = (Helpers.FxManager.FxEnum)(3 + _kind++ % 3);
+            var x = -3f + (_kind % 3) * 3f;
+            Helpers.FxManager.FXManager.Instance?.SpawnFX(kind, new Vector3(x, 1.2f, -3.5f), 1f);
+        }
     }
 
     /// <summary>Flies its object in a circle, to show a trail.</summary>
