@@ -52,6 +52,9 @@ internal sealed class FletchGame : Game
     /// <summary>Frames before this many are not timed: the first ones pay for loading, uploads and JIT.</summary>
     public const int UntimedFrames = 60;
 
+    /// <summary>Real seconds per frame given to the engine when the run has a set number of frames.</summary>
+    public const float FixedAutomationDelta = 1f / 60f;
+
     public int ExitCode { get; private set; }
 
     /// <summary>Mean real time between drawn frames after the first <see cref="UntimedFrames"/>, in milliseconds; 0 before then.</summary>
@@ -90,7 +93,8 @@ internal sealed class FletchGame : Game
             return;
         }
 
-        var delta = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        // A run with a set number of frames is automation: a fixed step makes it repeatable (the same screenshot every time).
+        var delta = _options.Frames != null ? FixedAutomationDelta : (float)gameTime.ElapsedGameTime.TotalSeconds;
         var (width, height) = BackBufferSize();
         _renderer!.SetScreenSize(width, height);
         _engine.RunFrame(delta);
