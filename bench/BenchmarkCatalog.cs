@@ -6,6 +6,7 @@ public static class BenchmarkCatalog
     public static IReadOnlyList<(string Name, string Description, Func<string[], string> Run)> All { get; } = new List<(string, string, Func<string[], string>)>
     {
         ("frame-loop", "1,000 ticking components, 200 tweens, 100 routines for 10,000 frames", FrameLoopBenchmark.Run),
+        ("physics", "10 resting ragdolls, 50 boxes and 30 flying arrows per step through the physics layer, against bare Jitter2", PhysicsBenchmark.Run),
         ("render", "demo scene with 15 mannequins and 100 props drawn, against the empty demo (run under xvfb-run, or offscreen)", RenderBenchmark.Run),
     };
 }

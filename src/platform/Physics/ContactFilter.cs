@@ -1,0 +1,62 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Fletch.Platform.Physics;
+
+/// <summary>
+/// The world's broad- and narrow-phase hooks. Both run on Jitter's worker threads during a step, so they only read state that the
+/// main thread changes between steps; the one thing they write, the list of trigger overlaps, is locked.
+/// </summary>
+internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
+{
+    private readonly PhysicsWorld _world;
+    private readonly object _gate = new();
+    private List<(Collider, Collider)> _overlaps = new(64);
+    private List<(Collider, Collider)> _spare = new(64);
+
+    public ContactFilter(PhysicsWorld world)
+    {
+        _world = world;
+    }
+
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not ColliderShape a || proxyB is not ColliderShape b || _world.ShouldCollide(a.Collider, b.Collider);
+
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b)
+        {
+            return true;
+        }
+
+        if (!a.Collider.IsTrigger && !b.Collider.IsTrigger)
+        {
+            return true;
+        }
+
+        // Predicted contacts of continuous detection come with a gap; a trigger only cares about real overlap.
+        if (penetration >= 0f)
+        {
+            lock (_gate)
+            {
+                _overlaps.Add((a.Collider, b.Collider));
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Hands over the overlaps found during the last step; the caller reads the list before the next step.</summary>
+    public List<(Collider, Collider)> TakeOverlaps()
+    {
+        lock (_gate)
+        {
+            var taken = _overlaps;
+            _overlaps = _spare;
+            _overlaps.Clear();
+            _spare = taken;
+            return taken;
+        }
+    }
+}

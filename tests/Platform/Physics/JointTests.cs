@@ -1,0 +1,87 @@
+using System.Numerics;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Scene;
+
+namespace Fletch.Tests.Platform.Physics;
+
+public sealed class JointTests
+{
+    private sealed class Carrier : Component
+    {
+        public Vector3 Velocity { get; set; }
+
+        protected internal override void FixedUpdate()
+        {
+            var body = GetComponent<Rigidbody>()!;
+            body.MovePosition(body.Position + Velocity * Time.FixedDeltaTime);
+        }
+    }
+
+    [Fact]
+    public void FlyingKinematicBodyCarriesWhatItIsJoinedToAndDropsItWhenTheJointGoes()
+    {
+        var rig = new PhysicsRig();
+        var arrowObject = new SceneObject("Arrow");
+        arrowObject.Transform.Position = new Vector3(0, 5, 0);
+        arrowObject.AddComponent(new BoxCollider { Size = new Vector3(0.02f, 0.02f, 0.6f), IsTrigger = true });
+        var arrow = arrowObject.AddComponent(new Rigidbody { IsKinematic = true });
+        var carrier = arrowObject.AddComponent(new Carrier { Velocity = new Vector3(10, 0, 0) });
+        rig.Scene.Add(arrowObject);
+        var limb = rig.Box("Limb", new Vector3(0.2f, 5, 0), new Vector3(0.1f, 0.4f, 0.1f), mass: 6f);
+        rig.Steps(5);
+        Assert.True(limb.Position.Y < 5f - 0.01f, "the limb is free at first and falls");
+
+        // Caught in flight: joined where it is now.
+        var joint = arrowObject.AddComponent(new FixedJoint { ConnectedBody = limb });
+        rig.Steps(1);
+        var offset = limb.Position - arrow.Position;
+        rig.Steps(30);
+        Assert.True(Vector3.Distance(limb.Position - arrow.Position, offset) < 0.05f, $"the limb drifted to {limb.Position - arrow.Position} from {offset}");
+        Assert.InRange(limb.Velocity.X, 9f, 11f);
+
+        joint.DestroySelf();
+        rig.Steps(1);
+        carrier.Velocity = Vector3.Zero;
+        var heightAtRelease = limb.Position.Y;
+        rig.Steps(25);
+        Assert.True(limb.Position.Y < heightAtRelease - 0.5f, "released, the limb falls");
+        Assert.True(limb.Position.X > arrow.Position.X + 1f, "and flies on with the speed it had");
+    }
+
+    [Fact]
+    public void JointOnAnObjectWithoutBodyPinsTheConnectedBodyToTheWorld()
+    {
+        var rig = new PhysicsRig();
+        var wall = rig.StaticBox("Wall", new Vector3(0, 2, 0), new Vector3(0.2f, 4, 4));
+        var hanging = rig.Box("Hanging", new Vector3(0.5f, 3, 0), new Vector3(0.3f, 0.3f, 0.3f), mass: 20f);
+        var pin = wall.SceneObject.AddComponent(new FixedJoint { ConnectedBody = hanging });
+        rig.Seconds(1f);
+        Assert.True(Vector3.Distance(hanging.Position, new Vector3(0.5f, 3, 0)) < 0.02f, $"pinned body moved to {hanging.Position}");
+
+        wall.SceneObject.DestroyComponent(pin);
+        rig.Seconds(0.5f);
+        Assert.True(hanging.Position.Y < 2.2f, "unpinned, it falls");
+    }
+
+    [Fact]
+    public void JointToADisabledBodyWaitsAndTakesHoldWhenTheBodyReturns()
+    {
+        var rig = new PhysicsRig();
+        var anchor = rig.Box("Anchor", new Vector3(0, 3, 0), new Vector3(0.3f, 0.3f, 0.3f), kinematic: true);
+        var hanging = rig.Box("Hanging", new Vector3(0, 2.5f, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        hanging.SceneObject.AddComponent(new FixedJoint { ConnectedBody = anchor });
+        rig.Steps(10);
+        Assert.True(MathF.Abs(hanging.Position.Y - 2.5f) < 0.01f);
+
+        anchor.SceneObject.SetActive(false);
+        rig.Steps(15);
+        Assert.True(hanging.Position.Y < 2.3f, "without its anchor the body falls");
+
+        anchor.SceneObject.SetActive(true);
+        rig.Steps(1);
+        var held = hanging.Position;
+        rig.Steps(20);
+        Assert.True(Vector3.Distance(hanging.Position, held) < 0.02f, "the joint holds again from where the body was");
+        Assert.Empty(rig.Sink.Lines);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Scene;
+
+namespace Fletch.Tests.Platform.Physics;
+
+public sealed class RigidbodyTests
+{
+    private static (Vector3 Velocity, Vector3 Spin) Coast(float fixedStep, float drag, float angularDrag)
+    {
+        var rig = new PhysicsRig(fixedStep);
+        var body = rig.Box("Puck", new Vector3(0, 10, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        body.UseGravity = false;
+        body.Drag = drag;
+        body.AngularDrag = angularDrag;
+        body.Velocity = new Vector3(10, 0, 0);
+        body.AngularVelocity = new Vector3(0, 6, 0);
+        rig.Seconds(1f);
+        return (body.Velocity, body.AngularVelocity);
+    }
+
+    [Theory]
+    [InlineData(5f, 0.05f)]
+    [InlineData(0.05f, 2f)]
+    [InlineData(0f, 0f)]
+    public void DragPerSecondDoesNotDependOnTheStepLength(float drag, float angularDrag)
+    {
+        var normal = Coast(0.02f, drag, angularDrag);
+        var slowMotion = Coast(0.004f, drag, angularDrag);
+
+        var expected = 10f * MathF.Pow(1f - MathF.Min(1f, drag * 0.02f), 50f);
+        Assert.InRange(normal.Velocity.X, expected * 0.98f, expected * 1.02f + 1e-3f);
+        Assert.InRange(slowMotion.Velocity.X, normal.Velocity.X * 0.98f - 1e-3f, normal.Velocity.X * 1.02f + 1e-3f);
+        Assert.InRange(slowMotion.Spin.Y, normal.Spin.Y * 0.98f - 1e-3f, normal.Spin.Y * 1.02f + 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Force, 5f)]
+    [InlineData(ForceMode.Acceleration, 10f)]
+    [InlineData(ForceMode.Impulse, 5f)]
+    [InlineData(ForceMode.VelocityChange, 10f)]
+    public void ForceModesScaleByMassAndTimeAsNamed(ForceMode mode, float expectedSpeed)
+    {
+        // 10 units on a 2 kg body: held for one second for the continuous modes, given once for the instant ones.
+        var rig = new PhysicsRig();
+        var body = rig.Box("Sled", new Vector3(0, 10, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 2f);
+        body.UseGravity = false;
+        body.AngularDrag = 0f;
+        var continuous = mode is ForceMode.Force or ForceMode.Acceleration;
+        for (var i = 0; i < 50; i++)
+        {
+            if (continuous || i == 0)
+            {
+                body.AddForce(new Vector3(10, 0, 0), mode);
+            }
+
+            rig.Steps(1);
+        }
+
+        Assert.InRange(body.Velocity.X, expectedSpeed * 0.99f, expectedSpeed * 1.01f);
+        Assert.True(body.AngularVelocity.Length() < 1e-4f, "a push through the centre of mass must not turn the body");
+    }
+
+    [Theory]
+    [InlineData(0.02f, false)]
+    [InlineData(0.004f, false)]
+    [InlineData(0.02f, true)]
+    [InlineData(0.004f, true)]
+    public void BodyHeldStillForLongFallsAsSoonAsItIsLetGo(float fixedStep, bool heldByJoint)
+    {
+        var rig = new PhysicsRig(fixedStep);
+        rig.Floor();
+        var body = rig.Box("Hanger", new Vector3(0, 3, 0), new Vector3(0.4f, 0.4f, 0.4f), kinematic: !heldByJoint);
+        var hook = heldByJoint ? body.SceneObject.AddComponent(new FixedJoint()) : null;
+        rig.Seconds(3f);
+
+        if (hook != null)
+        {
+            hook.DestroySelf();
+        }
+        else
+        {
+            Assert.True(body.IsSleeping, "a still kinematic body goes to sleep");
+            body.IsKinematic = false;
+        }
+
+        rig.Seconds(0.3f);
+        // Free fall drops it 0.44 m in that time.
+        Assert.True(body.Position.Y < 2.65f, $"it hangs in the air at {body.Position.Y:0.00}");
+    }
+
+    [Fact]
+    public void ExplosionPushesBodiesAwayAndUpWithDistance()
+    {
+        var rig = new PhysicsRig();
+        var near = rig.Box("Near", new Vector3(1, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        var far = rig.Box("Far", new Vector3(0, 0, -3), new Vector3(0.3f, 0.3f, 0.3f));
+        var outside = rig.Box("Outside", new Vector3(-6, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        var bodies = new[] { near, far, outside };
+        foreach (var body in bodies)
+        {
+            body.UseGravity = false;
+        }
+
+        rig.Steps(1);
+        foreach (var body in bodies)
+        {
+            body.AddExplosionForce(20f, Vector3.Zero, 5f, upwardsModifier: 1f, ForceMode.Impulse);
+        }
+
+        Assert.True(near.Velocity.X > 0 && near.Velocity.Y > 0, $"near went {near.Velocity}");
+        Assert.True(far.Velocity.Z < 0 && far.Velocity.Y > 0, $"far went {far.Velocity}");
+        Assert.True(near.Velocity.Length() > far.Velocity.Length() * 2f, "the push weakens with distance");
+        Assert.Equal(Vector3.Zero, outside.Velocity);
+    }
+
+    [Fact]
+    public void GameCodeMovingTheTransformTeleportsADynamicBodyAndKeepsItsSpeed()
+    {
+        var rig = new PhysicsRig();
+        var body = rig.Box("Crate", new Vector3(0, 5, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        rig.Steps(10);
+        var speed = body.Velocity;
+
+        body.Transform.Position = new Vector3(4, 5, 0);
+        rig.Steps(1);
+
+        Assert.InRange(body.Position.X, 3.99f, 4.01f);
+        Assert.InRange(body.Position.Y, 4.9f, 5f);
+        Assert.True(body.Velocity.Y < speed.Y, "the fall goes on from where it was");
+    }
+
+    [Fact]
+    public void CentreOfMassComesFromSolidCollidersOnly()
+    {
+        var rig = new PhysicsRig();
+        var root = new SceneObject("Bow");
+        var body = root.AddComponent(new Rigidbody { UseGravity = false });
+        var heavy = root.AddChild("Heavy");
+        heavy.Transform.LocalPosition = new Vector3(1, 0, 0);
+        heavy.AddComponent(new BoxCollider { Size = new Vector3(1, 1, 1) });
+        var light = root.AddChild("Light");
+        light.Transform.LocalPosition = new Vector3(-1, 0, 0);
+        light.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
+        var sensor = root.AddChild("Sensor");
+        sensor.Transform.LocalPosition = new Vector3(0, 5, 0);
+        sensor.AddComponent(new SphereCollider { Radius = 2f, IsTrigger = true });
+        root.Transform.SetPositionAndRotation(new Vector3(0, 3, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+        rig.Scene.Add(root);
+
+        // Volumes 1 and 1/8 at x = +1 and −1.
+        var expectedLocal = new Vector3((1f - 0.125f) / 1.125f, 0, 0);
+        Assert.True(Vector3.Distance(body.CenterOfMass, expectedLocal) < 1e-3f, $"centre of mass {body.CenterOfMass}");
+        Assert.True(Vector3.Distance(body.WorldCenterOfMass, new Vector3(0, 3, -expectedLocal.X)) < 1e-3f, $"world centre {body.WorldCenterOfMass}");
+
+        // Spun about its centre of mass, the body keeps that point in place.
+        body.AngularVelocity = new Vector3(0, 0, 3);
+        var center = body.WorldCenterOfMass;
+        rig.Steps(20);
+        Assert.True(Vector3.Distance(body.WorldCenterOfMass, center) < 1e-3f);
+        Assert.True(Vector3.Distance(body.Transform.Position, center - Vector3.Transform(body.CenterOfMass, body.Rotation)) < 1e-3f);
+    }
+}
