@@ -16,6 +16,7 @@ namespace Fletch.Platform;
 /// A host (the window, or <see cref="Hosting.HeadlessHost"/>) calls <see cref="RunFrame"/> once per frame. A frame runs, in order:
 /// <list type="number">
 /// <item>input (<see cref="InputState.BeginFrame"/>);</item>
+/// <item>frame-start systems (the UI event dispatch, <see cref="IFrameStartSystem"/>);</item>
 /// <item>fixed steps from an accumulator of game time, at most <see cref="EngineTime.MaxFixedStepsPerFrame"/>: pending first-frame hooks,
 /// components' physics-step hooks, physics-step tweens, then the fixed-step systems (physics);</item>
 /// <item>ticks: pending first-frame hooks, every <see cref="Component.Update"/>, then every <see cref="Component.LateUpdate"/>;</item>
@@ -33,6 +34,7 @@ public sealed class Engine
     private readonly ComponentRunList _fixedUpdates = new(HookSlot.FixedUpdate);
     private readonly List<Component> _pendingStarts = new(64);
     private readonly List<IFixedStepSystem> _fixedSystems = new();
+    private readonly List<IFrameStartSystem> _frameStartSystems = new();
     private readonly List<SceneObject> _destroyQueue = new(32);
     private readonly List<SceneObject> _destroyWork = new(32);
     private readonly List<Component> _componentDestroyQueue = new(8);
@@ -108,6 +110,12 @@ public sealed class Engine
     /// <summary>Removes a fixed-step system.</summary>
     public void RemoveFixedStepSystem(IFixedStepSystem system) => _fixedSystems.Remove(system);
 
+    /// <summary>Adds a system run every frame right after input, before the fixed steps and ticks (see <see cref="IFrameStartSystem"/>).</summary>
+    public void AddFrameStartSystem(IFrameStartSystem system) => _frameStartSystems.Add(system);
+
+    /// <summary>Removes a frame-start system.</summary>
+    public void RemoveFrameStartSystem(IFrameStartSystem system) => _frameStartSystems.Remove(system);
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class summary for the phases).</summary>
     public void RunFrame(float realDelta)
     {
@@ -121,6 +129,7 @@ public sealed class Engine
         {
             Time.BeginFrame(realDelta);
             Input.BeginFrame(Time.UnscaledDeltaTime);
+            RunFrameStartSystems();
             RunFixedSteps();
             RunPendingStarts();
             _updates.Run(this, Hook.Update);
@@ -302,6 +311,21 @@ public sealed class Engine
         }
 
         StopRoutinesOfInactiveOwners();
+    }
+
+    private void RunFrameStartSystems()
+    {
+        for (var i = 0; i < _frameStartSystems.Count; i++)
+        {
+            try
+            {
+                _frameStartSystems[i].FrameStart();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Frame-start system {_frameStartSystems[i].GetType().Name} threw", e);
+            }
+        }
     }
 
     private void RunFixedSteps()

@@ -1,0 +1,65 @@
+using System.Runtime.ExceptionServices;
+using Fletch.Platform.Logging;
+
+namespace Fletch.Platform.UI;
+
+/// <summary>
+/// A list of parameterless actions run in the order they were added, such as a button's click. An invocation runs the listeners
+/// present when it began: a listener may add or remove listeners (itself included) while it runs, and the change shows from the
+/// next invocation on. Adding and removing copy the list (they allocate); invoking does not.
+/// A listener that throws is logged (when the owning widget is live) and the others still run.
+/// </summary>
+public sealed class UIEvent
+{
+    private Action[] _listeners = Array.Empty<Action>();
+
+    /// <summary>Number of listeners.</summary>
+    public int ListenerCount => _listeners.Length;
+
+    internal Log? Log { get; set; }
+
+    internal string Owner { get; set; } = "UI event";
+
+    /// <summary>Adds a listener at the end; the same action may be added more than once and then runs that many times.</summary>
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var next = new Action[_listeners.Length + 1];
+        _listeners.CopyTo(next, 0);
+        next[^1] = listener;
+        _listeners = next;
+    }
+
+    /// <summary>Removes the most recently added occurrence of an equal action (same method and target); nothing when absent.</summary>
+    public void RemoveListener(Action listener) => _listeners = ListenerArrays.Without(_listeners, listener);
+
+    /// <summary>Removes every listener.</summary>
+    public void RemoveAllListeners() => _listeners = Array.Empty<Action>();
+
+    /// <summary>Runs the listeners present now, in order.</summary>
+    public void Invoke()
+    {
+        var snapshot = _listeners;
+        ExceptionDispatchInfo? unreported = null;
+        for (var i = 0; i < snapshot.Length; i++)
+        {
+            try
+            {
+                snapshot[i]();
+            }
+            catch (Exception e)
+            {
+                if (Log != null)
+                {
+                    Log.Error($"A listener of {Owner} threw", e);
+                }
+                else
+                {
+                    unreported ??= ExceptionDispatchInfo.Capture(e);
+                }
+            }
+        }
+
+        unreported?.Throw();
+    }
+}

@@ -1,0 +1,64 @@
+using System.Runtime.ExceptionServices;
+using Fletch.Platform.Logging;
+
+namespace Fletch.Platform.UI;
+
+/// <summary>
+/// A list of actions taking one value, such as a slider's value change; the same rules as <see cref="UIEvent"/>: an invocation runs
+/// the listeners present when it began, adding and removing copy the list, invoking allocates nothing.
+/// </summary>
+/// <typeparam name="T">The value passed to every listener.</typeparam>
+public sealed class UIEvent<T>
+{
+    private Action<T>[] _listeners = Array.Empty<Action<T>>();
+
+    /// <summary>Number of listeners.</summary>
+    public int ListenerCount => _listeners.Length;
+
+    internal Log? Log { get; set; }
+
+    internal string Owner { get; set; } = "UI event";
+
+    /// <summary>Adds a listener at the end.</summary>
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        var next = new Action<T>[_listeners.Length + 1];
+        _listeners.CopyTo(next, 0);
+        next[^1] = listener;
+        _listeners = next;
+    }
+
+    /// <summary>Removes the most recently added occurrence of an equal action; nothing when absent.</summary>
+    public void RemoveListener(Action<T> listener) => _listeners = ListenerArrays.Without(_listeners, listener);
+
+    /// <summary>Removes every listener.</summary>
+    public void RemoveAllListeners() => _listeners = Array.Empty<Action<T>>();
+
+    /// <summary>Runs the listeners present now, in order, with <paramref name="value"/>.</summary>
+    public void Invoke(T value)
+    {
+        var snapshot = _listeners;
+        ExceptionDispatchInfo? unreported = null;
+        for (var i = 0; i < snapshot.Length; i++)
+        {
+            try
+            {
+                snapshot[i](value);
+            }
+            catch (Exception e)
+            {
+                if (Log != null)
+                {
+                    Log.Error($"A listener of {Owner} threw", e);
+                }
+                else
+                {
+                    unreported ??= ExceptionDispatchInfo.Capture(e);
+                }
+            }
+        }
+
+        unreported?.Throw();
+    }
+}
