@@ -39,11 +39,18 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>Surface properties; null means <see cref="PhysicsMaterial.Default"/>. Applies to contacts that begin afterwards.</summary>
+    /// <summary>
+    /// Surface properties; null means <see cref="PhysicsMaterial.Default"/>. Applies to contacts that begin afterwards. Changing the
+    /// values inside a shared material takes effect when a collider using it is next rebuilt; assign the material again to apply at once.
+    /// </summary>
     public PhysicsMaterial? Material
     {
         get => _material;
-        set => _material = value;
+        set
+        {
+            _material = value;
+            World?.OnColliderMaterialChanged(this);
+        }
     }
 
     /// <summary>The shape's centre in the object's local space (before scale), metres.</summary>

@@ -321,8 +321,7 @@ internal sealed class ContactTracker
             _collision.Collider = other;
             _collision.Point = point;
             _collision.Normal = normal;
-            // The stored velocity is the other side's minus this side's; the receiver wants its own minus the other's.
-            _collision.RelativeVelocity = -velocity;
+            _collision.RelativeVelocity = velocity;
             try
             {
                 if (kind == ContactEventKind.CollisionEnter)

@@ -1,9 +1,9 @@
 namespace Fletch.Platform.Physics;
 
 /// <summary>
-/// Surface properties of a collider. Where two colliders touch, friction and bounciness are the averages of their two materials;
-/// a collider without a material counts as <see cref="Default"/>. Share one instance between many colliders; changes apply to
-/// contacts that begin afterwards.
+/// Surface properties of a collider. Where two colliders touch, friction and bounciness are the larger of their two materials' values
+/// (a body made of several colliders bounces like the bounciest of its solid ones); a collider without a material counts as
+/// <see cref="Default"/>. Share one instance between many colliders.
 /// </summary>
 public sealed class PhysicsMaterial
 {

@@ -31,6 +31,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly Log _log;
     private readonly ContactFilter _filter;
     private readonly ContactTracker _contacts;
+    private readonly KinematicSweeper _sweeper;
     private readonly List<Rigidbody> _bodies = new(128);
     private readonly List<Rigidbody> _dynamicOrder = new(128);
     private readonly List<Collider> _statics = new(128);
@@ -43,8 +44,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly HashSet<ulong> _ignoredPairs = new();
     private readonly int[] _ignoredLayers = new int[Layers.MaxLayers];
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
-    private readonly List<SweepHit> _hits = new(16);
-    private readonly List<StaticMove> _staticMoves = new(8);
     private readonly List<ShapeBuild> _builds = new(8);
     private readonly List<Collider> _colliderScratch = new(16);
     private readonly List<Joint> _jointScratch = new(8);
@@ -67,6 +66,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _world = new World();
         _filter = new ContactFilter(this);
         _contacts = new ContactTracker(this, log);
+        _sweeper = new KinematicSweeper(this, _world, _contacts);
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         _rayFilter = proxy => proxy is ColliderShape shape && PassesQuery(shape.Collider);
@@ -200,7 +200,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _contacts.BeginStep();
         PrepareBodies(fixedDeltaTime);
         PrepareStatics();
-        RunSweeps(fixedDeltaTime);
+        _sweeper.Run(_bodies, fixedDeltaTime, _stepIndex);
         for (var i = 0; i < _steppedJoints.Count; i++)
         {
             _steppedJoints[i].BeforeStep(fixedDeltaTime);
@@ -501,13 +501,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _bodies.Add(rigidbody);
         MarkBodyDirty(rigidbody);
         _dynamicOrderDirty = true;
-        // Colliders below that are already in the simulation (static, or on an outer body) now belong to this body.
+        // Colliders below whose nearest body this is, already in the simulation as static geometry, on an outer body or waiting,
+        // now belong to it.
         _colliderScratch.Clear();
         rigidbody.SceneObject.GetComponentsInChildren(_colliderScratch);
         for (var i = 0; i < _colliderScratch.Count; i++)
         {
             var collider = _colliderScratch[i];
-            if (collider.InWorld && collider.World == this && collider.Attached != rigidbody)
+            if (collider.InWorld && collider.World == this && collider.Attached != rigidbody
+                && collider.SceneObject.GetComponentInParent<Rigidbody>() == rigidbody)
             {
                 Detach(collider, endContacts: true);
                 QueuePlacement(collider);
@@ -569,14 +571,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             return;
         }
 
-        var body = collider.Attached;
         Detach(collider, endContacts: true);
-        if (body != null)
-        {
-            body.Colliders.Remove(collider);
-            MarkBodyDirty(body);
-        }
-
         collider.InWorld = false;
         collider.Dirty = false;
         _pendingColliders.Remove(collider);
@@ -864,7 +859,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
             _statics.Remove(collider);
         }
 
-        collider.Attached = null;
+        if (collider.Attached is { } owner)
+        {
+            // The body's mass and centre change without this collider.
+            owner.Colliders.Remove(collider);
+            MarkBodyDirty(owner);
+            collider.Attached = null;
+        }
     }
 
     private void CreateStatic(Collider collider)
@@ -885,6 +886,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         var body = _world.CreateRigidBody();
         body.Tag = collider;
+        body.Friction = collider.EffectiveMaterial.Friction;
+        body.Restitution = collider.EffectiveMaterial.Bounciness;
         var shape = new ColliderShape(collider, primitive, collider.Center * scale, JMatrix.CreateFromQuaternion(axisRotation));
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
@@ -975,6 +978,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         _builds.Clear();
+        ApplyMaterials(rigidbody);
         var moved = created || Vector3.DistanceSquared(com, rigidbody.ComLocal) > 1e-10f;
         rigidbody.ComLocal = com;
         UpdateMass(rigidbody);
@@ -994,6 +998,54 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
 
             _jointScratch.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Jitter keeps one friction and bounciness per body and takes the larger of two bodies' values for a new contact: a body gets the
+    /// largest of its solid colliders'.
+    /// </summary>
+    internal void ApplyMaterials(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body is not { } body)
+        {
+            return;
+        }
+
+        var friction = 0f;
+        var bounciness = 0f;
+        var any = false;
+        var colliders = rigidbody.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (!colliders[i].IsTrigger)
+            {
+                var material = colliders[i].EffectiveMaterial;
+                friction = MathF.Max(friction, material.Friction);
+                bounciness = MathF.Max(bounciness, material.Bounciness);
+                any = true;
+            }
+        }
+
+        body.Friction = any ? friction : PhysicsMaterial.Default.Friction;
+        body.Restitution = any ? bounciness : PhysicsMaterial.Default.Bounciness;
+    }
+
+    internal void OnColliderMaterialChanged(Collider collider)
+    {
+        if (!collider.InWorld)
+        {
+            return;
+        }
+
+        if (collider.Attached != null)
+        {
+            ApplyMaterials(collider.Attached);
+        }
+        else if (collider.StaticBody is { } body)
+        {
+            body.Friction = collider.EffectiveMaterial.Friction;
+            body.Restitution = collider.EffectiveMaterial.Bounciness;
         }
     }
 
@@ -1051,8 +1103,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         var a = first.EffectiveMaterial;
         var b = second.EffectiveMaterial;
-        data.Friction = (a.Friction + b.Friction) * 0.5f;
-        data.Restitution = (a.Bounciness + b.Bounciness) * 0.5f;
+        // The solver already took the bodies' values; this narrows them to the two colliders that touch (for later contact points).
+        data.Friction = MathF.Max(a.Friction, b.Friction);
+        data.Restitution = MathF.Max(a.Bounciness, b.Bounciness);
         var body1 = arbiter.Body1;
         var body2 = arbiter.Body2;
         Vector3 point;
@@ -1425,7 +1478,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void PrepareStatics()
     {
-        _staticMoves.Clear();
         for (var i = 0; i < _statics.Count; i++)
         {
             var collider = _statics[i];
@@ -1438,147 +1490,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
 
             var body = collider.StaticBody!;
-            _staticMoves.Add(new StaticMove(collider, body.Position, body.Orientation));
+            _sweeper.AddStaticMove(collider, body.Position, body.Orientation);
             body.Position = position;
             body.Orientation = rotation;
             collider.SyncedPosition = position;
             collider.SyncedRotation = rotation;
         }
-    }
-
-    private void RunSweeps(float deltaTime)
-    {
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var rigidbody = _bodies[i];
-            if (!rigidbody.Swept)
-            {
-                continue;
-            }
-
-            _hits.Clear();
-            var colliders = rigidbody.Colliders;
-            for (var c = 0; c < colliders.Count; c++)
-            {
-                colliders[c].SweptStep = _stepIndex;
-                Sweep(colliders[c], rigidbody.SweepFrom, rigidbody.SweepFromRotation, rigidbody.SweepTo, rigidbody.SweepToRotation, deltaTime, moverIsStatic: false);
-            }
-
-            ReportHits();
-        }
-
-        for (var i = 0; i < _staticMoves.Count; i++)
-        {
-            var move = _staticMoves[i];
-            var collider = move.Collider;
-            var body = collider.StaticBody!;
-            _hits.Clear();
-            collider.SweptStep = _stepIndex;
-            Sweep(collider, move.FromPosition, move.FromRotation, body.Position, body.Orientation, deltaTime, moverIsStatic: true);
-            ReportHits();
-        }
-
-        _staticMoves.Clear();
-    }
-
-    /// <summary>Finds what a moving collider meets between two poses of its body, from the start pose's orientation, plus what it overlaps at the end.</summary>
-    private void Sweep(Collider mover, Vector3 fromPosition, Quaternion fromRotation, Vector3 toPosition, Quaternion toRotation, float deltaTime, bool moverIsStatic)
-    {
-        var shape = mover.Shape;
-        if (shape == null)
-        {
-            return;
-        }
-
-        JVector p0 = fromPosition;
-        JVector p1 = toPosition;
-        JQuaternion q0 = fromRotation;
-        JQuaternion q1 = toRotation;
-        var displacement = p1 - p0;
-        var turned = MathF.Abs(Quaternion.Dot(fromRotation, toRotation)) < 0.99999f;
-        JBoundingBox start;
-        if (moverIsStatic)
-        {
-            shape.CalculateBoundingBox(q0, p0, out start);
-        }
-        else
-        {
-            // A kinematic body sweeps from where it is, so the box the world keeps for it is the start box.
-            start = shape.WorldBoundingBox;
-        }
-
-        var end = start;
-        if (turned)
-        {
-            shape.CalculateBoundingBox(q1, p1, out end);
-        }
-        else
-        {
-            end.Min += displacement;
-            end.Max += displacement;
-        }
-
-        var box = JBoundingBox.CreateMerged(start, end);
-        _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, box);
-        var zero = JVector.Zero;
-        var moverVelocity = (Vector3)displacement / deltaTime;
-        for (var i = 0; i < _candidates.Count; i++)
-        {
-            if (_candidates[i] is not ColliderShape other || other.RigidBody == shape.RigidBody)
-            {
-                continue;
-            }
-
-            var otherCollider = other.Collider;
-            var trigger = mover.IsTrigger || otherCollider.IsTrigger;
-            var otherBody = otherCollider.Attached;
-            // Solid kinematic or static movers report contacts with dynamic bodies only; static pairs report nothing.
-            if ((!trigger && otherBody is not { IsDynamic: true }) || (moverIsStatic && otherBody == null) || !ShouldCollide(mover, otherCollider))
-            {
-                continue;
-            }
-
-            var otherRigid = other.RigidBody;
-            var otherPosition = otherRigid.Position;
-            var otherRotation = otherRigid.Orientation;
-            if (NarrowPhase.Sweep(shape, other, q0, otherRotation, p0, otherPosition, displacement, zero, out _, out var pointB, out var normal, out var toi)
-                && toi <= 1f)
-            {
-                _hits.Add(new SweepHit(toi, mover, otherCollider, trigger, pointB, normal, (Vector3)otherRigid.Velocity - moverVelocity));
-            }
-            else if (turned && NarrowPhase.Overlap(shape, other, q1, otherRotation, p1, otherPosition))
-            {
-                _hits.Add(new SweepHit(1f, mover, otherCollider, trigger, p1, Vector3.Zero, (Vector3)otherRigid.Velocity - moverVelocity));
-            }
-        }
-
-        _candidates.Clear();
-    }
-
-    private void ReportHits()
-    {
-        // Nearest first, so that a handler sees the limb before the wall behind it.
-        for (var i = 1; i < _hits.Count; i++)
-        {
-            var hit = _hits[i];
-            var j = i - 1;
-            while (j >= 0 && _hits[j].Toi > hit.Toi)
-            {
-                _hits[j + 1] = _hits[j];
-                j--;
-            }
-
-            _hits[j + 1] = hit;
-        }
-
-        for (var i = 0; i < _hits.Count; i++)
-        {
-            var hit = _hits[i];
-            _contacts.Touch(hit.Mover, hit.Other, hit.Trigger, hit.Point, hit.Normal, hit.Velocity);
-        }
-
-        _hits.Clear();
     }
 
     private void FinishStep()
@@ -1711,10 +1628,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
             rigidbody.MarkSynced();
         }
     }
-
-    private readonly record struct SweepHit(float Toi, Collider Mover, Collider Other, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 Velocity);
-
-    private readonly record struct StaticMove(Collider Collider, JVector FromPosition, JQuaternion FromRotation);
 
     private readonly record struct ShapeBuild(Collider Collider, RigidBodyShape Primitive, Vector3 Position, Quaternion Rotation);
 }

@@ -160,4 +160,40 @@ public sealed class RigidbodyTests
         Assert.True(Vector3.Distance(body.WorldCenterOfMass, center) < 1e-3f);
         Assert.True(Vector3.Distance(body.Transform.Position, center - Vector3.Transform(body.CenterOfMass, body.Rotation)) < 1e-3f);
     }
+
+    [Fact]
+    public void CollidersBelongToTheNearestBodyThroughDisablingAndReenabling()
+    {
+        var rig = new PhysicsRig();
+        var pelvis = new SceneObject("Pelvis");
+        pelvis.Transform.Position = new Vector3(0, 2, 0);
+        var hip = pelvis.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 0.2f, 0.2f) });
+        var outer = pelvis.AddComponent(new Rigidbody { IsKinematic = true });
+        var thigh = pelvis.AddChild("Thigh");
+        thigh.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
+        var leg = thigh.AddComponent(new BoxCollider { Size = new Vector3(0.15f, 0.4f, 0.15f) });
+        var inner = thigh.AddComponent(new Rigidbody { IsKinematic = true });
+        rig.Scene.Add(pelvis);
+        rig.Steps(1);
+
+        outer.Enabled = false;
+        rig.Steps(1);
+        Assert.Equal(1, rig.World.BodyCount);
+        outer.Enabled = true;
+        inner.Enabled = false;
+        inner.Enabled = true;
+        rig.Steps(1);
+
+        Assert.Same(outer, hip.AttachedRigidbody);
+        Assert.Same(inner, leg.AttachedRigidbody);
+        Assert.Equal([hip], outer.Colliders);
+        Assert.Equal([leg], inner.Colliders);
+        Assert.Equal(2, rig.World.BodyCount);
+
+        // Destroyed at the end of the frame; its collider joins the outer body at the next step.
+        inner.SceneObject.DestroyComponent(inner);
+        rig.Steps(2);
+        Assert.Same(outer, leg.AttachedRigidbody);
+        Assert.Equal(2, outer.Colliders.Count);
+    }
 }
