@@ -3,6 +3,7 @@ using Fletch.Platform;
 using Fletch.Platform.Math;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
+using Fletch.Platform.UI;
 
 namespace Fletch.Desktop;
 
@@ -149,7 +150,33 @@ public static class DemoScene
         flier.AddComponent<Circler>();
 
         scene.CreateObject("Effects").AddComponent(new Helpers.FxManager.FXManager { Settings = Content.EffectTemplates.CreateSettings() });
+        BuildPanel(scene);
         scene.CreateObject("Fireworks").AddComponent<Fireworks>();
+    }
+
+    /// <summary>A corner panel with a title, a button that counts its clicks and a slider for the time scale.</summary>
+    private static void BuildPanel(Scene scene)
+    {
+        var canvas = UIFactory.CreateCanvas(scene, "Demo UI", new Vector2(1920f, 1080f));
+        var panel = UIFactory.CreateImage(canvas.Transform, "Panel", UIFactory.PanelColor, new Vector2(520f, 330f));
+        panel.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40f, 40f), new Vector2(520f, 330f));
+        var title = UIFactory.CreateLabel(panel.Transform, "Title", "Fletch demo", 44f);
+        title.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(480f, 60f));
+        var button = UIFactory.CreateButton(panel.Transform, "Button", "Click me", new Vector2(300f, 80f));
+        button.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(300f, 80f));
+        var clicks = 0;
+        var buttonLabel = button.GetComponentInChildren<Label>()!;
+        button.OnClick.AddListener(() => buttonLabel.Text = $"Clicked {++clicks}");
+        var caption = UIFactory.CreateLabel(panel.Transform, "Speed", "Time scale 1.0", 30f);
+        caption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(480f, 40f));
+        var slider = UIFactory.CreateSlider(panel.Transform, "Slider", new Vector2(420f, 40f), 0.1f, 1f, 1f);
+        slider.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 260f), new Vector2(420f, 40f));
+        var time = scene.Engine.Time;
+        slider.OnValueChanged.AddListener(value =>
+        {
+            time.TimeScale = value;
+            caption.SetFormat("Time scale {0:0.0}", value);
+        });
     }
 
     /// <summary>Sets off each pooled effect in turn, to show them.</summary>

@@ -1,5 +1,6 @@
 using Fletch.Platform;
 using Fletch.Platform.Rendering;
+using Fletch.Platform.UI;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Fletch.Desktop;
@@ -12,6 +13,8 @@ internal sealed class FrameRenderer : IDisposable
     private readonly GpuResources _resources;
     private readonly SceneRenderer _scene;
     private readonly RenderWorld _world;
+    private readonly UISystem _ui;
+    private readonly UIRenderer _uiRenderer;
 
     public FrameRenderer(GraphicsDevice device, Engine engine, DesktopOptions options)
     {
@@ -22,6 +25,9 @@ internal sealed class FrameRenderer : IDisposable
         _world = RenderWorld.For(engine);
         Text = new TextDrawer(device, FontLocator.Find(options.FontPath, engine.Log.Warning), engine.Log.Warning);
         engine.Log.Info($"Text font: {Text.FontName}");
+        _ui = UISystem.For(engine);
+        _ui.TextMeasurer = new FontTextMeasurer(Text);
+        _uiRenderer = new UIRenderer(device, _resources, _scene, Text);
     }
 
     public TextDrawer Text { get; }
@@ -32,17 +38,20 @@ internal sealed class FrameRenderer : IDisposable
     {
         _world.ScreenWidth = width;
         _world.ScreenHeight = height;
+        _ui.SetScreenSize(width, height);
     }
 
     public void Draw(RenderTarget2D target)
     {
         _resources.BeginFrame();
         _scene.Draw(_world, target);
+        _uiRenderer.Draw(_ui.BuildDrawList(), target);
         _resources.Collect();
     }
 
     public void Dispose()
     {
+        _uiRenderer.Dispose();
         _scene.Dispose();
         _resources.Dispose();
         Text.Dispose();
