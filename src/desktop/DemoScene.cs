@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Platform;
 using Fletch.Platform.Math;
+using Fletch.Platform.Physics;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
@@ -18,10 +19,18 @@ public static class DemoScene
         engine.Scenes.Register(GallerySceneName, BuildGallery);
         engine.Scenes.Register(HeavySceneName, scene => Build(scene, mannequins: 15, props: 100));
         engine.Scenes.Register(EmptySceneName, scene => Build(scene, mannequins: 0, props: 0));
+        engine.Scenes.Register(RagdollSceneName, scene =>
+        {
+            Build(scene);
+            scene.CreateObject("Knocker").AddComponent<Knocker>();
+        });
     }
 
     /// <summary>The demo at the size of a busy level: 15 mannequins and 100 props (for the render benchmark).</summary>
     public const string HeavySceneName = "Demo.Heavy";
+
+    /// <summary>The demo whose mannequins are knocked over after half a second, to look at ragdolls without clicking.</summary>
+    public const string RagdollSceneName = "Demo.Ragdoll";
 
     /// <summary>Ground, wall, lights and camera only: the render benchmark's baseline.</summary>
     public const string EmptySceneName = "Demo.Empty";
@@ -80,11 +89,13 @@ public static class DemoScene
         var grass = new Material("Grass") { Color = new Color(0.46f, 0.7f, 0.36f), SpecularPower = 8f };
         var ground = scene.CreateObject("Ground");
         ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(80f, 80f, 8, 8), SharedMaterial = grass, CastShadow = false });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(80f, 0.2f, 80f), Center = new Vector3(0f, -0.1f, 0f) });
 
         var stone = new Material("Stone") { Color = new Color(0.72f, 0.7f, 0.66f), SpecularPower = 16f };
         var wall = scene.CreateObject("Wall");
         wall.Transform.Position = new Vector3(0f, 1.5f, -6f);
         wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(10f, 3f, 0.4f)), SharedMaterial = stone, CastShadow = false });
+        wall.AddComponent(new BoxCollider { Size = new Vector3(10f, 3f, 0.4f) });
 
         var crateMesh = Primitives.Box(new Vector3(1f, 1f, 1f));
         var wood = new Material("Wood") { Color = new Color(0.78f, 0.55f, 0.3f), SpecularPower = 12f };
@@ -99,25 +110,21 @@ public static class DemoScene
             prop.Transform.Position = new Vector3(MathF.Cos(angle) * radius, 0.5f, -2f - MathF.Abs(MathF.Sin(angle) * radius));
             prop.Transform.EulerAngles = new Vector3(0f, random.Next(0, 90), 0f);
             prop.AddComponent(new MeshRenderer { Mesh = i % 2 == 0 ? crateMesh : barrelMesh, SharedMaterial = i % 2 == 0 ? wood : red });
+            prop.AddComponent<Collider>(i % 2 == 0 ? new BoxCollider { Size = Vector3.One } : new CylinderCollider { Radius = 0.4f, Height = 1f });
         }
 
-        var body = Primitives.Capsule(0.25f, 1.4f);
-        var head = Primitives.Sphere(0.2f);
         var skin = new Material("Skin") { Color = new Color(0.95f, 0.76f, 0.6f) };
         var shirt = new Material("Shirt") { Color = new Color(0.25f, 0.42f, 0.8f) };
+        var trousers = new Material("Trousers") { Color = new Color(0.22f, 0.22f, 0.28f) };
         for (var i = 0; i < mannequins; i++)
         {
-            var mannequin = scene.CreateObject($"Mannequin {i}");
             var column = i % 5;
             var row = i / 5;
+            var mannequin = scene.Add(DemoMannequin.Create($"Mannequin {i}", shirt, skin, trousers));
             mannequin.Transform.Position = new Vector3((column - 2) * 1.6f, 0f, -1.5f - row * 1.8f);
-            var torso = mannequin.AddChild("Body");
-            torso.Transform.LocalPosition = new Vector3(0f, 0.7f, 0f);
-            torso.AddComponent(new MeshRenderer { Mesh = body, SharedMaterial = shirt });
-            var headObject = mannequin.AddChild("Head");
-            headObject.Transform.LocalPosition = new Vector3(0f, 1.6f, 0f);
-            headObject.AddComponent(new MeshRenderer { Mesh = head, SharedMaterial = skin, CastShadow = false });
         }
+
+        scene.CreateObject("Clicker").AddComponent<DemoClicker>();
     }
 
     private static void Build(Scene scene)
@@ -196,6 +203,33 @@ public static class DemoScene
             var kind = (Helpers.FxManager.FxEnum)(3 + _kind++ % 3);
             var x = -3f + (_kind % 3) * 3f;
             Helpers.FxManager.FXManager.Instance?.SpawnFX(kind, new Vector3(x, 1.2f, -3.5f), 1f);
+        }
+    }
+
+    /// <summary>Knocks every mannequin over, one after another.</summary>
+    private sealed class Knocker : Component
+    {
+        private int _next;
+
+        protected override void Update()
+        {
+            var mannequins = SceneObject.Scene!.RootObjects;
+            if (Time.GameTime < 0.5 + _next * 0.3)
+            {
+                return;
+            }
+
+            var seen = 0;
+            for (var i = 0; i < mannequins.Count; i++)
+            {
+                if (mannequins[i].GetComponent<DemoMannequin>() is { } mannequin && seen++ == _next)
+                {
+                    var chest = mannequin.Bodies[1].Transform.Position;
+                    mannequin.Ragdoll(new Vector3(0.5f, 1f, -6f + _next * 3f), chest + new Vector3(0f, 0.1f, 0.1f));
+                    _next++;
+                    return;
+                }
+            }
         }
     }
 
