@@ -19,6 +19,11 @@ public static class GameSetup
             return false;
         }
 
+        if (options.ShowFps)
+        {
+            Fletch.Platform.UI.UIFactory.CreateFpsOverlay(engine.Scenes.PersistentScene);
+        }
+
         log.Info($"Starting in scene '{start}'");
         engine.Scenes.LoadScene(start);
         return true;
