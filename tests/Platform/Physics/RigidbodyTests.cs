@@ -196,4 +196,44 @@ public sealed class RigidbodyTests
         Assert.Same(outer, leg.AttachedRigidbody);
         Assert.Equal(2, outer.Colliders.Count);
     }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.None, true, true)]
+    [InlineData(RigidbodyConstraints.FreezePositionY, false, true)]
+    [InlineData(RigidbodyConstraints.FreezeRotation, true, false)]
+    [InlineData(RigidbodyConstraints.FreezeAll, false, false)]
+    public void FrozenAxesDoNotMove(RigidbodyConstraints constraints, bool falls, bool spins)
+    {
+        var rig = new PhysicsRig();
+        var body = rig.Box("Crate", new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        body.Constraints = constraints;
+        rig.Steps(1);
+
+        // Struck off-centre: pushed sideways and set spinning, unless held.
+        body.AddForceAtPosition(new Vector3(0, 0, 2), body.WorldCenterOfMass + new Vector3(0.25f, 0, 0), ForceMode.Impulse);
+        rig.Seconds(0.5f);
+
+        Assert.Equal(falls, body.Position.Y < 4.5f);
+        Assert.Equal(spins, body.AngularVelocity.Length() > 0.5f);
+        Assert.Equal(constraints != RigidbodyConstraints.FreezeAll, body.Position.Z > 0.5f);
+    }
+
+    [Theory]
+    [InlineData(CollisionDetectionMode.Discrete, true)]
+    [InlineData(CollisionDetectionMode.Continuous, false)]
+    [InlineData(CollisionDetectionMode.ContinuousSpeculative, false)]
+    public void ContinuousDetectionStopsFastBodiesAtThinWalls(CollisionDetectionMode mode, bool passesThrough)
+    {
+        var rig = new PhysicsRig();
+        rig.StaticBox("Wall", Vector3.Zero, new Vector3(0.1f, 3, 3));
+        var bullet = rig.Ball("Bullet", new Vector3(-3f, 0, 0), 0.05f);
+        bullet.UseGravity = false;
+        bullet.CollisionDetectionMode = mode;
+        // 1.2 m a step: its positions at the ends of steps all miss the wall.
+        bullet.Velocity = new Vector3(60, 0, 0);
+
+        rig.Steps(6);
+
+        Assert.Equal(passesThrough, bullet.Position.X > 0.1f);
+    }
 }
