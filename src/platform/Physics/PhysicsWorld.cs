@@ -916,6 +916,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
             rigidbody.TakePendingVelocities(body);
             ListenForContacts(body);
             rigidbody.Body = body;
+            // A new Jitter body starts with Jitter's own damping; ours is set again at the next step.
+            rigidbody.DampingStep = -1f;
             created = true;
         }
 

@@ -317,8 +317,6 @@ public sealed class Rigidbody : Component
     /// <summary>The parent the cached <see cref="Depth"/> was counted under.</summary>
     internal Transform? DepthParent { get; set; }
 
-    internal bool Written { get; set; }
-
     internal bool IsDynamic => !_isKinematic;
 
     /// <summary>

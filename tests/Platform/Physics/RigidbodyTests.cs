@@ -6,13 +6,21 @@ namespace Fletch.Tests.Platform.Physics;
 
 public sealed class RigidbodyTests
 {
-    private static (Vector3 Velocity, Vector3 Spin) Coast(float fixedStep, float drag, float angularDrag)
+    private static (Vector3 Velocity, Vector3 Spin) Coast(float fixedStep, float drag, float angularDrag, bool reenabled)
     {
         var rig = new PhysicsRig(fixedStep);
         var body = rig.Box("Puck", new Vector3(0, 10, 0), new Vector3(0.5f, 0.5f, 0.5f));
         body.UseGravity = false;
         body.Drag = drag;
         body.AngularDrag = angularDrag;
+        if (reenabled)
+        {
+            // Taken out of the simulation and put back: a new simulated body that must get the drag again.
+            rig.Steps(1);
+            body.Enabled = false;
+            body.Enabled = true;
+        }
+
         body.Velocity = new Vector3(10, 0, 0);
         body.AngularVelocity = new Vector3(0, 6, 0);
         rig.Seconds(1f);
@@ -20,13 +28,14 @@ public sealed class RigidbodyTests
     }
 
     [Theory]
-    [InlineData(5f, 0.05f)]
-    [InlineData(0.05f, 2f)]
-    [InlineData(0f, 0f)]
-    public void DragPerSecondDoesNotDependOnTheStepLength(float drag, float angularDrag)
+    [InlineData(5f, 0.05f, false)]
+    [InlineData(0.05f, 2f, false)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(5f, 2f, true)]
+    public void DragPerSecondDoesNotDependOnTheStepLength(float drag, float angularDrag, bool reenabled)
     {
-        var normal = Coast(0.02f, drag, angularDrag);
-        var slowMotion = Coast(0.004f, drag, angularDrag);
+        var normal = Coast(0.02f, drag, angularDrag, reenabled);
+        var slowMotion = Coast(0.004f, drag, angularDrag, reenabled);
 
         var expected = 10f * MathF.Pow(1f - MathF.Min(1f, drag * 0.02f), 50f);
         Assert.InRange(normal.Velocity.X, expected * 0.98f, expected * 1.02f + 1e-3f);
