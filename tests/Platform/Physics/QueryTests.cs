@@ -87,5 +87,6 @@ public sealed class QueryTests
         Assert.Equal("NearWall", hit.Collider.Name);
         Assert.InRange(hit.Distance, 3.24f, 3.26f);
         Assert.InRange(hit.Point.X, 3.74f, 3.76f);
+        Assert.True(hit.Normal.X < -0.99f, $"the normal should face the caster, not {hit.Normal}");
     }
 }
