@@ -1,0 +1,253 @@
+using Fletch.Platform.Animation;
+using Fletch.Platform.Physics;
+using Infrastructure;
+
+namespace CharacterLevel;
+
+/// <summary>
+/// The one place where a character dies: <see cref="MakeRagdoll"/> stops the animation and hands every bone to physics.
+/// Until then the bones' kinematic bodies follow the animated pose. Also deactivates the character once it falls below
+/// <see cref="FallHeight"/>, dead or alive, without counting that as a death.
+/// </summary>
+public class CharacterRagdoll : MonoCache
+{
+    /// <summary>World height under which a character is taken to have fallen off the level, in metres.</summary>
+    public const float FallHeight = -50f;
+
+    private const float AliveDrag = 5f;
+    private const float AliveAngularDrag = 0.05f;
+    private const float RagdollDrag = 0.05f;
+
+    private PartOfBody[] _partsOfBody = Array.Empty<PartOfBody>();
+    private Animator? _animator;
+    private bool _isPreprocessing;
+    private bool _isProjection;
+    private bool _ignoreCollisions;
+    private Collider[] _bodyTorso = Array.Empty<Collider>();
+    private bool _isDied;
+    private bool _checkHeight = true;
+
+    /// <summary>
+    /// Raised once, when the character turns into a ragdoll. Handlers still read <see cref="IsDied"/> as false for this
+    /// character and must not call <see cref="MakeRagdoll"/> on it again.
+    /// </summary>
+    public event Action<CharacterRagdoll>? CharacterDied;
+
+    /// <summary>True once <see cref="MakeRagdoll"/> has finished.</summary>
+    public bool IsDied => _isDied;
+
+    /// <summary>Every hit zone of the character; element 0's height is the fall check. Set before the object goes live.</summary>
+    public PartOfBody[] PartsOfBody
+    {
+        get => _partsOfBody;
+        set => _partsOfBody = value ?? Array.Empty<PartOfBody>();
+    }
+
+    /// <summary>The animator stopped on death.</summary>
+    public Animator? Animator
+    {
+        get => _animator;
+        set => _animator = value;
+    }
+
+    /// <summary>Joint pre-processing applied to every zone's joint on the first frame.</summary>
+    public bool IsPreprocessing
+    {
+        get => _isPreprocessing;
+        set => _isPreprocessing = value;
+    }
+
+    /// <summary>Joint projection applied to every zone's joint on the first frame.</summary>
+    public bool IsProjection
+    {
+        get => _isProjection;
+        set => _isProjection = value;
+    }
+
+    /// <summary>When true, the zones of this character pass through each other (set up on the first frame).</summary>
+    public bool IgnoreCollisions
+    {
+        get => _ignoreCollisions;
+        set => _ignoreCollisions = value;
+    }
+
+    /// <summary>The torso shapes made triggers when the body is pinned to a wall.</summary>
+    public Collider[] BodyTorso
+    {
+        get => _bodyTorso;
+        set => _bodyTorso = value ?? Array.Empty<Collider>();
+    }
+
+    /// <summary>The hit zones, in the order set.</summary>
+    public PartOfBody[] GetPartsOfBody() => _partsOfBody;
+
+    /// <summary>Turns the character into a ragdoll and raises <see cref="CharacterDied"/>; does nothing on a dead one.</summary>
+    public void MakeRagdoll()
+    {
+        if (_isDied)
+        {
+            return;
+        }
+
+        if (_animator != null)
+        {
+            _animator.Enabled = false;
+        }
+
+        PartsOfBodyUsed();
+        MakeKinematic(false);
+        SetDefaultDrag();
+        CharacterDied?.Invoke(this);
+        _isDied = true;
+    }
+
+    /// <summary>Adds the impulse <paramref name="direction"/> × <paramref name="force"/> to every spine zone. Call after <see cref="MakeRagdoll"/>.</summary>
+    public void AddForce(float force, System.Numerics.Vector3 direction)
+    {
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var part = _partsOfBody[i];
+            if (part.TypePartOfBody == TypePartOfBody.Spine && part.Rigidbody != null)
+            {
+                part.Rigidbody.AddForce(direction * force, ForceMode.Impulse);
+            }
+        }
+    }
+
+    /// <summary>Stops every zone's body.</summary>
+    public void ZeroVelocity()
+    {
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var body = _partsOfBody[i].Rigidbody;
+            if (body != null)
+            {
+                body.Velocity = System.Numerics.Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>The light drag of a tumbling ragdoll (0.05 per second) on every zone.</summary>
+    public void SetDefaultDrag() => SetDrag(RagdollDrag);
+
+    /// <summary>No drag at all, so the body falls freely once the arrow carrying it lets go.</summary>
+    public void MakeSimpleGravity() => SetDrag(0f);
+
+    /// <summary>Makes the torso shapes triggers, so a body pinned to a wall hangs without pushing against it.</summary>
+    public void MakeTorsoTrigger()
+    {
+        for (var i = 0; i < _bodyTorso.Length; i++)
+        {
+            _bodyTorso[i].IsTrigger = true;
+        }
+    }
+
+    /// <summary>After 5 s of real time freezes every zone in place (asleep and kinematic).</summary>
+    public void DeactivateCharacter() => Tweens.DelayedCall(5f, Freeze);
+
+    /// <summary>The fall check.</summary>
+    public override void OnTick()
+    {
+        if (_checkHeight && _partsOfBody.Length > 0 && _partsOfBody[0].Transform.Position.Y < FallHeight)
+        {
+            _checkHeight = false;
+            SceneObject.SetActive(false);
+        }
+    }
+
+    protected override void Start()
+    {
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var part = _partsOfBody[i];
+            var joint = part.Joint;
+            if (joint != null)
+            {
+                joint.EnablePreprocessing = _isPreprocessing;
+                joint.EnableProjection = _isProjection;
+                joint.ProjectionDistance = 0.1f;
+                joint.TwistLimitSpring = joint.TwistLimitSpring with { Spring = 100f, Damper = 100f };
+            }
+
+            var body = part.Rigidbody;
+            if (body != null)
+            {
+                body.Interpolation = RigidbodyInterpolation.None;
+                body.CollisionDetectionMode = CollisionDetectionMode.Discrete;
+                body.Drag = AliveDrag;
+                body.AngularDrag = AliveAngularDrag;
+            }
+        }
+
+        if (_ignoreCollisions)
+        {
+            for (var i = 0; i < _partsOfBody.Length; i++)
+            {
+                for (var j = 0; j < _partsOfBody.Length; j++)
+                {
+                    var a = _partsOfBody[i].Collider;
+                    var b = _partsOfBody[j].Collider;
+                    if (a != null && b != null)
+                    {
+                        Physics.IgnoreCollision(a, b);
+                    }
+                }
+            }
+        }
+    }
+
+    private void PartsOfBodyUsed()
+    {
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var part = _partsOfBody[i];
+            part.SetUsed();
+            if (part.Rigidbody != null)
+            {
+                part.Rigidbody.Interpolation = RigidbodyInterpolation.Interpolate;
+            }
+        }
+    }
+
+    private void MakeKinematic(bool kinematic)
+    {
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var body = _partsOfBody[i].Rigidbody;
+            if (body != null)
+            {
+                body.IsKinematic = kinematic;
+            }
+        }
+    }
+
+    private void SetDrag(float drag)
+    {
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var body = _partsOfBody[i].Rigidbody;
+            if (body != null)
+            {
+                body.Drag = drag;
+            }
+        }
+    }
+
+    private void Freeze()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var body = _partsOfBody[i].Rigidbody;
+            if (body != null)
+            {
+                body.Sleep();
+                body.IsKinematic = true;
+            }
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Scene;
+
+namespace CharacterLevel;
+
+/// <summary>On the wearer: when it dies, every armour piece bursts outwards from it, spins a little and is gone 5 s later.</summary>
+public class DestructionArmor : Component
+{
+    private const float ReleaseForce = 8f;
+    private const float LifetimeAfterRelease = 5f;
+    private const float MaxSpin = 0.2f;
+
+    private CharacterRagdoll? _characterRagdoll;
+    private Armor[] _armors = Array.Empty<Armor>();
+    private Random _random = Random.Shared;
+    private CharacterRagdoll? _subscribed;
+
+    /// <summary>The wearer. Set before the object goes live.</summary>
+    public CharacterRagdoll? CharacterRagdoll
+    {
+        get => _characterRagdoll;
+        set => _characterRagdoll = value;
+    }
+
+    /// <summary>The pieces worn.</summary>
+    public Armor[] Armors
+    {
+        get => _armors;
+        set => _armors = value ?? Array.Empty<Armor>();
+    }
+
+    /// <summary>Where the spins come from; shared by default, seeded in tests.</summary>
+    public Random Random
+    {
+        get => _random;
+        set => _random = value ?? Random.Shared;
+    }
+
+    /// <summary>Throws the armour off now, as the wearer's death would.</summary>
+    public void D() => DestroyArmor(_characterRagdoll);
+
+    protected override void Awake()
+    {
+        _subscribed = _characterRagdoll;
+        if (_subscribed != null)
+        {
+            _subscribed.CharacterDied += DestroyArmor;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null)
+        {
+            _subscribed.CharacterDied -= DestroyArmor;
+            _subscribed = null;
+        }
+    }
+
+    private void DestroyArmor(CharacterRagdoll? obj)
+    {
+        for (var i = 0; i < _armors.Length; i++)
+        {
+            var armor = _armors[i];
+            if (armor.Rigidbody != null)
+            {
+                Release(armor.Rigidbody, armor.Collider);
+                armor.Rigidbody.SceneObject.Destroy(LifetimeAfterRelease);
+            }
+
+            var elements = armor.AdditionalElements;
+            var colliders = armor.AdditionalColliders;
+            for (var j = 0; j < elements.Length; j++)
+            {
+                Release(elements[j], j < colliders.Length ? colliders[j] : null);
+                elements[j].SceneObject.Destroy(LifetimeAfterRelease);
+            }
+        }
+    }
+
+    private void Release(Rigidbody body, Collider? shape)
+    {
+        body.IsKinematic = false;
+        if (shape != null)
+        {
+            shape.IsTrigger = false;
+        }
+
+        body.Transform.SetParent(null, worldPositionStays: true);
+        var offset = body.Transform.Position - Transform.Position;
+        var direction = offset.Length() < 1e-5f ? Vector3.Zero : Vector3.Normalize(offset);
+        body.AddForce(direction * ReleaseForce, ForceMode.Impulse);
+        var spin = new Vector3(RandomSpin(), RandomSpin(), 0f);
+        body.AddRelativeTorque(spin, ForceMode.Impulse);
+    }
+
+    private float RandomSpin() => (float)((_random.NextDouble() * 2.0 - 1.0) * MaxSpin);
+}

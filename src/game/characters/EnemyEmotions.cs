@@ -1,0 +1,66 @@
+namespace CharacterLevel;
+
+/// <summary>An enemy's face: a random one at creation, angry from its first step, the death face at the end.</summary>
+public class EnemyEmotions : EmotionCharacter
+{
+    private MoveTo? _moveTo;
+    private Emotion _angryEmotion;
+    private Emotion[] _randomEmotions = Array.Empty<Emotion>();
+    private Random _random = Random.Shared;
+    private MoveTo? _subscribedMoveTo;
+
+    /// <summary>The mover whose first walk makes the enemy angry. Set before the object goes live.</summary>
+    public MoveTo? MoveTo
+    {
+        get => _moveTo;
+        set => _moveTo = value;
+    }
+
+    /// <summary>The face from the first step on.</summary>
+    public Emotion AngryEmotion
+    {
+        get => _angryEmotion;
+        set => _angryEmotion = value;
+    }
+
+    /// <summary>Faces to pick one from at creation; empty keeps the model's own face.</summary>
+    public Emotion[] RandomEmotions
+    {
+        get => _randomEmotions;
+        set => _randomEmotions = value ?? Array.Empty<Emotion>();
+    }
+
+    /// <summary>Where the random pick comes from; shared by default, seeded in tests.</summary>
+    public Random Random
+    {
+        get => _random;
+        set => _random = value ?? Random.Shared;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _subscribedMoveTo = _moveTo;
+        if (_subscribedMoveTo != null)
+        {
+            _subscribedMoveTo.EnemyStartedWalking += ShowAngryEmotion;
+        }
+
+        if (_randomEmotions.Length > 0)
+        {
+            SetEmotion(_randomEmotions[_random.Next(_randomEmotions.Length)]);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_subscribedMoveTo != null)
+        {
+            _subscribedMoveTo.EnemyStartedWalking -= ShowAngryEmotion;
+            _subscribedMoveTo = null;
+        }
+    }
+
+    private void ShowAngryEmotion() => SetEmotion(_angryEmotion);
+}
