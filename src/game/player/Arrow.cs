@@ -1,0 +1,274 @@
+using Fletch.Platform.Physics;
+using Fletch.Platform.Routines;
+using Fletch.Platform.Scene;
+using Helpers.FxManager;
+using Infrastructure;
+using Level;
+
+namespace Player;
+
+/// <summary>
+/// One pooled arrow. Released by <see cref="PlayerShooting"/>, it is steered onto its flight target, then flies straight under
+/// its own power and sticks in <see cref="ObjectForArrowSticking"/> surfaces. It stays kinematic (and a trigger) in flight, so
+/// every contact arrives as a trigger entry; it only turns dynamic once something holds it.
+/// </summary>
+public class Arrow : MonoCache, ITriggerEnterHandler
+{
+    private const float FlightEndDelay = 2f;
+
+    private readonly List<FixedJoint> _fixedJoints = new(4);
+    private SteeringRoutine? _steering;
+    private FixedJoint? _wallFixedJoint;
+    private SlowMoSystem? _slowMoSystem;
+    private RoutineHandle _moveToDirection;
+    private ObjectForArrowSticking? _forArrowSticking;
+    private Action? _changeForce;
+    private Action? _afterFlightEnded;
+    private bool _canShot;
+    private bool _flightEndPending;
+    private float _time;
+    private float _flyTime = 6f;
+    private float _defaultFlyTime = 6f;
+    private bool _piercedBody;
+    private float _defaultForce;
+    private float _force = 20f;
+
+    /// <summary>Raised when the arrow stops in a sticking surface.</summary>
+    public event Action<ObjectForArrowSticking>? ArrowStuck;
+
+    public ArrowView? ArrowView { get; set; }
+
+    /// <summary>The trail, shown only in flight.</summary>
+    public SceneObject? Effect { get; set; }
+
+    /// <summary>Near the tip: where hit effects appear.</summary>
+    public Transform? EffectHitPosition { get; set; }
+
+    /// <summary>What the look-ahead ray may hit when a body is pierced.</summary>
+    public LayerMask LayerMask { get; set; } = LayerMask.Everything;
+
+    public Rigidbody? Rigidbody { get; set; }
+
+    public Collider? Collider { get; set; }
+
+    /// <summary>Flight speed in units per game second at normal speed; read once, when the arrow is created.</summary>
+    public float Force
+    {
+        get => _force;
+        set => _force = value;
+    }
+
+    /// <summary>Game seconds a free arrow flies before it is taken out.</summary>
+    public float FlyTime
+    {
+        get => _defaultFlyTime;
+        set => _defaultFlyTime = _flyTime = value;
+    }
+
+    /// <summary>True while the arrow is in flight; contacts count only then.</summary>
+    public bool CanShot => _canShot;
+
+    /// <summary>The surface this arrow last stuck in (kept after a reset).</summary>
+    public ObjectForArrowSticking? StuckIn => _forArrowSticking;
+
+    protected bool PiercedBody
+    {
+        get => _piercedBody;
+        set => _piercedBody = value;
+    }
+
+    protected float DefaultForce => _defaultForce;
+
+    public void Constructor(SlowMoSystem slowMoSystem) => _slowMoSystem = slowMoSystem;
+
+    /// <summary>Releases the arrow at <paramref name="target"/>, whose placement now becomes its line of flight.</summary>
+    public void Shot(Transform target)
+    {
+        Effect?.SetActive(true);
+        _canShot = true;
+        _moveToDirection.Stop();
+        _steering ??= new SteeringRoutine(this);
+        _moveToDirection = StartRoutine(_steering.For(target));
+    }
+
+    /// <summary>Full reset for reuse: lets go of everything it holds and goes back to a kinematic trigger.</summary>
+    public virtual void ClearArrow()
+    {
+        _flightEndPending = false;
+        ClearJoints();
+        if (_wallFixedJoint != null && !_wallFixedJoint.IsDestroyed)
+        {
+            _wallFixedJoint.DestroySelf();
+        }
+
+        _wallFixedJoint = null;
+        Effect?.SetActive(false);
+        _piercedBody = false;
+        _canShot = false;
+        _time = 0f;
+        _flyTime = _defaultFlyTime;
+        if (Rigidbody != null)
+        {
+            Rigidbody.IsKinematic = true;
+        }
+
+        if (Collider != null)
+        {
+            Collider.IsTrigger = true;
+        }
+
+        _fixedJoints.Clear();
+    }
+
+    /// <summary>Stops flying where it is.</summary>
+    public void StopArrow()
+    {
+        StopMoveToDirection();
+        _canShot = false;
+        _time = 0f;
+        Effect?.SetActive(false);
+    }
+
+    /// <summary>Lets go of the carried bodies (the list is emptied only by <see cref="ClearArrow"/>).</summary>
+    public void ClearJoints()
+    {
+        for (var i = 0; i < _fixedJoints.Count; i++)
+        {
+            var joint = _fixedJoints[i];
+            if (!joint.IsDestroyed)
+            {
+                joint.DestroySelf();
+            }
+        }
+    }
+
+    public void StopMoveToDirection() => _moveToDirection.Stop();
+
+    /// <summary>Takes the bodies this arrow carried out of the scene.</summary>
+    public virtual void DestroyEnemiesBody()
+    {
+    }
+
+    public virtual void OnTriggerEnter(Collider other)
+    {
+        if (!_canShot)
+        {
+            return;
+        }
+
+        if (other.SceneObject.GetComponent<ObjectForArrowSticking>() is { } sticking)
+        {
+            StickInto(sticking);
+        }
+    }
+
+    public virtual void StopInArrowSticking(ObjectForArrowSticking objectForArrowSticking)
+    {
+        StopArrow();
+        ArrowStuck?.Invoke(objectForArrowSticking);
+    }
+
+    protected override void Awake()
+    {
+        _defaultForce = _force;
+        _changeForce = ChangeForce;
+        _afterFlightEnded = AfterFlightEnded;
+        if (_slowMoSystem != null)
+        {
+            _slowMoSystem.TimeScaleChanged += _changeForce;
+        }
+
+        // An arrow first woken during slow motion must not fly at the normal-speed rate.
+        ChangeForce();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_slowMoSystem != null && _changeForce != null)
+        {
+            _slowMoSystem.TimeScaleChanged -= _changeForce;
+        }
+
+        base.OnDestroy();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (FlyStep())
+        {
+            EndFlight();
+        }
+    }
+
+    /// <summary>One physics step of flight; true when the flight time is up.</summary>
+    protected bool FlyStep()
+    {
+        if (!_canShot || Rigidbody == null)
+        {
+            return false;
+        }
+
+        _time += Time.DeltaTime;
+        Rigidbody.MovePosition(Rigidbody.Position + Transform.Forward * (_force * Time.FixedDeltaTime));
+        return _time > _flyTime;
+    }
+
+    /// <summary>Ends a flight that hit nothing in time: the arrow vanishes and is reset two real seconds later.</summary>
+    protected virtual void EndFlight()
+    {
+        _canShot = false;
+        Rigidbody!.IsKinematic = false;
+        _time = 0f;
+        ClearJoints();
+        SceneObject.SetActive(false);
+        _flightEndPending = true;
+        Tweens.DelayedCall(FlightEndDelay, _afterFlightEnded!, ignoreTimeScale: true);
+    }
+
+    protected void SpawnHitEffect()
+    {
+        if (EffectHitPosition != null)
+        {
+            FXManager.Instance?.SpawnFX(FxEnum.Hit, EffectHitPosition.Position, 1f);
+        }
+    }
+
+    protected void RaiseArrowStuck(ObjectForArrowSticking objectForArrowSticking) => ArrowStuck?.Invoke(objectForArrowSticking);
+
+    protected virtual void StickInto(ObjectForArrowSticking sticking)
+    {
+        _forArrowSticking = sticking;
+        SpawnHitEffect();
+        _wallFixedJoint = sticking.SetConnectedBody(Rigidbody!);
+        Rigidbody!.IsKinematic = false;
+        StopInArrowSticking(sticking);
+        for (var i = 0; i < _fixedJoints.Count; i++)
+        {
+            var joint = _fixedJoints[i];
+            if (!joint.IsDestroyed)
+            {
+                joint.ConnectedBody = null;
+            }
+        }
+    }
+
+    private void ChangeForce()
+    {
+        if (!_piercedBody)
+        {
+            _force = _defaultForce / Time.TimeScale;
+        }
+    }
+
+    private void AfterFlightEnded()
+    {
+        // The pool may have handed this arrow out again meanwhile; that reset already happened and a new flight is under way.
+        if (!_flightEndPending || IsDestroyed)
+        {
+            return;
+        }
+
+        DestroyEnemiesBody();
+        ClearArrow();
+    }
+}

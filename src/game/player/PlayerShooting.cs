@@ -1,0 +1,174 @@
+using System.Numerics;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Scene;
+using Infrastructure;
+using Level;
+using UI.Shop;
+using Weapon;
+
+namespace Player;
+
+/// <summary>
+/// The player's aim and shot controller on the view rig (its forward is the aim). Owns the weapon, nocks arrows borrowed from
+/// the pool and hands each released arrow its flight target. Wire the rig before the scene goes live, then call
+/// <see cref="Init"/> once.
+/// </summary>
+public sealed class PlayerShooting : MonoCache
+{
+    private const float AimDistance = 10f;
+
+    private readonly Arrow?[] _currentArrows = new Arrow?[3];
+    private Vector3 _defaultDirectionPosition;
+    private IWeapon? _weapon;
+    private SlowMoSystem? _slowMoSystem;
+    private PhysicsWorld? _physics;
+    private bool _multiArrowMode;
+    private bool _canShoot = true;
+
+    /// <summary>True when a draw starts, false when it ends (also a draw that fired nothing).</summary>
+    public event Action<bool>? DrawingBowstring;
+
+    /// <summary>Raised once per arrow released, so a three-arrow shot raises it three times.</summary>
+    public event Action? PlayerFiredShot;
+
+    public PollArrows? PoolArrows { get; set; }
+
+    public WeaponView? WeaponView { get; set; }
+
+    public WeaponType WeaponType { get; set; }
+
+    /// <summary>What the aim ray may hit.</summary>
+    public LayerMask LayerMask { get; set; } = LayerMask.Everything;
+
+    /// <summary>Parent of the nocked arrows.</summary>
+    public Transform? ArrowPosition { get; set; }
+
+    /// <summary>The aim marker; the flight targets should be arranged to follow it.</summary>
+    public Transform? ArrowDirection { get; set; }
+
+    /// <summary>Nocking spots, at least three: arrow i sits at the local position of spot i.</summary>
+    public Transform[] MultiArrowPositions { get; set; } = [];
+
+    /// <summary>Flight targets, at least three: arrow i flies onto target i's placement at release.</summary>
+    public Transform[] MultiArrowDirection { get; set; } = [];
+
+    public IWeapon? Weapon => _weapon;
+
+    public bool IsMultiArrowMode => _multiArrowMode;
+
+    private int Count => _multiArrowMode ? _currentArrows.Length : 1;
+
+    public void Constructor(SlowMoSystem slowMoSystem) => _slowMoSystem = slowMoSystem;
+
+    /// <summary>Builds the weapon for this level and nocks the first arrow(s). Call once, after the rig is live.</summary>
+    public void Init(BowType bowType)
+    {
+        if (WeaponType == WeaponType.Crossbow)
+        {
+            _weapon = new Crossbow(0.3f, true, this);
+            WeaponView?.ActivateCrossbow();
+        }
+        else
+        {
+            _weapon = new Bow(0.5f, true, _slowMoSystem ?? throw new InvalidOperationException("PlayerShooting needs a SlowMoSystem before Init."), this);
+            WeaponView?.ActivateBow(bowType);
+            PoolArrows?.SetArrowsView(bowType);
+        }
+
+        CreateArrow();
+    }
+
+    public override void OnTick()
+    {
+        if (!_canShoot)
+        {
+            return;
+        }
+
+        _weapon?.ShotProcessing();
+        SetArrowDirection();
+    }
+
+    public void SetArrowDirection()
+    {
+        if (ArrowDirection == null)
+        {
+            return;
+        }
+
+        var forward = Transform.Forward;
+        if (_physics!.Raycast(Transform.Position, forward, AimDistance, LayerMask, out var hit))
+        {
+            ArrowDirection.Position = hit.Point - forward;
+        }
+        else
+        {
+            ArrowDirection.LocalPosition = _defaultDirectionPosition;
+        }
+    }
+
+    public void EnableMultiArrowMode()
+    {
+        _multiArrowMode = true;
+        var first = _currentArrows[0];
+        if (first != null)
+        {
+            first.ClearArrow();
+            first.SceneObject.SetActive(false);
+            first.Transform.SetParent(PoolArrows?.Transform, worldPositionStays: true);
+        }
+
+        CreateArrow();
+    }
+
+    public void CreateArrow()
+    {
+        if (PoolArrows == null || ArrowPosition == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            var arrow = PoolArrows.GetArrow();
+            _currentArrows[i] = arrow;
+            if (arrow == null)
+            {
+                continue;
+            }
+
+            arrow.Transform.SetParent(ArrowPosition, worldPositionStays: true);
+            arrow.Transform.SetLocalPositionAndRotation(MultiArrowPositions[i].LocalPosition, Quaternion.Identity);
+        }
+    }
+
+    public void Shoot()
+    {
+        for (var i = 0; i < Count; i++)
+        {
+            var arrow = _currentArrows[i];
+            if (arrow != null)
+            {
+                arrow.Transform.SetParent(PoolArrows?.Transform, worldPositionStays: true);
+                arrow.Shot(MultiArrowDirection[i]);
+            }
+
+            PlayerFiredShot?.Invoke();
+        }
+    }
+
+    public void DrawingBowstringInvoke(bool isDrawing) => DrawingBowstring?.Invoke(isDrawing);
+
+    public void CanShoot() => _canShoot = true;
+
+    public void CannotShoot() => _canShoot = false;
+
+    protected override void Awake()
+    {
+        _physics = PhysicsWorld.For(Engine);
+        if (ArrowDirection != null)
+        {
+            _defaultDirectionPosition = ArrowDirection.LocalPosition;
+        }
+    }
+}
