@@ -1,0 +1,342 @@
+using System.Numerics;
+using CharacterLevel;
+using Fletch.Platform.Animation;
+using Fletch.Platform.Math;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.Scene;
+using static Content.CharacterSkins;
+using static Fletch.Platform.Animation.HumanoidBones;
+
+namespace Content;
+
+/// <summary>
+/// Enemies and residents built in code: a 1.9 m humanoid over <see cref="HumanoidBones.CreateSkeleton"/> whose every bone
+/// carries its mesh, a kinematic body, a collider, a <see cref="PartOfBody"/> and (below the pelvis) a character joint to its
+/// parent, wired to the ragdoll, the animation driver, the face, the mover and the skin picker on the root. The root stands
+/// on its origin facing −Z.
+/// </summary>
+public static class CharacterTemplates
+{
+    /// <summary>Name of the eyes quad under the head.</summary>
+    public const string EyesName = "Eyes";
+
+    /// <summary>Name of the mouth quad under the head.</summary>
+    public const string MouthName = "Mouth";
+
+    private static readonly Lazy<Dictionary<string, BonePart>> Parts = new(BuildParts);
+    private static readonly Lazy<Mesh> EyesQuad = new(() => Primitives.Quad(0.14f, 0.07f, "Eyes"));
+    private static readonly Lazy<Mesh> MouthQuad = new(() => Primitives.Quad(0.09f, 0.045f, "Mouth"));
+    private static readonly Lazy<Material> FaceMaterial = new(() => new Material("Face") { Transparency = Transparency.Cutout, AlphaCutoff = 0.4f, Unlit = true });
+    private static readonly Lazy<Material> ArmorSteel = new(() => new Material("Armour") { Color = new Color(0.62f, 0.66f, 0.72f), SpecularColor = new Color(1f, 1f, 1f), SpecularPower = 40f });
+    private static readonly Lazy<Material> ArmorTrim = new(() => new Material("Armour Trim") { Color = new Color(0.85f, 0.65f, 0.2f), SpecularPower = 30f });
+
+    /// <summary>An enemy of a random look (see <see cref="CharacterSkins.Enemies"/>).</summary>
+    public static Template Enemy { get; } = new("Enemy", () => CreateEnemy());
+
+    /// <summary>A resident of a random look (see <see cref="CharacterSkins.Residents"/>).</summary>
+    public static Template Resident { get; } = new("Resident", () => CreateResident());
+
+    /// <summary>
+    /// Builds a detached enemy holding <paramref name="weapon"/> and wearing <paramref name="armor"/>. A <paramref name="seed"/>
+    /// fixes its look and idle face; without one they are random.
+    /// </summary>
+    public static SceneObject CreateEnemy(string name = "Enemy", TypeWeapon weapon = TypeWeapon.None, ArmorPieces armor = ArmorPieces.None, int? seed = null)
+    {
+        var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
+        var body = BuildBody(name, Enemies(), random);
+        var root = body.Root;
+        var weapons = EnemyWeaponModels.AttachAll(body.Bone(HandR), out var shotPoint);
+        var weaponController = root.AddComponent(new WeaponController { TypeWeapon = weapon, ShotPoint = shotPoint, Weapons = weapons });
+        weaponController.ShowHeldWeapon();
+        root.AddComponent(new EnemyEmotions
+        {
+            Eyes = body.Eyes,
+            Mouth = body.Mouth,
+            CharacterRagdoll = body.Ragdoll,
+            DeathEmotion = CharacterFaces.Death,
+            MoveTo = body.MoveTo,
+            AngryEmotion = CharacterFaces.Angry,
+            RandomEmotions = CharacterFaces.Random(),
+            Random = random,
+        });
+        var enemy = root.AddComponent(new Enemy { WeaponController = weaponController });
+        body.Wire(enemy);
+        if (armor != ArmorPieces.None)
+        {
+            root.AddComponent(new DestructionArmor { CharacterRagdoll = body.Ragdoll, Armors = BuildArmor(body, armor), Random = random });
+        }
+
+        return root;
+    }
+
+    /// <summary>Builds a detached resident with a calm face. A <paramref name="seed"/> fixes its look.</summary>
+    public static SceneObject CreateResident(string name = "Resident", int? seed = null)
+    {
+        var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
+        var body = BuildBody(name, Residents(), random);
+        var emotions = body.Root.AddComponent(new ResidentEmotions
+        {
+            Eyes = body.Eyes,
+            Mouth = body.Mouth,
+            CharacterRagdoll = body.Ragdoll,
+            DeathEmotion = CharacterFaces.Death,
+            SimpleEmotion = CharacterFaces.Simple,
+            JoyEmotion = CharacterFaces.Joy,
+            FearEmotion = CharacterFaces.Fear,
+            SadEmotion = CharacterFaces.Sad,
+        });
+        var resident = body.Root.AddComponent(new Resident { Emotions = emotions });
+        body.Wire(resident);
+        return body.Root;
+    }
+
+    private static Body BuildBody(string name, Material[] skins, Random random)
+    {
+        var root = new SceneObject(name);
+        HumanoidBones.CreateSkeleton(root);
+        var animator = root.AddComponent(new Animator { Controller = CharacterAnimations.Controller });
+        var animation = root.AddComponent(new AnimationCharacterController { Animator = animator, Random = random });
+        var ragdoll = root.AddComponent(new CharacterRagdoll { Animator = animator, IgnoreCollisions = true, IsProjection = true, IsPreprocessing = true });
+        var moveTo = root.AddComponent(new MoveTo { Random = random });
+        var body = new Body(root, ragdoll, animation, moveTo);
+        var zones = new PartOfBody[All.Count];
+        var renderers = new Renderer[All.Count];
+        for (var i = 0; i < All.Count; i++)
+        {
+            var bone = body.Bone(All[i]);
+            var part = Parts.Value[All[i]];
+            bone.Layer = Layers.Ragdoll;
+            renderers[i] = bone.AddComponent(new MeshRenderer { Mesh = part.Mesh, SharedMaterial = skins[0] });
+            var collider = bone.AddComponent(part.Collider());
+            var rigidbody = bone.AddComponent(new Rigidbody { IsKinematic = true, Mass = part.Mass, AngularDrag = 0.05f });
+            CharacterJoint? joint = null;
+            var parent = bone.Parent;
+            if (parent != null && parent != root)
+            {
+                joint = bone.AddComponent(new CharacterJoint
+                {
+                    ConnectedBody = parent.GetComponent<Rigidbody>(),
+                    Axis = Vector3.UnitX,
+                    SwingAxis = Vector3.UnitZ,
+                    LowTwistLimit = new SoftJointLimit(-part.Twist),
+                    HighTwistLimit = new SoftJointLimit(part.Twist),
+                    Swing1Limit = new SoftJointLimit(part.Swing),
+                    Swing2Limit = new SoftJointLimit(part.Swing * 0.75f),
+                });
+            }
+
+            var zone = bone.AddComponent(new PartOfBody
+            {
+                TypePartOfBody = part.Type,
+                CharacterRagdoll = ragdoll,
+                Rigidbody = rigidbody,
+                Collider = collider,
+                Joint = joint,
+                UpperPartOfBody = parent?.GetComponent<PartOfBody>(),
+            });
+            zones[i] = zone;
+        }
+
+        ragdoll.PartsOfBody = zones;
+        ragdoll.BodyTorso = new[] { body.Bone(Spine).GetComponent<Collider>()!, body.Bone(Chest).GetComponent<Collider>()! };
+        root.AddComponent(new CharacterView { CharacterMaterials = skins, RenderersCharacter = renderers, Random = random });
+
+        var head = body.Bone(Head);
+        body.Eyes = FaceQuad(head, EyesName, EyesQuad.Value, new Vector3(0f, 0.115f, -0.113f), CharacterFaces.Simple.Eyes);
+        body.Mouth = FaceQuad(head, MouthName, MouthQuad.Value, new Vector3(0f, 0.045f, -0.103f), CharacterFaces.Simple.Mouth);
+        return body;
+    }
+
+    private static MeshRenderer FaceQuad(SceneObject head, string name, Mesh mesh, Vector3 position, TextureData? texture)
+    {
+        var quad = head.AddChild(name);
+        quad.Transform.LocalPosition = position;
+        // The quad faces +Z; faces look along −Z.
+        quad.Transform.LocalRotation = Rotation.FromEuler(0f, 180f, 0f);
+        var renderer = quad.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = FaceMaterial.Value, CastShadow = false });
+        renderer.Material!.MainTexture = texture;
+        return renderer;
+    }
+
+    private static Armor[] BuildArmor(Body body, ArmorPieces pieces)
+    {
+        var armors = new List<Armor>(3);
+        if (pieces.HasFlag(ArmorPieces.Helmet))
+        {
+            var helmet = Piece(body.Bone(Head), "Helmet", new Vector3(0f, 0.12f, 0f), new Vector3(0.27f, 0.17f, 0.27f), ArmorSteel.Value,
+                (Scaled(Primitives.Sphere(0.13f, 20, 12), new Vector3(1f, 0.8f, 1f)), Vector3.Zero),
+                (Primitives.Cylinder(0.135f, 0.025f, 20), new Vector3(0f, -0.03f, 0f)));
+            var (crestBody, crestCollider) = Element(helmet.SceneObject, "Crest", new Vector3(0f, 0.11f, 0.01f), new Vector3(0.03f, 0.06f, 0.22f), ArmorTrim.Value,
+                (Primitives.Box(new Vector3(0.03f, 0.06f, 0.22f)), Vector3.Zero));
+            helmet.AdditionalElements = new[] { crestBody };
+            helmet.AdditionalColliders = new[] { crestCollider };
+            armors.Add(helmet);
+        }
+
+        if (pieces.HasFlag(ArmorPieces.ChestPlate))
+        {
+            armors.Add(Piece(body.Bone(Chest), "ChestPlate", new Vector3(0f, 0.1f, -0.13f), new Vector3(0.36f, 0.38f, 0.06f), ArmorSteel.Value,
+                (Primitives.Box(new Vector3(0.36f, 0.38f, 0.05f)), Vector3.Zero),
+                (Primitives.Box(new Vector3(0.3f, 0.04f, 0.06f)), new Vector3(0f, 0.08f, -0.01f))));
+        }
+
+        if (pieces.HasFlag(ArmorPieces.Shield))
+        {
+            var shield = Piece(body.Bone(ForearmL), "Shield", new Vector3(-0.03f, -0.13f, -0.09f), new Vector3(0.5f, 0.5f, 0.05f), ArmorSteel.Value,
+                (Turned(Primitives.Cylinder(0.25f, 0.04f, 28)), Vector3.Zero),
+                (Turned(Primitives.Cylinder(0.07f, 0.05f, 16)), new Vector3(0f, 0f, -0.02f)));
+            armors.Add(shield);
+        }
+
+        return armors.ToArray();
+    }
+
+    private static Armor Piece(SceneObject parent, string name, Vector3 position, Vector3 size, Material material, params (Mesh Mesh, Vector3 Offset)[] meshes)
+    {
+        var (rigidbody, collider) = Element(parent, name, position, size, material, meshes);
+        return rigidbody.SceneObject.AddComponent(new Armor { Collider = collider, Rigidbody = rigidbody });
+    }
+
+    // Worn pieces are kinematic triggers riding on their bone until the wearer dies.
+    private static (Rigidbody Body, Collider Collider) Element(SceneObject parent, string name, Vector3 position, Vector3 size, Material material, params (Mesh Mesh, Vector3 Offset)[] meshes)
+    {
+        var piece = parent.AddChild(name);
+        piece.Transform.LocalPosition = position;
+        var builder = new MeshBuilder();
+        foreach (var (mesh, offset) in meshes)
+        {
+            builder.AddMesh(mesh, Matrix4x4.CreateTranslation(offset));
+        }
+
+        piece.AddComponent(new MeshRenderer { Mesh = builder.ToMesh(name), SharedMaterial = material });
+        var collider = piece.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
+        var rigidbody = piece.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1.5f });
+        return (rigidbody, collider);
+    }
+
+    private static Mesh Scaled(Mesh mesh, Vector3 scale)
+    {
+        var builder = new MeshBuilder();
+        builder.AddMesh(mesh, Matrix4x4.CreateScale(scale));
+        return builder.ToMesh(mesh.Name);
+    }
+
+    // A disc facing forward: the cylinder's axis turned from Y to Z.
+    private static Mesh Turned(Mesh mesh)
+    {
+        var builder = new MeshBuilder();
+        builder.AddMesh(mesh, Matrix4x4.CreateRotationX(MathF.PI / 2f));
+        return builder.ToMesh(mesh.Name);
+    }
+
+    private static Dictionary<string, BonePart> BuildParts()
+    {
+        var parts = new Dictionary<string, BonePart>(All.Count);
+        parts[Pelvis] = new BonePart(
+            new PaletteMesh()
+                .Add(CapsuleX(0.125f, 0.36f), new Vector3(0f, -0.01f, 0f), TrousersCell)
+                .Build("Pelvis"),
+            () => new CapsuleCollider { Radius = 0.125f, Height = 0.36f, Direction = Axis.X, Center = new Vector3(0f, -0.01f, 0f) },
+            TypePartOfBody.Spine, 9f, 0f, 0f);
+        parts[Spine] = new BonePart(
+            new PaletteMesh()
+                .Add(Primitives.Capsule(0.14f, 0.34f, 18, 6), Matrix4x4.CreateScale(1f, 1f, 0.85f) * Matrix4x4.CreateTranslation(0f, 0.1f, 0f), ShirtCell)
+                .Add(Primitives.Cylinder(0.13f, 0.05f, 18), Matrix4x4.CreateScale(1.05f, 1f, 0.9f) * Matrix4x4.CreateTranslation(0f, -0.04f, 0f), AccentCell)
+                .Build("Spine"),
+            () => new CapsuleCollider { Radius = 0.14f, Height = 0.32f, Center = new Vector3(0f, 0.1f, 0f) },
+            TypePartOfBody.Spine, 7f, 15f, 20f);
+        parts[Chest] = new BonePart(
+            new PaletteMesh()
+                .Add(Primitives.Capsule(0.17f, 0.42f, 20, 6), Matrix4x4.CreateScale(1.05f, 1f, 0.78f) * Matrix4x4.CreateTranslation(0f, 0.1f, 0f), ShirtCell)
+                .Add(Primitives.Sphere(0.075f, 12, 8), new Vector3(-0.2f, 0.19f, 0f), ShirtCell)
+                .Add(Primitives.Sphere(0.075f, 12, 8), new Vector3(0.2f, 0.19f, 0f), ShirtCell)
+                .Add(Primitives.Cylinder(0.05f, 0.12f, 12), new Vector3(0f, 0.3f, 0f), SkinCell)
+                .Build("Chest"),
+            () => new BoxCollider { Size = new Vector3(0.38f, 0.42f, 0.26f), Center = new Vector3(0f, 0.1f, 0f) },
+            TypePartOfBody.Spine, 10f, 15f, 20f);
+        parts[Head] = new BonePart(
+            new PaletteMesh()
+                .Add(Primitives.Sphere(0.115f, 20, 14), new Vector3(0f, 0.09f, 0f), SkinCell)
+                .Add(Primitives.Sphere(0.122f, 20, 10), Matrix4x4.CreateScale(1f, 0.62f, 1f) * Matrix4x4.CreateTranslation(0f, 0.14f, 0.012f), HairCell)
+                .Add(Primitives.Sphere(0.025f, 8, 6), new Vector3(-0.113f, 0.08f, 0f), SkinCell)
+                .Add(Primitives.Sphere(0.025f, 8, 6), new Vector3(0.113f, 0.08f, 0f), SkinCell)
+                .Build("Head"),
+            () => new SphereCollider { Radius = 0.115f, Center = new Vector3(0f, 0.09f, 0f) },
+            TypePartOfBody.Head, 4f, 30f, 30f);
+        foreach (var (upper, fore, hand, thigh, shin) in new[] { (UpperArmL, ForearmL, HandL, ThighL, ShinL), (UpperArmR, ForearmR, HandR, ThighR, ShinR) })
+        {
+            parts[upper] = Limb(upper, 0.057f, 0.32f, -0.14f, ShirtCell, TypePartOfBody.Arm, 2.5f, 30f, 70f);
+            parts[fore] = new BonePart(
+                new PaletteMesh()
+                    .Add(Primitives.Capsule(0.048f, 0.28f, 14, 4), new Vector3(0f, -0.12f, 0f), SkinCell)
+                    .Add(Primitives.Cylinder(0.058f, 0.06f, 14), new Vector3(0f, -0.01f, 0f), ShirtCell)
+                    .Build(fore),
+                () => new CapsuleCollider { Radius = 0.048f, Height = 0.28f, Center = new Vector3(0f, -0.12f, 0f) },
+                TypePartOfBody.Arm, 1.8f, 20f, 60f);
+            parts[hand] = new BonePart(
+                new PaletteMesh()
+                    .Add(Primitives.Sphere(0.05f, 12, 8), Matrix4x4.CreateScale(0.9f, 1.2f, 0.8f) * Matrix4x4.CreateTranslation(0f, -0.05f, 0f), SkinCell)
+                    .Build(hand),
+                () => new SphereCollider { Radius = 0.05f, Center = new Vector3(0f, -0.05f, 0f) },
+                TypePartOfBody.Arm, 0.6f, 20f, 40f);
+            parts[thigh] = Limb(thigh, 0.078f, 0.5f, -0.22f, TrousersCell, TypePartOfBody.Leg, 6f, 20f, 60f);
+            parts[shin] = new BonePart(
+                new PaletteMesh()
+                    .Add(Primitives.Capsule(0.066f, 0.46f, 14, 4), new Vector3(0f, -0.21f, 0f), TrousersCell)
+                    .Add(Primitives.Box(new Vector3(0.11f, 0.08f, 0.23f)), new Vector3(0f, -0.455f, -0.04f), ShoesCell)
+                    .Build(shin),
+                () => new CapsuleCollider { Radius = 0.066f, Height = 0.5f, Center = new Vector3(0f, -0.23f, 0f) },
+                TypePartOfBody.Leg, 4f, 15f, 60f);
+        }
+
+        return parts;
+    }
+
+    private static BonePart Limb(string name, float radius, float length, float centre, int cell, TypePartOfBody type, float mass, float twist, float swing) => new(
+        new PaletteMesh().Add(Primitives.Capsule(radius, length, 14, 4), new Vector3(0f, centre, 0f), cell).Build(name),
+        () => new CapsuleCollider { Radius = radius, Height = length, Center = new Vector3(0f, centre, 0f) },
+        type, mass, twist, swing);
+
+    private static Mesh CapsuleX(float radius, float height)
+    {
+        var builder = new MeshBuilder();
+        builder.AddMesh(Primitives.Capsule(radius, height, 18, 6), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
+        return builder.ToMesh("Capsule X");
+    }
+
+    private sealed record BonePart(Mesh Mesh, Func<Collider> Collider, TypePartOfBody Type, float Mass, float Twist, float Swing);
+
+    private sealed class Body
+    {
+        public Body(SceneObject root, CharacterRagdoll ragdoll, AnimationCharacterController animation, MoveTo moveTo)
+        {
+            Root = root;
+            Ragdoll = ragdoll;
+            Animation = animation;
+            MoveTo = moveTo;
+        }
+
+        public SceneObject Root { get; }
+
+        public CharacterRagdoll Ragdoll { get; }
+
+        public AnimationCharacterController Animation { get; }
+
+        public MoveTo MoveTo { get; }
+
+        public MeshRenderer? Eyes { get; set; }
+
+        public MeshRenderer? Mouth { get; set; }
+
+        public SceneObject Bone(string name) => Root.Transform.FindDeep(name)?.SceneObject ?? throw new InvalidOperationException($"No bone '{name}'.");
+
+        public void Wire(Character character)
+        {
+            character.Ragdoll = Ragdoll;
+            character.AnimationCharacter = Animation;
+            character.MoveTo = MoveTo;
+            MoveTo.Character = character;
+        }
+    }
+}

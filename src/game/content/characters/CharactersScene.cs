@@ -1,0 +1,80 @@
+using System.Numerics;
+using CharacterLevel;
+using Fletch.Platform;
+using Fletch.Platform.Math;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.Scene;
+using Infrastructure;
+
+namespace Content;
+
+/// <summary>A look at the cast: a row of enemies and residents in their looks, poses and faces; one drops as a ragdoll after a second.</summary>
+public static class CharactersScene
+{
+    /// <summary>The scene's name.</summary>
+    public const string SceneName = "Characters";
+
+    /// <summary>Registers the scene with <paramref name="engine"/>.</summary>
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneName, Build);
+
+    /// <summary>Builds the scene's content into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene)
+    {
+        var world = RenderWorld.For(scene.Engine);
+        world.Settings.SkyColor = new Color(0.56f, 0.78f, 0.96f);
+        world.Settings.AmbientColor = new Color(0.45f, 0.47f, 0.54f);
+        world.Settings.FogEnabled = false;
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.Position = new Vector3(0f, 2.1f, 7.2f);
+        cameraObject.Transform.LookAt(new Vector3(0f, 1.05f, 0f));
+        cameraObject.AddComponent(new Camera { FieldOfView = 50f, FarClip = 100f });
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(-45f, 25f, 0f);
+        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.9f), Intensity = 0.9f });
+        var fill = scene.CreateObject("Fill");
+        fill.Transform.EulerAngles = new Vector3(-15f, 200f, 0f);
+        fill.AddComponent(new Light { Color = new Color(0.6f, 0.68f, 0.85f), Intensity = 0.4f, Specular = false });
+
+        var ground = scene.CreateObject("Ground");
+        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(60f, 60f, 6, 6), SharedMaterial = new Material("Pavement") { Color = new Color(0.62f, 0.66f, 0.6f) }, CastShadow = false });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(60f, 0.2f, 60f), Center = new Vector3(0f, -0.1f, 0f) });
+        scene.CreateObject("Updates").AddComponent<UpdateManager>();
+
+        var cast = new (SceneObject Character, Action<Character> Pose)[]
+        {
+            (CharacterTemplates.CreateEnemy("Knife Thug", TypeWeapon.Knife, seed: 0), c => c.AnimationCharacter.PlayTauntAnimation(true)),
+            (CharacterTemplates.CreateEnemy("Gunman", TypeWeapon.Gun, seed: 3), c => c.AnimationCharacter.PlayShotAnimation()),
+            (CharacterTemplates.CreateEnemy("Knight", TypeWeapon.Axe, ArmorPieces.Helmet | ArmorPieces.ChestPlate | ArmorPieces.Shield, seed: 5), c => c.AnimationCharacter.PlayThreatenAnimation()),
+            (CharacterTemplates.CreateEnemy("Bomber", TypeWeapon.Dynamite, seed: 2), c => c.AnimationCharacter.PlayDancingAnimation(true)),
+            (CharacterTemplates.CreateResident("Scared", seed: 1), c => ((Resident)c).Emotions.ShowFearEmotion()),
+            (CharacterTemplates.CreateResident("Cheering", seed: 2), c =>
+            {
+                c.AnimationCharacter.PlayVictoryAnimation();
+                ((Resident)c).Emotions.ShowJoyEmotion();
+            }),
+            (CharacterTemplates.CreateResident("Apple", seed: 4), c =>
+            {
+                c.AnimationCharacter.PlayAppleAnimation();
+                ((Resident)c).Emotions.ShoeSadEmotion();
+            }),
+        };
+
+        for (var i = 0; i < cast.Length; i++)
+        {
+            var (character, _) = cast[i];
+            character.Transform.Position = new Vector3((i - (cast.Length - 1) / 2f) * 1.25f, 0f, 0f);
+            character.Transform.Rotation = Rotation.FromEuler(0f, 180f, 0f);
+            scene.Add(character);
+        }
+
+        // The scared resident's fear is a held bool; set after the poses so the row reads at a glance.
+        scene.CreateObject("Showcase").AddComponent(new CharacterShowcase
+        {
+            Poses = Array.ConvertAll(cast, c => (c.Character.GetComponent<Character>()!, c.Pose)),
+            Victim = cast[0].Character.GetComponent<Character>(),
+        });
+    }
+}
