@@ -1,9 +1,90 @@
+using Fletch.Platform.Animation;
 using Fletch.Platform.Scene;
+using Fletch.Platform.UI;
 
 namespace UI;
 
-/// <summary>The persistent heads-up display: level, gems, boost button, and the loading screen.</summary>
+/// <summary>
+/// The persistent heads-up display: level caption, gem counter, shop and boost buttons, and the loading screen. It only shows
+/// what the level controller tells it; it lives for the whole process, so listeners added to its buttons by a level must be
+/// removed by that level.
+/// </summary>
 public sealed class Hud : Component
 {
-    public LoadingScreen LoadingScreen { get; set; } = null!;
+    private const int FirstLevelWithShop = 3;
+
+    private SceneObject _panel = null!;
+    private Button _shopButton = null!;
+    private Boost _boost = null!;
+    private Gems _gems = null!;
+    private Animator _shopButtonAnimator = null!;
+    private LoadingScreen _loadingScreen = null!;
+    private Label _levelText = null!;
+    private SceneObject _levelCaption = null!;
+
+    public Gems Gems => _gems;
+
+    /// <summary>Opens the shop; the shop and the level add their own listeners to it.</summary>
+    public Button ShopButton => _shopButton;
+
+    public Boost Boost => _boost;
+
+    public Label LevelText => _levelText;
+
+    /// <summary>The loading screen the scene loader shows while a level loads.</summary>
+    public LoadingScreen LoadingScreen
+    {
+        get => _loadingScreen;
+        set => _loadingScreen = value;
+    }
+
+    /// <summary>Whether the shop button's attention pulse is running.</summary>
+    public bool ShopButtonAnimationEnabled => _shopButtonAnimator.Enabled;
+
+    /// <summary>
+    /// Shows the panel at level start. The shop button appears from level 3 on and is otherwise left as it was; the boost
+    /// button is the level controller's business.
+    /// </summary>
+    public void ShowPanel(int levelNumber, int gemsCount, bool shopButtonAnimation)
+    {
+        _panel.SetActive(true);
+        SetLevelText(levelNumber);
+        _gems.ChangeGemsCount(gemsCount);
+        ShowLevelText();
+        ActivateShopButtonAnimation(shopButtonAnimation);
+        if (levelNumber >= FirstLevelWithShop)
+        {
+            ShowShopButton();
+        }
+    }
+
+    public void SetLevelText(int levelNumber) => _levelText.SetFormat("Level {0}", levelNumber);
+
+    /// <summary>Shows the caption, with the plate behind the text when it has one.</summary>
+    public void ShowLevelText() => _levelCaption.SetActive(true);
+
+    public void HideLevelText() => _levelCaption.SetActive(false);
+
+    public void ShowShopButton() => _shopButton.SceneObject.SetActive(true);
+
+    public void HideShopButton() => _shopButton.SceneObject.SetActive(false);
+
+    public void HideBoostButton() => _boost.HideBoostButton();
+
+    public void ActivateShopButtonAnimation(bool active) => _shopButtonAnimator.Enabled = active;
+
+    public void HidePanel() => _panel.SetActive(false);
+
+    internal void Setup(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
+        Label levelText, SceneObject? levelCaption = null)
+    {
+        _levelCaption = levelCaption ?? levelText.SceneObject;
+        _panel = panel;
+        _shopButton = shopButton;
+        _boost = boost;
+        _gems = gems;
+        _shopButtonAnimator = shopButtonAnimator;
+        _loadingScreen = loadingScreen;
+        _levelText = levelText;
+    }
 }

@@ -1,4 +1,5 @@
 using Fletch.Platform.Scene;
+using Fletch.Platform.UI;
 
 namespace UI;
 
@@ -6,12 +7,13 @@ namespace UI;
 public sealed class LoadingScreen : Component
 {
     private SceneObject? _panel;
+    private Label? _text;
 
     public string Text { get; private set; } = string.Empty;
 
     public bool IsShown => _panel?.ActiveSelf ?? false;
 
-    /// <summary>Raised when the text changes, for the label that shows it.</summary>
+    /// <summary>Raised when the text changes.</summary>
     public event Action<string>? TextChanged;
 
     /// <summary>The panel object shown and hidden; set when the screen is built.</summary>
@@ -31,6 +33,18 @@ public sealed class LoadingScreen : Component
         }
 
         Text = text;
+        if (_text != null)
+        {
+            _text.Text = text;
+        }
+
         TextChanged?.Invoke(text);
+    }
+
+    internal void Setup(SceneObject panel, Label text)
+    {
+        _panel = panel;
+        _text = text;
+        Text = text.Text;
     }
 }

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Fletch.Platform.Scene;
+using Fletch.Platform.UI;
+
+namespace UI;
+
+/// <summary>
+/// The victory screen: the reward, the multiplier mini-game with its Get and No thanks buttons, the Next button that follows a
+/// multiplied reward, and the road map. The level controller adds its own button actions at level start;
+/// <see cref="HideWinScreen"/> takes every action off the three buttons again, so none of them outlives its level.
+/// </summary>
+public sealed class WinScreen : Component
+{
+    /// <summary>Seconds the choice buttons take to shrink away or the Next button to grow in (game time).</summary>
+    public const float ButtonTweenTime = 0.1f;
+
+    private SceneObject _panel = null!;
+    private Label _rewardText = null!;
+    private Button _noThanksButton = null!;
+    private Button _getButton = null!;
+    private Button _nextButton = null!;
+    private Label _getButtonText = null!;
+    private WinScreenGame _screenGame = null!;
+    private RoadMap _roadMap = null!;
+
+    private Action _hideMiniGame = null!;
+    private Action _deactivateGet = null!;
+    private Action _deactivateNoThanks = null!;
+
+    public Button NoThanksButton => _noThanksButton;
+
+    public Button GetButton => _getButton;
+
+    public Button NextButton => _nextButton;
+
+    public WinScreenGame ScreenGame => _screenGame;
+
+    public Label RewardText => _rewardText;
+
+    public RoadMap RoadMap => _roadMap;
+
+    /// <summary>Whether the screen is up.</summary>
+    public bool IsShown => _panel.ActiveSelf;
+
+    /// <summary>
+    /// Opens the screen with the plain reward and starts the mini-game. Its own No thanks listener goes after the ones the
+    /// level controller added, so on a click the controller pays first and the buttons then shrink away.
+    /// </summary>
+    public void ShowWinScreen(int levelReward)
+    {
+        SetRewardText(levelReward);
+        _noThanksButton.OnClick.RemoveListener(_hideMiniGame);
+        _noThanksButton.OnClick.AddListener(_hideMiniGame);
+        _screenGame.ShowMiniGame();
+        _nextButton.SceneObject.SetActive(false);
+        _panel.SetActive(true);
+        ShowAtFullSize(_getButton);
+        ShowAtFullSize(_noThanksButton);
+    }
+
+    public void SetRewardText(int reward) => _rewardText.SetFormat("{0}", reward);
+
+    /// <summary>No thanks was pressed: both choice buttons and the mini-game shrink away.</summary>
+    public void HideMiniGame()
+    {
+        ShrinkAway(_getButton, _deactivateGet);
+        ShrinkAway(_noThanksButton, _deactivateNoThanks);
+        _screenGame.HideMiniGame();
+    }
+
+    /// <summary>The multiplied reward was paid: the Next button grows in and the choice buttons shrink away.</summary>
+    public void HideWinScreenButtons()
+    {
+        var next = _nextButton.Transform;
+        Tweens.Kill(next);
+        next.LocalScale = Vector3.Zero;
+        _nextButton.SceneObject.SetActive(true);
+        Tweens.Scale(next, 1f, ButtonTweenTime);
+        ShrinkAway(_getButton, _deactivateGet);
+        ShrinkAway(_noThanksButton, _deactivateNoThanks);
+    }
+
+    /// <summary>Closes the screen and removes every action from its three buttons.</summary>
+    public void HideWinScreen()
+    {
+        if (!IsDestroyed)
+        {
+            _panel.SetActive(false);
+        }
+
+        RemoveAllListenersButtons();
+    }
+
+    public void RemoveAllListenersButtons()
+    {
+        _noThanksButton.OnClick.RemoveAllListeners();
+        _nextButton.OnClick.RemoveAllListeners();
+        _getButton.OnClick.RemoveAllListeners();
+    }
+
+    internal void Setup(SceneObject panel, Label rewardText, Button noThanksButton, Button getButton, Button nextButton, Label getButtonText,
+        WinScreenGame screenGame, RoadMap roadMap)
+    {
+        _panel = panel;
+        _rewardText = rewardText;
+        _noThanksButton = noThanksButton;
+        _getButton = getButton;
+        _nextButton = nextButton;
+        _getButtonText = getButtonText;
+        _screenGame = screenGame;
+        _roadMap = roadMap;
+    }
+
+    protected override void Awake()
+    {
+        _hideMiniGame = HideMiniGame;
+        _deactivateGet = () => _getButton.SceneObject.SetActive(false);
+        _deactivateNoThanks = () => _noThanksButton.SceneObject.SetActive(false);
+        _screenGame.SetButtonText(_getButtonText);
+    }
+
+    protected override void OnDestroy() => _noThanksButton.OnClick.RemoveListener(_hideMiniGame);
+
+    private void ShowAtFullSize(Button button)
+    {
+        Tweens.Kill(button.Transform);
+        button.SceneObject.SetActive(true);
+        button.Transform.LocalScale = Vector3.One;
+    }
+
+    private void ShrinkAway(Button button, Action deactivate)
+    {
+        Tweens.Kill(button.Transform);
+        Tweens.Scale(button.Transform, 0f, ButtonTweenTime).OnComplete(deactivate);
+    }
+}

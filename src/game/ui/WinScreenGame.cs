@@ -1,0 +1,186 @@
+using System.Numerics;
+using Fletch.Platform.Routines;
+using Fletch.Platform.Scene;
+using Fletch.Platform.Tweening;
+using Fletch.Platform.UI;
+
+namespace UI;
+
+/// <summary>
+/// The victory screen's multiplier mini-game: a pointer sweeps back and forth over a scale of segments, the Get button reads
+/// "X{multiplier}" under it, and the segment it enters pulses. Each segment is (lower x, upper x, multiplier) in the pointer's
+/// local space, left to right, tiling the sweep without gaps. The sweep runs in game time while the panel is active.
+/// </summary>
+public sealed class WinScreenGame : Component
+{
+    private const float PulseScale = 1.3f;
+    private const float PulseTime = 0.1f;
+    private const float HideTime = 0.1f;
+    private const float StopShrinkTime = 0.4f;
+
+    private Vector3[] _partsOfScale = [];
+    private Transform[] _elements = [];
+    private Transform _arrow = null!;
+    private Transform _panel = null!;
+    private float _speedArrow = 1f;
+    private RoutineHandle _moveArrow;
+    private Label? _buttonText;
+    private Transform? _currentElement;
+    private Vector3 _defaultArrowPosition;
+    private Action _deactivatePanel = null!;
+    private RectTransform? _arrowRect;
+
+    /// <summary>The segments: x lower bound, y upper bound, z multiplier.</summary>
+    public IReadOnlyList<Vector3> PartsOfScale => _partsOfScale;
+
+    /// <summary>The pointer.</summary>
+    public Transform Arrow => _arrow;
+
+    /// <summary>The pointer's x in the scale's space, the coordinate the segments are given in.</summary>
+    public float ArrowX => _arrowRect?.AnchoredPosition.X ?? _arrow.LocalPosition.X;
+
+    /// <summary>Seconds for one sweep from end to end.</summary>
+    public float SpeedArrow => _speedArrow;
+
+    /// <summary>Whether the pointer is sweeping.</summary>
+    public bool IsRunning => _moveArrow.IsRunning;
+
+    public void ShowMiniGame()
+    {
+        Tweens.Kill(_panel);
+        _panel.SceneObject.SetActive(true);
+        _panel.LocalScale = Vector3.One;
+    }
+
+    /// <summary>Shrinks the panel away over 0.1 s, then deactivates it, which stops the pointer.</summary>
+    public void HideMiniGame()
+    {
+        Tweens.Kill(_panel);
+        Tweens.Scale(_panel, 0f, HideTime).OnComplete(_deactivatePanel);
+    }
+
+    /// <summary>Puts the pointer back where it was built and starts the sweep, towards the left end first.</summary>
+    public void StartArrow()
+    {
+        _moveArrow.Stop();
+        SetArrowX(_defaultArrowPosition.X);
+        _moveArrow = StartRoutine(CoroutineMoveArrow());
+    }
+
+    /// <summary>Freezes the pointer where it is and shrinks the panel away over 0.4 s (the panel stays active).</summary>
+    public void StopArrow()
+    {
+        _moveArrow.Stop();
+        Tweens.Kill(_panel);
+        Tweens.Scale(_panel, 0f, StopShrinkTime);
+    }
+
+    /// <summary>
+    /// The multiplier under the pointer, 0 outside every segment. A pointer exactly on a boundary counts for the left segment;
+    /// the first segment includes its lower bound. With <paramref name="withStop"/> the pointer stops first.
+    /// </summary>
+    public float GetValue(bool withStop)
+    {
+        if (withStop)
+        {
+            StopArrow();
+        }
+
+        var x = ArrowX;
+        var value = 0f;
+        for (var i = 0; i < _partsOfScale.Length; i++)
+        {
+            var part = _partsOfScale[i];
+            var inside = i == 0 ? part.X <= x && x <= part.Y : part.X < x && x <= part.Y;
+            if (inside)
+            {
+                value = part.Z;
+                _currentElement = i < _elements.Length ? _elements[i] : null;
+            }
+        }
+
+        return value;
+    }
+
+    /// <summary>The Get button's label, written "X{0}" with the multiplier as the pointer moves.</summary>
+    public void SetButtonText(Label buttonText) => _buttonText = buttonText;
+
+    internal void Setup(Vector3[] partsOfScale, Transform[] elements, Transform arrow, Transform panel, float speedArrow = 1f)
+    {
+        _partsOfScale = partsOfScale;
+        _elements = elements;
+        _arrow = arrow;
+        _panel = panel;
+        _speedArrow = speedArrow;
+    }
+
+    protected override void Awake()
+    {
+        // A UI pointer keeps its editor placement as an anchored position; the transform is only laid out later.
+        _arrowRect = _arrow.SceneObject.GetComponent<RectTransform>();
+        _defaultArrowPosition = _arrowRect != null ? new Vector3(_arrowRect.AnchoredPosition, 0f) : _arrow.LocalPosition;
+        _deactivatePanel = () => _panel.SceneObject.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        _panel.LocalScale = Vector3.One;
+        StartArrow();
+    }
+
+    private IEnumerator<Wait> CoroutineMoveArrow()
+    {
+        if (_partsOfScale.Length == 0)
+        {
+            yield break;
+        }
+
+        var left = _partsOfScale[0].X;
+        var right = _partsOfScale[^1].Y;
+        var lastValue = 0f;
+        var toLeft = true;
+        while (true)
+        {
+            var target = toLeft ? left : right;
+            var start = ArrowX;
+            var elapsed = 0f;
+            while (elapsed < _speedArrow)
+            {
+                elapsed += Time.DeltaTime;
+                var t = System.Math.Clamp(elapsed / _speedArrow, 0f, 1f);
+                var value = GetValue(false);
+                if (value != lastValue && _currentElement != null)
+                {
+                    Pulse(_currentElement);
+                }
+
+                lastValue = GetValue(false);
+                SetArrowX(start + ((target - start) * t));
+                _buttonText?.SetFormat("X{0}", GetValue(false));
+                yield return Wait.NextFrame;
+            }
+
+            SetArrowX(target);
+            toLeft = !toLeft;
+        }
+    }
+
+    private void Pulse(Transform element)
+    {
+        Tweens.Kill(element);
+        element.LocalScale = Vector3.One;
+        Tweens.Scale(element, PulseScale, PulseTime).SetLoops(2, LoopType.Yoyo);
+    }
+
+    private void SetArrowX(float x)
+    {
+        if (_arrowRect != null)
+        {
+            _arrowRect.AnchoredPosition = new Vector2(x, _arrowRect.AnchoredPosition.Y);
+            return;
+        }
+
+        var position = _arrow.LocalPosition;
+        _arrow.LocalPosition = new Vector3(x, position.Y, position.Z);
+    }
+}

@@ -1,0 +1,64 @@
+using UI;
+
+namespace Fletch.Tests.Game.UI;
+
+public sealed class RoadMapTests
+{
+    public static TheoryData<int, int[], int, int, string> Layouts => new()
+    {
+        // level, ticked markers, highlighted up to marker, pulsing marker, numbers of the markers left to play
+        { 1, [0], 1, 0, "2 3 4 5 6 7 8 9 10" },
+        { 9, [0, 1, 2, 3, 4, 5, 6, 7, 8], 9, 8, "10" },
+        { 13, [0, 1, 2], 3, 2, "14 15 16 17 18 19 20" },
+        { 20, [0, 1, 2, 3, 4, 5, 6, 7, 8, 9], 9, 9, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void TheRoadTicksPlayedLevelsPulsesTheOneJustWonAndHighlightsUpToTheNext(int level, int[] ticked, int highlightedTo, int pulsing, string numbers)
+    {
+        var rig = new ScreensRig();
+        rig.Win.ShowWinScreen(100);
+
+        rig.Win.RoadMap.ShowRoadMap(level, 0.5f);
+
+        AssertLayout(rig, ticked, highlightedTo, pulsing, numbers);
+    }
+
+    [Fact]
+    public void TheSameRoadIsRelaidForTheNextBlock()
+    {
+        var rig = new ScreensRig();
+        rig.Win.ShowWinScreen(100);
+        rig.Win.RoadMap.ShowRoadMap(20, 0f);
+        rig.Host.RunSeconds(1f);
+
+        rig.Win.RoadMap.ShowRoadMap(21, 0f);
+
+        AssertLayout(rig, [0], 1, 0, "22 23 24 25 26 27 28 29 30");
+    }
+
+    private static void AssertLayout(ScreensRig rig, int[] ticked, int highlightedTo, int pulsing, string numbers)
+    {
+        var markers = rig.Win.RoadMap.Elements;
+        Assert.Equal(10, markers.Count);
+        var tweens = rig.Host.Engine.Tweens;
+        var left = new List<string>();
+        for (var i = 0; i < markers.Count; i++)
+        {
+            var marker = markers[i];
+            var done = ticked.Contains(i);
+            Assert.Equal(done, marker.IsDone);
+            Assert.Equal(!done, marker.LevelText.SceneObject.ActiveSelf);
+            Assert.Equal(i <= highlightedTo, marker.IsHighlighted);
+            Assert.Equal(i <= highlightedTo, marker.IsConnected);
+            Assert.Equal(i == pulsing, tweens.IsTweening(marker.Done));
+            if (!done)
+            {
+                left.Add(marker.LevelText.Text);
+            }
+        }
+
+        Assert.Equal(numbers, string.Join(' ', left));
+    }
+}
