@@ -12,6 +12,7 @@ public static class GameSetup
     public static bool Start(Engine engine, DesktopOptions options, Log log)
     {
         DemoScene.Register(engine);
+        Content.CharactersScene.Register(engine);
         Content.ScreensScene.Register(engine);
         var start = options.Scene ?? DemoSceneName;
         if (!engine.Scenes.IsRegistered(start))
