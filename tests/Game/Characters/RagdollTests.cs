@@ -1,0 +1,176 @@
+using System.Numerics;
+using CharacterLevel;
+using Fletch.Platform.Physics;
+using static Fletch.Platform.Animation.HumanoidBones;
+
+namespace Fletch.Tests.Game.Characters;
+
+public sealed class RagdollTests
+{
+    [Fact]
+    public void TwoArrowsInOneFrameKillOnceAndOnlyTheFirstCarriesABody()
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy();
+        stage.Host.RunFrames(2);
+        var ragdoll = enemy.Ragdoll;
+        var raised = 0;
+        var diedSeenByHandler = true;
+        ragdoll.CharacterDied += r =>
+        {
+            raised++;
+            diedSeenByHandler = r.IsDied;
+        };
+
+        var first = CharacterStage.Zone(enemy, Head).GetPartOfBody();
+        var second = CharacterStage.Zone(enemy, ShinL).GetPartOfBody();
+
+        Assert.Same(CharacterStage.Zone(enemy, Head).Rigidbody, first);
+        Assert.Null(second);
+        Assert.Equal(1, raised);
+        Assert.False(diedSeenByHandler);
+        Assert.True(ragdoll.IsDied);
+        Assert.False(enemy.GetComponent<Fletch.Platform.Animation.Animator>()!.Enabled);
+        Assert.All(ragdoll.GetPartsOfBody(), zone =>
+        {
+            Assert.True(zone.IsUsed);
+            Assert.False(zone.Rigidbody!.IsKinematic);
+            Assert.Equal(0.05f, zone.Rigidbody.Drag);
+            Assert.Equal(RigidbodyInterpolation.Interpolate, zone.Rigidbody.Interpolation);
+        });
+
+        // The shin was hit second: its mass stays as built, the chain was set from the head only.
+        Assert.NotEqual(6f, CharacterStage.Zone(enemy, ShinL).Rigidbody!.Mass);
+        ragdoll.MakeRagdoll();
+        Assert.Equal(1, raised);
+    }
+
+    [Fact]
+    public void LivingZonesAreHeavilyDampedKinematicBodiesThatIgnoreEachOther()
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy();
+        stage.Host.RunFrames(2);
+        var zones = enemy.Ragdoll.GetPartsOfBody();
+        Assert.Equal(All.Count, zones.Length);
+        Assert.All(zones, zone =>
+        {
+            Assert.True(zone.Rigidbody!.IsKinematic);
+            Assert.Equal(5f, zone.Rigidbody.Drag);
+            Assert.Equal(CollisionDetectionMode.Discrete, zone.Rigidbody.CollisionDetectionMode);
+            if (zone.Joint != null)
+            {
+                Assert.Equal(new SoftJointLimitSpring(100f, 100f), zone.Joint.TwistLimitSpring);
+            }
+        });
+        Assert.True(Physics.GetIgnoreCollision(CharacterStage.Zone(enemy, Head).Collider!, CharacterStage.Zone(enemy, ShinR).Collider!));
+    }
+
+    [Theory]
+    [InlineData(HandR, new[] { HandR, ForearmR, UpperArmR, Chest, Spine, Pelvis }, new[] { 6f, 5f, 4f, 3f, 2f, 1f })]
+    [InlineData(Head, new[] { Head, Chest, Spine, Pelvis }, new[] { 6f, 5f, 4f, 3f })]
+    [InlineData(ShinL, new[] { ShinL, ThighL, Pelvis }, new[] { 6f, 5f, 4f })]
+    [InlineData(Pelvis, new[] { Pelvis }, new[] { 6f })]
+    public void AHitLimbIsHeavierThanTheTrunkItDrags(string hit, string[] chain, float[] masses)
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy();
+        stage.Host.Step();
+        var zone = CharacterStage.Zone(enemy, hit);
+
+        var body = zone.GetPartOfBody();
+
+        Assert.Same(zone.Rigidbody, body);
+        Assert.True(zone.PiercedBody);
+        Assert.Equal(CollisionDetectionMode.Continuous, body!.CollisionDetectionMode);
+        Assert.Equal(masses, chain.Select(b => CharacterStage.Zone(enemy, b).Rigidbody!.Mass));
+    }
+
+    [Fact]
+    public void ChainsLongerThanSixKeepAPositiveMass()
+    {
+        var stage = new CharacterStage();
+        PartOfBody? upper = null;
+        var zones = new List<PartOfBody>();
+        for (var i = 0; i < 8; i++)
+        {
+            var bone = stage.Scene.CreateObject($"Bone {i}");
+            var zone = bone.AddComponent(new PartOfBody { Rigidbody = bone.AddComponent(new Rigidbody { IsKinematic = true }), UpperPartOfBody = upper });
+            zones.Add(zone);
+            upper = zone;
+        }
+
+        zones[^1].GetPartOfBody();
+
+        Assert.Equal(new[] { 6f, 5f, 4f, 3f, 2f, 1f, 1f, 1f }, zones.AsEnumerable().Reverse().Select(z => z.Rigidbody!.Mass));
+    }
+
+    [Theory]
+    [InlineData(Head, TypePartOfBody.Head)]
+    [InlineData(Pelvis, TypePartOfBody.Spine)]
+    [InlineData(Spine, TypePartOfBody.Spine)]
+    [InlineData(Chest, TypePartOfBody.Spine)]
+    [InlineData(UpperArmL, TypePartOfBody.Arm)]
+    [InlineData(ForearmR, TypePartOfBody.Arm)]
+    [InlineData(HandL, TypePartOfBody.Arm)]
+    [InlineData(ThighR, TypePartOfBody.Leg)]
+    [InlineData(ShinL, TypePartOfBody.Leg)]
+    public void EveryBoneIsAZoneOfItsKindJoinedToItsParent(string bone, TypePartOfBody expected)
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy();
+        var zone = CharacterStage.Zone(enemy, bone);
+        Assert.Equal(expected, zone.TypePartOfBody);
+        Assert.Same(enemy.Ragdoll, zone.CharacterRagdoll);
+        var parent = zone.SceneObject.Parent!.GetComponent<PartOfBody>();
+        Assert.Same(parent, zone.UpperPartOfBody);
+        Assert.Same(parent?.Rigidbody, zone.Joint?.ConnectedBody);
+    }
+
+    [Fact]
+    public void ExplosionForcePushesOnlyTheTrunk()
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy();
+        stage.Host.Step();
+        enemy.Ragdoll.MakeRagdoll();
+
+        enemy.Ragdoll.AddForce(10f, Vector3.UnitX);
+
+        Assert.All(enemy.Ragdoll.GetPartsOfBody(), zone =>
+        {
+            var pushed = zone.Rigidbody!.Velocity.X > 0.01f;
+            Assert.Equal(zone.TypePartOfBody == TypePartOfBody.Spine, pushed);
+        });
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FallingOffTheLevelDeactivatesWithoutCountingADeath(bool dead)
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy(position: new Vector3(50f, -40f, 0f));
+        var raised = 0;
+        enemy.Ragdoll.CharacterDied += _ => raised++;
+        stage.Host.Step();
+        if (dead)
+        {
+            enemy.Ragdoll.MakeRagdoll();
+        }
+        else
+        {
+            // A living body is placed, not simulated: something moves it off the edge.
+            stage.Host.RunFrames(2);
+            Assert.True(enemy.SceneObject.ActiveSelf);
+            enemy.Transform.Position = new Vector3(50f, -52f, 0f);
+        }
+
+        var frames = stage.Host.RunUntil(() => !enemy.SceneObject.ActiveSelf, maxFrames: 600);
+
+        Assert.True(frames < 600);
+        Assert.Equal(dead ? 1 : 0, raised);
+        Assert.Equal(dead, enemy.Ragdoll.IsDied);
+        Assert.True(CharacterStage.Zone(enemy, Pelvis).Transform.Position.Y < CharacterRagdoll.FallHeight);
+    }
+}
