@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fletch.Platform.Animation;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
@@ -21,6 +22,7 @@ public sealed class Hud : Component
     private LoadingScreen _loadingScreen = null!;
     private Label _levelText = null!;
     private SceneObject _levelCaption = null!;
+    private Transform? _shopButtonPulse;
 
     public Gems Gems => _gems;
 
@@ -71,13 +73,22 @@ public sealed class Hud : Component
 
     public void HideBoostButton() => _boost.HideBoostButton();
 
-    public void ActivateShopButtonAnimation(bool active) => _shopButtonAnimator.Enabled = active;
+    /// <summary>Starts or stops the shop button's attention pulse; a stopped pulse leaves the button at its normal size.</summary>
+    public void ActivateShopButtonAnimation(bool active)
+    {
+        _shopButtonAnimator.Enabled = active;
+        if (!active && _shopButtonPulse != null)
+        {
+            _shopButtonPulse.LocalScale = Vector3.One;
+        }
+    }
 
     public void HidePanel() => _panel.SetActive(false);
 
     internal void Setup(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
-        Label levelText, SceneObject? levelCaption = null)
+        Label levelText, SceneObject? levelCaption = null, Transform? shopButtonPulse = null)
     {
+        _shopButtonPulse = shopButtonPulse;
         _levelCaption = levelCaption ?? levelText.SceneObject;
         _panel = panel;
         _shopButton = shopButton;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
@@ -17,6 +18,7 @@ public sealed class WinScreenGame : Component
     private const float PulseTime = 0.1f;
     private const float HideTime = 0.1f;
     private const float StopShrinkTime = 0.4f;
+    private const string OutsideText = "X0";
 
     private Vector3[] _partsOfScale = [];
     private Transform[] _elements = [];
@@ -29,6 +31,7 @@ public sealed class WinScreenGame : Component
     private Vector3 _defaultArrowPosition;
     private Action _deactivatePanel = null!;
     private RectTransform? _arrowRect;
+    private string[] _segmentTexts = [];
 
     /// <summary>The segments: x lower bound, y upper bound, z multiplier.</summary>
     public IReadOnlyList<Vector3> PartsOfScale => _partsOfScale;
@@ -86,20 +89,14 @@ public sealed class WinScreenGame : Component
             StopArrow();
         }
 
-        var x = ArrowX;
-        var value = 0f;
-        for (var i = 0; i < _partsOfScale.Length; i++)
+        var segment = FindSegment(ArrowX);
+        if (segment < 0)
         {
-            var part = _partsOfScale[i];
-            var inside = i == 0 ? part.X <= x && x <= part.Y : part.X < x && x <= part.Y;
-            if (inside)
-            {
-                value = part.Z;
-                _currentElement = i < _elements.Length ? _elements[i] : null;
-            }
+            return 0f;
         }
 
-        return value;
+        _currentElement = segment < _elements.Length ? _elements[segment] : null;
+        return _partsOfScale[segment].Z;
     }
 
     /// <summary>The Get button's label, written "X{0}" with the multiplier as the pointer moves.</summary>
@@ -120,6 +117,13 @@ public sealed class WinScreenGame : Component
         _arrowRect = _arrow.SceneObject.GetComponent<RectTransform>();
         _defaultArrowPosition = _arrowRect != null ? new Vector3(_arrowRect.AnchoredPosition, 0f) : _arrow.LocalPosition;
         _deactivatePanel = () => _panel.SceneObject.SetActive(false);
+
+        // The label changes as often as the pointer crosses a segment; its texts are made once so the sweep allocates nothing.
+        _segmentTexts = new string[_partsOfScale.Length];
+        for (var i = 0; i < _partsOfScale.Length; i++)
+        {
+            _segmentTexts[i] = string.Format(CultureInfo.InvariantCulture, "X{0}", _partsOfScale[i].Z);
+        }
     }
 
     protected override void OnEnable()
@@ -156,7 +160,7 @@ public sealed class WinScreenGame : Component
 
                 lastValue = GetValue(false);
                 SetArrowX(start + ((target - start) * t));
-                _buttonText?.SetFormat("X{0}", GetValue(false));
+                WriteButtonText();
                 yield return Wait.NextFrame;
             }
 
@@ -165,11 +169,39 @@ public sealed class WinScreenGame : Component
         }
     }
 
+    private void WriteButtonText()
+    {
+        if (_buttonText == null)
+        {
+            return;
+        }
+
+        var segment = FindSegment(ArrowX);
+        _buttonText.Text = segment < 0 ? OutsideText : _segmentTexts[segment];
+    }
+
     private void Pulse(Transform element)
     {
         Tweens.Kill(element);
         element.LocalScale = Vector3.One;
         Tweens.Scale(element, PulseScale, PulseTime).SetLoops(2, LoopType.Yoyo);
+    }
+
+    // Every segment is tested and a later match replaces an earlier one, so overlapping segments resolve to the rightmost.
+    private int FindSegment(float x)
+    {
+        var found = -1;
+        for (var i = 0; i < _partsOfScale.Length; i++)
+        {
+            var part = _partsOfScale[i];
+            var inside = i == 0 ? part.X <= x && x <= part.Y : part.X < x && x <= part.Y;
+            if (inside)
+            {
+                found = i;
+            }
+        }
+
+        return found;
     }
 
     private void SetArrowX(float x)

@@ -29,6 +29,27 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void TheShopButtonPulsesOnlyWhileItsAnimationIsOnAndStopsAtItsNormalSize()
+    {
+        var rig = new ScreensRig();
+        var pulse = Find(rig.Hud.ShopButton.SceneObject, "Pulse").Transform;
+        rig.Hud.ShowPanel(3, 0, shopButtonAnimation: true);
+
+        var largest = 1f;
+        for (var frame = 0; frame < 40; frame++)
+        {
+            rig.Host.Step();
+            largest = MathF.Max(largest, pulse.LocalScale.X);
+        }
+
+        rig.Hud.ActivateShopButtonAnimation(false);
+        rig.Host.RunSeconds(1f);
+
+        Assert.InRange(largest, 1.05f, 1.13f);
+        Assert.Equal(Vector3.One, pulse.LocalScale);
+    }
+
+    [Fact]
     public void BoostShowsItsStockOrItsFreeBadge()
     {
         var rig = new ScreensRig();

@@ -118,6 +118,23 @@ public sealed class WinScreenGameTests
         Assert.True(rig.Win.ScreenGame.IsRunning);
     }
 
+    [Fact]
+    public void TheSweepAndTheOpenScreensAllocateNothingOnceWarm()
+    {
+        var rig = new ScreensRig();
+        rig.Hud.ShowPanel(7, 120, shopButtonAnimation: true);
+        rig.Win.ShowWinScreen(100);
+        rig.Win.RoadMap.ShowRoadMap(7, 0f);
+        rig.Host.RunSeconds(2.5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.RunFrames(240);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(rig.Win.ScreenGame.IsRunning);
+        Assert.Equal(0, allocated);
+    }
+
     private static Fletch.Platform.UI.Label GetLabel(ScreensRig rig) =>
         rig.Win.GetButton.SceneObject.GetComponentsInChildren<Fletch.Platform.UI.Label>(includeInactive: true).Single(l => l.Name == "Label");
 

@@ -52,11 +52,11 @@ public static class ScreenTemplates
         var levelText = ScreenKit.Text(caption.Transform, "Level Text", "Level 1", 62f, Color.White, shadow: false);
 
         var gems = BuildGemCounter(panel.Transform, root.Transform);
-        var shop = BuildShopButton(panel.Transform, out var shopAnimator);
+        var shop = BuildShopButton(panel.Transform, out var shopAnimator, out var shopPulse);
         var boost = BuildBoost(panel.Transform);
         var loading = BuildLoadingScreen(root.Transform);
 
-        hud.Setup(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, caption.SceneObject);
+        hud.Setup(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, caption.SceneObject, shopPulse);
         panel.SceneObject.SetActive(false);
         return root;
     }
@@ -83,11 +83,12 @@ public static class ScreenTemplates
         return gems;
     }
 
-    private static Button BuildShopButton(Transform panel, out Animator animator)
+    private static Button BuildShopButton(Transform panel, out Animator animator, out Transform pulseRoot)
     {
         var hit = UIFactory.CreateImage(panel, "Shop Button", Color.Clear, new Vector2(176f, 176f));
         hit.RectTransform.Place(Vector2.Zero, new Vector2(36f, 40f), new Vector2(176f, 176f));
         var pulse = ScreenKit.Stretched(hit.Transform, "Pulse");
+        pulseRoot = pulse.Transform;
         ScreenKit.Rounded(pulse.Transform, "Lip", ScreenKit.Shade(ScreenArt.Orange), new Vector2(0.5f), Vector2.Zero, new Vector2(176f, 176f));
         var face = ScreenKit.Rounded(pulse.Transform, "Face", ScreenArt.Orange, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(176f, 166f));
         ScreenKit.Picture(face.Transform, "Icon", ScreenArt.Gem, new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(92f, 92f));

@@ -50,6 +50,7 @@ public sealed class ScreensPreview : Component
         Win,
         Fail,
         Loading,
+        Reward,
     }
 
     protected override void Start()
@@ -66,6 +67,11 @@ public sealed class ScreensPreview : Component
                 break;
             case Opening.Fail:
                 ShowFail();
+                break;
+            case Opening.Reward:
+                ShowWin();
+                _screens.WinScreen.HideMiniGame();
+                PayReward(null);
                 break;
             case Opening.Loading:
                 _hud.LoadingScreen.ShowLoadingScreen(true);

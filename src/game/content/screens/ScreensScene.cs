@@ -13,7 +13,7 @@ namespace Content;
 /// <summary>
 /// A look at the persistent screens over a small archery range: the HUD of level 7, and buttons (or keys W, F, L) that open
 /// the victory screen with its mini-game and road map, the defeat screen, or the loading screen. "Screens.Win",
-/// "Screens.Fail" and "Screens.Loading" open straight onto one of them, for screenshots.
+/// "Screens.Fail", "Screens.Loading" and "Screens.Reward" (gems in flight) open straight onto one of them, for screenshots.
 /// </summary>
 public static class ScreensScene
 {
@@ -25,6 +25,7 @@ public static class ScreensScene
         engine.Scenes.Register(SceneName + ".Win", scene => Build(scene, ScreensPreview.Opening.Win));
         engine.Scenes.Register(SceneName + ".Fail", scene => Build(scene, ScreensPreview.Opening.Fail));
         engine.Scenes.Register(SceneName + ".Loading", scene => Build(scene, ScreensPreview.Opening.Loading));
+        engine.Scenes.Register(SceneName + ".Reward", scene => Build(scene, ScreensPreview.Opening.Reward));
     }
 
     private static void Build(Scene scene, ScreensPreview.Opening opening)
