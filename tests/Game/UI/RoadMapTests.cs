@@ -38,6 +38,33 @@ public sealed class RoadMapTests
         AssertLayout(rig, [0], 1, 0, "22 23 24 25 26 27 28 29 30");
     }
 
+    [Theory]
+    [InlineData(2, "TT-")]
+    [InlineData(3, "TTT")]
+    [InlineData(10, "TTT")]
+    public void AShorterRoadFillsOnlyTheMarkersItHas(int level, string ticks)
+    {
+        var host = new Fletch.Platform.Hosting.HeadlessHost();
+        var root = new Fletch.Platform.Scene.SceneObject("Road");
+        var checks = new RoadCheck[3];
+        for (var i = 0; i < checks.Length; i++)
+        {
+            var marker = root.AddChild($"Marker {i}");
+            var label = marker.AddChild("Number").AddComponent(new Fletch.Platform.UI.Label());
+            checks[i] = marker.AddComponent(new RoadCheck());
+            checks[i].Setup(label, marker.AddChild("Yellow"), marker.AddChild("Connection"), marker.AddChild("Done"));
+        }
+
+        var map = root.AddComponent(new RoadMap());
+        map.Setup(checks);
+        host.Engine.Scenes.PersistentScene.Add(root);
+
+        map.ShowRoadMap(level, 0f);
+
+        Assert.Equal(ticks, string.Concat(checks.Select(c => c.IsDone ? 'T' : '-')));
+        Assert.All(checks, c => Assert.True(c.IsHighlighted));
+    }
+
     private static void AssertLayout(ScreensRig rig, int[] ticked, int highlightedTo, int pulsing, string numbers)
     {
         var markers = rig.Win.RoadMap.Elements;
