@@ -20,8 +20,8 @@ public static class EnemyWeaponModels
     /// <summary>The name of the muzzle object under the gun.</summary>
     public const string ShotPointName = "ShotPoint";
 
-    /// <summary>Builds every model under a new "Weapons" child of <paramref name="hand"/>, each with its <see cref="Weapon"/>; returns them in kind order.</summary>
-    public static Weapon[] AttachAll(SceneObject hand, out Transform shotPoint)
+    /// <summary>Builds every model under a new "Weapons" child of <paramref name="hand"/>, each with its <see cref="CharacterLevel.Weapon"/>; returns them in kind order.</summary>
+    public static CharacterLevel.Weapon[] AttachAll(SceneObject hand, out Transform shotPoint)
     {
         var holder = hand.AddChild("Weapons");
         holder.Transform.LocalPosition = new Vector3(0f, -0.06f, 0f);
@@ -45,7 +45,7 @@ public static class EnemyWeaponModels
         return new[] { knife, gun, axe, dynamite };
     }
 
-    private static Weapon Model(SceneObject holder, string name, TypeWeapon type, params (Mesh Mesh, Vector3 Position, Material Material)[] parts)
+    private static CharacterLevel.Weapon Model(SceneObject holder, string name, TypeWeapon type, params (Mesh Mesh, Vector3 Position, Material Material)[] parts)
     {
         var model = holder.AddChild(name);
         foreach (var (mesh, position, material) in parts)
@@ -55,6 +55,6 @@ public static class EnemyWeaponModels
             part.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material, CastShadow = false });
         }
 
-        return model.AddComponent(new Weapon { TypeWeapon = type });
+        return model.AddComponent(new CharacterLevel.Weapon { TypeWeapon = type });
     }
 }
