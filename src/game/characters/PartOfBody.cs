@@ -1,5 +1,6 @@
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
+using Player;
 
 namespace CharacterLevel;
 
@@ -7,7 +8,7 @@ namespace CharacterLevel;
 /// One hit zone, on one bone. An arrow that enters a free zone kills the character and carries this bone away; the zones of a
 /// character form a tree through <see cref="UpperPartOfBody"/>, rooted at the bone without a joint (the pelvis).
 /// </summary>
-public class PartOfBody : Component
+public class PartOfBody : Component, ICollisionEnterHandler
 {
     private const float PiercedMass = 6f;
 
@@ -20,6 +21,9 @@ public class PartOfBody : Component
     private Collider? _collider;
     private CharacterJoint? _joint;
     private PartOfBody? _upperPartOfBody;
+    private ObjectForArrowSticking? _forArrowSticking;
+    private Arrow? _arrow;
+    private Action<ObjectForArrowSticking>? _attachEnemy;
     private bool _isUsed;
     private bool _piercedBody;
 
@@ -65,6 +69,12 @@ public class PartOfBody : Component
         set => _upperPartOfBody = value;
     }
 
+    /// <summary>The wall or prop the piercing arrow is heading for, if any.</summary>
+    public ObjectForArrowSticking? ForArrowSticking => _forArrowSticking;
+
+    /// <summary>The arrow that pierced this zone, if any.</summary>
+    public Arrow? Arrow => _arrow;
+
     /// <summary>True once the whole character is a ragdoll: the zone takes no more arrows.</summary>
     public bool IsUsed => _isUsed;
 
@@ -108,6 +118,23 @@ public class PartOfBody : Component
         return _rigidbody;
     }
 
+    /// <summary>Remembers the arrow that carries this zone; when it sticks, the body is pinned where it struck.</summary>
+    public void SetArrow(Arrow arrow)
+    {
+        ArgumentNullException.ThrowIfNull(arrow);
+        _attachEnemy ??= AttachEnemy;
+        if (_arrow != null)
+        {
+            _arrow.ArrowStuck -= _attachEnemy;
+        }
+
+        _arrow = arrow;
+        _arrow.ArrowStuck += _attachEnemy;
+    }
+
+    /// <summary>The wall or prop ahead of the arrow; set by the arrow before <see cref="GetPartOfBody"/>.</summary>
+    public void SetObject(ObjectForArrowSticking o) => _forArrowSticking = o;
+
     /// <summary>Marks the zone as part of a made ragdoll.</summary>
     public void SetUsed() => _isUsed = true;
 
@@ -121,11 +148,50 @@ public class PartOfBody : Component
         }
     }
 
+    /// <summary>The carried body has reached the arrow's wall ahead of the arrow: the arrow lets go of it.</summary>
+    public void OnCollisionEnter(Collision collision)
+    {
+        if (_piercedBody && _forArrowSticking != null && _arrow != null
+            && collision.SceneObject.GetComponent<ObjectForArrowSticking>() == _forArrowSticking)
+        {
+            _arrow.ClearJoints();
+        }
+    }
+
     protected override void Awake()
     {
         if (_upperPartOfBody == null)
         {
             RefreshUpperPartOfBody();
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_arrow != null && _attachEnemy != null)
+        {
+            _arrow.ArrowStuck -= _attachEnemy;
+        }
+    }
+
+    private void AttachEnemy(ObjectForArrowSticking o)
+    {
+        var arrow = _arrow!;
+        arrow.ArrowStuck -= _attachEnemy;
+        arrow.StopArrow();
+        arrow.ClearJoints();
+        if (_collider != null)
+        {
+            _collider.IsTrigger = true;
+        }
+
+        if (_rigidbody != null)
+        {
+            o.SetConnectedBody(_rigidbody);
+        }
+
+        _piercedBody = false;
+        _characterRagdoll?.SetDefaultDrag();
+        _characterRagdoll?.ZeroVelocity();
     }
 }
