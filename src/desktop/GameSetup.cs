@@ -13,6 +13,7 @@ public static class GameSetup
     {
         DemoScene.Register(engine);
         Content.CharactersScene.Register(engine);
+        Content.RangeScene.Register(engine);
         Content.ScreensScene.Register(engine);
         var start = options.Scene ?? DemoSceneName;
         if (!engine.Scenes.IsRegistered(start))

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Fletch.Platform.Math;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.Scene;
+using UI.Shop;
+
+namespace Content;
+
+/// <summary>The crossbow: a stock along −Z, bow arms across its front and a string the cocking animation pulls back.</summary>
+public static class CrossbowModel
+{
+    /// <summary>Rest position of the child "String" in the crossbow's space.</summary>
+    public static readonly Vector3 StringRest = new(0f, 0.025f, -0.2f);
+
+    /// <summary>Where a bolt lies on the rail, in the crossbow's space.</summary>
+    public static readonly Vector3 BoltRest = new(0f, 0.05f, -0.3f);
+
+    /// <summary>How far the string travels back when cocked.</summary>
+    public const float StringTravel = 0.22f;
+
+    /// <summary>A new crossbow in the colours of <paramref name="skin"/>, and the renderer of its string.</summary>
+    public static (SceneObject Model, MeshRenderer String) Create(BowType skin)
+    {
+        var palette = BowPalette.For(skin);
+        var wood = new Material("Crossbow Stock") { Color = palette.Limbs, SpecularPower = 20f };
+        var metal = new Material("Crossbow Metal") { Color = new Color(0.55f, 0.57f, 0.62f), SpecularPower = 48f, SpecularColor = new Color(0.6f, 0.6f, 0.6f) };
+        var cord = new Material("Crossbow String") { Color = palette.String, Unlit = true };
+
+        var root = new SceneObject("Crossbow");
+        var stock = root.AddChild("Stock");
+        stock.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.06f, 0.06f, 0.62f), "CrossbowStock"), SharedMaterial = wood, CastShadow = false });
+        var rail = root.AddChild("Rail");
+        rail.Transform.LocalPosition = new Vector3(0f, 0.035f, -0.08f);
+        rail.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.02f, 0.012f, 0.46f), "CrossbowRail"), SharedMaterial = metal, CastShadow = false });
+        var arms = root.AddChild("Arms");
+        // A flat arc across the front, bending back towards the shooter like the bow's limbs.
+        arms.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0.025f, -0.3f + 0.32f), Quaternion.Identity);
+        arms.AddComponent(new MeshRenderer { Mesh = Primitives.TorusSegment(0.32f, 0.016f, 90f, 20, 8, "CrossbowArms"), SharedMaterial = metal, CastShadow = false });
+        var grip = root.AddChild("Grip");
+        grip.Transform.SetLocalPositionAndRotation(new Vector3(0f, -0.07f, 0.2f), Rotation.FromEuler(-20f, 0f, 0f));
+        grip.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.045f, 0.12f, 0.06f), "CrossbowGrip"), SharedMaterial = wood, CastShadow = false });
+
+        var stringObject = root.AddChild("String");
+        stringObject.Transform.LocalPosition = StringRest;
+        var stringRenderer = stringObject.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.46f, 0.006f, 0.006f), "CrossbowString"), SharedMaterial = cord, CastShadow = false });
+        return (root, stringRenderer);
+    }
+}

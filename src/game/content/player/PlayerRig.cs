@@ -1,0 +1,284 @@
+using System.Numerics;
+using Fletch.Platform.Animation;
+using Fletch.Platform.Math;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.Scene;
+using InputPlayer;
+using Player;
+using UI.Shop;
+using Weapon;
+
+namespace Content;
+
+/// <summary>
+/// The first-person player: a view with camera, aim and shooting, hands that hold every bow skin or the crossbow, an aim
+/// marker with three flight targets, and a pool of arrows at the scene root (released arrows must not travel with the player).
+/// </summary>
+public static class PlayerRig
+{
+    public const float EyeHeight = 1.6f;
+
+    /// <summary>How far the draw pulls the string (and the nocked arrow) back.</summary>
+    public const float DrawLength = 0.3f;
+
+    private const float DefaultAimDistance = 10f;
+    private const float ArrowBehindGrip = 0.38f;
+
+    // Bow grip in the hands' space: low right of the view, the way a right-handed archer sees it.
+    private static readonly Vector3 BowGrip = new(0.24f, 0.4f, -0.95f);
+    private static readonly Vector3 CrossbowGrip = new(0.12f, 0.3f, -0.55f);
+    private static readonly object Gate = new();
+    private static AnimatorController? _bowController;
+    private static AnimatorController? _crossbowController;
+    private static Material? _markerMaterial;
+    private static Material? _gloveMaterial;
+    private static PlayerHand[]? _gloves;
+
+    /// <summary>
+    /// Builds a rig standing at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, with
+    /// <paramref name="poolSize"/> arrows (at least 3 for multi-arrow shots, more to leave arrows stuck in the world).
+    /// Call <see cref="PlayerShooting.Init"/> once the scene is live.
+    /// </summary>
+    public static PlayerRigParts Build(Scene scene, Vector3 position, float yaw, WeaponType weaponType, int poolSize = 12)
+    {
+        var root = new SceneObject("Player");
+        root.Transform.SetPositionAndRotation(position, Rotation.FromEuler(0f, yaw, 0f));
+        var view = root.AddChild("View");
+        view.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+        view.Tag = Camera.MainCameraTag;
+        view.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 200f });
+        var cameraController = view.AddComponent(new CameraController());
+
+        var marker = view.AddChild("AimMarker");
+        marker.Transform.LocalPosition = new Vector3(0f, 0f, -DefaultAimDistance);
+        var dot = marker.AddChild("Dot");
+        dot.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere(0.04f, 10, 6, "AimDot"), SharedMaterial = MarkerMaterial, CastShadow = false });
+        // The side targets sit beside the marker and splay a little outwards, so a triple shot fans out around the aim.
+        var targets = new Transform[3];
+        for (var i = 0; i < targets.Length; i++)
+        {
+            var side = i == 0 ? 0f : i == 1 ? -1f : 1f;
+            var target = marker.AddChild($"Target {i}");
+            target.Transform.LocalPosition = new Vector3(side * 0.35f, 0f, 0f);
+            target.Transform.LocalRotation = Rotation.FromEuler(0f, -side * 2.5f, 0f);
+            targets[i] = target.Transform;
+        }
+
+        var hands = view.AddChild("Hands");
+        hands.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
+        var handMovement = hands.AddComponent(new HandMovement { CameraController = cameraController });
+        var weapon = hands.AddChild("Weapon");
+
+        var handRenderers = new List<Renderer>();
+        var bowHands = weapon.AddChild("BowHands");
+        bowHands.Transform.SetLocalPositionAndRotation(BowGrip, Rotation.FromEuler(0f, 3f, -18f));
+        var bowsRoot = bowHands.AddChild("Bows");
+        var bows = new PlayerBow[12];
+        for (var i = 0; i < bows.Length; i++)
+        {
+            var type = (BowType)(i + 1);
+            var bow = BowModels.Bow(type);
+            bow.Transform.SetParent(bowsRoot.Transform, worldPositionStays: false);
+            bow.SetActive(false);
+            bows[i] = new PlayerBow(type, bow);
+        }
+
+        var nockZ = BowModels.TopTip.Z;
+        var crossbowHands = weapon.AddChild("CrossbowHands");
+        crossbowHands.Transform.LocalPosition = CrossbowGrip;
+        var (crossbow, crossbowString) = CrossbowModel.Create(BowType.Simple);
+        crossbow.Transform.SetParent(weapon.Transform, worldPositionStays: false);
+        crossbow.Transform.LocalPosition = CrossbowGrip;
+
+        // Nocked arrows sit on the string of the bow or on the crossbow's rail, and move with it.
+        var crossbowRig = weaponType == WeaponType.Crossbow;
+        var arrowPosition = (crossbowRig ? crossbow : bowHands).AddChild("ArrowPosition");
+        arrowPosition.Transform.LocalPosition = crossbowRig ? CrossbowModel.BoltRest : new Vector3(0f, 0f, nockZ - ArrowBehindGrip);
+        var spots = new Transform[3];
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var spot = arrowPosition.AddChild($"Spot {i}");
+            var offset = i == 0 ? 0f : i == 1 ? 0.045f : -0.045f;
+            spot.Transform.LocalPosition = crossbowRig ? new Vector3(offset, 0f, 0f) : new Vector3(0f, offset, 0f);
+            spots[i] = spot.Transform;
+        }
+
+        AddHand(bowHands, "HandL", Vector3.Zero, new Vector3(-0.1f, -0.36f, 0.28f), handRenderers);
+        AddHand(bowHands, "HandR", new Vector3(0f, 0f, nockZ), new Vector3(0.26f, -0.3f, 0.14f), handRenderers);
+
+        AddHand(crossbowHands, "HandFront", new Vector3(0f, -0.05f, -0.12f), new Vector3(-0.14f, -0.3f, 0.3f), handRenderers);
+        AddHand(crossbowHands, "HandBack", new Vector3(0.01f, -0.05f, 0.2f), new Vector3(0.14f, -0.28f, 0.36f), handRenderers);
+        var handsView = weapon.AddComponent(new HandsView { HandsRenderers = handRenderers.ToArray(), PlayerHands = Gloves });
+        var weaponView = weapon.AddComponent(new WeaponView
+        {
+            BowHands = bowHands,
+            CrossbowHands = crossbowHands,
+            Crossbow = crossbow,
+            PlayerBows = bows,
+            BowstringCrossbow = crossbowString,
+            HandsView = handsView,
+        });
+
+        var poolObject = new SceneObject("Arrows");
+        var arrows = new Arrow[poolSize];
+        for (var i = 0; i < arrows.Length; i++)
+        {
+            arrows[i] = PlayerArrows.Create($"Arrow ({i})", weaponType == WeaponType.Crossbow);
+            arrows[i].Transform.SetParent(poolObject.Transform, worldPositionStays: false);
+        }
+
+        var pool = poolObject.AddComponent(new PollArrows { Arrows = arrows });
+        var shooting = view.AddComponent(new PlayerShooting
+        {
+            PoolArrows = pool,
+            WeaponView = weaponView,
+            WeaponType = weaponType,
+            ArrowPosition = arrowPosition.Transform,
+            ArrowDirection = marker.Transform,
+            MultiArrowPositions = spots,
+            MultiArrowDirection = targets,
+        });
+        weapon.AddComponent(new Animator { Controller = crossbowRig ? CrossbowController : BowController });
+        weapon.AddComponent(new BowAnimation { PlayerShooting = shooting, Animator = weapon.GetComponent<Animator>() });
+
+        scene.Add(root);
+        scene.Add(poolObject);
+        return new PlayerRigParts
+        {
+            Root = root,
+            Shooting = shooting,
+            CameraController = cameraController,
+            HandMovement = handMovement,
+            WeaponView = weaponView,
+            HandsView = handsView,
+            Pool = pool,
+            ArrowPosition = arrowPosition.Transform,
+            AimMarker = marker.Transform,
+        };
+    }
+
+    /// <summary>The hands' glove texture for every skin.</summary>
+    public static PlayerHand[] Gloves
+    {
+        get
+        {
+            lock (Gate)
+            {
+                if (_gloves == null)
+                {
+                    var gloves = new PlayerHand[12];
+                    for (var i = 0; i < gloves.Length; i++)
+                    {
+                        var type = (BowType)(i + 1);
+                        var palette = BowPalette.For(type);
+                        var main = palette.Rainbow ? palette.Fletching : palette.Limbs;
+                        gloves[i] = new PlayerHand(type, TextureFactory.VerticalGradient(
+                            Color.Lerp(main, Color.White, 0.25f), Color.Lerp(main, Color.Black, 0.35f), name: $"Glove {type}"));
+                    }
+
+                    _gloves = gloves;
+                }
+
+                return _gloves;
+            }
+        }
+    }
+
+    /// <summary>The bow's controller: rest, and a one-second draw that holds its end pose while "DrawingBowstring" is on.</summary>
+    public static AnimatorController BowController
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _bowController ??= CreateController("Bow", BowDraw());
+            }
+        }
+    }
+
+    /// <summary>The crossbow's controller: the string is cocked over one second of clip time, then released.</summary>
+    public static AnimatorController CrossbowController
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _crossbowController ??= CreateController("Crossbow", CrossbowCock());
+            }
+        }
+    }
+
+    private static AnimationClip BowDraw()
+    {
+        var nockZ = BowModels.TopTip.Z;
+        var pull = new Vector3(0f, 0f, DrawLength);
+        var draw = new ClipBuilder("DrawBowstring", 1f);
+        for (var i = 1; i <= 12; i++)
+        {
+            var nock = $"BowHands/Bows/Bow {(BowType)i}/{BowModels.NockName}";
+            draw.Move(nock, 0f, new Vector3(0f, 0f, nockZ)).Move(nock, 1f, new Vector3(0f, 0f, nockZ) + pull);
+        }
+
+        var arrowRest = new Vector3(0f, 0f, nockZ - ArrowBehindGrip);
+        draw.Move("BowHands/ArrowPosition", 0f, arrowRest).Move("BowHands/ArrowPosition", 1f, arrowRest + pull);
+        draw.Move("BowHands/HandR", 0f, new Vector3(0f, 0f, nockZ)).Move("BowHands/HandR", 1f, new Vector3(0f, 0f, nockZ) + pull);
+        return draw.Build();
+    }
+
+    private static AnimationClip CrossbowCock()
+    {
+        var stringRest = CrossbowModel.StringRest;
+        return new ClipBuilder("CockCrossbow", 1f)
+            .Move("Crossbow/String", 0f, stringRest)
+            .Move("Crossbow/String", 1f, stringRest + new Vector3(0f, 0f, CrossbowModel.StringTravel))
+            .Build();
+    }
+
+    private static AnimatorController CreateController(string name, AnimationClip draw)
+    {
+        var controller = new AnimatorController(name);
+        controller.AddBool(BowAnimation.DrawingBowstringParameter);
+        var rest = controller.AddState("Rest", null);
+        var drawing = controller.AddState("Draw", draw);
+        rest.AddTransition(drawing, 0.05f).WhenTrue(BowAnimation.DrawingBowstringParameter);
+        drawing.AddTransition(rest, 0.08f).WhenFalse(BowAnimation.DrawingBowstringParameter);
+        return controller;
+    }
+
+    private static Material MarkerMaterial
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _markerMaterial ??= Material.CreateUnlit(new Color(1f, 0.25f, 0.2f, 0.85f), null, Transparency.AlphaBlend, "AimMarker");
+            }
+        }
+    }
+
+    private static Material GloveMaterial
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _gloveMaterial ??= new Material("Glove") { Color = Color.White, SpecularPower = 10f, SpecularColor = new Color(0.15f, 0.15f, 0.15f) };
+            }
+        }
+    }
+
+    /// <summary>A fist at <paramref name="fist"/> and a forearm reaching from it towards <paramref name="elbow"/> (local offsets).</summary>
+    private static void AddHand(SceneObject parent, string name, Vector3 fist, Vector3 elbow, List<Renderer> renderers)
+    {
+        var hand = parent.AddChild(name);
+        hand.Transform.LocalPosition = fist;
+        var palm = hand.AddChild("Fist");
+        palm.Transform.LocalScale = new Vector3(0.9f, 1.15f, 1f);
+        renderers.Add(palm.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere(0.045f, 14, 10, "Fist"), SharedMaterial = GloveMaterial, CastShadow = false }));
+        var forearm = hand.AddChild("Forearm");
+        var length = elbow.Length();
+        forearm.Transform.LocalPosition = elbow * 0.5f;
+        forearm.Transform.LocalRotation = Rotation.FromToRotation(Vector3.UnitY, elbow / length);
+        renderers.Add(forearm.AddComponent(new MeshRenderer { Mesh = Primitives.Capsule(0.038f, length + 0.076f, 14, 6, "Forearm"), SharedMaterial = GloveMaterial, CastShadow = false }));
+    }
+}

@@ -1,0 +1,30 @@
+using Fletch.Platform.Scene;
+using InputPlayer;
+using Player;
+using Weapon;
+
+namespace Content;
+
+/// <summary>The pieces of a built player rig that a level (or a test) talks to.</summary>
+public sealed class PlayerRigParts
+{
+    public required SceneObject Root { get; init; }
+
+    public required PlayerShooting Shooting { get; init; }
+
+    public required CameraController CameraController { get; init; }
+
+    public required HandMovement HandMovement { get; init; }
+
+    public required WeaponView WeaponView { get; init; }
+
+    public required HandsView HandsView { get; init; }
+
+    public required PollArrows Pool { get; init; }
+
+    /// <summary>Where nocked arrows sit; it moves back with the draw.</summary>
+    public required Transform ArrowPosition { get; init; }
+
+    /// <summary>The aim marker the flight targets follow.</summary>
+    public required Transform AimMarker { get; init; }
+}
