@@ -15,6 +15,7 @@ public static class GameSetup
         Content.CharactersScene.Register(engine);
         Content.RangeScene.Register(engine);
         Content.ScreensScene.Register(engine);
+        Content.ShopScene.Register(engine);
         var start = options.Scene ?? DemoSceneName;
         if (!engine.Scenes.IsRegistered(start))
         {

@@ -1,19 +1,207 @@
 using Fletch.Platform.Scene;
+using Fletch.Platform.UI;
 using Infrastructure.Services;
+using SDK;
 
 namespace UI.Shop;
 
-/// <summary>The weapon shop. Initialised once the progress is known.</summary>
+/// <summary>
+/// The weapon shop window, created once at start-up and kept for the whole run. The HUD's shop button opens it; its panels sell
+/// and select the bows. <see cref="ItemSelected"/> tells the level and the preview which bow is now in hand.
+/// </summary>
 public sealed class Shop : Component
 {
+    private const string OpenShopPlacement = "open_shop";
+    private const string RewardPlacement = "reward_shop_gems";
+
+    private int _rewardCount = 500;
+    private Button _rewardButton = null!;
+    private Button _xButton = null!;
+    private SceneObject _panel = null!;
+    private Template _itemShopPrefab = null!;
+    private ShopPanel[] _shops = [];
+    private Image? _preview;
+    private Label? _previewName;
+    private Label? _gemsCount;
+    private ItemShop? _currentItem;
+    private DataShopItems _dataShopItems = null!;
+    private ShopViewCamera _shopViewCamera = null!;
+    private Hud _hud = null!;
     private PersistentProgress? _progress;
     private SaveLoad? _saveLoad;
+    private Action? _showShop;
+    private Action? _hideLevelText;
+    private Action? _showShopButton;
+    private Action? _showLevelText;
+    private Action? _showAdAndGiveReward;
+    private Action? _closeShop;
+
+    /// <summary>Raised after every selection, with the selected button; its <c>Item.BowType</c> is the bow now in hand.</summary>
+    public event Action<ItemShop>? ItemSelected;
+
+    /// <summary>The button of the selected bow; null until <see cref="Init"/> finds the saved one.</summary>
+    public ItemShop? CurrentItem => _currentItem;
+
+    /// <summary>Closes the window. The level adds its own listeners here and must remove them when it ends.</summary>
+    public Button XButton => _xButton;
+
+    public Button RewardButton => _rewardButton;
+
+    public IReadOnlyList<ShopPanel> Shops => _shops;
+
+    /// <summary>Gems granted per finished rewarded ad of the reward button.</summary>
+    public int RewardCount => _rewardCount;
 
     public bool IsInitialized => _progress != null;
 
+    public bool IsOpen => _panel.ActiveSelf;
+
+    /// <summary>
+    /// Builds every panel's buttons from the live progress and shows the saved bow in the preview. Called once, when the first
+    /// level of the run loads, after the progress is loaded; later calls change nothing.
+    /// </summary>
     public void Init(PersistentProgress progress, SaveLoad saveLoad)
     {
+        if (_progress != null)
+        {
+            return;
+        }
+
+        var data = progress.Progress?.GameData ?? throw new InvalidOperationException("The shop needs a loaded progress.");
+        for (var i = 0; i < _shops.Length; i++)
+        {
+            _shops[i].Init(_dataShopItems, _itemShopPrefab, progress, this, saveLoad, _hud);
+        }
+
+        _shopViewCamera.Init((BowType)data.CurrentItem, this);
         _progress = progress;
         _saveLoad = saveLoad;
+        RefreshGems();
     }
+
+    /// <summary>The shop button's action: an interstitial if the ad rules allow one, then the window.</summary>
+    public void ShowShop()
+    {
+        Brask.AdvertisingInterstitial(OpenShopPlacement);
+        _panel.SetActive(true);
+        _hud.HideShopButton();
+        RefreshGems();
+    }
+
+    public void ShowAdAndGiveReward() => Brask.AdvertisingReward(RewardPlacement, GiveReward, null);
+
+    /// <summary>Pays <see cref="RewardCount"/> gems and saves.</summary>
+    public void GiveReward()
+    {
+        if (_progress?.Progress == null || _saveLoad == null)
+        {
+            return;
+        }
+
+        _progress.Progress.GameData.GemsCount += _rewardCount;
+        _hud.Gems.UpdateGemsCount(_progress);
+        _saveLoad.SaveProgress();
+        RefreshGems();
+    }
+
+    /// <summary>Whether any panel has an unowned gem item costing at most <paramref name="gemsCount"/>.</summary>
+    public bool HaveMoneyToBuy(int gemsCount)
+    {
+        for (var i = 0; i < _shops.Length; i++)
+        {
+            if (_shops[i].HaveMoneyToBuy(gemsCount))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Raises <see cref="ItemSelected"/>, then lets the shop button pulse only while something is affordable.</summary>
+    public void ItemSelectedInvoke(ItemShop itemShop)
+    {
+        ItemSelected?.Invoke(itemShop);
+        var gems = _progress?.Progress?.GameData.GemsCount ?? 0;
+        _hud.ActivateShopButtonAnimation(HaveMoneyToBuy(gems));
+    }
+
+    /// <summary>Grants and selects the first panel's level item for <paramref name="level"/>; null when there is none.</summary>
+    public ItemShop? CheckPurchaseForLevel(int level) => _shops.Length == 0 ? null : _shops[0].BuyAndSelectForLevel(level);
+
+    public void SetCurrentItem(ItemShop itemShop)
+    {
+        _currentItem = itemShop;
+        if (_previewName != null)
+        {
+            _previewName.Text = BowNames.Of(itemShop.Item.BowType);
+        }
+    }
+
+    internal void RefreshGems()
+    {
+        if (_gemsCount != null && _progress?.Progress != null)
+        {
+            _gemsCount.SetFormat("{0}", _progress.Progress.GameData.GemsCount);
+        }
+    }
+
+    internal void Setup(SceneObject panel, Button xButton, Button rewardButton, Template itemShopPrefab, ShopPanel[] shops, int rewardCount,
+        Image? preview, Label? previewName, Label? gemsCount)
+    {
+        _panel = panel;
+        _xButton = xButton;
+        _rewardButton = rewardButton;
+        _itemShopPrefab = itemShopPrefab;
+        _shops = shops;
+        _rewardCount = rewardCount;
+        _preview = preview;
+        _previewName = previewName;
+        _gemsCount = gemsCount;
+    }
+
+    /// <summary>Injection, before <c>Awake</c>: the HUD, the catalogue and the preview are process-wide services.</summary>
+    public void Constructor(Hud hud, DataShopItems dataShopItems, ShopViewCamera shopViewCamera)
+    {
+        _hud = hud;
+        _dataShopItems = dataShopItems;
+        _shopViewCamera = shopViewCamera;
+    }
+
+    protected override void Awake()
+    {
+        _showShop = ShowShop;
+        _hideLevelText = _hud.HideLevelText;
+        _showShopButton = _hud.ShowShopButton;
+        _showLevelText = _hud.ShowLevelText;
+        _showAdAndGiveReward = ShowAdAndGiveReward;
+        _closeShop = CloseShop;
+        _hud.ShopButton.OnClick.AddListener(_showShop);
+        _hud.ShopButton.OnClick.AddListener(_hideLevelText);
+        _xButton.OnClick.AddListener(_showShopButton);
+        _xButton.OnClick.AddListener(_showLevelText);
+        _rewardButton.OnClick.AddListener(_showAdAndGiveReward);
+        _xButton.OnClick.AddListener(_closeShop);
+        if (_preview != null)
+        {
+            _preview.Sprite = new UISprite(_shopViewCamera.RenderTexture);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_showShop == null)
+        {
+            return;
+        }
+
+        _hud.ShopButton.OnClick.RemoveListener(_showShop);
+        _hud.ShopButton.OnClick.RemoveListener(_hideLevelText!);
+        _xButton.OnClick.RemoveListener(_showShopButton!);
+        _xButton.OnClick.RemoveListener(_showLevelText!);
+        _rewardButton.OnClick.RemoveListener(_showAdAndGiveReward!);
+        _xButton.OnClick.RemoveListener(_closeShop!);
+    }
+
+    private void CloseShop() => _panel.SetActive(false);
 }
