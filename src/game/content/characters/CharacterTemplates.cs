@@ -25,9 +25,9 @@ public static class CharacterTemplates
     public const string MouthName = "Mouth";
 
     private static readonly Lazy<Dictionary<string, BonePart>> Parts = new(BuildParts);
-    private static readonly Lazy<Mesh> EyesQuad = new(() => Primitives.Quad(0.14f, 0.07f, "Eyes"));
-    private static readonly Lazy<Mesh> MouthQuad = new(() => Primitives.Quad(0.09f, 0.045f, "Mouth"));
-    private static readonly Lazy<Material> FaceMaterial = new(() => new Material("Face") { Transparency = Transparency.Cutout, AlphaCutoff = 0.4f, Unlit = true });
+    private static readonly Lazy<Mesh> EyesQuad = new(() => Primitives.Quad(0.16f, 0.08f, "Eyes"));
+    private static readonly Lazy<Mesh> MouthQuad = new(() => Primitives.Quad(0.11f, 0.055f, "Mouth"));
+    private static readonly Lazy<Material> FaceMaterial = new(() => new Material("Face") { Transparency = Transparency.AlphaBlend, Unlit = true });
     private static readonly Lazy<Material> ArmorSteel = new(() => new Material("Armour") { Color = new Color(0.62f, 0.66f, 0.72f), SpecularColor = new Color(1f, 1f, 1f), SpecularPower = 40f });
     private static readonly Lazy<Material> ArmorTrim = new(() => new Material("Armour Trim") { Color = new Color(0.85f, 0.65f, 0.2f), SpecularPower = 30f });
 
@@ -39,12 +39,12 @@ public static class CharacterTemplates
 
     /// <summary>
     /// Builds a detached enemy holding <paramref name="weapon"/> and wearing <paramref name="armor"/>. A <paramref name="seed"/>
-    /// fixes its look and idle face; without one they are random.
+    /// fixes its idle face and, unless <paramref name="look"/> names one of <see cref="CharacterSkins.Enemies"/>, its look.
     /// </summary>
-    public static SceneObject CreateEnemy(string name = "Enemy", TypeWeapon weapon = TypeWeapon.None, ArmorPieces armor = ArmorPieces.None, int? seed = null)
+    public static SceneObject CreateEnemy(string name = "Enemy", TypeWeapon weapon = TypeWeapon.None, ArmorPieces armor = ArmorPieces.None, int? seed = null, int? look = null)
     {
         var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
-        var body = BuildBody(name, Enemies(), random);
+        var body = BuildBody(name, Pick(Enemies(), look), random);
         var root = body.Root;
         var weapons = EnemyWeaponModels.AttachAll(body.Bone(HandR), out var shotPoint);
         var weaponController = root.AddComponent(new WeaponController { TypeWeapon = weapon, ShotPoint = shotPoint, Weapons = weapons });
@@ -70,11 +70,11 @@ public static class CharacterTemplates
         return root;
     }
 
-    /// <summary>Builds a detached resident with a calm face. A <paramref name="seed"/> fixes its look.</summary>
-    public static SceneObject CreateResident(string name = "Resident", int? seed = null)
+    /// <summary>Builds a detached resident with a calm face. A <paramref name="seed"/> or a <paramref name="look"/> (of <see cref="CharacterSkins.Residents"/>) fixes its look.</summary>
+    public static SceneObject CreateResident(string name = "Resident", int? seed = null, int? look = null)
     {
         var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
-        var body = BuildBody(name, Residents(), random);
+        var body = BuildBody(name, Pick(Residents(), look), random);
         var emotions = body.Root.AddComponent(new ResidentEmotions
         {
             Eyes = body.Eyes,
@@ -90,6 +90,8 @@ public static class CharacterTemplates
         body.Wire(resident);
         return body.Root;
     }
+
+    private static Material[] Pick(Material[] skins, int? look) => look.HasValue ? new[] { skins[look.Value % skins.Length] } : skins;
 
     private static Body BuildBody(string name, Material[] skins, Random random)
     {
@@ -143,8 +145,8 @@ public static class CharacterTemplates
         root.AddComponent(new CharacterView { CharacterMaterials = skins, RenderersCharacter = renderers, Random = random });
 
         var head = body.Bone(Head);
-        body.Eyes = FaceQuad(head, EyesName, EyesQuad.Value, new Vector3(0f, 0.115f, -0.113f), CharacterFaces.Simple.Eyes);
-        body.Mouth = FaceQuad(head, MouthName, MouthQuad.Value, new Vector3(0f, 0.045f, -0.103f), CharacterFaces.Simple.Mouth);
+        body.Eyes = FaceQuad(head, EyesName, EyesQuad.Value, new Vector3(0f, 0.11f, -0.114f), CharacterFaces.Simple.Eyes);
+        body.Mouth = FaceQuad(head, MouthName, MouthQuad.Value, new Vector3(0f, 0.04f, -0.104f), CharacterFaces.Simple.Mouth);
         return body;
     }
 

@@ -28,7 +28,7 @@ public static class CharactersScene
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(0f, 2.1f, 7.2f);
+        cameraObject.Transform.Position = new Vector3(0f, 1.7f, 5.6f);
         cameraObject.Transform.LookAt(new Vector3(0f, 1.05f, 0f));
         cameraObject.AddComponent(new Camera { FieldOfView = 50f, FarClip = 100f });
         var sun = scene.CreateObject("Sun");
@@ -45,17 +45,17 @@ public static class CharactersScene
 
         var cast = new (SceneObject Character, Action<Character> Pose)[]
         {
-            (CharacterTemplates.CreateEnemy("Knife Thug", TypeWeapon.Knife, seed: 0), c => c.AnimationCharacter.PlayTauntAnimation(true)),
-            (CharacterTemplates.CreateEnemy("Gunman", TypeWeapon.Gun, seed: 3), c => c.AnimationCharacter.PlayShotAnimation()),
-            (CharacterTemplates.CreateEnemy("Knight", TypeWeapon.Axe, ArmorPieces.Helmet | ArmorPieces.ChestPlate | ArmorPieces.Shield, seed: 5), c => c.AnimationCharacter.PlayThreatenAnimation()),
-            (CharacterTemplates.CreateEnemy("Bomber", TypeWeapon.Dynamite, seed: 2), c => c.AnimationCharacter.PlayDancingAnimation(true)),
-            (CharacterTemplates.CreateResident("Scared", seed: 1), c => ((Resident)c).Emotions.ShowFearEmotion()),
-            (CharacterTemplates.CreateResident("Cheering", seed: 2), c =>
+            (CharacterTemplates.CreateEnemy("Knife Thug", TypeWeapon.Knife, seed: 0, look: 2), c => c.AnimationCharacter.PlayTauntAnimation(true)),
+            (CharacterTemplates.CreateEnemy("Gunman", TypeWeapon.Gun, seed: 3, look: 1), c => c.AnimationCharacter.PlayShotAnimation()),
+            (CharacterTemplates.CreateEnemy("Knight", TypeWeapon.Axe, ArmorPieces.Helmet | ArmorPieces.ChestPlate | ArmorPieces.Shield, seed: 7, look: 0), c => c.AnimationCharacter.PlayThreatenAnimation()),
+            (CharacterTemplates.CreateEnemy("Bomber", TypeWeapon.Dynamite, seed: 2, look: 3), c => c.AnimationCharacter.PlayDancingAnimation(true)),
+            (CharacterTemplates.CreateResident("Scared", look: 0), c => ((Resident)c).Emotions.ShowFearEmotion()),
+            (CharacterTemplates.CreateResident("Cheering", look: 1), c =>
             {
                 c.AnimationCharacter.PlayVictoryAnimation();
                 ((Resident)c).Emotions.ShowJoyEmotion();
             }),
-            (CharacterTemplates.CreateResident("Apple", seed: 4), c =>
+            (CharacterTemplates.CreateResident("Apple", look: 3), c =>
             {
                 c.AnimationCharacter.PlayAppleAnimation();
                 ((Resident)c).Emotions.ShoeSadEmotion();
