@@ -1,3 +1,4 @@
+using Fletch.Platform.Math;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 using Infrastructure.Services;
@@ -10,6 +11,9 @@ namespace UI.Shop;
 /// </summary>
 public sealed class ItemShop : Component
 {
+    // Bows not yet owned are shown a little darker, so the owned ones stand out at a glance.
+    private static readonly Color LockedTint = new(0.7f, 0.72f, 0.8f);
+
     private UISprite?[] _frames = new UISprite?[2];
     private UISprite?[] _backs = new UISprite?[2];
     private Button _button = null!;
@@ -78,6 +82,7 @@ public sealed class ItemShop : Component
         ActivateGroup(_adGroup, false);
         ActivateGroup(_gemGroup, false);
         ActivateGroup(_levelGroup, false);
+        _icon.Color = _purchasedItem ? Color.White : LockedTint;
         switch (purchaseFor)
         {
             case PurchaseFor.ForAd:
@@ -124,6 +129,7 @@ public sealed class ItemShop : Component
     public void PurchasedItem()
     {
         _purchasedItem = true;
+        _icon.Color = Color.White;
         ActivateGroup(_adGroup, false);
         ActivateGroup(_gemGroup, false);
         ActivateGroup(_levelGroup, false);

@@ -55,6 +55,31 @@ public sealed class ShopWindowTests
         Assert.All(items, item => Assert.Equal(0, item.Button.OnClick.ListenerCount));
     }
 
+    [Fact]
+    public void AnOpenShopWithItsTurningPreviewAllocatesNothingPerFrame()
+    {
+        using var rig = new ShopRig();
+        rig.Open();
+        var ui = UISystem.For(rig.Host.Engine);
+        var turntable = rig.Preview.SceneObject.Transform.Find("Turntable")!;
+        var start = turntable.LocalRotation;
+        for (var i = 0; i < 60; i++)
+        {
+            rig.Host.Step();
+            ui.BuildDrawList();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 240; i++)
+        {
+            rig.Host.Step();
+            ui.BuildDrawList();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(start, turntable.LocalRotation);
+    }
+
     private static void Visit(ShopRig rig)
     {
         rig.Open();

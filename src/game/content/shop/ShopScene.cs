@@ -20,9 +20,16 @@ public static class ShopScene
 {
     public const string SceneName = "ShopTest";
 
-    public static void Register(Engine engine) => engine.Scenes.Register(SceneName, Build);
+    /// <summary>The same, opened on the second tab.</summary>
+    public const string SecondTabSceneName = SceneName + ".Legends";
 
-    private static void Build(Scene scene)
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(SceneName, scene => Build(scene, secondTab: false));
+        engine.Scenes.Register(SecondTabSceneName, scene => Build(scene, secondTab: true));
+    }
+
+    private static void Build(Scene scene, bool secondTab)
     {
         BuildBackdrop(scene);
         var engine = scene.Engine;
@@ -46,7 +53,8 @@ public static class ShopScene
         shop.Init(progress, saveLoad);
         hud.ShowPanel(data.LevelNumber, data.GemsCount, shop.HaveMoneyToBuy(data.GemsCount));
         // The shop's listeners are added when the scene goes live, so the button is pressed once it is.
-        scene.CreateObject("Open Shop").AddComponent(new ShopSceneOpener(hud.ShopButton));
+        var tab = shop.SceneObject.Transform.FindDeep("Tab Legends")?.SceneObject.GetComponent<Fletch.Platform.UI.Button>();
+        scene.CreateObject("Open Shop").AddComponent(secondTab ? new ShopSceneOpener(() => hud.ShopButton, () => tab) : new ShopSceneOpener(() => hud.ShopButton));
     }
 
     private static void BuildBackdrop(Scene scene)

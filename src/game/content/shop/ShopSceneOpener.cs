@@ -3,15 +3,25 @@ using Fletch.Platform.UI;
 
 namespace Content;
 
-/// <summary>Presses a button on its first frame, as a player would, so a look at the shop opens it through the HUD.</summary>
+/// <summary>Presses its buttons one per frame from its first frame on, as a player would, so a look at the shop opens it through the HUD.</summary>
 internal sealed class ShopSceneOpener : Component
 {
-    private readonly Button _button;
+    private readonly Func<Button?>[] _buttons;
+    private int _next;
 
-    public ShopSceneOpener(Button button)
+    public ShopSceneOpener(params Func<Button?>[] buttons)
     {
-        _button = button;
+        _buttons = buttons;
     }
 
-    protected override void Start() => _button.Click();
+    protected override void Update()
+    {
+        if (_next >= _buttons.Length)
+        {
+            Enabled = false;
+            return;
+        }
+
+        _buttons[_next++]()?.Click();
+    }
 }
