@@ -1,3 +1,5 @@
+using System.Numerics;
+using CharacterLevel;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
@@ -10,12 +12,19 @@ namespace Player;
 /// <summary>
 /// One pooled arrow. Released by <see cref="PlayerShooting"/>, it is steered onto its flight target, then flies straight under
 /// its own power and sticks in <see cref="ObjectForArrowSticking"/> surfaces. It stays kinematic (and a trigger) in flight, so
-/// every contact arrives as a trigger entry; it only turns dynamic once something holds it.
+/// every contact arrives as a trigger entry; it only turns dynamic once something holds it. Bodies it pierces ride on it on
+/// fixed joints and are pinned where it sticks; they stay there until the pool hands this arrow out again.
 /// </summary>
 public class Arrow : MonoCache, ITriggerEnterHandler
 {
     private const float FlightEndDelay = 2f;
+    private const float CarryingFlyTime = 2f;
+    private const float ArmourSolidDelay = 0.2f;
+    private const float ArmourPush = 500f;
+    private const float ArmourSpin = 10f;
+    private const float LookAheadDistance = 1000f;
 
+    private readonly List<CharacterRagdoll> _enemyRagdolls = new(4);
     private readonly List<FixedJoint> _fixedJoints = new(4);
     private SteeringRoutine? _steering;
     private FixedJoint? _wallFixedJoint;
@@ -24,6 +33,10 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     private ObjectForArrowSticking? _forArrowSticking;
     private Action? _changeForce;
     private Action? _afterFlightEnded;
+    private Action? _becomeSolid;
+    private PhysicsWorld? _physics;
+    private Random? _random;
+    private bool _glancePending;
     private bool _canShot;
     private bool _flightEndPending;
     private float _time;
@@ -45,7 +58,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     public Transform? EffectHitPosition { get; set; }
 
     /// <summary>What the look-ahead ray may hit when a body is pierced.</summary>
-    public LayerMask LayerMask { get; set; } = LayerMask.Everything;
+    public LayerMask LayerMask { get; set; } = LayerMask.Everything.Without(Layers.Ragdoll);
 
     public Rigidbody? Rigidbody { get; set; }
 
@@ -71,13 +84,13 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     /// <summary>The surface this arrow last stuck in (kept after a reset).</summary>
     public ObjectForArrowSticking? StuckIn => _forArrowSticking;
 
-    protected bool PiercedBody
-    {
-        get => _piercedBody;
-        set => _piercedBody = value;
-    }
+    /// <summary>The ragdolls this arrow has pierced, in order of hit.</summary>
+    public IReadOnlyList<CharacterRagdoll> EnemyRagdolls => _enemyRagdolls;
 
-    protected float DefaultForce => _defaultForce;
+    /// <summary>Current speed in units per game second.</summary>
+    public float CurrentForce => _force;
+
+    protected List<CharacterRagdoll> Ragdolls => _enemyRagdolls;
 
     public void Constructor(SlowMoSystem slowMoSystem) => _slowMoSystem = slowMoSystem;
 
@@ -95,7 +108,19 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     public virtual void ClearArrow()
     {
         _flightEndPending = false;
+        _glancePending = false;
         ClearJoints();
+        if (_forArrowSticking != null && !_forArrowSticking.IsDestroyed)
+        {
+            for (var i = 0; i < _enemyRagdolls.Count; i++)
+            {
+                if (!_enemyRagdolls[i].IsDestroyed)
+                {
+                    _forArrowSticking.ClearCharacterFixedJoint(_enemyRagdolls[i]);
+                }
+            }
+        }
+
         if (_wallFixedJoint != null && !_wallFixedJoint.IsDestroyed)
         {
             _wallFixedJoint.DestroySelf();
@@ -118,6 +143,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         }
 
         _fixedJoints.Clear();
+        _enemyRagdolls.Clear();
     }
 
     /// <summary>Stops flying where it is.</summary>
@@ -145,8 +171,15 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     public void StopMoveToDirection() => _moveToDirection.Stop();
 
     /// <summary>Takes the bodies this arrow carried out of the scene.</summary>
-    public virtual void DestroyEnemiesBody()
+    public void DestroyEnemiesBody()
     {
+        for (var i = 0; i < _enemyRagdolls.Count; i++)
+        {
+            if (!_enemyRagdolls[i].IsDestroyed)
+            {
+                _enemyRagdolls[i].SceneObject.SetActive(false);
+            }
+        }
     }
 
     public virtual void OnTriggerEnter(Collider other)
@@ -156,7 +189,19 @@ public class Arrow : MonoCache, ITriggerEnterHandler
             return;
         }
 
-        if (other.SceneObject.GetComponent<ObjectForArrowSticking>() is { } sticking)
+        var touched = other.SceneObject;
+        if (!_piercedBody && touched.GetComponent<Armor>() is { } armor)
+        {
+            GlanceOff(armor);
+            return;
+        }
+
+        if (touched.GetComponent<PartOfBody>() is { CharacterRagdoll: { IsDied: false } ragdoll } part && !_enemyRagdolls.Contains(ragdoll))
+        {
+            Pierce(part, ragdoll);
+        }
+
+        if (touched.GetComponent<ObjectForArrowSticking>() is { } sticking)
         {
             StickInto(sticking);
         }
@@ -173,6 +218,8 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         _defaultForce = _force;
         _changeForce = ChangeForce;
         _afterFlightEnded = AfterFlightEnded;
+        _becomeSolid = BecomeSolid;
+        _physics = PhysicsWorld.For(Engine);
         if (_slowMoSystem != null)
         {
             _slowMoSystem.TimeScaleChanged += _changeForce;
@@ -221,6 +268,14 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         _time = 0f;
         ClearJoints();
         SceneObject.SetActive(false);
+        for (var i = 0; i < _enemyRagdolls.Count; i++)
+        {
+            if (!_enemyRagdolls[i].IsDestroyed)
+            {
+                _enemyRagdolls[i].MakeSimpleGravity();
+            }
+        }
+
         _flightEndPending = true;
         Tweens.DelayedCall(FlightEndDelay, _afterFlightEnded!, ignoreTimeScale: true);
     }
@@ -250,6 +305,59 @@ public class Arrow : MonoCache, ITriggerEnterHandler
                 joint.ConnectedBody = null;
             }
         }
+    }
+
+    // Armour only stops an arrow that carries nothing: it bounces off up and away and tumbles down as a loose stick.
+    private void GlanceOff(Armor armor)
+    {
+        StopArrow();
+        var body = Rigidbody!;
+        body.IsKinematic = false;
+        _glancePending = true;
+        Tweens.DelayedCall(ArmourSolidDelay, _becomeSolid!, ignoreTimeScale: true);
+        body.Velocity = Vector3.Zero;
+        var away = Transform.Position - armor.Transform.Position + Vector3.UnitY;
+        var length = away.Length();
+        body.AddForce(length > 0.00001f ? away / length * ArmourPush : Vector3.Zero);
+        _random ??= new Random();
+        body.AddRelativeTorque(new Vector3(RandomSpin(), RandomSpin(), 0f));
+    }
+
+    private float RandomSpin() => (float)(_random!.NextDouble() * 2.0 - 1.0) * ArmourSpin;
+
+    private void BecomeSolid()
+    {
+        if (_glancePending && !IsDestroyed && Collider != null)
+        {
+            Collider.IsTrigger = false;
+        }
+
+        _glancePending = false;
+    }
+
+    private void Pierce(PartOfBody part, CharacterRagdoll ragdoll)
+    {
+        if (part.TypePartOfBody == TypePartOfBody.Head)
+        {
+            _slowMoSystem?.TempSlowMo();
+        }
+
+        SpawnHitEffect();
+        if (_physics!.Raycast(Transform.Position, Transform.Forward, LookAheadDistance, LayerMask, out var hit)
+            && hit.Transform.SceneObject.GetComponent<ObjectForArrowSticking>() is { } ahead)
+        {
+            part.SetObject(ahead);
+        }
+
+        // From now on the speed is fixed: a skewered body keeps the pace it was hit at, slow motion or not.
+        _piercedBody = true;
+        _time = 0f;
+        _flyTime = CarryingFlyTime;
+        _force = _defaultForce;
+        var joint = SceneObject.AddComponent(new FixedJoint { ConnectedBody = part.GetPartOfBody() });
+        part.SetArrow(this);
+        _enemyRagdolls.Add(ragdoll);
+        _fixedJoints.Add(joint);
     }
 
     private void ChangeForce()

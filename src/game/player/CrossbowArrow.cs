@@ -1,8 +1,12 @@
+using CharacterLevel;
 using Fletch.Platform.Physics;
 
 namespace Player;
 
-/// <summary>A crossbow bolt: flies like an arrow but stops dead in what it sticks in and ignores everything after that.</summary>
+/// <summary>
+/// A crossbow bolt: flies like an arrow, but kills the first body it touches and vanishes (no carrying, no pinning; armour
+/// does not stop it), or stops dead in what it sticks in and ignores everything after that.
+/// </summary>
 public class CrossbowArrow : Arrow
 {
     private bool _arrowKilled;
@@ -30,11 +34,33 @@ public class CrossbowArrow : Arrow
             return;
         }
 
-        if (other.SceneObject.GetComponent<ObjectForArrowSticking>() is { } sticking)
+        var touched = other.SceneObject;
+        if (!_arrowKilled && touched.GetComponent<PartOfBody>() is { CharacterRagdoll: { } ragdoll } part && !Ragdolls.Contains(ragdoll))
+        {
+            Kill(part, ragdoll);
+        }
+
+        if (touched.GetComponent<ObjectForArrowSticking>() is { } sticking)
         {
             SpawnHitEffect();
             StopInArrowSticking(sticking);
         }
+    }
+
+    private void Kill(PartOfBody part, CharacterRagdoll ragdoll)
+    {
+        SpawnHitEffect();
+        part.GetPartOfBody();
+        Ragdolls.Add(ragdoll);
+        _arrowKilled = true;
+        for (var i = 0; i < Ragdolls.Count; i++)
+        {
+            Ragdolls[i].MakeSimpleGravity();
+        }
+
+        StopArrow();
+        ClearArrow();
+        SceneObject.SetActive(false);
     }
 
     // A bolt is not held by a joint: it stays kinematic where it stopped.

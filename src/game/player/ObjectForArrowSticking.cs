@@ -1,3 +1,4 @@
+using CharacterLevel;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
 
@@ -6,6 +7,38 @@ namespace Player;
 /// <summary>A surface that holds arrows (walls, posts, crates): arrows stop in it and the bodies they carry are pinned to it.</summary>
 public sealed class ObjectForArrowSticking : Component
 {
-    /// <summary>Ties <paramref name="body"/> to this object where it is now and returns the joint.</summary>
-    public FixedJoint SetConnectedBody(Rigidbody body) => SceneObject.AddComponent(new FixedJoint { ConnectedBody = body });
+    private readonly Dictionary<CharacterRagdoll, FixedJoint> _connect = new();
+
+    /// <summary>
+    /// Ties <paramref name="body"/> to this object where it is now and returns the joint. A character's body part is
+    /// remembered, so that the arrow that brought it can take it down again, and its torso stops pushing against the wall.
+    /// </summary>
+    public FixedJoint SetConnectedBody(Rigidbody body)
+    {
+        var joint = SceneObject.AddComponent(new FixedJoint { ConnectedBody = body });
+        if (body.SceneObject.GetComponent<PartOfBody>()?.CharacterRagdoll is { } ragdoll)
+        {
+            _connect[ragdoll] = joint;
+            ragdoll.MakeTorsoTrigger();
+        }
+
+        return joint;
+    }
+
+    /// <summary>Lets the body of <paramref name="ragdoll"/> fall off this object, if it is pinned here.</summary>
+    public void ClearCharacterFixedJoint(CharacterRagdoll ragdoll)
+    {
+        if (!_connect.Remove(ragdoll, out var joint))
+        {
+            return;
+        }
+
+        if (!joint.IsDestroyed && !ragdoll.IsDestroyed)
+        {
+            joint.DestroySelf();
+        }
+    }
+
+    /// <summary>True while this object holds a body of <paramref name="ragdoll"/>.</summary>
+    public bool IsHolding(CharacterRagdoll ragdoll) => _connect.TryGetValue(ragdoll, out var joint) && !joint.IsDestroyed;
 }

@@ -59,5 +59,13 @@ internal sealed class RangeFixture
         Host.RunUntilInputIdle();
     }
 
+    /// <summary>Turns the view (and so the aim) at a world point; the mouse no longer turns it afterwards.</summary>
+    public void AimAt(Vector3 point)
+    {
+        Rig.CameraController.Enabled = false;
+        var view = Rig.Shooting.Transform;
+        view.Rotation = Fletch.Platform.Math.Rotation.LookRotation(Vector3.Normalize(point - view.Position));
+    }
+
     public Arrow[] FlyingArrows() => Array.FindAll(Rig.Pool.Arrows, a => a.CanShot);
 }

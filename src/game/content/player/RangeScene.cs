@@ -1,4 +1,5 @@
 using System.Numerics;
+using CharacterLevel;
 using Fletch.Platform;
 using Fletch.Platform.Math;
 using Fletch.Platform.Physics;
@@ -15,8 +16,8 @@ using Weapon;
 namespace Content;
 
 /// <summary>
-/// A shooting range outside the level cycle, to try the weapons: the player rig, a wall and targets that hold arrows, boxes on
-/// a stand, effects and slow motion. "Range" hands the player a bow, "Range.Crossbow" the crossbow.
+/// A shooting range outside the level cycle, to try the weapons: the player rig, a wall and targets that hold arrows, standing
+/// enemies (one armoured) and a resident, crates on a stand, effects and slow motion. "Range" hands the player a bow, "Range.Crossbow" the crossbow.
 /// </summary>
 public static class RangeScene
 {
@@ -81,7 +82,8 @@ public static class RangeScene
 
         AddTarget(scene, new Vector3(-3.2f, 1.6f, -WallDistance + 0.05f));
         AddTarget(scene, new Vector3(3.2f, 1.6f, -WallDistance + 0.05f));
-        AddStand(scene, new Vector3(0f, 0f, -9f));
+        AddStand(scene, new Vector3(-4.2f, 0f, -8f));
+        AddCharacters(scene);
 
         var rig = PlayerRig.Build(scene, Vector3.Zero, 0f, weaponType, poolSize);
         var ui = UIFactory.CreateCanvas(scene, "Range UI", new Vector2(1920f, 1080f));
@@ -91,6 +93,26 @@ public static class RangeScene
         triple.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 140f), new Vector2(260f, 90f));
         scene.CreateObject("RangeControls").AddComponent(new RangeControls { Shooting = rig.Shooting, Skin = skin, NextSkinButton = next, MultiArrowButton = triple });
         return rig;
+    }
+
+    /// <summary>Distance from the player to the row of standing characters.</summary>
+    public const float CharacterDistance = 12f;
+
+    /// <summary>Three enemies (the middle one in full armour) and a resident, facing the player a few steps before the wall.</summary>
+    private static void AddCharacters(Scene scene)
+    {
+        var cast = new[]
+        {
+            CharacterTemplates.CreateEnemy("Enemy Knife", TypeWeapon.Knife, seed: 1, look: 2),
+            CharacterTemplates.CreateEnemy("Enemy Knight", TypeWeapon.Axe, ArmorPieces.Helmet | ArmorPieces.ChestPlate | ArmorPieces.Shield, seed: 7, look: 0),
+            CharacterTemplates.CreateEnemy("Enemy Gun", TypeWeapon.Gun, seed: 3, look: 1),
+            CharacterTemplates.CreateResident("Resident", seed: 4, look: 0),
+        };
+        for (var i = 0; i < cast.Length; i++)
+        {
+            cast[i].Transform.SetPositionAndRotation(new Vector3(-2.1f + i * 1.5f, 0f, -CharacterDistance), Rotation.FromEuler(0f, 180f, 0f));
+            scene.Add(cast[i]);
+        }
     }
 
     /// <summary>A round straw target on the wall's face; it holds arrows like the wall.</summary>

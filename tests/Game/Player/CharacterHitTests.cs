@@ -1,0 +1,102 @@
+using System.Numerics;
+using CharacterLevel;
+using Fletch.Platform.Physics;
+using Player;
+
+namespace Fletch.Tests.Game.Player;
+
+public sealed class CharacterHitTests
+{
+    [Theory]
+    [InlineData(TypePartOfBody.Head, true)]
+    [InlineData(TypePartOfBody.Spine, false)]
+    [InlineData(TypePartOfBody.Leg, false)]
+    public void OnlyAHeadHitHoldsSlowMotionAfterTheRelease(TypePartOfBody zone, bool slowMotion)
+    {
+        var range = RangeFixture.Load();
+        var enemy = Ragdoll(range, "Enemy Knife");
+        range.AimAt(Centre(Zone(enemy, zone)));
+
+        range.Draw(40);
+        var arrow = range.FlyingArrows().Single();
+        range.Host.RunUntil(() => arrow.EnemyRagdolls.Count > 0, maxFrames: 60);
+
+        Assert.True(enemy.IsDied);
+        Assert.Equal(slowMotion, range.SlowMo.IsLocked);
+        Assert.Equal(slowMotion ? 0.2f : 1f, range.Host.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ACarriedBodyIsPinnedToTheWallUntilThePoolTakesTheArrowBack()
+    {
+        var range = RangeFixture.Load(poolSize: 3);
+        var enemy = Ragdoll(range, "Enemy Knife");
+        var spine = Zone(enemy, TypePartOfBody.Spine);
+        range.AimAt(Centre(spine));
+
+        range.Draw(40);
+        var arrow = range.FlyingArrows().Single();
+        range.Host.RunUntil(() => arrow.StuckIn != null, maxFrames: 120);
+        range.Host.RunSeconds(1f);
+
+        var wall = arrow.StuckIn!;
+        Assert.True(wall.IsHolding(enemy));
+        // Carried from twelve units out to the wall sixteen units out, and hanging there.
+        Assert.True(spine.Transform.Position.Z < -15f, $"spine at {spine.Transform.Position}");
+        Assert.True(spine.Transform.Position.Y > 0.5f, $"spine at {spine.Transform.Position}");
+
+        // Shots into the sky use up the pool; the next arrow nocked is the pinning one, and the body drops.
+        range.AimAt(range.Rig.Shooting.Transform.Position + new Vector3(0f, 10f, -3f));
+        range.Draw(40);
+        range.Draw(40);
+        Assert.Same(arrow, range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>());
+        Assert.False(wall.IsHolding(enemy));
+        range.Host.RunSeconds(1.5f);
+        Assert.True(spine.Transform.Position.Y < 0.5f, $"spine at {spine.Transform.Position}");
+    }
+
+    [Fact]
+    public void ArmourTurnsAFreeArrowAsideAndItFallsAsALooseStick()
+    {
+        var range = RangeFixture.Load();
+        var knight = Ragdoll(range, "Enemy Knight");
+        var helmet = knight.SceneObject.GetComponentInChildren<Armor>()!;
+        range.AimAt(helmet.Transform.Position);
+
+        range.Draw(40);
+        var arrow = range.FlyingArrows().Single();
+        range.Host.RunUntil(() => !arrow.CanShot, maxFrames: 60);
+        range.Host.RunSeconds(1.5f);
+
+        Assert.False(knight.IsDied);
+        Assert.Empty(arrow.EnemyRagdolls);
+        Assert.False(arrow.Rigidbody!.IsKinematic);
+        Assert.False(arrow.Collider!.IsTrigger);
+        Assert.Null(arrow.StuckIn);
+    }
+
+    [Fact]
+    public void ACrossbowBoltKillsTheFirstBodyAndVanishes()
+    {
+        var range = RangeFixture.Load(Weapon.WeaponType.Crossbow);
+        var enemy = Ragdoll(range, "Enemy Gun");
+        range.AimAt(Centre(Zone(enemy, TypePartOfBody.Spine)));
+        var bolt = range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>()!;
+
+        range.Input.PressAt(RangeFixture.SceneCentre).Hold(18).Release();
+        range.Host.RunUntilInputIdle();
+        range.Host.RunUntil(() => enemy.IsDied, maxFrames: 60);
+
+        Assert.True(enemy.IsDied);
+        Assert.False(bolt.SceneObject.ActiveSelf);
+        Assert.Null(range.Scene.Find("Wall")!.GetComponent<FixedJoint>());
+    }
+
+    private static CharacterRagdoll Ragdoll(RangeFixture range, string name) =>
+        range.Scene.Find(name)!.GetComponentInChildren<CharacterRagdoll>()!;
+
+    private static Vector3 Centre(PartOfBody zone) => zone.Transform.TransformPoint(zone.Collider!.Center);
+
+    private static PartOfBody Zone(CharacterRagdoll ragdoll, TypePartOfBody type) =>
+        Array.Find(ragdoll.GetPartsOfBody(), p => p.TypePartOfBody == type)!;
+}
