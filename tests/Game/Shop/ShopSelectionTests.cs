@@ -53,6 +53,16 @@ public sealed class ShopSelectionTests
     }
 
     [Fact]
+    public void ABowThePanelsListButTheCatalogueLacksIsNamedWhenTheShopIsBuilt()
+    {
+        var catalogue = new DataShopItems(ShopRig.TestCatalogue().Items.Where(item => item.BowType != BowType.Red));
+
+        var error = Assert.Throws<InvalidOperationException>(() => new ShopRig(catalogue: catalogue));
+
+        Assert.Contains("Red", error.Message);
+    }
+
+    [Fact]
     public void TheSecondTabOpensItsPanelAndDropsIntoPlace()
     {
         using var rig = new ShopRig();
