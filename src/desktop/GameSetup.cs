@@ -11,19 +11,22 @@ public static class GameSetup
     /// <summary>Returns false (after printing why) when the command line names a scene that does not exist.</summary>
     public static bool Start(Engine engine, DesktopOptions options, Log log)
     {
+        // The game proper starts in "Init", which binds the services and loads the stored level.
+        Infrastructure.GameStartup.Register(engine, options.ShowFps);
         DemoScene.Register(engine);
         Content.CharactersScene.Register(engine);
         Content.RangeScene.Register(engine);
         Content.ScreensScene.Register(engine);
         Content.ShopScene.Register(engine);
-        var start = options.Scene ?? DemoSceneName;
+        var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
         {
             Console.Error.WriteLine($"No scene named '{start}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
             return false;
         }
 
-        if (options.ShowFps)
+        // Through "Init" the installer makes the overlay; the stand-alone scenes get it here.
+        if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {
             Fletch.Platform.UI.UIFactory.CreateFpsOverlay(engine.Scenes.PersistentScene);
         }

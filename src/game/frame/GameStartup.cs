@@ -1,0 +1,53 @@
+using Content;
+using Fletch.Platform;
+using Fletch.Platform.Scene;
+using StaticData;
+
+namespace Infrastructure;
+
+/// <summary>
+/// Registers the start-up scene "Init" and the level scenes with an engine. Loading "Init" makes the process-wide bindings
+/// once (the first time), then the bootstrapper runs the state machine that loads the stored level.
+/// </summary>
+public static class GameStartup
+{
+    /// <summary>Levels in the cycle.</summary>
+    public const int LevelCount = 3;
+
+    /// <summary>Registers the scenes; <paramref name="showFps"/> creates the frame-rate overlay at binding time.</summary>
+    public static GameStaticData Register(Engine engine, bool showFps = false)
+    {
+        var staticData = new GameStaticData(LevelCount);
+        engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps)));
+        foreach (var level in staticData.Levels)
+        {
+            PlaceholderLevel.Register(engine, level);
+        }
+
+        return staticData;
+    }
+
+    private static void InstallProject(Engine engine, GameStaticData staticData, bool showFps)
+    {
+        // The process-wide bindings are made once; "Init" loaded again later finds them in place.
+        if (engine.Container.HasBinding<SceneLoader>())
+        {
+            return;
+        }
+
+        var project = engine.Scenes.PersistentScene.CreateObject("Project");
+        project.AddComponent<UpdateManager>();
+        var installer = project.AddComponent(new BootstrapInstaller(
+            showFps ? FrameTemplates.FpsOverlay() : null,
+            ScreenTemplates.FinalScreens(),
+            ScreenTemplates.Hud(),
+            ShopTemplates.Shop(),
+            staticData,
+            ShopCatalogue.Create(),
+            ShopTemplates.ShopViewCamera(),
+            showFps));
+        installer.InstallBindings(engine.Container);
+    }
+
+    private static void BuildInit(Scene scene) => scene.CreateObject("GameBootstrapper").AddComponent<GameBootstrapper>();
+}
