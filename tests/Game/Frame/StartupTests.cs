@@ -1,0 +1,135 @@
+using Data;
+using Fletch.Platform;
+using Fletch.Platform.Hosting;
+using Fletch.Platform.Logging;
+using Fletch.Platform.Storage;
+using Fletch.Platform.UI;
+using Infrastructure;
+using Infrastructure.Services;
+using Infrastructure.States;
+using UI;
+
+namespace Fletch.Tests.Game.Frame;
+
+public sealed class StartupTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fletch-startup-" + Guid.NewGuid().ToString("N"));
+    private readonly MemorySink _sink = new();
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private HeadlessHost Start(string? storedProgress = null)
+    {
+        if (storedProgress != null)
+        {
+            Directory.CreateDirectory(_folder);
+            var store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Log.Silent());
+            store.SetString(SaveLoad.ProgressKey, storedProgress);
+            store.Flush();
+        }
+
+        var log = new Log();
+        log.AddSink(_sink);
+        var host = new HeadlessHost(new EngineOptions { Log = log, DataDirectory = _folder });
+        GameStartup.Register(host.Engine);
+        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        return host;
+    }
+
+    private static string StoredLevel(string level, int number) =>
+        new PlayerProgress(level) { GameData = { LevelNumber = number } }.ToJson();
+
+    [Fact]
+    public void AFreshStartRunsTheStatesInOneFrameAndLoadsLevelOneBehindTheLoadingScreen()
+    {
+        var host = Start();
+        var container = host.Engine.Container;
+        Assert.IsType<LoadSceneState>(container.Resolve<GameStateMachine>().ActiveState);
+        var progress = container.Resolve<PersistentProgress>().Progress!;
+        Assert.Equal("Level 1", progress.GameData.Level);
+        var hud = container.Resolve<Hud>();
+        Assert.True(hud.LoadingScreen.IsShown);
+        Assert.True(container.Resolve<global::UI.Shop.Shop>().IsInitialized);
+
+        Assert.InRange(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30), 1, 30);
+        host.Step();
+        Assert.False(hud.LoadingScreen.IsShown);
+        Assert.Equal(SceneLoader.TargetFrameRate, host.Engine.Time.TargetFrameRate);
+        // Nothing is stored before the first save point.
+        Assert.False(host.Engine.Store!.HasKey(SaveLoad.ProgressKey));
+    }
+
+    [Theory]
+    [InlineData("Level 3", 3)]
+    [InlineData("Level 2", 8)]
+    public void StoredProgressNamesTheSceneThatLoads(string level, int number)
+    {
+        var host = Start(StoredLevel(level, number));
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == level, 30);
+        Assert.Equal(level, host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(number, host.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData.LevelNumber);
+    }
+
+    [Fact]
+    public void ADamagedStoredProgressStartsANewOneWithAWarning()
+    {
+        var host = Start("{\"GameData\":{\"Level\":");
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
+        Assert.Equal("Level 1", host.Engine.Scenes.ActiveSceneName);
+        Assert.True(_sink.Contains("starting a new progress", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void WinningCyclesThroughTheLevelsAndRestartingReloadsWithoutTheLoadingScreen()
+    {
+        var host = Start(StoredLevel("Level 3", 3));
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 3", 30);
+        var loader = host.Engine.Container.Resolve<SceneLoader>();
+        Assert.Equal("Level 1", loader.GetNextLevel());
+
+        var hud = host.Engine.Container.Resolve<Hud>();
+        var before = host.Engine.Scenes.ActiveScene;
+        var shownDuringRestart = false;
+        loader.RestartLevel();
+        host.RunUntil(() =>
+        {
+            shownDuringRestart |= hud.LoadingScreen.IsShown;
+            return host.Engine.Scenes.ActiveScene != before;
+        }, 30);
+        Assert.False(shownDuringRestart);
+        Assert.Equal("Level 3", host.Engine.Scenes.ActiveSceneName);
+
+        // The stand-in level's win button moves on as a won level does: the next level, counted and saved.
+        host.Step();
+        var next = host.Engine.Scenes.ActiveScene!.Find("Level UI/Next")!.GetComponent<Button>()!;
+        next.OnClick.Invoke();
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
+        var stored = host.Engine.Store!.GetString(SaveLoad.ProgressKey).ToDeserialized<PlayerProgress>()!;
+        Assert.Equal(("Level 1", 4), (stored.GameData.Level, stored.GameData.LevelNumber));
+    }
+
+    [Fact]
+    public void TheScreensKeepTheirListenerCountsAcrossManyLevelLoads()
+    {
+        var host = Start();
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
+        var loader = host.Engine.Container.Resolve<SceneLoader>();
+        var persistent = host.Engine.Scenes.PersistentScene;
+        int CountListeners() => persistent.RootObjects.SelectMany(o => o.GetComponentsInChildren<Button>(includeInactive: true)).Sum(b => b.OnClick.ListenerCount);
+        host.RunFrames(2);
+        var first = CountListeners();
+        for (var i = 0; i < 50; i++)
+        {
+            loader.RestartLevel();
+            host.RunFrames(4);
+        }
+
+        Assert.Equal(first, CountListeners());
+    }
+}
