@@ -26,13 +26,18 @@ public sealed class PlaceholderLevel : Component
     private Action? _onNext;
     private Action? _onRestart;
 
+    /// <summary>The level scene's slow motion, received from the scene's own container.</summary>
+    public Level.SlowMoSystem? SlowMo { get; private set; }
+
     public static void Register(Engine engine, string levelName)
     {
         engine.Scenes.Register(levelName, scene => Build(scene, levelName));
     }
 
-    public void Constructor(SceneLoader sceneLoader, PersistentProgress progress, SaveLoad saveLoad, Hud hud)
+    public void Constructor(SceneLoader sceneLoader, PersistentProgress progress, SaveLoad saveLoad, Hud hud, Level.SlowMoSystem slowMo)
     {
+        // Asking for the scene's slow motion proves the level container sees both its own bindings and the process-wide ones.
+        SlowMo = slowMo;
         _sceneLoader = sceneLoader;
         _progress = progress;
         _saveLoad = saveLoad;
@@ -112,6 +117,9 @@ public sealed class PlaceholderLevel : Component
         restart.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180f, -80f), new Vector2(320f, 90f));
         scene.Add(canvasRoot);
 
+        var slowMo = scene.CreateObject("SlowMo").AddComponent<Level.SlowMoSystem>();
+        new Level.SlowMoInstaller(slowMo).InstallBindings(scene.Container);
+        scene.CreateObject("Effects").AddComponent(new Helpers.FxManager.FXManager { Settings = Content.EffectTemplates.CreateSettings() });
         scene.CreateObject("Level").AddComponent<PlaceholderLevel>();
     }
 }

@@ -65,6 +65,21 @@ public sealed class StartupTests : IDisposable
         Assert.False(host.Engine.Store!.HasKey(SaveLoad.ProgressKey));
     }
 
+    [Fact]
+    public void EachLevelBindsItsOwnSlowMotionBesideTheProcessWideServices()
+    {
+        var host = Start();
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
+        var first = host.Engine.Scenes.ActiveScene!.FindObjectOfType<PlaceholderLevel>()!.SlowMo;
+        Assert.NotNull(first);
+        Assert.False(host.Engine.Container.HasBinding<global::Level.SlowMoSystem>());
+        host.Engine.Container.Resolve<SceneLoader>().RestartLevel();
+        host.RunFrames(5);
+        var second = host.Engine.Scenes.ActiveScene!.FindObjectOfType<PlaceholderLevel>()!.SlowMo;
+        Assert.NotSame(first, second);
+        Assert.Same(second, host.Engine.Scenes.ActiveScene.Container.Resolve<global::Level.SlowMoSystem>());
+    }
+
     [Theory]
     [InlineData("Level 3", 3)]
     [InlineData("Level 2", 8)]
