@@ -53,6 +53,9 @@ public class MoveTo : Component
         set => _enemyMove = value;
     }
 
+    /// <summary>The running turn, if any.</summary>
+    public RoutineHandle EnemyRotate => _enemyRotate;
+
     /// <summary>Starts a horizontal walk to <paramref name="target"/> after a random delay of up to <paramref name="delayRandom"/> s. A walk already running is not stopped.</summary>
     public void MoveToTarget(Vector3 target, float delayRandom = 0) => _enemyMove = StartRoutine(Walk(target, delayRandom));
 
@@ -71,11 +74,10 @@ public class MoveTo : Component
     /// <summary>The walk routine; exposed so situations can start a walk themselves and keep its handle.</summary>
     public IEnumerator<Wait> Walk(Vector3 to, float delayRandom)
     {
+        // Even a zero delay waits for the next frame, so whatever the caller switches on right after starting the walk is
+        // switched before the walk's own animation, and stopping "the last animation" on arrival stops the walk.
         var delay = delayRandom > 0f ? (float)(_random.NextDouble() * delayRandom) : 0f;
-        if (delay > 0f)
-        {
-            yield return Wait.Seconds(delay);
-        }
+        yield return delay > 0f ? Wait.Seconds(delay) : Wait.NextFrame;
 
         EnemyStartedWalking?.Invoke();
         _character?.AnimationCharacter?.PlayWalkingAnimation(true);

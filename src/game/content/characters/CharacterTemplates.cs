@@ -60,7 +60,9 @@ public static class CharacterTemplates
             RandomEmotions = CharacterFaces.Random(),
             Random = random,
         });
-        var enemy = root.AddComponent(new Enemy { WeaponController = weaponController });
+        var jump = root.AddComponent(new EnemyJump { AnimationCharacter = body.Animation, CharacterRagdoll = body.Ragdoll, Random = random });
+        var activity = root.AddComponent(new ActivityWithinSituation { AnimationCharacter = body.Animation, EnemyJump = jump, MoveTo = body.MoveTo });
+        var enemy = root.AddComponent(new Enemy { WeaponController = weaponController, EnemyJump = jump, ActivityWithinSituation = activity });
         body.Wire(enemy);
         if (armor != ArmorPieces.None)
         {
