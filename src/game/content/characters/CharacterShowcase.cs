@@ -18,9 +18,10 @@ internal sealed class CharacterShowcase : Component
             pose(character);
         }
 
-        var scared = Poses.Length > 4 ? Poses[4].Character : null;
-        scared?.AnimationCharacter.PlayFearAnimation(true);
-        Tweens.DelayedCall(1f, KnockOver);
+        if (Victim != null)
+        {
+            Tweens.DelayedCall(1f, KnockOver);
+        }
     }
 
     private void KnockOver()
