@@ -12,13 +12,13 @@ namespace Weapon;
 public sealed class Bow : IWeapon
 {
     private readonly Engine _engine;
-    private readonly SlowMoSystem _slowMoSystem;
+    private readonly SlowMoSystem? _slowMoSystem;
     private readonly PlayerShooting _playerShooting;
     private readonly float _fireRate;
     private float _stretchedTime;
     private bool _releaseFinger;
 
-    public Bow(float fireRate, bool releaseFinger, SlowMoSystem slowMoSystem, PlayerShooting playerShooting)
+    public Bow(float fireRate, bool releaseFinger, SlowMoSystem? slowMoSystem, PlayerShooting playerShooting)
     {
         _fireRate = fireRate;
         _releaseFinger = releaseFinger;
@@ -44,7 +44,7 @@ public sealed class Bow : IWeapon
         if (pressed && _releaseFinger)
         {
             ButtonDown?.Invoke(true);
-            _slowMoSystem.EnableSlowMo();
+            _slowMoSystem?.EnableSlowMo();
             _playerShooting.DrawingBowstringInvoke(true);
         }
 
@@ -71,7 +71,7 @@ public sealed class Bow : IWeapon
             _playerShooting.CreateArrow();
         }
 
-        _slowMoSystem.DisableSlowMo();
+        _slowMoSystem?.DisableSlowMo();
         _playerShooting.DrawingBowstringInvoke(false);
         _stretchedTime = 0f;
     }

@@ -70,7 +70,12 @@ public sealed class PlayerShooting : MonoCache
         }
         else
         {
-            _weapon = new Bow(0.5f, true, _slowMoSystem ?? throw new InvalidOperationException("PlayerShooting needs a SlowMoSystem before Init."), this);
+            if (_slowMoSystem == null)
+            {
+                Log.Warning($"PlayerShooting on '{Name}' has no SlowMoSystem: the bow draws without slow motion.");
+            }
+
+            _weapon = new Bow(0.5f, true, _slowMoSystem, this);
             WeaponView?.ActivateBow(bowType);
             PoolArrows?.SetArrowsView(bowType);
         }

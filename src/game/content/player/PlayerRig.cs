@@ -262,7 +262,8 @@ public static class PlayerRig
         {
             lock (Gate)
             {
-                return _gloveMaterial ??= new Material("Glove") { Color = Color.White, SpecularPower = 10f, SpecularColor = new Color(0.15f, 0.15f, 0.15f) };
+                // The plain skin's gloves until a bow skin is chosen (the crossbow never chooses one).
+                return _gloveMaterial ??= new Material("Glove") { Color = Color.White, MainTexture = Gloves[0].Texture, SpecularPower = 10f, SpecularColor = new Color(0.15f, 0.15f, 0.15f) };
             }
         }
     }
