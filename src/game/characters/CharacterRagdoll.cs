@@ -1,3 +1,4 @@
+using System.Numerics;
 using Fletch.Platform.Animation;
 using Fletch.Platform.Physics;
 using Infrastructure;
@@ -102,7 +103,7 @@ public class CharacterRagdoll : MonoCache
     }
 
     /// <summary>Adds the impulse <paramref name="direction"/> × <paramref name="force"/> to every spine zone. Call after <see cref="MakeRagdoll"/>.</summary>
-    public void AddForce(float force, System.Numerics.Vector3 direction)
+    public void AddForce(float force, Vector3 direction)
     {
         for (var i = 0; i < _partsOfBody.Length; i++)
         {
@@ -122,7 +123,7 @@ public class CharacterRagdoll : MonoCache
             var body = _partsOfBody[i].Rigidbody;
             if (body != null)
             {
-                body.Velocity = System.Numerics.Vector3.Zero;
+                body.Velocity = Vector3.Zero;
             }
         }
     }

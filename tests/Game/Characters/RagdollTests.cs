@@ -144,6 +144,23 @@ public sealed class RagdollTests
         });
     }
 
+    [Fact]
+    public void ADeactivatedBodyFreezesFiveRealSecondsLaterEvenInSlowMotion()
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy();
+        stage.Host.Step();
+        enemy.Ragdoll.MakeRagdoll();
+        stage.Host.Engine.Time.TimeScale = 0.2f;
+
+        enemy.Ragdoll.DeactivateCharacter();
+        stage.Host.RunSeconds(4.9f);
+        Assert.All(enemy.Ragdoll.GetPartsOfBody(), z => Assert.False(z.Rigidbody!.IsKinematic));
+        stage.Host.RunSeconds(0.2f);
+
+        Assert.All(enemy.Ragdoll.GetPartsOfBody(), z => Assert.True(z.Rigidbody!.IsKinematic));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
