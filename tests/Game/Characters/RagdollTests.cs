@@ -145,6 +145,24 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void AFallenRagdollStaysInOnePieceOnTheGround()
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy();
+        stage.Host.Step();
+        enemy.Ragdoll.MakeRagdoll();
+        enemy.Ragdoll.AddForce(20f, Vector3.Normalize(new Vector3(0.2f, 0.3f, -1f)));
+
+        stage.Host.RunSeconds(3f);
+
+        Assert.All(enemy.Ragdoll.GetPartsOfBody(), zone =>
+        {
+            Assert.InRange(zone.Joint?.PivotGap ?? 0f, 0f, 0.05f);
+            Assert.InRange(zone.Transform.Position.Y, -0.05f, 0.6f);
+        });
+    }
+
+    [Fact]
     public void ADeactivatedBodyFreezesFiveRealSecondsLaterEvenInSlowMotion()
     {
         var stage = new CharacterStage();
