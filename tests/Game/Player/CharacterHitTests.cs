@@ -76,6 +76,30 @@ public sealed class CharacterHitTests
     }
 
     [Fact]
+    public void ACarryingArrowPassesArmourAndSkewersEachEnemyOnce()
+    {
+        var range = RangeFixture.Load();
+        var first = Ragdoll(range, "Enemy Knife");
+        var knight = Ragdoll(range, "Enemy Knight");
+        var aim = Centre(Zone(first, TypePartOfBody.Spine)) + new Vector3(0f, 0.3f, 0f);
+        range.AimAt(aim);
+        // The knight steps into the line of fire behind the first enemy, between it and the wall.
+        var eye = range.Rig.Shooting.Transform.Position;
+        var behind = eye + (aim - eye) * (14f / -aim.Z);
+        knight.SceneObject.Transform.Root.Position = new Vector3(behind.X, 0f, -14f);
+        range.Host.Step();
+
+        range.Draw(40);
+        var arrow = range.FlyingArrows().Single();
+        range.Host.RunUntil(() => arrow.StuckIn != null, maxFrames: 120);
+
+        Assert.Equal([first, knight], arrow.EnemyRagdolls);
+        Assert.True(knight.IsDied);
+        Assert.True(arrow.StuckIn!.IsHolding(first));
+        Assert.True(arrow.StuckIn.IsHolding(knight));
+    }
+
+    [Fact]
     public void ACrossbowBoltKillsTheFirstBodyAndVanishes()
     {
         var range = RangeFixture.Load(Weapon.WeaponType.Crossbow);
