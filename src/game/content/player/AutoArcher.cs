@@ -9,7 +9,7 @@ namespace Content;
 
 /// <summary>
 /// Plays the range by itself, through the same pointer input a player uses: turns towards the next enemy (or the wall's
-/// target), draws for a little under a second and releases, over and over. Only for looking at the weapon without a player.
+/// target), draws for a little under a second and releases, over and over, three arrows a shot. Only for looking at the weapon without a player.
 /// </summary>
 public sealed class AutoArcher : Component
 {
@@ -42,6 +42,13 @@ public sealed class AutoArcher : Component
         Input.Source = _script;
         _script.SetPointer(_pointer, false);
         _script.Wait(10);
+        // Switch on triple shots with the range's own button; the pointer returns the way it went, so the view ends where it began.
+        var triple = SceneObject.Scene.Find("Range UI/TripleShot")?.GetComponent<Fletch.Platform.UI.Button>();
+        if (triple != null)
+        {
+            var onButton = triple.RectTransform.ScreenRect.Center;
+            _script.MoveTo(onButton).PressAt(onButton).Release().MoveTo(_pointer).Wait(5);
+        }
     }
 
     protected override void Update()

@@ -91,8 +91,23 @@ public static class RangeScene
         next.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 30f), new Vector2(260f, 90f));
         var triple = UIFactory.CreateButton(ui.Transform, "TripleShot", "x3 ARROWS", new Vector2(260f, 90f));
         triple.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-30f, 140f), new Vector2(260f, 90f));
+        AddSensitivityPanel(ui, rig);
         scene.CreateObject("RangeControls").AddComponent(new RangeControls { Shooting = rig.Shooting, Skin = skin, NextSkinButton = next, MultiArrowButton = triple });
         return rig;
+    }
+
+    /// <summary>The aim-sensitivity tuner in the bottom-left corner.</summary>
+    private static void AddSensitivityPanel(Canvas ui, PlayerRigParts rig)
+    {
+        var panel = UIFactory.CreateImage(ui.Transform, "Sensitivity", UIFactory.PanelColor, new Vector2(420f, 90f));
+        panel.RectTransform.Place(new Vector2(0f, 1f), new Vector2(30f, -30f), new Vector2(420f, 90f));
+        var label = UIFactory.CreateLabel(panel.Transform, "Value", "", 30f);
+        label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(250f, 70f));
+        var minus = UIFactory.CreateButton(panel.Transform, "Minus", "-", new Vector2(60f, 60f));
+        minus.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-85f, 0f), new Vector2(60f, 60f));
+        var plus = UIFactory.CreateButton(panel.Transform, "Plus", "+", new Vector2(60f, 60f));
+        plus.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-15f, 0f), new Vector2(60f, 60f));
+        panel.SceneObject.AddComponent(new InputPlayer.DebugSensitivity { CameraController = rig.CameraController, Ugui = label, Plus = plus, Minus = minus });
     }
 
     /// <summary>Distance from the player to the row of standing characters.</summary>
