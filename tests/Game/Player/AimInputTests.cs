@@ -5,6 +5,7 @@ using InputPlayer;
 
 namespace Fletch.Tests.Game.Player;
 
+[Collection(RangeCollection.Name)]
 public sealed class AimInputTests
 {
     [Theory]

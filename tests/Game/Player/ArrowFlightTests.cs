@@ -6,6 +6,7 @@ using Player;
 
 namespace Fletch.Tests.Game.Player;
 
+[Collection(RangeCollection.Name)]
 public sealed class ArrowFlightTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Player;
 
 namespace Fletch.Tests.Game.Player;
 
+[Collection(RangeCollection.Name)]
 public sealed class CharacterHitTests
 {
     [Theory]

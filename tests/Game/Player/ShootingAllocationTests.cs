@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Fletch.Tests.Game.Player;
 
+[Collection(RangeCollection.Name)]
 public sealed class ShootingAllocationTests
 {
     // The release frame is left out: nocking an arrow that had been taken out of the world puts its body back into the

@@ -6,6 +6,7 @@ using Weapon;
 
 namespace Fletch.Tests.Game.Player;
 
+[Collection(RangeCollection.Name)]
 public sealed class ShootingTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Weapon;
 
 namespace Fletch.Tests.Game.Player;
 
+[Collection(RangeCollection.Name)]
 public sealed class WeaponViewTests
 {
     [Fact]
