@@ -196,6 +196,8 @@ public class Arrow : MonoCache, ITriggerEnterHandler
             return;
         }
 
+        ActivateInteractive(touched);
+
         if (touched.GetComponent<PartOfBody>() is { CharacterRagdoll: { IsDied: false } ragdoll } part && !_enemyRagdolls.Contains(ragdoll))
         {
             Pierce(part, ragdoll);
@@ -204,6 +206,17 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         if (touched.GetComponent<ObjectForArrowSticking>() is { } sticking)
         {
             StickInto(sticking);
+        }
+    }
+
+    /// <summary>Sets off an interactive prop the arrow touched; the flight goes on.</summary>
+    protected void ActivateInteractive(SceneObject touched)
+    {
+        if (touched.GetComponent<Level.IInteractiveObject>() is { } interactive)
+        {
+            interactive.SetArrow(this);
+            interactive.Activate();
+            SpawnHitEffect();
         }
     }
 

@@ -35,6 +35,7 @@ public class CrossbowArrow : Arrow
         }
 
         var touched = other.SceneObject;
+        ActivateInteractive(touched);
         if (!_arrowKilled && touched.GetComponent<PartOfBody>() is { CharacterRagdoll: { } ragdoll } part && !Ragdolls.Contains(ragdoll))
         {
             Kill(part, ragdoll);
