@@ -3,6 +3,9 @@ using Level;
 
 namespace Fletch.Tests.Game.Level;
 
+// Explosions reach every slow-motion system through one process-wide event, so these run with the other tests that
+// must not share the process with a stray explosion.
+[Collection(Fletch.Tests.Game.Player.RangeCollection.Name)]
 public sealed class SlowMoTests
 {
     private static (HeadlessHost Host, SlowMoSystem SlowMo, Func<int> Changes) Setup()
