@@ -1,0 +1,88 @@
+using CharacterLevel;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Scene;
+
+namespace Level;
+
+/// <summary>
+/// Keeps dead characters from snagging on the others: once a listed character dies, none of its body parts collide with
+/// any part of any other listed character again. Characters left off the list keep colliding.
+/// </summary>
+public sealed class LevelCollisionsController : Component
+{
+    private List<CharacterRagdoll> _characterRagdolls = new();
+    private Action<CharacterRagdoll>? _handleCharacterDeath;
+    private PhysicsWorld? _world;
+
+    /// <summary>Every character of the level; set before the object goes live.</summary>
+    public List<CharacterRagdoll> CharacterRagdolls
+    {
+        get => _characterRagdolls;
+        set => _characterRagdolls = value ?? new List<CharacterRagdoll>();
+    }
+
+    /// <summary>Stops <paramref name="dead"/> colliding with every other listed character, living or dead.</summary>
+    public void HandleCharacterDeath(CharacterRagdoll dead)
+    {
+        ArgumentNullException.ThrowIfNull(dead);
+        dead.CharacterDied -= _handleCharacterDeath;
+        for (var i = 0; i < _characterRagdolls.Count; i++)
+        {
+            var other = _characterRagdolls[i];
+            if (other != dead && other != null)
+            {
+                IgnoreCollisionsBetweenCharacters(other, dead);
+            }
+        }
+    }
+
+    /// <summary>Makes the physics ignore every pair of one part of each character; pairs are never restored.</summary>
+    public void IgnoreCollisionsBetweenCharacters(CharacterRagdoll character1, CharacterRagdoll character2)
+    {
+        ArgumentNullException.ThrowIfNull(character1);
+        ArgumentNullException.ThrowIfNull(character2);
+        _world ??= PhysicsWorld.For(Engine);
+        var parts1 = character1.GetPartsOfBody();
+        var parts2 = character2.GetPartsOfBody();
+        for (var i = 0; i < parts1.Length; i++)
+        {
+            var a = parts1[i].Collider;
+            if (a == null)
+            {
+                continue;
+            }
+
+            for (var j = 0; j < parts2.Length; j++)
+            {
+                var b = parts2[j].Collider;
+                if (b != null)
+                {
+                    _world.IgnoreCollision(a, b);
+                }
+            }
+        }
+    }
+
+    protected override void Awake()
+    {
+        _handleCharacterDeath = HandleCharacterDeath;
+        for (var i = 0; i < _characterRagdolls.Count; i++)
+        {
+            if (_characterRagdolls[i] != null)
+            {
+                _characterRagdolls[i].CharacterDied += _handleCharacterDeath;
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        for (var i = 0; i < _characterRagdolls.Count; i++)
+        {
+            if (_characterRagdolls[i] != null)
+            {
+                _characterRagdolls[i].CharacterDied -= _handleCharacterDeath;
+            }
+        }
+    }
+}
