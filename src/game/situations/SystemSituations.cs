@@ -61,6 +61,12 @@ public sealed class SystemSituations : Component
             throw new InvalidOperationException($"The situations of '{Name}' are empty; a route needs at least one stop.");
         }
 
+        if (_situations.Length > 1 && _pathsController == null)
+        {
+            // Without travel the route would stall silently after the first stop; say so when the level is built.
+            Log.Error($"'{Name}' has {_situations.Length} situations but no path travel to reach them.");
+        }
+
         _moveToNextPosition = MoveToNextPosition;
         _loseSituations = LoseSituations;
         _startSituation = StartSituation;
