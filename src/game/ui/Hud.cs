@@ -23,6 +23,7 @@ public sealed class Hud : Component
     private Label _levelText = null!;
     private SceneObject _levelCaption = null!;
     private Transform? _shopButtonPulse;
+    private Tutorial _tutorial = null!;
 
     public Gems Gems => _gems;
 
@@ -30,6 +31,9 @@ public sealed class Hud : Component
     public Button ShopButton => _shopButton;
 
     public Boost Boost => _boost;
+
+    /// <summary>The hints the level controller starts with <see cref="UI.Tutorial.Init"/> once per level.</summary>
+    public Tutorial Tutorial => _tutorial;
 
     public Label LevelText => _levelText;
 
@@ -86,8 +90,9 @@ public sealed class Hud : Component
     public void HidePanel() => _panel.SetActive(false);
 
     internal void Setup(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
-        Label levelText, SceneObject? levelCaption = null, Transform? shopButtonPulse = null)
+        Label levelText, SceneObject? levelCaption = null, Transform? shopButtonPulse = null, Tutorial? tutorial = null)
     {
+        _tutorial = tutorial!;
         _shopButtonPulse = shopButtonPulse;
         _levelCaption = levelCaption ?? levelText.SceneObject;
         _panel = panel;

@@ -54,9 +54,10 @@ public static class ScreenTemplates
         var gems = BuildGemCounter(panel.Transform, root.Transform);
         var shop = BuildShopButton(panel.Transform, out var shopAnimator, out var shopPulse);
         var boost = BuildBoost(panel.Transform);
+        var tutorial = TutorialLayout.Build(root.Transform);
         var loading = BuildLoadingScreen(root.Transform);
 
-        hud.Setup(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, caption.SceneObject, shopPulse);
+        hud.Setup(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, caption.SceneObject, shopPulse, tutorial);
         panel.SceneObject.SetActive(false);
         return root;
     }

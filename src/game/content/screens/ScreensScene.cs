@@ -26,6 +26,7 @@ public static class ScreensScene
         engine.Scenes.Register(SceneName + ".Fail", scene => Build(scene, ScreensPreview.Opening.Fail));
         engine.Scenes.Register(SceneName + ".Loading", scene => Build(scene, ScreensPreview.Opening.Loading));
         engine.Scenes.Register(SceneName + ".Reward", scene => Build(scene, ScreensPreview.Opening.Reward));
+        TutorialPreview.Register(engine, SceneName, scene => Build(scene, ScreensPreview.Opening.Hud));
     }
 
     private static void Build(Scene scene, ScreensPreview.Opening opening)
