@@ -18,6 +18,7 @@ public static class GameSetup
         Content.RangeScene.Register(engine);
         Content.ScreensScene.Register(engine);
         Content.ShopScene.Register(engine);
+        Content.RouteScene.Register(engine);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
         {
