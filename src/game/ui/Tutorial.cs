@@ -122,6 +122,7 @@ public sealed class Tutorial : Component
     {
         _smallTutorialText.Text = text;
         _smallTutorial.SceneObject.SetActive(true);
+        // A hide still shrinking from the last level would otherwise switch the new hint off when it ends.
         _smallTutorialAnimation.Kill();
         Tweens.Kill(_smallTutorial);
         _smallTutorial.LocalScale = Vector3.One;
