@@ -114,4 +114,17 @@ public sealed class PathTravelTests
         stage.Host.RunFrames(2);
         Assert.True(Rotation.Angle(held, stage.Player.Transform.Rotation) > 1f);
     }
+
+    [Fact]
+    public void TravellingAndTurningAllocateNothingPerFrame()
+    {
+        var stage = new PathStage(40f);
+        stage.Controller.MoveToNextPosition(stage.Stop(new Vector3(100f, 0f, 0f)));
+        stage.Host.RunFrames(30);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        stage.Host.RunFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(stage.Controller.CanMove);
+    }
 }
