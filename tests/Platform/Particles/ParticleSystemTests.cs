@@ -198,6 +198,9 @@ public sealed class ParticleSystemTests
         var rig = new ParticleRig();
         var system = Quiet();
         system.StartSpeed = 1f;
+        // A fixed seed keeps this test from depending on which other tests drew automatic seeds before it.
+        system.UseAutoRandomSeed = false;
+        system.RandomSeed = 1234u;
         system.Shape = new ParticleShape { Kind = kind, Radius = 0.5f, Angle = 30f, BoxSize = new Vector3(1f, 2f, 3f) };
         rig.Add(system);
         system.Emit(400);
@@ -220,7 +223,12 @@ public sealed class ParticleSystemTests
                 case ParticleShapeKind.Hemisphere:
                 case ParticleShapeKind.Sphere:
                     Assert.True(p.Position.Length() <= 0.5001f);
-                    MeshChecksNear(Vector3.Normalize(p.Position), direction);
+                    // Right at the centre the start point has no direction of its own to compare with.
+                    if (p.Position.Length() > 1e-3f)
+                    {
+                        MeshChecksNear(Vector3.Normalize(p.Position), direction);
+                    }
+
                     if (kind == ParticleShapeKind.Hemisphere)
                     {
                         Assert.True(Vector3.Dot(direction, forward) >= 0f);
