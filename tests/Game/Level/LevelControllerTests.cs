@@ -1,0 +1,144 @@
+using System.Numerics;
+using CharacterLevel;
+using Content;
+using Data;
+using Fletch.Platform;
+using Fletch.Platform.Hosting;
+using Fletch.Platform.Storage;
+using Fletch.Platform.UI;
+using Infrastructure;
+using Infrastructure.Services;
+using Level;
+using Level.Situations;
+using Weapon;
+
+namespace Fletch.Tests.Game.Level;
+
+// The controller's game-over flag and event are process-wide, so these run apart from the parallel tests.
+[Collection(Fletch.Tests.Game.Player.RangeCollection.Name)]
+public sealed class LevelControllerTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fletch-level-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private sealed record Game(HeadlessHost Host, LevelController Controller, GameData Data)
+    {
+        public global::UI.Hud Hud => Host.Engine.Container.Resolve<global::UI.Hud>();
+
+        public global::UI.FinalScreens Screens => Host.Engine.Container.Resolve<global::UI.FinalScreens>();
+    }
+
+    /// <summary>Starts the game on a test level with the player rig, one enemy and the controller.</summary>
+    private Game Start(int levelNumber, int gems = 0, int boosts = 0, bool boostForAd = false)
+    {
+        Directory.CreateDirectory(_folder);
+        var stored = new PlayerProgress("Level 1");
+        stored.GameData.LevelNumber = levelNumber;
+        stored.GameData.GemsCount = gems;
+        stored.GameData.CountBoosts = boosts;
+        stored.GameData.BoostForAd = boostForAd;
+        var store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Fletch.Platform.Logging.Log.Silent());
+        store.SetString(SaveLoad.ProgressKey, stored.ToJson());
+        store.Flush();
+
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        GameStartup.Register(host.Engine);
+        LevelController? controller = null;
+        host.Engine.Scenes.Register("Level 1", scene =>
+        {
+            var rig = RangeScene.Build(scene, WeaponType.Bow);
+            var enemy = CharacterTemplates.CreateEnemy("Target", seed: 3);
+            enemy.Transform.Position = new Vector3(0f, 0f, -10f);
+            scene.Add(enemy);
+            var situationObject = scene.CreateObject("Situation");
+            var situation = situationObject.AddComponent(new TeasingPlayer { Enemies = new[] { enemy.GetComponent<Enemy>()! } });
+            var sequencer = scene.CreateObject("Situations").AddComponent(new SystemSituations { Situations = new Situation[] { situation } });
+            controller = scene.CreateObject("LevelController").AddComponent(new LevelController { PlayerShooting = rig.Shooting, SystemSituations = sequencer });
+            sequencer.LevelController = controller;
+        });
+        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1" && controller != null && !controller.IsDestroyed, 60);
+        host.RunFrames(2);
+        return new Game(host, controller!, host.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData);
+    }
+
+    [Theory]
+    // level, boosts in stock → boost button shown, multi-arrow mode on, boosts left
+    [InlineData(1, 2, false, true, 1)]
+    [InlineData(2, 0, false, false, 0)]
+    [InlineData(3, 0, true, false, 0)]
+    [InlineData(3, 2, true, true, 1)]
+    [InlineData(10, 2, false, false, 2)]
+    [InlineData(20, 1, false, false, 1)]
+    public void TheBoostIsOfferedAndUsedByLevel(int level, int boosts, bool button, bool multiArrow, int left)
+    {
+        var game = Start(level, boosts: boosts);
+        Assert.Equal(button, game.Hud.Boost.Button.SceneObject.ActiveInHierarchy);
+        Assert.Equal(multiArrow, game.Controller.PlayerShooting!.IsMultiArrowMode);
+        Assert.Equal(left, game.Data.CountBoosts);
+    }
+
+    [Theory]
+    [InlineData(151, 1, 2, true)]
+    [InlineData(150, 150, 0, false)]
+    public void TheFirstBoostPackCostsMoreThanOneHundredAndFiftyGems(int gems, int gemsLeft, int boostsLeft, bool bought)
+    {
+        var game = Start(3, gems: gems);
+        game.Hud.Boost.Button.OnClick.Invoke();
+        Assert.Equal(gemsLeft, game.Data.GemsCount);
+        Assert.Equal(boostsLeft, game.Data.CountBoosts);
+        Assert.Equal(bought, game.Controller.PlayerShooting!.IsMultiArrowMode);
+        Assert.Equal(bought, game.Data.BoostForAd);
+    }
+
+    [Theory]
+    [InlineData(100, 2.5f, 250)]
+    [InlineData(100, 1.99f, 199)]
+    [InlineData(100, 5f, 500)]
+    public void TheMultipliedRewardDropsTheFraction(int reward, float value, int paid) =>
+        Assert.Equal(paid, LevelController.MultipliedReward(reward, value));
+
+    [Fact]
+    public void ALostLevelShowsTheDefeatScreenAfterTwoRealSecondsAndASkipCountsItAsPassedWithoutGems()
+    {
+        var game = Start(5, gems: 40);
+        game.Host.Engine.Time.TimeScale = 0.2f;
+        LevelController.GameOverInvoke(LossType.ResidentDied);
+        Assert.True(LevelController.IsGameOver);
+        game.Host.RunSeconds(1.9f);
+        Assert.False(game.Screens.FailScreen.IsShown);
+        game.Host.RunSeconds(0.2f);
+        Assert.True(game.Screens.FailScreen.IsShown);
+        Assert.Equal(1f, game.Host.Engine.Time.TimeScale);
+
+        game.Screens.FailScreen.NextLevelButton.OnClick.Invoke();
+        Assert.Equal((6, "Level 2", 40), (game.Data.LevelNumber, game.Data.Level, game.Data.GemsCount));
+        var stored = game.Host.Engine.Store!.GetString(SaveLoad.ProgressKey).ToDeserialized<PlayerProgress>()!;
+        Assert.Equal(6, stored.GameData.LevelNumber);
+        game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 2", 60);
+        Assert.Equal("Level 2", game.Host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void NoSituationStartsBeforeTheFirstShotAndTheControllerLeavesNoListenersBehind()
+    {
+        var game = Start(4);
+        var persistent = game.Host.Engine.Scenes.PersistentScene;
+        int CountListeners() => persistent.RootObjects.SelectMany(o => o.GetComponentsInChildren<Button>(includeInactive: true)).Sum(b => b.OnClick.ListenerCount);
+        var during = CountListeners();
+        var situations = game.Host.Engine.Scenes.ActiveScene!.FindObjectOfType<SystemSituations>()!;
+        Assert.Equal(0, situations.SituationsIterator);
+
+        game.Host.Engine.Container.Resolve<SceneLoader>().RestartLevel();
+        game.Host.RunFrames(5);
+        // The new level's controller subscribed the same number again, after the old one removed all of its own.
+        Assert.Equal(during, CountListeners());
+    }
+}
