@@ -54,7 +54,7 @@ public sealed class LevelControllerTests : IDisposable
         host.Engine.Scenes.Register("Level 1", scene =>
         {
             var rig = RangeScene.Build(scene, WeaponType.Bow);
-            var enemy = CharacterTemplates.CreateEnemy("Target", seed: 3);
+            var enemy = CharacterTemplates.CreateEnemy("Level Enemy", seed: 3);
             enemy.Transform.Position = new Vector3(0f, 0f, -10f);
             scene.Add(enemy);
             var situationObject = scene.CreateObject("Situation");
@@ -124,6 +124,23 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(6, stored.GameData.LevelNumber);
         game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 2", 60);
         Assert.Equal("Level 2", game.Host.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void KillingTheLastEnemyWinsAndNoThanksPaysTheRewardThenLoadsTheNextLevel()
+    {
+        var game = Start(3, gems: 10);
+        var enemy = game.Host.Engine.Scenes.ActiveScene!.Find("Level Enemy")!;
+        game.Controller.PlayerShooting!.Shoot();
+        enemy.GetComponentInChildren<CharacterRagdoll>(includeInactive: true)!.MakeRagdoll();
+        // The stop's own pause after its resolution, then the controller's two real seconds.
+        var frames = game.Host.RunUntil(() => game.Screens.WinScreen.IsShown, 600);
+        Assert.InRange(frames, 119, 260);
+
+        game.Screens.WinScreen.NoThanksButton.OnClick.Invoke();
+        Assert.Equal(110, game.Data.GemsCount);
+        game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 2", 600);
+        Assert.Equal((4, "Level 2"), (game.Data.LevelNumber, game.Data.Level));
     }
 
     [Fact]
