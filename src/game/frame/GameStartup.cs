@@ -14,14 +14,24 @@ public static class GameStartup
     /// <summary>Levels in the cycle.</summary>
     public const int LevelCount = 3;
 
-    /// <summary>Registers the scenes; <paramref name="showFps"/> creates the frame-rate overlay at binding time.</summary>
-    public static GameStaticData Register(Engine engine, bool showFps = false)
+    /// <summary>
+    /// Registers the scenes; <paramref name="showFps"/> creates the frame-rate overlay at binding time. With
+    /// <paramref name="standInLevels"/> the levels are plain stand-ins with win and restart buttons (for testing the frame).
+    /// </summary>
+    public static GameStaticData Register(Engine engine, bool showFps = false, bool standInLevels = false)
     {
         var staticData = new GameStaticData(LevelCount);
         engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps)));
-        foreach (var level in staticData.Levels)
+        if (standInLevels)
         {
-            PlaceholderLevel.Register(engine, level);
+            foreach (var level in staticData.Levels)
+            {
+                PlaceholderLevel.Register(engine, level);
+            }
+        }
+        else
+        {
+            StarterLevels.Register(engine);
         }
 
         return staticData;
