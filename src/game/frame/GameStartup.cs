@@ -11,14 +11,16 @@ namespace Infrastructure;
 /// </summary>
 public static class GameStartup
 {
-    /// <summary>Levels in the cycle.</summary>
+    /// <summary>Levels in the cycle of stand-ins; the real cycle is as long as the level files that load.</summary>
     public const int LevelCount = 3;
 
     /// <summary>
     /// Registers the scenes; <paramref name="showFps"/> creates the frame-rate overlay at binding time. With
-    /// <paramref name="standInLevels"/> the levels are plain stand-ins with win and restart buttons (for testing the frame).
+    /// <paramref name="standInLevels"/> the levels are plain stand-ins with win and restart buttons (for testing the frame);
+    /// otherwise they come from the level files, and a file that fails to load is written to <paramref name="log"/> and left
+    /// out of the cycle.
     /// </summary>
-    public static GameStaticData Register(Engine engine, bool showFps = false, bool standInLevels = false)
+    public static GameStaticData Register(Engine engine, bool showFps = false, bool standInLevels = false, Action<string>? log = null)
     {
         var staticData = new GameStaticData(LevelCount);
         engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps)));
@@ -31,7 +33,7 @@ public static class GameStartup
         }
         else
         {
-            StarterLevels.Register(engine);
+            staticData.SetLevelCount(LevelFiles.Register(engine, log));
         }
 
         return staticData;

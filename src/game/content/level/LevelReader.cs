@@ -1,0 +1,492 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using CharacterLevel;
+using Fletch.Platform.Math;
+using Weapon;
+
+namespace Content;
+
+// Walks a parsed level file by hand rather than deserialising it, so that every problem is collected with its exact JSON
+// path; a serialiser stops at the first and cannot tell a level maker which of three walls is wrong.
+internal sealed class LevelReader
+{
+    private const float MaxCoordinate = 1000f;
+    private const string KindTeasingPlayer = "TeasingPlayer";
+
+    // The enemy skins: thug, bandit, punk, camo.
+    private const int EnemyLooks = 4;
+
+    private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly string[] RootFields = ["environment", "player", "weapon", "travelSpeed", "paths", "situations", "geometry", "decoration", "aimMarker"];
+    private static readonly string[] EnvironmentFields = ["sky", "ground", "fog", "fogStart", "fogEnd", "sunYaw", "groundSize"];
+    private static readonly string[] PlayerFields = ["position", "yaw"];
+    private static readonly string[] PathFields = ["from", "to", "points"];
+    private static readonly string[] SituationFields = ["kind", "name", "playerPosition", "characters"];
+    private static readonly string[] CharacterFields = ["look", "weapon", "armour", "seed", "position", "yaw"];
+    private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows"];
+    private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color"];
+    private static readonly string[] Shapes = ["Box", "Cylinder"];
+
+    private readonly string _file;
+    private readonly List<LevelFileError> _errors = new();
+
+    private LevelReader(string file) => _file = file;
+
+    /// <summary>Reads a whole file; throws <see cref="LevelFileException"/> listing every problem when any is found.</summary>
+    public static LevelData Read(string file, string json)
+    {
+        var reader = new LevelReader(file);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            var place = e.LineNumber.HasValue ? $"line {e.LineNumber + 1}" : "$";
+            throw new LevelFileException([new LevelFileError(file, place, "not valid JSON: " + e.Message)]);
+        }
+
+        using (document)
+        {
+            var level = reader.ReadLevel(document.RootElement);
+            if (reader._errors.Count > 0 || level is null)
+            {
+                throw new LevelFileException(reader._errors);
+            }
+
+            return level;
+        }
+    }
+
+    private LevelData? ReadLevel(JsonElement root)
+    {
+        if (!Object(root, "$", RootFields))
+        {
+            return null;
+        }
+
+        var environment = ReadEnvironment(root);
+        var player = Field(root, "$", "player");
+        var playerPosition = Vector3.Zero;
+        var playerYaw = 0f;
+        if (player is { } p && Object(p, "$.player", PlayerFields))
+        {
+            playerPosition = Vector(p, "$.player", "position");
+            playerYaw = Yaw(p, "$.player", "yaw");
+        }
+
+        var weapon = Name<WeaponType>(root, "$", "weapon", flags: false);
+        var travelSpeed = Number(root, "$", "travelSpeed", 0.5f, 50f, fallback: 5f);
+        var situations = Items(root, "$", "situations", ReadSituation, required: true, minimum: 1);
+        var paths = ReadPaths(root, situations);
+        var geometry = Items(root, "$", "geometry", ReadBox, required: false, minimum: 0);
+        var decoration = Items(root, "$", "decoration", ReadShape, required: false, minimum: 0);
+        var aimMarker = Flag(root, "$", "aimMarker", fallback: false);
+        return environment is null ? null : new LevelData(environment, playerPosition, playerYaw, weapon, travelSpeed, paths, situations, geometry, decoration, aimMarker);
+    }
+
+    private EnvironmentData? ReadEnvironment(JsonElement root)
+    {
+        if (Field(root, "$", "environment") is not { } e || !Object(e, "$.environment", EnvironmentFields))
+        {
+            return null;
+        }
+
+        const string at = "$.environment";
+        var fogStart = Number(e, at, "fogStart", 0f, 10000f, fallback: 35f);
+        var fogEnd = Number(e, at, "fogEnd", 0f, 10000f, fallback: 120f);
+        if (fogEnd <= fogStart && e.TryGetProperty("fogEnd", out _))
+        {
+            Error(at + ".fogEnd", $"must be greater than fogStart ({Format(fogStart)})");
+        }
+
+        return new EnvironmentData(Colour(e, at, "sky"), Colour(e, at, "ground"), Colour(e, at, "fog"), fogStart, fogEnd, Yaw(e, at, "sunYaw", fallback: 50f), Number(e, at, "groundSize", 10f, 2000f, fallback: 240f));
+    }
+
+    private Vector3[][] ReadPaths(JsonElement root, SituationData[] situations)
+    {
+        var legs = Items(root, "$", "paths", (leg, at) => ReadPath(leg, at, situations), required: situations.Length > 1, minimum: 0);
+        if (situations.Length > 0 && legs.Length != situations.Length - 1 && root.TryGetProperty("paths", out var paths) && paths.ValueKind == JsonValueKind.Array)
+        {
+            Error("$.paths", $"{situations.Length} situations need {situations.Length - 1} paths, found {legs.Length}");
+        }
+
+        return legs;
+    }
+
+    private Vector3[] ReadPath(JsonElement leg, string at, SituationData[] situations)
+    {
+        if (!Object(leg, at, PathFields))
+        {
+            return [];
+        }
+
+        // The ends name the stops they join, so a path left behind when a stop is moved or deleted is caught here.
+        var index = PathIndex(at);
+        Stop(leg, at, "from", situations, index);
+        Stop(leg, at, "to", situations, index + 1);
+        var points = new List<Vector3>();
+        if (Field(leg, at, "points") is { } list)
+        {
+            if (list.ValueKind != JsonValueKind.Array)
+            {
+                Error(at + ".points", $"expected an array of points, found {Describe(list)}");
+            }
+            else if (list.GetArrayLength() < 2)
+            {
+                Error(at + ".points", $"a path needs at least 2 points, found {list.GetArrayLength()}");
+            }
+            else
+            {
+                var i = 0;
+                foreach (var point in list.EnumerateArray())
+                {
+                    points.Add(VectorValue(point, $"{at}.points[{i++}]"));
+                }
+            }
+        }
+
+        return points.ToArray();
+    }
+
+    private void Stop(JsonElement leg, string at, string end, SituationData[] situations, int expected)
+    {
+        var name = Text(leg, at, end);
+        if (name.Length == 0)
+        {
+            return;
+        }
+
+        var found = Array.FindIndex(situations, s => s.Name == name);
+        if (found < 0)
+        {
+            Error($"{at}.{end}", $"no situation named '{name}'");
+        }
+        else if (found != expected && expected < situations.Length)
+        {
+            Error($"{at}.{end}", $"path {expected - (end == "to" ? 1 : 0) + 1} must {(end == "to" ? "lead to" : "start from")} '{situations[expected].Name}', not '{name}'");
+        }
+    }
+
+    private SituationData ReadSituation(JsonElement situation, string at)
+    {
+        if (!Object(situation, at, SituationFields))
+        {
+            return new SituationData(KindTeasingPlayer, string.Empty, Vector3.Zero, []);
+        }
+
+        var kind = Text(situation, at, "kind");
+        if (kind.Length > 0 && kind != KindTeasingPlayer)
+        {
+            Error(at + ".kind", $"unknown situation kind '{kind}'; known: {KindTeasingPlayer}");
+        }
+
+        return new SituationData(kind, Text(situation, at, "name"), Vector(situation, at, "playerPosition"), Items(situation, at, "characters", ReadCharacter, required: true, minimum: 1));
+    }
+
+    private CharacterData ReadCharacter(JsonElement character, string at)
+    {
+        if (!Object(character, at, CharacterFields))
+        {
+            return new CharacterData(0, TypeWeapon.None, ArmorPieces.None, 0, Vector3.Zero, 0f);
+        }
+
+        return new CharacterData(
+            Integer(character, at, "look", 0, EnemyLooks - 1, fallback: 0),
+            Name<TypeWeapon>(character, at, "weapon", flags: false),
+            Name<ArmorPieces>(character, at, "armour", flags: true, required: false),
+            Integer(character, at, "seed", 0, int.MaxValue, fallback: 0),
+            Vector(character, at, "position"),
+            Yaw(character, at, "yaw"));
+    }
+
+    private BoxData ReadBox(JsonElement box, string at)
+    {
+        if (!Object(box, at, BoxFields))
+        {
+            return new BoxData(string.Empty, Vector3.One, Vector3.Zero, 0f, Color.White, false);
+        }
+
+        return new BoxData(Text(box, at, "name", fallback: "Wall"), Size(box, at), Vector(box, at, "position"), Yaw(box, at, "yaw", fallback: 0f), Colour(box, at, "color"), Flag(box, at, "holdsArrows", fallback: false));
+    }
+
+    private ShapeData ReadShape(JsonElement shape, string at)
+    {
+        if (!Object(shape, at, ShapeFields))
+        {
+            return new ShapeData(string.Empty, "Box", Vector3.One, Vector3.Zero, 0f, Color.White);
+        }
+
+        var kind = Text(shape, at, "shape");
+        if (kind.Length > 0 && Array.IndexOf(Shapes, kind) < 0)
+        {
+            Error(at + ".shape", $"unknown shape '{kind}'; known: {string.Join(", ", Shapes)}");
+        }
+
+        return new ShapeData(Text(shape, at, "name", fallback: "Decoration"), kind, Size(shape, at), Vector(shape, at, "position"), Yaw(shape, at, "yaw", fallback: 0f), Colour(shape, at, "color"));
+    }
+
+    private T[] Items<T>(JsonElement owner, string at, string name, Func<JsonElement, string, T> read, bool required, int minimum)
+    {
+        var place = $"{at}.{name}";
+        if (!owner.TryGetProperty(name, out var list))
+        {
+            if (required)
+            {
+                Error(place, "missing field");
+            }
+
+            return [];
+        }
+
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Error(place, $"expected an array, found {Describe(list)}");
+            return [];
+        }
+
+        if (list.GetArrayLength() < minimum)
+        {
+            Error(place, $"needs at least {minimum}, found {list.GetArrayLength()}");
+        }
+
+        var items = new T[list.GetArrayLength()];
+        var i = 0;
+        foreach (var item in list.EnumerateArray())
+        {
+            items[i] = read(item, $"{place}[{i}]");
+            i++;
+        }
+
+        return items;
+    }
+
+    private bool Object(JsonElement element, string at, string[] fields)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            Error(at, $"expected an object, found {Describe(element)}");
+            return false;
+        }
+
+        // A misspelt optional field would otherwise be ignored silently and its default used.
+        foreach (var property in element.EnumerateObject())
+        {
+            if (Array.IndexOf(fields, property.Name) < 0)
+            {
+                Error($"{at}.{property.Name}", $"unknown field; known: {string.Join(", ", fields)}");
+            }
+        }
+
+        return true;
+    }
+
+    private JsonElement? Field(JsonElement owner, string at, string name)
+    {
+        if (owner.TryGetProperty(name, out var value))
+        {
+            return value;
+        }
+
+        Error($"{at}.{name}", "missing field");
+        return null;
+    }
+
+    private float Number(JsonElement owner, string at, string name, float min, float max, float? fallback = null)
+    {
+        if (!owner.TryGetProperty(name, out var value))
+        {
+            if (fallback is { } f)
+            {
+                return f;
+            }
+
+            Error($"{at}.{name}", "missing field");
+            return min;
+        }
+
+        return NumberValue(value, $"{at}.{name}", min, max);
+    }
+
+    private float NumberValue(JsonElement value, string place, float min, float max)
+    {
+        if (value.ValueKind != JsonValueKind.Number)
+        {
+            Error(place, $"expected a number, found {Describe(value)}");
+            return min;
+        }
+
+        var number = value.GetSingle();
+        if (!float.IsFinite(number) || number < min || number > max)
+        {
+            Error(place, $"{Format(number)} is out of range {Format(min)}..{Format(max)}");
+            return min;
+        }
+
+        return number;
+    }
+
+    private int Integer(JsonElement owner, string at, string name, int min, int max, int fallback)
+    {
+        if (!owner.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        var place = $"{at}.{name}";
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt64(out var number))
+        {
+            Error(place, $"expected a whole number, found {Describe(value)}");
+            return min;
+        }
+
+        if (number < min || number > max)
+        {
+            Error(place, $"{number} is out of range {min}..{max}");
+            return min;
+        }
+
+        return (int)number;
+    }
+
+    private float Yaw(JsonElement owner, string at, string name, float? fallback = null) => Number(owner, at, name, -360f, 360f, fallback);
+
+    private Vector3 Vector(JsonElement owner, string at, string name) =>
+        Field(owner, at, name) is { } value ? VectorValue(value, $"{at}.{name}") : Vector3.Zero;
+
+    private Vector3 VectorValue(JsonElement value, string place)
+    {
+        var parts = Triple(value, place, "a point [x, y, z]", -MaxCoordinate, MaxCoordinate);
+        return new Vector3(parts[0], parts[1], parts[2]);
+    }
+
+    private Vector3 Size(JsonElement owner, string at)
+    {
+        if (Field(owner, at, "size") is not { } value)
+        {
+            return Vector3.One;
+        }
+
+        var parts = Triple(value, at + ".size", "a size [x, y, z]", 0.01f, MaxCoordinate);
+        return new Vector3(parts[0], parts[1], parts[2]);
+    }
+
+    private Color Colour(JsonElement owner, string at, string name)
+    {
+        if (Field(owner, at, name) is not { } value)
+        {
+            return Color.White;
+        }
+
+        var parts = Triple(value, $"{at}.{name}", "a colour [r, g, b]", 0f, 1f);
+        return new Color(parts[0], parts[1], parts[2]);
+    }
+
+    private float[] Triple(JsonElement value, string place, string what, float min, float max)
+    {
+        var parts = new float[3];
+        if (value.ValueKind != JsonValueKind.Array || value.GetArrayLength() != 3)
+        {
+            Error(place, $"expected {what}, found {Describe(value)}");
+            return parts;
+        }
+
+        var i = 0;
+        foreach (var part in value.EnumerateArray())
+        {
+            parts[i] = NumberValue(part, $"{place}[{i}]", min, max);
+            i++;
+        }
+
+        return parts;
+    }
+
+    private string Text(JsonElement owner, string at, string name, string? fallback = null)
+    {
+        if (!owner.TryGetProperty(name, out var value))
+        {
+            if (fallback is not null)
+            {
+                return fallback;
+            }
+
+            Error($"{at}.{name}", "missing field");
+            return string.Empty;
+        }
+
+        if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } text)
+        {
+            Error($"{at}.{name}", $"expected a non-empty string, found {Describe(value)}");
+            return string.Empty;
+        }
+
+        return text;
+    }
+
+    private bool Flag(JsonElement owner, string at, string name, bool fallback)
+    {
+        if (!owner.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            Error($"{at}.{name}", $"expected true or false, found {Describe(value)}");
+            return fallback;
+        }
+
+        return value.GetBoolean();
+    }
+
+    private T Name<T>(JsonElement owner, string at, string name, bool flags, bool required = true)
+        where T : struct, Enum
+    {
+        if (!required && !owner.TryGetProperty(name, out _))
+        {
+            return default;
+        }
+
+        var text = Text(owner, at, name);
+        if (text.Length == 0)
+        {
+            return default;
+        }
+
+        // Enum.TryParse also takes numbers and any casing; a file names the value exactly so it reads the same everywhere.
+        var names = Enum.GetNames<T>();
+        var parts = flags ? text.Split(',', StringSplitOptions.TrimEntries) : [text];
+        foreach (var part in parts)
+        {
+            if (Array.IndexOf(names, part) < 0)
+            {
+                Error($"{at}.{name}", $"unknown {name} '{part}'; known: {string.Join(", ", names)}");
+                return default;
+            }
+        }
+
+        return Enum.Parse<T>(text);
+    }
+
+    private static int PathIndex(string at)
+    {
+        var open = at.LastIndexOf('[');
+        return int.Parse(at.AsSpan(open + 1, at.Length - open - 2), CultureInfo.InvariantCulture);
+    }
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{value.GetString()}\"",
+        JsonValueKind.Number => $"the number {value.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => value.GetRawText(),
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => $"an array of {value.GetArrayLength()}",
+        _ => "an object",
+    };
+
+    private static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private void Error(string place, string problem) => _errors.Add(new LevelFileError(_file, place, problem));
+}
