@@ -49,14 +49,26 @@ public static class DesktopApp
     private static int RunHeadless(DesktopOptions options, EngineOptions engineOptions, Log log)
     {
         var host = new HeadlessHost(engineOptions);
-        if (!GameSetup.Start(host.Engine, options, log))
+        using var run = GameRun.Start(host.Engine, options, log);
+        if (run == null)
         {
             return 2;
         }
 
-        var frames = options.Frames ?? 600;
-        log.Info($"Running headless for {frames} frames");
-        host.RunFrames(frames);
+        // A counted autoplay run goes until its levels are done unless --frames says otherwise; ten game minutes a level is plenty.
+        var frames = options.Frames ?? (options.Levels is { } levels ? levels * 60 * 600 : 600);
+        log.Info($"Running headless for at most {frames} frames");
+        for (var i = 0; i < frames && !run.IsFinished; i++)
+        {
+            host.RunFrames(1);
+        }
+
+        if (options.Levels != null && !run.IsFinished)
+        {
+            log.Error($"The built-in player did not finish {options.Levels} levels in {frames} frames");
+            return 1;
+        }
+
         log.Info($"Stopped after {host.Engine.Time.FrameCount} frames ({host.Engine.Time.RealTime:0.00} s of real time) in '{host.Engine.Scenes.ActiveSceneName}'");
         return 0;
     }

@@ -23,6 +23,18 @@ public sealed class DesktopOptions
 
     public bool ShowFps { get; init; }
 
+    /// <summary>The built-in player plays instead of the person at the keyboard.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: quit once this many levels have ended and the following scene has loaded.</summary>
+    public int? Levels { get; init; }
+
+    /// <summary>Open this level instead of the stored one for this run.</summary>
+    public string? Level { get; init; }
+
+    /// <summary>Append one JSON line per level end to this file.</summary>
+    public string? ReportPath { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -46,7 +58,14 @@ public sealed class DesktopOptions
         var scene = new Option<string>("--scene") { Description = "Start in the named scene", HelpName = "NAME" };
         var font = new Option<string>("--font") { Description = "Draw text with this TrueType font", HelpName = "PATH" };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)", HelpName = "WxH" };
-        var root = new RootCommand("Fletch: a 3D archery game.") { dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play: aim, shoot and answer the final screens" };
+        var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
+        var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
+        var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
+        var root = new RootCommand("Fletch: a 3D archery game.")
+        {
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report,
+        };
 
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -82,6 +101,18 @@ public sealed class DesktopOptions
         {
             problem = "--windowed and --fullscreen cannot be used together.";
         }
+        else if (result.GetValue(levels) is { } levelCount && levelCount < 1)
+        {
+            problem = $"--levels needs a whole number of at least 1, not {levelCount}.";
+        }
+        else if (result.GetValue(levels) != null && !result.GetValue(autoplay))
+        {
+            problem = "--levels counts the built-in player's levels: use it with --autoplay.";
+        }
+        else if (result.GetValue(level) != null && result.GetValue(scene) != null)
+        {
+            problem = "--level opens a level through the start-up scene: it cannot be used with --scene.";
+        }
         else if (result.GetValue(headless) && result.GetValue(screenshot) != null)
         {
             problem = "--screenshot needs drawing: use it without --headless (with --offscreen on a machine without a display).";
@@ -114,6 +145,10 @@ public sealed class DesktopOptions
             ShowFps = result.GetValue(fps),
             Scene = result.GetValue(scene),
             FontPath = result.GetValue(font),
+            Autoplay = result.GetValue(autoplay),
+            Levels = result.GetValue(levels),
+            Level = result.GetValue(level),
+            ReportPath = result.GetValue(report),
             Width = width,
             Height = height,
         };

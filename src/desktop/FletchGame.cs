@@ -28,6 +28,7 @@ internal sealed class FletchGame : Game
     private int _timedFrames;
     private double _timedStart;
     private bool _started;
+    private GameRun? _run;
 
     public FletchGame(DesktopOptions options, EngineOptions engineOptions)
     {
@@ -75,7 +76,8 @@ internal sealed class FletchGame : Game
         _input.State = _engine.Input;
         _renderer = new FrameRenderer(GraphicsDevice, _engine, _options);
         _blit = new SpriteBatch(GraphicsDevice);
-        if (!GameSetup.Start(_engine, _options, _engine.Log))
+        _run = GameRun.Start(_engine, _options, _engine.Log);
+        if (_run == null)
         {
             ExitCode = 2;
             Exit();
@@ -134,7 +136,7 @@ internal sealed class FletchGame : Game
             _timedFrames++;
         }
 
-        if (_options.Frames is { } frames && _framesDrawn >= frames)
+        if ((_options.Frames is { } frames && _framesDrawn >= frames) || _run?.IsFinished == true)
         {
             Finish();
         }
@@ -149,6 +151,7 @@ internal sealed class FletchGame : Game
             _renderer?.Dispose();
             _frameTarget?.Dispose();
             _blit?.Dispose();
+            _run?.Dispose();
         }
 
         base.Dispose(disposing);

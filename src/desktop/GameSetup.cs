@@ -12,7 +12,7 @@ public static class GameSetup
     public static bool Start(Engine engine, DesktopOptions options, Log log)
     {
         // The game proper starts in "Init", which binds the services and loads the stored level.
-        Infrastructure.GameStartup.Register(engine, options.ShowFps);
+        var staticData = Infrastructure.GameStartup.Register(engine, options.ShowFps);
         DemoScene.Register(engine);
         Content.CharactersScene.Register(engine);
         Content.RangeScene.Register(engine);
@@ -26,6 +26,13 @@ public static class GameSetup
             return false;
         }
 
+        if (options.Level != null && !staticData.Levels.Contains(options.Level))
+        {
+            Console.Error.WriteLine($"No level named '{options.Level}'. Levels: {string.Join(", ", staticData.Levels)}");
+            return false;
+        }
+
+        Infrastructure.States.LoadProgressState.StartLevelOnce = options.Level;
         // Through "Init" the installer makes the overlay; the stand-alone scenes get it here.
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {

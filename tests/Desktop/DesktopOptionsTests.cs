@@ -13,6 +13,9 @@ public sealed class DesktopOptionsTests
     [InlineData("--size", "10x10")]
     [InlineData("--bogus")]
     [InlineData("--data-dir")]
+    [InlineData("--autoplay", "--levels", "0")]
+    [InlineData("--levels", "3")]
+    [InlineData("--level", "Level 2", "--scene", "Demo")]
     public void MistakesPrintAMessageAndExitWithTwo(params string[] args)
     {
         var error = new StringWriter();
@@ -28,7 +31,7 @@ public sealed class DesktopOptionsTests
         var output = new StringWriter();
         Assert.Null(DesktopOptions.Parse(new[] { "--help" }, out var exitCode, output, new StringWriter()));
         Assert.Equal(0, exitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report" })
         {
             Assert.Contains(option, output.ToString());
         }
@@ -49,6 +52,19 @@ public sealed class DesktopOptionsTests
         Assert.Equal((800, 600), (options.Width, options.Height));
         Assert.True(options.ShowFps);
         Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void AutoplayOptionsAreReadAndOffByDefault()
+    {
+        var options = DesktopOptions.Parse(
+            new[] { "--headless", "--autoplay", "--levels", "3", "--level", "Level 2", "--report", "/tmp/r.json" }, out var exitCode);
+        Assert.NotNull(options);
+        Assert.Equal(0, exitCode);
+        Assert.Equal((true, 3, "Level 2", "/tmp/r.json"), (options.Autoplay, options.Levels, options.Level, options.ReportPath));
+
+        var plain = DesktopOptions.Parse(Array.Empty<string>(), out _)!;
+        Assert.Equal((false, null, null, null), (plain.Autoplay, plain.Levels, plain.Level, plain.ReportPath));
     }
 
     [Fact]

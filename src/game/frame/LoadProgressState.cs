@@ -16,9 +16,21 @@ public sealed class LoadProgressState : IState
         _saveLoad = saveLoad;
     }
 
+    /// <summary>
+    /// A level to open instead of the stored one, once: the next entry uses it (and keeps it in the progress) and clears it.
+    /// Set before "Init" is loaded; for runs that start somewhere on purpose, such as automation.
+    /// </summary>
+    public static string? StartLevelOnce { get; set; }
+
     public void Enter()
     {
         LoadProgressOrInitNew();
+        if (StartLevelOnce is { } level)
+        {
+            StartLevelOnce = null;
+            _persistentProgress.Progress!.GameData.Level = level;
+        }
+
         _gameStateMachine.Enter<LoadSceneState, string>(_persistentProgress.Progress!.GameData.Level);
     }
 

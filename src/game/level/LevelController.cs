@@ -36,6 +36,10 @@ public sealed class LevelController : Component, ILevelOutcome
     private SlowMoSystem? _slowMoSystem;
     private CameraController? _cameraController;
     private int _level;
+    private int _shotsFired;
+    private double _startGameTime;
+    private double _startRealTime;
+    private bool _endReported;
 
     private Action<ItemShop>? _changeWeaponAndArrows;
     private Action? _hideShop;
@@ -55,9 +59,16 @@ public sealed class LevelController : Component, ILevelOutcome
     private Action? _showBoostButton;
     private Action? _multiplayGems;
     private Action? _handleBoostForAd;
+    private Action? _countShot;
 
     /// <summary>Raised once per loss, with how the level was lost.</summary>
     public static event Action<LossType>? GameOver;
+
+    /// <summary>
+    /// Raised once per level, when its victory or defeat screen is shown, with how it went. Process-wide: handlers outlive
+    /// every level and must be removed by whoever added them.
+    /// </summary>
+    public static event Action<LevelEndReport>? LevelEnded;
 
     /// <summary>False from the creation of each level controller; true from the moment the level is lost.</summary>
     public static bool IsGameOver { get; private set; }
@@ -123,7 +134,10 @@ public sealed class LevelController : Component, ILevelOutcome
     {
         IsGameOver = false;
         CreateActions();
+        _startGameTime = Time.GameTime;
+        _startRealTime = Time.RealTime;
         var playerShooting = PlayerShooting!;
+        playerShooting.PlayerFiredShot += _countShot;
         _cameraController = playerShooting.GetComponent<CameraController>();
         if (_shop != null)
         {
@@ -178,6 +192,7 @@ public sealed class LevelController : Component, ILevelOutcome
             PlayerShooting.PlayerFiredShot -= _hideShop;
             PlayerShooting.PlayerFiredShot -= _startSituation;
             PlayerShooting.PlayerFiredShot -= _sendLevelStart;
+            PlayerShooting.PlayerFiredShot -= _countShot;
         }
 
         if (SystemSituations != null)
@@ -227,6 +242,7 @@ public sealed class LevelController : Component, ILevelOutcome
         _showBoostButton = () => _hud?.Boost.ShowBoostButton();
         _multiplayGems = MultiplayGems;
         _handleBoostForAd = HandleBoostForAd;
+        _countShot = () => _shotsFired++;
     }
 
     private void SubscribeFinalScreenButtons()
@@ -365,6 +381,7 @@ public sealed class LevelController : Component, ILevelOutcome
             var win = _finalScreens!.WinScreen;
             win.ShowWinScreen(_levelReward);
             win.RoadMap.ShowRoadMap(_progress?.Progress?.GameData.LevelNumber ?? _level, 0f);
+            ReportLevelEnd("won", null);
         }).SetId(this);
     }
 
@@ -377,7 +394,21 @@ public sealed class LevelController : Component, ILevelOutcome
             Brask.SendLevelFailed();
             SettingFinalParameters();
             _finalScreens!.FailScreen.ShowFailScreen(lossType);
+            ReportLevelEnd("lost", lossType);
         }).SetId(this);
+    }
+
+    private void ReportLevelEnd(string result, LossType? lossType)
+    {
+        if (_endReported)
+        {
+            return;
+        }
+
+        _endReported = true;
+        var name = SceneObject.Scene?.Name ?? string.Empty;
+        LevelEnded?.Invoke(new LevelEndReport(name, _progress?.Progress?.GameData.LevelNumber ?? _level, result, lossType, _shotsFired,
+            Time.GameTime - _startGameTime, Time.RealTime - _startRealTime));
     }
 
     private void SettingFinalParameters()

@@ -1,0 +1,59 @@
+using Fletch.Platform;
+using Fletch.Platform.Logging;
+
+namespace Fletch.Desktop;
+
+/// <summary>
+/// One run of the game as the command line set it up: the scenes, and when asked for, the built-in player and the level
+/// report. Shared by every host mode; the host asks <see cref="IsFinished"/> after each frame and disposes the run at the end.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly Content.AutoPlayer? _player;
+    private readonly Content.LevelReportWriter? _report;
+    private readonly int? _levels;
+
+    private GameRun(Content.AutoPlayer? player, Content.LevelReportWriter? report, int? levels)
+    {
+        _player = player;
+        _report = report;
+        _levels = levels;
+    }
+
+    /// <summary>True once the built-in player has finished the number of levels the run asked for.</summary>
+    public bool IsFinished => _player != null && _levels is { } levels && _player.LevelsCompleted >= levels;
+
+    /// <summary>Starts the run; null (after printing why) when the command line names something that does not exist or a file that cannot be written.</summary>
+    public static GameRun? Start(Engine engine, DesktopOptions options, Log log)
+    {
+        Content.LevelReportWriter? report = null;
+        if (options.ReportPath != null)
+        {
+            try
+            {
+                report = new Content.LevelReportWriter(options.ReportPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Cannot write the report to '{options.ReportPath}': {e.Message}");
+                return null;
+            }
+        }
+
+        if (!GameSetup.Start(engine, options, log))
+        {
+            report?.Dispose();
+            return null;
+        }
+
+        var player = options.Autoplay ? Content.AutoPlayer.Install(engine) : null;
+        if (player != null)
+        {
+            log.Info(options.Levels is { } n ? $"The built-in player plays {n} levels" : "The built-in player plays");
+        }
+
+        return new GameRun(player, report, options.Levels);
+    }
+
+    public void Dispose() => _report?.Dispose();
+}
