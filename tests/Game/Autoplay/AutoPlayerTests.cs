@@ -21,7 +21,7 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void WinsLevelOneByShootingThroughThePointerAndReportsIt()
+    public void WinsTheFirstThreeLevelsInOrderThroughThePointerAndReportsEach()
     {
         var reportPath = Path.Combine(_folder, "report", "levels.jsonl");
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
@@ -31,27 +31,32 @@ public sealed class AutoPlayerTests : IDisposable
         {
             host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
             player = AutoPlayer.Install(host.Engine);
+            // Level 1 alone first: the progress after one answered victory screen.
             Assert.InRange(host.RunUntil(() => player.LevelsCompleted == 1, 60 * 90), 1, 60 * 90);
-            Assert.Equal(1, report.Count);
+            var afterOne = host.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData;
+            Assert.Equal(("Level 2", 2, 100), (afterOne.Level, afterOne.LevelNumber, afterOne.GemsCount));
+            // Level 3 holds the bow until the shop hint is followed, so this also shows the player gets past it.
+            Assert.InRange(host.RunUntil(() => player.LevelsCompleted == 3, 60 * 180), 1, 60 * 180);
+            Assert.Equal(3, report.Count);
         }
 
-        Assert.Equal("Level 2", host.Engine.Scenes.ActiveSceneName);
-        var data = host.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData;
-        Assert.Equal(("Level 2", 2, 100), (data.Level, data.LevelNumber, data.GemsCount));
         var stored = host.Engine.Store!.GetString(SaveLoad.ProgressKey).ToDeserialized<PlayerProgress>()!;
-        Assert.Equal(2, stored.GameData.LevelNumber);
+        Assert.Equal((4, 300), (stored.GameData.LevelNumber, stored.GameData.GemsCount));
 
         var lines = File.ReadAllLines(reportPath);
-        var line = Assert.Single(lines);
-        using var json = System.Text.Json.JsonDocument.Parse(line);
-        var root = json.RootElement;
-        Assert.Equal("Level 1", root.GetProperty("level").GetString());
-        Assert.Equal(1, root.GetProperty("levelNumber").GetInt32());
-        Assert.Equal("won", root.GetProperty("result").GetString());
-        Assert.Equal(System.Text.Json.JsonValueKind.Null, root.GetProperty("lossType").ValueKind);
-        // Two enemies need at least two arrows; the level lasts at least the final screen's delay.
-        Assert.True(root.GetProperty("shots").GetInt32() >= 2);
-        Assert.True(root.GetProperty("realSeconds").GetDouble() >= global::Level.LevelController.FinalScreenDelay);
+        Assert.Equal(3, lines.Length);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(lines[i]);
+            var root = json.RootElement;
+            Assert.Equal($"Level {i + 1}", root.GetProperty("level").GetString());
+            Assert.Equal(i + 1, root.GetProperty("levelNumber").GetInt32());
+            Assert.Equal("won", root.GetProperty("result").GetString());
+            Assert.Equal(System.Text.Json.JsonValueKind.Null, root.GetProperty("lossType").ValueKind);
+            // Every stop has at least two enemies; a level lasts at least the final screen's delay.
+            Assert.True(root.GetProperty("shots").GetInt32() >= 2);
+            Assert.True(root.GetProperty("realSeconds").GetDouble() >= global::Level.LevelController.FinalScreenDelay);
+        }
     }
 
     [Fact]

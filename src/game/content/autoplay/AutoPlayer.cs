@@ -33,6 +33,8 @@ public sealed class AutoPlayer : Component
     private Scene? _scene;
     private LevelController? _controller;
     private FinalScreens? _screens;
+    private Hud? _hud;
+    private UI.Shop.Shop? _shop;
     private Transform? _view;
     private Vector3 _lastViewPosition;
     private Vector2 _pointer;
@@ -77,7 +79,7 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        if (AnswerFinalScreens())
+        if (AnswerFinalScreens() || FollowTutorial())
         {
             return;
         }
@@ -145,6 +147,8 @@ public sealed class AutoPlayer : Component
         _controller = scene?.FindObjectOfType<LevelController>();
         _view = _controller?.PlayerShooting?.Transform;
         _screens ??= Engine.Container.TryResolve<FinalScreens>();
+        _hud ??= Engine.Container.TryResolve<Hud>();
+        _shop ??= Engine.Container.TryResolve<UI.Shop.Shop>();
         _state = State.Looking;
         if (_view != null)
         {
@@ -191,9 +195,7 @@ public sealed class AutoPlayer : Component
 
         if (_answeredScene == null && Time.RealTime - _stateStart >= ScreenSettleSeconds && button.SceneObject.ActiveInHierarchy)
         {
-            var center = button.RectTransform.ScreenRect.Center;
-            _pointer = center;
-            _script.MoveTo(center).PressAt(center).Release().Wait(2);
+            Click(button);
             _answeredScene = _scene;
         }
 
@@ -204,6 +206,46 @@ public sealed class AutoPlayer : Component
     {
         var render = RenderWorld.For(Engine);
         return new Vector2(render.ScreenWidth * 0.5f, render.ScreenHeight * 0.5f);
+    }
+
+    // Some levels hold the bow back until a hint is followed: the video's continue button, or a look into the shop.
+    private bool FollowTutorial()
+    {
+        var tutorial = _hud?.Tutorial;
+        Button? button = null;
+        if (_shop != null && _shop.IsOpen)
+        {
+            button = _shop.XButton;
+        }
+        else if (tutorial != null && tutorial.VideoTutorial.SceneObject.ActiveInHierarchy)
+        {
+            button = tutorial.ContinueButton;
+        }
+        else if (tutorial != null && tutorial.ShopTutorial.SceneObject.ActiveInHierarchy && _hud!.ShopButton.SceneObject.ActiveInHierarchy)
+        {
+            button = _hud.ShopButton;
+        }
+
+        if (button == null || !button.SceneObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        if (_state == State.Drawing)
+        {
+            _script.Release();
+        }
+
+        _state = State.Looking;
+        Click(button);
+        return true;
+    }
+
+    private void Click(Button button)
+    {
+        var center = button.RectTransform.ScreenRect.Center;
+        _pointer = center;
+        _script.MoveTo(center).PressAt(center).Release().Wait(20);
     }
 
     private void Enter(State state)
