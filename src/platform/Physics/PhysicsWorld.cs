@@ -24,6 +24,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>The step length that per-second drag values are defined against (the game's normal fixed step).</summary>
     public const float DragReferenceStep = 0.02f;
 
+    /// <summary>Speed (m/s, or rad/s for spin) above which a body is taken to have blown up and is stopped.</summary>
+    public const float MaxSaneSpeed = 2000f;
+
     private static readonly object ThreadGate = new();
     private static int _workerThreads = 1;
 
@@ -206,6 +209,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             _steppedJoints[i].BeforeStep(fixedDeltaTime);
         }
 
+        RescueRunawayBodies();
         _world.Step(fixedDeltaTime, _workerThreads > 1);
         FinishStep();
     }
@@ -1497,6 +1501,52 @@ public sealed class PhysicsWorld : IFixedStepSystem
             body.Orientation = rotation;
             collider.SyncedPosition = position;
             collider.SyncedRotation = rotation;
+        }
+    }
+
+    /// <summary>
+    /// A body whose state went non-finite (or shot off at an absurd speed) would make every later step throw and stop the whole
+    /// world; such a body is put back at its last good pose at rest, with one warning naming its object.
+    /// </summary>
+    private void RescueRunawayBodies()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rigidbody = _bodies[i];
+            var body = rigidbody.Body;
+            if (body == null)
+            {
+                continue;
+            }
+
+            Vector3 position = body.Position;
+            Vector3 velocity = body.Velocity;
+            Vector3 angular = body.AngularVelocity;
+            Quaternion orientation = body.Orientation;
+            var finite = float.IsFinite(position.X + position.Y + position.Z)
+                && float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W)
+                && float.IsFinite(velocity.X + velocity.Y + velocity.Z)
+                && float.IsFinite(angular.X + angular.Y + angular.Z);
+            if (finite && velocity.LengthSquared() < MaxSaneSpeed * MaxSaneSpeed && angular.LengthSquared() < MaxSaneSpeed * MaxSaneSpeed)
+            {
+                continue;
+            }
+
+            if (!rigidbody.RescueReported)
+            {
+                rigidbody.RescueReported = true;
+                _log.Warning($"Physics body of '{rigidbody.SceneObject.Name}' ran away (position {position}, speed {velocity.Length()}); put back at rest.");
+            }
+
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            if (!finite || !float.IsFinite(position.X + position.Y + position.Z))
+            {
+                var synced = rigidbody.SyncedPosition;
+                var rotation = rigidbody.SyncedRotation;
+                body.Position = float.IsFinite(synced.X + synced.Y + synced.Z) ? synced : Vector3.Zero;
+                body.Orientation = float.IsFinite(rotation.X + rotation.Y + rotation.Z + rotation.W) && rotation.LengthSquared() > 0.5f ? rotation : Quaternion.Identity;
+            }
         }
     }
 

@@ -276,6 +276,8 @@ public sealed class Rigidbody : Component
     /// <summary>The transform's world pose when the body last took it up or wrote it; a different pose means game code moved it.</summary>
     internal Vector3 SyncedPosition { get; set; }
 
+    internal bool RescueReported { get; set; }
+
     internal Quaternion SyncedRotation { get; set; }
 
     internal float DampingStep { get; set; } = -1f;
