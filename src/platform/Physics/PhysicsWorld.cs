@@ -1514,7 +1514,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
         {
             var rigidbody = _bodies[i];
             var body = rigidbody.Body;
-            if (body == null)
+            // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here.
+            if (body == null || rigidbody.IsKinematic || !body.IsActive)
             {
                 continue;
             }
