@@ -28,6 +28,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
     public const float MaxSaneSpeed = 2000f;
 
     private static readonly object ThreadGate = new();
+
+    // Jitter keeps one process-wide, unsynchronised pool of simulation islands, which every world takes from and gives back to when
+    // bodies, contacts and constraints come and go. Two worlds changing on different threads at once (parallel tests, a second
+    // engine) would corrupt it, so each world does such changes, and its steps, under this gate.
+    private static readonly object JitterGate = new();
     private static int _workerThreads = 1;
 
     private readonly World _world;
@@ -192,26 +197,29 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Advances the simulation by <paramref name="fixedDeltaTime"/> seconds and delivers the step's callbacks. Called by the engine.</summary>
     public void FixedStep(float fixedDeltaTime)
     {
-        Flush();
-        _stepIndex++;
-        if (fixedDeltaTime != _lastStep)
+        lock (JitterGate)
         {
-            _lastStep = fixedDeltaTime;
-            _world.SubstepCount = System.Math.Max(1, (int)MathF.Ceiling(fixedDeltaTime / _substepLength - 1e-3f));
-        }
+            Flush();
+            _stepIndex++;
+            if (fixedDeltaTime != _lastStep)
+            {
+                _lastStep = fixedDeltaTime;
+                _world.SubstepCount = System.Math.Max(1, (int)MathF.Ceiling(fixedDeltaTime / _substepLength - 1e-3f));
+            }
 
-        _contacts.BeginStep();
-        PrepareBodies(fixedDeltaTime);
-        PrepareStatics();
-        _sweeper.Run(_bodies, fixedDeltaTime, _stepIndex);
-        for (var i = 0; i < _steppedJoints.Count; i++)
-        {
-            _steppedJoints[i].BeforeStep(fixedDeltaTime);
-        }
+            _contacts.BeginStep();
+            PrepareBodies(fixedDeltaTime);
+            PrepareStatics();
+            _sweeper.Run(_bodies, fixedDeltaTime, _stepIndex);
+            for (var i = 0; i < _steppedJoints.Count; i++)
+            {
+                _steppedJoints[i].BeforeStep(fixedDeltaTime);
+            }
 
-        RescueRunawayBodies();
-        _world.Step(fixedDeltaTime, _workerThreads > 1);
-        FinishStep();
+            RescueRunawayBodies();
+            _world.Step(fixedDeltaTime, _workerThreads > 1);
+            FinishStep();
+        }
     }
 
     /// <summary>
@@ -220,31 +228,34 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// </summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
-        ArgumentNullException.ThrowIfNull(a);
-        ArgumentNullException.ThrowIfNull(b);
-        if (a == b)
+        lock (JitterGate)
         {
-            return;
-        }
-
-        EnsureId(a);
-        EnsureId(b);
-        var key = ContactTracker.Key(a, b);
-        if (ignore)
-        {
-            if (_ignoredPairs.Add(key))
+            ArgumentNullException.ThrowIfNull(a);
+            ArgumentNullException.ThrowIfNull(b);
+            if (a == b)
             {
-                a.IgnoreCount++;
-                b.IgnoreCount++;
+                return;
             }
 
-            DropSolverContact(a, b);
-            _contacts.RemovePair(a, b);
-        }
-        else if (_ignoredPairs.Remove(key))
-        {
-            a.IgnoreCount--;
-            b.IgnoreCount--;
+            EnsureId(a);
+            EnsureId(b);
+            var key = ContactTracker.Key(a, b);
+            if (ignore)
+            {
+                if (_ignoredPairs.Add(key))
+                {
+                    a.IgnoreCount++;
+                    b.IgnoreCount++;
+                }
+
+                DropSolverContact(a, b);
+                _contacts.RemovePair(a, b);
+            }
+            else if (_ignoredPairs.Remove(key))
+            {
+                a.IgnoreCount--;
+                b.IgnoreCount--;
+            }
         }
     }
 
@@ -525,34 +536,37 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void RemoveBody(Rigidbody rigidbody)
     {
-        if (!rigidbody.InWorld)
+        lock (JitterGate)
         {
-            return;
-        }
+            if (!rigidbody.InWorld)
+            {
+                return;
+            }
 
-        ReleaseJoints(rigidbody);
-        for (var i = rigidbody.Colliders.Count - 1; i >= 0; i--)
-        {
-            var collider = rigidbody.Colliders[i];
-            Detach(collider, endContacts: true);
-            QueuePlacement(collider);
-        }
+            ReleaseJoints(rigidbody);
+            for (var i = rigidbody.Colliders.Count - 1; i >= 0; i--)
+            {
+                var collider = rigidbody.Colliders[i];
+                Detach(collider, endContacts: true);
+                QueuePlacement(collider);
+            }
 
-        rigidbody.Colliders.Clear();
-        if (rigidbody.Body != null)
-        {
-            _world.Remove(rigidbody.Body);
-            rigidbody.Body = null;
-        }
+            rigidbody.Colliders.Clear();
+            if (rigidbody.Body != null)
+            {
+                _world.Remove(rigidbody.Body);
+                rigidbody.Body = null;
+            }
 
-        rigidbody.InWorld = false;
-        rigidbody.ShapesDirty = false;
-        rigidbody.ClearPendingForces();
-        rigidbody.HasTargetPosition = false;
-        rigidbody.HasTargetRotation = false;
-        _bodies.Remove(rigidbody);
-        _dirtyBodies.Remove(rigidbody);
-        _dynamicOrderDirty = true;
+            rigidbody.InWorld = false;
+            rigidbody.ShapesDirty = false;
+            rigidbody.ClearPendingForces();
+            rigidbody.HasTargetPosition = false;
+            rigidbody.HasTargetRotation = false;
+            _bodies.Remove(rigidbody);
+            _dirtyBodies.Remove(rigidbody);
+            _dynamicOrderDirty = true;
+        }
     }
 
     internal void AddCollider(Collider collider)
@@ -570,15 +584,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void RemoveCollider(Collider collider)
     {
-        if (!collider.InWorld)
+        lock (JitterGate)
         {
-            return;
-        }
+            if (!collider.InWorld)
+            {
+                return;
+            }
 
-        Detach(collider, endContacts: true);
-        collider.InWorld = false;
-        collider.Dirty = false;
-        _pendingColliders.Remove(collider);
+            Detach(collider, endContacts: true);
+            collider.InWorld = false;
+            collider.Dirty = false;
+            _pendingColliders.Remove(collider);
+        }
     }
 
     internal void AddJoint(Joint joint)
@@ -596,44 +613,53 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void RemoveJoint(Joint joint)
     {
-        if (!joint.InWorld)
+        lock (JitterGate)
         {
-            return;
-        }
+            if (!joint.InWorld)
+            {
+                return;
+            }
 
-        Unbuild(joint);
-        joint.InWorld = false;
-        joint.Pending = false;
-        _joints.Remove(joint);
-        _pendingJoints.Remove(joint);
+            Unbuild(joint);
+            joint.InWorld = false;
+            joint.Pending = false;
+            _joints.Remove(joint);
+            _pendingJoints.Remove(joint);
+        }
     }
 
     internal void OnJointChanged(Joint joint)
     {
-        if (!joint.InWorld)
+        lock (JitterGate)
         {
-            return;
-        }
+            if (!joint.InWorld)
+            {
+                return;
+            }
 
-        Unbuild(joint);
-        QueueJoint(joint);
+            Unbuild(joint);
+            QueueJoint(joint);
+        }
     }
 
     internal void OnColliderShapeChanged(Collider collider)
     {
-        if (!collider.InWorld)
+        lock (JitterGate)
         {
-            return;
-        }
+            if (!collider.InWorld)
+            {
+                return;
+            }
 
-        if (collider.Attached != null)
-        {
-            MarkBodyDirty(collider.Attached);
-        }
-        else if (collider.StaticBody != null)
-        {
-            Detach(collider, endContacts: false);
-            QueuePlacement(collider);
+            if (collider.Attached != null)
+            {
+                MarkBodyDirty(collider.Attached);
+            }
+            else if (collider.StaticBody != null)
+            {
+                Detach(collider, endContacts: false);
+                QueuePlacement(collider);
+            }
         }
     }
 
@@ -659,23 +685,26 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     internal void OnKinematicChanged(Rigidbody rigidbody)
     {
-        _dynamicOrderDirty = true;
-        var body = rigidbody.Body;
-        if (body == null)
+        lock (JitterGate)
         {
-            return;
-        }
+            _dynamicOrderDirty = true;
+            var body = rigidbody.Body;
+            if (body == null)
+            {
+                return;
+            }
 
-        if (rigidbody.IsKinematic)
-        {
-            body.MotionType = MotionType.Kinematic;
-            rigidbody.ClearPendingForces();
-            return;
-        }
+            if (rigidbody.IsKinematic)
+            {
+                body.MotionType = MotionType.Kinematic;
+                rigidbody.ClearPendingForces();
+                return;
+            }
 
-        body.MotionType = MotionType.Dynamic;
-        UpdateMass(rigidbody);
-        Rewake(body);
+            body.MotionType = MotionType.Dynamic;
+            UpdateMass(rigidbody);
+            Rewake(body);
+        }
     }
 
     /// <summary>
@@ -713,38 +742,41 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Builds everything added or changed since the last step: collider placement, body shapes and mass, joints.</summary>
     internal void Flush()
     {
-        if (_pendingColliders.Count > 0)
+        lock (JitterGate)
         {
-            for (var i = 0; i < _pendingColliders.Count; i++)
+            if (_pendingColliders.Count > 0)
             {
-                Place(_pendingColliders[i]);
-            }
-
-            _pendingColliders.Clear();
-        }
-
-        if (_dirtyBodies.Count > 0)
-        {
-            for (var i = 0; i < _dirtyBodies.Count; i++)
-            {
-                var rigidbody = _dirtyBodies[i];
-                if (rigidbody.InWorld && rigidbody.ShapesDirty)
+                for (var i = 0; i < _pendingColliders.Count; i++)
                 {
-                    BuildBody(rigidbody);
+                    Place(_pendingColliders[i]);
                 }
+
+                _pendingColliders.Clear();
             }
 
-            _dirtyBodies.Clear();
-        }
-
-        if (_pendingJoints.Count > 0)
-        {
-            for (var i = _pendingJoints.Count - 1; i >= 0; i--)
+            if (_dirtyBodies.Count > 0)
             {
-                if (TryBuild(_pendingJoints[i]))
+                for (var i = 0; i < _dirtyBodies.Count; i++)
                 {
-                    _pendingJoints[i].Pending = false;
-                    _pendingJoints.RemoveAt(i);
+                    var rigidbody = _dirtyBodies[i];
+                    if (rigidbody.InWorld && rigidbody.ShapesDirty)
+                    {
+                        BuildBody(rigidbody);
+                    }
+                }
+
+                _dirtyBodies.Clear();
+            }
+
+            if (_pendingJoints.Count > 0)
+            {
+                for (var i = _pendingJoints.Count - 1; i >= 0; i--)
+                {
+                    if (TryBuild(_pendingJoints[i]))
+                    {
+                        _pendingJoints[i].Pending = false;
+                        _pendingJoints.RemoveAt(i);
+                    }
                 }
             }
         }

@@ -4,6 +4,7 @@ using Content;
 
 namespace Fletch.Tests.Game.Characters;
 
+[Collection(Fletch.Tests.Platform.Physics.SoloPhysicsCollection.Name)]
 public sealed class CharacterAllocationTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Fletch.Platform.Scene;
 
 namespace Fletch.Tests.Platform.Physics;
 
+[Collection(Fletch.Tests.Platform.Physics.SoloPhysicsCollection.Name)]
 public sealed class PhysicsAllocationTests
 {
     private sealed class Shuttle : Component, ITriggerEnterHandler, ITriggerExitHandler
