@@ -1,0 +1,63 @@
+using CharacterLevel;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Scene;
+using Level;
+using Level.Situations;
+
+namespace Player;
+
+/// <summary>
+/// The player's vulnerable area: a living enemy's body reaching it ends the level with <see cref="LossType.PlayerDied"/>, once.
+/// A dead body falling onto the player does nothing.
+/// </summary>
+public sealed class PlayerDie : Component
+{
+    private bool _isPlayerDied;
+    private TriggerObserver? _triggerObserver;
+    private TriggerObserver? _subscribed;
+    private Action<Collider>? _triggerEnter;
+
+    /// <summary>Reports what touches the player's trigger; set before the object goes live.</summary>
+    public TriggerObserver? TriggerObserver
+    {
+        get => _triggerObserver;
+        set => _triggerObserver = value;
+    }
+
+    /// <summary>True once a living enemy has reached the player.</summary>
+    public bool IsPlayerDied => _isPlayerDied;
+
+    /// <summary>Declares the player dead at once, whatever happened before.</summary>
+    public void Die() => LevelController.GameOverInvoke(LossType.PlayerDied);
+
+    /// <summary>Something entered the player's trigger: a body part of a living character kills the player.</summary>
+    public void TriggerEnter(Collider shape)
+    {
+        if (_isPlayerDied || shape.SceneObject.GetComponent<PartOfBody>() is not { CharacterRagdoll: { IsDied: false } })
+        {
+            return;
+        }
+
+        _isPlayerDied = true;
+        LevelController.GameOverInvoke(LossType.PlayerDied);
+    }
+
+    protected override void Awake()
+    {
+        _subscribed = _triggerObserver;
+        if (_subscribed != null)
+        {
+            _triggerEnter = TriggerEnter;
+            _subscribed.TriggerEnter += _triggerEnter;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed != null)
+        {
+            _subscribed.TriggerEnter -= _triggerEnter;
+            _subscribed = null;
+        }
+    }
+}

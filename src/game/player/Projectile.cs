@@ -1,0 +1,69 @@
+using System.Numerics;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Routines;
+using Fletch.Platform.Scene;
+using Infrastructure;
+using Level;
+using Level.Situations;
+using Player;
+using PlatformRotation = Fletch.Platform.Math.Rotation;
+
+namespace Weapon;
+
+/// <summary>
+/// Something an enemy throws at the player: it flies in a straight line, in game time, to the point it was sent to. Touching
+/// the player's death trigger ends the level; an arrow that meets it on the way takes it down together with itself.
+/// </summary>
+public sealed class Projectile : Component, ITriggerEnterHandler
+{
+    private float _speed = 5f;
+    private RoutineHandle _move;
+    private Vector3 _target;
+
+    /// <summary>Flight speed in metres per second of game time (5 by default).</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = value;
+    }
+
+    /// <summary>True while the flight runs; a projectile that reached its point without touching anything rests there.</summary>
+    public bool IsFlying => _move.IsRunning;
+
+    /// <summary>The point the current or last flight goes to.</summary>
+    public Vector3 Target => _target;
+
+    /// <summary>Turns to face <paramref name="target"/> and flies to it.</summary>
+    public void MoveTo(Vector3 target)
+    {
+        _target = target;
+        var direction = target - Transform.Position;
+        if (direction.LengthSquared() > 1e-8f)
+        {
+            Transform.Rotation = PlatformRotation.LookRotation(direction, Vector3.UnitY);
+        }
+
+        _move = StartRoutine(FlightRoutine.MoveToCo(this, target, _speed));
+    }
+
+    /// <summary>Stops the flight, if it runs; the projectile stays where it is.</summary>
+    public void StopProjectile() => _move.Stop();
+
+    public void OnTriggerEnter(Collider other)
+    {
+        var touched = other.SceneObject;
+        if (touched.GetComponent<PlayerDie>() != null)
+        {
+            LevelController.GameOverInvoke(LossType.PlayerDied);
+            SceneObject.SetActive(false);
+        }
+
+        if (touched.GetComponent<Arrow>() is { } arrow)
+        {
+            arrow.StopArrow();
+            arrow.SceneObject.SetActive(false);
+            StopProjectile();
+            SceneObject.Destroy();
+        }
+    }
+}
