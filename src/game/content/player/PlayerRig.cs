@@ -1,6 +1,7 @@
 using System.Numerics;
 using Fletch.Platform.Animation;
 using Fletch.Platform.Math;
+using Fletch.Platform.Physics;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using InputPlayer;
@@ -17,6 +18,12 @@ namespace Content;
 public static class PlayerRig
 {
     public const float EyeHeight = 1.6f;
+
+    /// <summary>
+    /// The player's death trigger: an attacker stops two metres short of the player to strike, and its body and knife still reach
+    /// into this box; anything standing farther off is safe.
+    /// </summary>
+    public static readonly Vector3 DefaultDeathTriggerSize = new(3.6f, 2f, 3.6f);
 
     /// <summary>How far the draw pulls the string (and the nocked arrow) back.</summary>
     public const float DrawLength = 0.3f;
@@ -37,9 +44,10 @@ public static class PlayerRig
     /// <summary>
     /// Builds a rig standing at <paramref name="position"/>, turned by <paramref name="yaw"/> degrees, with
     /// <paramref name="poolSize"/> arrows (at least 3 for multi-arrow shots, more to leave arrows stuck in the world).
-    /// Call <see cref="PlayerShooting.Init"/> once the scene is live.
+    /// Call <see cref="PlayerShooting.Init"/> once the scene is live. The player's death trigger is a box of
+    /// <paramref name="deathTriggerSize"/> metres standing on the ground under the eyes (<see cref="DefaultDeathTriggerSize"/> unless given).
     /// </summary>
-    public static PlayerRigParts Build(Scene scene, Vector3 position, float yaw, WeaponType weaponType, int poolSize = 12)
+    public static PlayerRigParts Build(Scene scene, Vector3 position, float yaw, WeaponType weaponType, int poolSize = 12, Vector3? deathTriggerSize = null)
     {
         var root = new SceneObject("Player");
         root.Transform.SetPositionAndRotation(position, Rotation.FromEuler(0f, yaw, 0f));
@@ -48,6 +56,7 @@ public static class PlayerRig
         view.Tag = Camera.MainCameraTag;
         view.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 200f });
         var cameraController = view.AddComponent(new CameraController());
+        var playerDie = AddDeathTrigger(view, deathTriggerSize ?? DefaultDeathTriggerSize);
 
         var marker = view.AddChild("AimMarker");
         marker.Transform.LocalPosition = new Vector3(0f, 0f, -DefaultAimDistance);
@@ -154,7 +163,20 @@ public static class PlayerRig
             Pool = pool,
             ArrowPosition = arrowPosition.Transform,
             AimMarker = marker.Transform,
+            PlayerDie = playerDie,
         };
+    }
+
+    // It rides with the view along the paths but stays upright, so aiming up or down does not swing it into the ground.
+    private static PlayerDie AddDeathTrigger(SceneObject view, Vector3 size)
+    {
+        var trigger = view.AddChild("DeathTrigger");
+        trigger.Transform.LocalPosition = new Vector3(0f, size.Y * 0.5f - EyeHeight, 0f);
+        trigger.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
+        trigger.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        trigger.AddComponent<StayUpright>();
+        var observer = trigger.AddComponent<TriggerObserver>();
+        return trigger.AddComponent(new PlayerDie { TriggerObserver = observer });
     }
 
     /// <summary>The hands' glove texture for every skin.</summary>

@@ -27,4 +27,7 @@ public sealed class PlayerRigParts
 
     /// <summary>The aim marker the flight targets follow.</summary>
     public required Transform AimMarker { get; init; }
+
+    /// <summary>The player's death trigger, moving with the view.</summary>
+    public required PlayerDie PlayerDie { get; init; }
 }
