@@ -60,6 +60,67 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void ALostLevelIsRetriedOnceAndSkippedWhenLostAgainAndEachLossIsReported()
+    {
+        var reportPath = Path.Combine(_folder, "report", "levels.jsonl");
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        GameStartup.Register(host.Engine);
+        global::Level.LevelController? Running() => host.Engine.Scenes.ActiveScene?.FindObjectOfType<global::Level.LevelController>();
+
+        // The player is killed as soon as the built-in player has fired its first arrow of the level.
+        void KillThePlayerAfterItsFirstShot()
+        {
+            Assert.InRange(host.RunUntil(() => Running() is { IsDestroyed: false }, 600), 0, 600);
+            var shooting = Running()!.PlayerShooting!;
+            var fired = false;
+            Action onShot = () => fired = true;
+            shooting.PlayerFiredShot += onShot;
+            Assert.InRange(host.RunUntil(() => fired, 60 * 30), 1, 60 * 30);
+            shooting.PlayerFiredShot -= onShot;
+            global::Level.LevelController.GameOverInvoke(global::Level.LossType.PlayerDied);
+        }
+
+        AutoPlayer player;
+        using (var report = new LevelReportWriter(reportPath))
+        {
+            host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+            player = AutoPlayer.Install(host.Engine);
+            var progress = host.Engine.Container.Resolve<PersistentProgress>();
+
+            KillThePlayerAfterItsFirstShot();
+            var lostScene = host.Engine.Scenes.ActiveScene;
+            Assert.InRange(host.RunUntil(() => player.LevelsCompleted == 1, 60 * 30), 1, 60 * 30);
+            // Retry: the same level again, in a fresh scene, with the progress as it was.
+            Assert.Equal("Level 1", host.Engine.Scenes.ActiveSceneName);
+            Assert.NotSame(lostScene, host.Engine.Scenes.ActiveScene);
+            Assert.Equal(("Level 1", 1), (progress.Progress!.GameData.Level, progress.Progress.GameData.LevelNumber));
+            Assert.Equal(1, report.Count);
+
+            KillThePlayerAfterItsFirstShot();
+            Assert.InRange(host.RunUntil(() => player.LevelsCompleted == 2, 60 * 30), 1, 60 * 30);
+            // Lost again: skipped as if won, without gems.
+            Assert.Equal("Level 2", host.Engine.Scenes.ActiveSceneName);
+            Assert.Equal(("Level 2", 2, 0), (progress.Progress.GameData.Level, progress.Progress.GameData.LevelNumber, progress.Progress.GameData.GemsCount));
+            Assert.Equal(2, report.Count);
+        }
+
+        var stored = host.Engine.Store!.GetString(SaveLoad.ProgressKey).ToDeserialized<PlayerProgress>()!;
+        Assert.Equal(("Level 2", 2), (stored.GameData.Level, stored.GameData.LevelNumber));
+
+        var lines = File.ReadAllLines(reportPath);
+        Assert.Equal(2, lines.Length);
+        foreach (var line in lines)
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(line);
+            var root = json.RootElement;
+            Assert.Equal(("Level 1", 1), (root.GetProperty("level").GetString(), root.GetProperty("levelNumber").GetInt32()));
+            Assert.Equal("lost", root.GetProperty("result").GetString());
+            Assert.Equal("PlayerDied", root.GetProperty("lossType").GetString());
+            Assert.True(root.GetProperty("shots").GetInt32() >= 1);
+        }
+    }
+
+    [Fact]
     public void ALostLevelIsWrittenWithItsLossTypeByName()
     {
         var line = LevelReportWriter.ToLine(new global::Level.LevelEndReport("Level 3", 3, "lost", global::Level.LossType.ResidentDied, 4, 7.5, 9.25));

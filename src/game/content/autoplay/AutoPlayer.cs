@@ -13,8 +13,9 @@ namespace Content;
 /// <summary>
 /// Plays the game by itself through the same pointer a player uses: in each level it turns the view to a living enemy of
 /// the current stop by moving the pointer, draws, releases and waits; while the player walks on it waits; on the final
-/// screens it clicks "no thanks" after a victory and "retry" after a defeat. Lives on a persistent object and installs its
-/// own scripted input as the engine's input source when it starts.
+/// screens it clicks "no thanks" after a victory and "retry" after a defeat, or "skip" once the same level is lost again, so
+/// an unattended run never spends itself on one level. Lives on a persistent object and installs its own scripted input as
+/// the engine's input source when it starts.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -26,6 +27,8 @@ public sealed class AutoPlayer : Component
     private const double ScreenSettleSeconds = 0.6;
     private const float AimToleranceDegrees = 0.6f;
     private const int MaxAimCorrections = 6;
+    // Losses of one level in a row after which the defeat screen is answered with the skip instead of a retry.
+    private const int LossesBeforeSkip = 2;
     // Upper chest above an enemy's feet: clear of the belt, under a helmet.
     private static readonly Vector3 ChestOffset = new(0f, 1.4f, 0f);
 
@@ -42,6 +45,8 @@ public sealed class AutoPlayer : Component
     private double _stateStart;
     private int _corrections;
     private Scene? _answeredScene;
+    private string? _lostLevel;
+    private int _lossesInARow;
 
     private enum State
     {
@@ -167,17 +172,16 @@ public sealed class AutoPlayer : Component
             return false;
         }
 
-        Button? button = null;
+        bool won;
         if (_screens.WinScreen.IsShown)
         {
-            button = _screens.WinScreen.NoThanksButton;
+            won = true;
         }
         else if (_screens.FailScreen.IsShown)
         {
-            button = _screens.FailScreen.RetryButton;
+            won = false;
         }
-
-        if (button == null)
+        else
         {
             return false;
         }
@@ -189,10 +193,13 @@ public sealed class AutoPlayer : Component
 
         if (_state is not (State.Answered))
         {
+            CountLosses(won);
             Enter(State.Answered);
             return true;
         }
 
+        var fail = _screens.FailScreen;
+        var button = won ? _screens.WinScreen.NoThanksButton : _lossesInARow >= LossesBeforeSkip ? fail.NextLevelButton : fail.RetryButton;
         if (_answeredScene == null && Time.RealTime - _stateStart >= ScreenSettleSeconds && button.SceneObject.ActiveInHierarchy)
         {
             Click(button);
@@ -200,6 +207,21 @@ public sealed class AutoPlayer : Component
         }
 
         return true;
+    }
+
+    // A retry reloads the level under the same name, so losses of one level in a row are counted by its name.
+    private void CountLosses(bool won)
+    {
+        var name = _scene?.Name;
+        if (won)
+        {
+            _lostLevel = null;
+            _lossesInARow = 0;
+            return;
+        }
+
+        _lossesInARow = name != null && name == _lostLevel ? _lossesInARow + 1 : 1;
+        _lostLevel = name;
     }
 
     private Vector2 ScreenMiddle()
