@@ -41,7 +41,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly ContactTracker _contacts;
     private readonly KinematicSweeper _sweeper;
     private readonly List<Rigidbody> _bodies = new(128);
-    private readonly List<Rigidbody> _dynamicOrder = new(128);
+    private readonly List<Rigidbody> _posed = new(64);
     private readonly List<Collider> _statics = new(128);
     private readonly List<Collider> _pendingColliders = new(64);
     private readonly List<Rigidbody> _dirtyBodies = new(32);
@@ -61,7 +61,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly DynamicTree.SweepCastFilterPre _sweepFilter;
     private LayerMask _queryMask;
     private bool _queryTriggers;
-    private bool _dynamicOrderDirty;
     private int _nextColliderId;
     private int _stepIndex;
     private float _substepLength = 0.02f;
@@ -515,7 +514,6 @@ public sealed class PhysicsWorld : IFixedStepSystem
         rigidbody.InWorld = true;
         _bodies.Add(rigidbody);
         MarkBodyDirty(rigidbody);
-        _dynamicOrderDirty = true;
         // Colliders below whose nearest body this is, already in the simulation as static geometry, on an outer body or waiting,
         // now belong to it.
         _colliderScratch.Clear();
@@ -565,8 +563,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             rigidbody.HasTargetRotation = false;
             _bodies.Remove(rigidbody);
             _dirtyBodies.Remove(rigidbody);
-            _dynamicOrderDirty = true;
-        }
+            }
     }
 
     internal void AddCollider(Collider collider)
@@ -687,8 +684,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         lock (JitterGate)
         {
-            _dynamicOrderDirty = true;
-            var body = rigidbody.Body;
+                var body = rigidbody.Body;
             if (body == null)
             {
                 return;
@@ -1355,6 +1351,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
             }
 
             rigidbody.ActiveBefore = body.IsActive;
+            if (rigidbody.ActiveBefore && !rigidbody.IsKinematic)
+            {
+                rigidbody.PoseStep = _stepIndex;
+                _posed.Add(rigidbody);
+            }
             if (rigidbody.DampingStep != deltaTime)
             {
                 rigidbody.DampingStep = deltaTime;
@@ -1542,12 +1543,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// </summary>
     private void RescueRunawayBodies()
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here.
+        var active = _world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            var rigidbody = _bodies[i];
-            var body = rigidbody.Body;
-            // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here.
-            if (body == null || rigidbody.IsKinematic || !body.IsActive)
+            var body = active[i];
+            if (body.Tag is not Rigidbody { IsKinematic: false } rigidbody)
             {
                 continue;
             }
@@ -1655,23 +1656,20 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private void WriteDynamicPoses()
     {
-        if (_dynamicOrderDirty)
+        // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now.
+        var active = _world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
         {
-            _dynamicOrderDirty = false;
-            _dynamicOrder.Clear();
-            for (var i = 0; i < _bodies.Count; i++)
+            if (active[i].Tag is Rigidbody { IsDynamic: true } rigidbody && rigidbody.PoseStep != _stepIndex)
             {
-                if (_bodies[i].IsDynamic)
-                {
-                    _dynamicOrder.Add(_bodies[i]);
-                }
+                rigidbody.PoseStep = _stepIndex;
+                _posed.Add(rigidbody);
             }
         }
 
-        // Parents before children: a child's world pose must be written after its parent moved.
-        for (var i = 0; i < _dynamicOrder.Count; i++)
+        for (var i = 0; i < _posed.Count; i++)
         {
-            var rigidbody = _dynamicOrder[i];
+            var rigidbody = _posed[i];
             var parent = rigidbody.Transform.Parent;
             if (parent != rigidbody.DepthParent)
             {
@@ -1684,34 +1682,41 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
                 rigidbody.Depth = counted;
             }
+        }
 
+        // Parents before children: a child's world pose must be written after its parent moved. The list comes nearly sorted (bodies
+        // are listed in creation order, parents first), so an insertion sort is close to one pass, and unlike List.Sort it allocates nothing.
+        for (var i = 1; i < _posed.Count; i++)
+        {
+            var rigidbody = _posed[i];
             var depth = rigidbody.Depth;
             var j = i - 1;
-            while (j >= 0 && _dynamicOrder[j].Depth > depth)
+            while (j >= 0 && _posed[j].Depth > depth)
             {
-                _dynamicOrder[j + 1] = _dynamicOrder[j];
+                _posed[j + 1] = _posed[j];
                 j--;
             }
 
-            _dynamicOrder[j + 1] = rigidbody;
+            _posed[j + 1] = rigidbody;
         }
 
-        for (var i = 0; i < _dynamicOrder.Count; i++)
+        for (var i = 0; i < _posed.Count; i++)
         {
-            var rigidbody = _dynamicOrder[i];
+            var rigidbody = _posed[i];
             var body = rigidbody.Body;
-            // A body asleep since before the step has not moved. (A sleeping body whose parent moved is carried away from its body
-            // here; the next step takes that up like any other move of its transform.)
-            if (body == null || !(rigidbody.ActiveBefore || body.IsActive))
+            if (body == null)
             {
                 continue;
             }
 
-            // Parents come first, so nothing written later moves this transform again; it can be read back at once.
+            // Parents come first, so nothing written later moves this transform again; it can be read back at once. (A sleeping body
+            // whose parent moved is carried away from its body; the next step takes that up like any other move of its transform.)
             Quaternion rotation = body.Orientation;
             rigidbody.Transform.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rigidbody.ComLocal, rotation), rotation);
             rigidbody.MarkSynced();
         }
+
+        _posed.Clear();
     }
 
     private readonly record struct ShapeBuild(Collider Collider, RigidBodyShape Primitive, Vector3 Position, Quaternion Rotation);

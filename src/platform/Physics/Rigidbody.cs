@@ -316,6 +316,9 @@ public sealed class Rigidbody : Component
 
     internal int Depth { get; set; }
 
+    /// <summary>The step whose pose write-back already lists this body.</summary>
+    internal int PoseStep { get; set; } = -1;
+
     /// <summary>The parent the cached <see cref="Depth"/> was counted under.</summary>
     internal Transform? DepthParent { get; set; }
 
