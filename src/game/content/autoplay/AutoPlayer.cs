@@ -11,8 +11,11 @@ using UI;
 namespace Content;
 
 /// <summary>
-/// Plays the game by itself through the same pointer a player uses: in each level it turns the view to a living enemy of
-/// the current stop by moving the pointer, draws, releases and waits; while the player walks on it waits; on the final
+/// Plays the game by itself through the same pointer a player uses: in each level it turns the view to its target by moving
+/// the pointer, draws, releases and waits. Threats come first: a thrown thing flying at the player (shot down, led by the
+/// arrow's flight time), then the nearest enemy walking at the player, then the nearest living enemy of the current stop;
+/// while the player walks on it only meets threats. With the bow a threat is drawn on at once, so the aim settles in slow
+/// motion; the crossbow, which fires while held, aims first. On the final
 /// screens it clicks "no thanks" after a victory and "retry" after a defeat, or "skip" once the same level is lost again, so
 /// an unattended run never spends itself on one level. Lives on a persistent object and installs its own scripted input as
 /// the engine's input source when it starts.
@@ -23,6 +26,19 @@ public sealed class AutoPlayer : Component
     private const double DrawSeconds = 0.7;
     // Real seconds after a release before the next shot, so the arrow lands and the stop reacts first.
     private const double AfterShotSeconds = 0.8;
+    // After a shot at a threat: about the arrow's flight across a stop, then look again (a miss gets a second arrow in time).
+    private const double AfterThreatShotSeconds = 0.45;
+    // Past this a draw is released even if the aim has not settled, so a shot is never held for good.
+    private const double MaxDrawSeconds = 2.5;
+    // The crossbow's first bolt leaves this long after the press (it fires every time this much has been held).
+    private const float CrossbowCycleSeconds = 0.3f;
+    // Within this angle of the aim the view is steered onto the arrow's own line, which starts at the nock, not the eye.
+    private const float CourseCorrectionDegrees = 12f;
+    // A walker's velocity is trusted this far ahead (game seconds); it stops to strike when it arrives.
+    private const float MaxEnemyLeadSeconds = 1f;
+    private const int LeadIterations = 4;
+    // The bow's draw runs the world at this time scale.
+    private const float DrawTimeScale = 0.2f;
     // The final screens grow their buttons in; clicking before they are full size could miss them.
     private const double ScreenSettleSeconds = 0.6;
     private const float AimToleranceDegrees = 0.6f;
@@ -33,6 +49,7 @@ public sealed class AutoPlayer : Component
     private static readonly Vector3 ChestOffset = new(0f, 1.4f, 0f);
 
     private readonly ScriptedInput _script = new();
+    private readonly ThreatWatch _threats = new();
     private Scene? _scene;
     private LevelController? _controller;
     private FinalScreens? _screens;
@@ -44,6 +61,7 @@ public sealed class AutoPlayer : Component
     private State _state;
     private double _stateStart;
     private int _corrections;
+    private bool _atThreat;
     private Scene? _answeredScene;
     private string? _lostLevel;
     private int _lossesInARow;
@@ -92,14 +110,26 @@ public sealed class AutoPlayer : Component
         var moved = Vector3.DistanceSquared(_view.Position, _lastViewPosition) > 1e-6f;
         _lastViewPosition = _view.Position;
         var now = Time.RealTime;
+        _threats.Refresh(_view.Position, now, Time.GameTime);
         switch (_state)
         {
             case State.Looking:
-                if (!moved && !LevelController.IsGameOver && FindTarget(out var target))
+                // Threats are met even on the move; the rest wait until the player stands at its stop.
+                if (!LevelController.IsGameOver && FindTarget(out var target) && (!moved || target.IsThreat))
                 {
                     _corrections = 0;
-                    _state = State.Aiming;
-                    TurnTowards(target);
+                    _atThreat = target.IsThreat;
+                    if (target.IsThreat && !IsCrossbow && !UISystem.For(Engine).Events.IsPointerOverUI(_pointer))
+                    {
+                        // The draw slows time to a fifth: aiming after the press gives a fast threat five times less room.
+                        _script.PressAt(_pointer);
+                        Enter(State.Drawing);
+                    }
+                    else
+                    {
+                        _state = State.Aiming;
+                        TurnTowards(AimPoint(target, UntilRelease(0.0)));
+                    }
                 }
 
                 break;
@@ -115,29 +145,64 @@ public sealed class AutoPlayer : Component
                     _script.MoveTo(_pointer).Wait(2);
                     _corrections = 0;
                 }
-                else if (TurnTowards(target) || ++_corrections >= MaxAimCorrections)
+                else if (TurnTowards(AimPoint(target, UntilRelease(0.0))) || ++_corrections >= MaxAimCorrections)
                 {
+                    _atThreat = target.IsThreat;
                     _script.PressAt(_pointer);
                     Enter(State.Drawing);
                 }
 
                 break;
             case State.Drawing:
-                if (now - _stateStart >= DrawSeconds)
-                {
-                    _script.Release();
-                    Enter(State.AfterShot);
-                }
-
+                Draw(now - _stateStart);
                 break;
             case State.AfterShot:
-                if (now - _stateStart >= AfterShotSeconds)
+                if (now - _stateStart >= (_atThreat ? AfterThreatShotSeconds : AfterShotSeconds))
                 {
                     _state = State.Looking;
                 }
 
                 break;
         }
+    }
+
+    private bool IsCrossbow => _controller?.PlayerShooting?.WeaponType == Weapon.WeaponType.Crossbow;
+
+    // While held the aim keeps following the target (and its lead); the bow lets go once it is both drawn and on target.
+    private void Draw(double held)
+    {
+        if (!FindTarget(out var target))
+        {
+            // Nothing left to shoot at: a short hold fires nothing, a full one sends the arrow where it points.
+            Release();
+            return;
+        }
+
+        var aimed = TurnTowards(AimPoint(target, UntilRelease(held)));
+        if (held >= DrawSeconds && (aimed || IsCrossbow || held >= MaxDrawSeconds))
+        {
+            Release();
+        }
+    }
+
+    private void Release()
+    {
+        _script.Release();
+        Enter(State.AfterShot);
+    }
+
+    // Game seconds from now until the next arrow leaves, for a draw held for `held` real seconds (0 before the press).
+    private float UntilRelease(double held)
+    {
+        if (IsCrossbow)
+        {
+            var intoCycle = (float)(held % CrossbowCycleSeconds);
+            return (CrossbowCycleSeconds - intoCycle) * Time.TimeScale;
+        }
+
+        // The bow's draw runs in slow motion: before the press the time scale is still the walking one.
+        var scale = held > 0.0 ? Time.TimeScale : DrawTimeScale;
+        return (float)Math.Max(DrawSeconds - held, 0.0) * scale;
     }
 
     private void EnterScene(Scene? scene)
@@ -155,6 +220,7 @@ public sealed class AutoPlayer : Component
         _hud ??= Engine.Container.TryResolve<Hud>();
         _shop ??= Engine.Container.TryResolve<UI.Shop.Shop>();
         _state = State.Looking;
+        _threats.Enter(_controller != null ? scene : null, _controller?.SystemSituations);
         if (_view != null)
         {
             _lastViewPosition = _view.Position;
@@ -276,41 +342,72 @@ public sealed class AutoPlayer : Component
         _stateStart = Time.RealTime;
     }
 
-    private bool FindTarget(out Vector3 target)
+    // Threats first: what is thrown at the player, then the nearest enemy walking at it; then the current stop's nearest enemy.
+    private bool FindTarget(out AimTarget target)
     {
-        target = default;
+        var player = _view!.Position;
+        if (_threats.TryIncoming(player, out var incoming))
+        {
+            var position = incoming.Transform.Position;
+            var direction = incoming.Target - position;
+            var length = direction.Length();
+            var velocity = length > 1e-4f ? direction / length * incoming.Speed : Vector3.Zero;
+            target = new AimTarget(position, velocity, length / Math.Max(incoming.Speed, 1e-3f), true);
+            return true;
+        }
+
+        if (_threats.TryAttacker(player, out var attacker, out var walk))
+        {
+            target = new AimTarget(attacker.Transform.Position + ChestOffset, walk, MaxEnemyLeadSeconds, true);
+            return true;
+        }
+
         var situations = _controller!.SystemSituations;
-        if (situations == null || situations.Situations.Length == 0)
+        var stop = situations == null || situations.Situations.Length == 0
+            ? -1
+            : Math.Clamp(situations.SituationsIterator, 0, situations.Situations.Length - 1);
+        if (_threats.TryStopEnemy(stop, player, out var enemy))
         {
-            return false;
+            target = new AimTarget(enemy.Transform.Position + ChestOffset, Vector3.Zero, 0f, false);
+            return true;
         }
 
-        var index = Math.Clamp(situations.SituationsIterator, 0, situations.Situations.Length - 1);
-        if (situations.Situations[index] is not TeasingPlayer stop)
+        target = default;
+        return false;
+    }
+
+    // The point to turn the view to so that an arrow leaving `untilRelease` game seconds from now meets the moving target: led
+    // by the flight time, then shifted by how far the arrow's own line (nock to flight target) passes beside the view's.
+    private Vector3 AimPoint(in AimTarget target, float untilRelease)
+    {
+        if (!ArrowCourse.TryRead(_controller!.PlayerShooting!, out var course))
         {
-            return false;
+            return target.Position;
         }
 
-        var best = float.MaxValue;
-        var enemies = stop.Enemies;
-        for (var i = 0; i < enemies.Length; i++)
+        var point = target.Position;
+        if (target.Velocity != Vector3.Zero)
         {
-            var ragdoll = enemies[i].Ragdoll;
-            if (ragdoll == null || ragdoll.IsDied)
+            for (var i = 0; i < LeadIterations; i++)
             {
-                continue;
-            }
-
-            var position = enemies[i].Transform.Position + ChestOffset;
-            var distance = Vector3.DistanceSquared(position, _view!.Position);
-            if (distance < best)
-            {
-                best = distance;
-                target = position;
+                // Once released, the arrow flies at normal speed, and so does the world.
+                var ahead = Math.Min(untilRelease + course.SecondsTo(point), target.MaxLead);
+                point = target.Position + target.Velocity * ahead;
             }
         }
 
-        return best < float.MaxValue;
+        var eye = _view!.Position;
+        var forward = _view.Forward;
+        var toPoint = point - eye;
+        var distance = toPoint.Length();
+        if (distance < 1e-3f || Vector3.Dot(toPoint / distance, forward) < MathF.Cos(CourseCorrectionDegrees * MathUtil.Deg2Rad))
+        {
+            return point;
+        }
+
+        var passing = course.Nearest(point);
+        var offset = passing - (eye + forward * Vector3.Dot(passing - eye, forward));
+        return point - offset;
     }
 
     // Moves the pointer by the turn still needed; true when the view already points close enough.
@@ -343,4 +440,7 @@ public sealed class AutoPlayer : Component
     private static float Yaw(Vector3 direction) => MathF.Atan2(-direction.X, -direction.Z) * MathUtil.Rad2Deg;
 
     private static float Pitch(Vector3 direction) => MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+
+    /// <summary>Something to shoot: where it is, how it moves (metres per game second) and how far ahead that motion holds.</summary>
+    private readonly record struct AimTarget(Vector3 Position, Vector3 Velocity, float MaxLead, bool IsThreat);
 }
