@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content;
 using Weapon;
 
 namespace Fletch.Tests.Game.Autoplay;
@@ -49,5 +50,40 @@ public sealed class AutoPlayerThreatTests : IDisposable
 
         Assert.Empty(stage.Losses);
         Assert.Equal([walker, standing], stage.Deaths);
+    }
+
+    // The watch runs every frame of every level: once it has taken a level in, scanning and choosing must not allocate.
+    [Fact]
+    public void WatchingARockAWalkerAndAStopAllocatesNothingOnceTheLevelIsTakenIn()
+    {
+        using var stage = ThreatStage.Start(_folder, WeaponType.Bow, new Vector3(0f, 0f, -30f), new Vector3(-20f, 0f, -30f));
+        // Out of the built-in player's hands, so only this watch looks at the level.
+        stage.Player.Enabled = false;
+        var rock = stage.Throw(new Vector3(10f, 2f, -40f), 0.5f);
+        stage.Enemies[1].MoveTo.MoveToTarget(stage.Eyes);
+        var watch = new ThreatWatch();
+        watch.Enter(stage.Scene, stage.Scene.FindObjectOfType<global::Level.Situations.SystemSituations>());
+        var eyes = stage.Eyes;
+        var time = stage.Host.Engine.Time;
+
+        long allocated = 0;
+        var seen = (Rock: 0, Walker: 0, Stop: 0);
+        for (var frame = 0; frame < 120; frame++)
+        {
+            stage.Host.Step();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Refresh(eyes, time.RealTime, time.GameTime);
+            var incoming = watch.TryIncoming(eyes, out var projectile) && projectile == rock;
+            var walking = watch.TryAttacker(eyes, out var attacker, out _) && attacker == stage.Enemies[1];
+            var standing = watch.TryStopEnemy(0, eyes, out _);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            seen = (seen.Rock + (incoming ? 1 : 0), seen.Walker + (walking ? 1 : 0), seen.Stop + (standing ? 1 : 0));
+        }
+
+        Assert.Equal(0, allocated);
+        // The walker is only known to come closer from the second scan on.
+        Assert.Equal(120, seen.Rock);
+        Assert.InRange(seen.Walker, 100, 120);
+        Assert.Equal(120, seen.Stop);
     }
 }
