@@ -105,7 +105,10 @@ public sealed class LevelController : Component, ILevelOutcome
     /// <summary>Pays the level reward and loads the next level once the gems have flown (the victory screen's "no thanks").</summary>
     public void SetGemsAndLoadNextScene() => SetGems(_saveAndLoadNextScene);
 
-    /// <summary>Counts the level as passed, saves and loads the next level.</summary>
+    /// <summary>
+    /// Counts the level as passed (won or skipped), hands over the bow that the level number now reached grants, saves and
+    /// loads the next level.
+    /// </summary>
     public void SaveAndLoadNextScene()
     {
         var data = _progress?.Progress?.GameData;
@@ -116,6 +119,8 @@ public sealed class LevelController : Component, ILevelOutcome
 
         data.LevelNumber++;
         data.Level = _sceneLoader.GetNextLevel();
+        // Granted together with the level number that earns it, so no save ever holds one without the other.
+        _shop?.CheckPurchaseForLevel(data.LevelNumber);
         _saveLoad!.SaveProgress();
         _sceneLoader.LoadNextScene();
     }
@@ -381,8 +386,25 @@ public sealed class LevelController : Component, ILevelOutcome
             var win = _finalScreens!.WinScreen;
             win.ShowWinScreen(_levelReward);
             win.RoadMap.ShowRoadMap(_progress?.Progress?.GameData.LevelNumber ?? _level, 0f);
+            AnnounceLevelGrant(win);
             ReportLevelEnd("won", null);
         }).SetId(this);
+    }
+
+    // The bow is handed over when the player goes on (SaveAndLoadNextScene); the screen only tells what is coming.
+    private void AnnounceLevelGrant(WinScreen win)
+    {
+        var data = _progress?.Progress?.GameData;
+        var panel = win.WinSkinPanel;
+        var item = data == null || panel == null ? null : _shop?.ItemForLevel(data.LevelNumber + 1);
+        if (item == null)
+        {
+            return;
+        }
+
+        panel!.SetNameWinSkin(BowNames.Of(item.Item.BowType));
+        panel.SetIconWinSkin(item.Item.Icon);
+        panel.ActivateWinSkinPanel();
     }
 
     private void ShowFailScreen(LossType lossType)

@@ -126,8 +126,11 @@ public sealed class Shop : Component
         _hud.ActivateShopButtonAnimation(HaveMoneyToBuy(gems));
     }
 
-    /// <summary>Grants and selects the first panel's level item for <paramref name="level"/>; null when there is none.</summary>
+    /// <summary>Grants and selects the first panel's level item for <paramref name="level"/> not owned yet; null when there is none.</summary>
     public ItemShop? CheckPurchaseForLevel(int level) => _shops.Length == 0 ? null : _shops[0].BuyAndSelectForLevel(level);
+
+    /// <summary>The bow <see cref="CheckPurchaseForLevel"/> would grant for <paramref name="level"/>, left ungranted; null when none.</summary>
+    public ItemShop? ItemForLevel(int level) => _shops.Length == 0 ? null : _shops[0].ItemForLevel(level);
 
     public void SetCurrentItem(ItemShop itemShop)
     {

@@ -128,17 +128,34 @@ public sealed class ShopPanel : Component
         }
     }
 
-    /// <summary>Grants the first level item priced <paramref name="level"/> and selects it; null when there is none.</summary>
+    /// <summary>
+    /// Grants the first level item priced <paramref name="level"/> that is not owned yet and selects it; null when there is
+    /// none. A level can be reached more than once (the victory screen left without going on, a cheat), and an owned bow
+    /// is neither listed twice nor taken back into hand over the player's own choice.
+    /// </summary>
     public ItemShop? BuyAndSelectForLevel(int level)
+    {
+        var button = ItemForLevel(level);
+        if (button == null)
+        {
+            return null;
+        }
+
+        _progress.Progress!.GameData.PurchasedItems.Add((int)button.Item.BowType);
+        button.PurchasedItem();
+        SelectItem(button);
+        return button;
+    }
+
+    /// <summary>The item <see cref="BuyAndSelectForLevel"/> would grant for <paramref name="level"/>, without granting it.</summary>
+    public ItemShop? ItemForLevel(int level)
     {
         for (var i = 0; i < _itemsShop.Count; i++)
         {
             var button = _itemsShop[i];
-            if (button.Item.PurchaseFor == PurchaseFor.ForLevel && button.Item.Price == level)
+            if (button.Item.PurchaseFor == PurchaseFor.ForLevel && button.Item.Price == level
+                && !_progress.Progress!.GameData.PurchasedItems.Contains((int)button.Item.BowType))
             {
-                _progress.Progress!.GameData.PurchasedItems.Add((int)button.Item.BowType);
-                button.PurchasedItem();
-                SelectItem(button);
                 return button;
             }
         }

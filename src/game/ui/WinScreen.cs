@@ -22,6 +22,7 @@ public sealed class WinScreen : Component
     private Label _getButtonText = null!;
     private WinScreenGame _screenGame = null!;
     private RoadMap _roadMap = null!;
+    private WinSkinPanel? _winSkinPanel;
 
     private Action _hideMiniGame = null!;
     private Action _deactivateGet = null!;
@@ -39,6 +40,9 @@ public sealed class WinScreen : Component
 
     public RoadMap RoadMap => _roadMap;
 
+    /// <summary>The announcement of a bow won with this victory; shown by the level controller, hidden with the screen.</summary>
+    public WinSkinPanel? WinSkinPanel => _winSkinPanel;
+
     /// <summary>Whether the screen is up.</summary>
     public bool IsShown => _panel.ActiveSelf;
 
@@ -49,6 +53,8 @@ public sealed class WinScreen : Component
     public void ShowWinScreen(int levelReward)
     {
         SetRewardText(levelReward);
+        // Only a victory that wins a bow announces one; the controller opens the panel again after this when it does.
+        _winSkinPanel?.HideWinSkinPanel();
         _noThanksButton.OnClick.RemoveListener(_hideMiniGame);
         _noThanksButton.OnClick.AddListener(_hideMiniGame);
         _screenGame.ShowMiniGame();
@@ -80,13 +86,15 @@ public sealed class WinScreen : Component
         ShrinkAway(_noThanksButton, _deactivateNoThanks);
     }
 
-    /// <summary>Closes the screen and removes every action from its three buttons.</summary>
+    /// <summary>Closes the screen with its bow announcement and removes every action from its three buttons.</summary>
     public void HideWinScreen()
     {
         if (!IsDestroyed)
         {
             _panel.SetActive(false);
         }
+
+        _winSkinPanel?.HideWinSkinPanel();
 
         RemoveAllListenersButtons();
     }
@@ -99,7 +107,7 @@ public sealed class WinScreen : Component
     }
 
     internal void Setup(SceneObject panel, Label rewardText, Button noThanksButton, Button getButton, Button nextButton, Label getButtonText,
-        WinScreenGame screenGame, RoadMap roadMap)
+        WinScreenGame screenGame, RoadMap roadMap, WinSkinPanel? winSkinPanel = null)
     {
         _panel = panel;
         _rewardText = rewardText;
@@ -109,6 +117,7 @@ public sealed class WinScreen : Component
         _getButtonText = getButtonText;
         _screenGame = screenGame;
         _roadMap = roadMap;
+        _winSkinPanel = winSkinPanel;
     }
 
     protected override void Awake()

@@ -10,6 +10,7 @@ using Infrastructure;
 using Infrastructure.Services;
 using Level;
 using Level.Situations;
+using UI.Shop;
 using Weapon;
 
 namespace Fletch.Tests.Game.Level;
@@ -35,15 +36,19 @@ public sealed class LevelControllerTests : IDisposable
         public global::UI.FinalScreens Screens => Host.Engine.Container.Resolve<global::UI.FinalScreens>();
     }
 
-    /// <summary>Starts the game on a test level with the player rig, one enemy and the controller.</summary>
-    private Game Start(int levelNumber, int gems = 0, int boosts = 0, bool boostForAd = false)
+    /// <summary>
+    /// Starts the game on a test level with the player rig, one enemy and the controller, in place of the level scene
+    /// <paramref name="levelName"/>; the other levels of the list stay the real ones.
+    /// </summary>
+    private Game Start(int levelNumber, int gems = 0, int boosts = 0, bool boostForAd = false, string levelName = "Level 1", int[]? owned = null)
     {
         Directory.CreateDirectory(_folder);
-        var stored = new PlayerProgress("Level 1");
+        var stored = new PlayerProgress(levelName);
         stored.GameData.LevelNumber = levelNumber;
         stored.GameData.GemsCount = gems;
         stored.GameData.CountBoosts = boosts;
         stored.GameData.BoostForAd = boostForAd;
+        stored.GameData.PurchasedItems.AddRange(owned ?? []);
         var store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Fletch.Platform.Logging.Log.Silent());
         store.SetString(SaveLoad.ProgressKey, stored.ToJson());
         store.Flush();
@@ -51,7 +56,7 @@ public sealed class LevelControllerTests : IDisposable
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         LevelController? controller = null;
-        host.Engine.Scenes.Register("Level 1", scene =>
+        host.Engine.Scenes.Register(levelName, scene =>
         {
             var rig = RangeScene.Build(scene, WeaponType.Bow);
             var enemy = CharacterTemplates.CreateEnemy("Level Enemy", seed: 3);
@@ -64,7 +69,7 @@ public sealed class LevelControllerTests : IDisposable
             sequencer.LevelController = controller;
         });
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
-        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1" && controller != null && !controller.IsDestroyed, 60);
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == levelName && controller != null && !controller.IsDestroyed, 60);
         host.RunFrames(2);
         return new Game(host, controller!, host.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData);
     }
@@ -141,6 +146,84 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(110, game.Data.GemsCount);
         game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 2", 600);
         Assert.Equal((4, "Level 2"), (game.Data.LevelNumber, game.Data.Level));
+    }
+
+    /// <summary>Kills the test level's enemy after a first shot and waits for the victory screen.</summary>
+    private static void Win(Game game)
+    {
+        var enemy = game.Host.Engine.Scenes.ActiveScene!.Find("Level Enemy")!;
+        game.Controller.PlayerShooting!.Shoot();
+        enemy.GetComponentInChildren<CharacterRagdoll>(includeInactive: true)!.MakeRagdoll();
+        Assert.InRange(game.Host.RunUntil(() => game.Screens.WinScreen.IsShown, 600), 1, 600);
+    }
+
+    private static GameData Stored(Game game) => game.Host.Engine.Store!.GetString(SaveLoad.ProgressKey).ToDeserialized<PlayerProgress>()!.GameData;
+
+    [Fact]
+    public void WinningTheLastLevelOfTheListLoadsTheFirstAgainWhileTheLevelNumberKeepsCounting()
+    {
+        var game = Start(6, levelName: "Level 3");
+        Assert.Equal(3, game.Host.Engine.Container.Resolve<SceneLoader>().GameStaticData.GetCountLevels());
+
+        Win(game);
+        game.Screens.WinScreen.NoThanksButton.OnClick.Invoke();
+        game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 1", 600);
+
+        Assert.Equal("Level 1", game.Host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal((7, "Level 1"), (game.Data.LevelNumber, game.Data.Level));
+        var stored = Stored(game);
+        Assert.Equal((7, "Level 1"), (stored.LevelNumber, stored.Level));
+    }
+
+    [Theory]
+    // level number before, won (or skipped), bows owned besides the plain one → bow granted (None: nothing), announced on the victory screen
+    [InlineData(4, true, new int[0], BowType.Grey, true)]
+    [InlineData(3, true, new int[0], BowType.None, false)]
+    [InlineData(5, true, new int[0], BowType.None, false)] // reaching 6: Grey's level is behind
+    [InlineData(4, true, new[] { (int)BowType.Grey }, BowType.None, false)]
+    [InlineData(14, false, new int[0], BowType.Turquoise, false)]
+    public void ReachingALevelsNumberGrantsItsBowWhichAVictoryAnnounces(int levelNumber, bool win, int[] owned, BowType granted, bool announced)
+    {
+        var game = Start(levelNumber, owned: owned);
+        var expectedOwned = new List<int> { (int)BowType.Simple };
+        expectedOwned.AddRange(owned);
+        var panel = game.Screens.WinScreen.WinSkinPanel!;
+        if (win)
+        {
+            Win(game);
+            Assert.Equal(announced, panel.IsShown);
+            if (announced)
+            {
+                Assert.Equal(BowNames.Of(granted), panel.NameText.Text);
+                Assert.Same(BowIcons.Icon(granted), panel.Icon!.Sprite);
+            }
+
+            // Nothing is handed over before the player goes on.
+            Assert.Equal(expectedOwned, game.Data.PurchasedItems);
+            game.Screens.WinScreen.NoThanksButton.OnClick.Invoke();
+        }
+        else
+        {
+            LevelController.GameOverInvoke(LossType.PlayerDied);
+            game.Host.RunSeconds(LevelController.FinalScreenDelay + 0.1f);
+            Assert.False(panel.IsShown);
+            game.Screens.FailScreen.NextLevelButton.OnClick.Invoke();
+        }
+
+        game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 2", 600);
+        Assert.Equal("Level 2", game.Host.Engine.Scenes.ActiveSceneName);
+        Assert.False(panel.IsShown);
+        if (granted != BowType.None)
+        {
+            expectedOwned.Add((int)granted);
+        }
+
+        var current = (int)(granted == BowType.None ? BowType.Simple : granted);
+        var stored = Stored(game);
+        Assert.Equal(levelNumber + 1, stored.LevelNumber);
+        Assert.Equal(expectedOwned, game.Data.PurchasedItems);
+        Assert.Equal(expectedOwned, stored.PurchasedItems);
+        Assert.Equal((current, current), (game.Data.CurrentItem, stored.CurrentItem));
     }
 
     [Fact]

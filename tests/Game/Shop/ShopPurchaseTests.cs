@@ -140,6 +140,21 @@ public sealed class ShopPurchaseTests
     }
 
     [Fact]
+    public void ALevelItemAlreadyOwnedIsNotGrantedAgainNorTakenBackIntoHand()
+    {
+        using var rig = new ShopRig(data => data.PurchasedItems.Add((int)BowType.Grey));
+        rig.MarkStore();
+
+        Assert.Null(rig.Shop.ItemForLevel(5));
+        Assert.Null(rig.Shop.CheckPurchaseForLevel(5));
+
+        Assert.Equal([1, (int)BowType.Grey], rig.Data.PurchasedItems);
+        Assert.Equal((int)BowType.Simple, rig.Data.CurrentItem);
+        Assert.Empty(rig.Selections);
+        Assert.Null(rig.Stored());
+    }
+
+    [Fact]
     public void TheRewardButtonPaysItsGemsPerFinishedAdAndSaves()
     {
         using var rig = new ShopRig(data => data.GemsCount = 40);

@@ -55,6 +55,33 @@ public sealed class FinalScreensTests
         Assert.True(rig.Win.IsShown);
     }
 
+    [Fact]
+    public void ABowAnnouncementLeavesTheButtonsInReachAndGoesWithTheVictoryScreen()
+    {
+        var rig = new ScreensRig();
+        var paid = 0;
+        rig.Win.NoThanksButton.OnClick.AddListener(() => paid++);
+        rig.Win.ShowWinScreen(100);
+        var panel = rig.Win.WinSkinPanel!;
+        panel.SetNameWinSkin("Stone");
+        panel.SetIconWinSkin(global::Content.BowIcons.Icon(global::UI.Shop.BowType.Grey));
+        panel.ActivateWinSkinPanel();
+        rig.Host.RunSeconds(WinSkinPanel.PopInTime + 0.05f);
+
+        Assert.True(panel.IsShown);
+        Assert.Equal("Stone", panel.NameText.Text);
+        Assert.True(panel.Icon!.SceneObject.ActiveSelf);
+        rig.Tap(rig.Win.NoThanksButton);
+        Assert.Equal(1, paid);
+
+        rig.Win.HideWinScreen();
+        Assert.False(panel.IsShown);
+        // The next victory wins nothing: the screen opens without the old announcement.
+        panel.ActivateWinSkinPanel();
+        rig.Win.ShowWinScreen(100);
+        Assert.False(panel.IsShown);
+    }
+
     [Theory]
     [InlineData(LossType.PlayerDied, false, true)]
     [InlineData(LossType.ResidentDied, true, false)]

@@ -166,7 +166,6 @@ public static class ScreenTemplates
         var screens = root.AddComponent(new FinalScreens());
         var win = BuildWinScreen(root.Transform);
         var fail = BuildFailScreen(root.Transform);
-        BuildWinSkinPanel(root.Transform);
         screens.Setup(win, fail);
         return root;
     }
@@ -203,8 +202,9 @@ public static class ScreenTemplates
         var noThanks = ScreenKit.Button(face, "No Thanks Button", "No, thanks", ScreenArt.Muted, new Vector2(0.5f, 0f), new Vector2(0f, 775f),
             new Vector2(400f, 100f), out _, fontSize: 48f);
 
+        var skin = BuildWinSkinPanel(holder.Transform);
         var screen = holder.SceneObject.AddComponent(new WinScreen());
-        screen.Setup(panel.SceneObject, reward, noThanks, get, next, getText, game, roadMap);
+        screen.Setup(panel.SceneObject, reward, noThanks, get, next, getText, game, roadMap, skin);
         panel.SceneObject.SetActive(false);
         return screen;
     }
@@ -309,17 +309,26 @@ public static class ScreenTemplates
         return screen;
     }
 
-    private static void BuildWinSkinPanel(Transform root)
+    /// <summary>
+    /// The won-bow card: in the bottom right corner, which the victory card leaves free both on a phone held upright (under
+    /// it) and on a wide window (beside it). It takes no presses, so it can never stand between the player and the buttons.
+    /// </summary>
+    private static WinSkinPanel BuildWinSkinPanel(Transform winHolder)
     {
-        var holder = ScreenKit.Stretched(root, "Win Skin");
-        var panel = UIFactory.CreatePanel(holder.Transform, "Panel", ScreenArt.Dim);
-        var card = ScreenKit.Card(panel.Transform, "Card", ScreenArt.Card, ScreenArt.CardEdge, new Vector2(0.5f), Vector2.Zero, new Vector2(820f, 420f));
-        var ribbon = ScreenKit.Rounded(card.Transform, "Ribbon", ScreenArt.Gold, new Vector2(0.5f, 0f), new Vector2(0f, -50f), new Vector2(640f, 120f));
-        ScreenKit.Text(ribbon.Transform, "Title", "NEW BOW!", 70f, Color.White);
-        var name = ScreenKit.TextAt(card.Transform, "Skin Name", string.Empty, 72f, ScreenArt.Ink, new Vector2(0.5f), new Vector2(0f, 40f), new Vector2(760f, 100f),
-            shadow: false);
+        var holder = ScreenKit.Stretched(winHolder, "Win Skin");
+        var panel = ScreenKit.Stretched(holder.Transform, "Panel");
+        var card = ScreenKit.Card(panel.Transform, "Card", ScreenArt.Card, ScreenArt.Gold, new Vector2(1f), new Vector2(-30f, -30f), new Vector2(420f, 330f));
+        card.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
+        var ribbon = ScreenKit.Rounded(card.Transform, "Ribbon", ScreenArt.Gold, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(360f, 96f));
+        ScreenKit.Text(ribbon.Transform, "Title", "NEW BOW!", 56f, Color.White);
+        ScreenKit.Picture(card.Transform, "Halo", ScreenArt.Disc, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(160f, 160f),
+            new Color(1f, 0.93f, 0.68f));
+        var icon = ScreenKit.Picture(card.Transform, "Skin Icon", ScreenArt.Gem, new Vector2(0.5f, 0f), new Vector2(0f, 67f), new Vector2(150f, 150f));
+        var name = ScreenKit.TextAt(card.Transform, "Skin Name", string.Empty, 54f, ScreenArt.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -26f),
+            new Vector2(390f, 76f), shadow: false);
         var skin = holder.SceneObject.AddComponent(new WinSkinPanel());
-        skin.Setup(panel.SceneObject, name);
+        skin.Setup(panel.SceneObject, name, icon, card.Transform);
         panel.SceneObject.SetActive(false);
+        return skin;
     }
 }

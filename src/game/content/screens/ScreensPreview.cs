@@ -51,6 +51,7 @@ public sealed class ScreensPreview : Component
         Fail,
         Loading,
         Reward,
+        NewBow,
     }
 
     protected override void Start()
@@ -72,6 +73,10 @@ public sealed class ScreensPreview : Component
                 ShowWin();
                 _screens.WinScreen.HideMiniGame();
                 PayReward(null);
+                break;
+            case Opening.NewBow:
+                ShowWin();
+                AnnounceBow(UI.Shop.BowType.Grey);
                 break;
             case Opening.Loading:
                 _hud.LoadingScreen.ShowLoadingScreen(true);
@@ -115,6 +120,14 @@ public sealed class ScreensPreview : Component
         _hud.HideLevelText();
         win.ShowWinScreen(_reward);
         win.RoadMap.ShowRoadMap(Level, 0f);
+    }
+
+    private void AnnounceBow(UI.Shop.BowType bowType)
+    {
+        var panel = _screens.WinScreen.WinSkinPanel!;
+        panel.SetNameWinSkin(UI.Shop.BowNames.Of(bowType));
+        panel.SetIconWinSkin(BowIcons.Icon(bowType));
+        panel.ActivateWinSkinPanel();
     }
 
     private void ShowFail()

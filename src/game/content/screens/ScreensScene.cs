@@ -13,7 +13,8 @@ namespace Content;
 /// <summary>
 /// A look at the persistent screens over a small archery range: the HUD of level 7, and buttons (or keys W, F, L) that open
 /// the victory screen with its mini-game and road map, the defeat screen, or the loading screen. "Screens.Win",
-/// "Screens.Fail", "Screens.Loading" and "Screens.Reward" (gems in flight) open straight onto one of them, for screenshots.
+/// "Screens.Fail", "Screens.Loading", "Screens.Reward" (gems in flight) and "Screens.NewBow" (a victory that wins a bow) open
+/// straight onto one of them, for screenshots.
 /// </summary>
 public static class ScreensScene
 {
@@ -26,6 +27,7 @@ public static class ScreensScene
         engine.Scenes.Register(SceneName + ".Fail", scene => Build(scene, ScreensPreview.Opening.Fail));
         engine.Scenes.Register(SceneName + ".Loading", scene => Build(scene, ScreensPreview.Opening.Loading));
         engine.Scenes.Register(SceneName + ".Reward", scene => Build(scene, ScreensPreview.Opening.Reward));
+        engine.Scenes.Register(SceneName + ".NewBow", scene => Build(scene, ScreensPreview.Opening.NewBow));
         TutorialPreview.Register(engine, SceneName, scene => Build(scene, ScreensPreview.Opening.Hud));
     }
 
