@@ -52,6 +52,22 @@ public sealed class AutoPlayerThreatTests : IDisposable
         Assert.Equal([walker, standing], stage.Deaths);
     }
 
+    // Crossing the aim at walking pace, a patroller moves metres while an arrow flies to it: only a led shot finds it.
+    [Theory]
+    [InlineData(WeaponType.Bow, 12f)]
+    [InlineData(WeaponType.Bow, 20f)]
+    [InlineData(WeaponType.Crossbow, 12f)]
+    [InlineData(WeaponType.Crossbow, 20f)]
+    public void AnEnemyPatrollingAcrossTheStopIsLedAndHit(WeaponType weapon, float distance)
+    {
+        using var stage = ThreatStage.Start(_folder, weapon, new Vector3(-5f, 0f, -distance));
+        stage.Patrol(stage.Enemies[0], new Vector3(-5f, 0f, -distance), new Vector3(5f, 0f, -distance));
+
+        stage.Host.RunSeconds(5f);
+
+        Assert.Equal([stage.Enemies[0]], stage.Deaths);
+    }
+
     // The watch runs every frame of every level: once it has taken a level in, scanning and choosing must not allocate.
     [Fact]
     public void WatchingARockAWalkerAndAStopAllocatesNothingOnceTheLevelIsTakenIn()
@@ -75,7 +91,7 @@ public sealed class AutoPlayerThreatTests : IDisposable
             watch.Refresh(eyes, time.RealTime, time.GameTime);
             var incoming = watch.TryIncoming(eyes, out var projectile) && projectile == rock;
             var walking = watch.TryAttacker(eyes, out var attacker, out _) && attacker == stage.Enemies[1];
-            var standing = watch.TryStopEnemy(0, eyes, out _);
+            var standing = watch.TryStopEnemy(0, eyes, out _, out _);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             seen = (seen.Rock + (incoming ? 1 : 0), seen.Walker + (walking ? 1 : 0), seen.Stop + (standing ? 1 : 0));
         }

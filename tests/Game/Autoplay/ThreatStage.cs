@@ -122,5 +122,19 @@ internal sealed class ThreatStage : IDisposable
         return thrown;
     }
 
+    /// <summary>Sends <paramref name="enemy"/> round the loop of <paramref name="points"/> for ever.</summary>
+    public void Patrol(Enemy enemy, params Vector3[] points)
+    {
+        var loop = new Transform[points.Length];
+        for (var i = 0; i < points.Length; i++)
+        {
+            var point = Scene.CreateObject($"Patrol point {i}");
+            point.Transform.Position = points[i];
+            loop[i] = point.Transform;
+        }
+
+        enemy.MoveTo.CyclicMovement(loop);
+    }
+
     public void Dispose() => LevelController.GameOver -= _recordLoss;
 }

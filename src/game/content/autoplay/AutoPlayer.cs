@@ -34,7 +34,7 @@ public sealed class AutoPlayer : Component
     private const float CrossbowCycleSeconds = 0.3f;
     // Within this angle of the aim the view is steered onto the arrow's own line, which starts at the nock, not the eye.
     private const float CourseCorrectionDegrees = 12f;
-    // A walker's velocity is trusted this far ahead (game seconds); it stops to strike when it arrives.
+    // An enemy's velocity is trusted this far ahead (game seconds): a walker stops to strike, a patroller turns at its points.
     private const float MaxEnemyLeadSeconds = 1f;
     private const int LeadIterations = 4;
     // The bow's draw runs the world at this time scale.
@@ -366,9 +366,9 @@ public sealed class AutoPlayer : Component
         var stop = situations == null || situations.Situations.Length == 0
             ? -1
             : Math.Clamp(situations.SituationsIterator, 0, situations.Situations.Length - 1);
-        if (_threats.TryStopEnemy(stop, player, out var enemy))
+        if (_threats.TryStopEnemy(stop, player, out var enemy, out var motion))
         {
-            target = new AimTarget(enemy.Transform.Position + ChestOffset, Vector3.Zero, 0f, false);
+            target = new AimTarget(enemy.Transform.Position + ChestOffset, motion, MaxEnemyLeadSeconds, false);
             return true;
         }
 

@@ -27,7 +27,8 @@ internal sealed class ThreatWatch
     private Vector3[] _lastPositions = [];
     private Vector3[] _velocities = [];
     private bool[] _attacking = [];
-    private Enemy[][] _stops = [];
+    // Each stop's enemies, as places in the level's list of enemies (where their motion is kept).
+    private int[][] _stops = [];
     private Scene? _scene;
     private double _nextScan;
     private double _lastScanGameTime;
@@ -40,19 +41,19 @@ internal sealed class ThreatWatch
         _enemies.Clear();
         _nextScan = double.NegativeInfinity;
         scene?.FindObjectsOfType(_enemies, includeInactive: true);
+        var stops = situations?.Situations ?? [];
+        _stops = new int[stops.Length][];
+        for (var i = 0; i < stops.Length; i++)
+        {
+            _stops[i] = PlacesOf(EnemiesOf(stops[i]));
+        }
+
         _lastPositions = new Vector3[_enemies.Count];
         _velocities = new Vector3[_enemies.Count];
         _attacking = new bool[_enemies.Count];
         for (var i = 0; i < _enemies.Count; i++)
         {
             _lastPositions[i] = _enemies[i].Transform.Position;
-        }
-
-        var stops = situations?.Situations ?? [];
-        _stops = new Enemy[stops.Length][];
-        for (var i = 0; i < stops.Length; i++)
-        {
-            _stops[i] = EnemiesOf(stops[i]);
         }
     }
 
@@ -133,29 +134,35 @@ internal sealed class ThreatWatch
         return nearest < float.MaxValue;
     }
 
-    /// <summary>The living enemy of stop <paramref name="stop"/> nearest <paramref name="player"/>, if one is left.</summary>
-    public bool TryStopEnemy(int stop, Vector3 player, out Enemy enemy)
+    /// <summary>
+    /// The living enemy of stop <paramref name="stop"/> nearest <paramref name="player"/>, if one is left, with its velocity in
+    /// metres per game second (a patroller or a jumper moves too).
+    /// </summary>
+    public bool TryStopEnemy(int stop, Vector3 player, out Enemy enemy, out Vector3 velocity)
     {
         enemy = null!;
+        velocity = default;
         if ((uint)stop >= (uint)_stops.Length)
         {
             return false;
         }
 
         var best = float.MaxValue;
-        var enemies = _stops[stop];
-        for (var i = 0; i < enemies.Length; i++)
+        var places = _stops[stop];
+        for (var i = 0; i < places.Length; i++)
         {
-            if (!IsAlive(enemies[i]))
+            var candidate = _enemies[places[i]];
+            if (!IsAlive(candidate))
             {
                 continue;
             }
 
-            var distance = Vector3.DistanceSquared(enemies[i].Transform.Position, player);
+            var distance = Vector3.DistanceSquared(candidate.Transform.Position, player);
             if (distance < best)
             {
                 best = distance;
-                enemy = enemies[i];
+                enemy = candidate;
+                velocity = _velocities[places[i]];
             }
         }
 
@@ -179,6 +186,25 @@ internal sealed class ThreatWatch
         TeasingPlayer teasing => teasing.Enemies,
         _ => situation.SceneObject.GetComponentsInChildren<Enemy>(includeInactive: true).ToArray(),
     };
+
+    // An enemy a stop names but the scene scan missed (not yet placed in the scene) joins the level's list.
+    private int[] PlacesOf(Enemy[] enemies)
+    {
+        var places = new int[enemies.Length];
+        for (var i = 0; i < enemies.Length; i++)
+        {
+            var place = _enemies.IndexOf(enemies[i]);
+            if (place < 0)
+            {
+                place = _enemies.Count;
+                _enemies.Add(enemies[i]);
+            }
+
+            places[i] = place;
+        }
+
+        return places;
+    }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }
