@@ -1,0 +1,185 @@
+using System.Numerics;
+using CharacterLevel;
+using Fletch.Platform.Routines;
+using Fletch.Platform.Scene;
+using Weapon;
+
+namespace Level.Situations;
+
+/// <summary>
+/// One enemy patrols a loop while projectiles fly at the player at a steady rate; won when every enemy is dead. The fire does
+/// not come from the patrolling enemy's hands, so shooting it first does not stop the fire: only the last death does.
+/// </summary>
+public sealed class FiresAtPlayer : Situation
+{
+    /// <summary>Game seconds between two shots unless the level sets another rate.</summary>
+    public const float DefaultShotRate = 4f;
+
+    private Template? _projectile;
+    private Transform? _projectileSpawnPoint;
+    private Transform? _player;
+    private Transform[] _movePoints = Array.Empty<Transform>();
+    private Enemy[] _enemies = Array.Empty<Enemy>();
+    private float _shotRate = DefaultShotRate;
+    private int _enemyDieIterator;
+    private RoutineHandle _shoot;
+    private Action<CharacterRagdoll>? _wrapUpSituation;
+    private Action<LossType>? _stopOnGameOver;
+
+    /// <summary>What is fired: a template whose root carries a <see cref="Weapon.Projectile"/>.</summary>
+    public Template? Projectile
+    {
+        get => _projectile;
+        set => _projectile = value;
+    }
+
+    /// <summary>Where each projectile appears, unrotated.</summary>
+    public Transform? ProjectileSpawnPoint
+    {
+        get => _projectileSpawnPoint;
+        set => _projectileSpawnPoint = value;
+    }
+
+    /// <summary>The player's view; each projectile flies to where it is at the moment of the shot.</summary>
+    public Transform? Player
+    {
+        get => _player;
+        set => _player = value;
+    }
+
+    /// <summary>The closed patrol loop of enemy 0, at least one point; enemy 0 is put on point 0 when the situation goes live.</summary>
+    public Transform[] MovePoints
+    {
+        get => _movePoints;
+        set => _movePoints = value ?? Array.Empty<Transform>();
+    }
+
+    /// <summary>The enemies whose deaths are counted, the patroller first; set before the object goes live.</summary>
+    public Enemy[] Enemies
+    {
+        get => _enemies;
+        set => _enemies = value ?? Array.Empty<Enemy>();
+    }
+
+    /// <summary>Game seconds between shots (4 by default); slow motion stretches the pause.</summary>
+    public float ShotRate
+    {
+        get => _shotRate;
+        set => _shotRate = value;
+    }
+
+    /// <summary>How many of the enemies have died so far.</summary>
+    public int EnemyDieIterator => _enemyDieIterator;
+
+    /// <summary>True while projectiles are being fired.</summary>
+    public bool IsShooting => _shoot.IsRunning;
+
+    /// <summary>Puts enemy 0 on the first patrol point, so the level shows it where its patrol begins.</summary>
+    public void OnValidate()
+    {
+        if (_movePoints.Length > 0 && _enemies.Length > 0)
+        {
+            _enemies[0].Transform.Position = _movePoints[0].Position;
+        }
+    }
+
+    /// <summary>Enemy 0 sets off on its patrol and the fire opens at once.</summary>
+    public override void FirstSituation()
+    {
+        // A patroller killed on the approach stays down: a patrol would drag its body around the loop.
+        if (_enemies.Length > 0 && _movePoints.Length > 0 && !_enemies[0].Ragdoll.IsDied)
+        {
+            _enemies[0].MoveTo.CyclicMovement(_movePoints);
+        }
+
+        if (_projectile == null || _projectileSpawnPoint == null || _player == null)
+        {
+            Log.Error($"FiresAtPlayer '{Name}' has no projectile, spawn point or player to fire at; it holds its fire.");
+            return;
+        }
+
+        _shoot.Stop();
+        _shoot = StartRoutine(Shooting());
+    }
+
+    /// <inheritdoc/>
+    public override void StartSituation(IPathTravel pathsController)
+    {
+        base.StartSituation(pathsController);
+        if (!IsSituationCompleted)
+        {
+            FirstSituation();
+        }
+    }
+
+    /// <summary>Ceases fire; projectiles already in the air fly on.</summary>
+    public void StopShooting() => _shoot.Stop();
+
+    protected override void SituationResolvedInvoke()
+    {
+        base.SituationResolvedInvoke();
+        StopShooting();
+    }
+
+    protected override void SituationHasFailedInvoke()
+    {
+        base.SituationHasFailedInvoke();
+        StopShooting();
+    }
+
+    protected override void Awake()
+    {
+        OnValidate();
+        _wrapUpSituation = WrapUpSituation;
+        for (var i = 0; i < _enemies.Length; i++)
+        {
+            _enemies[i].Ragdoll.CharacterDied += _wrapUpSituation;
+        }
+
+        // Every projectile that reaches the player reports a loss, so fire that went on after the first would report the
+        // lost level again and again.
+        _stopOnGameOver = StopOnGameOver;
+        LevelController.GameOver += _stopOnGameOver;
+    }
+
+    protected override void OnDestroy()
+    {
+        for (var i = 0; i < _enemies.Length; i++)
+        {
+            _enemies[i].Ragdoll.CharacterDied -= _wrapUpSituation;
+        }
+
+        LevelController.GameOver -= _stopOnGameOver;
+        _shoot.Stop();
+    }
+
+    private IEnumerator<Wait> Shooting()
+    {
+        while (true)
+        {
+            var shot = SceneObject.Scene!.Instantiate(_projectile!, _projectileSpawnPoint!.Position, Quaternion.Identity);
+            var projectile = shot.GetComponent<Projectile>();
+            if (projectile == null)
+            {
+                Log.Error($"FiresAtPlayer '{Name}': template '{_projectile!.Name}' has no Projectile; it holds its fire.");
+                shot.Destroy();
+                yield break;
+            }
+
+            projectile.MoveTo(_player!.Position);
+            yield return Wait.Seconds(_shotRate);
+        }
+    }
+
+    private void StopOnGameOver(LossType lossType) => StopShooting();
+
+    private void WrapUpSituation(CharacterRagdoll ragdoll)
+    {
+        ragdoll.CharacterDied -= _wrapUpSituation;
+        _enemyDieIterator++;
+        if (_enemyDieIterator >= _enemies.Length)
+        {
+            SituationResolvedInvoke();
+        }
+    }
+}

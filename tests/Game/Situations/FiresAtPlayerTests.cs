@@ -1,0 +1,136 @@
+using System.Numerics;
+using CharacterLevel;
+using Content;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Scene;
+using Fletch.Tests.Game.Player;
+using Level;
+using Level.Situations;
+using Weapon;
+
+namespace Fletch.Tests.Game.Situations;
+
+// The situation listens to the process-wide loss event.
+[Collection(RangeCollection.Name)]
+public sealed class FiresAtPlayerTests
+{
+    private static readonly Vector3 SpawnPoint = new(0f, 1.5f, -12f);
+
+    [Fact]
+    public void FiresAtOnceThenEveryShotRateGameSecondsUntilTheLastOfTwoEnemiesIsDown()
+    {
+        var fired = new List<Projectile>();
+        var rock = new Template("Rock", () =>
+        {
+            var o = new SceneObject("Rock");
+            o.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
+            o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+            fired.Add(o.AddComponent<Projectile>());
+            return o;
+        });
+        Transform? player = null;
+        Transform[] patrol = [];
+        var f = new ThreatFixture<FiresAtPlayer>(2, (stage, enemies) =>
+        {
+            player = ThreatFixture<FiresAtPlayer>.View(stage);
+            patrol = Points(stage, new Vector3(-3f, 0f, -12f), new Vector3(3f, 0f, -12f), new Vector3(0f, 0f, -15f));
+            return new FiresAtPlayer
+            {
+                Projectile = rock,
+                ProjectileSpawnPoint = Points(stage, SpawnPoint)[0],
+                Player = player,
+                MovePoints = patrol,
+                Enemies = enemies,
+                ShotRate = 1f,
+            };
+        });
+        var patroller = f.Enemies[0];
+        Assert.Equal(patrol[0].Position, patroller.Transform.Position);
+        // Slow motion at half speed: one game second between shots is two real ones.
+        f.Stage.Host.Engine.Time.TimeScale = 0.5f;
+
+        f.Situation.FirstSituation();
+        Assert.Single(fired);
+        Assert.InRange(Vector3.Distance(SpawnPoint, fired[0].Transform.Position), 0f, 0.2f);
+        Assert.Equal(player!.Position, fired[0].Target);
+        f.Stage.Host.RunSeconds(1.9f);
+        Assert.Single(fired);
+        Assert.NotEqual(patrol[0].Position, patroller.Transform.Position);
+
+        // Each shot goes to where the player is at that moment.
+        player.Position = new Vector3(2f, 1.6f, 1f);
+        f.Stage.Host.RunSeconds(0.2f);
+        Assert.Equal(2, fired.Count);
+        Assert.Equal(player.Position, fired[1].Target);
+
+        // The patroller falls first; the fire does not come from it.
+        f.Kill(0);
+        f.Stage.Host.RunSeconds(2f);
+        Assert.Equal(3, fired.Count);
+        Assert.True(f.Situation.IsShooting);
+
+        f.Kill(1);
+        Assert.Equal(1, f.Resolutions);
+        Assert.False(f.Situation.IsShooting);
+        f.Stage.Host.RunSeconds(4f);
+        Assert.Equal(3, fired.Count);
+    }
+
+    [Fact]
+    public void TheFirstRockToReachThePlayerEndsTheLevelAndNoMoreAreFired()
+    {
+        var range = RangeFixture.Load();
+        var losses = new List<LossType>();
+        Action<LossType> record = losses.Add;
+        LevelController.GameOver += record;
+        try
+        {
+            var thrower = CharacterTemplates.CreateEnemy("Thrower", seed: 3);
+            thrower.Transform.Position = new Vector3(4f, 0f, -14f);
+            var enemy = range.Scene.Add(thrower).GetComponent<Enemy>()!;
+            var spawn = range.Scene.CreateObject("Spawn").Transform;
+            spawn.Position = new Vector3(0f, 1.6f, -10f);
+            var patrol = range.Scene.CreateObject("Patrol").Transform;
+            patrol.Position = enemy.Transform.Position;
+            var root = new SceneObject("Fires");
+            var situation = root.AddComponent(new FiresAtPlayer
+            {
+                Projectile = ProjectileTemplates.Rock,
+                ProjectileSpawnPoint = spawn,
+                Player = range.Rig.Shooting.Transform,
+                MovePoints = [patrol],
+                Enemies = [enemy],
+            });
+            range.Scene.Add(root);
+            range.Host.Step();
+
+            situation.FirstSituation();
+            range.Host.RunSeconds(3f);
+            Assert.Equal([LossType.PlayerDied], losses);
+            Assert.False(situation.IsShooting);
+
+            // Without the cease-fire the next rock would leave at 4 s and report the same loss again.
+            range.Host.RunSeconds(6f);
+            Assert.Single(losses);
+            var rocks = new List<Projectile>();
+            range.Scene.FindObjectsOfType(rocks, includeInactive: true);
+            Assert.Single(rocks);
+        }
+        finally
+        {
+            LevelController.GameOver -= record;
+        }
+    }
+
+    private static Transform[] Points(Fletch.Tests.Game.Characters.CharacterStage stage, params Vector3[] positions)
+    {
+        var points = new Transform[positions.Length];
+        for (var i = 0; i < positions.Length; i++)
+        {
+            points[i] = stage.Scene.CreateObject($"Point {i}").Transform;
+            points[i].Position = positions[i];
+        }
+
+        return points;
+    }
+}
