@@ -8,6 +8,7 @@ using Infrastructure;
 using Level;
 using Level.Situations;
 using Player;
+using TypeActivity = Level.Situations.TypeActivity;
 
 namespace Fletch.Tests.Game.Level;
 
@@ -29,6 +30,37 @@ public sealed class LevelFileTests : IDisposable
               "characters": [ { "weapon": "Axe", "armour": "Helmet", "position": [0, 0, -18], "yaw": 180 } ] }
           ],
           "geometry": [ { "size": [6, 3, 0.5], "position": [0, 1.5, -20], "color": [0.6, 0.5, 0.4], "holdsArrows": true } ]
+        }
+        """;
+
+    // One stop of every player-threat kind, in a row; stop 0 throws rocks from a two-point patrol.
+    private const string Threats = """
+        {
+          "environment": { "sky": [0.5, 0.7, 0.9], "ground": [0.4, 0.6, 0.3], "fog": [0.5, 0.7, 0.9] },
+          "player": { "position": [0, 0, 0], "yaw": 0 },
+          "weapon": "Crossbow",
+          "deathTrigger": [4, 2, 4],
+          "paths": [
+            { "from": "Fire", "to": "Rush", "points": [[0, 0, 0], [0, 0, -10]] },
+            { "from": "Rush", "to": "Shot", "points": [[0, 0, -10], [0, 0, -20]] },
+            { "from": "Shot", "to": "Last", "points": [[0, 0, -20], [0, 0, -30]] },
+            { "from": "Last", "to": "Hop", "points": [[0, 0, -30], [0, 0, -40]] }
+          ],
+          "situations": [
+            { "kind": "FiresAtPlayer", "name": "Fire", "playerPosition": [0, 0, 0],
+              "projectile": "Rock", "projectileSpawn": [1, 1.5, -12], "patrol": [[-2, 0, -12], [2, 0, -12]],
+              "characters": [ { "weapon": "None", "yaw": 180 }, { "weapon": "Knife", "position": [0, 0, -14], "yaw": 180 } ] },
+            { "kind": "PlayerAttackers", "name": "Rush", "playerPosition": [0, 0, -10], "delay": 2.5,
+              "characters": [ { "weapon": "Knife", "position": [0, 0, -22], "yaw": 180 } ] },
+            { "kind": "AttackAfterShot", "name": "Shot", "playerPosition": [0, 0, -20],
+              "characters": [ { "weapon": "Axe", "position": [0, 0, -32], "yaw": 180 } ] },
+            { "kind": "LastPlayerAttacking", "name": "Last", "playerPosition": [0, 0, -30],
+              "characters": [ { "weapon": "Knife", "activity": "Dancing", "position": [-1, 0, -42], "yaw": 180 },
+                              { "weapon": "Knife", "activity": "Backflip", "position": [1, 0, -42], "yaw": 180 } ] },
+            { "kind": "JumpingEnemies", "name": "Hop", "playerPosition": [0, 0, -40],
+              "characters": [ { "weapon": "Knife", "position": [-2, 0, -52], "yaw": 180,
+                                "jumpPoints": [[-2, 0, -52], [0, 0, -52], [2, 0, -52]] } ] }
+          ]
         }
         """;
 
@@ -77,7 +109,9 @@ public sealed class LevelFileTests : IDisposable
 
     public static TheoryData<string, string?, string, string> BrokenFiles => new()
     {
-        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: TeasingPlayer" },
+        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies" },
+        { "situations/0/patrol", "[[0, 0, -8]]", "$.situations[0].patrol", "not used by TeasingPlayer; only FiresAtPlayer has it" },
+        { "situations/1/characters/0/jumpPoints", "[]", "$.situations[1].characters[0].jumpPoints", "not used by TeasingPlayer; only JumpingEnemies has it" },
         { "situations/0/characters/0/weapon", null, "$.situations[0].characters[0].weapon", "missing field" },
         { "environment", null, "$.environment", "missing field" },
         { "situations/0/characters/0/weapon", "3", "$.situations[0].characters[0].weapon", "expected a non-empty string, found the number 3" },
@@ -96,13 +130,59 @@ public sealed class LevelFileTests : IDisposable
         { "geometry/0/size", "[6, 0, 0.5]", "$.geometry[0].size[1]", "0 is out of range 0.01..1000" },
     };
 
+    // Each kind's own fields: required where the kind cannot work without them, refused where another kind owns them.
+    public static TheoryData<string, string?, string, string> BrokenThreats => new()
+    {
+        { "situations/0/projectile", "\"Arrow\"", "$.situations[0].projectile", "unknown projectile 'Arrow'; known: Rock, Bomb" },
+        { "situations/0/projectile", null, "$.situations[0].projectile", "missing field" },
+        { "situations/0/projectileSpawn", null, "$.situations[0].projectileSpawn", "missing field" },
+        { "situations/0/patrol", "[]", "$.situations[0].patrol", "a patrol needs at least 1 point, found 0" },
+        { "situations/0/patrol/1", "[2, 0]", "$.situations[0].patrol[1]", "expected a point [x, y, z], found an array of 2" },
+        { "situations/0/shotRate", "0", "$.situations[0].shotRate", "0 is out of range 0.5..60" },
+        { "situations/0/projectileSpeed", "\"fast\"", "$.situations[0].projectileSpeed", "expected a number, found the string \"fast\"" },
+        { "situations/0/characters/0/position", "[5, 0, -12]", "$.situations[0].characters[0].position", "enemy 0 of FiresAtPlayer stands on patrol point 0 [-2, 0, -12]; leave position out or make them agree" },
+        { "situations/0/characters/1/position", null, "$.situations[0].characters[1].position", "missing field" },
+        { "situations/0/delay", "1", "$.situations[0].delay", "not used by FiresAtPlayer; only PlayerAttackers has it" },
+        { "situations/1/delay", null, "$.situations[1].delay", "missing field" },
+        { "situations/1/delay", "-1", "$.situations[1].delay", "-1 is out of range 0..60" },
+        { "situations/2/delay", "2", "$.situations[2].delay", "not used by AttackAfterShot; only PlayerAttackers has it" },
+        { "situations/2/patroll", "[]", "$.situations[2].patroll", "unknown field; known: kind, name, playerPosition, characters" },
+        { "situations/3/characters/1/activity", "\"Sleeping\"", "$.situations[3].characters[1].activity", "unknown activity 'Sleeping'; known: Taunt, Dancing, Pesters, LookBack, StrangeDance, Backflip" },
+        { "situations/3/characters/0/activity", null, "$.situations[3].characters[0].activity", "missing field" },
+        { "situations/3/characters/0/jumpPoints", "[]", "$.situations[3].characters[0].jumpPoints", "not used by LastPlayerAttacking; only JumpingEnemies has it" },
+        { "situations/4/characters/0/jumpPoints", "[[0, 0, -52], [2, 0, -52]]", "$.situations[4].characters[0].jumpPoints", "a jumper needs at least 3 points, found 2" },
+        { "situations/4/characters/0/jumpPoints", null, "$.situations[4].characters[0].jumpPoints", "missing field" },
+        { "situations/4/characters/0/activity", "\"Taunt\"", "$.situations[4].characters[0].activity", "not used by JumpingEnemies; only LastPlayerAttacking has it" },
+        { "deathTrigger", "[0.1, 2, 4]", "$.deathTrigger[0]", "0.1 is out of range 0.5..20" },
+        { "deathTrigger", "4", "$.deathTrigger", "expected a size [x, y, z], found the number 4" },
+    };
+
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void BrokenFileReportsFilePlaceAndProblem(string edit, string? value, string place, string problem)
-    {
-        var error = Assert.Throws<LevelFileException>(() => LevelFiles.Validate("broken.json", Edit(Fixture, edit, value)));
+    public void BrokenFileReportsFilePlaceAndProblem(string edit, string? value, string place, string problem) =>
+        AssertSingleError(Fixture, edit, value, place, problem);
 
-        Assert.Equal(new LevelFileError("broken.json", place, problem), Assert.Single(error.Errors));
+    [Theory]
+    [MemberData(nameof(BrokenThreats))]
+    public void BrokenThreatReportsFilePlaceAndProblem(string edit, string? value, string place, string problem) =>
+        AssertSingleError(Threats, edit, value, place, problem);
+
+    [Fact]
+    public void ThreatFileReadsEveryKindWithItsOwnData()
+    {
+        var level = LevelReader.Read("threats.json", Threats);
+
+        Assert.Equal(new System.Numerics.Vector3(4, 2, 4), level.DeathTrigger);
+        Assert.Null(LevelReader.Read("fixture.json", Fixture).DeathTrigger);
+        Assert.Equal(["FiresAtPlayer", "PlayerAttackers", "AttackAfterShot", "LastPlayerAttacking", "JumpingEnemies"], level.Situations.Select(s => s.Kind));
+        var fire = level.Situations[0].Fire!;
+        // Rate and speed fall back to the thrower's usual 4 s and 5 m/s; the patroller is put on the loop's first point.
+        Assert.Equal(("Rock", 4f, 5f, 2), (fire.Projectile, fire.ShotRate, fire.ProjectileSpeed, fire.Patrol.Length));
+        Assert.Equal(fire.Patrol[0], level.Situations[0].Characters[0].Position);
+        Assert.Equal(2.5f, level.Situations[1].Delay);
+        Assert.Null(level.Situations[1].Fire);
+        Assert.Equal([TypeActivity.Dancing, TypeActivity.Backflip], level.Situations[3].Characters.Select(c => c.Activity));
+        Assert.Equal(3, level.Situations[4].Characters[0].JumpPoints!.Length);
     }
 
     [Fact]
@@ -140,6 +220,58 @@ public sealed class LevelFileTests : IDisposable
         host.RunFrames(3);
         Assert.Equal("Level 2", host.Engine.Scenes.ActiveSceneName);
         Assert.Single(host.Engine.Scenes.ActiveScene!.FindObjectOfType<SystemSituations>()!.Situations);
+    }
+
+    [Fact]
+    public void EveryThreatKindIsBuiltWiredToThePlayer()
+    {
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        GameStartup.Register(host.Engine, standInLevels: true);
+        Assert.Equal(1, LevelFiles.Register(host.Engine, [("level-1.json", Edit(Threats, "situations/0/projectileSpeed", "8"))], log: _ => { }));
+        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
+        host.RunFrames(3);
+
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var shooting = scene.FindObjectOfType<LevelController>()!.PlayerShooting!;
+        var situations = scene.FindObjectOfType<SystemSituations>()!.Situations;
+        var trigger = shooting.SceneObject.GetComponentInChildren<PlayerDie>(includeInactive: true)!.GetComponent<Fletch.Platform.Physics.BoxCollider>()!;
+        Assert.Equal(new System.Numerics.Vector3(4, 2, 4), trigger.Size);
+
+        var fires = Assert.IsType<FiresAtPlayer>(situations[0]);
+        Assert.Same(shooting.Transform, fires.Player);
+        Assert.Equal(new System.Numerics.Vector3(1, 1.5f, -12), fires.ProjectileSpawnPoint!.Position);
+        Assert.Equal([new System.Numerics.Vector3(-2, 0, -12), new System.Numerics.Vector3(2, 0, -12)], fires.MovePoints.Select(p => p.Position));
+        Assert.Equal(4f, fires.ShotRate);
+        Assert.Equal(8f, fires.Projectile!.Build().GetComponent<global::Weapon.Projectile>()!.Speed);
+        Assert.Equal(fires.MovePoints[0].Position, fires.Enemies[0].Transform.Position);
+        Assert.Equal(2, fires.Enemies.Length);
+        // The player faces the enemies, not the markers: the patrol and spawn points lie to the side at a different depth.
+        Assert.InRange(fires.SituationPosition.Z, -14.5f, -11.5f);
+
+        var attackers = Assert.IsType<PlayerAttackers>(situations[1]);
+        Assert.Equal((2.5f, 1), (attackers.Delay, attackers.Enemies.Length));
+        Assert.Same(shooting.Transform, attackers.Target);
+
+        var afterShot = Assert.IsType<AttackAfterShot>(situations[2]);
+        Assert.Same(shooting, afterShot.Target);
+        Assert.Single(afterShot.Enemies);
+
+        var last = Assert.IsType<LastPlayerAttacking>(situations[3]);
+        Assert.Equal([TypeActivity.Dancing, TypeActivity.Backflip], last.Enemies.Select(e => e.TypeActivity));
+        Assert.Equal(2, last.Enemies.Select(e => e.Enemy).Distinct().Count());
+
+        var jumping = Assert.IsType<JumpingEnemies>(situations[4]);
+        var jumpPoints = Assert.Single(jumping.Enemies).EnemyJump!.JumpPoints;
+        Assert.Equal([-2f, 0f, 2f], jumpPoints.Select(p => p.Position.X));
+        Assert.Equal(4, Count<SplinePathComponent>(scene));
+    }
+
+    private static void AssertSingleError(string fixture, string edit, string? value, string place, string problem)
+    {
+        var error = Assert.Throws<LevelFileException>(() => LevelFiles.Validate("broken.json", Edit(fixture, edit, value)));
+
+        Assert.Equal(new LevelFileError("broken.json", place, problem), Assert.Single(error.Errors));
     }
 
     private static string Edit(string json, string pointer, string? value)

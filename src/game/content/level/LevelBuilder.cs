@@ -8,6 +8,7 @@ using Helpers.FxManager;
 using Level;
 using Level.Situations;
 using Player;
+using Weapon;
 
 namespace Content;
 
@@ -17,6 +18,9 @@ namespace Content;
 /// </summary>
 public static class LevelBuilder
 {
+    // What a projectile flies at when the level does not say (the component's own default).
+    private const float UsualProjectileSpeed = 5f;
+
     private static readonly Color Ambient = new(0.45f, 0.47f, 0.55f);
 
     // Boxes of one colour share a material (and so a draw batch), as the hand-built levels' walls did.
@@ -63,13 +67,14 @@ public static class LevelBuilder
             AddDecoration(scene, shape, MaterialFor(materials, shape.Color, number));
         }
 
+        // The rig comes first: the threat kinds aim at it and listen to its shots.
+        var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
         var situations = new Situation[level.Situations.Length];
         for (var s = 0; s < situations.Length; s++)
         {
-            situations[s] = AddGroup(scene, level.Situations[s]);
+            situations[s] = AddGroup(scene, level.Situations[s], rig.Shooting);
         }
 
-        var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon);
         if (level.AimMarker)
         {
             rig.AimMarker.SceneObject.AddComponent<LevelAim>();
@@ -124,7 +129,7 @@ public static class LevelBuilder
         decoration.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
     }
 
-    private static Situation AddGroup(Scene scene, SituationData data)
+    private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player)
     {
         var group = new SceneObject(data.Name);
         var enemies = new Enemy[data.Characters.Length];
@@ -137,10 +142,99 @@ public static class LevelBuilder
             enemies[i] = enemyObject.GetComponent<Enemy>()!;
         }
 
-        var situation = group.AddComponent(new TeasingPlayer { Enemies = enemies });
-        scene.Add(group);
+        // The point the player turns to face is the centre of the enemies alone; the patrol and jump points added below
+        // may lie off to one side and would pull the view away from the people to shoot.
+        var situation = AddSituation(group, data, enemies);
         situation.SetTargetPosition(data.PlayerPosition);
         situation.CenterPosition();
+        Wire(situation, group, data, enemies, player);
+        scene.Add(group);
         return situation;
+    }
+
+    private static Situation AddSituation(SceneObject group, SituationData data, Enemy[] enemies) => data.Kind switch
+    {
+        "FiresAtPlayer" => group.AddComponent(new FiresAtPlayer { Enemies = enemies }),
+        "PlayerAttackers" => group.AddComponent(new PlayerAttackers { Enemies = enemies, Delay = data.Delay }),
+        "AttackAfterShot" => group.AddComponent(new AttackAfterShot { Enemies = enemies }),
+        "LastPlayerAttacking" => group.AddComponent(new LastPlayerAttacking { Enemies = ActiveEnemies(data, enemies) }),
+        "JumpingEnemies" => group.AddComponent(new JumpingEnemies { Enemies = enemies }),
+        _ => group.AddComponent(new TeasingPlayer { Enemies = enemies }),
+    };
+
+    // Everything a kind reaches outside its enemies, set before the group goes live.
+    private static void Wire(Situation situation, SceneObject group, SituationData data, Enemy[] enemies, PlayerShooting player)
+    {
+        switch (situation)
+        {
+            case FiresAtPlayer fires when data.Fire is { } fire:
+                fires.Projectile = ProjectileTemplate(fire.Projectile, fire.ProjectileSpeed);
+                fires.ProjectileSpawnPoint = Marker(group, "Projectile Spawn", fire.SpawnPoint);
+                fires.Player = player.Transform;
+                fires.ShotRate = fire.ShotRate;
+                var patrol = new Transform[fire.Patrol.Length];
+                for (var p = 0; p < patrol.Length; p++)
+                {
+                    patrol[p] = Marker(group, $"Patrol {p + 1}", fire.Patrol[p]);
+                }
+
+                fires.MovePoints = patrol;
+                break;
+            case PlayerAttackers attackers:
+                attackers.Target = player.Transform;
+                break;
+            case AttackAfterShot afterShot:
+                afterShot.Target = player;
+                break;
+            case JumpingEnemies:
+                for (var i = 0; i < enemies.Length; i++)
+                {
+                    var points = data.Characters[i].JumpPoints ?? [];
+                    var jumpPoints = new Transform[points.Length];
+                    for (var p = 0; p < points.Length; p++)
+                    {
+                        jumpPoints[p] = Marker(group, $"Enemy {i + 1} Jump {p + 1}", points[p]);
+                    }
+
+                    enemies[i].EnemyJump!.JumpPoints = jumpPoints;
+                }
+
+                break;
+        }
+    }
+
+    private static ActiveEnemy[] ActiveEnemies(SituationData data, Enemy[] enemies)
+    {
+        var active = new ActiveEnemy[enemies.Length];
+        for (var i = 0; i < active.Length; i++)
+        {
+            active[i] = new ActiveEnemy(enemies[i], data.Characters[i].Activity);
+        }
+
+        return active;
+    }
+
+    private static Transform Marker(SceneObject group, string name, Vector3 position)
+    {
+        var marker = group.AddChild(name);
+        marker.Transform.Position = position;
+        return marker.Transform;
+    }
+
+    // The shared templates fly at the usual speed; a level that wants another gets its own template around them.
+    private static Template ProjectileTemplate(string name, float speed)
+    {
+        var shared = name == "Bomb" ? ProjectileTemplates.Bomb : ProjectileTemplates.Rock;
+        if (speed == UsualProjectileSpeed)
+        {
+            return shared;
+        }
+
+        return new Template(shared.Name, () =>
+        {
+            var copy = shared.Build();
+            copy.GetComponent<Projectile>()!.Speed = speed;
+            return copy;
+        });
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using CharacterLevel;
 using Fletch.Platform.Math;
 using Weapon;
+using TypeActivity = Level.Situations.TypeActivity;
 
 namespace Content;
 
@@ -17,13 +18,19 @@ internal sealed record LevelData(
     SituationData[] Situations,
     BoxData[] Geometry,
     ShapeData[] Decoration,
-    bool AimMarker);
+    bool AimMarker,
+    Vector3? DeathTrigger);
 
 internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize);
 
-internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters);
+// Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
+internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f);
 
-internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw);
+// What a FiresAtPlayer stop throws, from where, and the loop its first enemy walks.
+internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[] Patrol, float ShotRate, float ProjectileSpeed);
+
+// Activity is read only for LastPlayerAttacking, JumpPoints only for JumpingEnemies (empty elsewhere).
+internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw, TypeActivity Activity = TypeActivity.Taunt, Vector3[]? JumpPoints = null);
 
 internal sealed record BoxData(string Name, Vector3 Size, Vector3 Position, float Yaw, Color Color, bool HoldsArrows);
 

@@ -4,6 +4,7 @@ using System.Text.Json;
 using CharacterLevel;
 using Fletch.Platform.Math;
 using Weapon;
+using TypeActivity = Level.Situations.TypeActivity;
 
 namespace Content;
 
@@ -12,18 +13,41 @@ namespace Content;
 internal sealed class LevelReader
 {
     private const float MaxCoordinate = 1000f;
+    private const string KindFiresAtPlayer = "FiresAtPlayer";
+    private const string KindPlayerAttackers = "PlayerAttackers";
+    private const string KindAttackAfterShot = "AttackAfterShot";
+    private const string KindLastPlayerAttacking = "LastPlayerAttacking";
     private const string KindTeasingPlayer = "TeasingPlayer";
+    private const string KindJumpingEnemies = "JumpingEnemies";
+
+    // A jumper hops back and forth along its row, so a row of two would only ever swap between the ends.
+    private const int MinimumJumpPoints = 3;
 
     // The enemy skins: thug, bandit, punk, camo.
     private const int EnemyLooks = 4;
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-    private static readonly string[] RootFields = ["environment", "player", "weapon", "travelSpeed", "paths", "situations", "geometry", "decoration", "aimMarker"];
+    private static readonly string[] RootFields = ["environment", "player", "weapon", "travelSpeed", "paths", "situations", "geometry", "decoration", "aimMarker", "deathTrigger"];
     private static readonly string[] EnvironmentFields = ["sky", "ground", "fog", "fogStart", "fogEnd", "sunYaw", "groundSize"];
     private static readonly string[] PlayerFields = ["position", "yaw"];
     private static readonly string[] PathFields = ["from", "to", "points"];
     private static readonly string[] SituationFields = ["kind", "name", "playerPosition", "characters"];
     private static readonly string[] CharacterFields = ["look", "weapon", "armour", "seed", "position", "yaw"];
+    private static readonly string[] Kinds = [KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies];
+    private static readonly string[] Projectiles = ["Rock", "Bomb"];
+
+    // Fields only some kinds use, by kind; the same field on any other kind is an error rather than silently ignored.
+    private static readonly Dictionary<string, string[]> SituationKindFields = new()
+    {
+        [KindFiresAtPlayer] = ["projectile", "projectileSpawn", "patrol", "shotRate", "projectileSpeed"],
+        [KindPlayerAttackers] = ["delay"],
+    };
+
+    private static readonly Dictionary<string, string[]> CharacterKindFields = new()
+    {
+        [KindLastPlayerAttacking] = ["activity"],
+        [KindJumpingEnemies] = ["jumpPoints"],
+    };
     private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows"];
     private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color"];
     private static readonly string[] Shapes = ["Box", "Cylinder"];
@@ -84,7 +108,8 @@ internal sealed class LevelReader
         var geometry = Items(root, "$", "geometry", ReadBox, required: false, minimum: 0);
         var decoration = Items(root, "$", "decoration", ReadShape, required: false, minimum: 0);
         var aimMarker = Flag(root, "$", "aimMarker", fallback: false);
-        return environment is null ? null : new LevelData(environment, playerPosition, playerYaw, weapon, travelSpeed, paths, situations, geometry, decoration, aimMarker);
+        Vector3? deathTrigger = root.TryGetProperty("deathTrigger", out var trigger) ? SizeValue(trigger, "$.deathTrigger", 0.5f, 20f) : null;
+        return environment is null ? null : new LevelData(environment, playerPosition, playerYaw, weapon, travelSpeed, paths, situations, geometry, decoration, aimMarker, deathTrigger);
     }
 
     private EnvironmentData? ReadEnvironment(JsonElement root)
@@ -172,34 +197,140 @@ internal sealed class LevelReader
 
     private SituationData ReadSituation(JsonElement situation, string at)
     {
-        if (!Object(situation, at, SituationFields))
+        // The kind decides which further fields belong, so it is looked at before the fields are checked.
+        var kind = situation.ValueKind == JsonValueKind.Object && situation.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() ?? string.Empty : string.Empty;
+        var known = Array.IndexOf(Kinds, kind) >= 0;
+        if (!Object(situation, at, KindFields(SituationFields, SituationKindFields, kind, known), name => Misplaced(SituationKindFields, name, kind, known)))
         {
             return new SituationData(KindTeasingPlayer, string.Empty, Vector3.Zero, []);
         }
 
-        var kind = Text(situation, at, "kind");
-        if (kind.Length > 0 && kind != KindTeasingPlayer)
+        kind = Text(situation, at, "kind");
+        if (kind.Length > 0 && !known)
         {
-            Error(at + ".kind", $"unknown situation kind '{kind}'; known: {KindTeasingPlayer}");
+            Error(at + ".kind", $"unknown situation kind '{kind}'; known: {string.Join(", ", Kinds)}");
         }
 
-        return new SituationData(kind, Text(situation, at, "name"), Vector(situation, at, "playerPosition"), Items(situation, at, "characters", ReadCharacter, required: true, minimum: 1));
+        var name = Text(situation, at, "name");
+        var playerPosition = Vector(situation, at, "playerPosition");
+        var fire = kind == KindFiresAtPlayer ? ReadFire(situation, at) : null;
+        var delay = kind == KindPlayerAttackers ? Number(situation, at, "delay", 0f, 60f) : 0f;
+        var characters = Items(situation, at, "characters", (c, place) => ReadCharacter(c, place, kind, known, fire), required: true, minimum: 1);
+        return new SituationData(kind, name, playerPosition, characters, fire, delay);
     }
 
-    private CharacterData ReadCharacter(JsonElement character, string at)
+    private FireData ReadFire(JsonElement situation, string at)
     {
-        if (!Object(character, at, CharacterFields))
+        var projectile = Text(situation, at, "projectile");
+        if (projectile.Length > 0 && Array.IndexOf(Projectiles, projectile) < 0)
+        {
+            Error(at + ".projectile", $"unknown projectile '{projectile}'; known: {string.Join(", ", Projectiles)}");
+        }
+
+        var spawn = Vector(situation, at, "projectileSpawn");
+        var patrol = Points(situation, at, "patrol", minimum: 1, "a patrol");
+        var shotRate = Number(situation, at, "shotRate", 0.5f, 60f, fallback: 4f);
+        var speed = Number(situation, at, "projectileSpeed", 0.5f, 50f, fallback: 5f);
+        return new FireData(projectile, spawn, patrol, shotRate, speed);
+    }
+
+    private CharacterData ReadCharacter(JsonElement character, string at, string kind, bool known, FireData? fire)
+    {
+        if (!Object(character, at, KindFields(CharacterFields, CharacterKindFields, kind, known), name => Misplaced(CharacterKindFields, name, kind, known)))
         {
             return new CharacterData(0, TypeWeapon.None, ArmorPieces.None, 0, Vector3.Zero, 0f);
         }
 
-        return new CharacterData(
-            Integer(character, at, "look", 0, EnemyLooks - 1, fallback: 0),
-            Name<TypeWeapon>(character, at, "weapon", flags: false),
-            Name<ArmorPieces>(character, at, "armour", flags: true, required: false),
-            Integer(character, at, "seed", 0, int.MaxValue, fallback: 0),
-            Vector(character, at, "position"),
-            Yaw(character, at, "yaw"));
+        var look = Integer(character, at, "look", 0, EnemyLooks - 1, fallback: 0);
+        var weapon = Name<TypeWeapon>(character, at, "weapon", flags: false);
+        var armour = Name<ArmorPieces>(character, at, "armour", flags: true, required: false);
+        var seed = Integer(character, at, "seed", 0, int.MaxValue, fallback: 0);
+        Vector3 position;
+        if (fire is not null && PathIndex(at) == 0)
+        {
+            // The patroller stands on the loop's first point; a position that says otherwise is a mistake, not a choice.
+            position = fire.Patrol.Length > 0 ? fire.Patrol[0] : Vector3.Zero;
+            if (fire.Patrol.Length > 0 && character.TryGetProperty("position", out var given) && Vector3.Distance(VectorValue(given, at + ".position"), position) > 0.01f)
+            {
+                Error(at + ".position", $"enemy 0 of {KindFiresAtPlayer} stands on patrol point 0 {Format(position)}; leave position out or make them agree");
+            }
+        }
+        else
+        {
+            position = Vector(character, at, "position");
+        }
+
+        var yaw = Yaw(character, at, "yaw");
+        var activity = kind == KindLastPlayerAttacking ? Name<TypeActivity>(character, at, "activity", flags: false) : TypeActivity.Taunt;
+        var jumpPoints = kind == KindJumpingEnemies ? Points(character, at, "jumpPoints", MinimumJumpPoints, "a jumper") : [];
+        return new CharacterData(look, weapon, armour, seed, position, yaw, activity, jumpPoints);
+    }
+
+    private Vector3[] Points(JsonElement owner, string at, string name, int minimum, string who)
+    {
+        var place = $"{at}.{name}";
+        if (Field(owner, at, name) is not { } list)
+        {
+            return [];
+        }
+
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Error(place, $"expected an array of points, found {Describe(list)}");
+            return [];
+        }
+
+        if (list.GetArrayLength() < minimum)
+        {
+            Error(place, $"{who} needs at least {minimum} {(minimum == 1 ? "point" : "points")}, found {list.GetArrayLength()}");
+            return [];
+        }
+
+        var points = new Vector3[list.GetArrayLength()];
+        var i = 0;
+        foreach (var point in list.EnumerateArray())
+        {
+            points[i] = VectorValue(point, $"{place}[{i}]");
+            i++;
+        }
+
+        return points;
+    }
+
+    // The fields a situation or character of this kind may carry: the common ones, then its own; with a kind not known
+    // (already an error) every kind's are let through, so one mistake does not bury the file in follow-on errors.
+    private static string[] KindFields(string[] common, Dictionary<string, string[]> byKind, string kind, bool known)
+    {
+        if (known)
+        {
+            return byKind.TryGetValue(kind, out var own) ? [.. common, .. own] : common;
+        }
+
+        var all = new List<string>(common);
+        foreach (var own in byKind.Values)
+        {
+            all.AddRange(own);
+        }
+
+        return all.ToArray();
+    }
+
+    private static string? Misplaced(Dictionary<string, string[]> byKind, string field, string kind, bool known)
+    {
+        if (!known)
+        {
+            return null;
+        }
+
+        foreach (var (owner, fields) in byKind)
+        {
+            if (Array.IndexOf(fields, field) >= 0)
+            {
+                return $"not used by {kind}; only {owner} has it";
+            }
+        }
+
+        return null;
     }
 
     private BoxData ReadBox(JsonElement box, string at)
@@ -263,7 +394,7 @@ internal sealed class LevelReader
         return items;
     }
 
-    private bool Object(JsonElement element, string at, string[] fields)
+    private bool Object(JsonElement element, string at, string[] fields, Func<string, string?>? misplaced = null)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
@@ -276,7 +407,7 @@ internal sealed class LevelReader
         {
             if (Array.IndexOf(fields, property.Name) < 0)
             {
-                Error($"{at}.{property.Name}", $"unknown field; known: {string.Join(", ", fields)}");
+                Error($"{at}.{property.Name}", misplaced?.Invoke(property.Name) ?? $"unknown field; known: {string.Join(", ", fields)}");
             }
         }
 
@@ -369,7 +500,12 @@ internal sealed class LevelReader
             return Vector3.One;
         }
 
-        var parts = Triple(value, at + ".size", "a size [x, y, z]", 0.01f, MaxCoordinate);
+        return SizeValue(value, at + ".size", 0.01f, MaxCoordinate);
+    }
+
+    private Vector3 SizeValue(JsonElement value, string place, float min, float max)
+    {
+        var parts = Triple(value, place, "a size [x, y, z]", min, max);
         return new Vector3(parts[0], parts[1], parts[2]);
     }
 
@@ -487,6 +623,8 @@ internal sealed class LevelReader
     };
 
     private static string Format(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Format(Vector3 point) => $"[{Format(point.X)}, {Format(point.Y)}, {Format(point.Z)}]";
 
     private void Error(string place, string problem) => _errors.Add(new LevelFileError(_file, place, problem));
 }
