@@ -19,6 +19,7 @@ public sealed class AttackAfterShot : Situation
     private Action<Character>? _stopMove;
     private Action? _enemiesIsAttackingPlayer;
     private bool _listening;
+    private int _listeningSince;
 
     /// <summary>The player: its shots set the attack off and its view is where the attackers walk.</summary>
     public PlayerShooting? Target
@@ -39,7 +40,8 @@ public sealed class AttackAfterShot : Situation
 
     /// <summary>
     /// Waits for the player's next shot. As the route's first stop this runs inside the first shot's own report, which does
-    /// not reach a listener added while it is being raised: the enemies answer the second shot.
+    /// not reach a listener added while it is being raised: the enemies answer the second shot. A three-arrow shot reports
+    /// once per arrow within one frame, so reports in the frame the waiting began belong to the shot that began it.
     /// </summary>
     public override void FirstSituation()
     {
@@ -53,6 +55,7 @@ public sealed class AttackAfterShot : Situation
         {
             _target.PlayerFiredShot += _enemiesIsAttackingPlayer;
             _listening = true;
+            _listeningSince = Time.FrameCount;
         }
     }
 
@@ -89,6 +92,11 @@ public sealed class AttackAfterShot : Situation
 
     private void EnemiesIsAttackingPlayer()
     {
+        if (Time.FrameCount == _listeningSince)
+        {
+            return;
+        }
+
         StopListening();
         var target = _target!.Transform.Position;
         for (var i = 0; i < _enemies.Length; i++)

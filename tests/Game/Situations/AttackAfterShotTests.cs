@@ -17,8 +17,11 @@ public sealed class AttackAfterShotTests
         return shooting;
     }
 
-    [Fact]
-    public void AsTheFirstStopTheEnemiesAnswerTheSecondShotAndTheArrowThatKillsOneDoesNotStopTheOther()
+    // A boosted shot releases three arrows and reports each one; it is still one shot.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AsTheFirstStopTheEnemiesAnswerTheSecondShotAndTheArrowThatKillsOneDoesNotStopTheOther(bool threeArrows)
     {
         PlayerShooting? shooting = null;
         var f = new ThreatFixture<AttackAfterShot>(2, (stage, enemies) =>
@@ -37,6 +40,11 @@ public sealed class AttackAfterShotTests
                 route.Sequencer.StartSituation();
             }
         };
+
+        if (threeArrows)
+        {
+            shooting.EnableMultiArrowMode();
+        }
 
         shooting.Shoot();
         f.Stage.Host.RunSeconds(2f);
