@@ -77,6 +77,37 @@ public sealed class FiresAtPlayerTests
     }
 
     [Fact]
+    public void APatrollerShotOnTheApproachStaysWhereItFellWhileTheOthersFireGoesOn()
+    {
+        var fired = 0;
+        var rock = new Template("Rock", () =>
+        {
+            fired++;
+            var o = new SceneObject("Rock");
+            o.AddComponent<Projectile>();
+            return o;
+        });
+        var f = new ThreatFixture<FiresAtPlayer>(2, (stage, enemies) => new FiresAtPlayer
+        {
+            Projectile = rock,
+            ProjectileSpawnPoint = Points(stage, SpawnPoint)[0],
+            Player = ThreatFixture<FiresAtPlayer>.View(stage),
+            MovePoints = Points(stage, new Vector3(-3f, 0f, -12f), new Vector3(3f, 0f, -12f)),
+            Enemies = enemies,
+        });
+        f.Kill(0);
+        f.Stage.Host.RunSeconds(1f);
+        var fallen = f.Enemies[0].Transform.Position;
+
+        f.Situation.StartSituation(f.Paths);
+        f.Stage.Host.RunSeconds(1f);
+
+        Assert.Equal(1, fired);
+        Assert.True(f.Situation.IsShooting);
+        Assert.InRange(Vector3.Distance(fallen, f.Enemies[0].Transform.Position), 0f, 0.05f);
+    }
+
+    [Fact]
     public void TheFirstRockToReachThePlayerEndsTheLevelAndNoMoreAreFired()
     {
         var range = RangeFixture.Load();
