@@ -42,6 +42,8 @@ public sealed class AutoPlayer : Component
     // The final screens grow their buttons in; clicking before they are full size could miss them.
     private const double ScreenSettleSeconds = 0.6;
     private const float AimToleranceDegrees = 0.6f;
+    // Far off, a fraction of a degree is a chest's width: the aim is also held to this many metres at the target.
+    private const float AimToleranceMetres = 0.08f;
     private const int MaxAimCorrections = 6;
     // Losses of one level in a row after which the defeat screen is answered with the skip instead of a retry.
     private const int LossesBeforeSkip = 2;
@@ -414,10 +416,12 @@ public sealed class AutoPlayer : Component
     private bool TurnTowards(Vector3 target)
     {
         var now = _view!.Forward;
-        var wanted = Vector3.Normalize(target - _view.Position);
+        var toTarget = target - _view.Position;
+        var wanted = Vector3.Normalize(toTarget);
+        var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(AimToleranceMetres, toTarget.Length()) * MathUtil.Rad2Deg);
         var turn = MathUtil.DeltaAngle(Yaw(now), Yaw(wanted));
         var lift = Pitch(wanted) - Pitch(now);
-        if (MathF.Abs(turn) < AimToleranceDegrees && MathF.Abs(lift) < AimToleranceDegrees)
+        if (MathF.Abs(turn) < tolerance && MathF.Abs(lift) < tolerance)
         {
             return true;
         }
@@ -425,7 +429,7 @@ public sealed class AutoPlayer : Component
         var degreesPerPixel = DegreesPerPixel();
         // Turning left (positive yaw) is a move to the left; looking up is a move up the screen.
         _pointer += new Vector2(-turn / degreesPerPixel, -lift / degreesPerPixel);
-        _script.MoveTo(_pointer).Wait(2);
+        _script.MoveTo(_pointer).Wait(1);
         return false;
     }
 
