@@ -40,6 +40,8 @@ internal sealed class ThreatWatch
         _projectiles.Clear();
         _enemies.Clear();
         _nextScan = double.NegativeInfinity;
+        // The first scan of a level only takes the positions in: motion needs two looks.
+        _lastScanGameTime = double.NaN;
         scene?.FindObjectsOfType(_enemies, includeInactive: true);
         var stops = situations?.Situations ?? [];
         _stops = new int[stops.Length][];
@@ -68,7 +70,7 @@ internal sealed class ThreatWatch
         _nextScan = realTime + ScanInterval;
         _projectiles.Clear();
         _scene.FindObjectsOfType(_projectiles);
-        var elapsed = (float)(gameTime - _lastScanGameTime);
+        var elapsed = double.IsNaN(_lastScanGameTime) ? 0f : (float)(gameTime - _lastScanGameTime);
         _lastScanGameTime = gameTime;
         for (var i = 0; i < _enemies.Count; i++)
         {
@@ -184,6 +186,11 @@ internal sealed class ThreatWatch
     private static Enemy[] EnemiesOf(Situation situation) => situation switch
     {
         TeasingPlayer teasing => teasing.Enemies,
+        FiresAtPlayer firing => firing.Enemies,
+        PlayerAttackers attackers => attackers.Enemies,
+        AttackAfterShot afterShot => afterShot.Enemies,
+        JumpingEnemies jumping => jumping.Enemies,
+        LastPlayerAttacking last => Array.ConvertAll(last.Enemies, active => active.Enemy),
         _ => situation.SceneObject.GetComponentsInChildren<Enemy>(includeInactive: true).ToArray(),
     };
 
