@@ -162,17 +162,17 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void WinningTheLastLevelOfTheListLoadsTheFirstAgainWhileTheLevelNumberKeepsCounting()
     {
-        var game = Start(6, levelName: "Level 3");
-        Assert.Equal(3, game.Host.Engine.Container.Resolve<SceneLoader>().GameStaticData.GetCountLevels());
+        var game = Start(13, levelName: "Level 10");
+        Assert.Equal(10, game.Host.Engine.Container.Resolve<SceneLoader>().GameStaticData.GetCountLevels());
 
         Win(game);
         game.Screens.WinScreen.NoThanksButton.OnClick.Invoke();
         game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 1", 600);
 
         Assert.Equal("Level 1", game.Host.Engine.Scenes.ActiveSceneName);
-        Assert.Equal((7, "Level 1"), (game.Data.LevelNumber, game.Data.Level));
+        Assert.Equal((14, "Level 1"), (game.Data.LevelNumber, game.Data.Level));
         var stored = Stored(game);
-        Assert.Equal((7, "Level 1"), (stored.LevelNumber, stored.Level));
+        Assert.Equal((14, "Level 1"), (stored.LevelNumber, stored.Level));
     }
 
     [Theory]

@@ -74,18 +74,27 @@ public sealed class LevelFileTests : IDisposable
         }
     }
 
+    // Kinds of the stops in route order (T = TeasingPlayer, F = FiresAtPlayer, P = PlayerAttackers, S = AttackAfterShot,
+    // L = LastPlayerAttacking, J = JumpingEnemies), the enemies in all and how many wear helmets.
     [Theory]
-    [InlineData(1, 2, 5)]
-    [InlineData(2, 3, 7)]
-    [InlineData(3, 3, 7)]
-    public void ShippedLevelBuildsItsRoute(int number, int stops, int enemies)
+    [InlineData(1, "TT", 5, 0)]
+    [InlineData(2, "TTT", 7, 0)]
+    [InlineData(3, "TTT", 7, 3)]
+    [InlineData(4, "TFT", 7, 0)]
+    [InlineData(5, "TPJ", 7, 0)]
+    [InlineData(6, "SLF", 8, 1)]
+    [InlineData(7, "JPT", 8, 2)]
+    [InlineData(8, "FSLT", 12, 3)]
+    [InlineData(9, "TPJS", 11, 8)]
+    [InlineData(10, "LFPT", 14, 9)]
+    public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets)
     {
         var log = new List<string>();
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         var staticData = GameStartup.Register(host.Engine, log: log.Add);
         Assert.Empty(log);
-        Assert.Equal(["Level 1", "Level 2", "Level 3"], staticData.Levels);
-        Assert.False(host.Engine.Scenes.IsRegistered("Level 4"));
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => $"Level {n}"), staticData.Levels);
+        Assert.False(host.Engine.Scenes.IsRegistered("Level 11"));
 
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
@@ -98,13 +107,12 @@ public sealed class LevelFileTests : IDisposable
         var scene = host.Engine.Scenes.ActiveScene!;
         Assert.Equal($"Level {number}", host.Engine.Scenes.ActiveSceneName);
         var situations = scene.FindObjectOfType<SystemSituations>()!.Situations;
-        Assert.Equal(stops, situations.Length);
-        Assert.Equal(enemies, situations.Sum(s => ((TeasingPlayer)s).Enemies.Length));
-        Assert.Equal(stops - 1, Count<SplinePathComponent>(scene));
-        Assert.Equal(stops, Count<ObjectForArrowSticking>(scene));
-        // Only the last level's enemies come in helmets.
-        var helmets = situations.Sum(s => ((TeasingPlayer)s).Enemies.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
-        Assert.Equal(number >= 3 ? stops : 0, helmets);
+        Assert.Equal(kinds, string.Concat(situations.Select(Letter)));
+        var all = situations.SelectMany(Enemies).ToList();
+        Assert.Equal(enemies, all.Count);
+        Assert.Equal(situations.Length - 1, Count<SplinePathComponent>(scene));
+        Assert.True(Count<ObjectForArrowSticking>(scene) >= situations.Length, "a stop without a wall behind it loses every missed arrow");
+        Assert.Equal(helmets, all.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
     }
 
     public static TheoryData<string, string?, string, string> BrokenFiles => new()
@@ -266,6 +274,26 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal([-2f, 0f, 2f], jumpPoints.Select(p => p.Position.X));
         Assert.Equal(4, Count<SplinePathComponent>(scene));
     }
+
+    private static char Letter(Situation situation) => situation switch
+    {
+        FiresAtPlayer => 'F',
+        PlayerAttackers => 'P',
+        AttackAfterShot => 'S',
+        LastPlayerAttacking => 'L',
+        JumpingEnemies => 'J',
+        _ => 'T',
+    };
+
+    private static IEnumerable<Enemy> Enemies(Situation situation) => situation switch
+    {
+        FiresAtPlayer s => s.Enemies,
+        PlayerAttackers s => s.Enemies,
+        AttackAfterShot s => s.Enemies,
+        LastPlayerAttacking s => s.Enemies.Select(e => e.Enemy),
+        JumpingEnemies s => s.Enemies,
+        _ => ((TeasingPlayer)situation).Enemies,
+    };
 
     private static void AssertSingleError(string fixture, string edit, string? value, string place, string problem)
     {
