@@ -36,6 +36,23 @@ public sealed class AutoPlayerThreatTests : IDisposable
         Assert.True(rock.IsDestroyed);
     }
 
+    // A stop's throwers start with the player's first shot; the pause after a shot must not let that first rock through.
+    [Theory]
+    [InlineData(WeaponType.Bow)]
+    [InlineData(WeaponType.Crossbow)]
+    public void ARockThrownAsThePlayerShootsIsMetWithoutThePauseAfterTheShot(WeaponType weapon)
+    {
+        using var stage = ThreatStage.Start(_folder, weapon, new Vector3(0f, 0f, -12f), new Vector3(2f, 0f, -14f));
+        global::Weapon.Projectile? rock = null;
+        stage.Rig.Shooting.PlayerFiredShot += () => rock ??= stage.Throw(new Vector3(-6f, 2f, -7f), 7f);
+
+        stage.Host.RunSeconds(5f);
+
+        Assert.NotNull(rock);
+        Assert.True(rock.IsDestroyed);
+        Assert.Empty(stage.Losses);
+    }
+
     [Theory]
     [InlineData(WeaponType.Bow)]
     [InlineData(WeaponType.Crossbow)]

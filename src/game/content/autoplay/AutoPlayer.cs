@@ -159,7 +159,10 @@ public sealed class AutoPlayer : Component
                 Draw(now - _stateStart);
                 break;
             case State.AfterShot:
-                if (now - _stateStart >= (_atThreat ? AfterThreatShotSeconds : AfterShotSeconds))
+                // The pause lets a stop react to a kill; a threat that turns up meanwhile (the first shot sets a stop's
+                // throwers going) does not wait for it.
+                if (now - _stateStart >= (_atThreat ? AfterThreatShotSeconds : AfterShotSeconds)
+                    || (!_atThreat && _threats.AnyThreat(_view.Position)))
                 {
                     _state = State.Looking;
                 }

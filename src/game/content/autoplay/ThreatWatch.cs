@@ -110,6 +110,9 @@ internal sealed class ThreatWatch
         return soonest < float.MaxValue;
     }
 
+    /// <summary>True while something is thrown at the player or an enemy walks at it.</summary>
+    public bool AnyThreat(Vector3 player) => TryIncoming(player, out _) || TryAttacker(player, out _, out _);
+
     /// <summary>The living enemy nearest the player among those walking at it, with its velocity in metres per game second.</summary>
     public bool TryAttacker(Vector3 player, out Enemy attacker, out Vector3 velocity)
     {
