@@ -1,5 +1,11 @@
 using System.Numerics;
 using Content;
+using Data;
+using Fletch.Platform;
+using Fletch.Platform.Hosting;
+using Fletch.Platform.Storage;
+using Infrastructure;
+using Infrastructure.Services;
 using Weapon;
 
 namespace Fletch.Tests.Game.Autoplay;
@@ -15,6 +21,37 @@ public sealed class AutoPlayerThreatTests : IDisposable
         {
             Directory.Delete(_folder, recursive: true);
         }
+    }
+
+    // The shipped levels past the first three bring every kind of threat, on the bow and on the crossbow.
+    [Fact]
+    public void WinsLevelsFourToTenWithTheirThrowersAttackersAndHoppers()
+    {
+        Directory.CreateDirectory(_folder);
+        var stored = new PlayerProgress("Level 4");
+        stored.GameData.LevelNumber = 4;
+        var store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Fletch.Platform.Logging.Log.Silent());
+        store.SetString(SaveLoad.ProgressKey, stored.ToJson());
+        store.Flush();
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        GameStartup.Register(host.Engine);
+        var ends = new List<global::Level.LevelEndReport>();
+        Action<global::Level.LevelEndReport> record = ends.Add;
+        global::Level.LevelController.LevelEnded += record;
+        try
+        {
+            host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+            var player = AutoPlayer.Install(host.Engine);
+            host.RunUntil(() => player.LevelsCompleted == 7 || ends.Exists(end => end.Result != "won"), 60 * 60 * 7);
+        }
+        finally
+        {
+            global::Level.LevelController.LevelEnded -= record;
+        }
+
+        Assert.Equal(
+            ["Level 4 won", "Level 5 won", "Level 6 won", "Level 7 won", "Level 8 won", "Level 9 won", "Level 10 won"],
+            ends.ConvertAll(end => $"{end.LevelName} {end.Result}{(end.LossType is { } loss ? " " + loss : "")}"));
     }
 
     // A standing enemy straight ahead is the easy target; the rock comes from well off to the side and must be taken first.
