@@ -6,14 +6,31 @@ namespace Fletch.Platform.Physics;
 
 /// <summary>
 /// Holds two bodies (or a body and the world) at their relative pose from the moment the joint takes hold. A kinematic body carries a
-/// dynamic one along on it. Destroy the component (or disable it) to let go.
+/// dynamic one along on it. Destroy the component (or disable it) to let go. <see cref="Joint.Anchor"/> is not used: a fixed joint
+/// holds at the centre of the lighter body it joins, since a pivot metres away from a thin, light body (an arrow pinned near the end
+/// of a long wall) makes the solver unstable and throws the body off.
 /// </summary>
 public sealed class FixedJoint : Joint
 {
     private WeldJoint? _weld;
 
     internal override void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 anchor, Quaternion ownRotation) =>
-        _weld = new WeldJoint(world, connected, own, anchor);
+        _weld = new WeldJoint(world, connected, own, LighterBody(connected, own).Position);
+
+    private static RigidBody LighterBody(RigidBody a, RigidBody b)
+    {
+        if (a.MotionType == MotionType.Static)
+        {
+            return b;
+        }
+
+        if (b.MotionType == MotionType.Static)
+        {
+            return a;
+        }
+
+        return a.Mass < b.Mass ? a : b;
+    }
 
     internal override void Teardown(Jitter2.World world)
     {

@@ -84,4 +84,28 @@ public sealed class JointTests
         Assert.True(Vector3.Distance(hanging.Position, held) < 0.02f, "the joint holds again from where the body was");
         Assert.Empty(rig.Sink.Lines);
     }
+
+    [Theory]
+    [InlineData(0.02f, 0f)]
+    [InlineData(0.02f, 3.4f)]
+    [InlineData(0.004f, 5f)]
+    public void AThinLightBodyPinnedFarFromTheWallsOriginStaysPut(float step, float offset)
+    {
+        // An arrow stuck near the end of a long wall: the joint sits on the wall, metres from the arrow, whose inertia about its
+        // own axis is tiny.
+        var rig = new PhysicsRig(step);
+        var wall = rig.StaticBox("Wall", new Vector3(0, 2, -13.5f), new Vector3(12, 4, 0.6f));
+        var arrow = new SceneObject("Arrow");
+        arrow.Transform.SetPositionAndRotation(new Vector3(-offset, 1.5f, -12.9f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f));
+        arrow.AddComponent(new BoxCollider { Size = new Vector3(0.03f, 0.03f, 0.8f), IsTrigger = true });
+        var body = arrow.AddComponent(new Rigidbody { Mass = 1f });
+        rig.Scene.Add(arrow);
+        wall.SceneObject.AddComponent(new FixedJoint { ConnectedBody = body });
+        var start = arrow.Transform.Position;
+
+        rig.Seconds(10f);
+
+        Assert.True(Vector3.Distance(arrow.Transform.Position, start) < 0.01f, $"the pinned arrow moved to {arrow.Transform.Position}");
+        Assert.Empty(rig.Sink.Lines);
+    }
 }
