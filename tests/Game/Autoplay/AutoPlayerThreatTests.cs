@@ -122,6 +122,30 @@ public sealed class AutoPlayerThreatTests : IDisposable
         Assert.Equal([stage.Enemies[0]], stage.Deaths);
     }
 
+    // A short beat turns the patroller every second: led straight on, the aim would run off the end of its beat.
+    [Theory]
+    [InlineData(WeaponType.Bow)]
+    [InlineData(WeaponType.Crossbow)]
+    public void APatrollerOnAShortBeatIsFollowedRoundItsTurnsWhileItsStopThrowsRocks(WeaponType weapon)
+    {
+        // The thrower stands nearest, so the first arrow kills it and sets the patrol and the throwing going.
+        using var stage = ThreatStage.StartFiring(
+            _folder,
+            weapon,
+            [new Vector3(0f, 0f, -13f), new Vector3(1f, 0f, -10f)],
+            spawn: new Vector3(1f, 1.5f, -10f),
+            patrol: [new Vector3(-2.2f, 0f, -13f), new Vector3(2.2f, 0f, -13f)],
+            shotRate: 4f);
+        var shots = 0;
+        stage.Rig.Shooting.PlayerFiredShot += () => shots++;
+
+        stage.Host.RunUntil(() => stage.Deaths.Count == 2 || stage.Losses.Count > 0, 60 * 12);
+
+        Assert.Empty(stage.Losses);
+        Assert.Equal([stage.Enemies[1], stage.Enemies[0]], stage.Deaths);
+        Assert.InRange(shots, 2, 10);
+    }
+
     // The watch runs every frame of every level: once it has taken a level in, scanning and choosing must not allocate.
     [Fact]
     public void WatchingARockAWalkerAndAStopAllocatesNothingOnceTheLevelIsTakenIn()
@@ -145,7 +169,7 @@ public sealed class AutoPlayerThreatTests : IDisposable
             watch.Refresh(eyes, time.RealTime, time.GameTime);
             var incoming = watch.TryIncoming(eyes, out var projectile) && projectile == rock;
             var walking = watch.TryAttacker(eyes, out var attacker, out _) && attacker == stage.Enemies[1];
-            var standing = watch.TryStopEnemy(0, eyes, out _, out _);
+            var standing = watch.TryStopEnemy(0, eyes, null, out _, out _, out _);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             seen = (seen.Rock + (incoming ? 1 : 0), seen.Walker + (walking ? 1 : 0), seen.Stop + (standing ? 1 : 0));
         }

@@ -67,7 +67,38 @@ internal sealed class ThreatStage : IDisposable
     /// Starts the game in <paramref name="folder"/> on a level whose stop holds enemies standing at <paramref name="enemyPositions"/>
     /// (feet, facing the player), and runs until the level scene is live with the built-in player watching it.
     /// </summary>
-    public static ThreatStage Start(string folder, WeaponType weapon, params Vector3[] enemyPositions)
+    public static ThreatStage Start(string folder, WeaponType weapon, params Vector3[] enemyPositions) =>
+        Start(folder, weapon, enemyPositions, (group, enemies, rig) => group.AddComponent(new TeasingPlayer { Enemies = enemies }));
+
+    /// <summary>
+    /// As <see cref="Start(string, WeaponType, Vector3[])"/>, with a stop that throws test rocks at the player from
+    /// <paramref name="spawn"/> every <paramref name="shotRate"/> game seconds while its first enemy patrols <paramref name="patrol"/>.
+    /// </summary>
+    public static ThreatStage StartFiring(string folder, WeaponType weapon, Vector3[] enemyPositions, Vector3 spawn, Vector3[] patrol, float shotRate) =>
+        Start(folder, weapon, enemyPositions, (group, enemies, rig) =>
+        {
+            var spawnPoint = group.AddChild("Spawn");
+            spawnPoint.Transform.Position = spawn;
+            var points = new Transform[patrol.Length];
+            for (var i = 0; i < points.Length; i++)
+            {
+                var point = group.AddChild($"Patrol point {i}");
+                point.Transform.Position = patrol[i];
+                points[i] = point.Transform;
+            }
+
+            return group.AddComponent(new FiresAtPlayer
+            {
+                Enemies = enemies,
+                Projectile = Rock,
+                ProjectileSpawnPoint = spawnPoint.Transform,
+                Player = rig.Shooting.Transform,
+                MovePoints = points,
+                ShotRate = shotRate,
+            });
+        });
+
+    private static ThreatStage Start(string folder, WeaponType weapon, Vector3[] enemyPositions, Func<SceneObject, Enemy[], PlayerRigParts, Situation> makeStop)
     {
         var host = new HeadlessHost(new EngineOptions { DataDirectory = folder });
         GameStartup.Register(host.Engine);
@@ -92,9 +123,9 @@ internal sealed class ThreatStage : IDisposable
                 enemies[i] = enemy.GetComponent<Enemy>()!;
             }
 
-            var situation = group.AddComponent(new TeasingPlayer { Enemies = enemies });
-            scene.Add(group);
             rig = PlayerRig.Build(scene, Vector3.Zero, 0f, weapon);
+            var situation = makeStop(group, enemies, rig);
+            scene.Add(group);
             var sequencer = new SceneObject("SystemSituations").AddComponent(new SystemSituations { Situations = [situation] });
             controller = scene.CreateObject("LevelController").AddComponent(new LevelController { PlayerShooting = rig.Shooting, SystemSituations = sequencer });
             sequencer.LevelController = controller;

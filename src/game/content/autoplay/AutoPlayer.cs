@@ -64,6 +64,7 @@ public sealed class AutoPlayer : Component
     private double _stateStart;
     private int _corrections;
     private bool _atThreat;
+    private CharacterLevel.Enemy? _stopTarget;
     private Scene? _answeredScene;
     private string? _lostLevel;
     private int _lossesInARow;
@@ -225,6 +226,7 @@ public sealed class AutoPlayer : Component
         _hud ??= Engine.Container.TryResolve<Hud>();
         _shop ??= Engine.Container.TryResolve<UI.Shop.Shop>();
         _state = State.Looking;
+        _stopTarget = null;
         _threats.Enter(_controller != null ? scene : null, _controller?.SystemSituations);
         if (_view != null)
         {
@@ -357,13 +359,13 @@ public sealed class AutoPlayer : Component
             var direction = incoming.Target - position;
             var length = direction.Length();
             var velocity = length > 1e-4f ? direction / length * incoming.Speed : Vector3.Zero;
-            target = new AimTarget(position, velocity, length / Math.Max(incoming.Speed, 1e-3f), true);
+            target = new AimTarget(position, velocity, length / Math.Max(incoming.Speed, 1e-3f), true, null, 0f);
             return true;
         }
 
         if (_threats.TryAttacker(player, out var attacker, out var walk))
         {
-            target = new AimTarget(attacker.Transform.Position + ChestOffset, walk, MaxEnemyLeadSeconds, true);
+            target = new AimTarget(attacker.Transform.Position + ChestOffset, walk, MaxEnemyLeadSeconds, true, null, 0f);
             return true;
         }
 
@@ -371,9 +373,13 @@ public sealed class AutoPlayer : Component
         var stop = situations == null || situations.Situations.Length == 0
             ? -1
             : Math.Clamp(situations.SituationsIterator, 0, situations.Situations.Length - 1);
-        if (_threats.TryStopEnemy(stop, player, out var enemy, out var motion))
+        if (_threats.TryStopEnemy(stop, player, _stopTarget, out var enemy, out var motion, out var loop))
         {
-            target = new AimTarget(enemy.Transform.Position + ChestOffset, motion, MaxEnemyLeadSeconds, false);
+            _stopTarget = enemy;
+            // A patroller is followed round its loop, which it walks at its mover's speed, however long the flight.
+            target = loop != null
+                ? new AimTarget(enemy.Transform.Position + ChestOffset, motion, float.MaxValue, false, loop, enemy.MoveTo.Speed)
+                : new AimTarget(enemy.Transform.Position + ChestOffset, motion, MaxEnemyLeadSeconds, false, null, 0f);
             return true;
         }
 
@@ -397,7 +403,9 @@ public sealed class AutoPlayer : Component
             {
                 // Once released, the arrow flies at normal speed, and so does the world.
                 var ahead = Math.Min(untilRelease + course.SecondsTo(point), target.MaxLead);
-                point = target.Position + target.Velocity * ahead;
+                point = target.Loop != null
+                    ? PatrolLoop.Ahead(target.Loop, target.Position, target.Velocity, target.LoopSpeed * ahead)
+                    : target.Position + target.Velocity * ahead;
             }
         }
 
@@ -448,6 +456,9 @@ public sealed class AutoPlayer : Component
 
     private static float Pitch(Vector3 direction) => MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * MathUtil.Rad2Deg;
 
-    /// <summary>Something to shoot: where it is, how it moves (metres per game second) and how far ahead that motion holds.</summary>
-    private readonly record struct AimTarget(Vector3 Position, Vector3 Velocity, float MaxLead, bool IsThreat);
+    /// <summary>
+    /// Something to shoot: where it is, how it moves (metres per game second) and how far ahead that motion holds; a patroller
+    /// also brings its loop and pace.
+    /// </summary>
+    private readonly record struct AimTarget(Vector3 Position, Vector3 Velocity, float MaxLead, bool IsThreat, Transform[]? Loop, float LoopSpeed);
 }

@@ -27,6 +27,8 @@ internal sealed class ThreatWatch
     private Vector3[] _lastPositions = [];
     private Vector3[] _velocities = [];
     private bool[] _attacking = [];
+    // The loop each patroller walks, by place in the list of enemies; null for everyone else.
+    private Transform[]?[] _loops = [];
     // Each stop's enemies, as places in the level's list of enemies (where their motion is kept).
     private int[][] _stops = [];
     private Scene? _scene;
@@ -53,6 +55,15 @@ internal sealed class ThreatWatch
         _lastPositions = new Vector3[_enemies.Count];
         _velocities = new Vector3[_enemies.Count];
         _attacking = new bool[_enemies.Count];
+        _loops = new Transform[]?[_enemies.Count];
+        for (var i = 0; i < stops.Length; i++)
+        {
+            // A stop that fires at the player sends its first enemy round the patrol points.
+            if (stops[i] is FiresAtPlayer { MovePoints.Length: > 1 } firing && _stops[i].Length > 0)
+            {
+                _loops[_stops[i][0]] = firing.MovePoints;
+            }
+        }
         for (var i = 0; i < _enemies.Count; i++)
         {
             _lastPositions[i] = _enemies[i].Transform.Position;
@@ -141,12 +152,15 @@ internal sealed class ThreatWatch
 
     /// <summary>
     /// The living enemy of stop <paramref name="stop"/> nearest <paramref name="player"/>, if one is left, with its velocity in
-    /// metres per game second (a patroller or a jumper moves too).
+    /// metres per game second (a patroller or a jumper moves too). <paramref name="keep"/>, while it lives and belongs to the
+    /// stop, is chosen again whatever its distance, so enemies passing each other do not swing the aim between them.
+    /// <paramref name="loop"/> is the patrol it walks, if it is a patroller.
     /// </summary>
-    public bool TryStopEnemy(int stop, Vector3 player, out Enemy enemy, out Vector3 velocity)
+    public bool TryStopEnemy(int stop, Vector3 player, Enemy? keep, out Enemy enemy, out Vector3 velocity, out Transform[]? loop)
     {
         enemy = null!;
         velocity = default;
+        loop = null;
         if ((uint)stop >= (uint)_stops.Length)
         {
             return false;
@@ -162,12 +176,21 @@ internal sealed class ThreatWatch
                 continue;
             }
 
+            if (candidate == keep)
+            {
+                enemy = candidate;
+                velocity = _velocities[places[i]];
+                loop = _loops[places[i]];
+                return true;
+            }
+
             var distance = Vector3.DistanceSquared(candidate.Transform.Position, player);
             if (distance < best)
             {
                 best = distance;
                 enemy = candidate;
                 velocity = _velocities[places[i]];
+                loop = _loops[places[i]];
             }
         }
 
