@@ -17,7 +17,10 @@ internal sealed class ContactTracker
     private readonly Log _log;
     private readonly Dictionary<ulong, ContactPair> _pairs = new(256);
     private readonly List<ContactPair> _list = new(256);
-    private readonly Stack<ContactPair> _pool = new(64);
+    // Pairs are recycled; a level's worth is made up front so that the first landings of a new world allocate nothing.
+    private const int PooledPairs = 256;
+
+    private readonly Stack<ContactPair> _pool = new(PooledPairs);
     private List<ContactEvent> _events = new(64);
     private List<ContactEvent> _dispatching = new(64);
     private readonly Collision _collision = new();
@@ -27,6 +30,10 @@ internal sealed class ContactTracker
     {
         _world = world;
         _log = log;
+        for (var i = 0; i < PooledPairs; i++)
+        {
+            _pool.Push(new ContactPair());
+        }
     }
 
     public int PairCount => _list.Count;

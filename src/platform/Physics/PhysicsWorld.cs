@@ -29,9 +29,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
     private static readonly object ThreadGate = new();
 
-    // Jitter keeps one process-wide, unsynchronised pool of simulation islands, which every world takes from and gives back to when
-    // bodies, contacts and constraints come and go. Two worlds changing on different threads at once (parallel tests, a second
-    // engine) would corrupt it, so each world does such changes, and its steps, under this gate.
+    // Jitter splits islands with process-wide, unsynchronised scratch queues and lists. Two worlds changing on different threads at
+    // once (parallel tests, a second engine) would corrupt them, so each world does such changes, and its steps, under this gate.
     private static readonly object JitterGate = new();
     private static int _workerThreads = 1;
 
@@ -71,6 +70,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         _log = log;
         _world = new World();
+        JitterPrewarm.Prepare(_world);
         _filter = new ContactFilter(this);
         _contacts = new ContactTracker(this, log);
         _sweeper = new KinematicSweeper(this, _world, _contacts);
@@ -917,6 +917,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         var body = _world.CreateRigidBody();
+        JitterPrewarm.Prepare(body, isStatic: true);
         body.Tag = collider;
         body.Friction = collider.EffectiveMaterial.Friction;
         body.Restitution = collider.EffectiveMaterial.Bounciness;
@@ -942,6 +943,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (body == null)
         {
             body = _world.CreateRigidBody();
+            JitterPrewarm.Prepare(body, isStatic: false);
             body.Tag = rigidbody;
             body.MotionType = rigidbody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
             rigidbody.ApplySettings(body);

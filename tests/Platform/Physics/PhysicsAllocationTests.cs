@@ -57,4 +57,38 @@ public sealed class PhysicsAllocationTests
         Assert.True(shuttles.Sum(s => s.Crossings) - crossingsBefore > 50, "the shuttles must keep crossing the glass");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void BodiesLandingForTheFirstTimeInANewWorldAllocateNothing()
+    {
+        // The first run only gets the code ready; the second is a new world, whose tables start empty like a freshly loaded level's.
+        LandBodies(out _);
+        var landed = LandBodies(out var allocated);
+
+        Assert.True(landed, "every body has landed");
+        Assert.Equal(0, allocated);
+    }
+
+    // Thirty loose capsules, built and falling before the count starts, land on the floor and on each other inside it: every contact
+    // is the first of its bodies, which is when the physics library's tables would grow.
+    private static bool LandBodies(out long allocated)
+    {
+        var rig = new PhysicsRig();
+        rig.Floor();
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 30; i++)
+        {
+            var obj = new SceneObject("Limb" + i);
+            obj.Transform.SetPositionAndRotation(new Vector3((i % 6) * 0.5f - 1.5f, 3f + (i / 6) * 0.6f, (i % 5) * 0.3f), Quaternion.CreateFromYawPitchRoll(i * 0.7f, 1.2f, 0f));
+            obj.AddComponent(new CapsuleCollider { Radius = 0.12f, Height = 0.6f });
+            bodies.Add(obj.AddComponent(new Rigidbody { Mass = 2f }));
+            rig.Scene.Add(obj);
+        }
+
+        rig.Steps(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Seconds(4f);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return bodies.TrueForAll(body => body.Position.Y < 1.5f);
+    }
 }

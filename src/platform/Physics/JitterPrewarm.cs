@@ -1,0 +1,106 @@
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+
+namespace Fletch.Platform.Physics;
+
+/// <summary>
+/// Jitter keeps per-body sets of contacts, connections and constraints, per-island sets of bodies and a sharded table of contacts,
+/// all of which start empty and grow on the first contacts, in the middle of a step: a ragdoll falling for the first time allocated
+/// about 100 bytes per new contact.
+/// Giving them room when the body is made moves that cost to load time. The fields are internal to Jitter 2.13; if a later version
+/// renames them this does nothing, and the step-allocation tests say so.
+/// </summary>
+internal static class JitterPrewarm
+{
+    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    // Generous for static geometry: the ground takes every body part that lands on it.
+    private const int StaticContacts = 256;
+    private const int BodyContacts = 16;
+    private const int BodyConnections = 16;
+    private const int BodyConstraints = 8;
+    private const int IslandBodies = 32;
+
+    // Contacts are kept in several shards by key; each grows from empty as the number of touching pairs reaches new highs.
+    private const int ArbitersPerShard = 64;
+
+    // A level's worth of touching pairs and of islands, made up front rather than on the first contacts.
+    private const int PooledArbiters = 256;
+    private const int PooledIslands = 64;
+
+    private static readonly FieldInfo? Contacts = typeof(RigidBody).GetField("InternalContacts", Instance);
+    private static readonly FieldInfo? Connections = typeof(RigidBody).GetField("InternalConnections", Instance);
+    private static readonly FieldInfo? Constraints = typeof(RigidBody).GetField("InternalConstraints", Instance);
+    private static readonly FieldInfo? BodyIsland = typeof(RigidBody).GetField("InternalIsland", Instance);
+    private static readonly FieldInfo? IslandMembers = typeof(Island).GetField("InternalBodies", Instance);
+    private static readonly FieldInfo? Arbiters = typeof(Jitter2.World).GetField("arbiters", Instance);
+    private static readonly FieldInfo? Shards = Arbiters?.FieldType.GetField("dictionaries", Instance);
+    private static readonly FieldInfo? ArbiterPool = typeof(Jitter2.World).GetField("arbiterPool", Instance);
+    private static readonly FieldInfo? IslandPool = typeof(Jitter2.World).GetField("islandPool", Instance);
+    private static readonly FieldInfo? DispatchArbiters = typeof(Jitter2.World).GetField("dispatchArbiters", Instance);
+    private static readonly FieldInfo? DeferredArbiters = typeof(Jitter2.World).GetField("deferredArbiters", Instance);
+    private static readonly FieldInfo? BrokenArbiters = typeof(Jitter2.World).GetField("brokenArbiters", Instance);
+
+    /// <summary>True when every field this relies on was found in the loaded Jitter.</summary>
+    public static bool Available =>
+        Contacts != null && Connections != null && Constraints != null && BodyIsland != null && IslandMembers != null && Shards != null
+        && ArbiterPool != null && IslandPool != null && DispatchArbiters != null && DeferredArbiters != null && BrokenArbiters != null;
+
+    /// <summary>Makes room in a new world's contact table.</summary>
+    public static void Prepare(Jitter2.World world)
+    {
+        if (Shards?.GetValue(Arbiters!.GetValue(world)) is Dictionary<ArbiterKey, Arbiter>[] shards)
+        {
+            for (var i = 0; i < shards.Length; i++)
+            {
+                shards[i].EnsureCapacity(ArbitersPerShard);
+            }
+        }
+
+        if (ArbiterPool?.GetValue(world) is Stack<Arbiter> arbiters)
+        {
+            arbiters.EnsureCapacity(PooledArbiters);
+            while (arbiters.Count < PooledArbiters)
+            {
+                arbiters.Push(new Arbiter());
+            }
+        }
+
+        if (IslandPool?.GetValue(world) is Stack<Island> islands)
+        {
+            islands.EnsureCapacity(PooledIslands * 4);
+            while (islands.Count < PooledIslands)
+            {
+                var island = new Island();
+                (IslandMembers?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(IslandBodies);
+                islands.Push(island);
+            }
+        }
+
+        (DispatchArbiters?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(PooledArbiters);
+        EnsureBagCapacity(DeferredArbiters?.GetValue(world));
+        EnsureBagCapacity(BrokenArbiters?.GetValue(world));
+    }
+
+    private static void EnsureBagCapacity(object? bag) =>
+        bag?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(bag, [PooledArbiters]);
+
+    /// <summary>Makes room in a new body's collections; static bodies only collect contacts.</summary>
+    public static void Prepare(RigidBody body, bool isStatic)
+    {
+        (Contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(isStatic ? StaticContacts : BodyContacts);
+        if (isStatic)
+        {
+            return;
+        }
+
+        (Connections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(BodyConnections);
+        (Constraints?.GetValue(body) as HashSet<Constraint>)?.EnsureCapacity(BodyConstraints);
+        if (BodyIsland?.GetValue(body) is Island island)
+        {
+            (IslandMembers?.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(IslandBodies);
+        }
+    }
+}
