@@ -27,6 +27,9 @@ public static class RangeScene
     /// <summary>The bow range shooting by itself (draw, release, again), for pictures and a look without a mouse.</summary>
     public const string AutoSceneName = "Range.Auto";
 
+    /// <summary>The bow range with enemies running at the player and rocks thrown at it, to practise meeting threats.</summary>
+    public const string ThreatsSceneName = "Range.Threats";
+
     /// <summary>Distance from the player to the back wall's face.</summary>
     public const float WallDistance = 16f;
 
@@ -38,6 +41,11 @@ public static class RangeScene
         {
             Build(scene, WeaponType.Bow, BowType.Red);
             scene.CreateObject("AutoArcher").AddComponent<AutoArcher>();
+        });
+        engine.Scenes.Register(ThreatsSceneName, scene =>
+        {
+            var rig = Build(scene, WeaponType.Bow);
+            scene.CreateObject("ThreatDrill").AddComponent(new ThreatDrill { Player = rig.Shooting.Transform });
         });
     }
 
