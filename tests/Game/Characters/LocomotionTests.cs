@@ -121,6 +121,33 @@ public sealed class LocomotionTests
         Assert.False(enemy.EnemyJump.IsJumping);
     }
 
+    [Theory]
+    [InlineData(1f, 0.6f)]
+    [InlineData(0.25f, 2.4f)]
+    public void AHopTakesSixTenthsOfAGameSecondSoSlowMotionStretchesIt(float timeScale, float realSeconds)
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy();
+        var row = stage.Scene.CreateObject("Row");
+        enemy.EnemyJump!.JumpPoints = Enumerable.Range(0, 3).Select(i =>
+        {
+            var point = row.AddChild($"Point {i}");
+            point.Transform.LocalPosition = new Vector3(i * 2f, 0f, 0f);
+            return point.Transform;
+        }).ToArray();
+        stage.Host.Step();
+        var time = stage.Host.Engine.Time;
+        time.TimeScale = timeScale;
+
+        enemy.EnemyJump.StartJump();
+        stage.Host.RunUntil(() => enemy.Transform.Position.X > 0f, maxFrames: 60 * 10);
+        var liftOff = time.RealTime;
+        stage.Host.RunUntil(() => enemy.EnemyJump.CurrentPointIndex != 1, maxFrames: 60 * 10);
+
+        Assert.InRange(time.RealTime - liftOff, realSeconds - 0.05, realSeconds + 0.05);
+        Assert.Equal(2f, enemy.Transform.Position.X, 0.05f);
+    }
+
     [Fact]
     public void AJumperWithTooFewPointsStaysPut()
     {
