@@ -36,8 +36,11 @@ public static class DesktopApp
 
         if (options.Offscreen)
         {
-            // SDL reads this before the window is created; EGL then draws through Mesa without any display.
-            Environment.SetEnvironmentVariable("SDL_VIDEODRIVER", "offscreen");
+            // SDL reads this before the window is created; EGL then draws through Mesa without any display. Mesa's software
+            // rasteriser, on its threaded path under EGL, drops pieces of triangles when the machine is busy (holes of clear colour
+            // in one screenshot out of three with eight runs at once); one rasteriser thread draws every frame whole.
+            NativeEnvironment.SetIfUnset("SDL_VIDEODRIVER", "offscreen");
+            NativeEnvironment.SetIfUnset("LP_NUM_THREADS", "1");
         }
 
         using var game = new FletchGame(options, engineOptions);
