@@ -41,6 +41,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly KinematicSweeper _sweeper;
     private readonly List<Rigidbody> _bodies = new(128);
     private readonly List<Rigidbody> _posed = new(64);
+    private readonly List<Rigidbody> _kinematics = new(64);
+    private readonly List<Rigidbody> _attention = new(64);
+    private readonly List<Rigidbody> _activeLast = new(64);
     private readonly List<Collider> _statics = new(128);
     private readonly List<Collider> _pendingColliders = new(64);
     private readonly List<Rigidbody> _dirtyBodies = new(32);
@@ -64,6 +67,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private int _stepIndex;
     private float _substepLength = 0.02f;
     private float _lastStep;
+    private float _preparedStep = -1f;
+    private bool _quietTransforms;
     private float _teleportDistance = 5f;
 
     internal PhysicsWorld(Log log)
@@ -209,7 +214,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
             _contacts.BeginStep();
             PrepareBodies(fixedDeltaTime);
             PrepareStatics();
-            _sweeper.Run(_bodies, fixedDeltaTime, _stepIndex);
+            _sweeper.Run(_kinematics, fixedDeltaTime, _stepIndex);
             for (var i = 0; i < _steppedJoints.Count; i++)
             {
                 _steppedJoints[i].BeforeStep(fixedDeltaTime);
@@ -513,6 +518,13 @@ public sealed class PhysicsWorld : IFixedStepSystem
         rigidbody.World = this;
         rigidbody.InWorld = true;
         _bodies.Add(rigidbody);
+        if (rigidbody.IsKinematic)
+        {
+            _kinematics.Add(rigidbody);
+        }
+
+        rigidbody.Transform.Listener = rigidbody;
+        Attend(rigidbody);
         MarkBodyDirty(rigidbody);
         // Colliders below whose nearest body this is, already in the simulation as static geometry, on an outer body or waiting,
         // now belong to it.
@@ -563,8 +575,21 @@ public sealed class PhysicsWorld : IFixedStepSystem
             rigidbody.HasTargetRotation = false;
             _bodies.Remove(rigidbody);
             _dirtyBodies.Remove(rigidbody);
+            _kinematics.Remove(rigidbody);
+            _activeLast.Remove(rigidbody);
+            if (rigidbody.Attending)
+            {
+                rigidbody.Attending = false;
+                _attention.Remove(rigidbody);
             }
+
+            if (rigidbody.Transform.Listener == rigidbody)
+            {
+                rigidbody.Transform.Listener = null;
+            }
+        }
     }
+
 
     internal void AddCollider(Collider collider)
     {
@@ -684,7 +709,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
     {
         lock (JitterGate)
         {
-                var body = rigidbody.Body;
+            if (rigidbody.InWorld)
+            {
+                _kinematics.Remove(rigidbody);
+                if (rigidbody.IsKinematic)
+                {
+                    _kinematics.Add(rigidbody);
+                }
+
+                Attend(rigidbody);
+            }
+
+            var body = rigidbody.Body;
             if (body == null)
             {
                 return;
@@ -701,6 +737,18 @@ public sealed class PhysicsWorld : IFixedStepSystem
             UpdateMass(rigidbody);
             Rewake(body);
         }
+    }
+
+    /// <summary>Puts a body on the list to look at in the next step (a sleeping body is otherwise left alone).</summary>
+    internal void Attend(Rigidbody rigidbody)
+    {
+        if (rigidbody.Attending || _quietTransforms || !rigidbody.InWorld)
+        {
+            return;
+        }
+
+        rigidbody.Attending = true;
+        _attention.Add(rigidbody);
     }
 
     /// <summary>
@@ -1341,38 +1389,87 @@ public sealed class PhysicsWorld : IFixedStepSystem
         _jointScratch.Clear();
     }
 
+    // Only bodies that can have changed are looked at: the kinematic ones, the ones awake, and the ones something asked for (a move
+    // of the transform, a push, a target, a teleport, a new body). A new step length changes every body's damping, so then all are.
     private void PrepareBodies(float deltaTime)
     {
-        for (var i = 0; i < _bodies.Count; i++)
+        _quietTransforms = true;
+        for (var i = 0; i < _activeLast.Count; i++)
         {
-            var rigidbody = _bodies[i];
-            var body = rigidbody.Body;
-            if (body == null)
+            _activeLast[i].ActiveBefore = false;
+        }
+
+        _activeLast.Clear();
+        if (deltaTime != _preparedStep)
+        {
+            _preparedStep = deltaTime;
+            for (var i = 0; i < _bodies.Count; i++)
             {
-                continue;
+                PrepareBody(_bodies[i], deltaTime);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < _kinematics.Count; i++)
+            {
+                PrepareBody(_kinematics[i], deltaTime);
             }
 
-            rigidbody.ActiveBefore = body.IsActive;
-            if (rigidbody.ActiveBefore && !rigidbody.IsKinematic)
+            var active = _world.RigidBodies.Active;
+            for (var i = 0; i < active.Length; i++)
+            {
+                if (active[i].Tag is Rigidbody rigidbody)
+                {
+                    PrepareBody(rigidbody, deltaTime);
+                }
+            }
+        }
+
+        for (var i = 0; i < _attention.Count; i++)
+        {
+            var rigidbody = _attention[i];
+            rigidbody.Attending = false;
+            PrepareBody(rigidbody, deltaTime);
+        }
+
+        _attention.Clear();
+        _quietTransforms = false;
+    }
+
+    private void PrepareBody(Rigidbody rigidbody, float deltaTime)
+    {
+        var body = rigidbody.Body;
+        if (body == null || rigidbody.PrepareStep == _stepIndex)
+        {
+            return;
+        }
+
+        rigidbody.PrepareStep = _stepIndex;
+        rigidbody.ActiveBefore = body.IsActive;
+        if (rigidbody.ActiveBefore)
+        {
+            _activeLast.Add(rigidbody);
+            if (!rigidbody.IsKinematic)
             {
                 rigidbody.PoseStep = _stepIndex;
                 _posed.Add(rigidbody);
             }
-            if (rigidbody.DampingStep != deltaTime)
-            {
-                rigidbody.DampingStep = deltaTime;
-                body.Damping = (StepDamping(rigidbody.Drag, deltaTime), StepDamping(rigidbody.AngularDrag, deltaTime));
-            }
+        }
 
-            if (rigidbody.IsKinematic)
-            {
-                PrepareKinematic(rigidbody, body, deltaTime);
-            }
-            else
-            {
-                rigidbody.Swept = false;
-                PrepareDynamic(rigidbody, body, deltaTime);
-            }
+        if (rigidbody.DampingStep != deltaTime)
+        {
+            rigidbody.DampingStep = deltaTime;
+            body.Damping = (StepDamping(rigidbody.Drag, deltaTime), StepDamping(rigidbody.AngularDrag, deltaTime));
+        }
+
+        if (rigidbody.IsKinematic)
+        {
+            PrepareKinematic(rigidbody, body, deltaTime);
+        }
+        else
+        {
+            rigidbody.Swept = false;
+            PrepareDynamic(rigidbody, body, deltaTime);
         }
     }
 
@@ -1596,16 +1693,12 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         overlaps.Clear();
-        for (var i = 0; i < _bodies.Count; i++)
+        // The physics' own writes to transforms are not moves that the next step must take up.
+        _quietTransforms = true;
+        for (var i = 0; i < _kinematics.Count; i++)
         {
-            var rigidbody = _bodies[i];
-            var body = rigidbody.Body;
-            if (body == null)
-            {
-                continue;
-            }
-
-            if (rigidbody.IsKinematic)
+            var rigidbody = _kinematics[i];
+            if (rigidbody.Body is { } body)
             {
                 FinishKinematic(rigidbody, body);
             }
@@ -1617,6 +1710,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         }
 
         WriteDynamicPoses();
+        _quietTransforms = false;
         _contacts.EndStep();
         _contacts.Dispatch();
     }

@@ -17,13 +17,18 @@ namespace Fletch.Platform.Physics;
 /// in the next physics step; impulses and velocity changes act at once. Disabling the component or deactivating its object takes the
 /// body and its colliders out of the simulation; enabling puts them back at the transform's pose.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : Component, ITransformListener
 {
     private float _mass = 1f;
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
     private bool _isKinematic;
+    private float _dampingStep = -1f;
+    private bool _hasTargetPosition;
+    private bool _hasTargetRotation;
+    private bool _teleportRequested;
+    private bool _hasPendingForces;
     private CollisionDetectionMode _collisionDetectionMode = CollisionDetectionMode.Discrete;
     private RigidbodyConstraints _constraints;
     private int _solverIterations = 6;
@@ -280,17 +285,49 @@ public sealed class Rigidbody : Component
 
     internal Quaternion SyncedRotation { get; set; }
 
-    internal float DampingStep { get; set; } = -1f;
+    internal float DampingStep
+    {
+        get => _dampingStep;
+        set
+        {
+            _dampingStep = value;
+            Attend();
+        }
+    }
 
-    internal bool HasTargetPosition { get; set; }
+    internal bool HasTargetPosition
+    {
+        get => _hasTargetPosition;
+        set
+        {
+            _hasTargetPosition = value;
+            Attend();
+        }
+    }
 
-    internal bool HasTargetRotation { get; set; }
+    internal bool HasTargetRotation
+    {
+        get => _hasTargetRotation;
+        set
+        {
+            _hasTargetRotation = value;
+            Attend();
+        }
+    }
 
     internal Vector3 TargetPosition { get; set; }
 
     internal Quaternion TargetRotation { get; set; }
 
-    internal bool TeleportRequested { get; set; }
+    internal bool TeleportRequested
+    {
+        get => _teleportRequested;
+        set
+        {
+            _teleportRequested = value;
+            Attend();
+        }
+    }
 
     internal bool WriteTarget { get; set; }
 
@@ -300,7 +337,21 @@ public sealed class Rigidbody : Component
 
     internal Vector3 PendingAngularAcceleration { get; set; }
 
-    internal bool HasPendingForces { get; private set; }
+    internal bool HasPendingForces
+    {
+        get => _hasPendingForces;
+        private set
+        {
+            _hasPendingForces = value;
+            Attend();
+        }
+    }
+
+    /// <summary>True while the world has this body on its list to look at in the next step.</summary>
+    internal bool Attending { get; set; }
+
+    /// <summary>The step whose preparation already looked at this body.</summary>
+    internal int PrepareStep { get; set; } = -1;
 
     internal bool ActiveBefore { get; set; }
 
@@ -318,6 +369,11 @@ public sealed class Rigidbody : Component
 
     /// <summary>The step whose pose write-back already lists this body.</summary>
     internal int PoseStep { get; set; } = -1;
+
+    void ITransformListener.OnTransformChanged() => Attend();
+
+    // A sleeping body is only looked at when something asks for it: a move of its transform, a push, a target, a teleport.
+    private void Attend() => World?.Attend(this);
 
     /// <summary>The parent the cached <see cref="Depth"/> was counted under.</summary>
     internal Transform? DepthParent { get; set; }

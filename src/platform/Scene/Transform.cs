@@ -21,6 +21,9 @@ public sealed class Transform
     private bool _dirty = true;
     private int _localVersion;
 
+    /// <summary>The one party told when this transform's world placement may have changed (a physics body); set by it.</summary>
+    internal ITransformListener? Listener { get; set; }
+
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
@@ -414,6 +417,7 @@ public sealed class Transform
         }
 
         _dirty = true;
+        Listener?.OnTransformChanged();
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkWorldDirty();

@@ -139,6 +139,68 @@ public sealed class RigidbodyTests
         Assert.True(body.Velocity.Y < speed.Y, "the fall goes on from where it was");
     }
 
+    public enum Nudge
+    {
+        OwnTransform,
+        ParentTransform,
+        MovePosition,
+        Teleport,
+        Force,
+    }
+
+    [Theory]
+    [InlineData(Nudge.OwnTransform)]
+    [InlineData(Nudge.ParentTransform)]
+    [InlineData(Nudge.MovePosition)]
+    [InlineData(Nudge.Teleport)]
+    [InlineData(Nudge.Force)]
+    public void ASleepingBodyTakesUpWhatGameCodeDoesToItAtTheNextStep(Nudge nudge)
+    {
+        // Sleeping bodies are not looked at every step, so each way of moving one must bring it to the world's attention.
+        var rig = new PhysicsRig();
+        rig.Floor();
+        var holder = rig.Scene.CreateObject("Holder");
+        var crate = new SceneObject("Crate");
+        crate.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        crate.Transform.Position = new Vector3(0, 0.25f, 0);
+        crate.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
+        var body = crate.AddComponent(new Rigidbody { Mass = 2f });
+        rig.Seconds(4f);
+        Assert.True(body.IsSleeping, "the crate has come to rest");
+
+        switch (nudge)
+        {
+            case Nudge.OwnTransform:
+                crate.Transform.Position = new Vector3(3, 0.25f, 0);
+                break;
+            case Nudge.ParentTransform:
+                holder.Transform.Position = new Vector3(3, 0, 0);
+                break;
+            case Nudge.MovePosition:
+                body.MovePosition(new Vector3(3, 0.25f, 0));
+                break;
+            case Nudge.Teleport:
+                body.Teleport(new Vector3(3, 0.25f, 0), Quaternion.Identity);
+                break;
+            case Nudge.Force:
+                body.AddForce(new Vector3(3000f, 0, 0));
+                break;
+        }
+
+        rig.Steps(1);
+        // Asked where it is, the body would answer with a moved transform anyway; what it hits says where the simulation has it.
+        if (nudge == Nudge.Force)
+        {
+            Assert.True(body.Velocity.X > 10f, $"the push gave {body.Velocity}");
+        }
+        else
+        {
+            Assert.True(rig.World.Raycast(new Vector3(3, 2, 0), -Vector3.UnitY, 5f, LayerMask.Everything, out var hit) && hit.Collider.SceneObject == crate, "the crate is not at its new place");
+        }
+
+        Assert.False(rig.World.Raycast(new Vector3(0, 2, 0), -Vector3.UnitY, 1.7f, LayerMask.Everything, out _), "the crate is still at its old place");
+    }
+
     [Fact]
     public void CentreOfMassComesFromSolidCollidersOnly()
     {
