@@ -1,4 +1,3 @@
-using CharacterLevel;
 using Player;
 
 namespace Level.Situations;
@@ -7,16 +6,12 @@ namespace Level.Situations;
 /// Enemies that stand until the player shoots and then walk at the player and stab; won when every one of them is dead.
 /// They set off on the shot itself, before its arrow lands, so killing one with that arrow does not stop the others.
 /// </summary>
-public sealed class AttackAfterShot : Situation
+public sealed class AttackAfterShot : EnemiesSituation
 {
     // Attackers set off out of step, each within this many game seconds of the shot.
     private const float StartSpread = 1f;
 
     private PlayerShooting? _target;
-    private Enemy[] _enemies = Array.Empty<Enemy>();
-    private int _enemyDieIterator;
-    private Action<CharacterRagdoll>? _wrapUpSituation;
-    private Action<Character>? _stopMove;
     private Action? _enemiesIsAttackingPlayer;
     private bool _listening;
     private int _listeningSince;
@@ -27,16 +22,6 @@ public sealed class AttackAfterShot : Situation
         get => _target;
         set => _target = value;
     }
-
-    /// <summary>The attackers, whose deaths are counted; set before the object goes live.</summary>
-    public Enemy[] Enemies
-    {
-        get => _enemies;
-        set => _enemies = value ?? Array.Empty<Enemy>();
-    }
-
-    /// <summary>How many of the enemies have died so far.</summary>
-    public int EnemyDieIterator => _enemyDieIterator;
 
     /// <summary>
     /// Waits for the player's next shot. As the route's first stop this runs inside the first shot's own report, which does
@@ -71,23 +56,14 @@ public sealed class AttackAfterShot : Situation
 
     protected override void Awake()
     {
-        _wrapUpSituation = WrapUpSituation;
-        _stopMove = StopMove;
+        base.Awake();
         _enemiesIsAttackingPlayer = EnemiesIsAttackingPlayer;
-        for (var i = 0; i < _enemies.Length; i++)
-        {
-            _enemies[i].Ragdoll.CharacterDied += _wrapUpSituation;
-        }
     }
 
     protected override void OnDestroy()
     {
         StopListening();
-        for (var i = 0; i < _enemies.Length; i++)
-        {
-            _enemies[i].Ragdoll.CharacterDied -= _wrapUpSituation;
-            _enemies[i].MoveTo.EnemyHasReachedTarget -= _stopMove;
-        }
+        base.OnDestroy();
     }
 
     private void EnemiesIsAttackingPlayer()
@@ -98,20 +74,7 @@ public sealed class AttackAfterShot : Situation
         }
 
         StopListening();
-        var target = _target!.Transform.Position;
-        for (var i = 0; i < _enemies.Length; i++)
-        {
-            var enemy = _enemies[i];
-            if (enemy.Ragdoll.IsDied)
-            {
-                continue;
-            }
-
-            var mover = enemy.MoveTo;
-            mover.EnemyHasReachedTarget -= _stopMove;
-            mover.EnemyHasReachedTarget += _stopMove;
-            mover.MoveToTarget(target, StartSpread);
-        }
+        SendLivingEnemiesAt(_target!.Transform.Position, StartSpread);
     }
 
     private void StopListening()
@@ -122,25 +85,5 @@ public sealed class AttackAfterShot : Situation
         }
 
         _listening = false;
-    }
-
-    // The strike is only the blow's animation: the player dies from the attacker's body entering its death trigger.
-    private void StopMove(Character character)
-    {
-        var mover = character.MoveTo;
-        mover.EnemyHasReachedTarget -= _stopMove;
-        mover.StopMove();
-        character.AnimationCharacter.StopLastAnimation();
-        character.AnimationCharacter.PlayAttackKnifeAnimation();
-    }
-
-    private void WrapUpSituation(CharacterRagdoll ragdoll)
-    {
-        ragdoll.CharacterDied -= _wrapUpSituation;
-        _enemyDieIterator++;
-        if (_enemyDieIterator >= _enemies.Length)
-        {
-            SituationResolvedInvoke();
-        }
     }
 }

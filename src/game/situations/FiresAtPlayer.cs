@@ -1,5 +1,4 @@
 using System.Numerics;
-using CharacterLevel;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
 using Weapon;
@@ -10,7 +9,7 @@ namespace Level.Situations;
 /// One enemy patrols a loop while projectiles fly at the player at a steady rate; won when every enemy is dead. The fire does
 /// not come from the patrolling enemy's hands, so shooting it first does not stop the fire: only the last death does.
 /// </summary>
-public sealed class FiresAtPlayer : Situation
+public sealed class FiresAtPlayer : EnemiesSituation
 {
     /// <summary>Game seconds between two shots unless the level sets another rate.</summary>
     public const float DefaultShotRate = 4f;
@@ -19,11 +18,8 @@ public sealed class FiresAtPlayer : Situation
     private Transform? _projectileSpawnPoint;
     private Transform? _player;
     private Transform[] _movePoints = Array.Empty<Transform>();
-    private Enemy[] _enemies = Array.Empty<Enemy>();
     private float _shotRate = DefaultShotRate;
-    private int _enemyDieIterator;
     private RoutineHandle _shoot;
-    private Action<CharacterRagdoll>? _wrapUpSituation;
     private Action<LossType>? _stopOnGameOver;
 
     /// <summary>What is fired: a template whose root carries a <see cref="Weapon.Projectile"/>.</summary>
@@ -47,18 +43,11 @@ public sealed class FiresAtPlayer : Situation
         set => _player = value;
     }
 
-    /// <summary>The closed patrol loop of enemy 0, at least one point; enemy 0 is put on point 0 when the situation goes live.</summary>
+    /// <summary>The closed patrol loop of enemy 0 (the patroller), at least one point; enemy 0 is put on point 0 when the situation goes live.</summary>
     public Transform[] MovePoints
     {
         get => _movePoints;
         set => _movePoints = value ?? Array.Empty<Transform>();
-    }
-
-    /// <summary>The enemies whose deaths are counted, the patroller first; set before the object goes live.</summary>
-    public Enemy[] Enemies
-    {
-        get => _enemies;
-        set => _enemies = value ?? Array.Empty<Enemy>();
     }
 
     /// <summary>Game seconds between shots (4 by default); slow motion stretches the pause.</summary>
@@ -68,18 +57,15 @@ public sealed class FiresAtPlayer : Situation
         set => _shotRate = value;
     }
 
-    /// <summary>How many of the enemies have died so far.</summary>
-    public int EnemyDieIterator => _enemyDieIterator;
-
     /// <summary>True while projectiles are being fired.</summary>
     public bool IsShooting => _shoot.IsRunning;
 
     /// <summary>Puts enemy 0 on the first patrol point, so the level shows it where its patrol begins.</summary>
     public void OnValidate()
     {
-        if (_movePoints.Length > 0 && _enemies.Length > 0)
+        if (_movePoints.Length > 0 && Enemies.Length > 0)
         {
-            _enemies[0].Transform.Position = _movePoints[0].Position;
+            Enemies[0].Transform.Position = _movePoints[0].Position;
         }
     }
 
@@ -87,9 +73,9 @@ public sealed class FiresAtPlayer : Situation
     public override void FirstSituation()
     {
         // A patroller killed on the approach stays down: a patrol would drag its body around the loop.
-        if (_enemies.Length > 0 && _movePoints.Length > 0 && !_enemies[0].Ragdoll.IsDied)
+        if (Enemies.Length > 0 && _movePoints.Length > 0 && !Enemies[0].Ragdoll.IsDied)
         {
-            _enemies[0].MoveTo.CyclicMovement(_movePoints);
+            Enemies[0].MoveTo.CyclicMovement(_movePoints);
         }
 
         if (_projectile == null || _projectileSpawnPoint == null || _player == null)
@@ -130,11 +116,7 @@ public sealed class FiresAtPlayer : Situation
     protected override void Awake()
     {
         OnValidate();
-        _wrapUpSituation = WrapUpSituation;
-        for (var i = 0; i < _enemies.Length; i++)
-        {
-            _enemies[i].Ragdoll.CharacterDied += _wrapUpSituation;
-        }
+        base.Awake();
 
         // Every projectile that reaches the player reports a loss, so fire that went on after the first would report the
         // lost level again and again.
@@ -144,11 +126,7 @@ public sealed class FiresAtPlayer : Situation
 
     protected override void OnDestroy()
     {
-        for (var i = 0; i < _enemies.Length; i++)
-        {
-            _enemies[i].Ragdoll.CharacterDied -= _wrapUpSituation;
-        }
-
+        base.OnDestroy();
         LevelController.GameOver -= _stopOnGameOver;
         _shoot.Stop();
     }
@@ -172,14 +150,4 @@ public sealed class FiresAtPlayer : Situation
     }
 
     private void StopOnGameOver(LossType lossType) => StopShooting();
-
-    private void WrapUpSituation(CharacterRagdoll ragdoll)
-    {
-        ragdoll.CharacterDied -= _wrapUpSituation;
-        _enemyDieIterator++;
-        if (_enemyDieIterator >= _enemies.Length)
-        {
-            SituationResolvedInvoke();
-        }
-    }
 }

@@ -1,4 +1,3 @@
-using CharacterLevel;
 
 namespace Level.Situations;
 
@@ -6,25 +5,12 @@ namespace Level.Situations;
 /// Enemies that hop back and forth between their landing points, starting when the player is half-way along the path to
 /// them; won when every one of them is dead. Enemies shot from the path before then never hop.
 /// </summary>
-public sealed class JumpingEnemies : Situation
+public sealed class JumpingEnemies : EnemiesSituation
 {
     // Fraction of the approach after which the enemies start hopping.
     private const float EarlyStartPoint = 0.5f;
 
-    private Enemy[] _enemies = Array.Empty<Enemy>();
-    private int _enemyDieIterator;
     private bool _earlyStart;
-    private Action<CharacterRagdoll>? _wrapUpSituation;
-
-    /// <summary>The hoppers, each with its landing points set; set before the object goes live.</summary>
-    public Enemy[] Enemies
-    {
-        get => _enemies;
-        set => _enemies = value ?? Array.Empty<Enemy>();
-    }
-
-    /// <summary>How many of the enemies have died so far.</summary>
-    public int EnemyDieIterator => _enemyDieIterator;
 
     /// <summary>True once the hopping was started on the approach.</summary>
     public bool IsEarlyStarted => _earlyStart;
@@ -37,9 +23,9 @@ public sealed class JumpingEnemies : Situation
             return;
         }
 
-        for (var i = 0; i < _enemies.Length; i++)
+        for (var i = 0; i < Enemies.Length; i++)
         {
-            var enemy = _enemies[i];
+            var enemy = Enemies[i];
             var jump = enemy.EnemyJump;
             if (!enemy.Ragdoll.IsDied && jump != null && !jump.IsJumping)
             {
@@ -68,30 +54,4 @@ public sealed class JumpingEnemies : Situation
         }
     }
 
-    protected override void Awake()
-    {
-        _wrapUpSituation = WrapUpSituation;
-        for (var i = 0; i < _enemies.Length; i++)
-        {
-            _enemies[i].Ragdoll.CharacterDied += _wrapUpSituation;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        for (var i = 0; i < _enemies.Length; i++)
-        {
-            _enemies[i].Ragdoll.CharacterDied -= _wrapUpSituation;
-        }
-    }
-
-    private void WrapUpSituation(CharacterRagdoll ragdoll)
-    {
-        ragdoll.CharacterDied -= _wrapUpSituation;
-        _enemyDieIterator++;
-        if (_enemyDieIterator >= _enemies.Length)
-        {
-            SituationResolvedInvoke();
-        }
-    }
 }
