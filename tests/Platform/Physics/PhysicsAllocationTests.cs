@@ -61,6 +61,9 @@ public sealed class PhysicsAllocationTests
     [Fact]
     public void BodiesLandingForTheFirstTimeInANewWorldAllocateNothing()
     {
+        // Room is made in the physics library's own tables; a version that renames them would quietly allocate again.
+        Assert.True(JitterPrewarm.Available, "the physics library's tables were not found by name");
+
         // The first run only gets the code ready; the second is a new world, whose tables start empty like a freshly loaded level's.
         LandBodies(out _);
         var landed = LandBodies(out var allocated);
