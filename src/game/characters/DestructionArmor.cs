@@ -11,6 +11,7 @@ public class DestructionArmor : Component
     private const float LifetimeAfterRelease = 5f;
     private const float MaxSpin = 0.2f;
 
+    private readonly List<(Collider Worn, Collider Other)> _ignored = new();
     private CharacterRagdoll? _characterRagdoll;
     private Armor[] _armors = Array.Empty<Armor>();
     private Random _random = Random.Shared;
@@ -49,6 +50,42 @@ public class DestructionArmor : Component
         }
     }
 
+    // Worn pieces are triggers riding on the wearer's bones. Left alone, each is tested every step against the head or chest it sits
+    // on and against the other pieces (most of the sweep work in a level full of helmets), for touches nobody listens to. They
+    // touch again once the armour bursts off, so it still pushes off the body as before.
+    protected override void Start()
+    {
+        var world = PhysicsWorld.For(Engine);
+        var worn = new List<Collider>();
+        for (var i = 0; i < _armors.Length; i++)
+        {
+            if (_armors[i].Collider is { } collider)
+            {
+                worn.Add(collider);
+            }
+
+            worn.AddRange(_armors[i].AdditionalColliders);
+        }
+
+        var all = new List<Collider>();
+        SceneObject.GetComponentsInChildren(all);
+        for (var w = 0; w < worn.Count; w++)
+        {
+            for (var o = 0; o < all.Count; o++)
+            {
+                var other = all[o];
+                // Each pair of worn pieces once; a piece never with itself.
+                if (other == worn[w] || worn.IndexOf(other) is var index && index >= 0 && index <= w)
+                {
+                    continue;
+                }
+
+                world.IgnoreCollision(worn[w], other);
+                _ignored.Add((worn[w], other));
+            }
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (_subscribed != null)
@@ -60,6 +97,21 @@ public class DestructionArmor : Component
 
     private void DestroyArmor(CharacterRagdoll? obj)
     {
+        if (_ignored.Count > 0)
+        {
+            var world = PhysicsWorld.For(Engine);
+            for (var i = 0; i < _ignored.Count; i++)
+            {
+                var (worn, other) = _ignored[i];
+                if (!worn.IsDestroyed && !other.IsDestroyed)
+                {
+                    world.IgnoreCollision(worn, other, ignore: false);
+                }
+            }
+
+            _ignored.Clear();
+        }
+
         for (var i = 0; i < _armors.Length; i++)
         {
             var armor = _armors[i];

@@ -40,6 +40,28 @@ public sealed class ArmorTests
     }
 
     [Fact]
+    public void WornArmourNeverTouchesItsWearerOrItselfAndDoesAgainOnceItBurstsOff()
+    {
+        var stage = new CharacterStage();
+        var enemy = stage.Enemy(armor: ArmorPieces.Helmet | ArmorPieces.ChestPlate, position: new Vector3(0f, 0f, 0f));
+        stage.Host.RunFrames(30);
+        var world = PhysicsWorld.For(stage.Host.Engine);
+        var worn = enemy.GetComponent<DestructionArmor>()!.Armors.SelectMany(a => a.AdditionalColliders.Prepend(a.Collider!)).ToArray();
+        var head = CharacterStage.Zone(enemy, "Head").GetComponent<Collider>()!;
+        var chest = CharacterStage.Zone(enemy, "Chest").GetComponent<Collider>()!;
+
+        Assert.All(worn, piece =>
+        {
+            Assert.False(world.AreTouching(piece, head), $"{piece.Name} touches the head it sits on");
+            Assert.False(world.AreTouching(piece, chest), $"{piece.Name} touches the chest");
+            Assert.All(worn, other => Assert.True(other == piece || !world.AreTouching(piece, other), $"{piece.Name} touches {other.Name}"));
+        });
+
+        enemy.Ragdoll.MakeRagdoll();
+        Assert.All(worn, piece => Assert.False(world.GetIgnoreCollision(piece, head)));
+    }
+
+    [Fact]
     public void APieceAtTheWearersOriginOnlySpins()
     {
         var stage = new CharacterStage();
