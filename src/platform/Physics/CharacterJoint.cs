@@ -112,6 +112,10 @@ public sealed class CharacterJoint : Joint
         {
             _twistLimitSpring = value;
             _softnessStep = -1f;
+            if (IsBuilt)
+            {
+                PhysicsWorld.For(Engine).RestepJoints();
+            }
         }
     }
 
@@ -123,6 +127,10 @@ public sealed class CharacterJoint : Joint
         {
             _swingLimitSpring = value;
             _softnessStep = -1f;
+            if (IsBuilt)
+            {
+                PhysicsWorld.For(Engine).RestepJoints();
+            }
         }
     }
 

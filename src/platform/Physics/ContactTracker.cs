@@ -21,6 +21,7 @@ internal sealed class ContactTracker
     private const int PooledPairs = 256;
 
     private readonly Stack<ContactPair> _pool = new(PooledPairs);
+    private int _step;
     private List<ContactEvent> _events = new(64);
     private List<ContactEvent> _dispatching = new(64);
     private readonly Collision _collision = new();
@@ -47,17 +48,15 @@ internal sealed class ContactTracker
 
     public void BeginStep()
     {
-        for (var i = 0; i < _list.Count; i++)
-        {
-            _list[i].Touched = false;
-        }
+        // Pairs carry the step that last touched them, so a new step clears them all without a pass over them.
+        _step++;
     }
 
     /// <summary>The pair overlaps during this step. <paramref name="normal"/> pushes <paramref name="b"/>; <paramref name="velocity"/> is b's minus a's.</summary>
     public void Touch(Collider a, Collider b, bool trigger, Vector3 point, Vector3 normal, Vector3 velocity)
     {
         var pair = GetOrAdd(a, b, trigger, point, normal, velocity, out var added);
-        pair.Touched = true;
+        pair.TouchedStep = _step;
         if (!added)
         {
             pair.Point = point;
@@ -141,7 +140,7 @@ internal sealed class ContactTracker
         for (var i = _list.Count - 1; i >= 0; i--)
         {
             var pair = _list[i];
-            if (pair.Touched)
+            if (pair.TouchedStep == _step)
             {
                 continue;
             }
@@ -206,7 +205,7 @@ internal sealed class ContactTracker
         pair.B = swap ? a : b;
         pair.Trigger = trigger;
         pair.Solver = false;
-        pair.Touched = false;
+        pair.TouchedStep = 0;
         pair.Point = point;
         pair.Normal = swap ? -normal : normal;
         pair.Velocity = swap ? -velocity : velocity;
@@ -381,7 +380,7 @@ internal sealed class ContactTracker
         public Collider B = null!;
         public bool Trigger;
         public bool Solver;
-        public bool Touched;
+        public int TouchedStep;
         public Vector3 Point;
         public Vector3 Normal;
         public Vector3 Velocity;

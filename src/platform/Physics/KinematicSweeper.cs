@@ -15,7 +15,7 @@ internal sealed class KinematicSweeper
     private readonly PhysicsWorld _owner;
     private readonly World _world;
     private readonly ContactTracker _contacts;
-    private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly List<ColliderShape> _candidates = new(64);
     private readonly List<SweepHit> _hits = new(16);
     private readonly List<StaticMove> _staticMoves = new(8);
 
@@ -105,16 +105,12 @@ internal sealed class KinematicSweeper
 
         var box = JBoundingBox.CreateMerged(start, end);
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, box);
+        TreeQuery.Overlapping(_world.DynamicTree, box, shape.RigidBody, _candidates);
         var zero = JVector.Zero;
         var moverVelocity = (Vector3)displacement / deltaTime;
         for (var i = 0; i < _candidates.Count; i++)
         {
-            if (_candidates[i] is not ColliderShape other || other.RigidBody == shape.RigidBody)
-            {
-                continue;
-            }
-
+            var other = _candidates[i];
             var otherCollider = other.Collider;
             var trigger = mover.IsTrigger || otherCollider.IsTrigger;
             var otherBody = otherCollider.Attached;

@@ -50,6 +50,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private readonly List<Joint> _joints = new(64);
     private readonly List<Joint> _pendingJoints = new(32);
     private readonly List<Joint> _steppedJoints = new(64);
+    private float _jointStep;
+    private bool _jointsRestep;
     private readonly Dictionary<ulong, Collider> _byShape = new(256);
     private readonly HashSet<ulong> _ignoredPairs = new();
     private readonly int[] _ignoredLayers = new int[Layers.MaxLayers];
@@ -215,9 +217,15 @@ public sealed class PhysicsWorld : IFixedStepSystem
             PrepareBodies(fixedDeltaTime);
             PrepareStatics();
             _sweeper.Run(_kinematics, fixedDeltaTime, _stepIndex);
-            for (var i = 0; i < _steppedJoints.Count; i++)
+            // Joints only redo their step-length dependent settings when the step length, a joint or its springs changed.
+            if (fixedDeltaTime != _jointStep || _jointsRestep)
             {
-                _steppedJoints[i].BeforeStep(fixedDeltaTime);
+                _jointStep = fixedDeltaTime;
+                _jointsRestep = false;
+                for (var i = 0; i < _steppedJoints.Count; i++)
+                {
+                    _steppedJoints[i].BeforeStep(fixedDeltaTime);
+                }
             }
 
             RescueRunawayBodies();
@@ -1308,6 +1316,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
         if (joint.HasStepHooks)
         {
             _steppedJoints.Add(joint);
+            _jointsRestep = true;
         }
 
         joint.BuiltOwn = own;
@@ -1333,6 +1342,9 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         return true;
     }
+
+    /// <summary>A built joint changed a setting that depends on the step length; it is worked out again before the next step.</summary>
+    internal void RestepJoints() => _jointsRestep = true;
 
     private void Unbuild(Joint joint)
     {
@@ -1578,21 +1590,34 @@ public sealed class PhysicsWorld : IFixedStepSystem
             return;
         }
 
-        var spin = AngularVelocityBetween(current, targetRotation, deltaTime);
+        // Most kinematic bodies keep their rotation from step to step (arrows that only move, bones between keys): no turn to work out.
+        var spin = targetRotation == current ? Vector3.Zero : AngularVelocityBetween(current, targetRotation, deltaTime);
         if (delta.LengthSquared() < 1e-12f && spin.LengthSquared() < 1e-12f)
         {
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
+            SetVelocities(body, Vector3.Zero, Vector3.Zero);
             return;
         }
 
-        body.Velocity = delta / deltaTime;
-        body.AngularVelocity = spin;
+        SetVelocities(body, delta / deltaTime, spin);
         rigidbody.Swept = true;
         rigidbody.SweepFrom = from;
         rigidbody.SweepFromRotation = current;
         rigidbody.SweepTo = to;
         rigidbody.SweepToRotation = targetRotation;
+    }
+
+    /// <summary>Sets a body's velocities, leaving alone the ones it already has: the library's setters cost more than the reads.</summary>
+    private static void SetVelocities(RigidBody body, Vector3 velocity, Vector3 angularVelocity)
+    {
+        if ((Vector3)body.Velocity != velocity)
+        {
+            body.Velocity = velocity;
+        }
+
+        if ((Vector3)body.AngularVelocity != angularVelocity)
+        {
+            body.AngularVelocity = angularVelocity;
+        }
     }
 
     private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float deltaTime)
