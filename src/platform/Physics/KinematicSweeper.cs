@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -15,9 +16,13 @@ internal sealed class KinematicSweeper
     private readonly PhysicsWorld _owner;
     private readonly World _world;
     private readonly ContactTracker _contacts;
-    private readonly List<ColliderShape> _candidates = new(64);
     private readonly List<SweepHit> _hits = new(16);
     private readonly List<StaticMove> _staticMoves = new(8);
+    private readonly List<Job> _jobs = new(64);
+    private readonly List<TreeQuery.BoxHit> _found = new(64);
+    private TreeQuery.BoxQuery[] _queries = new TreeQuery.BoxQuery[64];
+    private ColliderShape[] _candidates = new ColliderShape[64];
+    private int[] _candidateStart = new int[65];
 
     public KinematicSweeper(PhysicsWorld owner, World world, ContactTracker contacts)
     {
@@ -30,9 +35,13 @@ internal sealed class KinematicSweeper
     public void AddStaticMove(Collider collider, JVector fromPosition, JQuaternion fromRotation) =>
         _staticMoves.Add(new StaticMove(collider, fromPosition, fromRotation));
 
-    /// <summary>Sweeps every kinematic body that moves in this step, then every static collider that game code moved.</summary>
+    /// <summary>
+    /// Sweeps every kinematic body that moves in this step, then every static collider that game code moved. The tree is asked for
+    /// all of their ways in one go; each body's hits are then reported together, nearest first.
+    /// </summary>
     public void Run(List<Rigidbody> bodies, float deltaTime, int stepIndex)
     {
+        var group = 0;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rigidbody = bodies[i];
@@ -41,15 +50,14 @@ internal sealed class KinematicSweeper
                 continue;
             }
 
-            _hits.Clear();
             var colliders = rigidbody.Colliders;
             for (var c = 0; c < colliders.Count; c++)
             {
                 colliders[c].SweptStep = stepIndex;
-                Sweep(colliders[c], rigidbody.SweepFrom, rigidbody.SweepFromRotation, rigidbody.SweepTo, rigidbody.SweepToRotation, deltaTime, moverIsStatic: false);
+                AddJob(colliders[c], rigidbody.SweepFrom, rigidbody.SweepFromRotation, rigidbody.SweepTo, rigidbody.SweepToRotation, group, moverIsStatic: false);
             }
 
-            ReportHits();
+            group++;
         }
 
         for (var i = 0; i < _staticMoves.Count; i++)
@@ -57,17 +65,41 @@ internal sealed class KinematicSweeper
             var move = _staticMoves[i];
             var collider = move.Collider;
             var body = collider.StaticBody!;
-            _hits.Clear();
             collider.SweptStep = stepIndex;
-            Sweep(collider, move.FromPosition, move.FromRotation, body.Position, body.Orientation, deltaTime, moverIsStatic: true);
-            ReportHits();
+            AddJob(collider, move.FromPosition, move.FromRotation, body.Position, body.Orientation, group, moverIsStatic: true);
+            group++;
         }
 
         _staticMoves.Clear();
+        if (_jobs.Count == 0)
+        {
+            return;
+        }
+
+        FindCandidates();
+        _hits.Clear();
+        var jobs = CollectionsMarshal.AsSpan(_jobs);
+        for (var j = 0; j < jobs.Length; j++)
+        {
+            ref readonly var job = ref jobs[j];
+            if (_candidateStart[j + 1] > _candidateStart[j])
+            {
+                Sweep(job, j, deltaTime);
+            }
+
+            if (_hits.Count > 0 && (j + 1 == jobs.Length || jobs[j + 1].Group != job.Group))
+            {
+                ReportHits();
+            }
+        }
+
+        // Let go of the shapes, so that a removed body is not kept alive by the last step that saw it.
+        Array.Clear(_candidates, 0, _candidateStart[_jobs.Count]);
+        _jobs.Clear();
     }
 
-    /// <summary>Finds what a moving collider meets between two poses of its body, from the start pose's orientation, plus what it overlaps at the end.</summary>
-    private void Sweep(Collider mover, Vector3 fromPosition, Quaternion fromRotation, Vector3 toPosition, Quaternion toRotation, float deltaTime, bool moverIsStatic)
+    /// <summary>Notes a moving collider's way between two poses of its body and the box around it.</summary>
+    private void AddJob(Collider mover, Vector3 fromPosition, Quaternion fromRotation, Vector3 toPosition, Quaternion toRotation, int group, bool moverIsStatic)
     {
         var shape = mover.Shape;
         if (shape == null)
@@ -77,14 +109,12 @@ internal sealed class KinematicSweeper
 
         JVector p0 = fromPosition;
         JVector p1 = toPosition;
-        JQuaternion q0 = fromRotation;
-        JQuaternion q1 = toRotation;
         var displacement = p1 - p0;
-        var turned = MathF.Abs(Quaternion.Dot(fromRotation, toRotation)) < 0.99999f;
+        var turned = fromRotation != toRotation && MathF.Abs(Quaternion.Dot(fromRotation, toRotation)) < 0.99999f;
         JBoundingBox start;
         if (moverIsStatic)
         {
-            shape.CalculateBoundingBox(q0, p0, out start);
+            shape.CalculateBoundingBox(fromRotation, p0, out start);
         }
         else
         {
@@ -95,7 +125,7 @@ internal sealed class KinematicSweeper
         var end = start;
         if (turned)
         {
-            shape.CalculateBoundingBox(q1, p1, out end);
+            shape.CalculateBoundingBox(toRotation, p1, out end);
         }
         else
         {
@@ -103,19 +133,83 @@ internal sealed class KinematicSweeper
             end.Max += displacement;
         }
 
-        var box = JBoundingBox.CreateMerged(start, end);
-        _candidates.Clear();
-        TreeQuery.Overlapping(_world.DynamicTree, box, shape.RigidBody, _candidates);
+        _jobs.Add(new Job(mover, shape, p0, fromRotation, p1, toRotation, displacement, turned, moverIsStatic, group, JBoundingBox.CreateMerged(start, end)));
+    }
+
+    /// <summary>Asks the tree for every job's box at once and files what it finds by job, in the order the tree gave it.</summary>
+    private void FindCandidates()
+    {
+        var jobCount = _jobs.Count;
+        if (_queries.Length < jobCount)
+        {
+            _queries = new TreeQuery.BoxQuery[System.Math.Max(jobCount, _queries.Length * 2)];
+            _candidateStart = new int[_queries.Length + 1];
+        }
+
+        var jobs = CollectionsMarshal.AsSpan(_jobs);
+        for (var j = 0; j < jobCount; j++)
+        {
+            ref readonly var job = ref jobs[j];
+            _queries[j] = new TreeQuery.BoxQuery(job.Box, job.Shape.RigidBody);
+        }
+
+        _found.Clear();
+        TreeQuery.Overlapping(_world.DynamicTree, _queries.AsSpan(0, jobCount), _found);
+        if (_candidates.Length < _found.Count)
+        {
+            _candidates = new ColliderShape[System.Math.Max(_found.Count, _candidates.Length * 2)];
+        }
+
+        // A counting sort: how many each job has, where each job's run starts, then every hit into its job's run in turn.
+        var starts = _candidateStart;
+        Array.Clear(starts, 0, jobCount + 1);
+        for (var i = 0; i < _found.Count; i++)
+        {
+            starts[_found[i].Query + 1]++;
+        }
+
+        for (var j = 0; j < jobCount; j++)
+        {
+            starts[j + 1] += starts[j];
+        }
+
+        for (var i = 0; i < _found.Count; i++)
+        {
+            var hit = _found[i];
+            _candidates[starts[hit.Query]++] = hit.Shape;
+        }
+
+        // Filling moved each start to the next job's start; shift back so that job j's run is starts[j]..starts[j + 1].
+        for (var j = jobCount; j > 0; j--)
+        {
+            starts[j] = starts[j - 1];
+        }
+
+        starts[0] = 0;
+        _found.Clear();
+    }
+
+    /// <summary>Finds what a moving collider meets on its way, from the start pose's orientation, plus what it overlaps at the end.</summary>
+    private void Sweep(in Job job, int index, float deltaTime)
+    {
+        var mover = job.Mover;
+        var shape = job.Shape;
+        JQuaternion q0 = job.FromRotation;
+        JQuaternion q1 = job.ToRotation;
+        var p0 = job.From;
+        var p1 = job.To;
+        var displacement = job.Displacement;
         var zero = JVector.Zero;
         var moverVelocity = (Vector3)displacement / deltaTime;
-        for (var i = 0; i < _candidates.Count; i++)
+        var end = _candidateStart[index + 1];
+        for (var i = _candidateStart[index]; i < end; i++)
         {
             var other = _candidates[i];
             var otherCollider = other.Collider;
             var trigger = mover.IsTrigger || otherCollider.IsTrigger;
             var otherBody = otherCollider.Attached;
             // Solid kinematic or static movers report contacts with dynamic bodies only; static pairs report nothing.
-            if ((!trigger && otherBody is not { IsDynamic: true }) || (moverIsStatic && otherBody == null) || !_owner.ShouldCollide(mover, otherCollider))
+            if ((!trigger && otherBody is not { IsDynamic: true }) || (job.MoverIsStatic && otherBody == null) || !_owner.ShouldCollide(mover, otherCollider))
             {
                 continue;
             }
@@ -128,13 +222,11 @@ internal sealed class KinematicSweeper
             {
                 _hits.Add(new SweepHit(toi, mover, otherCollider, trigger, pointB, normal, (Vector3)otherRigid.Velocity - moverVelocity));
             }
-            else if (turned && NarrowPhase.Overlap(shape, other, q1, otherRotation, p1, otherPosition))
+            else if (job.Turned && NarrowPhase.Overlap(shape, other, q1, otherRotation, p1, otherPosition))
             {
                 _hits.Add(new SweepHit(1f, mover, otherCollider, trigger, p1, Vector3.Zero, (Vector3)otherRigid.Velocity - moverVelocity));
             }
         }
-
-        _candidates.Clear();
     }
 
     private void ReportHits()
@@ -165,4 +257,8 @@ internal sealed class KinematicSweeper
     private readonly record struct SweepHit(float Toi, Collider Mover, Collider Other, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 Velocity);
 
     private readonly record struct StaticMove(Collider Collider, JVector FromPosition, JQuaternion FromRotation);
+
+    /// <summary>One collider's way through a step; <see cref="Group"/> numbers the body (or moved static) it belongs to.</summary>
+    private readonly record struct Job(Collider Mover, ColliderShape Shape, JVector From, Quaternion FromRotation, JVector To, Quaternion ToRotation,
+        JVector Displacement, bool Turned, bool MoverIsStatic, int Group, JBoundingBox Box);
 }

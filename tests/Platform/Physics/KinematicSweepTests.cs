@@ -132,4 +132,35 @@ public sealed class KinematicSweepTests
 
         Assert.Empty(log.Events);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(64)]
+    [InlineData(65)]
+    [InlineData(150)]
+    public void EveryArrowOfAVolleyReportsOnlyWhatItsOwnWayCrosses(int arrows)
+    {
+        // The sweeps of a step ask the tree in batches of boxes: a volley larger than one batch must come out the same, each arrow
+        // with its own wall and no other. Every other lane has a wall; the arrows between pass through the gaps.
+        var rig = new PhysicsRig();
+        var logs = new List<ContactLog>();
+        for (var i = 0; i < arrows; i++)
+        {
+            var lane = new Vector3(0, 1, i * 0.3f);
+            if (i % 2 == 0)
+            {
+                rig.StaticBox($"Wall {i}", lane, new Vector3(0.1f, 0.2f, 0.2f));
+            }
+
+            logs.Add(Arrow(rig, lane - Vector3.UnitX * (3f * StepLength + 0.13f * (i % 3)), Vector3.UnitX, byTransform: i % 4 == 1).Log);
+        }
+
+        rig.Steps(10);
+
+        for (var i = 0; i < arrows; i++)
+        {
+            string[] expected = i % 2 == 0 ? [$"trigger+ Wall {i}", $"trigger- Wall {i}"] : [];
+            Assert.Equal(expected, logs[i].Events);
+        }
+    }
 }
