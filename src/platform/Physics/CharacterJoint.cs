@@ -135,7 +135,11 @@ public sealed class CharacterJoint : Joint
     }
 
     /// <summary>Moves a drifted body back onto its pivot after each step (see the class summary); false by default.</summary>
-    public bool EnableProjection { get; set; }
+    public bool EnableProjection
+    {
+        get => WantsAfterStep;
+        set => WantsAfterStep = value;
+    }
 
     /// <summary>Pivot drift in metres beyond which projection moves the body back; 0.1 by default.</summary>
     public float ProjectionDistance { get; set; } = 0.1f;

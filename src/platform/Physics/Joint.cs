@@ -93,7 +93,13 @@ public abstract class Joint : Component
     /// <summary>Removes the constraints that still exist.</summary>
     internal abstract void Teardown(Jitter2.World world);
 
-    /// <summary>Runs after each step while built, for corrections the solver does not make.</summary>
+    /// <summary>
+    /// Whether <see cref="AfterStep"/> has anything to do: a plain flag, so that the world passes over a level's worth of joints
+    /// without a call each.
+    /// </summary>
+    internal bool WantsAfterStep { get; set; }
+
+    /// <summary>Runs after each step while built and <see cref="WantsAfterStep"/>, for corrections the solver does not make.</summary>
     internal virtual void AfterStep()
     {
     }

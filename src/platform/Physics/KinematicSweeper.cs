@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
@@ -18,7 +17,8 @@ internal sealed class KinematicSweeper
     private readonly ContactTracker _contacts;
     private readonly List<SweepHit> _hits = new(16);
     private readonly List<StaticMove> _staticMoves = new(8);
-    private readonly List<Job> _jobs = new(64);
+    private Job[] _jobs = new Job[64];
+    private int _jobCount;
     private readonly List<TreeQuery.BoxHit> _found = new(64);
     private TreeQuery.BoxQuery[] _queries = new TreeQuery.BoxQuery[64];
     private ColliderShape[] _candidates = new ColliderShape[64];
@@ -71,14 +71,14 @@ internal sealed class KinematicSweeper
         }
 
         _staticMoves.Clear();
-        if (_jobs.Count == 0)
+        if (_jobCount == 0)
         {
             return;
         }
 
         FindCandidates();
         _hits.Clear();
-        var jobs = CollectionsMarshal.AsSpan(_jobs);
+        var jobs = _jobs.AsSpan(0, _jobCount);
         for (var j = 0; j < jobs.Length; j++)
         {
             ref readonly var job = ref jobs[j];
@@ -94,8 +94,8 @@ internal sealed class KinematicSweeper
         }
 
         // Let go of the shapes, so that a removed body is not kept alive by the last step that saw it.
-        Array.Clear(_candidates, 0, _candidateStart[_jobs.Count]);
-        _jobs.Clear();
+        Array.Clear(_candidates, 0, _candidateStart[_jobCount]);
+        _jobCount = 0;
     }
 
     /// <summary>Notes a moving collider's way between two poses of its body and the box around it.</summary>
@@ -107,14 +107,13 @@ internal sealed class KinematicSweeper
             return;
         }
 
-        JVector p0 = fromPosition;
-        JVector p1 = toPosition;
-        var displacement = p1 - p0;
+        // Our own vector math here: the library's operators and conversions are calls, several per mover per step.
+        var displacement = toPosition - fromPosition;
         var turned = fromRotation != toRotation && MathF.Abs(Quaternion.Dot(fromRotation, toRotation)) < 0.99999f;
         JBoundingBox start;
         if (moverIsStatic)
         {
-            shape.CalculateBoundingBox(fromRotation, p0, out start);
+            shape.CalculateBoundingBox(JitterConvert.ToJQuaternion(fromRotation), JitterConvert.ToJVector(fromPosition), out start);
         }
         else
         {
@@ -122,37 +121,46 @@ internal sealed class KinematicSweeper
             start = shape.WorldBoundingBox;
         }
 
-        var end = start;
+        var min = JitterConvert.ToVector3(start.Min);
+        var max = JitterConvert.ToVector3(start.Max);
         if (turned)
         {
-            shape.CalculateBoundingBox(toRotation, p1, out end);
+            shape.CalculateBoundingBox(JitterConvert.ToJQuaternion(toRotation), JitterConvert.ToJVector(toPosition), out var end);
+            min = Vector3.Min(min, JitterConvert.ToVector3(end.Min));
+            max = Vector3.Max(max, JitterConvert.ToVector3(end.Max));
         }
         else
         {
-            end.Min += displacement;
-            end.Max += displacement;
+            min = Vector3.Min(min, min + displacement);
+            max = Vector3.Max(max, max + displacement);
         }
 
-        _jobs.Add(new Job(mover, shape, p0, fromRotation, p1, toRotation, displacement, turned, moverIsStatic, group, JBoundingBox.CreateMerged(start, end)));
+        if (_jobCount == _jobs.Length)
+        {
+            Array.Resize(ref _jobs, _jobs.Length * 2);
+            Array.Resize(ref _queries, _jobs.Length);
+            _candidateStart = new int[_jobs.Length + 1];
+        }
+
+        ref var job = ref _jobs[_jobCount];
+        job.Mover = mover;
+        job.Shape = shape;
+        job.From = fromPosition;
+        job.FromRotation = fromRotation;
+        job.To = toPosition;
+        job.ToRotation = toRotation;
+        job.Displacement = displacement;
+        job.Turned = turned;
+        job.MoverIsStatic = moverIsStatic;
+        job.Group = group;
+        _queries[_jobCount] = new TreeQuery.BoxQuery(new JBoundingBox(JitterConvert.ToJVector(min), JitterConvert.ToJVector(max)), shape.RigidBody);
+        _jobCount++;
     }
 
     /// <summary>Asks the tree for every job's box at once and files what it finds by job, in the order the tree gave it.</summary>
     private void FindCandidates()
     {
-        var jobCount = _jobs.Count;
-        if (_queries.Length < jobCount)
-        {
-            _queries = new TreeQuery.BoxQuery[System.Math.Max(jobCount, _queries.Length * 2)];
-            _candidateStart = new int[_queries.Length + 1];
-        }
-
-        var jobs = CollectionsMarshal.AsSpan(_jobs);
-        for (var j = 0; j < jobCount; j++)
-        {
-            ref readonly var job = ref jobs[j];
-            _queries[j] = new TreeQuery.BoxQuery(job.Box, job.Shape.RigidBody);
-        }
-
+        var jobCount = _jobCount;
         _found.Clear();
         TreeQuery.Overlapping(_world.DynamicTree, _queries.AsSpan(0, jobCount), _found);
         if (_candidates.Length < _found.Count)
@@ -194,13 +202,13 @@ internal sealed class KinematicSweeper
     {
         var mover = job.Mover;
         var shape = job.Shape;
-        JQuaternion q0 = job.FromRotation;
-        JQuaternion q1 = job.ToRotation;
-        var p0 = job.From;
-        var p1 = job.To;
-        var displacement = job.Displacement;
+        var q0 = JitterConvert.ToJQuaternion(job.FromRotation);
+        var q1 = JitterConvert.ToJQuaternion(job.ToRotation);
+        var p0 = JitterConvert.ToJVector(job.From);
+        var p1 = JitterConvert.ToJVector(job.To);
+        var displacement = JitterConvert.ToJVector(job.Displacement);
         var zero = JVector.Zero;
-        var moverVelocity = (Vector3)displacement / deltaTime;
+        var moverVelocity = job.Displacement / deltaTime;
         var end = _candidateStart[index + 1];
         for (var i = _candidateStart[index]; i < end; i++)
         {
@@ -259,6 +267,17 @@ internal sealed class KinematicSweeper
     private readonly record struct StaticMove(Collider Collider, JVector FromPosition, JQuaternion FromRotation);
 
     /// <summary>One collider's way through a step; <see cref="Group"/> numbers the body (or moved static) it belongs to.</summary>
-    private readonly record struct Job(Collider Mover, ColliderShape Shape, JVector From, Quaternion FromRotation, JVector To, Quaternion ToRotation,
-        JVector Displacement, bool Turned, bool MoverIsStatic, int Group, JBoundingBox Box);
+    private struct Job
+    {
+        public Collider Mover;
+        public ColliderShape Shape;
+        public Vector3 From;
+        public Quaternion FromRotation;
+        public Vector3 To;
+        public Quaternion ToRotation;
+        public Vector3 Displacement;
+        public bool Turned;
+        public bool MoverIsStatic;
+        public int Group;
+    }
 }

@@ -1546,17 +1546,24 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private void PrepareKinematic(Rigidbody rigidbody, RigidBody body, float deltaTime)
     {
         rigidbody.Swept = false;
-        Quaternion current = body.Orientation;
+        var from = JitterConvert.ToVector3(body.Position);
+        var current = JitterConvert.ToQuaternion(body.Orientation);
         var com = rigidbody.ComLocal;
-        var origin = (Vector3)body.Position - Vector3.Transform(com, current);
-        var targetOrigin = origin;
-        var targetRotation = current;
+        // Most bodies rotate about their object's origin; those skip turning the offset there and back.
+        var offset = com != Vector3.Zero;
+        Vector3 targetOrigin;
+        Quaternion targetRotation;
         if (rigidbody.TransformMoved(out var placed, out var placedRotation))
         {
             targetOrigin = placed;
             targetRotation = placedRotation;
             rigidbody.SyncedPosition = placed;
             rigidbody.SyncedRotation = placedRotation;
+        }
+        else
+        {
+            targetOrigin = offset ? from - Vector3.Transform(com, current) : from;
+            targetRotation = current;
         }
 
         var moveTarget = rigidbody.HasTargetPosition || rigidbody.HasTargetRotation;
@@ -1576,15 +1583,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
         rigidbody.TargetPosition = targetOrigin;
         rigidbody.TargetRotation = targetRotation;
 
-        var from = (Vector3)body.Position;
-        var to = targetOrigin + Vector3.Transform(com, targetRotation);
+        var to = offset ? targetOrigin + Vector3.Transform(com, targetRotation) : targetOrigin;
         var delta = to - from;
         var teleport = rigidbody.TeleportRequested || (!moveTarget && delta.LengthSquared() > _teleportDistance * _teleportDistance);
         rigidbody.TeleportRequested = false;
         if (teleport)
         {
-            body.Position = to;
-            body.Orientation = targetRotation;
+            body.Position = JitterConvert.ToJVector(to);
+            body.Orientation = JitterConvert.ToJQuaternion(targetRotation);
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             return;
@@ -1609,14 +1615,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
     /// <summary>Sets a body's velocities, leaving alone the ones it already has: the library's setters cost more than the reads.</summary>
     private static void SetVelocities(RigidBody body, Vector3 velocity, Vector3 angularVelocity)
     {
-        if ((Vector3)body.Velocity != velocity)
+        if (JitterConvert.ToVector3(body.Velocity) != velocity)
         {
-            body.Velocity = velocity;
+            body.Velocity = JitterConvert.ToJVector(velocity);
         }
 
-        if ((Vector3)body.AngularVelocity != angularVelocity)
+        if (JitterConvert.ToVector3(body.AngularVelocity) != angularVelocity)
         {
-            body.AngularVelocity = angularVelocity;
+            body.AngularVelocity = JitterConvert.ToJVector(angularVelocity);
         }
     }
 
@@ -1677,10 +1683,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 continue;
             }
 
-            Vector3 position = body.Position;
-            Vector3 velocity = body.Velocity;
-            Vector3 angular = body.AngularVelocity;
-            Quaternion orientation = body.Orientation;
+            var position = JitterConvert.ToVector3(body.Position);
+            var velocity = JitterConvert.ToVector3(body.Velocity);
+            var angular = JitterConvert.ToVector3(body.AngularVelocity);
+            var orientation = JitterConvert.ToQuaternion(body.Orientation);
             var finite = float.IsFinite(position.X + position.Y + position.Z)
                 && float.IsFinite(orientation.X + orientation.Y + orientation.Z + orientation.W)
                 && float.IsFinite(velocity.X + velocity.Y + velocity.Z)
@@ -1731,7 +1737,11 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
         for (var i = 0; i < _steppedJoints.Count; i++)
         {
-            _steppedJoints[i].AfterStep();
+            var joint = _steppedJoints[i];
+            if (joint.WantsAfterStep)
+            {
+                joint.AfterStep();
+            }
         }
 
         WriteDynamicPoses();
@@ -1747,14 +1757,14 @@ public sealed class PhysicsWorld : IFixedStepSystem
             // Integration only approximates the target pose; land on it exactly.
             var target = rigidbody.SweepTo;
             var targetRotation = rigidbody.SweepToRotation;
-            if (Vector3.DistanceSquared(body.Position, target) > 1e-8f)
+            if (Vector3.DistanceSquared(JitterConvert.ToVector3(body.Position), target) > 1e-8f)
             {
-                body.Position = target;
+                body.Position = JitterConvert.ToJVector(target);
             }
 
-            if (MathF.Abs(Quaternion.Dot(body.Orientation, targetRotation)) < 0.9999995f)
+            if (MathF.Abs(Quaternion.Dot(JitterConvert.ToQuaternion(body.Orientation), targetRotation)) < 0.9999995f)
             {
-                body.Orientation = targetRotation;
+                body.Orientation = JitterConvert.ToJQuaternion(targetRotation);
             }
         }
 
@@ -1832,8 +1842,10 @@ public sealed class PhysicsWorld : IFixedStepSystem
 
             // Parents come first, so nothing written later moves this transform again; it can be read back at once. (A sleeping body
             // whose parent moved is carried away from its body; the next step takes that up like any other move of its transform.)
-            Quaternion rotation = body.Orientation;
-            rigidbody.Transform.SetPositionAndRotation((Vector3)body.Position - Vector3.Transform(rigidbody.ComLocal, rotation), rotation);
+            var rotation = JitterConvert.ToQuaternion(body.Orientation);
+            var com = rigidbody.ComLocal;
+            var position = JitterConvert.ToVector3(body.Position);
+            rigidbody.Transform.SetPositionAndRotation(com == Vector3.Zero ? position : position - Vector3.Transform(com, rotation), rotation);
             rigidbody.MarkSynced();
         }
 

@@ -562,6 +562,8 @@ public sealed class Rigidbody : Component, ITransformListener
 
     internal void MarkSynced()
     {
+        // Reading the world pose also leaves the transform clean, and a clean transform is what reports the next move of a sleeping
+        // body (its listener hears only the clean-to-dirty change): reading the local pose instead would be cheaper and lose that.
         var transform = Transform;
         SyncedPosition = transform.Position;
         SyncedRotation = transform.Rotation;
