@@ -26,7 +26,7 @@ public static class PhysicsBenchmark
     private const int Arrows = 30;
     private const int SettleSteps = 600;
     private const int BlockSteps = 200;
-    private const int Rounds = 25;
+    private const int Rounds = 40;
 
     /// <summary>One bone: where it sits, its capsule, its mass and the bone it hangs from (−1 for the pelvis).</summary>
     private readonly record struct Bone(string Name, Vector3 Position, Fletch.Platform.Physics.Axis Along, float Radius, float Height, float Mass, int Parent, Vector3 Pivot, Vector3 Twist, Vector3 Swing);
