@@ -68,8 +68,6 @@ public sealed class EngineFrameTests
 
         host.Engine.Tweens.DelayedCall(1000f, () => { });
         host.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(600);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Count(() => host.RunFrames(600)));
     }
 }

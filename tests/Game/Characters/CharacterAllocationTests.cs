@@ -38,9 +38,7 @@ public sealed class CharacterAllocationTests
         // Past the armour's removal five seconds after death: destroying objects is not a steady frame.
         stage.Host.RunFrames(420);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        stage.Host.RunFrames(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationProbe.Count(() => stage.Host.RunFrames(600));
 
         Assert.Equal(0, allocated);
     }

@@ -122,9 +122,7 @@ public sealed class PathTravelTests
         stage.Controller.MoveToNextPosition(stage.Stop(new Vector3(100f, 0f, 0f)));
         stage.Host.RunFrames(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        stage.Host.RunFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Count(() => stage.Host.RunFrames(60)));
         Assert.False(stage.Controller.CanMove);
     }
 }

@@ -69,14 +69,16 @@ public sealed class ShopWindowTests
             ui.BuildDrawList();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
+        var allocated = AllocationProbe.Count(() =>
         {
-            rig.Host.Step();
-            ui.BuildDrawList();
-        }
+            for (var i = 0; i < 240; i++)
+            {
+                rig.Host.Step();
+                ui.BuildDrawList();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.NotEqual(start, turntable.LocalRotation);
     }
 

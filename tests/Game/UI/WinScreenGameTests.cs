@@ -127,9 +127,7 @@ public sealed class WinScreenGameTests
         rig.Win.RoadMap.ShowRoadMap(7, 0f);
         rig.Host.RunSeconds(2.5f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.RunFrames(240);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationProbe.Count(() => rig.Host.RunFrames(240));
 
         Assert.True(rig.Win.ScreenGame.IsRunning);
         Assert.Equal(0, allocated);

@@ -29,11 +29,9 @@ public sealed class AllocationTests
 
         // Long enough for every character to pass every state and transition at least once.
         host.RunFrames(600);
-        var strikesBefore = receivers.Sum(r => r.Strikes);
+        var strikesBefore = 0;
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        host.RunFrames(2400);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationProbe.Count(() => host.RunFrames(2400), beforeEach: () => strikesBefore = receivers.Sum(r => r.Strikes));
 
         Assert.Equal(0, allocated);
         // Each character strikes once per 240-frame round: the events really fired while measuring.

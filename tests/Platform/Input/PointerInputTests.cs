@@ -184,14 +184,14 @@ public class PointerInputTests
             busy += ReadEverything(rig.State);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 150; i++)
+        var allocated = AllocationProbe.Count(() =>
         {
-            rig.Frame();
-            busy += ReadEverything(rig.State);
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 150; i++)
+            {
+                rig.Frame();
+                busy += ReadEverything(rig.State);
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.NotEqual(0, busy);

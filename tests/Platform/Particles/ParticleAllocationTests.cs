@@ -72,13 +72,13 @@ public sealed class ParticleAllocationTests
             Frame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        var allocated = AllocationProbe.Count(() =>
         {
-            Frame();
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 1000; i++)
+            {
+                Frame();
+            }
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(checksum != 0f);

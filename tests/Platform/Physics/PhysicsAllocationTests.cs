@@ -49,10 +49,8 @@ public sealed class PhysicsAllocationTests
         }
 
         rig.Seconds(3f);
-        var crossingsBefore = shuttles.Sum(s => s.Crossings);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Steps(300);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var crossingsBefore = 0;
+        var allocated = AllocationProbe.Count(() => rig.Steps(300), beforeEach: () => crossingsBefore = shuttles.Sum(s => s.Crossings));
 
         Assert.True(shuttles.Sum(s => s.Crossings) - crossingsBefore > 50, "the shuttles must keep crossing the glass");
         Assert.Equal(0, allocated);

@@ -80,13 +80,13 @@ public sealed class AllocationTests
             Frame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++)
+        var allocated = AllocationProbe.Count(() =>
         {
-            Frame();
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 2000; i++)
+            {
+                Frame();
+            }
+        });
 
         Assert.Equal(0, allocated);
         // The 210 forever tweens and sequences, plus the few short ones still in flight.

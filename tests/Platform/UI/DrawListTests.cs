@@ -140,13 +140,13 @@ public sealed class DrawListTests
             Frame(i);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
+        var allocated = AllocationProbe.Count(() =>
         {
-            Frame(i);
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 240; i++)
+            {
+                Frame(i);
+            }
+        });
         Assert.True(clicks > 0);
         Assert.True(scroll.Content!.AnchoredPosition.Y < 0f);
         Assert.Equal(0, allocated);
