@@ -1612,15 +1612,19 @@ public sealed class PhysicsWorld : IFixedStepSystem
         rigidbody.SweepToRotation = targetRotation;
     }
 
-    /// <summary>Sets a body's velocities, leaving alone the ones it already has: the library's setters cost more than the reads.</summary>
+    /// <summary>
+    /// Sets a body's velocities, leaving alone the ones it already has: the library's setters cost more than the reads. A moving
+    /// value is still set on a sleeping body, because that is what wakes it.
+    /// </summary>
     private static void SetVelocities(RigidBody body, Vector3 velocity, Vector3 angularVelocity)
     {
-        if (JitterConvert.ToVector3(body.Velocity) != velocity)
+        var asleep = !body.IsActive;
+        if (JitterConvert.ToVector3(body.Velocity) != velocity || (asleep && velocity != Vector3.Zero))
         {
             body.Velocity = JitterConvert.ToJVector(velocity);
         }
 
-        if (JitterConvert.ToVector3(body.AngularVelocity) != angularVelocity)
+        if (JitterConvert.ToVector3(body.AngularVelocity) != angularVelocity || (asleep && angularVelocity != Vector3.Zero))
         {
             body.AngularVelocity = JitterConvert.ToJVector(angularVelocity);
         }
