@@ -554,19 +554,35 @@ public sealed class Rigidbody : Component, ITransformListener
     /// <summary>True when the transform is no longer where the body last left it (reading a clean transform costs two copies).</summary>
     internal bool TransformMoved(out Vector3 position, out Quaternion rotation)
     {
-        var transform = Transform;
-        position = transform.Position;
-        rotation = transform.Rotation;
+        ReadPose(out position, out rotation);
         return position != SyncedPosition || rotation != SyncedRotation;
     }
 
     internal void MarkSynced()
     {
-        // Reading the world pose also leaves the transform clean, and a clean transform is what reports the next move of a sleeping
-        // body (its listener hears only the clean-to-dirty change): reading the local pose instead would be cheaper and lose that.
+        ReadPose(out var position, out var rotation);
+        SyncedPosition = position;
+        SyncedRotation = rotation;
+    }
+
+    /// <summary>
+    /// The transform's world pose. Reading it leaves the transform clean, and a clean transform is what reports the next move of a
+    /// sleeping body (its listener hears only the clean-to-dirty change). A kinematic body is looked at every step and needs no
+    /// report: a top-level one reads its local pose, which is its world pose, without building the matrix each step (the renderer
+    /// builds it once a frame, however many steps slow motion packs into the frame).
+    /// </summary>
+    private void ReadPose(out Vector3 position, out Quaternion rotation)
+    {
         var transform = Transform;
-        SyncedPosition = transform.Position;
-        SyncedRotation = transform.Rotation;
+        if (_isKinematic && transform.Parent == null)
+        {
+            position = transform.LocalPosition;
+            rotation = transform.LocalRotation;
+            return;
+        }
+
+        position = transform.Position;
+        rotation = transform.Rotation;
     }
 
     internal void TakePendingVelocities(RigidBody body)

@@ -202,6 +202,34 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void ABodyThatWasKinematicStillReportsItsTransformMovingOnceItSleeps()
+    {
+        // While kinematic, a top-level body's transform may be left unbuilt between steps; once dynamic and asleep, moving the
+        // transform must still bring the body to the world's attention.
+        var rig = new PhysicsRig();
+        rig.Floor();
+        var crate = new SceneObject("Crate");
+        crate.Transform.Position = new Vector3(0, 1.5f, 0);
+        crate.AddComponent(new BoxCollider { Size = new Vector3(0.5f, 0.5f, 0.5f) });
+        var body = crate.AddComponent(new Rigidbody { Mass = 2f, IsKinematic = true });
+        rig.Scene.Add(crate);
+        for (var i = 0; i < 30; i++)
+        {
+            body.MovePosition(new Vector3(0, 1.5f, i * 0.01f));
+            rig.Steps(1);
+        }
+
+        body.IsKinematic = false;
+        rig.Seconds(4f);
+        Assert.True(body.IsSleeping, "the crate has come to rest");
+
+        crate.Transform.Position = new Vector3(3, 0.25f, 0);
+        rig.Steps(1);
+
+        Assert.True(rig.World.Raycast(new Vector3(3, 2, 0), -Vector3.UnitY, 5f, LayerMask.Everything, out var hit) && hit.Collider.SceneObject == crate, "the crate is not at its new place");
+    }
+
+    [Fact]
     public void CentreOfMassComesFromSolidCollidersOnly()
     {
         var rig = new PhysicsRig();
