@@ -16,15 +16,25 @@ internal static class AllocationProbe
     /// last run allocated. The work must be repeatable: more of the same steady frames. <paramref name="beforeEach"/>, if given,
     /// runs before every attempt outside the count, to take a baseline that the work is then compared with.
     /// </summary>
-    public static long Count(Action work, Action? beforeEach = null)
+    public static long Count(Action work, Action? beforeEach = null) =>
+        Repeat(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            work();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }, beforeEach);
+
+    /// <summary>
+    /// The same for work that counts its own bytes (to leave frames out of the count): runs <paramref name="countOnce"/> until it
+    /// returns 0, at most a few times, and returns its last count.
+    /// </summary>
+    public static long Repeat(Func<long> countOnce, Action? beforeEach = null)
     {
         long allocated = 0;
         for (var attempt = 0; attempt < Attempts; attempt++)
         {
             beforeEach?.Invoke();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            work();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated = countOnce();
             if (allocated == 0)
             {
                 return 0;

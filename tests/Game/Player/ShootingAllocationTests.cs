@@ -19,18 +19,11 @@ public sealed class ShootingAllocationTests
             range.Host.RunFrames(60);
         }
 
-        // Like every steady-state count here, a volley that counted bytes is shot again (see AllocationProbe): a per-shot
-        // allocation shows in every volley.
-        long allocated;
-        var volleys = 0;
-        do
-        {
-            allocated = ShootSix(range);
-            volleys++;
-        }
-        while (allocated != 0 && volleys < 3);
+        Assert.Equal(10, range.Shots);
+        var shotsBefore = 0;
+        var allocated = AllocationProbe.Repeat(() => ShootSix(range), beforeEach: () => shotsBefore = range.Shots);
 
-        Assert.Equal(10 + (6 * volleys), range.Shots);
+        Assert.Equal(6, range.Shots - shotsBefore);
         Assert.Equal(0, allocated);
     }
 
