@@ -19,6 +19,7 @@ public static class GameSetup
         Content.ScreensScene.Register(engine);
         Content.ShopScene.Register(engine);
         Content.RouteScene.Register(engine);
+        Content.CheatMenuScene.Register(engine, staticData);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
         {
@@ -37,6 +38,11 @@ public static class GameSetup
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {
             Fletch.Platform.UI.UIFactory.CreateFpsOverlay(engine.Scenes.PersistentScene);
+        }
+
+        if (options.Cheats)
+        {
+            Content.ProjectCheatContent.Install(engine, staticData);
         }
 
         log.Info($"Starting in scene '{start}'");

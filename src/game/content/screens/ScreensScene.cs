@@ -42,7 +42,7 @@ public static class ScreensScene
         scene.CreateObject("Preview").AddComponent(new ScreensPreview(hud, screens, win, fail, opening));
     }
 
-    private static void BuildBackdrop(Scene scene)
+    internal static void BuildBackdrop(Scene scene)
     {
         var world = RenderWorld.For(scene.Engine);
         world.Settings.SkyColor = new Color(0.55f, 0.78f, 0.98f);

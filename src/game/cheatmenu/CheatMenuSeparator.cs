@@ -1,0 +1,32 @@
+using Fletch.Platform.UI;
+
+namespace Module.CheatMenu;
+
+/// <summary>A section header between groups of widgets.</summary>
+public sealed class CheatMenuSeparator : Widget
+{
+    private Label _text = null!;
+
+    public Label Text => _text;
+
+    public override void Initialize(IWidgetData data)
+    {
+        if (data is not Data record)
+        {
+            WarnWrongData(data);
+            return;
+        }
+
+        _text.Text = record.Text;
+    }
+
+    internal void Setup(Label text) => _text = text;
+
+    /// <summary>A section header: its caption.</summary>
+    public sealed class Data(string text) : IWidgetData
+    {
+        public string Text { get; } = text;
+
+        public override string ToString() => $"{nameof(CheatMenuSeparator)}.{nameof(Data)}(\"{Text}\")";
+    }
+}
