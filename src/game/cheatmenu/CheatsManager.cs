@@ -47,9 +47,11 @@ public static class CheatsManager
         }
 
         var template = _canvasTemplate.Value;
-        var canvas = template == null ? null : engine.Scenes.PersistentScene.Instantiate(template).GetComponent<CheatMenuCanvas>();
+        var copy = template == null ? null : engine.Scenes.PersistentScene.Instantiate(template);
+        var canvas = copy?.GetComponent<CheatMenuCanvas>();
         if (canvas == null)
         {
+            copy?.Destroy();
             engine.Log.Error($"[Module.CheatMenu] The resource '{CanvasPath}' is not a canvas template with a {nameof(CheatMenuCanvas)}; no menu.");
             return;
         }
