@@ -1,7 +1,7 @@
 using System.Numerics;
-using Fletch.Desktop;
 using Fletch.Platform.Hosting;
 using Fletch.Platform.Rendering;
+using Fletch.Sandbox;
 
 namespace Fletch.Tests.Desktop;
 
@@ -12,7 +12,7 @@ public sealed class DemoSceneTests
     {
         var host = new HeadlessHost();
         DemoScene.Register(host.Engine);
-        host.Engine.Scenes.LoadScene(GameSetup.DemoSceneName);
+        host.Engine.Scenes.LoadScene(DemoScene.SceneName);
         host.RunFrames(5);
         var mannequins = host.Engine.Scenes.ActiveScene!.RootObjects.Select(o => o.GetComponent<DemoMannequin>()).OfType<DemoMannequin>().ToList();
         Assert.Equal(3, mannequins.Count);

@@ -2,6 +2,7 @@ using Content;
 using Data;
 using Fletch.Platform;
 using Fletch.Platform.Hosting;
+using Fletch.Sandbox;
 using Infrastructure;
 using Infrastructure.Services;
 

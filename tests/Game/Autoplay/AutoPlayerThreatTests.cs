@@ -4,6 +4,7 @@ using Data;
 using Fletch.Platform;
 using Fletch.Platform.Hosting;
 using Fletch.Platform.Storage;
+using Fletch.Sandbox;
 using Infrastructure;
 using Infrastructure.Services;
 using Weapon;

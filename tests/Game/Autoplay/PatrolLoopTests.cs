@@ -1,6 +1,6 @@
 using System.Numerics;
-using Content;
 using Fletch.Platform.Scene;
+using Fletch.Sandbox;
 
 namespace Fletch.Tests.Game.Autoplay;
 

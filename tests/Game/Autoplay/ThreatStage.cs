@@ -6,6 +6,7 @@ using Fletch.Platform.Hosting;
 using Fletch.Platform.Math;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
+using Fletch.Sandbox;
 using Helpers.FxManager;
 using Infrastructure;
 using Level;

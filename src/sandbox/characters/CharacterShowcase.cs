@@ -2,7 +2,7 @@ using System.Numerics;
 using CharacterLevel;
 using Fletch.Platform.Scene;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>Starts each character's pose and, a second later, knocks one of them over so the ragdoll can be watched.</summary>
 internal sealed class CharacterShowcase : Component

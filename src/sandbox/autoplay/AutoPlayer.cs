@@ -8,7 +8,7 @@ using Level;
 using Level.Situations;
 using UI;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// Plays the game by itself through the same pointer a player uses: in each level it turns the view to its target by moving

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Player;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// The line an arrow released now would take: steered from the nock onto the first flight target, then straight on along that

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Level;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// Appends one JSON object per line to a file for every level end the game reports, flushed at once so a run that is cut

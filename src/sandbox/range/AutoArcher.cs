@@ -5,7 +5,7 @@ using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using Player;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// Plays the range by itself, through the same pointer input a player uses: turns towards the next enemy (or the wall's

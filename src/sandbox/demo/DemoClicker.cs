@@ -4,7 +4,7 @@ using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
-namespace Fletch.Desktop;
+namespace Fletch.Sandbox;
 
 /// <summary>A click on a mannequin (not on the UI) knocks it over into a ragdoll.</summary>
 public sealed class DemoClicker : Component

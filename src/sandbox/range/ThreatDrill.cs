@@ -1,10 +1,11 @@
 using System.Numerics;
 using CharacterLevel;
+using Content;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
 using Weapon;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// Practice against what fights back: every few seconds an enemy runs at the player from the right and a rock is thrown from

@@ -4,7 +4,7 @@ using Fletch.Platform.Physics;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 
-namespace Fletch.Desktop;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// A capsule mannequin for the demo: eleven kinematic bodies joined by character joints that stand still until

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content;
 using Fletch.Platform;
 using Fletch.Platform.Input;
 using Fletch.Platform.Math;
@@ -8,7 +9,7 @@ using Fletch.Platform.UI;
 using Level;
 using UI;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// A look at the persistent screens over a small archery range: the HUD of level 7, and buttons (or keys W, F, L) that open

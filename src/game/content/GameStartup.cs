@@ -1,9 +1,9 @@
-using Content;
 using Fletch.Platform;
 using Fletch.Platform.Scene;
+using Infrastructure;
 using StaticData;
 
-namespace Infrastructure;
+namespace Content;
 
 /// <summary>
 /// Registers the start-up scene "Init" and the level scenes with an engine. Loading "Init" makes the process-wide bindings
@@ -11,31 +11,24 @@ namespace Infrastructure;
 /// </summary>
 public static class GameStartup
 {
-    /// <summary>Levels in the cycle of stand-ins; the real cycle is as long as the level files that load.</summary>
-    public const int LevelCount = 3;
+    /// <summary>
+    /// Registers the scenes; <paramref name="showFps"/> creates the frame-rate overlay at binding time. The levels come from
+    /// the level files, and a file that fails to load is written to <paramref name="log"/> and left out of the cycle.
+    /// </summary>
+    public static GameStaticData Register(Engine engine, bool showFps = false, Action<string>? log = null)
+    {
+        var staticData = RegisterInit(engine, new GameStaticData(0), showFps);
+        staticData.SetLevelCount(LevelFiles.Register(engine, log));
+        return staticData;
+    }
 
     /// <summary>
-    /// Registers the scenes; <paramref name="showFps"/> creates the frame-rate overlay at binding time. With
-    /// <paramref name="standInLevels"/> the levels are plain stand-ins with win and restart buttons (for testing the frame);
-    /// otherwise they come from the level files, and a file that fails to load is written to <paramref name="log"/> and left
-    /// out of the cycle.
+    /// Registers only the start-up scene, over <paramref name="staticData"/>'s level list; the caller registers a scene for
+    /// each of its levels (the tests bring stand-ins).
     /// </summary>
-    public static GameStaticData Register(Engine engine, bool showFps = false, bool standInLevels = false, Action<string>? log = null)
+    public static GameStaticData RegisterInit(Engine engine, GameStaticData staticData, bool showFps = false)
     {
-        var staticData = new GameStaticData(LevelCount);
         engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps)));
-        if (standInLevels)
-        {
-            foreach (var level in staticData.Levels)
-            {
-                PlaceholderLevel.Register(engine, level);
-            }
-        }
-        else
-        {
-            staticData.SetLevelCount(LevelFiles.Register(engine, log));
-        }
-
         return staticData;
     }
 

@@ -5,10 +5,12 @@ using Fletch.Platform.Math;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
+using Infrastructure;
 using Infrastructure.Services;
+using StaticData;
 using UI;
 
-namespace Infrastructure;
+namespace Fletch.Tests.Game.Frame;
 
 /// <summary>
 /// A stand-in level until the real levels exist: ground, sky, a sign with the level's name, the HUD, and buttons that win
@@ -27,14 +29,29 @@ public sealed class PlaceholderLevel : Component
     private Action? _onRestart;
 
     /// <summary>The level scene's slow motion, received from the scene's own container.</summary>
-    public Level.SlowMoSystem? SlowMo { get; private set; }
+    public global::Level.SlowMoSystem? SlowMo { get; private set; }
+
+    /// <summary>Levels in the cycle of stand-ins.</summary>
+    public const int LevelCount = 3;
+
+    /// <summary>Registers the start-up scene with the game's services and a cycle of <see cref="LevelCount"/> stand-in levels.</summary>
+    public static GameStaticData RegisterGame(Engine engine)
+    {
+        var staticData = global::Content.GameStartup.RegisterInit(engine, new GameStaticData(LevelCount));
+        foreach (var level in staticData.Levels)
+        {
+            Register(engine, level);
+        }
+
+        return staticData;
+    }
 
     public static void Register(Engine engine, string levelName)
     {
         engine.Scenes.Register(levelName, scene => Build(scene, levelName));
     }
 
-    public void Constructor(SceneLoader sceneLoader, PersistentProgress progress, SaveLoad saveLoad, Hud hud, Level.SlowMoSystem slowMo)
+    public void Constructor(SceneLoader sceneLoader, PersistentProgress progress, SaveLoad saveLoad, Hud hud, global::Level.SlowMoSystem slowMo)
     {
         // Asking for the scene's slow motion proves the level container sees both its own bindings and the process-wide ones.
         SlowMo = slowMo;
@@ -44,7 +61,7 @@ public sealed class PlaceholderLevel : Component
         _hud = hud;
     }
 
-    protected override void Awake()
+    protected internal override void Awake()
     {
         _next = SceneObject.Scene!.Find("Level UI/Next")?.GetComponent<Button>();
         _restart = SceneObject.Scene!.Find("Level UI/Restart")?.GetComponent<Button>();
@@ -58,7 +75,7 @@ public sealed class PlaceholderLevel : Component
         }
     }
 
-    protected override void OnDestroy()
+    protected internal override void OnDestroy()
     {
         _next?.OnClick.RemoveListener(_onNext!);
         _restart?.OnClick.RemoveListener(_onRestart!);
@@ -117,9 +134,9 @@ public sealed class PlaceholderLevel : Component
         restart.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180f, -80f), new Vector2(320f, 90f));
         scene.Add(canvasRoot);
 
-        var slowMo = scene.CreateObject("SlowMo").AddComponent<Level.SlowMoSystem>();
-        new Level.SlowMoInstaller(slowMo).InstallBindings(scene.Container);
-        scene.CreateObject("Effects").AddComponent(new Helpers.FxManager.FXManager { Settings = Content.EffectTemplates.CreateSettings() });
+        var slowMo = scene.CreateObject("SlowMo").AddComponent<global::Level.SlowMoSystem>();
+        new global::Level.SlowMoInstaller(slowMo).InstallBindings(scene.Container);
+        scene.CreateObject("Effects").AddComponent(new global::Helpers.FxManager.FXManager { Settings = global::Content.EffectTemplates.CreateSettings() });
         scene.CreateObject("Level").AddComponent<PlaceholderLevel>();
     }
 }

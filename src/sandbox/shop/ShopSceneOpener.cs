@@ -1,7 +1,7 @@
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>Presses its buttons one per frame from its first frame on, as a player would, so a look at the shop opens it through the HUD.</summary>
 internal sealed class ShopSceneOpener : Component

@@ -3,7 +3,7 @@ using Fletch.Platform.UI;
 using Player;
 using UI.Shop;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>Starts the range's weapon and lets the tester flip through the bow skins and switch on triple shots.</summary>
 public sealed class RangeControls : Component

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content;
 using Data;
 using Fletch.Platform;
 using Fletch.Platform.Logging;
@@ -10,7 +11,7 @@ using Infrastructure.Services;
 using UI;
 using UI.Shop;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// The shop opened over a small range, wired the way start-up wires it, with a progress that has gems to spend, a bow bought

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharacterLevel;
+using Content;
 using Fletch.Platform;
 using Fletch.Platform.Math;
 using Fletch.Platform.Physics;
@@ -13,7 +14,7 @@ using Player;
 using UI.Shop;
 using Weapon;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// A shooting range outside the level cycle, to try the weapons: the player rig, a wall and targets that hold arrows, standing

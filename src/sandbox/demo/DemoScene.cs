@@ -6,16 +6,18 @@ using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
-namespace Fletch.Desktop;
+namespace Fletch.Sandbox;
 
 /// <summary>A small lit scene to try the window, renderer, physics and UI on until the game's own scenes exist.</summary>
 public static class DemoScene
 {
+    public const string SceneName = "Demo";
+
     public const string GallerySceneName = "Gallery";
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register(GameSetup.DemoSceneName, Build);
+        engine.Scenes.Register(SceneName, Build);
         engine.Scenes.Register(GallerySceneName, BuildGallery);
         engine.Scenes.Register(HeavySceneName, scene => Build(scene, mannequins: 15, props: 100));
         engine.Scenes.Register(EmptySceneName, scene => Build(scene, mannequins: 0, props: 0));

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Fletch.Platform.Scene;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// Where a patroller walking a closed loop of points will be: it goes from point to point in straight legs and turns at

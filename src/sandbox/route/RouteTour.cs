@@ -4,7 +4,7 @@ using Level.Situations;
 using Player;
 using UI.Shop;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>Walks the route scene's player from stop to stop by itself, pausing at each one as a resolved situation would.</summary>
 public sealed class RouteTour : Component

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharacterLevel;
+using Content;
 using Fletch.Platform;
 using Fletch.Platform.Math;
 using Fletch.Platform.Physics;
@@ -7,7 +8,7 @@ using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using Infrastructure;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>A look at the cast: a row of enemies and residents in their looks, poses and faces; one drops as a ragdoll after a second.</summary>
 public static class CharactersScene

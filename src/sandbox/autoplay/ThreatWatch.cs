@@ -4,7 +4,7 @@ using Fletch.Platform.Scene;
 using Level.Situations;
 using Weapon;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// What the built-in player keeps an eye on in one level: the thrown things flying at the player, the enemies walking at it,

@@ -1,3 +1,4 @@
+using Content;
 using Fletch.Platform.Input;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
@@ -5,7 +6,7 @@ using Level;
 using SDK;
 using UI;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// Plays the level controller's part in the screens preview: fills the HUD, opens the screens and answers their buttons,

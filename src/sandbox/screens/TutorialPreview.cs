@@ -3,7 +3,7 @@ using Fletch.Platform.Scene;
 using Player;
 using UI;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// Starts the tutorial hints of one level over the screens preview: "Screens.Tutorial" shows "HOLD TO AIM",

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharacterLevel;
+using Content;
 using Fletch.Platform;
 using Fletch.Platform.Math;
 using Fletch.Platform.Rendering;
@@ -8,7 +9,7 @@ using Infrastructure;
 using Level;
 using Weapon;
 
-namespace Content;
+namespace Fletch.Sandbox;
 
 /// <summary>
 /// A route of three legs through a meadow, with a group of characters at each stop and posts along the paths; the player
