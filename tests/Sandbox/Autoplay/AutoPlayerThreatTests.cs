@@ -9,7 +9,7 @@ using Infrastructure;
 using Infrastructure.Services;
 using Weapon;
 
-namespace Fletch.Tests.Game.Autoplay;
+namespace Fletch.Tests.Sandbox.Autoplay;
 
 [Collection(Fletch.Tests.Game.Player.RangeCollection.Name)]
 public sealed class AutoPlayerThreatTests : IDisposable

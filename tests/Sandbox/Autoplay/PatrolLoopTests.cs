@@ -2,7 +2,7 @@ using System.Numerics;
 using Fletch.Platform.Scene;
 using Fletch.Sandbox;
 
-namespace Fletch.Tests.Game.Autoplay;
+namespace Fletch.Tests.Sandbox.Autoplay;
 
 public sealed class PatrolLoopTests
 {

@@ -13,7 +13,7 @@ using Level;
 using Level.Situations;
 using Weapon;
 
-namespace Fletch.Tests.Game.Autoplay;
+namespace Fletch.Tests.Sandbox.Autoplay;
 
 /// <summary>
 /// The whole game started on a one-stop level of the test's making: open ground, the player rig at the origin looking down −Z,

@@ -6,7 +6,7 @@ using Fletch.Sandbox;
 using Infrastructure;
 using Infrastructure.Services;
 
-namespace Fletch.Tests.Game.Autoplay;
+namespace Fletch.Tests.Sandbox.Autoplay;
 
 [Collection(Fletch.Tests.Game.Player.RangeCollection.Name)]
 public sealed class AutoPlayerTests : IDisposable

@@ -3,7 +3,7 @@ using Fletch.Platform.Hosting;
 using Fletch.Platform.Rendering;
 using Fletch.Sandbox;
 
-namespace Fletch.Tests.Desktop;
+namespace Fletch.Tests.Sandbox;
 
 public sealed class DemoSceneTests
 {
