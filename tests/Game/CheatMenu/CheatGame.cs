@@ -18,7 +18,7 @@ internal sealed class CheatGame
         Log.AddSink(Sink);
         Host = new HeadlessHost(new EngineOptions { Log = Log, DataDirectory = folder });
         UISystem.For(Host.Engine).SetScreenSize(1080, 2400);
-        StaticData = GameStartup.Register(Host.Engine, standInLevels: true);
+        StaticData = Frame.PlaceholderLevel.RegisterGame(Host.Engine);
         Host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         Host.RunUntil(() => Host.Engine.Scenes.ActiveSceneName == "Level 1" || Host.Engine.Scenes.ActiveSceneName == Progress.Level, 60);
         Host.Step();

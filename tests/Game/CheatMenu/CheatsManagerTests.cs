@@ -1,4 +1,3 @@
-using Content;
 using Data;
 using Fletch.Platform.Logging;
 using Fletch.Platform.Scene;
