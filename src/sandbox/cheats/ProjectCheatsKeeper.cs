@@ -1,12 +1,14 @@
 using Fletch.Platform.Scene;
 using InputPlayer;
+using Module.CheatMenu;
 
 namespace Fletch.Sandbox;
 
 /// <summary>
 /// Keeps the tuning cheats in force for the rest of the run: the chosen time scale is normal speed (slow motion still slows
 /// from normal speed to its own scale and comes back to the chosen one), and the chosen aim sensitivity is handed to the view
-/// of every level that loads.
+/// of every level that loads. While the panel is open the view does not follow the mouse, so that working a slider does not
+/// swing the level around.
 /// </summary>
 internal sealed class ProjectCheatsKeeper : Component
 {
@@ -16,6 +18,8 @@ internal sealed class ProjectCheatsKeeper : Component
     private float _timeScale = 1f;
     private float? _sensitivity;
     private Scene? _seenScene;
+    private CameraController? _heldView;
+    private bool _panelWasOpen;
 
     public float TimeScale => _timeScale;
 
@@ -46,11 +50,38 @@ internal sealed class ProjectCheatsKeeper : Component
         }
 
         var active = Engine.Scenes.ActiveScene;
-        if (!ReferenceEquals(active, _seenScene))
+        var sceneChanged = !ReferenceEquals(active, _seenScene);
+        if (sceneChanged)
         {
             _seenScene = active;
+            _heldView = null;
             ApplySensitivity();
         }
+
+        HoldViewWhilePanelIsOpen(sceneChanged);
+    }
+
+    private void HoldViewWhilePanelIsOpen(bool sceneChanged)
+    {
+        var open = CheatsManager.CheatPanel is { IsDestroyed: false } menu && menu.IsPanelShown;
+        if (open && (!_panelWasOpen || sceneChanged)
+            && Engine.Scenes.ActiveScene?.FindObjectOfType<CameraController>() is { IsCameraControlEnabled: true } view)
+        {
+            _heldView = view;
+            view.ActivateCameraControl(false);
+        }
+        else if (!open && _heldView != null)
+        {
+            // A level that ended meanwhile keeps its view still for the final screen.
+            if (!_heldView.IsDestroyed && !Level.LevelController.IsGameOver)
+            {
+                _heldView.ActivateCameraControl(true);
+            }
+
+            _heldView = null;
+        }
+
+        _panelWasOpen = open;
     }
 
     private void Apply(float scale)

@@ -179,7 +179,15 @@ public sealed class ProjectCheatContentTests : IDisposable
         game.Engine.Scenes.LoadScene("View B");
         game.Host.RunFrames(2);
         Assert.Equal("View B", game.ActiveScene);
-        Assert.Equal(6.5f, game.Engine.Scenes.ActiveScene!.FindObjectOfType<CameraController>()!.Sensitivity);
+        var view = game.Engine.Scenes.ActiveScene!.FindObjectOfType<CameraController>()!;
+        Assert.Equal(6.5f, view.Sensitivity);
+
+        // While the panel is open the view does not follow the mouse.
+        Assert.True(view.IsCameraControlEnabled);
+        game.Open();
+        Assert.False(view.IsCameraControlEnabled);
+        game.Tap(game.Menu.CloseButton.RectTransform);
+        Assert.True(view.IsCameraControlEnabled);
     }
 
     [Fact]
