@@ -532,6 +532,8 @@ public sealed class Engine
                 {
                     Call(component, Hook.OnDestroy);
                 }
+
+                component.ReleaseSubscriptions();
             }
         }
 
@@ -615,6 +617,7 @@ public sealed class Engine
             Call(component, Hook.OnDestroy);
         }
 
+        component.ReleaseSubscriptions();
         Routines.StopOwnedBy(component);
         component.SceneObject.RemoveComponentEntry(component);
     }
