@@ -32,7 +32,6 @@ public sealed class ItemShop : Component
     private DataShopItem _item = null!;
     private bool _purchasedItem;
     private bool _selected;
-    private Action? _buttonPressedInvoke;
 
     /// <summary>Raised with this button when it is clicked.</summary>
     public event Action<ItemShop>? ButtonPressed;
@@ -187,19 +186,7 @@ public sealed class ItemShop : Component
         _levelPrice = levelPrice;
     }
 
-    protected override void Awake()
-    {
-        _buttonPressedInvoke = ButtonPressedInvoke;
-        _button.OnClick.AddListener(_buttonPressedInvoke);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_buttonPressedInvoke != null)
-        {
-            _button.OnClick.RemoveListener(_buttonPressedInvoke);
-        }
-    }
+    protected override void Awake() => Subscriptions.Listen(_button.OnClick, ButtonPressedInvoke);
 
     private static bool AnyActive(SceneObject[] group)
     {

@@ -7,8 +7,8 @@ namespace UI;
 
 /// <summary>
 /// The persistent heads-up display: level caption, gem counter, shop and boost buttons, and the loading screen. It only shows
-/// what the level controller tells it; it lives for the whole process, so listeners added to its buttons by a level must be
-/// removed by that level.
+/// what the level controller tells it; it lives for the whole process, so a level adds listeners to its buttons through its own
+/// subscriptions, which end with the level.
 /// </summary>
 public sealed class Hud : Component
 {
@@ -23,7 +23,7 @@ public sealed class Hud : Component
     private Label _levelText = null!;
     private SceneObject _levelCaption = null!;
     private Transform? _shopButtonPulse;
-    private Tutorial _tutorial = null!;
+    private Tutorial? _tutorial;
 
     public Gems Gems => _gems;
 
@@ -32,8 +32,8 @@ public sealed class Hud : Component
 
     public Boost Boost => _boost;
 
-    /// <summary>The hints the level controller starts with <see cref="UI.Tutorial.Init"/> once per level.</summary>
-    public Tutorial Tutorial => _tutorial;
+    /// <summary>The hints the level controller starts with <see cref="UI.Tutorial.Init"/> once per level; none on a HUD built without them.</summary>
+    public Tutorial? Tutorial => _tutorial;
 
     public Label LevelText => _levelText;
 
@@ -92,7 +92,7 @@ public sealed class Hud : Component
     internal void Setup(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
         Label levelText, SceneObject? levelCaption = null, Transform? shopButtonPulse = null, Tutorial? tutorial = null)
     {
-        _tutorial = tutorial!;
+        _tutorial = tutorial;
         _shopButtonPulse = shopButtonPulse;
         _levelCaption = levelCaption ?? levelText.SceneObject;
         _panel = panel;

@@ -4,7 +4,6 @@ using Fletch.Platform.Scene;
 using Fletch.Platform.Tweening;
 using Fletch.Platform.UI;
 using Player;
-using Weapon;
 
 namespace UI;
 
@@ -50,12 +49,10 @@ public sealed class Tutorial : Component
 
     private RectTransform _fingerRect = null!;
     private Vector2 _fingerStart;
-    private IWeapon? _weapon;
-    private bool _listensToShopButton;
-    private bool _listensToContinueButton;
-    private Action _hideTutorial = null!;
-    private Action<bool> _hideTutorialOnPress = null!;
-    private Action _subscribeHideTutorial = null!;
+    // What a level's hint listens to; each ends when the hint is done or the next level's Init replaces it.
+    private Subscription? _hideOnPress;
+    private Subscription? _hideOnShopButton;
+    private Subscription? _hideVideoOnContinue;
     private Action _deactivateSmallTutorial = null!;
 
     /// <summary>The small pulsing hint ("HOLD TO AIM" or "HOLD TO SHOOT").</summary>
@@ -88,8 +85,7 @@ public sealed class Tutorial : Component
 
         _playerShooting = playerShooting;
         _hud = hud;
-        hud.ShopButton.OnClick.AddListener(_hideTutorial);
-        _listensToShopButton = true;
+        _hideOnShopButton = Subscriptions.Listen(hud.ShopButton.OnClick, HideTutorial);
 
         if (level == ShopLevel)
         {
@@ -103,8 +99,7 @@ public sealed class Tutorial : Component
         else if (level == VideoLevel)
         {
             ShowVideoTutorial();
-            _continueButton.OnClick.AddListener(_subscribeHideTutorial);
-            _listensToContinueButton = true;
+            _hideVideoOnContinue = Subscriptions.Listen(_continueButton.OnClick, SubscribeHideTutorial);
             playerShooting.CannotShoot();
             ShowSmallTutorial(HoldToShootText);
         }
@@ -188,15 +183,12 @@ public sealed class Tutorial : Component
 
     protected override void Awake()
     {
-        _hideTutorial = HideTutorial;
-        _hideTutorialOnPress = HideTutorial;
-        _subscribeHideTutorial = SubscribeHideTutorial;
         _deactivateSmallTutorial = () => _smallTutorial.SceneObject.SetActive(false);
     }
 
+    // The listeners go with the component, right after this.
     protected override void OnDestroy()
     {
-        Release();
         _smallTutorialAnimation.Kill();
         _shopAnimation.Stop();
         _moveFingerToShopButton.Kill();
@@ -206,7 +198,12 @@ public sealed class Tutorial : Component
     private IEnumerator<Wait> ShowShopTutorialAnimation()
     {
         // The button may have been shown this very frame, before the canvas laid it out, so its layout is asked for.
-        var pivot = _hud!.ShopButton.RectTransform.LocalToScreen(Vector2.Zero);
+        if (_hud == null)
+        {
+            yield break;
+        }
+
+        var pivot = _hud.ShopButton.RectTransform.LocalToScreen(Vector2.Zero);
         var target = new Vector3(pivot, _finger.Position.Z);
         _moveFingerToShopButton = Tweens.Move(_finger, target, FingerMoveTime);
         yield return Wait.Seconds(FingerMoveTime);
@@ -216,38 +213,28 @@ public sealed class Tutorial : Component
     private void SubscribeToButtonDown()
     {
         UnsubscribeFromButtonDown();
-        _weapon = _playerShooting?.Weapon;
-        if (_weapon != null)
+        if (_playerShooting?.Weapon is { } weapon)
         {
-            _weapon.ButtonDown += _hideTutorialOnPress;
+            _hideOnPress = Subscriptions.Add<Action<bool>>(h => weapon.ButtonDown += h, h => weapon.ButtonDown -= h, HideTutorial);
         }
     }
 
     private void UnsubscribeFromButtonDown()
     {
-        if (_weapon != null)
-        {
-            _weapon.ButtonDown -= _hideTutorialOnPress;
-            _weapon = null;
-        }
+        _hideOnPress?.Remove();
+        _hideOnPress = null;
     }
 
     private void RemoveShopListener()
     {
-        if (_listensToShopButton)
-        {
-            _hud?.ShopButton.OnClick.RemoveListener(_hideTutorial);
-            _listensToShopButton = false;
-        }
+        _hideOnShopButton?.Remove();
+        _hideOnShopButton = null;
     }
 
     private void RemoveContinueListener()
     {
-        if (_listensToContinueButton)
-        {
-            _continueButton.OnClick.RemoveListener(_subscribeHideTutorial);
-            _listensToContinueButton = false;
-        }
+        _hideVideoOnContinue?.Remove();
+        _hideVideoOnContinue = null;
     }
 
     private void Release()

@@ -24,7 +24,7 @@ public sealed class WinScreen : Component
     private RoadMap _roadMap = null!;
     private WinSkinPanel? _winSkinPanel;
 
-    private Action _hideMiniGame = null!;
+    private Subscription? _hideMiniGameOnNoThanks;
     private Action _deactivateGet = null!;
     private Action _deactivateNoThanks = null!;
 
@@ -55,8 +55,8 @@ public sealed class WinScreen : Component
         SetRewardText(levelReward);
         // Only a victory that wins a bow announces one; the controller opens the panel again after this when it does.
         _winSkinPanel?.HideWinSkinPanel();
-        _noThanksButton.OnClick.RemoveListener(_hideMiniGame);
-        _noThanksButton.OnClick.AddListener(_hideMiniGame);
+        _hideMiniGameOnNoThanks?.Remove();
+        _hideMiniGameOnNoThanks = Subscriptions.Listen(_noThanksButton.OnClick, HideMiniGame);
         _screenGame.ShowMiniGame();
         _nextButton.SceneObject.SetActive(false);
         _panel.SetActive(true);
@@ -122,13 +122,10 @@ public sealed class WinScreen : Component
 
     protected override void Awake()
     {
-        _hideMiniGame = HideMiniGame;
         _deactivateGet = () => _getButton.SceneObject.SetActive(false);
         _deactivateNoThanks = () => _noThanksButton.SceneObject.SetActive(false);
         _screenGame.SetButtonText(_getButtonText);
     }
-
-    protected override void OnDestroy() => _noThanksButton.OnClick.RemoveListener(_hideMiniGame);
 
     private void ShowAtFullSize(Button button)
     {
