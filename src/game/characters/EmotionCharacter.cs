@@ -10,7 +10,6 @@ public class EmotionCharacter : Component
     private Renderer? _mouth;
     private CharacterRagdoll? _characterRagdoll;
     private Emotion _deathEmotion;
-    private CharacterRagdoll? _subscribed;
 
     /// <summary>The eyes quad.</summary>
     public Renderer? Eyes
@@ -56,19 +55,9 @@ public class EmotionCharacter : Component
 
     protected override void Awake()
     {
-        _subscribed = _characterRagdoll;
-        if (_subscribed != null)
+        if (_characterRagdoll is { } ragdoll)
         {
-            _subscribed.CharacterDied += ShowDeathEmotion;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.CharacterDied -= ShowDeathEmotion;
-            _subscribed = null;
+            Subscriptions.Add(h => ragdoll.CharacterDied += h, h => ragdoll.CharacterDied -= h, ShowDeathEmotion);
         }
     }
 

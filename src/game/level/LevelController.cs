@@ -163,7 +163,7 @@ public sealed class LevelController : Component, ILevelOutcome
             _hud.ShowPanel(data.LevelNumber, data.GemsCount, _shop.HaveMoneyToBuy(data.GemsCount));
             Subscriptions.Listen(_hud.ShopButton.OnClick, shooting.CannotShoot);
             Subscriptions.Listen(_shop.XButton.OnClick, shooting.CanShoot);
-            _hud.Tutorial?.Init(_level, shooting, _hud);
+            _hud.Tutorial.Init(_level, shooting, _hud);
             var boosts = data.CountBoosts;
             ActivateBoostButton(_level, boosts, data);
             ActivateBoost(_level, boosts, data);

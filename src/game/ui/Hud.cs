@@ -23,7 +23,7 @@ public sealed class Hud : Component
     private Label _levelText = null!;
     private SceneObject _levelCaption = null!;
     private Transform? _shopButtonPulse;
-    private Tutorial? _tutorial;
+    private Tutorial _tutorial = null!;
 
     public Gems Gems => _gems;
 
@@ -32,8 +32,8 @@ public sealed class Hud : Component
 
     public Boost Boost => _boost;
 
-    /// <summary>The hints the level controller starts with <see cref="UI.Tutorial.Init"/> once per level; none on a HUD built without them.</summary>
-    public Tutorial? Tutorial => _tutorial;
+    /// <summary>The hints the level controller starts with <see cref="UI.Tutorial.Init"/> once per level.</summary>
+    public Tutorial Tutorial => _tutorial;
 
     public Label LevelText => _levelText;
 
@@ -90,7 +90,7 @@ public sealed class Hud : Component
     public void HidePanel() => _panel.SetActive(false);
 
     internal void Setup(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
-        Label levelText, SceneObject? levelCaption = null, Transform? shopButtonPulse = null, Tutorial? tutorial = null)
+        Label levelText, Tutorial tutorial, SceneObject? levelCaption = null, Transform? shopButtonPulse = null)
     {
         _tutorial = tutorial;
         _shopButtonPulse = shopButtonPulse;

@@ -57,7 +57,7 @@ public static class ScreenTemplates
         var tutorial = TutorialLayout.Build(root.Transform);
         var loading = BuildLoadingScreen(root.Transform);
 
-        hud.Setup(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, caption.SceneObject, shopPulse, tutorial);
+        hud.Setup(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, tutorial, caption.SceneObject, shopPulse);
         panel.SceneObject.SetActive(false);
         return root;
     }

@@ -29,7 +29,7 @@ public sealed class TutorialPreview : Component
         var scene = SceneObject.Scene!;
         var hud = scene.FindObjectOfType<Hud>()!;
         var shooting = scene.CreateObject("Player Shooting").AddComponent(new PlayerShooting());
-        hud.Tutorial?.Init(_level, shooting, hud);
+        hud.Tutorial.Init(_level, shooting, hud);
     }
 
     private static void Attach(Scene scene, Action<Scene> build, int level)
