@@ -42,14 +42,14 @@ public class EmotionCharacter : Component
     /// <summary>Puts each present half of <paramref name="emotion"/> on this renderer's own material copy.</summary>
     protected void SetEmotion(Emotion emotion)
     {
-        if (_eyes != null && emotion.Eyes != null)
+        if (emotion.Eyes != null && _eyes?.Material is { } eyes)
         {
-            _eyes.Material!.MainTexture = emotion.Eyes;
+            eyes.MainTexture = emotion.Eyes;
         }
 
-        if (_mouth != null && emotion.Mouth != null)
+        if (emotion.Mouth != null && _mouth?.Material is { } mouth)
         {
-            _mouth.Material!.MainTexture = emotion.Mouth;
+            mouth.MainTexture = emotion.Mouth;
         }
     }
 

@@ -124,17 +124,17 @@ public sealed class PathsController : Component, IPathTravel
             return;
         }
 
-        _player.Transform.Position = path.EvaluatePosition(System.Math.Clamp(t, 0f, 1f));
+        var transform = _player.Transform;
+        transform.Position = path.EvaluatePosition(System.Math.Clamp(t, 0f, 1f));
         situation.EarlyStart(t);
         if (_canRotate)
         {
-            RotateTowards(situation.SituationPosition);
+            RotateTowards(transform, situation.SituationPosition);
         }
     }
 
-    private void RotateTowards(Vector3 target)
+    private void RotateTowards(Transform transform, Vector3 target)
     {
-        var transform = _player!.Transform;
         var direction = target - transform.Position;
         if (direction.LengthSquared() < 1e-8f)
         {

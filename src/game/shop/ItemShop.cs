@@ -64,7 +64,7 @@ public sealed class ItemShop : Component
         SetPrice(dataItem.Price, dataItem.PurchaseFor);
         SetIcon(dataItem.Icon);
         SetBack(typeBack);
-        var data = progress.Progress!.GameData;
+        var data = progress.Progress?.GameData ?? throw new InvalidOperationException("The shop's items need a loaded progress.");
         if (data.PurchasedItems.Contains((int)dataItem.BowType))
         {
             PurchasedItem();
@@ -152,7 +152,7 @@ public sealed class ItemShop : Component
     /// <summary>Shows how many of the <paramref name="price"/> ads this bow's counter has seen.</summary>
     public void UpdateAdPrice(int price)
     {
-        var counters = _progress.Progress!.GameData.AdvertisementViewed;
+        var counters = _progress.Progress?.GameData.AdvertisementViewed ?? [];
         var index = (int)_item.BowType;
         var viewed = index >= 0 && index < counters.Length ? counters[index] : 0;
         _adPrice.SetFormat("{0}/{1}", viewed, price);
