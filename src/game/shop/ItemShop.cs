@@ -16,16 +16,16 @@ public sealed class ItemShop : Component
 
     private UISprite?[] _frames = new UISprite?[2];
     private UISprite?[] _backs = new UISprite?[2];
-    private Button _button = null!;
-    private Image _icon = null!;
-    private Image _frame = null!;
-    private Image _back = null!;
+    private readonly Button _button;
+    private readonly Image _icon;
+    private readonly Image _frame;
+    private readonly Image _back;
     private SceneObject[] _selectGroup = [];
     private SceneObject[] _adGroup = [];
     private SceneObject[] _gemGroup = [];
     private SceneObject[] _levelGroup = [];
-    private Label _adPrice = null!;
-    private Label _gemPrice = null!;
+    private readonly Label _adPrice;
+    private readonly Label _gemPrice;
     private Label? _levelPrice;
     private Shop _shop = null!;
     private PersistentProgress _progress = null!;
@@ -168,7 +168,7 @@ public sealed class ItemShop : Component
 
     public void ButtonPressedInvoke() => ButtonPressed?.Invoke(this);
 
-    internal void Setup(Button button, Image icon, Image frame, Image back, UISprite?[] frames, UISprite?[] backs, SceneObject[] selectGroup,
+    internal ItemShop(Button button, Image icon, Image frame, Image back, UISprite?[] frames, UISprite?[] backs, SceneObject[] selectGroup,
         SceneObject[] adGroup, SceneObject[] gemGroup, Label adPrice, Label gemPrice, SceneObject[] levelGroup, Label? levelPrice)
     {
         _button = button;

@@ -15,10 +15,10 @@ public sealed class Shop : Component
     private const string RewardPlacement = "reward_shop_gems";
 
     private int _rewardCount = 500;
-    private Button _rewardButton = null!;
-    private Button _xButton = null!;
-    private SceneObject _panel = null!;
-    private Template _itemShopPrefab = null!;
+    private readonly Button _rewardButton;
+    private readonly Button _xButton;
+    private readonly SceneObject _panel;
+    private readonly Template _itemShopPrefab;
     private ShopPanel[] _shops = [];
     private Image? _preview;
     private Label? _previewName;
@@ -143,7 +143,7 @@ public sealed class Shop : Component
         }
     }
 
-    internal void Setup(SceneObject panel, Button xButton, Button rewardButton, Template itemShopPrefab, ShopPanel[] shops, int rewardCount,
+    internal Shop(SceneObject panel, Button xButton, Button rewardButton, Template itemShopPrefab, ShopPanel[] shops, int rewardCount,
         Image? preview, Label? previewName, Label? gemsCount)
     {
         _panel = panel;

@@ -13,7 +13,7 @@ public sealed class ShopPanel : Component
     private const string AdPlacementFormat = "shopping_in_the_store_{0}";
 
     private TypeBack _typeBack;
-    private Transform _content = null!;
+    private readonly Transform _content;
     private BowType[] _bowTypes = [];
     private PersistentProgress _progress = null!;
     private SaveLoad _saveLoad = null!;
@@ -189,7 +189,7 @@ public sealed class ShopPanel : Component
         return false;
     }
 
-    internal void Setup(TypeBack typeBack, Transform content, BowType[] bowTypes)
+    internal ShopPanel(TypeBack typeBack, Transform content, BowType[] bowTypes)
     {
         _typeBack = typeBack;
         _content = content;

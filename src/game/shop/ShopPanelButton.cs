@@ -11,7 +11,7 @@ namespace UI.Shop;
 /// </summary>
 public sealed class ShopPanelButton : Component
 {
-    private SceneObject _textButton = null!;
+    private readonly SceneObject _textButton;
     private bool _selected;
     private float _yPosition = 10f;
     private Button? _button;
@@ -61,7 +61,7 @@ public sealed class ShopPanelButton : Component
         Transform.LocalPosition = new Vector3(position.X, position.Y + offset, position.Z);
     }
 
-    internal void Setup(SceneObject textButton, bool selected, float yPosition, Button? button, SceneObject? panel, ShopPanelButton[] group)
+    internal ShopPanelButton(SceneObject textButton, bool selected, float yPosition, Button? button, SceneObject? panel, ShopPanelButton[] group)
     {
         _textButton = textButton;
         _selected = selected;

@@ -13,8 +13,8 @@ public sealed class ShopViewCamera : Component
 {
     private PlayerBow[] _playerBows = [];
     private Shop? _shop;
-    private Camera _camera = null!;
-    private RenderTexture _renderTexture = null!;
+    private readonly Camera _camera;
+    private readonly RenderTexture _renderTexture;
     private Transform? _turntable;
     private float _degreesPerSecond = 30f;
     private BowType _shown;
@@ -55,7 +55,7 @@ public sealed class ShopViewCamera : Component
 
     public void SetBow(ItemShop itemShop) => SetBow(itemShop.Item.BowType);
 
-    internal void Setup(PlayerBow[] playerBows, Camera camera, RenderTexture renderTexture, Transform? turntable, float degreesPerSecond)
+    internal ShopViewCamera(PlayerBow[] playerBows, Camera camera, RenderTexture renderTexture, Transform? turntable, float degreesPerSecond)
     {
         _playerBows = playerBows;
         _camera = camera;

@@ -13,11 +13,11 @@ public sealed class FailScreen : Component
     /// <summary>Seconds the buttons take to shrink away (game time).</summary>
     public const float ButtonTweenTime = 0.1f;
 
-    private SceneObject _panel = null!;
-    private Button _retryButton = null!;
-    private Button _nextLevelButton = null!;
-    private Label _hostageKilledText = null!;
-    private Label _playerKilledText = null!;
+    private readonly SceneObject _panel;
+    private readonly Button _retryButton;
+    private readonly Button _nextLevelButton;
+    private readonly Label _hostageKilledText;
+    private readonly Label _playerKilledText;
 
     private Action _deactivateRetry = null!;
     private Action _deactivateNextLevel = null!;
@@ -81,7 +81,7 @@ public sealed class FailScreen : Component
         Tweens.Scale(_retryButton.Transform, 0f, ButtonTweenTime).OnComplete(_deactivateRetry);
     }
 
-    internal void Setup(SceneObject panel, Button retryButton, Button nextLevelButton, Label hostageKilledText, Label playerKilledText)
+    internal FailScreen(SceneObject panel, Button retryButton, Button nextLevelButton, Label hostageKilledText, Label playerKilledText)
     {
         _panel = panel;
         _retryButton = retryButton;

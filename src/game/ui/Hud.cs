@@ -14,16 +14,16 @@ public sealed class Hud : Component
 {
     private const int FirstLevelWithShop = 3;
 
-    private SceneObject _panel = null!;
-    private Button _shopButton = null!;
-    private Boost _boost = null!;
-    private Gems _gems = null!;
-    private Animator _shopButtonAnimator = null!;
-    private LoadingScreen _loadingScreen = null!;
-    private Label _levelText = null!;
-    private SceneObject _levelCaption = null!;
+    private readonly SceneObject _panel;
+    private readonly Button _shopButton;
+    private readonly Boost _boost;
+    private readonly Gems _gems;
+    private readonly Animator _shopButtonAnimator;
+    private LoadingScreen _loadingScreen;
+    private readonly Label _levelText;
+    private readonly SceneObject _levelCaption;
     private Transform? _shopButtonPulse;
-    private Tutorial _tutorial = null!;
+    private readonly Tutorial _tutorial;
 
     public Gems Gems => _gems;
 
@@ -89,7 +89,7 @@ public sealed class Hud : Component
 
     public void HidePanel() => _panel.SetActive(false);
 
-    internal void Setup(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
+    internal Hud(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
         Label levelText, Tutorial tutorial, SceneObject? levelCaption = null, Transform? shopButtonPulse = null)
     {
         _tutorial = tutorial;

@@ -34,12 +34,12 @@ public sealed class Tutorial : Component
     private const float FingerPressScale = 0.8f;
     private const float FingerPressTime = 0.75f;
 
-    private Transform _smallTutorial = null!;
-    private Label _smallTutorialText = null!;
-    private Transform _videoTutorial = null!;
-    private Transform _shopTutorial = null!;
-    private Transform _finger = null!;
-    private Button _continueButton = null!;
+    private readonly Transform _smallTutorial;
+    private readonly Label _smallTutorialText;
+    private readonly Transform _videoTutorial;
+    private readonly Transform _shopTutorial;
+    private readonly Transform _finger;
+    private readonly Button _continueButton;
     private RoutineHandle _shopAnimation;
     private PlayerShooting? _playerShooting;
     private Hud? _hud;
@@ -47,7 +47,7 @@ public sealed class Tutorial : Component
     private Tween _moveFingerToShopButton;
     private Tween _pressFingerOnButton;
 
-    private RectTransform _fingerRect = null!;
+    private readonly RectTransform _fingerRect;
     private Vector2 _fingerStart;
     // What a level's hint listens to; each ends when the hint is done or the next level's Init replaces it.
     private Subscription? _hideOnPress;
@@ -168,7 +168,7 @@ public sealed class Tutorial : Component
         _finger.SceneObject.SetActive(false);
     }
 
-    internal void Setup(Transform smallTutorial, Label smallTutorialText, Transform videoTutorial, Transform shopTutorial, Transform finger,
+    internal Tutorial(Transform smallTutorial, Label smallTutorialText, Transform videoTutorial, Transform shopTutorial, Transform finger,
         Button continueButton)
     {
         _smallTutorial = smallTutorial;

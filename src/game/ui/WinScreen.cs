@@ -14,14 +14,14 @@ public sealed class WinScreen : Component
     /// <summary>Seconds the choice buttons take to shrink away or the Next button to grow in (game time).</summary>
     public const float ButtonTweenTime = 0.1f;
 
-    private SceneObject _panel = null!;
-    private Label _rewardText = null!;
-    private Button _noThanksButton = null!;
-    private Button _getButton = null!;
-    private Button _nextButton = null!;
-    private Label _getButtonText = null!;
-    private WinScreenGame _screenGame = null!;
-    private RoadMap _roadMap = null!;
+    private readonly SceneObject _panel;
+    private readonly Label _rewardText;
+    private readonly Button _noThanksButton;
+    private readonly Button _getButton;
+    private readonly Button _nextButton;
+    private readonly Label _getButtonText;
+    private readonly WinScreenGame _screenGame;
+    private readonly RoadMap _roadMap;
     private WinSkinPanel? _winSkinPanel;
 
     private Subscription? _hideMiniGameOnNoThanks;
@@ -106,7 +106,7 @@ public sealed class WinScreen : Component
         _getButton.OnClick.RemoveAllListeners();
     }
 
-    internal void Setup(SceneObject panel, Label rewardText, Button noThanksButton, Button getButton, Button nextButton, Label getButtonText,
+    internal WinScreen(SceneObject panel, Label rewardText, Button noThanksButton, Button getButton, Button nextButton, Label getButtonText,
         WinScreenGame screenGame, RoadMap roadMap, WinSkinPanel? winSkinPanel = null)
     {
         _panel = panel;

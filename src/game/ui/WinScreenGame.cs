@@ -22,8 +22,8 @@ public sealed class WinScreenGame : Component
 
     private Vector3[] _partsOfScale = [];
     private Transform[] _elements = [];
-    private Transform _arrow = null!;
-    private Transform _panel = null!;
+    private readonly Transform _arrow;
+    private readonly Transform _panel;
     private float _speedArrow = 1f;
     private RoutineHandle _moveArrow;
     private Label? _buttonText;
@@ -102,7 +102,7 @@ public sealed class WinScreenGame : Component
     /// <summary>The Get button's label, written "X{0}" with the multiplier as the pointer moves.</summary>
     public void SetButtonText(Label buttonText) => _buttonText = buttonText;
 
-    internal void Setup(Vector3[] partsOfScale, Transform[] elements, Transform arrow, Transform panel, float speedArrow = 1f)
+    internal WinScreenGame(Vector3[] partsOfScale, Transform[] elements, Transform arrow, Transform panel, float speedArrow = 1f)
     {
         _partsOfScale = partsOfScale;
         _elements = elements;

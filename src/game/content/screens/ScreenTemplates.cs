@@ -45,7 +45,6 @@ public static class ScreenTemplates
     private static SceneObject BuildHud()
     {
         var root = ScreenKit.CanvasRoot("Hud", HudSortOrder);
-        var hud = root.AddComponent(new Hud());
         var panel = ScreenKit.Stretched(root.Transform, "Panel");
 
         var caption = ScreenKit.Rounded(panel.Transform, "Level Caption", ScreenArt.Pill, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(380f, 104f));
@@ -57,7 +56,7 @@ public static class ScreenTemplates
         var tutorial = TutorialLayout.Build(root.Transform);
         var loading = BuildLoadingScreen(root.Transform);
 
-        hud.Setup(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, tutorial, caption.SceneObject, shopPulse);
+        root.AddComponent(new Hud(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, tutorial, caption.SceneObject, shopPulse));
         panel.SceneObject.SetActive(false);
         return root;
     }
@@ -79,8 +78,7 @@ public static class ScreenTemplates
             icons[i] = gem.Transform;
         }
 
-        var gems = plate.SceneObject.AddComponent(new Gems());
-        gems.Setup(count, icon.Transform, icons, radius: 170f);
+        var gems = plate.SceneObject.AddComponent(new Gems(count, icon.Transform, icons, radius: 170f));
         return gems;
     }
 
@@ -121,8 +119,7 @@ public static class ScreenTemplates
         ScreenKit.Picture(price.Transform, "Gem", ScreenArt.Gem, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(50f, 50f));
         ScreenKit.TextAt(price.Transform, "Price Text", "150", 38f, Color.White, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(90f, 50f), shadow: false);
 
-        var boost = slot.SceneObject.AddComponent(new Boost());
-        boost.Setup(button, status, free.SceneObject, price.SceneObject);
+        var boost = slot.SceneObject.AddComponent(new Boost(button, status, free.SceneObject, price.SceneObject));
         button.SceneObject.SetActive(false);
         return boost;
     }
@@ -141,8 +138,7 @@ public static class ScreenTemplates
 
         var text = ScreenKit.TextAt(panel.Transform, "Percent", "Loading 0%", 64f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -200f),
             new Vector2(700f, 80f), shadow: false);
-        var loading = holder.SceneObject.AddComponent(new LoadingScreen());
-        loading.Setup(panel.SceneObject, text);
+        var loading = holder.SceneObject.AddComponent(new LoadingScreen(panel.SceneObject, text));
         panel.SceneObject.SetActive(false);
         return loading;
     }
@@ -163,10 +159,9 @@ public static class ScreenTemplates
     private static SceneObject BuildFinalScreens()
     {
         var root = ScreenKit.CanvasRoot("FinalScreens", FinalScreensSortOrder);
-        var screens = root.AddComponent(new FinalScreens());
         var win = BuildWinScreen(root.Transform);
         var fail = BuildFailScreen(root.Transform);
-        screens.Setup(win, fail);
+        root.AddComponent(new FinalScreens(win, fail));
         return root;
     }
 
@@ -203,8 +198,7 @@ public static class ScreenTemplates
             new Vector2(400f, 100f), out _, fontSize: 48f);
 
         var skin = BuildWinSkinPanel(holder.Transform);
-        var screen = holder.SceneObject.AddComponent(new WinScreen());
-        screen.Setup(panel.SceneObject, reward, noThanks, get, next, getText, game, roadMap, skin);
+        var screen = holder.SceneObject.AddComponent(new WinScreen(panel.SceneObject, reward, noThanks, get, next, getText, game, roadMap, skin));
         panel.SceneObject.SetActive(false);
         return screen;
     }
@@ -237,12 +231,10 @@ public static class ScreenTemplates
             done.SceneObject.SetActive(false);
             yellow.SceneObject.SetActive(false);
             connection.SetActive(false);
-            checks[i] = marker.SceneObject.AddComponent(new RoadCheck());
-            checks[i].Setup(number, yellow.SceneObject, connection, done.SceneObject);
+            checks[i] = marker.SceneObject.AddComponent(new RoadCheck(number, yellow.SceneObject, connection, done.SceneObject));
         }
 
-        var map = road.SceneObject.AddComponent(new RoadMap());
-        map.Setup(checks);
+        var map = road.SceneObject.AddComponent(new RoadMap(checks));
         return map;
     }
 
@@ -266,15 +258,13 @@ public static class ScreenTemplates
         }
 
         var pointer = ScreenKit.Picture(scale.Transform, "Pointer", ScreenArt.Pointer, new Vector2(0.5f), new Vector2(0f, -62f), new Vector2(60f, 90f));
-        var game = panel.SceneObject.AddComponent(new WinScreenGame());
         var parts = new Vector3[segments.Count];
         for (var i = 0; i < parts.Length; i++)
         {
             parts[i] = segments[i];
         }
 
-        game.Setup(parts, elements, pointer.Transform, panel.Transform);
-        return game;
+        return panel.SceneObject.AddComponent(new WinScreenGame(parts, elements, pointer.Transform, panel.Transform));
     }
 
     private static FailScreen BuildFailScreen(Transform root)
@@ -303,8 +293,7 @@ public static class ScreenTemplates
         var tag = ScreenKit.Rounded(skipText.Transform.Parent!, "Ad Tag", Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(100f, 70f));
         ScreenKit.Text(tag.Transform, "Ad Text", "AD", 40f, ScreenArt.Shade(ScreenArt.Blue), shadow: false);
 
-        var screen = holder.SceneObject.AddComponent(new FailScreen());
-        screen.Setup(panel.SceneObject, retry, skip, hostage, player);
+        var screen = holder.SceneObject.AddComponent(new FailScreen(panel.SceneObject, retry, skip, hostage, player));
         panel.SceneObject.SetActive(false);
         return screen;
     }
@@ -326,8 +315,7 @@ public static class ScreenTemplates
         var icon = ScreenKit.Picture(card.Transform, "Skin Icon", ScreenArt.Gem, new Vector2(0.5f, 0f), new Vector2(0f, 67f), new Vector2(150f, 150f));
         var name = ScreenKit.TextAt(card.Transform, "Skin Name", string.Empty, 54f, ScreenArt.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -26f),
             new Vector2(390f, 76f), shadow: false);
-        var skin = holder.SceneObject.AddComponent(new WinSkinPanel());
-        skin.Setup(panel.SceneObject, name, icon, card.Transform);
+        var skin = holder.SceneObject.AddComponent(new WinSkinPanel(panel.SceneObject, name, icon, card.Transform));
         panel.SceneObject.SetActive(false);
         return skin;
     }
