@@ -19,8 +19,8 @@ public sealed class FailScreen : Component
     private readonly Label _hostageKilledText;
     private readonly Label _playerKilledText;
 
-    private Action _deactivateRetry = null!;
-    private Action _deactivateNextLevel = null!;
+    private readonly Action _deactivateRetry;
+    private readonly Action _deactivateNextLevel;
 
     public Button RetryButton => _retryButton;
 
@@ -63,7 +63,7 @@ public sealed class FailScreen : Component
         if (!IsDestroyed)
         {
             _panel.SetActive(false);
-        }
+    }
 
         RemoveAllListenersButtons();
     }
@@ -88,10 +88,6 @@ public sealed class FailScreen : Component
         _nextLevelButton = nextLevelButton;
         _hostageKilledText = hostageKilledText;
         _playerKilledText = playerKilledText;
-    }
-
-    protected override void Awake()
-    {
         _deactivateRetry = () => _retryButton.SceneObject.SetActive(false);
         _deactivateNextLevel = () => _nextLevelButton.SceneObject.SetActive(false);
     }

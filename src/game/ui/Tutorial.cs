@@ -53,7 +53,7 @@ public sealed class Tutorial : Component
     private Subscription? _hideOnPress;
     private Subscription? _hideOnShopButton;
     private Subscription? _hideVideoOnContinue;
-    private Action _deactivateSmallTutorial = null!;
+    private readonly Action _deactivateSmallTutorial;
 
     /// <summary>The small pulsing hint ("HOLD TO AIM" or "HOLD TO SHOOT").</summary>
     public Transform SmallTutorial => _smallTutorial;
@@ -179,10 +179,6 @@ public sealed class Tutorial : Component
         _continueButton = continueButton;
         _fingerRect = RectTransform.GetOrAdd(finger.SceneObject);
         _fingerStart = _fingerRect.AnchoredPosition;
-    }
-
-    protected override void Awake()
-    {
         _deactivateSmallTutorial = () => _smallTutorial.SceneObject.SetActive(false);
     }
 

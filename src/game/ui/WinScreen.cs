@@ -25,8 +25,8 @@ public sealed class WinScreen : Component
     private WinSkinPanel? _winSkinPanel;
 
     private Subscription? _hideMiniGameOnNoThanks;
-    private Action _deactivateGet = null!;
-    private Action _deactivateNoThanks = null!;
+    private readonly Action _deactivateGet;
+    private readonly Action _deactivateNoThanks;
 
     public Button NoThanksButton => _noThanksButton;
 
@@ -92,7 +92,7 @@ public sealed class WinScreen : Component
         if (!IsDestroyed)
         {
             _panel.SetActive(false);
-        }
+    }
 
         _winSkinPanel?.HideWinSkinPanel();
 
@@ -118,12 +118,12 @@ public sealed class WinScreen : Component
         _screenGame = screenGame;
         _roadMap = roadMap;
         _winSkinPanel = winSkinPanel;
+        _deactivateGet = () => _getButton.SceneObject.SetActive(false);
+        _deactivateNoThanks = () => _noThanksButton.SceneObject.SetActive(false);
     }
 
     protected override void Awake()
     {
-        _deactivateGet = () => _getButton.SceneObject.SetActive(false);
-        _deactivateNoThanks = () => _noThanksButton.SceneObject.SetActive(false);
         _screenGame.SetButtonText(_getButtonText);
     }
 

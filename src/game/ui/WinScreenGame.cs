@@ -29,7 +29,7 @@ public sealed class WinScreenGame : Component
     private Label? _buttonText;
     private Transform? _currentElement;
     private Vector3 _defaultArrowPosition;
-    private Action _deactivatePanel = null!;
+    private readonly Action _deactivatePanel;
     private RectTransform? _arrowRect;
     private string[] _segmentTexts = [];
 
@@ -109,6 +109,7 @@ public sealed class WinScreenGame : Component
         _arrow = arrow;
         _panel = panel;
         _speedArrow = speedArrow;
+        _deactivatePanel = () => _panel.SceneObject.SetActive(false);
     }
 
     protected override void Awake()
@@ -116,7 +117,6 @@ public sealed class WinScreenGame : Component
         // A UI pointer keeps its editor placement as an anchored position; the transform is only laid out later.
         _arrowRect = _arrow.SceneObject.GetComponent<RectTransform>();
         _defaultArrowPosition = _arrowRect != null ? new Vector3(_arrowRect.AnchoredPosition, 0f) : _arrow.LocalPosition;
-        _deactivatePanel = () => _panel.SceneObject.SetActive(false);
 
         // The label changes as often as the pointer crosses a segment; its texts are made once so the sweep allocates nothing.
         _segmentTexts = new string[_partsOfScale.Length];
