@@ -102,9 +102,8 @@ public static class ScreenTemplates
     {
         var slot = ScreenKit.Element(panel, "Boost", Vector2.Zero, new Vector2(36f, 244f), new Vector2(176f, 176f));
         var button = ScreenKit.Button(slot.Transform, "Boost Button", "x3", ScreenArt.Blue, new Vector2(0.5f), Vector2.Zero, new Vector2(176f, 176f),
-            out var caption, fontSize: 76f);
+            out var caption, out var face, fontSize: 76f);
         caption.RectTransform.Stretch(new UIPadding(0f, 6f, 0f, 60f));
-        var face = caption.Transform.Parent!;
         ScreenKit.TextAt(face, "Arrows", "ARROWS", 30f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(170f, 36f));
 
         var statusHolder = ScreenKit.Element(face, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(160f, 48f));
@@ -185,9 +184,9 @@ public static class ScreenTemplates
         var game = BuildMiniGame(face);
 
         var get = ScreenKit.Button(face, "Get Button", "X2", ScreenArt.Green, new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(560f, 150f),
-            out var getText, fontSize: 84f);
+            out var getText, out var getFace, fontSize: 84f);
         getText.RectTransform.Stretch(new UIPadding(150f, 0f, 20f, 0f));
-        var tag = ScreenKit.Rounded(getText.Transform.Parent!, "Ad Tag", Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 76f));
+        var tag = ScreenKit.Rounded(getFace, "Ad Tag", Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 76f));
         ScreenKit.Text(tag.Transform, "Ad Text", "AD", 44f, ScreenArt.Shade(ScreenArt.Green), shadow: false);
 
         var next = ScreenKit.Button(face, "Next Button", "NEXT", ScreenArt.Green, new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(560f, 150f),
@@ -288,9 +287,9 @@ public static class ScreenTemplates
         var retry = ScreenKit.Button(face, "Retry Button", "RETRY", ScreenArt.Orange, new Vector2(0.5f, 0f), new Vector2(0f, 510f), new Vector2(560f, 150f),
             out _, fontSize: 80f);
         var skip = ScreenKit.Button(face, "Next Level Button", "SKIP LEVEL", ScreenArt.Blue, new Vector2(0.5f, 0f), new Vector2(0f, 690f),
-            new Vector2(560f, 130f), out var skipText, fontSize: 60f);
+            new Vector2(560f, 130f), out var skipText, out var skipFace, fontSize: 60f);
         skipText.RectTransform.Stretch(new UIPadding(140f, 0f, 20f, 0f));
-        var tag = ScreenKit.Rounded(skipText.Transform.Parent!, "Ad Tag", Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(100f, 70f));
+        var tag = ScreenKit.Rounded(skipFace, "Ad Tag", Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(100f, 70f));
         ScreenKit.Text(tag.Transform, "Ad Text", "AD", 40f, ScreenArt.Shade(ScreenArt.Blue), shadow: false);
 
         var screen = holder.SceneObject.AddComponent(new FailScreen(panel.SceneObject, retry, skip, hostage, player));
@@ -306,8 +305,8 @@ public static class ScreenTemplates
     {
         var holder = ScreenKit.Stretched(winHolder, "Win Skin");
         var panel = ScreenKit.Stretched(holder.Transform, "Panel");
-        var card = ScreenKit.Card(panel.Transform, "Card", ScreenArt.Card, ScreenArt.Gold, new Vector2(1f), new Vector2(-30f, -30f), new Vector2(420f, 330f));
-        card.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
+        var card = ScreenKit.Card(panel.Transform, "Card", ScreenArt.Card, ScreenArt.Gold, new Vector2(1f), new Vector2(-30f, -30f), new Vector2(420f, 330f),
+            raycast: false);
         var ribbon = ScreenKit.Rounded(card.Transform, "Ribbon", ScreenArt.Gold, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(360f, 96f));
         ScreenKit.Text(ribbon.Transform, "Title", "NEW BOW!", 56f, Color.White);
         ScreenKit.Picture(card.Transform, "Halo", ScreenArt.Disc, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(160f, 160f),
