@@ -18,7 +18,6 @@ public sealed class ShopPanelButton : Component
     private static readonly Color Dimmed = new(0.82f, 0.8f, 0.86f);
     private SceneObject? _panel;
     private ShopPanelButton[] _group = [];
-    private Action? _onClick;
 
     public bool IsSelected => _selected;
 
@@ -77,16 +76,7 @@ public sealed class ShopPanelButton : Component
         ShowState();
         if (_button != null)
         {
-            _onClick = Open;
-            _button.OnClick.AddListener(_onClick);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_button != null && _onClick != null)
-        {
-            _button.OnClick.RemoveListener(_onClick);
+            Subscriptions.Listen(_button.OnClick, Open);
         }
     }
 
