@@ -1,4 +1,6 @@
+using Fletch.Platform;
 using Fletch.Platform.Hosting;
+using Fletch.Platform.Logging;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
@@ -163,6 +165,28 @@ public sealed class SubscriptionsTests
         source.Raise();
         Assert.Equal((2, 2, 1), (destroyer, listener.Calls, late));
         Assert.Equal(0, source.HandlerCount);
+    }
+
+    [Fact]
+    public void ARemovalThatThrowsIsLoggedWithItsOwnerAndTheOthersStillRun()
+    {
+        var sink = new MemorySink();
+        var log = new Log();
+        log.AddSink(sink);
+        var host = new HeadlessHost(new EngineOptions { Log = log });
+        var source = new Source();
+        var owner = new SceneObject("Owner");
+        var listener = owner.AddComponent(new Listener());
+        host.Engine.Scenes.PersistentScene.Add(owner);
+        source.Subscribe(listener.Subscriptions, listener.Hear);
+        listener.Subscriptions.Add<Action>(_ => { }, _ => throw new InvalidOperationException("broken removal"), () => { });
+        source.Subscribe(listener.Subscriptions, listener.Hear);
+
+        host.Engine.Destroy(owner);
+        host.RunFrames(1);
+        Assert.Equal(0, source.HandlerCount);
+        Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error && l.Line.Contains("Listener on 'Owner'", StringComparison.Ordinal)
+            && l.Line.Contains("broken removal", StringComparison.Ordinal));
     }
 
     [Fact]
