@@ -14,8 +14,9 @@ using UI;
 namespace Fletch.Tests.Game.Frame;
 
 /// <summary>
-/// A stand-in level until the real levels exist: ground, sky, a sign with the level's name, the HUD, and buttons that win
-/// (go on to the next level, as a won level does) or restart, so that loading, restarting and the level cycle can be played.
+/// A stand-in level for the tests of the game frame: ground, sky, a sign with the level's name, the HUD, and buttons that win
+/// (go on to the next level, as a won level does) or restart, so that loading, restarting and the level cycle can be played
+/// without the level files.
 /// </summary>
 public sealed class PlaceholderLevel : Component
 {
@@ -38,7 +39,7 @@ public sealed class PlaceholderLevel : Component
     /// <summary>Registers the start-up scene with the game's services and a cycle of <see cref="LevelCount"/> stand-in levels.</summary>
     public static GameStaticData RegisterGame(Engine engine)
     {
-        var staticData = global::Content.GameStartup.RegisterInit(engine, new GameStaticData(LevelCount));
+        var staticData = GameStartup.RegisterInit(engine, new GameStaticData(LevelCount));
         foreach (var level in staticData.Levels)
         {
             Register(engine, level);
