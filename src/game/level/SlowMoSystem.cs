@@ -63,12 +63,12 @@ public sealed class SlowMoSystem : Component
         Tweens.DelayedCall(TempSlowMoSeconds, _endTempSlowMo, ignoreTimeScale: true);
     }
 
+    // The explosives' event is process-wide, so the subscription goes with this level's service. A pending timed unlock is
+    // left to run: time is process-wide, and it is what returns the next scene to normal speed.
     protected override void Awake()
     {
         Subscriptions.Add(h => Tnt.ExplosiveHasBeenActivated += h, h => Tnt.ExplosiveHasBeenActivated -= h, TempSlowMo);
     }
-
-    // A pending timed unlock is left to run: time is process-wide, and it is what returns the next scene to normal speed.
 
     private void EndTempSlowMo()
     {
