@@ -551,6 +551,8 @@ public sealed class Engine
                 {
                     Call(component, Hook.OnDestroy);
                 }
+
+                component.ReleaseSubscriptions();
             }
         }
 
@@ -634,6 +636,7 @@ public sealed class Engine
             Call(component, Hook.OnDestroy);
         }
 
+        component.ReleaseSubscriptions();
         Routines.StopOwnedBy(component);
         component.SceneObject.RemoveComponentEntry(component);
     }
