@@ -1,17 +1,14 @@
+using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
 namespace Module.CheatMenu;
 
 /// <summary>A labelled button that runs the record's action.</summary>
-public sealed class CheatMenuButton : Widget
+public sealed class CheatMenuButton(Button button, Label text) : Widget
 {
-    private Button _button = null!;
-    private Label _text = null!;
-    private Action? _onClick;
+    public Button Button { get; } = button;
 
-    public Button Button => _button;
-
-    public Label Text => _text;
+    public Label Text { get; } = text;
 
     public Data? CurrentData { get; private set; }
 
@@ -24,28 +21,10 @@ public sealed class CheatMenuButton : Widget
         }
 
         CurrentData = record;
-        _text.Text = record.Text;
+        Text.Text = record.Text;
     }
 
-    internal void Setup(Button button, Label text)
-    {
-        _button = button;
-        _text = text;
-    }
-
-    protected override void Awake()
-    {
-        _onClick = OnClick;
-        _button.OnClick.AddListener(_onClick);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onClick != null)
-        {
-            _button.OnClick.RemoveListener(_onClick);
-        }
-    }
+    protected override void Awake() => Subscriptions.Listen(Button.OnClick, OnClick);
 
     private void OnClick() => CurrentData?.Callback?.Invoke();
 

@@ -7,23 +7,24 @@ namespace Module.CheatMenu;
 /// The cheat menu on screen: a small open button and, once it is pressed, the panel of widgets built from a content's records
 /// (the close button hides the panel again). Created from the canvas template by <see cref="CheatsManager"/>.
 /// </summary>
-public sealed class CheatMenuCanvas : Component
+public sealed class CheatMenuCanvas(Template eventSystemPrefab, Button openButton, CanvasGroup openButtonCanvasGroup, Button closeButton,
+    CanvasGroup cheatPanelCanvasGroup, SceneObject cheatPanelRoot, Transform widgetsRoot, WidgetsContainer widgetsContainer) : Component
 {
     private readonly List<Widget> _widgets = new();
-    private Template _eventSystemPrefab = null!;
-    private Button _openButton = null!;
-    private CanvasGroup _openButtonCanvasGroup = null!;
-    private Button _closeButton = null!;
-    private CanvasGroup _cheatPanelCanvasGroup = null!;
-    private SceneObject _cheatPanelRoot = null!;
-    private Transform _widgetsRoot = null!;
-    private WidgetsContainer _widgetsContainer = null!;
+    private readonly Template _eventSystemPrefab = eventSystemPrefab;
+    private readonly Button _openButton = openButton;
+    private readonly CanvasGroup _openButtonCanvasGroup = openButtonCanvasGroup;
+    private readonly Button _closeButton = closeButton;
+    private readonly CanvasGroup _cheatPanelCanvasGroup = cheatPanelCanvasGroup;
+    private readonly SceneObject _cheatPanelRoot = cheatPanelRoot;
+    private readonly Transform _widgetsRoot = widgetsRoot;
+    private readonly WidgetsContainer _widgetsContainer = widgetsContainer;
     private CheatContent? _cheatContent;
     private SceneObject? _createdEventSystem;
+    private Subscription? _openButtonAlphaSubscription;
+    private Subscription? _cheatPanelAlphaSubscription;
     private Action? _showCheatPanel;
     private Action? _hideCheatPanel;
-    private Action<float>? _setOpenButtonAlpha;
-    private Action<float>? _setCheatPanelAlpha;
 
     public Button OpenButton => _openButton;
 
@@ -52,16 +53,14 @@ public sealed class CheatMenuCanvas : Component
     /// <summary>Shows <paramref name="cheatContent"/>: builds its widgets (replacing those of an earlier content) and follows its opacity requests.</summary>
     public void Initialize(CheatContent cheatContent)
     {
-        if (_cheatContent != null)
-        {
-            _cheatContent.OnShouldSetOpenButtonAlpha -= _setOpenButtonAlpha;
-            _cheatContent.OnShouldSetCheatPanelAlpha -= _setCheatPanelAlpha;
-        }
-
+        _openButtonAlphaSubscription?.Remove();
+        _cheatPanelAlphaSubscription?.Remove();
         _cheatContent = cheatContent;
         CreateWidgets();
-        _cheatContent.OnShouldSetOpenButtonAlpha += _setOpenButtonAlpha;
-        _cheatContent.OnShouldSetCheatPanelAlpha += _setCheatPanelAlpha;
+        _openButtonAlphaSubscription = Subscriptions.Add(h => cheatContent.OnShouldSetOpenButtonAlpha += h,
+            h => cheatContent.OnShouldSetOpenButtonAlpha -= h, SetOpenButtonAlpha);
+        _cheatPanelAlphaSubscription = Subscriptions.Add(h => cheatContent.OnShouldSetCheatPanelAlpha += h,
+            h => cheatContent.OnShouldSetCheatPanelAlpha -= h, SetCheatPanelAlpha);
     }
 
     public void ShowCheatPanel()
@@ -80,28 +79,14 @@ public sealed class CheatMenuCanvas : Component
 
     public void SetCheatPanelAlpha(float alpha) => _cheatPanelCanvasGroup.Alpha = alpha;
 
-    internal void Setup(Template eventSystemPrefab, Button openButton, CanvasGroup openButtonCanvasGroup, Button closeButton,
-        CanvasGroup cheatPanelCanvasGroup, SceneObject cheatPanelRoot, Transform widgetsRoot, WidgetsContainer widgetsContainer)
-    {
-        _eventSystemPrefab = eventSystemPrefab;
-        _openButton = openButton;
-        _openButtonCanvasGroup = openButtonCanvasGroup;
-        _closeButton = closeButton;
-        _cheatPanelCanvasGroup = cheatPanelCanvasGroup;
-        _cheatPanelRoot = cheatPanelRoot;
-        _widgetsRoot = widgetsRoot;
-        _widgetsContainer = widgetsContainer;
-    }
-
     protected override void Awake()
     {
         _showCheatPanel = ShowCheatPanel;
         _hideCheatPanel = HideCheatPanel;
-        _setOpenButtonAlpha = SetOpenButtonAlpha;
-        _setCheatPanelAlpha = SetCheatPanelAlpha;
         HideCheatPanel();
     }
 
+    // The buttons are listened to only while the canvas is enabled, so they go and come back with it.
     protected override void OnEnable()
     {
         _openButton.OnClick.AddListener(_showCheatPanel!);
@@ -131,11 +116,6 @@ public sealed class CheatMenuCanvas : Component
         DestroyWidgets();
         _createdEventSystem?.Destroy();
         _createdEventSystem = null;
-        if (_cheatContent != null)
-        {
-            _cheatContent.OnShouldSetOpenButtonAlpha -= _setOpenButtonAlpha;
-            _cheatContent.OnShouldSetCheatPanelAlpha -= _setCheatPanelAlpha;
-        }
     }
 
     private void CreateWidgets()

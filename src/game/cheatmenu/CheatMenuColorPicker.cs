@@ -1,4 +1,5 @@
 using Fletch.Platform.Math;
+using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
 namespace Module.CheatMenu;
@@ -7,22 +8,15 @@ namespace Module.CheatMenu;
 /// A colour picker with an apply button (hands the record's action the picked colour) and a reset button (goes back to the
 /// record's default colour, then hands that on). The picker starts on the default colour.
 /// </summary>
-public sealed class CheatMenuColorPicker : Widget
+public sealed class CheatMenuColorPicker(ColorPicker colorPicker, Label text, Button resetButton, Button applyButton) : Widget
 {
-    private ColorPicker _colorPicker = null!;
-    private Label _text = null!;
-    private Button _resetButton = null!;
-    private Button _applyButton = null!;
-    private Action? _onApply;
-    private Action? _onReset;
+    public ColorPicker ColorPicker { get; } = colorPicker;
 
-    public ColorPicker ColorPicker => _colorPicker;
+    public Label Text { get; } = text;
 
-    public Label Text => _text;
+    public Button ResetButton { get; } = resetButton;
 
-    public Button ResetButton => _resetButton;
-
-    public Button ApplyButton => _applyButton;
+    public Button ApplyButton { get; } = applyButton;
 
     public Data? CurrentData { get; private set; }
 
@@ -35,36 +29,17 @@ public sealed class CheatMenuColorPicker : Widget
         }
 
         CurrentData = record;
-        _text.Text = record.Text;
-        _colorPicker.SetColorWithoutNotify(record.DefaultColor);
-    }
-
-    internal void Setup(ColorPicker colorPicker, Label text, Button resetButton, Button applyButton)
-    {
-        _colorPicker = colorPicker;
-        _text = text;
-        _resetButton = resetButton;
-        _applyButton = applyButton;
+        Text.Text = record.Text;
+        ColorPicker.SetColorWithoutNotify(record.DefaultColor);
     }
 
     protected override void Awake()
     {
-        _onApply = OnApply;
-        _onReset = OnReset;
-        _applyButton.OnClick.AddListener(_onApply);
-        _resetButton.OnClick.AddListener(_onReset);
+        Subscriptions.Listen(ApplyButton.OnClick, OnApply);
+        Subscriptions.Listen(ResetButton.OnClick, OnReset);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_onApply != null)
-        {
-            _applyButton.OnClick.RemoveListener(_onApply);
-            _resetButton.OnClick.RemoveListener(_onReset!);
-        }
-    }
-
-    private void OnApply() => CurrentData?.Callback?.Invoke(_colorPicker.Color);
+    private void OnApply() => CurrentData?.Callback?.Invoke(ColorPicker.Color);
 
     private void OnReset()
     {
@@ -73,8 +48,8 @@ public sealed class CheatMenuColorPicker : Widget
             return;
         }
 
-        _colorPicker.Color = CurrentData.DefaultColor;
-        CurrentData.Callback?.Invoke(_colorPicker.Color);
+        ColorPicker.Color = CurrentData.DefaultColor;
+        CurrentData.Callback?.Invoke(ColorPicker.Color);
     }
 
     /// <summary>A colour picker: what hears the colour, its caption and the colour reset goes back to.</summary>

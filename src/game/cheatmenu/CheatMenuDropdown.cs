@@ -1,18 +1,16 @@
+using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
 namespace Module.CheatMenu;
 
 /// <summary>A dropdown of the record's elements, shown as text; the record's action hears the index of each choice.</summary>
-public sealed class CheatMenuDropdown : Widget
+public sealed class CheatMenuDropdown(Label headerText, Dropdown dropdown) : Widget
 {
     private readonly List<string> _listNameOptions = new();
-    private Label _headerText = null!;
-    private Dropdown _dropdown = null!;
-    private Action<int>? _onValueChanged;
 
-    public Label HeaderText => _headerText;
+    public Label HeaderText { get; } = headerText;
 
-    public Dropdown Dropdown => _dropdown;
+    public Dropdown Dropdown { get; } = dropdown;
 
     /// <summary>The option texts, in the record's order.</summary>
     public IReadOnlyList<string> ListNameOptions => _listNameOptions;
@@ -28,36 +26,18 @@ public sealed class CheatMenuDropdown : Widget
         }
 
         CurrentData = record;
-        _headerText.Text = record.TextHeader;
+        HeaderText.Text = record.TextHeader;
         _listNameOptions.Clear();
         for (var i = 0; i < record.ListData.Count; i++)
         {
             _listNameOptions.Add(record.ListData[i]?.ToString() ?? string.Empty);
         }
 
-        _dropdown.ClearOptions();
-        _dropdown.AddOptions(_listNameOptions);
+        Dropdown.ClearOptions();
+        Dropdown.AddOptions(_listNameOptions);
     }
 
-    internal void Setup(Label headerText, Dropdown dropdown)
-    {
-        _headerText = headerText;
-        _dropdown = dropdown;
-    }
-
-    protected override void Start()
-    {
-        _onValueChanged = OnValueChanged;
-        _dropdown.OnValueChanged.AddListener(_onValueChanged);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onValueChanged != null)
-        {
-            _dropdown.OnValueChanged.RemoveListener(_onValueChanged);
-        }
-    }
+    protected override void Start() => Subscriptions.Listen(Dropdown.OnValueChanged, OnValueChanged);
 
     private void OnValueChanged(int index) => CurrentData?.Callback?.Invoke(index);
 

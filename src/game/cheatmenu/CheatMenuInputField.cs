@@ -1,20 +1,16 @@
+using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
 namespace Module.CheatMenu;
 
 /// <summary>A text field of the record's content type with an apply button that hands the record's action the text.</summary>
-public sealed class CheatMenuInputField : Widget
+public sealed class CheatMenuInputField(InputField inputField, Button applyButton, Label headerText) : Widget
 {
-    private InputField _inputField = null!;
-    private Button _applyButton = null!;
-    private Label _headerText = null!;
-    private Action? _onApply;
+    public InputField InputField { get; } = inputField;
 
-    public InputField InputField => _inputField;
+    public Button ApplyButton { get; } = applyButton;
 
-    public Button ApplyButton => _applyButton;
-
-    public Label HeaderText => _headerText;
+    public Label HeaderText { get; } = headerText;
 
     public Data? CurrentData { get; private set; }
 
@@ -27,32 +23,13 @@ public sealed class CheatMenuInputField : Widget
         }
 
         CurrentData = record;
-        _headerText.Text = record.Text;
-        _inputField.ContentType = record.ContentType;
+        HeaderText.Text = record.Text;
+        InputField.ContentType = record.ContentType;
     }
 
-    internal void Setup(InputField inputField, Button applyButton, Label headerText)
-    {
-        _inputField = inputField;
-        _applyButton = applyButton;
-        _headerText = headerText;
-    }
+    protected override void Awake() => Subscriptions.Listen(ApplyButton.OnClick, OnApply);
 
-    protected override void Awake()
-    {
-        _onApply = OnApply;
-        _applyButton.OnClick.AddListener(_onApply);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onApply != null)
-        {
-            _applyButton.OnClick.RemoveListener(_onApply);
-        }
-    }
-
-    private void OnApply() => CurrentData?.Callback?.Invoke(_inputField.Text);
+    private void OnApply() => CurrentData?.Callback?.Invoke(InputField.Text);
 
     /// <summary>A text field: what hears the applied text, its header and what may be typed.</summary>
     public sealed class Data(Action<string>? callback, string text, InputContentType contentType) : IWidgetData

@@ -3,11 +3,9 @@ using Fletch.Platform.UI;
 namespace Module.CheatMenu;
 
 /// <summary>A section header between groups of widgets.</summary>
-public sealed class CheatMenuSeparator : Widget
+public sealed class CheatMenuSeparator(Label text) : Widget
 {
-    private Label _text = null!;
-
-    public Label Text => _text;
+    public Label Text { get; } = text;
 
     public override void Initialize(IWidgetData data)
     {
@@ -17,10 +15,8 @@ public sealed class CheatMenuSeparator : Widget
             return;
         }
 
-        _text.Text = record.Text;
+        Text.Text = record.Text;
     }
-
-    internal void Setup(Label text) => _text = text;
 
     /// <summary>A section header: its caption.</summary>
     public sealed class Data(string text) : IWidgetData

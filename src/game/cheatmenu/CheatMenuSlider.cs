@@ -1,3 +1,4 @@
+using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
 namespace Module.CheatMenu;
@@ -6,29 +7,25 @@ namespace Module.CheatMenu;
 /// A slider over the record's range with its bounds and current value written out, and a toggle that limits it to whole
 /// numbers. The record's action hears every change made by the player (not the starting value).
 /// </summary>
-public sealed class CheatMenuSlider : Widget
+public sealed class CheatMenuSlider(Label headerText, Slider slider, Toggle toggle, Label minValueText, Label maxValueText, Label currentValueText)
+    : Widget
 {
     private const string BoundFormat = "{0:0.0}";
     private const string ValueFormat = "{0:0.00}";
 
-    private Label _headerText = null!;
-    private Slider _slider = null!;
-    private Toggle _toggle = null!;
-    private Label _minValueText = null!;
-    private Label _maxValueText = null!;
-    private Label _currentValueText = null!;
-    private Action<float>? _onValueChanged;
-    private Action<bool>? _onToggle;
+    private readonly Slider _slider = slider;
+    private readonly Toggle _toggle = toggle;
+    private readonly Label _currentValueText = currentValueText;
 
-    public Label HeaderText => _headerText;
+    public Label HeaderText { get; } = headerText;
 
     public Slider Slider => _slider;
 
     public Toggle Toggle => _toggle;
 
-    public Label MinValueText => _minValueText;
+    public Label MinValueText { get; } = minValueText;
 
-    public Label MaxValueText => _maxValueText;
+    public Label MaxValueText { get; } = maxValueText;
 
     public Label CurrentValueText => _currentValueText;
 
@@ -43,44 +40,23 @@ public sealed class CheatMenuSlider : Widget
         }
 
         CurrentData = record;
-        _headerText.Text = record.TextHeader;
+        HeaderText.Text = record.TextHeader;
         _toggle.SetIsOnWithoutNotify(false);
         _slider.WholeNumbers = false;
         _slider.MinValue = record.MinValue;
         _slider.MaxValue = record.MaxValue;
         // The slider clamps whatever it is given into its range, so a starting value outside it shows the nearer bound.
         _slider.SetValueWithoutNotify(record.CurrentValue);
-        _minValueText.SetFormat(BoundFormat, record.MinValue);
-        _maxValueText.SetFormat(BoundFormat, record.MaxValue);
+        MinValueText.SetFormat(BoundFormat, record.MinValue);
+        MaxValueText.SetFormat(BoundFormat, record.MaxValue);
         _currentValueText.SetFormat(ValueFormat, _slider.Value);
-    }
-
-    internal void Setup(Label headerText, Slider slider, Toggle toggle, Label minValueText, Label maxValueText, Label currentValueText)
-    {
-        _headerText = headerText;
-        _slider = slider;
-        _toggle = toggle;
-        _minValueText = minValueText;
-        _maxValueText = maxValueText;
-        _currentValueText = currentValueText;
     }
 
     // Listening starts on the first frame, after the record has set the starting value without telling anyone.
     protected override void Start()
     {
-        _onValueChanged = OnValueChanged;
-        _onToggle = OnToggle;
-        _slider.OnValueChanged.AddListener(_onValueChanged);
-        _toggle.OnValueChanged.AddListener(_onToggle);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_onValueChanged != null)
-        {
-            _slider.OnValueChanged.RemoveListener(_onValueChanged);
-            _toggle.OnValueChanged.RemoveListener(_onToggle!);
-        }
+        Subscriptions.Listen(_slider.OnValueChanged, OnValueChanged);
+        Subscriptions.Listen(_toggle.OnValueChanged, OnToggle);
     }
 
     private void OnValueChanged(float value)

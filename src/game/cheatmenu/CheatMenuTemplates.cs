@@ -51,8 +51,6 @@ public static class CheatMenuTemplates
         var root = new SceneObject("CheatMenuCanvas") { Layer = Layers.UI };
         RectTransform.GetOrAdd(root);
         var canvas = root.AddComponent(new Canvas { ReferenceResolution = new Vector2(1080f, 1920f), MatchWidthOrHeight = 0.5f, SortOrder = SortOrder });
-        var menu = root.AddComponent(new CheatMenuCanvas());
-
         // The open button.
         var openHolder = UIFactory.CreateElement(root.Transform, "Open Button");
         openHolder.Place(new Vector2(0f, 0.5f), new Vector2(Margin, 0f), new Vector2(150f, 150f));
@@ -63,7 +61,7 @@ public static class CheatMenuTemplates
         CheatMenuStyle.Picture(openFace, "Icon", CheatMenuStyle.SlidersIcon, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(84f, 84f));
         var openText = CheatMenuStyle.Text(openFace, "Caption", "CHEATS", 28f, Color.White, TextAnchor.MiddleCenter);
         openText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(146f, 36f));
-        open.SceneObject.AddComponent(new OpenCheatMenuButton()).Setup(canvas, open);
+        open.SceneObject.AddComponent(new OpenCheatMenuButton(canvas, open));
 
         // The panel: a rimmed card down the left side with a title bar and the scrolling column of widgets.
         var panelRoot = UIFactory.CreateElement(root.Transform, "Cheat Panel");
@@ -95,8 +93,8 @@ public static class CheatMenuTemplates
         layout.Spacing = 14f;
         layout.Padding = new UIPadding(4f, 4f, 4f, 24f);
 
-        menu.Setup(new Template("CheatMenuEventSystem", BuildEventSystem), open, openGroup, close, panelGroup, panelRoot.SceneObject,
-            column.Transform, Widgets());
+        root.AddComponent(new CheatMenuCanvas(new Template("CheatMenuEventSystem", BuildEventSystem), open, openGroup, close, panelGroup,
+            panelRoot.SceneObject, column.Transform, Widgets()));
         return root;
     }
 
@@ -131,7 +129,7 @@ public static class CheatMenuTemplates
     {
         var row = Row("CheatMenuButton", ButtonHeight, card: false);
         var button = CheatMenuStyle.Button(row.Transform, string.Empty, CheatMenuStyle.Blue, 44f, out var caption);
-        row.SceneObject.AddComponent(new CheatMenuButton()).Setup(button, caption);
+        row.SceneObject.AddComponent(new CheatMenuButton(button, caption));
         return row.SceneObject;
     }
 
@@ -142,7 +140,7 @@ public static class CheatMenuTemplates
         var text = CheatMenuStyle.Text(band.Transform, "Text", string.Empty, 46f, CheatMenuStyle.Gold);
         var line = CheatMenuStyle.Band(row.Transform, "Line", SeparatorHeight - 10f, 5f, 12f, 12f);
         line.SceneObject.AddComponent(new Image { Color = CheatMenuStyle.Gold.WithAlpha(0.45f), RaycastTarget = false });
-        row.SceneObject.AddComponent(new CheatMenuSeparator()).Setup(text);
+        row.SceneObject.AddComponent(new CheatMenuSeparator(text));
         return row.SceneObject;
     }
 
@@ -167,7 +165,7 @@ public static class CheatMenuTemplates
         var max = CheatMenuStyle.Text(maxHolder.Transform, "Text", "1.0", 34f, CheatMenuStyle.Muted, TextAnchor.MiddleCenter);
         var slider = BuildSliderBar(band.Transform, new UIPadding(120f, 0f, 120f, 0f), CheatMenuStyle.Blue);
 
-        row.SceneObject.AddComponent(new CheatMenuSlider()).Setup(header, slider, toggle, min, max, value);
+        row.SceneObject.AddComponent(new CheatMenuSlider(header, slider, toggle, min, max, value));
         return row.SceneObject;
     }
 
@@ -249,7 +247,7 @@ public static class CheatMenuTemplates
             ItemColor = new Color(0.2f, 0.24f, 0.42f),
             ChosenItemColor = CheatMenuStyle.Blue,
         });
-        row.SceneObject.AddComponent(new CheatMenuDropdown()).Setup(header, dropdown);
+        row.SceneObject.AddComponent(new CheatMenuDropdown(header, dropdown));
         return row.SceneObject;
     }
 
@@ -276,7 +274,7 @@ public static class CheatMenuTemplates
         var applyHolder = UIFactory.CreateElement(band.Transform, "Apply");
         applyHolder.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(200f, 80f));
         var apply = CheatMenuStyle.Button(applyHolder.Transform, "Apply", CheatMenuStyle.Green, ControlFont, out _);
-        row.SceneObject.AddComponent(new CheatMenuInputField()).Setup(field, apply, header);
+        row.SceneObject.AddComponent(new CheatMenuInputField(field, apply, header));
         return row.SceneObject;
     }
 
@@ -316,7 +314,7 @@ public static class CheatMenuTemplates
         resetHolder.Place(new Vector2(1f, 0f), new Vector2(-24f, 208f), new Vector2(220f, 100f));
         var reset = CheatMenuStyle.Button(resetHolder.Transform, "Reset", CheatMenuStyle.Orange, ControlFont, out _);
 
-        row.SceneObject.AddComponent(new CheatMenuColorPicker()).Setup(picker, header, reset, apply);
+        row.SceneObject.AddComponent(new CheatMenuColorPicker(picker, header, reset, apply));
         return row.SceneObject;
     }
 }

@@ -7,11 +7,11 @@ namespace Module.CheatMenu;
 /// Lets the open button be dragged out of the way. Pointer movement is in screen pixels and the button's position in canvas
 /// units, hence the division by the canvas scale. While dragged the button is not interactable, so letting go never opens the panel.
 /// </summary>
-public sealed class OpenCheatMenuButton : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class OpenCheatMenuButton(Canvas canvas, Button button) : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private Canvas _canvas = null!;
-    private Button _button = null!;
-    private RectTransform _rectTransform = null!;
+    private readonly Canvas _canvas = canvas;
+    private readonly Button _button = button;
+    private RectTransform? _rectTransform;
 
     public Canvas Canvas => _canvas;
 
@@ -21,17 +21,11 @@ public sealed class OpenCheatMenuButton : Component, IBeginDragHandler, IDragHan
 
     public void OnDrag(PointerEventData eventData)
     {
-        var scale = _canvas.ScaleFactor;
-        _rectTransform.AnchoredPosition += eventData.Delta / scale;
+        var rect = _rectTransform ??= RectTransform.GetOrAdd(SceneObject);
+        rect.AnchoredPosition += eventData.Delta / _canvas.ScaleFactor;
     }
 
     public void OnEndDrag(PointerEventData eventData) => _button.Interactable = true;
-
-    internal void Setup(Canvas canvas, Button button)
-    {
-        _canvas = canvas;
-        _button = button;
-    }
 
     protected override void Awake() => _rectTransform = RectTransform.GetOrAdd(SceneObject);
 }
