@@ -23,6 +23,8 @@ public sealed class ProjectCheatContent : CheatContent
 {
     public const int GemsPerClick = 1000;
 
+    public const string ChooseLevelPrompt = "Choose a level";
+
     public const float MinTimeScale = 0.1f;
 
     public const float MaxTimeScale = 2f;
@@ -42,13 +44,16 @@ public sealed class ProjectCheatContent : CheatContent
     {
         _staticData = staticData;
         _keeper = engine.Scenes.PersistentScene.CreateObject("Project Cheats").AddComponent(new ProjectCheatsKeeper());
-        var levels = new object[staticData.Levels.Count];
-        for (var i = 0; i < levels.Length; i++)
+        // The dropdown shows its first entry until something is chosen, and choosing what it shows is no choice: a prompt
+        // first makes every level a choice, the first one included.
+        var levels = new object[staticData.Levels.Count + 1];
+        levels[0] = ChooseLevelPrompt;
+        for (var i = 0; i < staticData.Levels.Count; i++)
         {
-            levels[i] = staticData.Levels[i];
+            levels[i + 1] = staticData.Levels[i];
         }
 
-        AddWidget(new CheatMenuDropdown.Data(LoadLevelAt, "Load level", levels));
+        AddWidget(new CheatMenuDropdown.Data(OnLevelChosen, "Load level", levels));
         AddWidget(new CheatMenuInputField.Data(LoadLevelNumber, "Load level number", InputContentType.IntegerNumber));
         AddWidget(new CheatMenuButton.Data(AddGems, $"Add {GemsPerClick} gems"));
         AddWidget(new CheatMenuButton.Data(AddBoosts, $"Add {LevelController.BoostPackSize} boosts"));
@@ -198,6 +203,15 @@ public sealed class ProjectCheatContent : CheatContent
         }
 
         settings.SkyColor = color;
+    }
+
+    // Entry 0 of the dropdown is the prompt.
+    private void OnLevelChosen(int entry)
+    {
+        if (entry > 0)
+        {
+            LoadLevelAt(entry - 1);
+        }
     }
 
     private void LoadLevel(int levelNumber)

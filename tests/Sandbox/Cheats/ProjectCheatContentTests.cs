@@ -64,28 +64,30 @@ public sealed class ProjectCheatContentTests : IDisposable
     [InlineData(2, 1, "Level 3", 3)]
     [InlineData(1, 5, "Level 2", 5)]
     [InlineData(0, 8, "Level 1", 7)]
-    public void TheLevelDropdownLoadsTheChosenLevelInThePlayersCycle(int choice, int levelNumber, string level, int expectedNumber)
+    public void TheLevelDropdownLoadsTheChosenLevelInThePlayersCycle(int index, int levelNumber, string level, int expectedNumber)
     {
         var (game, _) = Start();
         game.Progress.LevelNumber = levelNumber;
         var dropdown = game.Widget<CheatMenuDropdown>(_ => true);
-        Assert.Equal(game.StaticData.Levels, dropdown.ListNameOptions);
-        if (choice == 0)
-        {
-            // The first entry is already chosen; pick another first so that choosing it again is a change.
-            game.Tap(dropdown.Dropdown.RectTransform);
-            game.Tap(dropdown.Dropdown.Items[1].RectTransform);
-            game.WaitForScene("Level 2");
-            game.Progress.LevelNumber = levelNumber;
-        }
+        Assert.Equal(new[] { ProjectCheatContent.ChooseLevelPrompt }.Concat(game.StaticData.Levels), dropdown.ListNameOptions);
+        Assert.Equal(ProjectCheatContent.ChooseLevelPrompt, dropdown.Dropdown.CaptionText!.Text);
 
+        var scene = game.Engine.Scenes.ActiveScene;
         game.Tap(dropdown.Dropdown.RectTransform);
-        game.Tap(dropdown.Dropdown.Items[choice].RectTransform);
-        game.WaitForScene(level);
+        game.Tap(dropdown.Dropdown.Items[index + 1].RectTransform);
+        // The level on screen is loaded afresh even when it is the one chosen.
+        game.Host.RunUntil(() => game.Engine.Scenes.ActiveScene != scene && !game.Engine.Scenes.IsLoading, 120);
         Assert.Equal(level, game.ActiveScene);
         Assert.Equal(level, game.Progress.Level);
         Assert.Equal(expectedNumber, game.Progress.LevelNumber);
         Assert.Equal(level, Stored(game).GameData.Level);
+
+        // Choosing the prompt loads nothing.
+        scene = game.Engine.Scenes.ActiveScene;
+        game.Tap(dropdown.Dropdown.RectTransform);
+        game.Tap(dropdown.Dropdown.Items[0].RectTransform);
+        game.Host.RunFrames(10);
+        Assert.Same(scene, game.Engine.Scenes.ActiveScene);
     }
 
     [Theory]
