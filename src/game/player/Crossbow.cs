@@ -34,7 +34,12 @@ public sealed class Crossbow : IWeapon
         var pressed = input.GetPointerDown();
         if (pressed && input.TouchCount > 0 && _engine.IsUiElement(input.GetTouch(0).Position))
         {
-            _releaseFinger = false;
+            // A tap that is already over leaves no press to ignore; keeping it would swallow the next real press.
+            if (input.GetPointer() || !input.GetPointerUp())
+            {
+                _releaseFinger = false;
+            }
+
             return;
         }
 
