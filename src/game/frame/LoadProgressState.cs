@@ -1,5 +1,6 @@
 using Data;
 using Infrastructure.Services;
+using StaticData;
 
 namespace Infrastructure.States;
 
@@ -8,9 +9,11 @@ public sealed class LoadProgressState : IState
     private readonly GameStateMachine _gameStateMachine;
     private readonly PersistentProgress _persistentProgress;
     private readonly SaveLoad _saveLoad;
+    private readonly GameStaticData? _gameStaticData;
 
-    public LoadProgressState(GameStateMachine gameStateMachine, PersistentProgress persistentProgress, SaveLoad saveLoad)
+    public LoadProgressState(GameStateMachine gameStateMachine, PersistentProgress persistentProgress, SaveLoad saveLoad, GameStaticData? gameStaticData = null)
     {
+        _gameStaticData = gameStaticData;
         _gameStateMachine = gameStateMachine;
         _persistentProgress = persistentProgress;
         _saveLoad = saveLoad;
@@ -29,6 +32,13 @@ public sealed class LoadProgressState : IState
         {
             StartLevelOnce = null;
             data.Level = level;
+            // The running number is what the HUD shows: a stored save from elsewhere in the cycle would name another level.
+            var count = _gameStaticData?.GetCountLevels() ?? 0;
+            var position = _gameStaticData?.GetLevelNumber(level) ?? 0;
+            if (position > 0 && (data.LevelNumber < 1 || ((data.LevelNumber - 1) % count) + 1 != position))
+            {
+                data.LevelNumber = position;
+            }
         }
 
         _gameStateMachine.Enter<LoadSceneState, string>(data.Level);

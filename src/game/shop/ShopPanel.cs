@@ -12,6 +12,12 @@ public sealed class ShopPanel : Component
 {
     private const string AdPlacementFormat = "shopping_in_the_store_{0}";
 
+    /// <summary>What a bow too dear says, with the gems still missing.</summary>
+    public const string NotEnoughGemsFormat = "Not enough gems: {0} more";
+
+    /// <summary>What a bow that comes with a level says, with that level.</summary>
+    public const string UnlocksAtLevelFormat = "Unlocks at level {0}";
+
     private TypeBack _typeBack;
     private readonly Transform _content;
     private BowType[] _bowTypes = [];
@@ -91,6 +97,9 @@ public sealed class ShopPanel : Component
                 _hud.Gems.UpdateGemsCount(_progress);
                 _shop.RefreshGems();
                 break;
+            case PurchaseFor.ForLevel:
+                _shop.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, UnlocksAtLevelFormat, itemShop.Item.Price));
+                break;
         }
     }
 
@@ -100,6 +109,7 @@ public sealed class ShopPanel : Component
         var price = itemShop.Item.Price;
         if (data.GemsCount < price)
         {
+            _shop.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, NotEnoughGemsFormat, price - data.GemsCount));
             return;
         }
 

@@ -24,6 +24,20 @@ public sealed class WeaponViewTests
     }
 
     [Fact]
+    public void ASkinLeavesTheHandsMaterialsAlone()
+    {
+        var range = RangeFixture.Load();
+        var renderers = range.Rig.HandsView.HandsRenderers;
+        var before = renderers.Select(r => (r.Material!.MainTexture, r.Material.Color)).ToArray();
+
+        foreach (var skin in Enum.GetValues<BowType>())
+        {
+            range.Rig.WeaponView.ActivateBow(skin);
+            Assert.Equal(before, renderers.Select(r => (r.Material!.MainTexture, r.Material.Color)).ToArray());
+        }
+    }
+
+    [Fact]
     public void WithTheCrossbowNoBowIsShownWhateverTheSkin()
     {
         var range = RangeFixture.Load(WeaponType.Crossbow);

@@ -179,7 +179,10 @@ public static class PlayerRig
         return trigger.AddComponent(new PlayerDie { TriggerObserver = observer });
     }
 
-    /// <summary>The hands' glove texture for every skin.</summary>
+    /// <summary>
+    /// The hands' glove texture for every skin: the same leather for all of them. A skin is the bow's paint; players read
+    /// blue or golden hands as a fault, not a reward.
+    /// </summary>
     public static PlayerHand[] Gloves
     {
         get
@@ -188,14 +191,11 @@ public static class PlayerRig
             {
                 if (_gloves == null)
                 {
+                    var leather = TextureFactory.VerticalGradient(new Color(0.62f, 0.45f, 0.3f), new Color(0.38f, 0.25f, 0.15f), name: "Glove");
                     var gloves = new PlayerHand[12];
                     for (var i = 0; i < gloves.Length; i++)
                     {
-                        var type = (BowType)(i + 1);
-                        var palette = BowPalette.For(type);
-                        var main = palette.Rainbow ? palette.Fletching : palette.Limbs;
-                        gloves[i] = new PlayerHand(type, TextureFactory.VerticalGradient(
-                            Color.Lerp(main, Color.White, 0.25f), Color.Lerp(main, Color.Black, 0.35f), name: $"Glove {type}"));
+                        gloves[i] = new PlayerHand((BowType)(i + 1), leather);
                     }
 
                     _gloves = gloves;
