@@ -1,6 +1,4 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
-using Microsoft.Xna.Framework;
 
 namespace Fletch.Desktop;
 
@@ -56,7 +54,7 @@ internal sealed class SdlButtonEvents : IDisposable
     {
         try
         {
-            return new SdlButtonEvents(FindLibrary());
+            return new SdlButtonEvents(SdlNative.Library);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or MarshalDirectiveException)
         {
@@ -92,20 +90,6 @@ internal sealed class SdlButtonEvents : IDisposable
         {
             _delEventWatch!(_filterPointer, IntPtr.Zero);
         }
-    }
-
-    private static IntPtr FindLibrary()
-    {
-        // MonoGame keeps the handle of the SDL it loaded; asking it avoids loading a second copy from elsewhere.
-        var sdl = typeof(Game).Assembly.GetType("Sdl");
-        if (sdl?.GetField("NativeLibrary", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null) is IntPtr handle
-            && handle != IntPtr.Zero)
-        {
-            return handle;
-        }
-
-        var name = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-        return NativeLibrary.TryLoad(name, typeof(Game).Assembly, null, out var loaded) ? loaded : IntPtr.Zero;
     }
 
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)
