@@ -51,7 +51,7 @@ public static class DesktopApp
 
     private static int RunHeadless(DesktopOptions options, EngineOptions engineOptions, Log log)
     {
-        var host = new HeadlessHost(engineOptions);
+        using var host = new HeadlessHost(engineOptions);
         using var run = GameRun.Start(host.Engine, options, log);
         if (run == null)
         {

@@ -25,9 +25,9 @@ namespace Fletch.Platform;
 /// <item>scene loads;</item>
 /// <item>end-of-frame destroys, then the store is written if it changed.</item>
 /// </list>
-/// Everything runs on the thread that calls <see cref="RunFrame"/>.
+/// Everything runs on the thread that calls <see cref="RunFrame"/>. Whoever creates an engine disposes it (see <see cref="Dispose"/>).
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     private readonly ComponentRunList _updates = new(HookSlot.Update);
     private readonly ComponentRunList _lateUpdates = new(HookSlot.LateUpdate);
@@ -39,6 +39,8 @@ public sealed class Engine
     private readonly List<SceneObject> _destroyWork = new(32);
     private readonly List<Component> _componentDestroyQueue = new(8);
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new(16);
+    private readonly List<IDisposable> _owned = new(4);
+    private bool _disposed;
 
     /// <summary>Builds an engine with its process-wide container, which already binds the engine's own services.</summary>
     public Engine(EngineOptions? options = null)
@@ -116,9 +118,10 @@ public sealed class Engine
     /// <summary>Removes a frame-start system.</summary>
     public void RemoveFrameStartSystem(IFrameStartSystem system) => _frameStartSystems.Remove(system);
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class summary for the phases).</summary>
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class summary for the phases). Not after <see cref="Dispose"/>.</summary>
     public void RunFrame(float realDelta)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (InFrame)
         {
             throw new InvalidOperationException("RunFrame is not re-entrant.");
@@ -189,6 +192,43 @@ public sealed class Engine
         component.DestroyQueued = true;
         _componentDestroyQueue.Add(component);
     }
+
+    /// <summary>
+    /// Ends the engine: writes the store if it changed since the last frame, then frees what the engine owns (the physics world's
+    /// memory, cached assets). Scenes are not unloaded and no destroy hooks run, as when the process ends; objects still alive let go
+    /// of what was freed. Call it between frames, once the host stops; later calls do nothing. The log is the caller's and stays open.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        if (InFrame)
+        {
+            throw new InvalidOperationException("An engine cannot be disposed inside its own frame.");
+        }
+
+        _disposed = true;
+        try
+        {
+            Store?.Flush();
+        }
+        finally
+        {
+            for (var i = _owned.Count - 1; i >= 0; i--)
+            {
+                _owned[i].Dispose();
+            }
+
+            _owned.Clear();
+            Resources.UnloadAll();
+        }
+    }
+
+    /// <summary>Hands a service built for this engine (the physics world) to it, to be disposed with it.</summary>
+    internal void Own(IDisposable service) => _owned.Add(service);
 
     internal Scene.Scene ActiveOrPersistent => Scenes.ActiveScene ?? Scenes.PersistentScene;
 

@@ -36,7 +36,7 @@ public sealed class EngineFrameTests
     [InlineData(0f, 0.02f, 0)]
     public void FixedStepsFollowGameTime(float timeScale, float fixedStep, int expectedSteps)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var counter = host.Engine.CreateObject("C").AddComponent<StepCounter>();
         host.Engine.Time.TimeScale = timeScale;
         host.Engine.Time.FixedDeltaTime = fixedStep;
@@ -48,7 +48,7 @@ public sealed class EngineFrameTests
     [Fact]
     public void AHitchRunsAtMostTheCappedNumberOfSteps()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var counter = host.Engine.CreateObject("C").AddComponent<StepCounter>();
         host.Engine.RunFrame(5f);
         Assert.Equal(host.Engine.Time.MaxFixedStepsPerFrame, counter.Steps);
@@ -58,7 +58,7 @@ public sealed class EngineFrameTests
     [Fact]
     public void SteadyStateFramesAllocateNothing()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         for (var i = 0; i < 50; i++)
         {
             var counter = host.Engine.CreateObject($"C{i}").AddComponent<StepCounter>();

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Flush();
         _queryMask = mask;
         _queryTriggers = hitTriggers;
@@ -52,6 +53,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Flush();
         _queryMask = mask;
         _queryTriggers = hitTriggers;
@@ -88,6 +90,7 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Flush();
         _queryMask = mask;
         _queryTriggers = hitTriggers;
@@ -116,6 +119,7 @@ public sealed partial class PhysicsWorld
             return 0;
         }
 
+        ObjectDisposedException.ThrowIf(_disposed, this);
         Flush();
         _queryMask = mask;
         _queryTriggers = hitTriggers;

@@ -250,6 +250,11 @@ public sealed partial class PhysicsWorld
     {
         lock (JitterGate)
         {
+            if (_disposed)
+            {
+                return;
+            }
+
             if (_pendingColliders.Count > 0)
             {
                 for (var i = 0; i < _pendingColliders.Count; i++)

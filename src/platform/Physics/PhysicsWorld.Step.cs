@@ -20,6 +20,11 @@ public sealed partial class PhysicsWorld
     {
         lock (JitterGate)
         {
+            if (_disposed)
+            {
+                return;
+            }
+
             Flush();
             _stepIndex++;
             if (fixedDeltaTime != _lastStep)

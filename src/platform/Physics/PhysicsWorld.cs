@@ -13,8 +13,9 @@ namespace Fletch.Platform.Physics;
 /// contact and trigger callbacks of the step are delivered, on the main thread.</para>
 /// <para>Queries (<see cref="Raycast"/>, <see cref="OverlapSphere"/>, …) run on the main thread between steps and see the poses of the
 /// last step, plus colliders added since. Everything in this class is main-thread only.</para>
+/// <para>The engine owns its world and disposes it with itself (<see cref="Engine.Dispose"/>).</para>
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     /// <summary>The step length that per-second drag values are defined against (the game's normal fixed step).</summary>
     public const float DragReferenceStep = 0.02f;
@@ -27,6 +28,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly ContactFilter _filter;
     private readonly ContactTracker _contacts;
     private readonly KinematicSweeper _sweeper;
+    private bool _disposed;
 
     internal PhysicsWorld(Log log)
     {
@@ -42,8 +44,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         _sweepFilter = proxy => proxy is ColliderShape shape && PassesQuery(shape.Collider);
     }
 
-    /// <summary>Escape hatch to the Jitter world. Bodies and shapes added there directly are invisible to this layer's callbacks and queries.</summary>
-    public World JitterWorld => _world;
+    /// <summary>The Jitter world, for tests and benchmarks in this repository. Bodies and shapes added there directly are invisible to this layer's callbacks and queries.</summary>
+    internal World JitterWorld => _world;
 
     /// <summary>Bodies in the simulation.</summary>
     public int BodyCount => _bodies.Count;
@@ -63,6 +65,55 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var world = new PhysicsWorld(engine.Log);
         engine.Container.BindInstance(world);
         engine.AddFixedStepSystem(world);
+        engine.Own(world);
         return world;
+    }
+
+    /// <summary>
+    /// Frees the Jitter world's memory. Joints are torn down and bodies and colliders still in the world let go of their Jitter
+    /// objects, so components that outlive the world touch nothing freed; after this the world no longer steps or builds, and its
+    /// queries throw. Done by <see cref="Engine.Dispose"/>; later calls do nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        lock (JitterGate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            _disposed = true;
+            for (var i = 0; i < _joints.Count; i++)
+            {
+                var joint = _joints[i];
+                if (joint.IsBuilt)
+                {
+                    joint.Teardown(_world);
+                    joint.IsBuilt = false;
+                }
+            }
+
+            _steppedJoints.Clear();
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                var colliders = _bodies[i].Colliders;
+                for (var c = 0; c < colliders.Count; c++)
+                {
+                    colliders[c].Shape = null;
+                }
+
+                _bodies[i].Body = null;
+            }
+
+            for (var i = 0; i < _statics.Count; i++)
+            {
+                _statics[i].Shape = null;
+                _statics[i].StaticBody = null;
+            }
+
+            _byShape.Clear();
+            _world.Dispose();
+        }
     }
 }

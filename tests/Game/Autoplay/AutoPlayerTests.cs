@@ -24,7 +24,7 @@ public sealed class AutoPlayerTests : IDisposable
     public void WinsTheFirstThreeLevelsInOrderThroughThePointerAndReportsEach()
     {
         var reportPath = Path.Combine(_folder, "report", "levels.jsonl");
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         AutoPlayer player;
         using (var report = new LevelReportWriter(reportPath))
@@ -63,7 +63,7 @@ public sealed class AutoPlayerTests : IDisposable
     public void ALostLevelIsRetriedOnceAndSkippedWhenLostAgainAndEachLossIsReported()
     {
         var reportPath = Path.Combine(_folder, "report", "levels.jsonl");
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         global::Level.LevelController? Running() => host.Engine.Scenes.ActiveScene?.FindObjectOfType<global::Level.LevelController>();
 

@@ -33,7 +33,7 @@ public sealed class AutoPlayerThreatTests : IDisposable
         var store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Fletch.Platform.Logging.Log.Silent());
         store.SetString(SaveLoad.ProgressKey, stored.ToJson());
         store.Flush();
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         var ends = new List<global::Level.LevelEndReport>();
         Action<global::Level.LevelEndReport> record = ends.Add;

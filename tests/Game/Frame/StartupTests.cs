@@ -48,7 +48,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void AFreshStartRunsTheStatesInOneFrameAndLoadsLevelOneBehindTheLoadingScreen()
     {
-        var host = Start();
+        using var host = Start();
         var container = host.Engine.Container;
         Assert.IsType<LoadSceneState>(container.Resolve<GameStateMachine>().ActiveState);
         var progress = container.Resolve<PersistentProgress>().Progress!;
@@ -68,7 +68,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void EachLevelBindsItsOwnSlowMotionBesideTheProcessWideServices()
     {
-        var host = Start();
+        using var host = Start();
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
         var first = host.Engine.Scenes.ActiveScene!.FindObjectOfType<PlaceholderLevel>()!.SlowMo;
         Assert.NotNull(first);
@@ -85,7 +85,7 @@ public sealed class StartupTests : IDisposable
     [InlineData("Level 2", 8)]
     public void StoredProgressNamesTheSceneThatLoads(string level, int number)
     {
-        var host = Start(StoredLevel(level, number));
+        using var host = Start(StoredLevel(level, number));
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == level, 30);
         Assert.Equal(level, host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(number, host.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData.LevelNumber);
@@ -94,7 +94,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void ADamagedStoredProgressStartsANewOneWithAWarning()
     {
-        var host = Start("{\"GameData\":{\"Level\":");
+        using var host = Start("{\"GameData\":{\"Level\":");
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
         Assert.Equal("Level 1", host.Engine.Scenes.ActiveSceneName);
         Assert.True(_sink.Contains("starting a new progress", LogLevel.Warning));
@@ -103,7 +103,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void WinningCyclesThroughTheLevelsAndRestartingReloadsWithoutTheLoadingScreen()
     {
-        var host = Start(StoredLevel("Level 3", 3));
+        using var host = Start(StoredLevel("Level 3", 3));
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 3", 30);
         var loader = host.Engine.Container.Resolve<SceneLoader>();
         Assert.Equal("Level 1", loader.GetNextLevel());
@@ -132,7 +132,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void TheScreensKeepTheirListenerCountsAcrossManyLevelLoads()
     {
-        var host = Start();
+        using var host = Start();
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
         var loader = host.Engine.Container.Resolve<SceneLoader>();
         var persistent = host.Engine.Scenes.PersistentScene;

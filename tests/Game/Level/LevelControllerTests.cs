@@ -29,8 +29,10 @@ public sealed class LevelControllerTests : IDisposable
         }
     }
 
-    private sealed record Game(HeadlessHost Host, LevelController Controller, GameData Data)
+    private sealed record Game(HeadlessHost Host, LevelController Controller, GameData Data) : IDisposable
     {
+        public void Dispose() => Host.Dispose();
+
         public global::UI.Hud Hud => Host.Engine.Container.Resolve<global::UI.Hud>();
 
         public global::UI.FinalScreens Screens => Host.Engine.Container.Resolve<global::UI.FinalScreens>();
@@ -84,7 +86,7 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(20, 1, false, false, 1)]
     public void TheBoostIsOfferedAndUsedByLevel(int level, int boosts, bool button, bool multiArrow, int left)
     {
-        var game = Start(level, boosts: boosts);
+        using var game = Start(level, boosts: boosts);
         Assert.Equal(button, game.Hud.Boost.Button.SceneObject.ActiveInHierarchy);
         Assert.Equal(multiArrow, game.Controller.PlayerShooting!.IsMultiArrowMode);
         Assert.Equal(left, game.Data.CountBoosts);
@@ -95,7 +97,7 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(150, 150, 0, false)]
     public void TheFirstBoostPackCostsMoreThanOneHundredAndFiftyGems(int gems, int gemsLeft, int boostsLeft, bool bought)
     {
-        var game = Start(3, gems: gems);
+        using var game = Start(3, gems: gems);
         game.Hud.Boost.Button.OnClick.Invoke();
         Assert.Equal(gemsLeft, game.Data.GemsCount);
         Assert.Equal(boostsLeft, game.Data.CountBoosts);
@@ -113,7 +115,7 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void ALostLevelShowsTheDefeatScreenAfterTwoRealSecondsAndASkipCountsItAsPassedWithoutGems()
     {
-        var game = Start(5, gems: 40);
+        using var game = Start(5, gems: 40);
         game.Host.Engine.Time.TimeScale = 0.2f;
         LevelController.GameOverInvoke(LossType.ResidentDied);
         Assert.True(LevelController.IsGameOver);
@@ -134,7 +136,7 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void KillingTheLastEnemyWinsAndNoThanksPaysTheRewardThenLoadsTheNextLevel()
     {
-        var game = Start(3, gems: 10);
+        using var game = Start(3, gems: 10);
         var enemy = game.Host.Engine.Scenes.ActiveScene!.Find("Level Enemy")!;
         game.Controller.PlayerShooting!.Shoot();
         enemy.GetComponentInChildren<CharacterRagdoll>(includeInactive: true)!.MakeRagdoll();
@@ -162,7 +164,7 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void WinningTheLastLevelOfTheListLoadsTheFirstAgainWhileTheLevelNumberKeepsCounting()
     {
-        var game = Start(13, levelName: "Level 10");
+        using var game = Start(13, levelName: "Level 10");
         Assert.Equal(10, game.Host.Engine.Container.Resolve<SceneLoader>().GameStaticData.GetCountLevels());
 
         Win(game);
@@ -184,7 +186,7 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(14, false, new int[0], BowType.Turquoise, false)]
     public void ReachingALevelsNumberGrantsItsBowWhichAVictoryAnnounces(int levelNumber, bool win, int[] owned, BowType granted, bool announced)
     {
-        var game = Start(levelNumber, owned: owned);
+        using var game = Start(levelNumber, owned: owned);
         var expectedOwned = new List<int> { (int)BowType.Simple };
         expectedOwned.AddRange(owned);
         var panel = game.Screens.WinScreen.WinSkinPanel!;
@@ -229,7 +231,7 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void NoSituationStartsBeforeTheFirstShotAndTheControllerLeavesNoListenersBehind()
     {
-        var game = Start(4);
+        using var game = Start(4);
         var persistent = game.Host.Engine.Scenes.PersistentScene;
         int CountListeners() => persistent.RootObjects.SelectMany(o => o.GetComponentsInChildren<Button>(includeInactive: true)).Sum(b => b.OnClick.ListenerCount);
         var during = CountListeners();

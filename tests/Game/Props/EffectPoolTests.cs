@@ -28,6 +28,7 @@ public sealed class EffectPoolTests
     public void APoolGrowsToTheMostEffectsPlayingAtOnceAndTakesThemBackInRealTime()
     {
         var (host, manager) = Setup(hitPrefill: 1);
+        using var hostLifetime = host;
         var key = FXManager.KeyOf((int)FxEnum.Hit);
         Assert.Equal("Hit", key);
         Assert.Equal(1, manager.PooledCount(key));
@@ -51,6 +52,7 @@ public sealed class EffectPoolTests
     public void APooledEffectComesBackWithTheTemplatesRotationAndLeavesItsParent()
     {
         var (host, manager) = Setup(hitPrefill: 1);
+        using var hostLifetime = host;
         var carrier = host.Engine.CreateObject("Carrier");
         carrier.Transform.Position = new Vector3(5, 0, 0);
         manager.SpawnFX(FxEnum.Hit, new Vector3(5, 1, 0), carrier.Transform, 0.5f);
@@ -67,6 +69,7 @@ public sealed class EffectPoolTests
     public void ASecondManagerIsDestroyedAndTheFirstStays()
     {
         var (host, manager) = Setup(hitPrefill: 0);
+        using var hostLifetime = host;
         var second = host.Engine.CreateObject("FX 2").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() });
         host.Step();
         Assert.True(second.SceneObject.IsDestroyed);

@@ -11,7 +11,7 @@ public sealed class PlayerAttackersTests
     [InlineData(false)]
     public void AfterTheRealTimeDelayOnlyTheLivingWalkAtThePlayerAndStrikeWithinReach(bool firstStop)
     {
-        var f = new ThreatFixture<PlayerAttackers>(2, (stage, enemies) =>
+        using var f = new ThreatFixture<PlayerAttackers>(2, (stage, enemies) =>
             new PlayerAttackers { Target = ThreatFixture<PlayerAttackers>.View(stage), Delay = 1.5f, Enemies = enemies });
         if (firstStop)
         {
@@ -43,7 +43,7 @@ public sealed class PlayerAttackersTests
     [Fact]
     public void ADestroyedSituationSendsNobodyWhenTheDelayEnds()
     {
-        var f = new ThreatFixture<PlayerAttackers>(1, (stage, enemies) =>
+        using var f = new ThreatFixture<PlayerAttackers>(1, (stage, enemies) =>
             new PlayerAttackers { Target = ThreatFixture<PlayerAttackers>.View(stage), Delay = 1f, Enemies = enemies });
         f.Situation.FirstSituation();
         f.Situation.SceneObject.Destroy();
