@@ -194,8 +194,8 @@ public sealed class Engine : IDisposable
     }
 
     /// <summary>
-    /// Ends the engine: writes the store if it changed since the last frame, then frees what the engine owns (the physics world's
-    /// memory, cached assets). Scenes are not unloaded and no destroy hooks run, as when the process ends; objects still alive let go
+    /// Ends the engine: writes the store if it changed since the last frame, then frees what the engine owns (the store's writer, the
+    /// physics world's memory, cached assets). Scenes are not unloaded and no destroy hooks run, as when the process ends; objects still alive let go
     /// of what was freed. Call it between frames, once the host stops; later calls do nothing. The log is the caller's and stays open.
     /// </summary>
     public void Dispose()
@@ -217,6 +217,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            Store?.Dispose();
             for (var i = _owned.Count - 1; i >= 0; i--)
             {
                 _owned[i].Dispose();

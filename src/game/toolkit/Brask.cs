@@ -7,7 +7,7 @@ namespace SDK;
 public static class Brask
 {
     /// <summary>Master switch of all toolkit traffic; fixed for the whole run.</summary>
-    public static bool ShowAd { get; } = false;
+    public static bool ShowAd => false;
 
     /// <summary>Would show an interstitial for <paramref name="nameAction"/>; with ads off it does nothing.</summary>
     public static void AdvertisingInterstitial(string nameAction)

@@ -203,7 +203,7 @@ public sealed partial class PhysicsWorld
         OnColliderShapeChanged(collider);
     }
 
-    internal void OnMassChanged(Rigidbody rigidbody)
+    internal static void OnMassChanged(Rigidbody rigidbody)
     {
         if (rigidbody.Body != null)
         {
@@ -390,7 +390,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    internal void OnColliderMaterialChanged(Collider collider)
+    internal static void OnColliderMaterialChanged(Collider collider)
     {
         if (!collider.InWorld)
         {

@@ -152,7 +152,7 @@ public sealed partial class PhysicsWorld
     /// Jitter keeps one friction and bounciness per body and takes the larger of two bodies' values for a new contact: a body gets the
     /// largest of its solid colliders'.
     /// </summary>
-    internal void ApplyMaterials(Rigidbody rigidbody)
+    internal static void ApplyMaterials(Rigidbody rigidbody)
     {
         if (rigidbody.Body is not { } body)
         {
@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld
         body.Restitution = any ? bounciness : PhysicsMaterial.Default.Bounciness;
     }
 
-    private void UpdateMass(Rigidbody rigidbody)
+    private static void UpdateMass(Rigidbody rigidbody)
     {
         var body = rigidbody.Body!;
         var inertia = JSymmetricMatrix.Zero;

@@ -48,7 +48,7 @@ public sealed class Rigidbody : Component, ITransformListener
             }
 
             _mass = value;
-            World?.OnMassChanged(this);
+            PhysicsWorld.OnMassChanged(this);
         }
     }
 

@@ -60,11 +60,14 @@ public sealed class EngineTime
     /// <summary>True while the engine runs a fixed step.</summary>
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Wall-clock date and time (local), for game code that needs the calendar.</summary>
-    public DateTime Now => DateTime.Now;
+    /// <summary>Where <see cref="Now"/> and <see cref="UtcNow"/> read the wall clock: the system's by default; tests may set a fake one.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Wall-clock date and time (local), for game code that needs the calendar. Game code reads it here, never from <see cref="DateTime"/>.</summary>
+    public DateTime Now => Clock.GetLocalNow().DateTime;
 
     /// <summary>Wall-clock date and time (UTC).</summary>
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
 
     internal double FixedAccumulator { get; set; }
 
