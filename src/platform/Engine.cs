@@ -49,6 +49,8 @@ public sealed class Engine : IDisposable
         Log = options.Log ?? Log.Silent();
         Time = new EngineTime();
         Input = new InputState { Source = options.InputSource };
+        RandomSeed = options.RandomSeed ?? System.Random.Shared.Next();
+        Random = new Random(RandomSeed);
         Tweens = new TweenRunner(Log);
         Routines = new RoutineScheduler(Time, Log);
         Container = new DiContainer();
@@ -81,6 +83,15 @@ public sealed class Engine : IDisposable
 
     /// <summary>This frame's input.</summary>
     public InputState Input { get; }
+
+    /// <summary>
+    /// The game's random numbers when nothing seeded its own: one sequence per engine, so engines side by side (tests) never draw
+    /// from each other's. Main thread only, like the rest of the engine.
+    /// </summary>
+    public Random Random { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from (<see cref="EngineOptions.RandomSeed"/>, or one picked for this run).</summary>
+    public int RandomSeed { get; }
 
     /// <summary>Tweens and delayed calls.</summary>
     public TweenRunner Tweens { get; }

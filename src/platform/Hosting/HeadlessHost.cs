@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Input = new ScriptedInput();
         options ??= new EngineOptions();
-        Engine = new Engine(new EngineOptions { Log = options.Log, DataDirectory = options.DataDirectory, InputSource = Input });
+        Engine = new Engine(new EngineOptions { Log = options.Log, DataDirectory = options.DataDirectory, InputSource = Input, RandomSeed = options.RandomSeed });
         FrameDelta = frameDelta;
     }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Content;
+using Fletch.Platform;
 using Fletch.Platform.Hosting;
+using Fletch.Platform.Logging;
 using Fletch.Platform.Math;
 using Fletch.Platform.Particles;
 using Fletch.Platform.Scene;
@@ -22,6 +24,27 @@ public sealed class EffectPoolTests
         host.Engine.Scenes.LoadScene("Level");
         host.Step();
         return (host, FXManager.Instance!);
+    }
+
+    [Fact]
+    public void ReadingTheManagerOnceItsLevelHasGoneReportsItMissingInTheGamesLog()
+    {
+        var log = new Log();
+        var sink = new MemorySink();
+        log.AddSink(sink);
+        using var host = new HeadlessHost(new EngineOptions { Log = log });
+        host.Engine.Scenes.Register("Level", scene => scene.CreateObject("FX").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() }));
+        host.Engine.Scenes.Register("Empty", _ => { });
+        host.Engine.Scenes.LoadScene("Level");
+        host.Step();
+        Assert.NotNull(FXManager.Instance);
+        Assert.False(sink.Contains("No FxManager Instance was created in scene", LogLevel.Error));
+
+        host.Engine.Scenes.LoadScene("Empty");
+        host.RunFrames(2);
+
+        Assert.Null(FXManager.Instance);
+        Assert.True(sink.Contains("No FxManager Instance was created in scene", LogLevel.Error));
     }
 
     [Fact]

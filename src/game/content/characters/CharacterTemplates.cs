@@ -43,7 +43,8 @@ public static class CharacterTemplates
     /// </summary>
     public static SceneObject CreateEnemy(string name = "Enemy", TypeWeapon weapon = TypeWeapon.None, ArmorPieces armor = ArmorPieces.None, int? seed = null, int? look = null)
     {
-        var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
+        // Without a seed every component draws from its engine's random once it is live.
+        var random = seed.HasValue ? new Random(seed.Value) : null;
         var body = BuildBody(name, Pick(Enemies(), look), random);
         var root = body.Root;
         var weapons = EnemyWeaponModels.AttachAll(body.Bone(HandR), out var shotPoint);
@@ -75,7 +76,8 @@ public static class CharacterTemplates
     /// <summary>Builds a detached resident with a calm face. A <paramref name="seed"/> or a <paramref name="look"/> (of <see cref="CharacterSkins.Residents"/>) fixes its look.</summary>
     public static SceneObject CreateResident(string name = "Resident", int? seed = null, int? look = null)
     {
-        var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
+        // Without a seed every component draws from its engine's random once it is live.
+        var random = seed.HasValue ? new Random(seed.Value) : null;
         var body = BuildBody(name, Pick(Residents(), look), random);
         var emotions = body.Root.AddComponent(new ResidentEmotions
         {
@@ -95,7 +97,7 @@ public static class CharacterTemplates
 
     private static Material[] Pick(Material[] skins, int? look) => look.HasValue ? new[] { skins[look.Value % skins.Length] } : skins;
 
-    private static Body BuildBody(string name, Material[] skins, Random random)
+    private static Body BuildBody(string name, Material[] skins, Random? random)
     {
         var root = new SceneObject(name);
         HumanoidBones.CreateSkeleton(root);
