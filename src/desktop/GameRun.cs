@@ -31,7 +31,7 @@ public sealed class GameRun : IDisposable
         {
             try
             {
-                report = new Content.LevelReportWriter(options.ReportPath);
+                report = new Content.LevelReportWriter(options.ReportPath, engine);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -32,7 +32,10 @@ public static class GameSetup
             return false;
         }
 
-        Infrastructure.States.LoadProgressState.StartLevelOnce = options.Level;
+        if (options.Level != null)
+        {
+            engine.Container.BindInstance(new Infrastructure.Services.StartLevelOnce(options.Level));
+        }
         // Through "Init" the installer makes the overlay; the stand-alone scenes get it here.
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {

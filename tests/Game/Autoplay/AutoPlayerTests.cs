@@ -27,7 +27,7 @@ public sealed class AutoPlayerTests : IDisposable
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         AutoPlayer player;
-        using (var report = new LevelReportWriter(reportPath))
+        using (var report = new LevelReportWriter(reportPath, host.Engine))
         {
             host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
             player = AutoPlayer.Install(host.Engine);
@@ -81,7 +81,7 @@ public sealed class AutoPlayerTests : IDisposable
         }
 
         AutoPlayer player;
-        using (var report = new LevelReportWriter(reportPath))
+        using (var report = new LevelReportWriter(reportPath, host.Engine))
         {
             host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
             player = AutoPlayer.Install(host.Engine);

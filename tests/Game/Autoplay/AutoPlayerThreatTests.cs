@@ -37,7 +37,7 @@ public sealed class AutoPlayerThreatTests : IDisposable
         GameStartup.Register(host.Engine);
         var ends = new List<global::Level.LevelEndReport>();
         Action<global::Level.LevelEndReport> record = ends.Add;
-        global::Level.LevelController.LevelEnded += record;
+        global::Level.LevelEndReports.For(host.Engine).LevelEnded += record;
         try
         {
             host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
@@ -46,7 +46,7 @@ public sealed class AutoPlayerThreatTests : IDisposable
         }
         finally
         {
-            global::Level.LevelController.LevelEnded -= record;
+            global::Level.LevelEndReports.For(host.Engine).LevelEnded -= record;
         }
 
         Assert.Equal(

@@ -24,26 +24,52 @@ public sealed class StartupTests : IDisposable
         }
     }
 
-    private HeadlessHost Start(string? storedProgress = null)
+    private HeadlessHost Start(string? storedProgress = null, StartLevelOnce? startLevel = null, string? folder = null)
     {
+        folder ??= _folder;
         if (storedProgress != null)
         {
-            Directory.CreateDirectory(_folder);
-            var store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Log.Silent());
+            Directory.CreateDirectory(folder);
+            var store = new KeyValueStore(Path.Combine(folder, KeyValueStore.FileName), Log.Silent());
             store.SetString(SaveLoad.ProgressKey, storedProgress);
             store.Flush();
         }
 
         var log = new Log();
         log.AddSink(_sink);
-        var host = new HeadlessHost(new EngineOptions { Log = log, DataDirectory = _folder });
+        var host = new HeadlessHost(new EngineOptions { Log = log, DataDirectory = folder });
         GameStartup.Register(host.Engine, standInLevels: true);
+        if (startLevel != null)
+        {
+            host.Engine.Container.BindInstance(startLevel);
+        }
+
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         return host;
     }
 
     private static string StoredLevel(string level, int number) =>
         new PlayerProgress(level) { GameData = { LevelNumber = number } }.ToJson();
+
+    [Fact]
+    public void ALevelAskedForAtStartReplacesTheStoredOneOnceAndOnlyInItsOwnEngine()
+    {
+        var startLevel = new StartLevelOnce("Level 3");
+        using var asked = Start(StoredLevel("Level 2", 2), startLevel);
+        using var other = Start(StoredLevel("Level 2", 2), folder: _folder + "-other");
+        try
+        {
+            Assert.Equal("Level 3", asked.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData.Level);
+            Assert.Null(startLevel.Level);
+            Assert.Equal("Level 2", other.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData.Level);
+            Assert.InRange(asked.RunUntil(() => asked.Engine.Scenes.ActiveSceneName == "Level 3", 30), 1, 30);
+        }
+        finally
+        {
+            other.Dispose();
+            Directory.Delete(_folder + "-other", recursive: true);
+        }
+    }
 
     [Fact]
     public void AFreshStartRunsTheStatesInOneFrameAndLoadsLevelOneBehindTheLoadingScreen()

@@ -137,12 +137,20 @@ public sealed class LevelControllerTests : IDisposable
     public void KillingTheLastEnemyWinsAndNoThanksPaysTheRewardThenLoadsTheNextLevel()
     {
         using var game = Start(3, gems: 10);
+        using var elsewhere = new HeadlessHost();
+        var ends = new List<LevelEndReport>();
+        var endsElsewhere = new List<LevelEndReport>();
+        LevelEndReports.For(game.Host.Engine).LevelEnded += ends.Add;
+        LevelEndReports.For(elsewhere.Engine).LevelEnded += endsElsewhere.Add;
         var enemy = game.Host.Engine.Scenes.ActiveScene!.Find("Level Enemy")!;
         game.Controller.PlayerShooting!.Shoot();
         enemy.GetComponentInChildren<CharacterRagdoll>(includeInactive: true)!.MakeRagdoll();
         // The stop's own pause after its resolution, then the controller's two real seconds.
         var frames = game.Host.RunUntil(() => game.Screens.WinScreen.IsShown, 600);
         Assert.InRange(frames, 119, 260);
+        // The level's end goes to its own engine's listeners only.
+        Assert.Equal(("won", 3, 1), (ends.Single().Result, ends.Single().LevelNumber, ends.Single().ShotsFired));
+        Assert.Empty(endsElsewhere);
 
         game.Screens.WinScreen.NoThanksButton.OnClick.Invoke();
         Assert.Equal(110, game.Data.GemsCount);
