@@ -49,10 +49,12 @@ public sealed class ShootingTests
         Assert.Same(range.Rig.Pool.Transform, single.Transform.Parent);
     }
 
-    [Fact]
-    public void APressThatStartsOnAButtonIsIgnoredUntilItEnds()
+    [Theory]
+    [InlineData(WeaponType.Bow, 1)]
+    [InlineData(WeaponType.Crossbow, 2)]
+    public void APressThatStartsOnAButtonIsIgnoredUntilItEnds(WeaponType weapon, int shotsOfTheNextPress)
     {
-        using var range = RangeFixture.Load();
+        using var range = RangeFixture.Load(weapon);
         var button = range.Scene.FindObjectOfType<Button>()!;
         var onButton = button.RectTransform.ScreenRect.Center;
 
@@ -64,7 +66,7 @@ public sealed class ShootingTests
         Assert.Equal(1f, range.Host.Engine.Time.TimeScale);
 
         range.Draw(40);
-        Assert.Equal(1, range.Shots);
+        Assert.Equal(shotsOfTheNextPress, range.Shots);
     }
 
     [Fact]
