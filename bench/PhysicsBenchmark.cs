@@ -20,7 +20,7 @@ namespace Fletch.Bench;
 /// </summary>
 public static class PhysicsBenchmark
 {
-    private const float StepLength = 0.02f;
+    private const float StepLength = Fletch.Platform.Time.EngineTime.DefaultFixedDeltaTime;
     private const int Ragdolls = 10;
     private const int Boxes = 50;
     private const int Arrows = 30;

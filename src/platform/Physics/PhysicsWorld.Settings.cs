@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform.Time;
 using Jitter2;
 
 namespace Fletch.Platform.Physics;
@@ -6,7 +7,7 @@ namespace Fletch.Platform.Physics;
 // Simulation settings: gravity, solver passes, substeps, sleeping, teleport distance.
 public sealed partial class PhysicsWorld
 {
-    private float _substepLength = 0.02f;
+    private float _substepLength = EngineTime.DefaultFixedDeltaTime;
     private float _teleportDistance = 5f;
 
     /// <summary>Gravity in metres per second squared; (0, −9.81, 0) by default.</summary>

@@ -1,5 +1,6 @@
 using Fletch.Platform.Logging;
 using Fletch.Platform.Scene;
+using Fletch.Platform.Time;
 using Jitter2;
 
 namespace Fletch.Platform.Physics;
@@ -18,7 +19,7 @@ namespace Fletch.Platform.Physics;
 public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     /// <summary>The step length that per-second drag values are defined against (the game's normal fixed step).</summary>
-    public const float DragReferenceStep = 0.02f;
+    public const float DragReferenceStep = EngineTime.DefaultFixedDeltaTime;
 
     /// <summary>Speed (m/s, or rad/s for spin) above which a body is taken to have blown up and is stopped.</summary>
     public const float MaxSaneSpeed = 2000f;

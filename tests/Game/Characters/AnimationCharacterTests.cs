@@ -103,7 +103,7 @@ public sealed class AnimationCharacterTests
         using var stage = new CharacterStage();
         var drivers = Enumerable.Range(0, 6).Select(i => stage.Enemy(position: new System.Numerics.Vector3(i * 2f, 0f, 0f)).AnimationCharacter).ToArray();
         stage.Host.Step();
-        stage.Host.Engine.Time.TimeScale = 0.2f;
+        stage.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
         var started = new float?[drivers.Length];
         for (var i = 0; i < drivers.Length; i++)
         {

@@ -169,7 +169,7 @@ public sealed class RagdollTests
         var enemy = stage.Enemy();
         stage.Host.Step();
         enemy.Ragdoll.MakeRagdoll();
-        stage.Host.Engine.Time.TimeScale = 0.2f;
+        stage.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
 
         enemy.Ragdoll.DeactivateCharacter();
         stage.Host.RunSeconds(4.9f);

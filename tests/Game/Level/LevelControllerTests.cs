@@ -116,7 +116,7 @@ public sealed class LevelControllerTests : IDisposable
     public void ALostLevelShowsTheDefeatScreenAfterTwoRealSecondsAndASkipCountsItAsPassedWithoutGems()
     {
         using var game = Start(5, gems: 40);
-        game.Host.Engine.Time.TimeScale = 0.2f;
+        game.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
         LevelController.GameOverInvoke(LossType.ResidentDied);
         Assert.True(LevelController.IsGameOver);
         game.Host.RunSeconds(1.9f);

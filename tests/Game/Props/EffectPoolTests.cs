@@ -55,7 +55,7 @@ public sealed class EffectPoolTests
         var key = FXManager.KeyOf((int)FxEnum.Hit);
         Assert.Equal("Hit", key);
         Assert.Equal(1, manager.PooledCount(key));
-        host.Engine.Time.TimeScale = 0.2f;
+        host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
 
         for (var i = 0; i < 3; i++)
         {

@@ -25,7 +25,7 @@ public sealed class PlayerAttackersTests
         }
 
         // Slow motion does not stretch the delay.
-        f.Stage.Host.Engine.Time.TimeScale = 0.2f;
+        f.Stage.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
         f.Stage.Host.RunSeconds(1.4f);
         Assert.Equal(new[] { 0, 0 }, f.WalksStarted);
         f.Stage.Host.Engine.Time.TimeScale = 1f;

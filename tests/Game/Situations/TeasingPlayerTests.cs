@@ -53,7 +53,7 @@ public sealed class TeasingPlayerTests
     {
         using var f = new Fixture(3);
         f.Enemies[1].Ragdoll.MakeRagdoll();
-        f.Stage.Host.Engine.Time.TimeScale = 0.2f;
+        f.Stage.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
 
         f.Situation.FirstSituation();
         f.Stage.Host.RunSeconds(2.05f);

@@ -9,7 +9,7 @@ namespace Fletch.Tests.Platform.Physics;
 /// <summary>A headless engine whose frames each run exactly one physics step, and builders for the usual props.</summary>
 internal sealed class PhysicsRig : IDisposable
 {
-    public PhysicsRig(float fixedStep = 0.02f)
+    public PhysicsRig(float fixedStep = Fletch.Platform.Time.EngineTime.DefaultFixedDeltaTime)
     {
         Log = new Log { MinimumLevel = LogLevel.Warning };
         Sink = new MemorySink();
