@@ -38,7 +38,7 @@ public sealed class StartupTests : IDisposable
         var log = new Log();
         log.AddSink(_sink);
         var host = new HeadlessHost(new EngineOptions { Log = log, DataDirectory = folder });
-        GameStartup.Register(host.Engine, standInLevels: true);
+        PlaceholderLevel.RegisterGame(host.Engine);
         if (startLevel != null)
         {
             host.Engine.Container.BindInstance(startLevel);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Math;
 using Fletch.Platform.Rendering;
@@ -9,7 +10,7 @@ namespace Content;
 /// Sprites and colours shared by every screen. Textures are drawn once per process and shared, since each screen is built
 /// once and a texture costs a full draw.
 /// </summary>
-internal static class ScreenArt
+public static class ScreenArt
 {
     private const int RoundSize = 96;
     private const float RoundRadius = 40f;
@@ -60,6 +61,7 @@ internal static class ScreenArt
 
     public static UISprite Tick => TickSprite.Value;
 
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The sprite of the mini-game's pointer (the needle over the multiplier), not a memory pointer.")]
     public static UISprite Pointer => PointerSprite.Value;
 
     public static UISprite Backdrop => BackdropSprite.Value;
