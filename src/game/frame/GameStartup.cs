@@ -23,6 +23,7 @@ public static class GameStartup
     public static GameStaticData Register(Engine engine, bool showFps = false, bool standInLevels = false, Action<string>? log = null)
     {
         var staticData = new GameStaticData(LevelCount);
+        ToolkitContent.Register(engine);
         engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps)));
         if (standInLevels)
         {
@@ -61,5 +62,10 @@ public static class GameStartup
         installer.InstallBindings(engine.Container);
     }
 
-    private static void BuildInit(Scene scene) => scene.CreateObject("GameBootstrapper").AddComponent<GameBootstrapper>();
+    // The toolkit starts first, before anything can call through SDK.Brask.
+    private static void BuildInit(Scene scene)
+    {
+        scene.CreateObject("BraskToolKitInit").AddComponent<Brask.BraskToolKit.Runtime.BraskToolKitInit>();
+        scene.CreateObject("GameBootstrapper").AddComponent<GameBootstrapper>();
+    }
 }
