@@ -9,12 +9,12 @@ namespace Fletch.Desktop;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    private readonly Content.AutoPlayer? _player;
-    private readonly Content.LevelReportWriter? _report;
+    private readonly Sandbox.AutoPlayer? _player;
+    private readonly Sandbox.LevelReportWriter? _report;
     private readonly int? _levels;
     private readonly Engine _engine;
 
-    private GameRun(Engine engine, Content.AutoPlayer? player, Content.LevelReportWriter? report, int? levels)
+    private GameRun(Engine engine, Sandbox.AutoPlayer? player, Sandbox.LevelReportWriter? report, int? levels)
     {
         _engine = engine;
         _player = player;
@@ -28,12 +28,12 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts the run; null (after printing why) when the command line names something that does not exist or a file that cannot be written.</summary>
     public static GameRun? Start(Engine engine, DesktopOptions options, Log log)
     {
-        Content.LevelReportWriter? report = null;
+        Sandbox.LevelReportWriter? report = null;
         if (options.ReportPath != null)
         {
             try
             {
-                report = new Content.LevelReportWriter(options.ReportPath);
+                report = new Sandbox.LevelReportWriter(options.ReportPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -48,7 +48,7 @@ public sealed class GameRun : IDisposable
             return null;
         }
 
-        var player = options.Autoplay ? Content.AutoPlayer.Install(engine) : null;
+        var player = options.Autoplay ? Sandbox.AutoPlayer.Install(engine) : null;
         if (player != null)
         {
             log.Info(options.Levels is { } n ? $"The built-in player plays {n} levels" : "The built-in player plays");
