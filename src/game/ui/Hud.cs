@@ -89,9 +89,6 @@ public sealed class Hud : Component
 
     public void HidePanel() => _panel.SetActive(false);
 
-    /// <summary>Keeps the panel this many canvas units above the bottom of the screen, where an ad banner sits; 0 gives it the whole screen.</summary>
-    public void KeepClearOfBottom(float canvasUnits) => RectTransform.GetOrAdd(_panel).Stretch(new UIPadding(0f, 0f, 0f, canvasUnits));
-
     internal void Setup(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
         Label levelText, SceneObject? levelCaption = null, Transform? shopButtonPulse = null, Tutorial? tutorial = null)
     {

@@ -4,13 +4,18 @@ using Fletch.Platform.UI;
 
 namespace Brask.BraskToolKit.Runtime.Local;
 
-/// <summary>A house banner: a strip across the bottom of the window with the promotion centred on it. While shown, the HUD keeps clear of it.</summary>
+/// <summary>
+/// A house banner: a strip across the bottom of the window with the promotion centred on it. While it shows, the HUD, the
+/// final screens and the shop lay themselves out above it.
+/// </summary>
 public sealed class HouseBanner : Component
 {
     /// <summary>Height of the strip in the HUD's canvas units (a 90-pixel leaderboard at 720 pixels of window height).</summary>
     public const float Height = 135f;
 
     private Image? _background;
+    private Canvas? _canvas;
+    private float _clearance;
 
     public string Promotion { get; private set; } = string.Empty;
 
@@ -27,12 +32,45 @@ public sealed class HouseBanner : Component
     public void Show()
     {
         SceneObject.SetActive(true);
-        Engine.Container.TryResolve<UI.Hud>()?.KeepClearOfBottom(Height);
+        _clearance = -1f;
+        KeepScreensClear();
     }
 
     public void Hide()
     {
         SceneObject.SetActive(false);
-        Engine.Container.TryResolve<UI.Hud>()?.KeepClearOfBottom(0f);
+        _clearance = 0f;
+        SetClearance(0f);
+    }
+
+    // The window can change size while the banner shows; the strip's height in pixels follows, and so must the screens.
+    protected override void LateUpdate() => KeepScreensClear();
+
+    private void KeepScreensClear()
+    {
+        var pixels = Height * (_canvas ??= GetComponent<Canvas>()!).ScaleFactor;
+        if (pixels != _clearance)
+        {
+            _clearance = pixels;
+            SetClearance(pixels);
+        }
+    }
+
+    // The game's own screens lay themselves out above the strip, so no button of theirs hides under it.
+    private void SetClearance(float pixels)
+    {
+        var container = Engine.Container;
+        SetInset(container.TryResolve<UI.Hud>(), pixels);
+        SetInset(container.TryResolve<UI.FinalScreens>(), pixels);
+        SetInset(container.TryResolve<UI.Shop.Shop>(), pixels);
+    }
+
+    private static void SetInset(Component? screen, float pixels)
+    {
+        var canvas = screen?.GetComponentInParent<Canvas>();
+        if (canvas != null)
+        {
+            canvas.BottomInset = pixels;
+        }
     }
 }
