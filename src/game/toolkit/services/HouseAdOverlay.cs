@@ -71,7 +71,7 @@ public sealed class HouseAdOverlay : Component
         var rewarded = info.Format == AdTypes.Rewarded;
         _tag!.Text = rewarded ? "REWARDED AD" : "AD";
         _countdown!.SceneObject.SetActive(rewarded);
-        _progress!.SceneObject.SetActive(rewarded);
+        _progress!.Transform.Parent!.SceneObject.SetActive(rewarded);
         _shownSecondsLeft = -1;
         _shownPaid = false;
         Refresh();

@@ -20,36 +20,36 @@ public static class HouseAdViews
         backdrop.RaycastTarget = true;
 
         var card = ScreenKit.Card(root.Transform, "Card", ScreenArt.Card, ScreenArt.CardEdge, new Vector2(0.5f), Vector2.Zero, new Vector2(960f, 900f)).Transform;
-        var tag = ScreenKit.TextAt(card, "Tag", "AD", 34f, ScreenArt.Ink, new Vector2(0f, 0f), new Vector2(110f, 50f), new Vector2(220f, 50f), shadow: false);
-        var title = ScreenKit.TextAt(card, "Title", "THE RED BOW", 76f, ScreenArt.Orange, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(900f, 100f), shadow: false);
-        var icon = ScreenKit.Picture(card, "Icon", ScreenArt.Gem, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(300f, 300f));
-        var lineHolder = ScreenKit.Element(card, "Line", new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(860f, 110f));
+        var tag = ScreenKit.TextAt(card, "Tag", "AD", 34f, ScreenArt.Ink, new Vector2(0f, 0f), new Vector2(40f, 34f), new Vector2(260f, 50f), shadow: false);
+        var title = ScreenKit.TextAt(card, "Title", "THE RED BOW", 76f, ScreenArt.Orange, new Vector2(0.5f, 0f), new Vector2(0f, 105f), new Vector2(900f, 100f), shadow: false);
+        var icon = ScreenKit.Picture(card, "Icon", ScreenArt.Gem, new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(240f, 240f));
+        var lineHolder = ScreenKit.Element(card, "Line", new Vector2(0.5f, 0f), new Vector2(0f, 480f), new Vector2(860f, 110f));
         var line = UIFactory.CreateLabel(lineHolder.Transform, "Text", string.Empty, 40f);
         line.Color = ScreenArt.Ink;
         line.Wrap = true;
         line.RectTransform.Stretch();
-        var cta = ScreenKit.Button(card, "Play Now", "PLAY NOW", ScreenArt.Green, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(420f, 130f), out _, fontSize: 56f);
+        var cta = ScreenKit.Button(card, "Play Now", "PLAY NOW", ScreenArt.Green, new Vector2(0.5f, 0f), new Vector2(0f, 610f), new Vector2(420f, 120f), out _, fontSize: 56f);
 
-        var countdownHolder = ScreenKit.Element(root.Transform, "Countdown", new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(1400f, 70f));
-        var countdown = UIFactory.CreateLabel(countdownHolder.Transform, "Text", string.Empty, 44f);
-        countdown.Color = Color.White;
+        // A rewarded ad's countdown sits at the foot of the card, its progress bar under the card.
+        var countdownHolder = ScreenKit.Element(card, "Countdown", new Vector2(0.5f, 0f), new Vector2(0f, 785f), new Vector2(900f, 60f));
+        var countdown = UIFactory.CreateLabel(countdownHolder.Transform, "Text", string.Empty, 38f);
+        countdown.Color = ScreenArt.Ink;
         countdown.RectTransform.Stretch();
         var bar = UIFactory.CreateImage(root.Transform, "Progress Track", new Color(1f, 1f, 1f, 0.2f), new Vector2(960f, 24f));
-        bar.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(960f, 24f));
+        bar.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(960f, 24f));
         bar.RaycastTarget = false;
         var progress = UIFactory.CreateImage(bar.Transform, "Progress", ScreenArt.Gold, Vector2.Zero);
         progress.RectTransform.Stretch();
         progress.Type = ImageType.Filled;
         progress.FillMethod = FillMethod.Horizontal;
         progress.RaycastTarget = false;
-        countdownHolder.SceneObject.SetActive(true);
 
         var close = ScreenKit.Button(root.Transform, "Close", "3", ScreenArt.Pill, new Vector2(1f, 0f), new Vector2(-110f, 110f), new Vector2(130f, 130f),
             out var closeCaption, fontSize: 60f);
         overlay.Setup(service, tag, title, line, icon, countdown, progress, close, closeCaption, cta);
         // The countdown and its bar are shown only for rewarded ads.
         countdown.SceneObject.SetActive(false);
-        progress.SceneObject.SetActive(false);
+        bar.SceneObject.SetActive(false);
         root.SetActive(false);
         engine.Scenes.PersistentScene.Add(root);
         return overlay;
