@@ -48,14 +48,15 @@ public sealed class UserConsentUI : Component
 
     public void OnPrivacyPolicyPressed()
     {
-        var opener = ToolkitPlatform.Current?.AddressOpener;
-        if (opener == null)
+        var platform = ToolkitPlatform.Current;
+        if (platform?.AddressOpener == null)
         {
-            BraskGamesLoger.DebugError("No way to open addresses here; not opened: " + _link);
+            // Headless and offscreen runs have no browser to hand the address to.
+            platform?.EngineLog.Warning($"Not opened '{_link}': this run opens no addresses.");
             return;
         }
 
-        opener.Open(_link);
+        platform.AddressOpener.Open(_link);
     }
 
     protected override void Awake() => SceneObject.SurviveSceneLoads();
