@@ -544,6 +544,8 @@ public sealed class Engine
                 {
                     Call(component, Hook.OnDestroy);
                 }
+
+                component.ReleaseSubscriptions();
             }
         }
 
@@ -627,6 +629,7 @@ public sealed class Engine
             Call(component, Hook.OnDestroy);
         }
 
+        component.ReleaseSubscriptions();
         Routines.StopOwnedBy(component);
         component.SceneObject.RemoveComponentEntry(component);
     }

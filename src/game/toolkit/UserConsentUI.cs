@@ -10,34 +10,30 @@ namespace Brask.BraskToolKit.Runtime;
 /// </summary>
 public sealed class UserConsentUI : Component
 {
-    private Button? _continue;
-    private Button? _privacyPolicy;
+    private readonly Button _continue;
+    private readonly Button _privacyPolicy;
     private string _link = string.Empty;
     private Action? _callback;
-    private Action? _onContinue;
-    private Action? _onPrivacy;
 
-    public Button ContinueButton => _continue!;
-
-    public Button PrivacyPolicyButton => _privacyPolicy!;
-
-    public string link => _link;
-
-    /// <summary>The buttons, set when the panel is built.</summary>
-    public void Bind(Button continueButton, Button privacyPolicy)
+    public UserConsentUI(Button continueButton, Button privacyPolicy)
     {
         _continue = continueButton;
         _privacyPolicy = privacyPolicy;
     }
 
+    public Button ContinueButton => _continue;
+
+    public Button PrivacyPolicyButton => _privacyPolicy;
+
+    public string link => _link;
+
+    /// <summary>Stores the address and the callback and binds the two buttons (removed with the panel).</summary>
     public void SetUp(string link, Action? callback)
     {
         _link = link;
         _callback = callback;
-        _onContinue ??= OnContinuePressed;
-        _onPrivacy ??= OnPrivacyPolicyPressed;
-        _continue!.OnClick.AddListener(_onContinue);
-        _privacyPolicy!.OnClick.AddListener(_onPrivacy);
+        Subscriptions.Listen(_continue.OnClick, OnContinuePressed);
+        Subscriptions.Listen(_privacyPolicy.OnClick, OnPrivacyPolicyPressed);
     }
 
     public void OnContinuePressed()
@@ -60,13 +56,4 @@ public sealed class UserConsentUI : Component
     }
 
     protected override void Awake() => SceneObject.SurviveSceneLoads();
-
-    protected override void OnDestroy()
-    {
-        if (_onContinue != null)
-        {
-            _continue!.OnClick.RemoveListener(_onContinue);
-            _privacyPolicy!.OnClick.RemoveListener(_onPrivacy!);
-        }
-    }
 }

@@ -16,7 +16,6 @@ public static class ConsentTemplates
     private static SceneObject Build()
     {
         var root = ScreenKit.CanvasRoot("UserConsentUI", SortOrder);
-        var consent = root.AddComponent(new UserConsentUI());
         var dim = UIFactory.CreatePanel(root.Transform, "Dim", ScreenArt.Dim);
         dim.RaycastTarget = true;
         var card = ScreenKit.Card(root.Transform, "Card", ScreenArt.Card, ScreenArt.CardEdge, new Vector2(0.5f), Vector2.Zero, new Vector2(900f, 720f)).Transform;
@@ -32,7 +31,7 @@ public static class ConsentTemplates
             out _, fontSize: 40f);
         var next = ScreenKit.Button(card, "Continue", "CONTINUE", ScreenArt.Green, new Vector2(0.5f, 1f), new Vector2(205f, -110f), new Vector2(390f, 120f),
             out _, fontSize: 44f);
-        consent.Bind(next, privacy);
+        root.AddComponent(new UserConsentUI(next, privacy));
         return root;
     }
 }

@@ -9,36 +9,20 @@ namespace Brask.BraskToolKit.Runtime.Local;
 /// </summary>
 public sealed class HouseAdOverlay : Component
 {
-    private HouseAdService? _service;
-    private Label? _tag;
-    private Label? _title;
-    private Label? _line;
-    private Image? _icon;
-    private Label? _countdown;
-    private Image? _progress;
-    private Button? _closeButton;
-    private Label? _closeCaption;
-    private Button? _promotionButton;
-    private Action? _close;
-    private Action? _click;
+    private readonly HouseAdService _service;
+    private readonly Label _tag;
+    private readonly Label _title;
+    private readonly Label _line;
+    private readonly Image _icon;
+    private readonly Label _countdown;
+    private readonly Image _progress;
+    private readonly Button _closeButton;
+    private readonly Label _closeCaption;
+    private readonly Button _promotionButton;
     private int _shownSecondsLeft = -1;
     private bool _shownPaid;
 
-    /// <summary>The close button (the built-in player and tests press it).</summary>
-    public Button CloseButton => _closeButton!;
-
-    /// <summary>The promotion's call to action.</summary>
-    public Button PromotionButton => _promotionButton!;
-
-    /// <summary>The countdown line of a rewarded ad.</summary>
-    public Label Countdown => _countdown!;
-
-    /// <summary>The caption of the close button.</summary>
-    public Label CloseCaption => _closeCaption!;
-
-    public bool IsOpen => SceneObject.ActiveSelf;
-
-    internal void Setup(HouseAdService service, Label tag, Label title, Label line, Image icon, Label countdown, Image progress, Button closeButton,
+    internal HouseAdOverlay(HouseAdService service, Label tag, Label title, Label line, Image icon, Label countdown, Image progress, Button closeButton,
         Label closeCaption, Button promotionButton)
     {
         _service = service;
@@ -51,27 +35,39 @@ public sealed class HouseAdOverlay : Component
         _closeButton = closeButton;
         _closeCaption = closeCaption;
         _promotionButton = promotionButton;
-        _close = service.Close;
-        _click = service.Click;
-        _closeButton.OnClick.AddListener(_close);
-        _promotionButton.OnClick.AddListener(_click);
+        Subscriptions.Listen(_closeButton.OnClick, service.Close);
+        Subscriptions.Listen(_promotionButton.OnClick, service.Click);
     }
+
+    /// <summary>The close button (the built-in player and tests press it).</summary>
+    public Button CloseButton => _closeButton;
+
+    /// <summary>The promotion's call to action.</summary>
+    public Button PromotionButton => _promotionButton;
+
+    /// <summary>The countdown line of a rewarded ad.</summary>
+    public Label Countdown => _countdown;
+
+    /// <summary>The caption of the close button.</summary>
+    public Label CloseCaption => _closeCaption;
+
+    public bool IsOpen => SceneObject.ActiveSelf;
 
     internal void Open(AdInfo info)
     {
         var (title, line) = Promotions.Texts(info.Promotion);
-        _title!.Text = title;
-        _line!.Text = line;
-        _icon!.SceneObject.SetActive(Promotions.TryGetBow(info.Promotion, out var bow));
+        _title.Text = title;
+        _line.Text = line;
+        _icon.SceneObject.SetActive(Promotions.TryGetBow(info.Promotion, out var bow));
         if (_icon.SceneObject.ActiveSelf)
         {
             _icon.Sprite = Content.BowIcons.Icon(bow);
         }
 
         var rewarded = info.Format == AdTypes.Rewarded;
-        _tag!.Text = rewarded ? "REWARDED AD" : "AD";
-        _countdown!.SceneObject.SetActive(rewarded);
-        _progress!.Transform.Parent!.SceneObject.SetActive(rewarded);
+        _tag.Text = rewarded ? "REWARDED AD" : "AD";
+        _countdown.SceneObject.SetActive(rewarded);
+        _progress.Transform.Parent!.SceneObject.SetActive(rewarded);
         _shownSecondsLeft = -1;
         _shownPaid = false;
         Refresh();
@@ -82,19 +78,10 @@ public sealed class HouseAdOverlay : Component
 
     protected override void Update() => Refresh();
 
-    protected override void OnDestroy()
-    {
-        if (_close != null)
-        {
-            _closeButton!.OnClick.RemoveListener(_close);
-            _promotionButton!.OnClick.RemoveListener(_click!);
-        }
-    }
-
     private void Refresh()
     {
         var service = _service;
-        if (service == null || !service.IsShowing)
+        if (!service.IsShowing)
         {
             return;
         }
@@ -106,28 +93,28 @@ public sealed class HouseAdOverlay : Component
             if (left != _shownSecondsLeft)
             {
                 _shownSecondsLeft = left;
-                _closeButton!.Interactable = left <= 0;
+                _closeButton.Interactable = left <= 0;
                 if (left > 0)
                 {
-                    _closeCaption!.SetFormat("{0}", left);
+                    _closeCaption.SetFormat("{0}", left);
                 }
                 else
                 {
-                    _closeCaption!.Text = "X";
+                    _closeCaption.Text = "X";
                 }
             }
 
             return;
         }
 
-        _progress!.FillAmount = Math.Clamp(shown / HouseAdService.RewardedSeconds, 0f, 1f);
+        _progress.FillAmount = Math.Clamp(shown / HouseAdService.RewardedSeconds, 0f, 1f);
         if (service.RewardPaid)
         {
             if (!_shownPaid)
             {
                 _shownPaid = true;
-                _countdown!.Text = "Reward earned! Close to collect it";
-                _closeCaption!.Text = "X";
+                _countdown.Text = "Reward earned! Close to collect it";
+                _closeCaption.Text = "X";
             }
 
             return;
@@ -137,9 +124,9 @@ public sealed class HouseAdOverlay : Component
         if (secondsLeft != _shownSecondsLeft)
         {
             _shownSecondsLeft = secondsLeft;
-            _closeButton!.Interactable = true;
-            _closeCaption!.Text = "X";
-            _countdown!.SetFormat("Reward in {0} s - closing now pays nothing", secondsLeft);
+            _closeButton.Interactable = true;
+            _closeCaption.Text = "X";
+            _countdown.SetFormat("Reward in {0} s - closing now pays nothing", secondsLeft);
         }
     }
 }

@@ -15,7 +15,6 @@ public static class HouseAdViews
     internal static HouseAdOverlay BuildOverlay(Engine engine, HouseAdService service)
     {
         var root = ScreenKit.CanvasRoot("House Ad", OverlaySortOrder);
-        var overlay = root.AddComponent(new HouseAdOverlay());
         var backdrop = UIFactory.CreatePanel(root.Transform, "Backdrop", new Color(0.02f, 0.03f, 0.08f, 0.97f));
         backdrop.RaycastTarget = true;
 
@@ -46,7 +45,7 @@ public static class HouseAdViews
 
         var close = ScreenKit.Button(root.Transform, "Close", "3", ScreenArt.Pill, new Vector2(1f, 0f), new Vector2(-110f, 110f), new Vector2(130f, 130f),
             out var closeCaption, fontSize: 60f);
-        overlay.Setup(service, tag, title, line, icon, countdown, progress, close, closeCaption, cta);
+        var overlay = root.AddComponent(new HouseAdOverlay(service, tag, title, line, icon, countdown, progress, close, closeCaption, cta));
         // The countdown and its bar are shown only for rewarded ads.
         countdown.SceneObject.SetActive(false);
         bar.SceneObject.SetActive(false);
@@ -58,7 +57,6 @@ public static class HouseAdViews
     internal static HouseBanner BuildBanner(Engine engine, BannerPosition position, string promotion)
     {
         var root = ScreenKit.CanvasRoot("House Banner", BannerSortOrder);
-        var banner = root.AddComponent(new HouseBanner());
         var y = position == BannerPosition.BottomCenter ? 1f : 0f;
         var strip = UIFactory.CreateImage(root.Transform, "Strip", Color.Black, Vector2.Zero);
         strip.RectTransform.SetAnchors(new Vector2(0f, y), new Vector2(1f, y));
@@ -76,7 +74,7 @@ public static class HouseAdViews
 
         ScreenKit.TextAt(face.Transform, "Title", "FLETCH  -  " + title, 46f, Color.White, new Vector2(0.5f), new Vector2(40f, 0f), new Vector2(860f, 80f), shadow: false);
         ScreenKit.TextAt(face.Transform, "Tag", "AD", 28f, ScreenArt.Gold, new Vector2(1f, 0f), new Vector2(-40f, 24f), new Vector2(60f, 36f), shadow: false);
-        banner.Setup(strip, promotion);
+        var banner = root.AddComponent(new HouseBanner(strip, promotion));
         root.SetActive(false);
         engine.Scenes.PersistentScene.Add(root);
         return banner;

@@ -13,21 +13,21 @@ public sealed class HouseBanner : Component
     /// <summary>Height of the strip in the HUD's canvas units (a 90-pixel leaderboard at 720 pixels of window height).</summary>
     public const float Height = 135f;
 
-    private Image? _background;
+    private readonly Image _background;
     private Canvas? _canvas;
     private float _clearance;
 
-    public string Promotion { get; private set; } = string.Empty;
-
-    public bool IsShown => SceneObject.ActiveSelf;
-
-    internal void Setup(Image background, string promotion)
+    internal HouseBanner(Image background, string promotion)
     {
         _background = background;
         Promotion = promotion;
     }
 
-    public void SetBackground(Color color) => _background!.Color = color;
+    public string Promotion { get; }
+
+    public bool IsShown => SceneObject.ActiveSelf;
+
+    public void SetBackground(Color color) => _background.Color = color;
 
     public void Show()
     {
