@@ -66,7 +66,8 @@ public class AdsLimiter : IRemoteConfig
         }
     }
 
-    private DateTime Now => _platform.Clock.GetLocalNow().DateTime;
+    // Elapsed times are taken on the universal clock, so a change to or from summer time never opens or closes a cooldown.
+    private DateTime Now => _platform.Clock.GetUtcNow().UtcDateTime;
 
     /// <summary>Reads the five remote keys; a value that is not a whole number keeps the current one.</summary>
     public virtual void UpdateConfigs()

@@ -33,7 +33,7 @@ public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
         OnLevelCompleted = bus.AddEvent(AdEventsNameCreator.GetName(GameLoopEnum.Win));
     }
 
-    private DateTime Now => _clock.GetLocalNow().DateTime;
+    private DateTime Now => _clock.GetUtcNow().UtcDateTime;
 
     private int LevelTime => (int)(Now - _startedLvlTime).TotalSeconds;
 

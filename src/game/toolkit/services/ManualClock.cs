@@ -12,8 +12,6 @@ public sealed class ManualClock : TimeProvider
 
     public override DateTimeOffset GetUtcNow() => _now;
 
-    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
-
     /// <summary>Moves the clock on by <paramref name="seconds"/>.</summary>
     public void Advance(double seconds) => _now = _now.AddSeconds(seconds);
 }
