@@ -137,22 +137,20 @@ public sealed class AdsLimiterTests : IDisposable
     [Fact]
     public void ARemoteConfigFileChangedWhileRunningReachesTheLimiter()
     {
-        var rig = new ToolkitRig(ads: new AdsSettings());
+        var rig = new ToolkitRig(ads: new AdsSettings(), watchRemoteConfig: true);
         _rigs.Add(rig);
         BraskToolKit.Instance.Initilize(null);
         var limiter = BraskToolKit.Instance.adManager!.adsLimiter;
         Assert.Equal(30, limiter.interstitialCD_aRewarded);
 
         File.WriteAllText(Path.Combine(rig.Folder, "remote-config.json"), "{\"inters_cd_rv\": \"45\", \"inters_level\": 3}");
-        rig.Host.RunUntil(() => limiter.interstitialCD_aRewarded == 45, 600);
-
-        Assert.Equal(45, limiter.interstitialCD_aRewarded);
+        Assert.True(rig.StepUntil(() => limiter.interstitialCD_aRewarded == 45));
         Assert.Equal(3, limiter.minLevelToShowAd);
         Assert.True(rig.Lines.Contains(" ANL ABTesting_Id: local-abANL ABTesting_Variant_Id: local-ab-control"));
 
         // A broken file is refused as a whole and the values stay.
         File.WriteAllText(Path.Combine(rig.Folder, "remote-config.json"), "{\"inters_cd_rv\": \"50\", \"inters_level\": true}");
-        rig.Host.RunFrames(120);
+        Assert.True(rig.StepUntil(() => rig.Lines.Contains("remote-config.json: field 'inters_level': must be text or a whole number", Fletch.Platform.Logging.LogLevel.Error)));
         Assert.Equal(45, limiter.interstitialCD_aRewarded);
     }
 

@@ -13,14 +13,15 @@ namespace Fletch.Tests.Game.Toolkit;
 internal sealed class ToolkitRig : IDisposable
 {
     public ToolkitRig(AdsSettings? ads = null, RateUsSettings? rateUs = null, bool noAds = false, string? folder = null, ManualClock? clock = null,
-        Dictionary<string, string>? environment = null)
+        Dictionary<string, string>? environment = null, bool watchRemoteConfig = false)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "fletch-toolkit-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Clock = clock ?? new ManualClock(new DateTimeOffset(2026, 1, 1, 12, 0, 0, TimeSpan.Zero));
         Log = new Log { MinimumLevel = LogLevel.Info };
         Log.AddSink(Lines);
-        Host = new HeadlessHost(new EngineOptions { DataDirectory = Folder });
+        // Each file watcher takes one of the few inotify instances the machine's user has: only the test of the watching asks for one.
+        Host = new HeadlessHost(new EngineOptions { DataDirectory = Folder, Log = Log });
         Platform = ToolkitPlatform.Install(Host.Engine, new ToolkitOptions
         {
             NoAds = noAds,
@@ -28,6 +29,7 @@ internal sealed class ToolkitRig : IDisposable
             Clock = Clock,
             Environment = name => environment?.GetValueOrDefault(name),
             AddressOpener = Opener,
+            WatchRemoteConfig = watchRemoteConfig,
         });
         Content.ToolkitContent.Register(Host.Engine);
         if (ads != null || rateUs != null)
@@ -68,6 +70,24 @@ internal sealed class ToolkitRig : IDisposable
     /// <summary>Runs frames until the house ads are up and their first ads loaded.</summary>
     public void RunUntilAdsReady() =>
         Assert.True(Host.RunUntil(() => Ads.IsInitialized && Ads.IsRewardedAdReady("house-rewarded") && Ads.IsInterstitialReady("house-interstitial"), 600) < 600);
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds or <paramref name="seconds"/> of wall time have passed (for work of other threads).</summary>
+    public bool StepUntil(Func<bool> condition, double seconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+
+            Host.Step();
+            Thread.Sleep(5);
+        }
+
+        return true;
+    }
 
     public void Dispose()
     {

@@ -27,7 +27,7 @@ public sealed class AutoPlayerAdsTests : IDisposable
     public void WithHouseAdsOnThreeLevelsReportTheirProgressionsAndTheFirstInterstitialWaitsForTheLevelGate()
     {
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
-        _platform = ToolkitPlatform.Install(host.Engine);
+        _platform = ToolkitPlatform.Install(host.Engine, new ToolkitOptions { WatchRemoteConfig = false });
         GameStartup.Register(host.Engine);
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         var player = AutoPlayer.Install(host.Engine);

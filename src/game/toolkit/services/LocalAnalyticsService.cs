@@ -132,6 +132,11 @@ public sealed class LocalAnalyticsService : IDisposable
         }
 
         ReloadRemote(raise: false);
+        if (!_platform.Options.WatchRemoteConfig)
+        {
+            return;
+        }
+
         try
         {
             Directory.CreateDirectory(folder);

@@ -24,6 +24,9 @@ public sealed class ToolkitOptions
     /// <summary>Environment variables the key and IV of the settings can be overridden from; null: the process environment.</summary>
     public Func<string, string?>? Environment { get; init; }
 
+    /// <summary>Watch remote-config.json for changes while the game runs (it is always read at start).</summary>
+    public bool WatchRemoteConfig { get; init; } = true;
+
     /// <summary>Seconds an ad takes to load, and the ad service to start.</summary>
     public float AdLoadSeconds { get; init; } = 1.5f;
 }
