@@ -28,6 +28,33 @@ public sealed class EngineFrameTests
         }
     }
 
+    [Fact]
+    public void RunningIsTheEngineOfTheFrameOnThisThreadAndNoneOutsideFrames()
+    {
+        var first = new HeadlessHost();
+        var second = new HeadlessHost();
+        var seen = new List<Fletch.Platform.Engine?>();
+        first.Engine.CreateObject("A").AddComponent(new Probe(() => seen.Add(Fletch.Platform.Engine.Running)));
+        second.Engine.CreateObject("B").AddComponent(new Probe(() => seen.Add(Fletch.Platform.Engine.Running)));
+        first.Step();
+        second.Step();
+
+        Assert.Equal([first.Engine, second.Engine], seen);
+        Assert.Null(Fletch.Platform.Engine.Running);
+    }
+
+    private sealed class Probe : Component
+    {
+        private readonly Action _probe;
+
+        public Probe(Action probe)
+        {
+            _probe = probe;
+        }
+
+        protected internal override void Update() => _probe();
+    }
+
     [Theory]
     // One real second at 60 frames: 50 steps of 0.02 s normally; slow motion (0.2 and 0.004 s) keeps 50 steps per real second.
     [InlineData(1f, 0.02f, 50)]
