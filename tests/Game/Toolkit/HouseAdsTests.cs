@@ -47,6 +47,22 @@ public sealed class HouseAdsTests : IDisposable
     }
 
     [Fact]
+    public void GameTimeStandsStillWhileAnAdFillsTheWindow()
+    {
+        var time = _rig.Host.Engine.Time;
+        time.TimeScale = 0.2f;
+        SDK.Brask.AdvertisingReward("win_screen_multiplayer_button", null, null);
+        var gameTime = time.GameTime;
+        _rig.Host.RunSeconds(HouseAdService.RewardedSeconds + 0.5f);
+
+        Assert.Equal(gameTime, time.GameTime);
+        _rig.Ads.Close();
+        Assert.Equal(0.2f, time.TimeScale);
+        _rig.Host.RunFrames(10);
+        Assert.True(time.GameTime > gameTime);
+    }
+
+    [Fact]
     public void ARewardedAdClosedBeforeItsRewardPaysNothing()
     {
         var events = new List<string>();

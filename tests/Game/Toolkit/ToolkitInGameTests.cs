@@ -1,3 +1,4 @@
+using Brask.BraskToolKit.Runtime;
 using Content;
 using Infrastructure;
 using Infrastructure.Services;
@@ -13,6 +14,29 @@ public sealed class ToolkitInGameTests : IDisposable
     private readonly ToolkitRig _rig = new();
 
     public void Dispose() => _rig.Dispose();
+
+    [Fact]
+    public void TheVictoryMultiplierIsTheOneUnderThePointerWhenTheAdWasAskedFor()
+    {
+        BraskToolKit.Instance.Initilize(null);
+        _rig.RunUntilAdsReady();
+        var screens = _rig.Host.Engine.Container.Instantiate<global::UI.FinalScreens>(ScreenTemplates.FinalScreens());
+        var win = screens.WinScreen;
+        var atPress = 0f;
+        var paid = 0f;
+        win.GetButton.OnClick.AddListener(() => atPress = win.ScreenGame.GetValue(false));
+        win.GetButton.OnClick.AddListener(() => SDK.Brask.AdvertisingReward("win_screen_multiplayer_button", () => paid = win.ScreenGame.GetValue(true), null));
+        win.ShowWinScreen(100);
+        _rig.Host.RunSeconds(0.7f);
+
+        _rig.Host.Input.PressAt(win.GetButton.RectTransform.ScreenRect.Center).Release();
+        _rig.Host.RunUntilInputIdle(60);
+        Assert.True(_rig.Ads.IsShowing);
+        _rig.Host.RunSeconds(Brask.BraskToolKit.Runtime.Local.HouseAdService.RewardedSeconds + 0.2f);
+
+        Assert.True(atPress > 0f);
+        Assert.Equal(atPress, paid);
+    }
 
     [Fact]
     public void ASkippedLevelWaitsForTheWholeRewardedAdAndTheHudKeepsAboveTheBanner()

@@ -33,6 +33,7 @@ public sealed class HouseAdService : Component
     private double _shownAt;
     private bool _displayPending;
     private bool _rewardPaid;
+    private float _pausedTimeScale = 1f;
 
     internal HouseAdService(ToolkitPlatform platform)
     {
@@ -182,6 +183,11 @@ public sealed class HouseAdService : Component
         _showing = null;
         _showingInfo = null;
         _overlay?.Close();
+        if (Time.TimeScale == 0f)
+        {
+            Time.TimeScale = _pausedTimeScale;
+        }
+
         if (unit.Type == AdTypes.Interstitial)
         {
             OnInterstitialHiddenEvent?.Invoke(unit.Id, info);
@@ -325,6 +331,8 @@ public sealed class HouseAdService : Component
         _rewardPaid = false;
         _overlay ??= HouseAdViews.BuildOverlay(Engine, this);
         _overlay.Open(_showingInfo);
+        _pausedTimeScale = Time.TimeScale;
+        Time.TimeScale = 0f;
     }
 
     private int NextPromotion()
