@@ -107,6 +107,30 @@ public sealed class EventsObserverTests : IDisposable
     }
 
     [Fact]
+    public void TheAlternativeAdaptersDeclareTheirEventsAndRemoveThemWhenDestroyed()
+    {
+        var ads = new PomeltAds();
+        var analytics = new PomeltAnalytics();
+        var wins = new List<string>();
+        _rig.Bus.RegisterAction("Win", (label, parameter) => wins.Add(label + " " + parameter));
+        analytics.SendLevelCompletedEvent();
+        var called = 0;
+        ads.ShowRewarded("reward_shop_gems", () => called++, () => called++);
+
+        Assert.Equal(["LevelWin 1"], wins);
+        Assert.Equal(0, called);
+        Assert.False(ads.IsAdAvaliable(AdTypes.Rewarded));
+        Assert.Null(_rig.Bus.AddEvent("RewardedHiden"));
+
+        ads.Destroy();
+        analytics.Destroy();
+        Assert.NotNull(_rig.Bus.AddEvent("RewardedHiden"));
+        Assert.NotNull(_rig.Bus.AddEvent("Win"));
+        new PomeltInit().ShowBanner();
+        Assert.True(_rig.Lines.Contains("[Pomelt] show Banner"));
+    }
+
+    [Fact]
     public void AHandlerAddedWhileTheEventFiresRunsFromTheNextFiring()
     {
         var late = 0;
