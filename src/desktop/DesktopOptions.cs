@@ -41,6 +41,9 @@ public sealed class DesktopOptions
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
 
+    /// <summary>Show the development cheat menu.</summary>
+    public bool Cheats { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -70,9 +73,10 @@ public sealed class DesktopOptions
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no ads: every ad-gated reward pays at once" };
         var toolkitLog = new Option<bool>("--toolkit-log") { Description = "Write the ad and analytics toolkit's own log lines to the game log" };
+        var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, noAds, toolkitLog,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, cheats, noAds, toolkitLog,
         };
 
         var result = root.Parse(args);
@@ -159,6 +163,7 @@ public sealed class DesktopOptions
             ReportPath = result.GetValue(report),
             NoAds = result.GetValue(noAds),
             ToolkitLog = result.GetValue(toolkitLog),
+            Cheats = result.GetValue(cheats),
             Width = width,
             Height = height,
         };
