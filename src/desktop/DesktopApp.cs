@@ -13,6 +13,11 @@ public static class DesktopApp
 
     public static int Run(DesktopOptions options)
     {
+        if (options.ExportSoundsPath != null)
+        {
+            return ExportSounds(options.ExportSoundsPath);
+        }
+
         var dataDirectory = options.DataDirectory ?? KeyValueStore.DefaultDataDirectory();
         try
         {
@@ -49,9 +54,26 @@ public static class DesktopApp
         return game.ExitCode;
     }
 
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            var paths = Sound.SoundCatalogue.Export(folder);
+            Console.WriteLine($"Wrote {paths.Count} sounds to {Path.GetFullPath(folder)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the sounds to '{folder}': {e.Message}");
+            return 2;
+        }
+    }
+
     private static int RunHeadless(DesktopOptions options, EngineOptions engineOptions, Log log)
     {
         var host = new HeadlessHost(engineOptions);
+        var window = new HeadlessWindow();
+        host.Engine.HostWindow = window;
         using var run = GameRun.Start(host.Engine, options, log);
         if (run == null)
         {
@@ -61,7 +83,7 @@ public static class DesktopApp
         // A counted autoplay run goes until its levels are done unless --frames says otherwise; ten game minutes a level is plenty.
         var frames = options.Frames ?? (options.Levels is { } levels ? levels * 60 * 600 : 600);
         log.Info($"Running headless for at most {frames} frames");
-        for (var i = 0; i < frames && !run.IsFinished; i++)
+        for (var i = 0; i < frames && !run.IsFinished && !window.QuitRequested; i++)
         {
             host.RunFrames(1);
         }

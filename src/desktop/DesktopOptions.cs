@@ -21,6 +21,9 @@ public sealed class DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>--windowed was given: the window stays a window whatever the stored settings say.</summary>
+    public bool Windowed { get; init; }
+
     public bool ShowFps { get; init; }
 
     /// <summary>The built-in player plays instead of the person at the keyboard.</summary>
@@ -34,6 +37,12 @@ public sealed class DesktopOptions
 
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
+
+    /// <summary>Start with the sound muted.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Write every sound as a WAV file into this folder and quit.</summary>
+    public string? ExportSoundsPath { get; init; }
 
     public int Width { get; init; } = 1280;
 
@@ -62,9 +71,11 @@ public sealed class DesktopOptions
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
         var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound muted" };
+        var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, mute, exportSounds,
         };
 
         var result = root.Parse(args);
@@ -142,6 +153,7 @@ public sealed class DesktopOptions
             Frames = frameCount,
             ScreenshotPath = result.GetValue(screenshot),
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
             ShowFps = result.GetValue(fps),
             Scene = result.GetValue(scene),
             FontPath = result.GetValue(font),
@@ -149,6 +161,8 @@ public sealed class DesktopOptions
             Levels = result.GetValue(levels),
             Level = result.GetValue(level),
             ReportPath = result.GetValue(report),
+            Mute = result.GetValue(mute),
+            ExportSoundsPath = result.GetValue(exportSounds),
             Width = width,
             Height = height,
         };

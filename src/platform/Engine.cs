@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform.Audio;
 using Fletch.Platform.Injection;
 using Fletch.Platform.Input;
 using Fletch.Platform.Logging;
@@ -52,6 +53,7 @@ public sealed class Engine
         Container = new DiContainer();
         Scenes = new SceneManager(this, Container);
         Resources = new ResourceRegistry(Log);
+        Audio = new AudioMixer();
         if (options.DataDirectory != null)
         {
             Store = new KeyValueStore(Path.Combine(options.DataDirectory, KeyValueStore.FileName), Log);
@@ -65,6 +67,7 @@ public sealed class Engine
         Container.BindInstance(Routines);
         Container.BindInstance(Scenes);
         Container.BindInstance(Resources);
+        Container.BindInstance(Audio);
         if (Store != null)
         {
             Container.BindInstance(Store);
@@ -91,6 +94,19 @@ public sealed class Engine
 
     /// <summary>Named assets loaded by path (settings records, templates, generated textures).</summary>
     public ResourceRegistry Resources { get; }
+
+    /// <summary>The sound mixer; silent until a host with an audio device starts it.</summary>
+    public AudioMixer Audio { get; }
+
+    /// <summary>
+    /// Holds the game still: while true a frame runs only input, the frame-start systems (so the interface still answers),
+    /// scene loads, destroys and the store; the game and real clocks stand still, and fixed steps, ticks, routines, tweens and the
+    /// world's sounds wait, to go on exactly where they were. A frame-start system may set it and that frame already holds.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The window the engine runs in, for settings that belong to it (full screen) and for quitting; null when headless.</summary>
+    public Hosting.IHostWindow? HostWindow { get; set; }
 
     /// <summary>The process-wide container; each scene's container is its child.</summary>
     public DiContainer Container { get; }
@@ -127,15 +143,21 @@ public sealed class Engine
         InFrame = true;
         try
         {
-            Time.BeginFrame(realDelta);
-            Input.BeginFrame(Time.UnscaledDeltaTime);
+            Time.BeginFrame(Paused ? 0f : realDelta);
+            Input.BeginFrame(Paused ? System.Math.Min(realDelta, Time.MaximumDeltaTime) : Time.UnscaledDeltaTime);
             RunFrameStartSystems();
-            RunFixedSteps();
-            RunPendingStarts();
-            _updates.Run(this, Hook.Update);
-            _lateUpdates.Run(this, Hook.LateUpdate);
-            Routines.Step();
-            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            if (!Paused)
+            {
+                RunFixedSteps();
+                RunPendingStarts();
+                _updates.Run(this, Hook.Update);
+                _lateUpdates.Run(this, Hook.LateUpdate);
+                Routines.Step();
+                Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            }
+
+            Audio.TimeScale = Time.TimeScale;
+            Audio.WorldPaused = Paused;
             Scenes.ProcessLoads();
             ProcessDestroys();
             Store?.Flush();

@@ -99,6 +99,9 @@ public sealed class InputState
     /// <summary>Whether the game wants the cursor locked to the window centre (for mouse look). State only; the backend applies it.</summary>
     public bool CursorLocked { get; set; }
 
+    /// <summary>Whether the window has the focus this frame (a game pauses when it loses it); always true without a window.</summary>
+    public bool HasFocus => _snapshot.HasFocus;
+
     /// <summary>Whether the game wants the OS cursor shown. True by default. State only; the backend applies it.</summary>
     public bool CursorVisible { get; set; } = true;
 
