@@ -51,6 +51,11 @@ public class WeaponController : Component
     {
         if (_shotPoint != null)
         {
+            if (_typeWeapon == TypeWeapon.Gun)
+            {
+                Sound.GameAudio.For(Engine).PlayAt(Sound.GameSound.Gunshot, _shotPoint.Position);
+            }
+
             EnemyHasFiredShot?.Invoke(_shotPoint);
         }
     }

@@ -328,6 +328,7 @@ public sealed class LevelController : Component, ILevelOutcome
         {
             PlayerShooting!.EnableMultiArrowMode();
             _progress!.Progress!.GameData.CountBoosts--;
+            Sound.GameAudio.For(Engine).Play(Sound.GameSound.Boost);
         }
     }
 
@@ -428,6 +429,7 @@ public sealed class LevelController : Component, ILevelOutcome
         }
 
         _endReported = true;
+        Sound.GameAudio.For(Engine).Play(lossType == null ? Sound.GameSound.WinFanfare : Sound.GameSound.DefeatSting);
         var name = SceneObject.Scene?.Name ?? string.Empty;
         LevelEnded?.Invoke(new LevelEndReport(name, _progress?.Progress?.GameData.LevelNumber ?? _level, result, lossType, _shotsFired,
             Time.GameTime - _startGameTime, Time.RealTime - _startRealTime));

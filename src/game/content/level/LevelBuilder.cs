@@ -36,6 +36,10 @@ public static class LevelBuilder
         world.Settings.FogEnd = environment.FogEnd;
 
         scene.CreateObject("GameStarter").AddComponent<GameStarter>();
+        scene.CreateObject("Ambience").AddComponent(new Sound.AmbientBed
+        {
+            Sound = environment.Ambience switch { "wind" => Sound.GameSound.AmbienceWind, "night" => Sound.GameSound.AmbienceNight, _ => Sound.GameSound.AmbienceBirds },
+        });
         var slowMo = scene.CreateObject("SlowMoSystem").AddComponent<SlowMoSystem>();
         new SlowMoInstaller(slowMo).InstallBindings(scene.Container);
         scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() });
@@ -117,8 +121,16 @@ public static class LevelBuilder
         wall.AddComponent(new BoxCollider { Size = box.Size });
         if (box.HoldsArrows)
         {
-            wall.AddComponent<ObjectForArrowSticking>();
+            wall.AddComponent(new ObjectForArrowSticking { Surface = SurfaceFor(box.Color) });
         }
+    }
+
+    // Greys read as stone or plaster, the warm browns as timber: the colour is all a box says about what it is made of.
+    private static Sound.HitSurface SurfaceFor(Color color)
+    {
+        var max = MathF.Max(color.R, MathF.Max(color.G, color.B));
+        var min = MathF.Min(color.R, MathF.Min(color.G, color.B));
+        return max - min < 0.12f ? Sound.HitSurface.Stone : Sound.HitSurface.Wood;
     }
 
     private static void AddDecoration(Scene scene, ShapeData shape, Material material)
