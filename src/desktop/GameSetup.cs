@@ -12,7 +12,7 @@ public static class GameSetup
     public static bool Start(Engine engine, DesktopOptions options, Log log)
     {
         // The game proper starts in "Init", which binds the services and loads the stored level.
-        var staticData = Infrastructure.GameStartup.Register(engine, options.ShowFps);
+        var staticData = Infrastructure.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
         DemoScene.Register(engine);
         Content.CharactersScene.Register(engine);
         Content.RangeScene.Register(engine);

@@ -20,10 +20,15 @@ public static class GameStartup
     /// otherwise they come from the level files, and a file that fails to load is written to <paramref name="log"/> and left
     /// out of the cycle.
     /// </summary>
-    public static GameStaticData Register(Engine engine, bool showFps = false, bool standInLevels = false, Action<string>? log = null)
+    /// <param name="engine">The engine.</param>
+    /// <param name="showFps">Shows the frame-rate overlay for the run whatever the settings say.</param>
+    /// <param name="standInLevels">Plain stand-in levels instead of the level files.</param>
+    /// <param name="log">Where problems with level files are told.</param>
+    /// <param name="keepWindowMode">The command line chose window or full screen, so the stored setting is not applied at start-up.</param>
+    public static GameStaticData Register(Engine engine, bool showFps = false, bool standInLevels = false, Action<string>? log = null, bool keepWindowMode = false)
     {
         var staticData = new GameStaticData(LevelCount);
-        engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps)));
+        engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps, keepWindowMode)));
         if (standInLevels)
         {
             foreach (var level in staticData.Levels)
@@ -39,7 +44,7 @@ public static class GameStartup
         return staticData;
     }
 
-    private static void InstallProject(Engine engine, GameStaticData staticData, bool showFps)
+    private static void InstallProject(Engine engine, GameStaticData staticData, bool showFps, bool keepWindowMode)
     {
         // The process-wide bindings are made once; "Init" loaded again later finds them in place.
         if (engine.Container.HasBinding<SceneLoader>())
@@ -50,14 +55,16 @@ public static class GameStartup
         var project = engine.Scenes.PersistentScene.CreateObject("Project");
         project.AddComponent<UpdateManager>();
         var installer = project.AddComponent(new BootstrapInstaller(
-            showFps ? FrameTemplates.FpsOverlay() : null,
+            FrameTemplates.FpsOverlay(),
             ScreenTemplates.FinalScreens(),
             ScreenTemplates.Hud(),
             ShopTemplates.Shop(),
             staticData,
             ShopCatalogue.Create(),
             ShopTemplates.ShopViewCamera(),
-            showFps));
+            showFps,
+            PauseTemplates.PauseMenu(),
+            keepWindowMode));
         installer.InstallBindings(engine.Container);
     }
 

@@ -58,6 +58,7 @@ public static class PlayerRig
         view.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 200f });
         view.AddComponent<AudioListener>();
         var cameraController = view.AddComponent(new CameraController());
+        view.AddComponent(new AimSettings { CameraController = cameraController });
         var playerDie = AddDeathTrigger(view, deathTriggerSize ?? DefaultDeathTriggerSize);
 
         var marker = view.AddChild("AimMarker");
