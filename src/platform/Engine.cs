@@ -101,7 +101,8 @@ public sealed class Engine
     /// <summary>
     /// Holds the game still: while true a frame runs only input, the frame-start systems (so the interface still answers),
     /// scene loads, destroys and the store; the game and real clocks stand still, and fixed steps, ticks, routines, tweens and the
-    /// world's sounds wait, to go on exactly where they were. A frame-start system may set it and that frame already holds.
+    /// world's sounds wait, to go on exactly where they were. A frame-start system may set or clear it: the frame in which it
+    /// changes holds as well, so the game sees the very frames it would have seen without the pause.
     /// </summary>
     public bool Paused { get; set; }
 
@@ -143,10 +144,18 @@ public sealed class Engine
         InFrame = true;
         try
         {
-            Time.BeginFrame(Paused ? 0f : realDelta);
-            Input.BeginFrame(Paused ? System.Math.Min(realDelta, Time.MaximumDeltaTime) : Time.UnscaledDeltaTime);
+            // The frame in which the pause begins or ends is held too, so the game sees the same frames as it would have
+            // without the pause, only later.
+            var wasPaused = Paused;
+            Time.BeginFrame(wasPaused ? 0f : realDelta);
+            Input.BeginFrame(wasPaused ? System.Math.Min(realDelta, Time.MaximumDeltaTime) : Time.UnscaledDeltaTime);
             RunFrameStartSystems();
-            if (!Paused)
+            if (Paused && !wasPaused)
+            {
+                Time.CancelFrameAdvance();
+            }
+
+            if (!Paused && !wasPaused)
             {
                 RunFixedSteps();
                 RunPendingStarts();

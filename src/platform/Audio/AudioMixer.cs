@@ -343,7 +343,7 @@ public sealed class AudioMixer
 
     private void MixChunk(Span<float> output, int frames)
     {
-        var targetWorldRate = RateForTimeScale(TimeScale);
+        var targetWorldRate = WorldPaused ? 0f : RateForTimeScale(TimeScale);
         var targetWorldGain = WorldPaused ? 0f : 1f;
         var targetMaster = Muted ? 0f : System.Math.Clamp(MasterVolume, 0f, 1f);
         var inverseFrames = 1f / frames;
