@@ -57,7 +57,7 @@ public sealed class PauseTests : IDisposable
     private Game Start(string folder)
     {
         var host = new HeadlessHost(new EngineOptions { DataDirectory = folder });
-        GameStartup.Register(host.Engine);
+        Content.GameStartup.Register(host.Engine);
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         var hud = host.Engine.Container.Resolve<Hud>();
         Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1" && !hud.LoadingScreen.IsShown, 120) > 0);

@@ -33,7 +33,7 @@ public sealed class SettingsTests : IDisposable
         }
 
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder, Log = log });
-        GameStartup.Register(host.Engine);
+        Content.GameStartup.Register(host.Engine);
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         var hud = host.Engine.Container.Resolve<Hud>();
         Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1" && !hud.LoadingScreen.IsShown, 120) > 0);
