@@ -58,8 +58,9 @@ public static class DesktopApp
     {
         try
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var paths = Sound.SoundCatalogue.Export(folder);
-            Console.WriteLine($"Wrote {paths.Count} sounds to {Path.GetFullPath(folder)}");
+            Console.WriteLine($"Wrote {paths.Count} sounds to {Path.GetFullPath(folder)} in {clock.ElapsedMilliseconds} ms");
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -13,19 +13,26 @@ internal sealed class MonoGameAudio : IDisposable
 {
     public const int SampleRate = 44100;
 
-    // Four blocks of 1024 frames: about 93 ms queued, enough to ride out a slow frame without a gap.
-    private const int BlockFrames = 1024;
-    private const int QueuedBlocks = 4;
+    // Blocks of 512 frames (12 ms). Three queued keep the delay from a shot to its twang short; each time the device runs dry
+    // (a frame that took longer than the queue, as a level builds) one more is kept, up to ten.
+    private const int BlockFrames = 512;
+    private const int FirstQueue = 3;
+    private const int LongestQueue = 10;
+    private const int FadeInFrames = 256;
 
     private readonly AudioMixer _mixer;
     private readonly DynamicSoundEffectInstance _stream;
     private readonly float[] _mix = new float[BlockFrames * 2];
     private readonly byte[] _bytes = new byte[BlockFrames * 4];
+    private readonly Log _log;
+    private int _queue = FirstQueue;
+    private bool _playing;
 
-    private MonoGameAudio(AudioMixer mixer, DynamicSoundEffectInstance stream)
+    private MonoGameAudio(AudioMixer mixer, DynamicSoundEffectInstance stream, Log log)
     {
         _mixer = mixer;
         _stream = stream;
+        _log = log;
     }
 
     /// <summary>Opens the device and starts the mixer; null (after one log line) when there is no device to play on.</summary>
@@ -35,9 +42,8 @@ internal sealed class MonoGameAudio : IDisposable
         {
             var stream = new DynamicSoundEffectInstance(SampleRate, AudioChannels.Stereo);
             mixer.Start(SampleRate);
-            var audio = new MonoGameAudio(mixer, stream);
+            var audio = new MonoGameAudio(mixer, stream, log);
             audio.Pump();
-            stream.Play();
             log.Info($"Sound on: {SampleRate} Hz stereo");
             return audio;
         }
@@ -52,9 +58,30 @@ internal sealed class MonoGameAudio : IDisposable
     /// <summary>Tops the device's queue up with freshly mixed blocks. Call once per frame.</summary>
     public void Pump()
     {
-        while (_stream.PendingBufferCount < QueuedBlocks)
+        var pending = _stream.PendingBufferCount;
+        // Ran dry: what follows starts from silence, so it fades in instead of starting with a click.
+        var starved = _playing && pending == 0;
+        if (starved && _queue < LongestQueue)
+        {
+            _queue++;
+            _log.Info($"Sound ran dry; keeping {_queue} blocks queued now");
+        }
+
+        while (pending < _queue)
         {
             _mixer.Mix(_mix);
+            if (starved)
+            {
+                for (var i = 0; i < FadeInFrames; i++)
+                {
+                    var gain = i / (float)FadeInFrames;
+                    _mix[i * 2] *= gain;
+                    _mix[(i * 2) + 1] *= gain;
+                }
+
+                starved = false;
+            }
+
             for (var i = 0; i < _mix.Length; i++)
             {
                 var sample = WavFile.ToPcm16(_mix[i]);
@@ -63,7 +90,15 @@ internal sealed class MonoGameAudio : IDisposable
             }
 
             _stream.SubmitBuffer(_bytes);
+            pending++;
         }
+
+        if (_stream.State != SoundState.Playing)
+        {
+            _stream.Play();
+        }
+
+        _playing = true;
     }
 
     public void Dispose()

@@ -5,8 +5,8 @@ namespace Sound;
 
 /// <summary>
 /// Makes every sound of the game from oscillators, noise, envelopes and filters; nothing is recorded. Each recipe is
-/// deterministic (fixed seeds), so an exported sound is the same on every machine. The whole bank takes a few hundred
-/// milliseconds, which is why <see cref="GameAudio"/> builds it on a worker behind the loading screen.
+/// deterministic (fixed seeds), so an exported sound is the same on every machine. The whole bank takes about 0.4 s of
+/// processor time (about 0.1 s on four cores), which is why <see cref="GameAudio"/> builds it off the main thread, behind the loading screen.
 /// </summary>
 public static class SoundCatalogue
 {
@@ -41,10 +41,8 @@ public static class SoundCatalogue
         var clock = Stopwatch.StartNew();
         var sounds = Enum.GetValues<GameSound>();
         var buffers = new SoundBuffer[sounds.Length];
-        for (var i = 0; i < sounds.Length; i++)
-        {
-            buffers[i] = Make(sounds[i]);
-        }
+        // The recipes share nothing, so they are made side by side on whatever cores are free.
+        Parallel.For(0, sounds.Length, i => buffers[i] = Make(sounds[i]));
 
         return new SoundBank(buffers) { BuildMilliseconds = clock.Elapsed.TotalMilliseconds };
     }
@@ -213,8 +211,10 @@ public static class SoundCatalogue
         Pluck(samples, 98f, 0.55f, 0.35f, 1, 0.9f);
         Pluck(samples, 147f, 0.3f, 0.3f, 2, 0.3f);
         Mode(samples, 75f, 0.12f, 0.8f, glide: 0.7f);
-        NoiseBurst(samples, 0.015f, 0.5f, 3);
+        NoiseBurst(samples, 0.015f, 0.5f, 3, attack: 0.002f);
+        // Twice, for a steep slope: the string's first noisy pass must not reach the top octaves as a tick.
         Synth.LowPass(samples, SampleRate, t => 2400f * MathF.Exp(-t * 3f) + 500f);
+        Synth.LowPass(samples, SampleRate, _ => 3500f);
         Synth.HighPass(samples, SampleRate, _ => 45f);
         return Finish(samples, fadeOut: 0.05f);
     }

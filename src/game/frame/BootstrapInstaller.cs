@@ -69,6 +69,7 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
         ShopInstaller(container);
         SettingsInstaller(container);
         PauseInstaller(container);
+        SoundInstaller(container);
     }
 
     private void FPSInstaller(DiContainer container)
@@ -113,6 +114,9 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
         Func<SceneObject>? create = template == null ? null : () => container.Instantiate(template);
         container.BindInstance(new SettingsService(container.Resolve<Engine>(), create, existing, _keepWindowMode));
     }
+
+    // Bound now, so that the sound bank is made while the first level loads.
+    private static void SoundInstaller(DiContainer container) => Sound.GameAudio.For(container.Resolve<Engine>());
 
     private void PauseInstaller(DiContainer container)
     {
