@@ -89,12 +89,12 @@ public static class SoundCatalogue
             GameSound.EnemyTaunt => new SoundBuffer(name, EnemyTaunt(), SampleRate) { MaxVoices = 2, Volume = 0.6f },
             GameSound.ResidentCheer => new SoundBuffer(name, ResidentCheer(), SampleRate) { MaxVoices = 3, Volume = 0.6f },
             GameSound.ResidentScream => new SoundBuffer(name, ResidentScream(), SampleRate) { MaxVoices = 2, Volume = 0.55f },
-            GameSound.GemPop => new SoundBuffer(name, GemPop(), SampleRate) { MaxVoices = 4, Volume = 0.5f, FollowsTimeScale = false },
-            GameSound.GemCount => new SoundBuffer(name, GemCount(), SampleRate) { MaxVoices = 3, Volume = 0.35f, FollowsTimeScale = false },
-            GameSound.UiClick => new SoundBuffer(name, UiClick(), SampleRate) { MaxVoices = 2, Volume = 0.45f, FollowsTimeScale = false },
-            GameSound.Boost => new SoundBuffer(name, Boost(), SampleRate) { MaxVoices = 1, Volume = 0.55f, FollowsTimeScale = false },
-            GameSound.WinFanfare => new SoundBuffer(name, WinFanfare(), SampleRate) { MaxVoices = 1, Volume = 0.6f, FollowsTimeScale = false },
-            GameSound.DefeatSting => new SoundBuffer(name, DefeatSting(), SampleRate) { MaxVoices = 1, Volume = 0.6f, FollowsTimeScale = false },
+            GameSound.GemPop => new SoundBuffer(name, GemPop(), SampleRate) { PlaysWhilePaused = true, MaxVoices = 4, Volume = 0.5f, FollowsTimeScale = false },
+            GameSound.GemCount => new SoundBuffer(name, GemCount(), SampleRate) { PlaysWhilePaused = true, MaxVoices = 3, Volume = 0.35f, FollowsTimeScale = false },
+            GameSound.UiClick => new SoundBuffer(name, UiClick(), SampleRate) { PlaysWhilePaused = true, MaxVoices = 2, Volume = 0.45f, FollowsTimeScale = false },
+            GameSound.Boost => new SoundBuffer(name, Boost(), SampleRate) { PlaysWhilePaused = true, MaxVoices = 1, Volume = 0.55f, FollowsTimeScale = false },
+            GameSound.WinFanfare => new SoundBuffer(name, WinFanfare(), SampleRate) { PlaysWhilePaused = true, MaxVoices = 1, Volume = 0.6f, FollowsTimeScale = false },
+            GameSound.DefeatSting => new SoundBuffer(name, DefeatSting(), SampleRate) { PlaysWhilePaused = true, MaxVoices = 1, Volume = 0.6f, FollowsTimeScale = false },
             GameSound.AmbienceWind => Bed(name, AmbienceWind()),
             GameSound.AmbienceBirds => Bed(name, AmbienceBirds()),
             GameSound.AmbienceNight => Bed(name, AmbienceNight()),
@@ -103,7 +103,7 @@ public static class SoundCatalogue
     }
 
     private static SoundBuffer Bed(string name, float[] samples) =>
-        new(name, samples, SampleRate) { Looping = true, MaxVoices = 1, Bus = AudioBus.Ambience, FollowsTimeScale = false, Volume = 0.5f };
+        new(name, samples, SampleRate) { Looping = true, MaxVoices = 1, Bus = AudioBus.Ambience, FollowsTimeScale = false, PlaysWhilePaused = true, Volume = 0.5f };
 
     private static float[] Buffer(float seconds) => Synth.Silence(seconds, SampleRate);
 
@@ -121,9 +121,18 @@ public static class SoundCatalogue
             t => amplitude * Synth.Percussive(t, 0.001f, decay), start);
     }
 
-    private static void NoiseBurst(Span<float> target, float decay, float amplitude, int seed, float start = 0f, float attack = 0.001f)
+    // A short burst of noise for the impact of a hit. Band-limited (to 6 kHz unless told): raw white noise starting at once is
+    // heard as a click, not as a knock.
+    private static void NoiseBurst(Span<float> target, float decay, float amplitude, int seed, float start = 0f, float attack = 0.001f,
+        float brightness = 6000f)
     {
-        Synth.AddNoise(target, SampleRate, t => amplitude * Synth.Percussive(t, attack, decay), seed, start);
+        var first = System.Math.Clamp((int)(start * SampleRate), 0, target.Length);
+        var length = System.Math.Min(target.Length - first, (int)((attack + (decay * 1.2f)) * SampleRate) + 64);
+        var burst = new float[length];
+        Synth.AddNoise(burst, SampleRate, t => amplitude * Synth.Percussive(t, attack, decay), seed);
+        Synth.LowPass(burst, SampleRate, _ => brightness);
+        Synth.LowPass(burst, SampleRate, _ => brightness);
+        Synth.MixInto(target[first..], burst, SampleRate);
     }
 
     // A plucked string (Karplus-Strong): a burst of noise circulating in a delay line one period long, averaged each pass.
@@ -262,7 +271,7 @@ public static class SoundCatalogue
     {
         var samples = Buffer(0.4f);
         var crack = Buffer(0.4f);
-        NoiseBurst(crack, 0.02f, 1f, 51);
+        NoiseBurst(crack, 0.02f, 1f, 51, brightness: 7000f);
         Synth.HighPass(crack, SampleRate, _ => 1200f);
         Synth.MixInto(samples, crack, SampleRate, 0.8f);
         Mode(samples, 2900f, 0.02f, 0.25f);
@@ -271,9 +280,9 @@ public static class SoundCatalogue
         // Grit trickling down after the hit.
         var grit = Buffer(0.4f);
         var random = new Random(52);
-        for (var t = 0.02f; t < 0.3f; t += 0.008f + ((float)random.NextDouble() * 0.02f))
+        for (var t = 0.02f; t < 0.3f; t += 0.012f + ((float)random.NextDouble() * 0.03f))
         {
-            Mode(grit, 1800f + ((float)random.NextDouble() * 2500f), 0.004f, 0.25f * (1f - (t / 0.3f)), t);
+            Mode(grit, 1800f + ((float)random.NextDouble() * 2500f), 0.004f, 0.12f * (1f - (t / 0.3f)), t);
         }
 
         Synth.MixInto(samples, grit, SampleRate);
@@ -348,11 +357,12 @@ public static class SoundCatalogue
         // Boards cracking one after the other, each a dry knock at its own pitch, over a crunch and a low thud.
         for (var i = 0; i < 9; i++)
         {
-            var t = i == 0 ? 0f : (float)(random.NextDouble() * 0.35);
+            // One crack after another, a little apart, not all in a heap.
+            var t = i == 0 ? 0f : (i * 0.04f) + ((float)random.NextDouble() * 0.03f);
             var pitch = 0.6f + ((float)random.NextDouble() * 0.8f);
             Mode(samples, 380f * pitch, 0.06f, 0.7f, t);
             Mode(samples, 1040f * pitch, 0.035f, 0.35f, t);
-            NoiseBurst(samples, 0.01f, 0.4f, 92 + i, t);
+            NoiseBurst(samples, 0.01f, 0.4f, 92 + i, t, brightness: 4000f);
         }
 
         var crunch = Buffer(0.8f);
@@ -642,7 +652,8 @@ public static class SoundCatalogue
             var level = 0.05f + (cricket * 0.02f);
             Synth.AddTone(samples, SampleRate, Waveform.Sine, _ => pitch, t =>
             {
-                var train = ((t + phase) % 0.9f) < 0.32f ? 1f : 0f;
+                // Each train swells in and out, so the chirping never switches on with a tick.
+                var train = Synth.Swell((t + phase) % 0.9f, 0.05f, 0.22f, 0.05f);
                 var pulse = MathF.Max(0f, MathF.Sin((t + phase) * 30f * MathF.Tau));
                 return level * train * pulse * pulse;
             });

@@ -63,7 +63,7 @@ public sealed class AudioMixer
     /// </summary>
     public float TimeScale { get; set; } = 1f;
 
-    /// <summary>Holds (and quietens) every sound that follows the world's time, as while the game is paused. The engine sets it each frame.</summary>
+    /// <summary>Holds (and quietens) every sound but those that play while paused, as while the game is paused. The engine sets it each frame.</summary>
     public bool WorldPaused { get; set; }
 
     /// <summary>Distance in metres up to which a placed sound plays at full volume.</summary>
@@ -343,7 +343,7 @@ public sealed class AudioMixer
 
     private void MixChunk(Span<float> output, int frames)
     {
-        var targetWorldRate = WorldPaused ? 0f : RateForTimeScale(TimeScale);
+        var targetWorldRate = RateForTimeScale(TimeScale);
         var targetWorldGain = WorldPaused ? 0f : 1f;
         var targetMaster = Muted ? 0f : System.Math.Clamp(MasterVolume, 0f, 1f);
         var inverseFrames = 1f / frames;
@@ -370,6 +370,7 @@ public sealed class AudioMixer
         var samples = sound.Samples;
         var length = samples.Length;
         var follows = sound.FollowsTimeScale;
+        var held = !sound.PlaysWhilePaused;
         TargetGains(voice, out var targetLeft, out var targetRight);
         var gainLeft = voice.GainLeft;
         var gainRight = voice.GainRight;
@@ -389,7 +390,7 @@ public sealed class AudioMixer
             var fraction = (float)(position - index);
             var next = index + 1 < length ? samples[index + 1] : (looping ? samples[0] : 0f);
             var sample = samples[index] + ((next - samples[index]) * fraction);
-            var gain = fade * master * (follows ? worldGain : 1f);
+            var gain = fade * master * (held ? worldGain : 1f);
             output[i * 2] += sample * gainLeft * gain;
             output[(i * 2) + 1] += sample * gainRight * gain;
 
@@ -398,7 +399,8 @@ public sealed class AudioMixer
             master += masterStep;
             worldGain += worldGainStep;
             worldRate += worldRateStep;
-            position += follows ? baseStep * worldRate : baseStep;
+            // A held voice slows to a stop as it fades, and starts again the same way.
+            position += baseStep * (follows ? worldRate : 1f) * (held ? worldGain : 1f);
             if (fadeStep > 0f)
             {
                 fade -= fadeStep;

@@ -52,10 +52,13 @@ public sealed class SoundBuffer
     public AudioBus Bus { get; init; } = AudioBus.Effects;
 
     /// <summary>
-    /// Whether it belongs to the world's time: slow motion lowers its pitch and tempo and a paused world holds it. Interface
-    /// sounds and ambience set this to false.
+    /// Whether slow motion lowers its pitch and tempo (the world's sounds); false for the interface, the ambience and the
+    /// player's own bow, which are not slowed with the world.
     /// </summary>
     public bool FollowsTimeScale { get; init; } = true;
+
+    /// <summary>Whether it goes on while the world is paused (the interface, the ambient bed); other sounds are held until it resumes.</summary>
+    public bool PlaysWhilePaused { get; init; }
 
     /// <summary>Largest absolute sample value.</summary>
     public float Peak()

@@ -8,7 +8,7 @@ public sealed class AudioMixerTests
     private const int Rate = 44100;
 
     // A steady tone at full scale: the loudest thing a sound can be.
-    private static SoundBuffer Tone(string name, float seconds = 0.5f, int maxVoices = 4, bool looping = false, bool followsTime = true)
+    private static SoundBuffer Tone(string name, float seconds = 0.5f, int maxVoices = 4, bool looping = false, bool followsTime = true, bool interfaceSound = false)
     {
         var samples = new float[(int)(seconds * Rate)];
         for (var i = 0; i < samples.Length; i++)
@@ -16,7 +16,7 @@ public sealed class AudioMixerTests
             samples[i] = MathF.Sin(i * 440f * MathF.Tau / Rate);
         }
 
-        return new SoundBuffer(name, samples, Rate) { MaxVoices = maxVoices, Looping = looping, FollowsTimeScale = followsTime };
+        return new SoundBuffer(name, samples, Rate) { MaxVoices = maxVoices, Looping = looping, FollowsTimeScale = followsTime && !interfaceSound, PlaysWhilePaused = interfaceSound };
     }
 
     private static AudioMixer Started()
@@ -123,19 +123,24 @@ public sealed class AudioMixerTests
         var slow = Started();
         slow.TimeScale = 0.2f;
         var slowFrames = FramesUntilEnded(slow, slow.Play(Tone("w", 0.2f)));
-        var slowInterface = FramesUntilEnded(slow, slow.Play(Tone("ui", 0.2f, followsTime: false)));
+        var slowInterface = FramesUntilEnded(slow, slow.Play(Tone("ui", 0.2f, interfaceSound: true)));
+        // The player's bow is not slowed, yet a pause holds it.
+        var slowBow = FramesUntilEnded(slow, slow.Play(Tone("bow", 0.2f, followsTime: false)));
 
         var paused = Started();
         paused.WorldPaused = true;
         var held = paused.Play(Tone("w", 0.2f));
-        var heldInterface = paused.Play(Tone("ui", 0.2f, followsTime: false));
+        var heldInterface = paused.Play(Tone("ui", 0.2f, interfaceSound: true));
+        var heldBow = paused.Play(Tone("bow", 0.2f, followsTime: false));
         var buffer = new float[2 * Rate];
         paused.Mix(buffer);
 
         var rate = AudioMixer.RateForTimeScale(0.2f);
         Assert.InRange(slowFrames, normalFrames / rate * 0.95f, (normalFrames / rate * 1.05f) + 1024);
         Assert.InRange(slowInterface, normalFrames - 512, normalFrames + 512);
+        Assert.InRange(slowBow, normalFrames - 512, normalFrames + 512);
         Assert.True(paused.IsPlaying(held));
+        Assert.True(paused.IsPlaying(heldBow));
         Assert.False(paused.IsPlaying(heldInterface));
         // Held voices are faded out while they wait: a held sample would be a constant offset, heard as a click on resume.
         Assert.Equal(0f, buffer[^2]);
