@@ -563,6 +563,8 @@ public sealed class Engine
                 {
                     Call(component, Hook.OnDestroy);
                 }
+
+                component.ReleaseSubscriptions();
             }
         }
 
@@ -646,6 +648,7 @@ public sealed class Engine
             Call(component, Hook.OnDestroy);
         }
 
+        component.ReleaseSubscriptions();
         Routines.StopOwnedBy(component);
         component.SceneObject.RemoveComponentEntry(component);
     }

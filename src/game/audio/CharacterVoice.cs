@@ -13,7 +13,6 @@ public sealed class CharacterVoice : Component
     private static readonly int TauntParameter = Animator.StringToHash("Taunt");
 
     private GameAudio? _audio;
-    private Action<CharacterRagdoll>? _died;
     private float _nextTaunt;
     private bool _spoke;
 
@@ -51,10 +50,9 @@ public sealed class CharacterVoice : Component
     protected override void Awake()
     {
         _audio = GameAudio.For(Engine);
-        _died = OnDied;
-        if (Ragdoll != null)
+        if (Ragdoll is { } ragdoll)
         {
-            Ragdoll.CharacterDied += _died;
+            Subscriptions.Add<Action<CharacterRagdoll>>(h => ragdoll.CharacterDied += h, h => ragdoll.CharacterDied -= h, OnDied);
         }
 
         // Out of step from the start, the same way every run.
@@ -73,14 +71,6 @@ public sealed class CharacterVoice : Component
         {
             Say(GameSound.EnemyTaunt, 0.7f);
             _nextTaunt = 3.5f + ((Pitch - 0.82f) * 6f);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Ragdoll != null)
-        {
-            Ragdoll.CharacterDied -= _died;
         }
     }
 

@@ -14,8 +14,6 @@ public sealed class PlayerSounds : Component
     public const float FullDrawSeconds = 1.2f;
 
     private GameAudio? _audio;
-    private Action<bool>? _drawing;
-    private Action? _fired;
     private VoiceHandle _creak;
     private float _drawSeconds;
     private bool _isDrawing;
@@ -26,12 +24,10 @@ public sealed class PlayerSounds : Component
     protected override void Awake()
     {
         _audio = GameAudio.For(Engine);
-        _drawing = OnDrawing;
-        _fired = OnFired;
-        if (PlayerShooting != null)
+        if (PlayerShooting is { } shooting)
         {
-            PlayerShooting.DrawingBowstring += _drawing;
-            PlayerShooting.PlayerFiredShot += _fired;
+            Subscriptions.Add<Action<bool>>(h => shooting.DrawingBowstring += h, h => shooting.DrawingBowstring -= h, OnDrawing);
+            Subscriptions.Add<Action>(h => shooting.PlayerFiredShot += h, h => shooting.PlayerFiredShot -= h, OnFired);
         }
     }
 
@@ -50,15 +46,6 @@ public sealed class PlayerSounds : Component
     }
 
     protected override void OnDisable() => StopCreak();
-
-    protected override void OnDestroy()
-    {
-        if (PlayerShooting != null)
-        {
-            PlayerShooting.DrawingBowstring -= _drawing;
-            PlayerShooting.PlayerFiredShot -= _fired;
-        }
-    }
 
     private void OnDrawing(bool drawing)
     {

@@ -11,30 +11,17 @@ namespace InputPlayer;
 /// </summary>
 public sealed class AimSettings : Component
 {
-    private SettingsService? _settings;
-    private Action<GameSettings>? _apply;
 
     /// <summary>The controller to set; set when the rig is built.</summary>
     public CameraController? CameraController { get; set; }
 
     protected override void Awake()
     {
-        _settings = Engine.Container.TryResolve<SettingsService>();
-        if (_settings == null)
+        // The settings outlive the level: the subscription goes with this component.
+        if (Engine.Container.TryResolve<SettingsService>() is { } settings)
         {
-            return;
-        }
-
-        _apply = Apply;
-        _settings.Changed += _apply;
-        Apply(_settings.Current);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_settings != null)
-        {
-            _settings.Changed -= _apply;
+            Subscriptions.Add<Action<GameSettings>>(h => settings.Changed += h, h => settings.Changed -= h, Apply);
+            Apply(settings.Current);
         }
     }
 
