@@ -93,6 +93,12 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// Raised as each play starts, with its sound (never for a silent mixer); for tools and tests that want to hear what the game
+    /// plays. Nothing is allocated when no one listens.
+    /// </summary>
+    public event Action<SoundBuffer>? Started;
+
     /// <summary>Plays started since the mixer was made (taken-over ones included); a silent mixer counts none.</summary>
     public long PlayCount { get; private set; }
 
@@ -229,6 +235,7 @@ public sealed class AudioMixer
         // A new voice starts at its aimed gain: its own attack is in the samples, and ramping from 0 would blunt a hit.
         TargetGains(voice, out voice.GainLeft, out voice.GainRight);
         PlayCount++;
+        Started?.Invoke(sound);
         return new VoiceHandle(slot, voice.Generation);
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using CharacterLevel;
 using Fletch.Tests.Game.Player;
+using Fletch.Sandbox;
 using Sound;
 
 namespace Fletch.Tests.Game.Audio;
@@ -48,6 +50,54 @@ public sealed class GameSoundTests
         Assert.Equal(3, mixer.PlayCount);
         // The creak has faded out; the twang still rings.
         Assert.InRange(mixer.ActiveVoiceCount, 1, 2);
+    }
+
+    [Theory]
+    // what the arrow is aimed at → the sounds it must make, besides the bow's
+    [InlineData("wall", new[] { GameSound.HitWood })]
+    [InlineData("spine", new[] { GameSound.HitFlesh, GameSound.EnemyGrunt, GameSound.ArrowPin })]
+    [InlineData("head", new[] { GameSound.HeadHit, GameSound.HitFlesh, GameSound.EnemyGrunt })]
+    [InlineData("helmet", new[] { GameSound.HitMetal })]
+    public void AnArrowSoundsLikeWhatItMeets(string target, GameSound[] expected)
+    {
+        var range = RangeFixture.Load(withSound: true);
+        var bank = GameAudio.For(range.Host.Engine).Bank!;
+        var heard = new List<string>();
+        range.Host.Engine.Audio.Started += sound => heard.Add(sound.Name);
+        var knife = range.Scene.Find("Enemy Knife")!.GetComponentInChildren<CharacterRagdoll>()!;
+        var knight = range.Scene.Find("Enemy Knight")!.GetComponentInChildren<CharacterRagdoll>()!;
+        Vector3 Centre(CharacterRagdoll ragdoll, TypePartOfBody type)
+        {
+            var zone = Array.Find(ragdoll.GetPartsOfBody(), p => p.TypePartOfBody == type)!;
+            return zone.Transform.TransformPoint(zone.Collider!.Center);
+        }
+
+        var aim = target switch
+        {
+            "wall" => new Vector3(-1.5f, 3.2f, -RangeScene.WallDistance),
+            "spine" => Centre(knife, TypePartOfBody.Spine),
+            "head" => Centre(knife, TypePartOfBody.Head),
+            _ => knight.SceneObject.GetComponentInChildren<Armor>()!.Transform.Position,
+        };
+        range.AimAt(aim);
+        range.Draw(40);
+        RunFrames(range, 90);
+
+        foreach (var sound in expected)
+        {
+            Assert.Contains(bank[sound].Name, heard);
+        }
+
+        Assert.Contains(bank[GameSound.BowRelease].Name, heard);
+    }
+
+    [Fact]
+    public void TheListenerIsThePlayersView()
+    {
+        var range = RangeFixture.Load(withSound: true);
+        range.Host.Step();
+
+        Assert.Equal(range.Rig.Shooting.Transform.Position, range.Host.Engine.Audio.ListenerPosition);
     }
 
     [Fact]

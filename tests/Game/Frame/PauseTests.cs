@@ -83,6 +83,7 @@ public sealed class PauseTests : IDisposable
         paused.Host.RunFrames(1);
         Assert.True(paused.Pause.IsPaused);
         Assert.True(paused.Menu.IsShown);
+        Assert.True(paused.Host.Engine.Audio.WorldPaused);
         var time = paused.Host.Engine.Time.GameTime;
         var realTime = paused.Host.Engine.Time.RealTime;
         var height = paused.Box.Position.Y;
@@ -102,6 +103,7 @@ public sealed class PauseTests : IDisposable
         paused.Host.RunFrames(1);
         Assert.False(paused.Pause.IsPaused);
         Assert.False(paused.Menu.IsShown);
+        Assert.False(paused.Host.Engine.Audio.WorldPaused);
         paused.Host.RunFrames(40);
         straight.Host.RunFrames(40);
 
