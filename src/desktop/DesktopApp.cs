@@ -73,8 +73,6 @@ public static class DesktopApp
     private static int RunHeadless(DesktopOptions options, EngineOptions engineOptions, Log log)
     {
         var host = new HeadlessHost(engineOptions);
-        var window = new HeadlessWindow();
-        host.Engine.HostWindow = window;
         using var run = GameRun.Start(host.Engine, options, log);
         if (run == null)
         {
@@ -84,7 +82,7 @@ public static class DesktopApp
         // A counted autoplay run goes until its levels are done unless --frames says otherwise; ten game minutes a level is plenty.
         var frames = options.Frames ?? (options.Levels is { } levels ? levels * 60 * 600 : 600);
         log.Info($"Running headless for at most {frames} frames");
-        for (var i = 0; i < frames && !run.IsFinished && !window.QuitRequested; i++)
+        for (var i = 0; i < frames && !run.IsFinished && !host.HasQuit; i++)
         {
             host.RunFrames(1);
         }

@@ -44,6 +44,9 @@ public sealed class DesktopOptions
     /// <summary>Write every sound as a WAV file into this folder and quit.</summary>
     public string? ExportSoundsPath { get; init; }
 
+    /// <summary>Show the development cheat menu.</summary>
+    public bool Cheats { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -71,11 +74,12 @@ public sealed class DesktopOptions
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
         var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
+        var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound muted" };
         var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, mute, exportSounds,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, mute, exportSounds, cheats,
         };
 
         var result = root.Parse(args);
@@ -163,6 +167,7 @@ public sealed class DesktopOptions
             ReportPath = result.GetValue(report),
             Mute = result.GetValue(mute),
             ExportSoundsPath = result.GetValue(exportSounds),
+            Cheats = result.GetValue(cheats),
             Width = width,
             Height = height,
         };

@@ -30,7 +30,6 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
     private bool _started;
     private GameRun? _run;
     private MonoGameAudio? _audio;
-    private bool _quitRequested;
 
     public FletchGame(DesktopOptions options, EngineOptions engineOptions)
     {
@@ -78,8 +77,6 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
         }
     }
 
-    public void Quit() => _quitRequested = true;
-
     protected override void Initialize()
     {
         base.Initialize();
@@ -110,7 +107,8 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
 
     protected override void Update(GameTime gameTime)
     {
-        if (!_started || _engine == null)
+        // After a quit request the frame that asked is drawn and the window closes; no further frame runs.
+        if (!_started || _engine == null || _engine.IsQuitRequested)
         {
             return;
         }
@@ -122,11 +120,6 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
         _engine.RunFrame(delta);
         _audio?.Pump();
         HandleWindowKeys(_engine.Input);
-        if (_quitRequested)
-        {
-            Exit();
-        }
-
         base.Update(gameTime);
     }
 
@@ -162,7 +155,7 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             _timedFrames++;
         }
 
-        if ((_options.Frames is { } frames && _framesDrawn >= frames) || _run?.IsFinished == true)
+        if ((_options.Frames is { } frames && _framesDrawn >= frames) || _run?.IsFinished == true || _engine.IsQuitRequested)
         {
             Finish();
         }

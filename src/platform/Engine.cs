@@ -106,7 +106,7 @@ public sealed class Engine
     /// </summary>
     public bool Paused { get; set; }
 
-    /// <summary>The window the engine runs in, for settings that belong to it (full screen) and for quitting; null when headless.</summary>
+    /// <summary>The window the engine runs in, for settings that belong to it (full screen); null when headless.</summary>
     public Hosting.IHostWindow? HostWindow { get; set; }
 
     /// <summary>The process-wide container; each scene's container is its child.</summary>
@@ -117,6 +117,12 @@ public sealed class Engine
 
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// True once <see cref="Quit"/> was called. Hosts read it after each frame and end the application: the window closes after
+    /// drawing that frame, the headless host runs no further frames. It never goes back to false.
+    /// </summary>
+    public bool IsQuitRequested { get; private set; }
 
     /// <summary>Number of components that get <see cref="Component.Update"/> each frame.</summary>
     public int TickingCount => _updates.Count;
@@ -174,6 +180,19 @@ public sealed class Engine
         finally
         {
             InFrame = false;
+        }
+    }
+
+    /// <summary>
+    /// Asks the host to end the application. The current frame runs to its end (so end-of-frame destroys happen and the store is
+    /// written) and no frame follows; nothing else is torn down here. Safe to call more than once, inside or between frames.
+    /// </summary>
+    public void Quit()
+    {
+        if (!IsQuitRequested)
+        {
+            IsQuitRequested = true;
+            Log.Info("Quit requested; the application ends after this frame.");
         }
     }
 

@@ -112,7 +112,17 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
     {
         var existing = _isFPS ? container.TryResolve<FpsOverlay>()?.SceneObject : null;
         var template = _fpsOverlay;
-        Func<SceneObject>? create = template == null ? null : () => container.Instantiate(template);
+        Func<SceneObject>? create = template == null ? null : () =>
+        {
+            // Bound like the one the command line makes, so that other tools find this one instead of making a second.
+            var overlay = container.Instantiate(template);
+            if (overlay.GetComponent<FpsOverlay>() is { } readout && !container.HasBinding<FpsOverlay>())
+            {
+                container.BindInstance(readout);
+            }
+
+            return overlay;
+        };
         container.BindInstance(new SettingsService(container.Resolve<Engine>(), create, existing, _keepWindowMode));
     }
 

@@ -124,5 +124,5 @@ public sealed class GamePause : IFrameStartSystem
         _sceneLoader.RestartLevel();
     }
 
-    private void Quit() => _engine.HostWindow?.Quit();
+    private void Quit() => _engine.Quit();
 }
