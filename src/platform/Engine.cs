@@ -40,6 +40,7 @@ public sealed class Engine
     private readonly List<SceneObject> _destroyWork = new(32);
     private readonly List<Component> _componentDestroyQueue = new(8);
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new(16);
+    private bool _firstFrameAfterHold;
 
     /// <summary>Builds an engine with its process-wide container, which already binds the engine's own services.</summary>
     public Engine(EngineOptions? options = null)
@@ -102,7 +103,8 @@ public sealed class Engine
     /// Holds the game still: while true a frame runs only input, the frame-start systems (so the interface still answers),
     /// scene loads, destroys and the store; the game and real clocks stand still, and fixed steps, ticks, routines, tweens and the
     /// world's sounds wait, to go on exactly where they were. A frame-start system may set or clear it: the frame in which it
-    /// changes holds as well, so the game sees the very frames it would have seen without the pause.
+    /// changes holds as well, so the game sees the very frames it would have seen without the pause. In the first frame after
+    /// it, pointer buttons read as changed since the last frame that ran (a press released during the pause reads as released).
     /// </summary>
     public bool Paused { get; set; }
 
@@ -155,11 +157,20 @@ public sealed class Engine
             var wasPaused = Paused;
             Time.BeginFrame(wasPaused ? 0f : realDelta);
             Input.BeginFrame(wasPaused ? System.Math.Min(realDelta, Time.MaximumDeltaTime) : Time.UnscaledDeltaTime);
+            if (_firstFrameAfterHold)
+            {
+                Input.RestoreButtonsBeforeHold();
+                _firstFrameAfterHold = false;
+            }
+
             RunFrameStartSystems();
             if (Paused && !wasPaused)
             {
                 Time.CancelFrameAdvance();
+                Input.RememberButtonsBeforeHold();
             }
+
+            _firstFrameAfterHold = wasPaused && !Paused;
 
             if (!Paused && !wasPaused)
             {

@@ -89,7 +89,7 @@ public sealed class PauseTests : IDisposable
         var height = paused.Box.Position.Y;
         var (updates, steps) = (paused.Probe.Updates, paused.Probe.RoutineSteps);
         var view = paused.View.Transform.Rotation;
-        paused.Host.Input.MoveTo(new Vector2(100f, 100f)).DragTo(new Vector2(900f, 500f), 30);
+        paused.Host.Input.MoveTo(new Vector2(100f, 100f)).DragTo(new Vector2(900f, 500f), 30).Release();
         paused.Host.RunFrames(60);
 
         Assert.Equal(time, paused.Host.Engine.Time.GameTime);
@@ -112,6 +112,29 @@ public sealed class PauseTests : IDisposable
         Assert.InRange(MathF.Abs(straight.Box.Position.Y - paused.Box.Position.Y), 0f, 1e-4f);
         Assert.True(paused.Box.Position.Y < height - 0.5f);
         Assert.Equal(straight.Probe.RoutineSteps, paused.Probe.RoutineSteps);
+    }
+
+    [Fact]
+    public void ABowDrawnWhenThePauseBeganAndReleasedDuringItShootsWhenPlayGoesOn()
+    {
+        var game = Start(_folder);
+        var shooting = game.Host.Engine.Scenes.ActiveScene!.FindObjectOfType<global::Player.PlayerShooting>()!;
+        var shots = 0;
+        shooting.PlayerFiredShot += () => shots++;
+        var centre = new Vector2(640f, 360f);
+        game.Host.Input.SetPointer(centre, down: false);
+        game.Host.Input.PressAt(centre).Hold(60);
+        game.Host.RunUntilInputIdle();
+        game.Host.Input.TapKey(Key.Escape);
+        game.Host.RunFrames(2);
+        game.Host.Input.SetPointer(centre, down: false);
+        game.Host.RunFrames(5);
+        Assert.Equal(0, shots);
+
+        game.Host.Input.TapKey(Key.Escape);
+        game.Host.RunFrames(3);
+        Assert.Equal(1, shots);
+        Assert.Equal(1f, game.Host.Engine.Time.TimeScale);
     }
 
     [Fact]
