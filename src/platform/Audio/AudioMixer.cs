@@ -67,7 +67,7 @@ public sealed class AudioMixer
     public bool WorldPaused { get; set; }
 
     /// <summary>Distance in metres up to which a placed sound plays at full volume.</summary>
-    public float MinDistance { get; set; } = 3f;
+    public float MinDistance { get; set; } = 5f;
 
     /// <summary>Distance in metres from which a placed sound is not heard at all.</summary>
     public float MaxDistance { get; set; } = 90f;
