@@ -24,7 +24,12 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
-    private HeadlessHost StartGame(MemorySink? sink = null)
+    private sealed class FakeWindow : Fletch.Platform.Hosting.IHostWindow
+    {
+        public bool IsFullScreen { get; set; }
+    }
+
+    private HeadlessHost StartGame(MemorySink? sink = null, Fletch.Platform.Hosting.IHostWindow? window = null, bool keepWindowMode = false)
     {
         var log = new Log();
         if (sink != null)
@@ -33,7 +38,8 @@ public sealed class SettingsTests : IDisposable
         }
 
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder, Log = log });
-        Content.GameStartup.Register(host.Engine);
+        host.Engine.HostWindow = window;
+        Content.GameStartup.Register(host.Engine, keepWindowMode: keepWindowMode);
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         var hud = host.Engine.Container.Resolve<Hud>();
         Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1" && !hud.LoadingScreen.IsShown, 120) > 0);
@@ -132,6 +138,25 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(GameSettings.DefaultVolume, settings.EffectsVolume);
         Assert.Contains(sink.Lines, e => e.Line.Contains("Settings", StringComparison.Ordinal) && e.Level == LogLevel.Warning);
         Assert.Equal(2f, host.Engine.Scenes.ActiveScene!.FindObjectOfType<CameraController>()!.Sensitivity);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void StoredFullScreenFillsTheScreenAtStartUpUnlessTheCommandLineChoseAndTheToggleSwitchesAtOnce(bool keepWindowMode, bool fullAtStart)
+    {
+        Store("{\"fullScreen\":true}");
+        var window = new FakeWindow();
+        var host = StartGame(window: window, keepWindowMode: keepWindowMode);
+        Assert.Equal(fullAtStart, window.IsFullScreen);
+
+        var menu = host.Engine.Container.Resolve<PauseMenu>();
+        host.Input.TapKey(Fletch.Platform.Input.Key.Escape);
+        host.RunFrames(2);
+        menu.ShowSettings();
+        Assert.Equal(fullAtStart, menu.FullScreenToggle.IsOn);
+        menu.FullScreenToggle.IsOn = !fullAtStart;
+        Assert.Equal(!fullAtStart, window.IsFullScreen);
     }
 
     [Fact]
