@@ -103,7 +103,7 @@ public static class SoundCatalogue
     }
 
     private static SoundBuffer Bed(string name, float[] samples) =>
-        new(name, samples, SampleRate) { Looping = true, MaxVoices = 1, Bus = AudioBus.Ambience, FollowsTimeScale = false, PlaysWhilePaused = true, Volume = 0.5f };
+        new(name, samples, SampleRate) { Looping = true, MaxVoices = 1, Bus = AudioBus.Ambience, FollowsTimeScale = false, PlaysWhilePaused = true, Volume = 0.3f };
 
     private static float[] Buffer(float seconds) => Synth.Silence(seconds, SampleRate);
 
