@@ -11,6 +11,7 @@ public class WeaponController : Component
 {
     private TypeWeapon _typeWeapon;
     private Transform? _shotPoint;
+    private Sound.GameAudio? _audio;
     private Weapon[] _weapons = Array.Empty<Weapon>();
 
     /// <summary>Raised with the muzzle when the shooting clip fires.</summary>
@@ -53,7 +54,8 @@ public class WeaponController : Component
         {
             if (_typeWeapon == TypeWeapon.Gun)
             {
-                Sound.GameAudio.For(Engine).PlayAt(Sound.GameSound.Gunshot, _shotPoint.Position);
+                _audio ??= Sound.GameAudio.For(Engine);
+                _audio.PlayAt(Sound.GameSound.Gunshot, _shotPoint.Position);
             }
 
             EnemyHasFiredShot?.Invoke(_shotPoint);
