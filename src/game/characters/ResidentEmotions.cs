@@ -9,7 +9,7 @@ public class ResidentEmotions : EmotionCharacter
     private Emotion _sadEmotion;
 
     /// <summary>Heard with the faces (a cheer with joy, a scream with fear); set when the resident is built.</summary>
-    public Sound.CharacterVoice? Voice { get; set; }
+    public CharacterVoice? Voice { get; set; }
 
     /// <summary>The calm face.</summary>
     public Emotion SimpleEmotion

@@ -59,6 +59,8 @@ public static class GameStartup
             PauseTemplates.PauseMenu(),
             keepWindowMode));
         installer.InstallBindings(engine.Container);
+        // Bound now, so that the sound bank is made on a worker while the first level loads.
+        Sound.GameAudio.For(engine);
     }
 
     // The toolkit starts first, before anything can call through SDK.Brask.

@@ -69,7 +69,6 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
         ShopInstaller(container);
         SettingsInstaller(container);
         PauseInstaller(container);
-        SoundInstaller(container);
     }
 
     private void FPSInstaller(DiContainer container)
@@ -125,9 +124,6 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
         };
         container.BindInstance(new SettingsService(container.Resolve<Engine>(), create, existing, _keepWindowMode));
     }
-
-    // Bound now, so that the sound bank is made while the first level loads.
-    private static void SoundInstaller(DiContainer container) => Sound.GameAudio.For(container.Resolve<Engine>());
 
     private void PauseInstaller(DiContainer container)
     {

@@ -64,7 +64,7 @@ public static class CharacterTemplates
         var activity = root.AddComponent(new ActivityWithinSituation { AnimationCharacter = body.Animation, EnemyJump = jump, MoveTo = body.MoveTo });
         var enemy = root.AddComponent(new Enemy { WeaponController = weaponController, EnemyJump = jump, ActivityWithinSituation = activity });
         body.Wire(enemy);
-        root.AddComponent(new Sound.CharacterVoice
+        root.AddComponent(new CharacterVoice
         {
             Pitch = Sound.GameAudio.PitchFor(seed ?? Animator.StringToHash(name)),
             Mouth = body.Bone(Head).Transform,
@@ -98,7 +98,7 @@ public static class CharacterTemplates
         var resident = body.Root.AddComponent(new Resident { Emotions = emotions });
         body.Wire(resident);
         // Residents speak higher than the enemies around them.
-        emotions.Voice = body.Root.AddComponent(new Sound.CharacterVoice
+        emotions.Voice = body.Root.AddComponent(new CharacterVoice
         {
             IsResident = true,
             Pitch = Sound.GameAudio.PitchFor(seed ?? Animator.StringToHash(name)) * 1.1f,

@@ -152,7 +152,7 @@ public static class PlayerRig
         });
         weapon.AddComponent(new Animator { Controller = crossbowRig ? CrossbowController : BowController });
         weapon.AddComponent(new BowAnimation { PlayerShooting = shooting, Animator = weapon.GetComponent<Animator>() });
-        view.AddComponent(new Sound.PlayerSounds { PlayerShooting = shooting });
+        view.AddComponent(new PlayerSounds { PlayerShooting = shooting });
 
         scene.Add(root);
         scene.Add(poolObject);

@@ -1,8 +1,8 @@
 using Fletch.Platform.Audio;
 using Fletch.Platform.Scene;
-using Player;
+using Sound;
 
-namespace Sound;
+namespace Player;
 
 /// <summary>
 /// The player's own bow: the creak while the string is drawn, rising as the draw goes on, and the twang and whoosh of every

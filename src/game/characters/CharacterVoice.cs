@@ -1,8 +1,8 @@
-using CharacterLevel;
 using Fletch.Platform.Animation;
 using Fletch.Platform.Scene;
+using Sound;
 
-namespace Sound;
+namespace CharacterLevel;
 
 /// <summary>
 /// A character's voice, at a pitch of its own: an enemy grunts when hit and taunts now and then while its taunt animation
