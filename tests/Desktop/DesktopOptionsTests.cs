@@ -55,6 +55,26 @@ public sealed class DesktopOptionsTests
     }
 
     [Fact]
+    public void ExportSoundsWritesOneWavPerSoundAndExitsWithoutStartingTheGame()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "fletch-export-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = DesktopOptions.Parse(new[] { "--export-sounds", folder }, out _)!;
+            Assert.Equal(0, DesktopApp.Run(options));
+            Assert.Equal(Enum.GetValues<Sound.GameSound>().Length, Directory.GetFiles(folder, "*.wav").Length);
+            Assert.True(File.Exists(Path.Combine(folder, "bow-release.wav")));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
     public void SoundOptionsAreReadAndOffByDefault()
     {
         var options = DesktopOptions.Parse(new[] { "--mute", "--export-sounds", "/tmp/sounds", "--windowed" }, out var exitCode);
