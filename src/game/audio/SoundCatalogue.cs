@@ -187,7 +187,9 @@ public static class SoundCatalogue
             Synth.MixInto(sum, band, SampleRate, gains[f]);
         }
 
+        // Twice: a buzzing source keeps a fizz above the formants that one gentle slope leaves in.
         Synth.LowPass(sum, SampleRate, _ => 4500f);
+        Synth.LowPass(sum, SampleRate, _ => 5000f);
         Synth.MixInto(span, sum, SampleRate);
     }
 
