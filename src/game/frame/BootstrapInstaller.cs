@@ -109,7 +109,8 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
     // The overlay the command line asked for is already made; otherwise the settings make it the first time it is switched on.
     private void SettingsInstaller(DiContainer container)
     {
-        var existing = _isFPS ? container.TryResolve<FpsOverlay>()?.SceneObject : null;
+        var engine = container.Resolve<Engine>();
+        var existing = _isFPS ? engine.Scenes.PersistentScene.FindObjectOfType<FpsOverlay>()?.SceneObject : null;
         var template = _fpsOverlay;
         Func<SceneObject>? create = template == null ? null : () =>
         {
@@ -122,7 +123,7 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
 
             return overlay;
         };
-        container.BindInstance(new SettingsService(container.Resolve<Engine>(), create, existing, _keepWindowMode));
+        container.BindInstance(new SettingsService(engine, create, existing, _keepWindowMode));
     }
 
     private void PauseInstaller(DiContainer container)

@@ -29,7 +29,7 @@ public sealed class SettingsTests : IDisposable
         public bool IsFullScreen { get; set; }
     }
 
-    private HeadlessHost StartGame(MemorySink? sink = null, Fletch.Platform.Hosting.IHostWindow? window = null, bool keepWindowMode = false)
+    private HeadlessHost StartGame(MemorySink? sink = null, Fletch.Platform.Hosting.IHostWindow? window = null, bool keepWindowMode = false, bool showFps = false)
     {
         var log = new Log();
         if (sink != null)
@@ -39,7 +39,7 @@ public sealed class SettingsTests : IDisposable
 
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder, Log = log });
         host.Engine.HostWindow = window;
-        Content.GameStartup.Register(host.Engine, keepWindowMode: keepWindowMode);
+        Content.GameStartup.Register(host.Engine, showFps: showFps, keepWindowMode: keepWindowMode);
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         var hud = host.Engine.Container.Resolve<Hud>();
         Assert.True(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1" && !hud.LoadingScreen.IsShown, 120) > 0);
@@ -157,6 +157,30 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(fullAtStart, menu.FullScreenToggle.IsOn);
         menu.FullScreenToggle.IsOn = !fullAtStart;
         Assert.Equal(!fullAtStart, window.IsFullScreen);
+    }
+
+    [Fact]
+    public void TheOverlayTheCommandLineAskedForShowsForTheRunAndTheToggleHidesThatOneWithoutASecond()
+    {
+        var host = StartGame(showFps: true);
+        var persistent = host.Engine.Scenes.PersistentScene;
+        var overlays = new List<Fletch.Platform.UI.FpsOverlay>();
+        foreach (var root in persistent.RootObjects)
+        {
+            overlays.AddRange(root.GetComponentsInChildren<Fletch.Platform.UI.FpsOverlay>(includeInactive: true));
+        }
+
+        var overlay = Assert.Single(overlays);
+        Assert.True(overlay.SceneObject.ActiveInHierarchy);
+        var menu = host.Engine.Container.Resolve<PauseMenu>();
+        host.Input.TapKey(Fletch.Platform.Input.Key.Escape);
+        host.RunFrames(2);
+        menu.ShowSettings();
+        menu.FpsToggle.IsOn = true;
+        menu.FpsToggle.IsOn = false;
+
+        Assert.False(overlay.SceneObject.ActiveInHierarchy);
+        Assert.Same(overlay, persistent.FindObjectOfType<Fletch.Platform.UI.FpsOverlay>(includeInactive: true));
     }
 
     [Fact]
