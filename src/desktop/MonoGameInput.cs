@@ -44,6 +44,7 @@ internal sealed class MonoGameInput : IInputSource, IDisposable
 
             _typedCount = 0;
             _buttonEvents.Clear();
+            snapshot.HasFocus = false;
             return;
         }
 

@@ -1,8 +1,12 @@
+using System.Globalization;
+using System.Text;
 using Fletch.Platform.Scene;
 using Infrastructure.Services;
-using SDK;
 
 namespace UI.Shop;
+
+// Imported inside the namespace: the toolkit's namespace Brask would otherwise hide the class SDK.Brask.
+using SDK;
 
 /// <summary>
 /// One tab of the shop: builds its item buttons and carries out what a click on one means — buy it (for gems, for ads or not at
@@ -10,13 +14,16 @@ namespace UI.Shop;
 /// </summary>
 public sealed class ShopPanel : Component
 {
-    private const string AdPlacementFormat = "shopping_in_the_store_{0}";
+    private static readonly CompositeFormat AdPlacementFormat = CompositeFormat.Parse("shopping_in_the_store_{0}");
 
     /// <summary>What a bow too dear says, with the gems still missing.</summary>
     public const string NotEnoughGemsFormat = "Not enough gems: {0} more";
 
     /// <summary>What a bow that comes with a level says, with that level.</summary>
     public const string UnlocksAtLevelFormat = "Unlocks at level {0}";
+
+    private static readonly System.Text.CompositeFormat NotEnoughGems = System.Text.CompositeFormat.Parse(NotEnoughGemsFormat);
+    private static readonly System.Text.CompositeFormat UnlocksAtLevel = System.Text.CompositeFormat.Parse(UnlocksAtLevelFormat);
 
     private TypeBack _typeBack;
     private readonly Transform _content;
@@ -88,7 +95,7 @@ public sealed class ShopPanel : Component
         switch (itemShop.Item.PurchaseFor)
         {
             case PurchaseFor.ForAd:
-                var placement = string.Format(System.Globalization.CultureInfo.InvariantCulture, AdPlacementFormat, itemShop.Item.BowType);
+                var placement = string.Format(CultureInfo.InvariantCulture, AdPlacementFormat, itemShop.Item.BowType);
                 Brask.AdvertisingReward(placement, () => BuyForAdAndSelect(itemShop), null);
                 break;
             case PurchaseFor.ForGems:
@@ -98,7 +105,7 @@ public sealed class ShopPanel : Component
                 _shop.RefreshGems();
                 break;
             case PurchaseFor.ForLevel:
-                _shop.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, UnlocksAtLevelFormat, itemShop.Item.Price));
+                _shop.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, UnlocksAtLevel, itemShop.Item.Price));
                 break;
         }
     }
@@ -109,7 +116,7 @@ public sealed class ShopPanel : Component
         var price = itemShop.Item.Price;
         if (data.GemsCount < price)
         {
-            _shop.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, NotEnoughGemsFormat, price - data.GemsCount));
+            _shop.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, NotEnoughGems, price - data.GemsCount));
             return;
         }
 

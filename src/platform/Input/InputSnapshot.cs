@@ -35,6 +35,9 @@ public sealed class InputSnapshot
     /// </summary>
     public float ScrollDelta { get; set; }
 
+    /// <summary>Whether the window has the keyboard and mouse focus; true unless the source says otherwise each frame.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Whether a pointer button is held; false for buttons outside 0..<see cref="ButtonCount"/>-1.</summary>
     public bool GetButton(int button) => (uint)button < ButtonCount && _buttons[button];
 
@@ -125,6 +128,7 @@ public sealed class InputSnapshot
     {
         Array.Clear(_presses);
         Array.Clear(_releases);
+        HasFocus = true;
         ScrollDelta = 0f;
         _touches.Clear();
         _textLength = 0;
