@@ -39,7 +39,6 @@ public static class PlayerRig
     private static readonly object Gate = new();
     private static AnimatorController? _bowController;
     private static AnimatorController? _crossbowController;
-    private static Material? _markerMaterial;
     private static Material? _gloveMaterial;
     private static PlayerHand[]? _gloves;
 
@@ -64,8 +63,7 @@ public static class PlayerRig
 
         var marker = view.AddChild("AimMarker");
         marker.Transform.LocalPosition = new Vector3(0f, 0f, -DefaultAimDistance);
-        var dot = marker.AddChild("Dot");
-        dot.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere(0.04f, 10, 6, "AimDot"), SharedMaterial = MarkerMaterial, CastShadow = false });
+        // The aim point is drawn as a crosshair on the overlay (FeedbackParts): a small dot in the world got lost on every background.
         // The side targets sit beside the marker and splay a little outwards, so a triple shot fans out around the aim.
         var targets = new Transform[3];
         for (var i = 0; i < targets.Length; i++)
@@ -158,6 +156,7 @@ public static class PlayerRig
 
         scene.Add(root);
         scene.Add(poolObject);
+        var (overlay, feedback) = FeedbackParts.Build(scene, shooting, pool, marker, view.Transform);
         return new PlayerRigParts
         {
             Root = root,
@@ -170,6 +169,8 @@ public static class PlayerRig
             ArrowPosition = arrowPosition.Transform,
             AimMarker = marker.Transform,
             PlayerDie = playerDie,
+            AimOverlay = overlay,
+            HitFeedback = feedback,
         };
     }
 
@@ -271,17 +272,6 @@ public static class PlayerRig
         rest.AddTransition(drawing, 0.05f).WhenTrue(BowAnimation.DrawingBowstringParameter);
         drawing.AddTransition(rest, 0.08f).WhenFalse(BowAnimation.DrawingBowstringParameter);
         return controller;
-    }
-
-    private static Material MarkerMaterial
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return _markerMaterial ??= Material.CreateUnlit(new Color(1f, 0.25f, 0.2f, 0.85f), null, Transparency.AlphaBlend, "AimMarker");
-            }
-        }
     }
 
     private static Material GloveMaterial
