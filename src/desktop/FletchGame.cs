@@ -141,7 +141,17 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             _frameTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
         }
 
-        _renderer!.Draw(_frameTarget);
+        // Bodies that interpolate are drawn between their last two physics steps for just this draw.
+        _engine.BeginDraw();
+        try
+        {
+            _renderer!.Draw(_frameTarget);
+        }
+        finally
+        {
+            _engine.EndDraw();
+        }
+
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
         _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);

@@ -240,7 +240,7 @@ public static class CharacterTemplates
 
         piece.AddComponent(new MeshRenderer { Mesh = builder.ToMesh(name), SharedMaterial = material });
         var collider = piece.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
-        var rigidbody = piece.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1.5f });
+        var rigidbody = piece.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1.5f, Interpolation = RigidbodyInterpolation.Interpolate });
         return (rigidbody, collider);
     }
 
