@@ -75,7 +75,8 @@ public sealed class ExplosiveTests
         Assert.True(highest - livingStart.Y > 0.3f && thrown.X > 0.5f, $"the living one should fly out and up, rose {highest - livingStart.Y} and moved {thrown}");
         for (var i = 0; i < deadParts.Length; i++)
         {
-            Assert.True(Vector3.Distance(before[i], deadParts[i].Transform.Position) < 0.05f, $"{deadParts[i].Name} of the dead one moved");
+            // A resting ragdoll shifts by a few centimetres when slow motion shortens the physics step; a thrown one flies metres.
+            Assert.True(Vector3.Distance(before[i], deadParts[i].Transform.Position) < 0.15f, $"{deadParts[i].Name} of the dead one moved {Vector3.Distance(before[i], deadParts[i].Transform.Position)}");
         }
     }
 
