@@ -44,4 +44,35 @@ public sealed class ArrowIntoPropTests
         Assert.False(isActive());
         Assert.Equal(kind == "Box" ? 0 : 1, breaks);
     }
+
+    [Fact]
+    public void AnArrowBurstsAGlassPaneWhoseShardsFallAndFreezeFourRealSecondsLater()
+    {
+        var stage = new PropStage(withPlayer: true);
+        var eye = stage.Rig!.CameraController.Transform.Position;
+        var glass = stage.Add<WallGlass>(PropTemplates.Glass(new Vector3(3f, 2f, 0.04f)), new Vector3(0f, eye.Y, -8f));
+        var shattered = 0;
+        glass.GlassWallIsShattered += () => shattered++;
+        stage.Host.Step();
+        var starts = glass.PartsRigidbody.ConvertAll(b => b.Transform.Position);
+
+        var arrow = stage.Shoot(new Vector3(0.3f, eye.Y, -8f));
+        ObjectForArrowSticking? stuck = null;
+        arrow.ArrowStuck += o => stuck = o;
+        stage.Host.RunUntil(() => stuck != null, maxFrames: 240);
+
+        // The arrow flies on through the pane into the wall behind it.
+        Assert.Same(stage.Wall, stuck);
+        Assert.Equal(1, shattered);
+        Assert.False(glass.GlassTrigger!.ActiveSelf);
+        Assert.All(glass.PartsRigidbody, b => Assert.False(b.IsKinematic));
+        stage.Host.RunSeconds(4.2f);
+        Assert.All(glass.PartsRigidbody, b => Assert.True(b.IsKinematic));
+        Assert.All(glass.PartsColliders, c => Assert.Equal(PropLayers.Dormant, c.SceneObject.Layer));
+        var fallen = glass.PartsRigidbody.FindAll(b => b.Transform.Position.Y < eye.Y - 1f).Count;
+        Assert.True(fallen > starts.Count / 2, $"only {fallen} of {starts.Count} shards fell");
+        var lying = glass.PartsRigidbody.ConvertAll(b => b.Transform.Position);
+        stage.Host.RunSeconds(1f);
+        Assert.Equal(lying, glass.PartsRigidbody.ConvertAll(b => b.Transform.Position));
+    }
 }
