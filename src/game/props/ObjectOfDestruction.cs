@@ -25,6 +25,7 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
     private List<Rigidbody> _partsRigidbodies = new();
     private List<Collider> _partsColliders = new();
     private List<Renderer> _partsRenderers = new();
+    private readonly List<CharacterRagdoll> _ignoredEnemies = new();
     private Action? _vanish;
     private bool _checkHeight;
     private bool _toHeight;
@@ -81,6 +82,9 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
 
     /// <summary>The body this object is jointed to, if any.</summary>
     public Rigidbody? LowerConnectBody { get; set; }
+
+    /// <summary>Characters the object must not break on (the one carrying it); their parts are ignored once the object starts.</summary>
+    public List<CharacterRagdoll> IgnoredEnemies => _ignoredEnemies;
 
     /// <summary>True while whole.</summary>
     public virtual bool IsActive { get; set; } = true;
@@ -222,6 +226,14 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
         for (var i = 0; i < _partsRenderers.Count; i++)
         {
             _partsRenderers[i].Enabled = false;
+        }
+    }
+
+    protected override void Start()
+    {
+        for (var i = 0; i < _ignoredEnemies.Count; i++)
+        {
+            IgnoreEnemy(_ignoredEnemies[i]);
         }
     }
 

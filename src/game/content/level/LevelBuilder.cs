@@ -70,10 +70,16 @@ public static class LevelBuilder
         // The rig comes first: the threat kinds aim at it and listen to its shots.
         var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
         var situations = new Situation[level.Situations.Length];
+        var named = new Dictionary<string, Enemy>(StringComparer.Ordinal);
+        var ragdolls = new List<CharacterRagdoll>();
         for (var s = 0; s < situations.Length; s++)
         {
-            situations[s] = AddGroup(scene, level.Situations[s], rig.Shooting);
+            situations[s] = AddGroup(scene, level.Situations[s], rig.Shooting, named, ragdolls);
         }
+
+        // Dead bodies stop colliding with everyone else, so a falling corpse never drags the living about.
+        scene.CreateObject("LevelCollisionsController").AddComponent(new LevelCollisionsController { CharacterRagdolls = ragdolls });
+        LevelProps.Build(scene, level.Props, named);
 
         if (level.AimMarker)
         {
@@ -129,7 +135,7 @@ public static class LevelBuilder
         decoration.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
     }
 
-    private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player)
+    private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player, Dictionary<string, Enemy> named, List<CharacterRagdoll> ragdolls)
     {
         var group = new SceneObject(data.Name);
         var enemies = new Enemy[data.Characters.Length];
@@ -140,6 +146,11 @@ public static class LevelBuilder
             enemyObject.Transform.SetPositionAndRotation(character.Position, Rotation.FromEuler(0f, -character.Yaw, 0f));
             enemyObject.Transform.SetParent(group.Transform, worldPositionStays: true);
             enemies[i] = enemyObject.GetComponent<Enemy>()!;
+            ragdolls.Add(enemies[i].Ragdoll);
+            if (character.Name is { } name)
+            {
+                named[name] = enemies[i];
+            }
         }
 
         // The point the player turns to face is the centre of the enemies alone; the patrol and jump points added below
