@@ -4,6 +4,7 @@ using Fletch.Platform.Hosting;
 using Fletch.Platform.Scene;
 using Infrastructure;
 using Level;
+using Fletch.Tests.Game.Frame;
 
 namespace Fletch.Tests.Game.Level;
 
@@ -99,7 +100,7 @@ public sealed class LevelPropFileTests : IDisposable
     public void EveryPropIsBuiltWhereTheFileSaysWithItsStackItsHolderAndTheLevelHelpers()
     {
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
-        GameStartup.Register(host.Engine, standInLevels: true);
+        PlaceholderLevel.RegisterGame(host.Engine);
         Assert.Equal(1, LevelFiles.Register(host.Engine, [("level-1.json", Fixture)], log: _ => { }));
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
