@@ -134,6 +134,24 @@ public sealed class LevelPropFileTests : IDisposable
         Assert.NotNull(LevelAim.Instance);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyALevelThatAsksForTheAimMarkerShowsIt(bool asks)
+    {
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        PlaceholderLevel.RegisterGame(host.Engine);
+        LevelFiles.Register(host.Engine, [("level-1.json", LevelFileTests.Edit(Fixture, "aimMarker", asks ? "true" : "false"))], log: _ => { });
+        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
+        host.RunFrames(3);
+
+        var marker = host.Engine.Scenes.ActiveScene!.FindObjectOfType<LevelController>()!.PlayerShooting!.Transform.FindDeep("AimMarker")!;
+        var dot = marker.SceneObject.GetComponentInChildren<Fletch.Platform.Rendering.MeshRenderer>()!;
+        Assert.Equal(asks, dot.Enabled && marker.SceneObject.ActiveInHierarchy);
+        Assert.Equal(asks, marker.SceneObject.GetComponent<LevelAim>() != null);
+    }
+
     private static List<T> All<T>(Scene scene)
         where T : Component
     {

@@ -85,6 +85,16 @@ public static class LevelBuilder
         {
             rig.AimMarker.SceneObject.AddComponent<LevelAim>();
         }
+        else
+        {
+            // The marker still steers the arrows; only a level that asks for it shows it.
+            var dots = new List<MeshRenderer>();
+            rig.AimMarker.SceneObject.GetComponentsInChildren(dots);
+            foreach (var dot in dots)
+            {
+                dot.Enabled = false;
+            }
+        }
 
         var paths = new List<SplinePathComponent>(level.Paths.Length);
         for (var p = 0; p < level.Paths.Length; p++)
