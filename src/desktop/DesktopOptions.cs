@@ -32,6 +32,12 @@ public sealed class DesktopOptions
     /// <summary>Open this level instead of the stored one for this run.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Play this level file from disk as the only level of the run.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Check these level files, print their problems and quit (no game runs).</summary>
+    public IReadOnlyList<string>? CheckLevels { get; init; }
+
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
 
@@ -62,9 +68,17 @@ public sealed class DesktopOptions
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
         var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
+        var levelFile = new Option<string>("--level-file") { Description = "Play the level file PATH from disk as the only level (with a fresh progress unless --data-dir is given)", HelpName = "PATH" };
+        var checkLevel = new Option<string[]>("--check-level")
+        {
+            Description = "Check level files, print every problem as 'file place: problem' and quit: exit 0 when all are valid, 1 otherwise, 2 when one cannot be read",
+            HelpName = "PATH",
+            AllowMultipleArgumentsPerToken = true,
+            Arity = ArgumentArity.OneOrMore,
+        };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel,
         };
 
         var result = root.Parse(args);
@@ -113,6 +127,14 @@ public sealed class DesktopOptions
         {
             problem = "--level opens a level through the start-up scene: it cannot be used with --scene.";
         }
+        else if (result.GetValue(levelFile) != null && (result.GetValue(level) != null || result.GetValue(scene) != null))
+        {
+            problem = "--level-file plays that one file: it cannot be used with --level or --scene.";
+        }
+        else if (result.GetValue(checkLevel) is { Length: > 0 } && args.Count(a => a.StartsWith("--", StringComparison.Ordinal)) > 1)
+        {
+            problem = "--check-level only checks files: use it on its own.";
+        }
         else if (result.GetValue(headless) && result.GetValue(screenshot) != null)
         {
             problem = "--screenshot needs drawing: use it without --headless (with --offscreen on a machine without a display).";
@@ -149,6 +171,8 @@ public sealed class DesktopOptions
             Levels = result.GetValue(levels),
             Level = result.GetValue(level),
             ReportPath = result.GetValue(report),
+            LevelFile = result.GetValue(levelFile),
+            CheckLevels = result.GetValue(checkLevel),
             Width = width,
             Height = height,
         };

@@ -10,7 +10,30 @@ public static class GameSetup
     public static bool Start(Engine engine, DesktopOptions options, Log log)
     {
         // The game proper starts in "Init", which binds the services and loads the stored level.
-        var staticData = Content.GameStartup.Register(engine, options.ShowFps);
+        StaticData.GameStaticData staticData;
+        if (options.LevelFile is { } path)
+        {
+            // A level maker's file is the whole cycle: winning it plays it again. It is registered twice because loading the level
+            // already open does nothing, so "next" goes to the other copy and the level starts afresh.
+            staticData = Content.GameStartup.RegisterInit(engine, new StaticData.GameStaticData(0), options.ShowFps);
+            if (!LevelCheck.TryRead(path, Console.Error, out var json))
+            {
+                return false;
+            }
+
+            staticData.SetLevelCount(Content.LevelFiles.Register(engine, [(path, json), (path, json)], Console.Error.WriteLine));
+            if (staticData.Levels.Count == 0)
+            {
+                return false;
+            }
+
+            Infrastructure.States.LoadProgressState.StartLevelOnce = staticData.Levels[0];
+        }
+        else
+        {
+            staticData = Content.GameStartup.Register(engine, options.ShowFps);
+        }
+
         Sandbox.DemoScene.Register(engine);
         Sandbox.CharactersScene.Register(engine);
         Sandbox.RangeScene.Register(engine);
