@@ -37,6 +37,7 @@ public static class GameSetup
         Sandbox.DemoScene.Register(engine);
         Sandbox.CharactersScene.Register(engine);
         Sandbox.RangeScene.Register(engine);
+        Sandbox.PropsRange.Register(engine);
         Sandbox.ScreensScene.Register(engine);
         Sandbox.ShopScene.Register(engine);
         Sandbox.RouteScene.Register(engine);

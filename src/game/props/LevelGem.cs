@@ -30,7 +30,8 @@ public sealed class LevelGem : Component
     /// <summary>True once the gem has paid.</summary>
     public bool Paid { get; private set; }
 
-    public void Constructor(PersistentProgress progress, Hud hud)
+    // Practice scenes have no progress or HUD: the gem then pops and pays nobody.
+    public void Constructor(PersistentProgress? progress = null, Hud? hud = null)
     {
         _progress = progress;
         _hud = hud;

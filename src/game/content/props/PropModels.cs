@@ -190,7 +190,7 @@ internal static class PropModels
     private static PropModel BuildCrate()
     {
         var size = new Vector3(0.8f);
-        var wood = new Material("Crate Wood") { MainTexture = PropTextures.Wood(new Color(0.86f, 0.66f, 0.42f), new Color(0.6f, 0.4f, 0.22f), 4, 7, "Crate Wood"), SpecularPower = 10f };
+        var wood = new Material("Crate Wood") { MainTexture = PropTextures.Wood(new Color(0.86f, 0.66f, 0.42f), new Color(0.6f, 0.4f, 0.22f), 3, 7, "Crate Wood"), SpecularPower = 10f };
         var builder = new MeshBuilder();
         Primitives.AddBox(builder, size, Matrix4x4.Identity);
         // Corner posts stand a little proud of the sides, as on a real crate.
@@ -216,11 +216,11 @@ internal static class PropModels
         // Two bands round the chest, a rim under the lid and a lock plate in front.
         for (var side = -1; side <= 1; side += 2)
         {
-            Primitives.AddBox(builder, new Vector3(0.06f, size.Y + 0.02f, size.Z + 0.02f), Matrix4x4.CreateTranslation(side * size.X * 0.3f, 0f, 0f));
+            builder.AddMesh(Primitives.Box(new Vector3(0.06f, size.Y + 0.02f, size.Z + 0.02f)), Matrix4x4.CreateTranslation(side * size.X * 0.3f, 0f, 0f), subMesh: 0);
         }
 
-        Primitives.AddBox(builder, new Vector3(size.X + 0.02f, 0.04f, size.Z + 0.02f), Matrix4x4.CreateTranslation(0f, size.Y * 0.22f, 0f));
-        Primitives.AddBox(builder, new Vector3(0.12f, 0.14f, 0.03f), Matrix4x4.CreateTranslation(0f, size.Y * 0.12f, size.Z * 0.5f + 0.01f));
+        builder.AddMesh(Primitives.Box(new Vector3(size.X + 0.02f, 0.04f, size.Z + 0.02f)), Matrix4x4.CreateTranslation(0f, size.Y * 0.22f, 0f), subMesh: 0);
+        builder.AddMesh(Primitives.Box(new Vector3(0.12f, 0.14f, 0.03f)), Matrix4x4.CreateTranslation(0f, size.Y * 0.12f, size.Z * 0.5f + 0.01f), subMesh: 0);
         return new PropModel(Chest, builder.ToMesh("Chest"), [wood, iron], Planks(size, 0.06f, sides: 6), [wood], PropShape.Box, size, Vector3.Zero, 20f, 1.6f, Vector3.Zero);
     }
 
@@ -317,7 +317,7 @@ internal static class PropModels
         var whole = new MeshBuilder();
         whole.AddMesh(body, Matrix4x4.Identity);
         whole.SubMesh = 1;
-        whole.AddMesh(Primitives.Cylinder(0.006f, 0.04f, 6), Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateTranslation(0.003f, 0.075f, 0f));
+        whole.AddMesh(Primitives.Cylinder(0.006f, 0.04f, 6), Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateTranslation(0.003f, 0.075f, 0f), subMesh: 0);
         var pieces = Fragments.Cut(body, 3, p => MathF.Atan2(p.Z, p.X) < 0f ? 0 : (p.Y > 0f ? 1 : 2), interior: Vector3.Zero);
         return new PropModel(Apple, whole.ToMesh("Apple"), [skin, stem], pieces, [skin, flesh], PropShape.Sphere, new Vector3(0.16f), Vector3.Zero, 0.3f, 0.7f, Vector3.Zero);
     }

@@ -26,12 +26,12 @@ internal static class PropTextures
             for (var x = 0; x < size; x++)
             {
                 // Grain: rings stretched along the plank, bent a little by a slow wave.
-                var wave = MathF.Sin((x * 0.05f) + offsets[plank]) * 3f;
-                var ring = MathF.Sin(((inPlank + wave) * 0.9f) + offsets[plank]);
-                var fine = MathF.Sin((x * 0.7f) + (y * 2.3f) + offsets[plank]) * 0.15f;
-                var t = System.Math.Clamp((0.5f + (0.35f * ring) + fine) * (0.85f + (0.15f * (float)random.NextDouble())), 0f, 1f);
+                var wave = MathF.Sin((x * 0.045f) + offsets[plank]) * 4f;
+                var ring = MathF.Sin(((inPlank + wave) * 0.32f) + offsets[plank]);
+                var fine = MathF.Sin((x * 0.9f) + (y * 3.1f) + offsets[plank]) * 0.06f;
+                var t = System.Math.Clamp((0.55f + (0.3f * ring * ring * MathF.Sign(ring)) + fine) * (0.92f + (0.08f * (float)random.NextDouble())), 0f, 1f);
                 var colour = Color.Lerp(dark, light, t);
-                if (inPlank == 0 || inPlank == plankHeight - 1)
+                if (inPlank <= 1 || inPlank == plankHeight - 1)
                 {
                     colour = Color.Lerp(colour, new Color(0.15f, 0.09f, 0.05f), 0.7f);
                 }
