@@ -223,14 +223,16 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
             _partsRigidbodies[i].IsKinematic = true;
         }
 
-        for (var i = 0; i < _partsRenderers.Count; i++)
-        {
-            _partsRenderers[i].Enabled = false;
-        }
     }
 
     protected override void Start()
     {
+        // Hidden only now, after the render list took them in once: showing them when the prop breaks then finds room there.
+        for (var i = 0; i < _partsRenderers.Count; i++)
+        {
+            _partsRenderers[i].Enabled = false;
+        }
+
         for (var i = 0; i < _ignoredEnemies.Count; i++)
         {
             IgnoreEnemy(_ignoredEnemies[i]);

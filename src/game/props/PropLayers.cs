@@ -13,6 +13,12 @@ public static class PropLayers
     /// <summary>The layer of waiting pieces and of the shapes of broken props.</summary>
     public static readonly int Dormant = Layers.Register("Dormant");
 
+    /// <summary>
+    /// The layer of flying pieces. Pieces pass through each other: a yard of shattered props would otherwise make a contact for
+    /// every pair of pieces that brush in the air, for nothing anyone sees.
+    /// </summary>
+    public static readonly int Pieces = Layers.Register("Pieces");
+
     /// <summary>What a blast looks for: everything but the waiting shapes.</summary>
     public static readonly LayerMask Awake = LayerMask.Everything.Without(Dormant).Without(Layers.UI);
 
@@ -29,11 +35,13 @@ public static class PropLayers
         {
             world.IgnoreLayerCollision(Dormant, layer);
         }
+
+        world.IgnoreLayerCollision(Pieces, Pieces);
     }
 
     /// <summary>Puts a shape to sleep: it stops touching anything and leaves every query.</summary>
     public static void Sleep(Collider collider) => collider.SceneObject.Layer = Dormant;
 
-    /// <summary>Wakes a waiting shape onto the default layer.</summary>
-    public static void Wake(Collider collider) => collider.SceneObject.Layer = Layers.Default;
+    /// <summary>Wakes a waiting piece onto the layer of flying pieces.</summary>
+    public static void Wake(Collider collider) => collider.SceneObject.Layer = Pieces;
 }

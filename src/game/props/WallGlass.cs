@@ -95,15 +95,19 @@ public sealed class WallGlass : Component
             _partsRigidbody[i].IsKinematic = true;
         }
 
-        for (var i = 0; i < _partsRenderers.Count; i++)
-        {
-            _partsRenderers[i].Enabled = false;
-        }
-
         _observer = GlassTrigger?.GetComponent<TriggerObserver>();
         if (_observer != null)
         {
             _observer.TriggerEnter += _onTriggerEnter;
+        }
+    }
+
+    protected override void Start()
+    {
+        // Hidden only now, after the render list took them in once: showing them when the pane bursts then finds room there.
+        for (var i = 0; i < _partsRenderers.Count; i++)
+        {
+            _partsRenderers[i].Enabled = false;
         }
     }
 

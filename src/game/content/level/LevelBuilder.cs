@@ -38,7 +38,9 @@ public static class LevelBuilder
         scene.CreateObject("GameStarter").AddComponent<GameStarter>();
         var slowMo = scene.CreateObject("SlowMoSystem").AddComponent<SlowMoSystem>();
         new SlowMoInstaller(slowMo).InstallBindings(scene.Container);
-        scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() });
+        var explosives = Array.FindAll(level.Props, p => p.Kind == "Explosive").Length;
+        var boxes = Array.FindAll(level.Props, p => p.Kind == "Box").Length;
+        scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings(explosives, boxes) });
         var sun = scene.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(-50f, environment.SunYaw, 0f);
         sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.95f });
