@@ -41,6 +41,9 @@ public sealed class DesktopOptions
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
 
+    /// <summary>Show the development cheat menu.</summary>
+    public bool Cheats { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -76,9 +79,10 @@ public sealed class DesktopOptions
             AllowMultipleArgumentsPerToken = true,
             Arity = ArgumentArity.OneOrMore,
         };
+        var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, cheats,
         };
 
         var result = root.Parse(args);
@@ -173,6 +177,7 @@ public sealed class DesktopOptions
             ReportPath = result.GetValue(report),
             LevelFile = result.GetValue(levelFile),
             CheckLevels = result.GetValue(checkLevel),
+            Cheats = result.GetValue(cheats),
             Width = width,
             Height = height,
         };

@@ -34,13 +34,7 @@ public static class GameSetup
             staticData = Content.GameStartup.Register(engine, options.ShowFps);
         }
 
-        Sandbox.DemoScene.Register(engine);
-        Sandbox.CharactersScene.Register(engine);
-        Sandbox.RangeScene.Register(engine);
-        Sandbox.PropsRange.Register(engine);
-        Sandbox.ScreensScene.Register(engine);
-        Sandbox.ShopScene.Register(engine);
-        Sandbox.RouteScene.Register(engine);
+        Sandbox.SandboxScenes.Register(engine, staticData);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
         {
@@ -59,6 +53,11 @@ public static class GameSetup
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {
             Fletch.Platform.UI.UIFactory.CreateFpsOverlay(engine.Scenes.PersistentScene);
+        }
+
+        if (options.Cheats)
+        {
+            Sandbox.ProjectCheatContent.Install(engine, staticData);
         }
 
         log.Info($"Starting in scene '{start}'");

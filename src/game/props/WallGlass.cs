@@ -16,7 +16,6 @@ public sealed class WallGlass : Component
     private List<Collider> _partsColliders = new();
     private List<Rigidbody> _partsRigidbody = new();
     private List<Renderer> _partsRenderers = new();
-    private TriggerObserver? _observer;
     private Action<Collider>? _onTriggerEnter;
     private Action? _freeze;
     private bool _broken;
@@ -95,10 +94,9 @@ public sealed class WallGlass : Component
             _partsRigidbody[i].IsKinematic = true;
         }
 
-        _observer = GlassTrigger?.GetComponent<TriggerObserver>();
-        if (_observer != null)
+        if (GlassTrigger?.GetComponent<TriggerObserver>() is { } observer)
         {
-            _observer.TriggerEnter += _onTriggerEnter;
+            Subscriptions.Add(h => observer.TriggerEnter += h, h => observer.TriggerEnter -= h, _onTriggerEnter);
         }
     }
 
@@ -108,14 +106,6 @@ public sealed class WallGlass : Component
         for (var i = 0; i < _partsRenderers.Count; i++)
         {
             _partsRenderers[i].Enabled = false;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_observer != null)
-        {
-            _observer.TriggerEnter -= _onTriggerEnter;
         }
     }
 
