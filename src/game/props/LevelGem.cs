@@ -59,6 +59,9 @@ public sealed class LevelGem : Component
             .OnComplete(_finish);
     }
 
+    // Made with the gem, so that popping it allocates nothing.
+    protected override void Awake() => _finish = Finish;
+
     /// <summary>Credits the gems to the live progress and shows the new count.</summary>
     public void AddGems()
     {

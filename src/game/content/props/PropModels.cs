@@ -113,6 +113,8 @@ internal static class PropModels
             };
             _glassShards ??= _glass.Clone("Glass Shards");
             _glassShards.DoubleSided = true;
+            // Shards catch the light at their edges: a little whiter than the pane, so the burst reads.
+            _glassShards.Color = new Color(0.85f, 0.95f, 1f, 0.5f);
             return (_glass, _glassShards);
         }
     }

@@ -52,7 +52,7 @@ public static class PropTemplates
             gemObject.Transform.SetParent(root.Transform, worldPositionStays: false);
             gemObject.Transform.LocalPosition = shape.GemPlace;
             // A gem in something small is small, so it does not poke out of an apple.
-            gemObject.Transform.LocalScale = new Vector3(MathF.Min(1f, MathF.Max(shape.ShapeSize.X, shape.ShapeSize.Y) / 0.5f));
+            gemObject.Transform.LocalScale = new Vector3(MathF.Min(1.6f, MathF.Max(shape.ShapeSize.X, shape.ShapeSize.Y) / 0.5f));
             gem = gemObject.GetComponent<LevelGem>();
         }
 
