@@ -1,28 +1,39 @@
 using System.Numerics;
+using Content;
 using Level;
 
 namespace Fletch.Tests.Game.Props;
 
-// Explosions reach every slow-motion service through one process-wide event, so this runs alone, which a byte count needs too.
+// A byte count runs alone. Explosions are left out: every slow-motion service any earlier test left behind hears them through
+// one process-wide event and books its own timer, which would show in this thread's count (the props benchmark counts a chain).
 [Collection(Fletch.Tests.Game.Player.RangeCollection.Name)]
 public sealed class PropAllocationTests
 {
     private const int Yards = 6;
 
     [Fact]
-    public void AnExplosionShatteringAPropAndThePiecesFlyingAndVanishingAllocateNothingOnceTheLevelHasSeenOne()
+    public void ShatteringPropsThePiecesFlightAGemsPopAndABoxsPuffAllocateNothingOnceTheLevelHasSeenThem()
     {
         var stage = new PropStage();
-        // Yards far apart, each an explosive beside a crate, a bottle and a melon with a gem: one yard per count.
-        var explosives = new Tnt[Yards];
-        var props = new List<ObjectOfDestruction>();
+        // Yards far apart, each a crate, a bottle, a melon with a gem and a box: one yard per count.
+        var yards = new List<IInteractiveObject>[Yards];
         for (var i = 0; i < Yards; i++)
         {
             var x = (i - (Yards / 2f)) * 9f;
-            explosives[i] = stage.Explosive(new Vector3(x, 0f, -10f), radius: 2f);
-            props.Add(stage.Breakable(new Vector3(x + 1.2f, 0f, -10f)));
-            props.Add(stage.Breakable(new Vector3(x - 1.2f, 0f, -10f), "Bottle"));
-            props.Add(stage.Breakable(new Vector3(x, 0f, -11.2f), "Melon", hasGem: true));
+            yards[i] =
+            [
+                stage.Breakable(new Vector3(x + 1.2f, 0f, -10f)),
+                stage.Breakable(new Vector3(x - 1.2f, 0f, -10f), "Bottle"),
+                stage.Breakable(new Vector3(x, 0f, -11.2f), "Melon", hasGem: true),
+                stage.Add<Box>(PropTemplates.Box(), new Vector3(x, 0f, -8.8f), PropTemplates.BoxLift()),
+            ];
+        }
+
+        // A level has many more top objects than this yard; as there, the scene's list of them has room for the gems that pop
+        // out of their props (a gem leaves its prop for the top of the scene).
+        for (var i = 0; i < 16; i++)
+        {
+            stage.Scene.CreateObject($"Scenery {i}");
         }
 
         stage.Host.RunSeconds(1f);
@@ -30,10 +41,15 @@ public sealed class PropAllocationTests
         long Yard()
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            explosives[next++].Activate();
-            // Counted: the blast and the pieces' flight. The props vanish after three real seconds, outside the count: taking
-            // their shapes out hands the shapes' ids back to the physics layer, whose list of free ids grows to hold them once.
-            // Frame by frame: the host's run-for-seconds helper makes a closure of its own.
+            foreach (var prop in yards[next])
+            {
+                prop.Activate();
+            }
+
+            next++;
+            // Counted: the break and the pieces' flight, frame by frame (the host's run-for-seconds helper makes a closure of
+            // its own). The props vanish after three real seconds, outside the count: taking their shapes out hands the shapes'
+            // ids back to the physics layer, whose list of free ids grows to hold them once.
             for (var frame = 0; frame < 168; frame++)
             {
                 stage.Host.Step();
@@ -44,12 +60,12 @@ public sealed class PropAllocationTests
             return bytes;
         }
 
-        // The first yard grows the level's pools to what one blast needs.
+        // The first yard grows the level's pools to what one yard needs.
         Yard();
         var bytes = AllocationProbe.Repeat(Yard);
 
         Assert.True(next <= Yards);
-        Assert.All(props.GetRange(0, next * 3), p => Assert.False(p.IsActive));
+        Assert.All(yards[..next].SelectMany(y => y), p => Assert.False(p.IsActive));
         Assert.Equal(0, bytes);
     }
 }
