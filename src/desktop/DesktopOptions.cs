@@ -38,6 +38,12 @@ public sealed class DesktopOptions
     /// <summary>Check these level files, print their problems and quit (no game runs).</summary>
     public IReadOnlyList<string>? CheckLevels { get; init; }
 
+    /// <summary>Use the toolkit's stand-in ads: nothing is shown and every ad-gated reward pays at once.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>Forward the toolkit's own log lines to the game log.</summary>
+    public bool ToolkitLog { get; init; }
+
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
 
@@ -79,10 +85,12 @@ public sealed class DesktopOptions
             AllowMultipleArgumentsPerToken = true,
             Arity = ArgumentArity.OneOrMore,
         };
+        var noAds = new Option<bool>("--no-ads") { Description = "Show no ads: every ad-gated reward pays at once" };
+        var toolkitLog = new Option<bool>("--toolkit-log") { Description = "Write the ad and analytics toolkit's own log lines to the game log" };
         var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, cheats,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, cheats, noAds, toolkitLog,
         };
 
         var result = root.Parse(args);
@@ -177,6 +185,8 @@ public sealed class DesktopOptions
             ReportPath = result.GetValue(report),
             LevelFile = result.GetValue(levelFile),
             CheckLevels = result.GetValue(checkLevel),
+            NoAds = result.GetValue(noAds),
+            ToolkitLog = result.GetValue(toolkitLog),
             Cheats = result.GetValue(cheats),
             Width = width,
             Height = height,
