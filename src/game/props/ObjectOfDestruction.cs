@@ -315,6 +315,9 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         body.IsKinematic = false;
+        // A body made dynamic again keeps the motion it had, so the stop is set on the dynamic body too.
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
     }
 
     private void HandlePartsCheck()

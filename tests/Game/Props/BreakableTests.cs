@@ -69,6 +69,42 @@ public sealed class BreakableTests
     }
 
     [Theory]
+    [InlineData(true, 15.5f)]
+    [InlineData(false, 40f)]
+    public void AFlightUpwardIsStoppedOnceAtFifteenMetresWhenTheChecksAreOn(bool checks, float highest)
+    {
+        var stage = new PropStage();
+        var prop = stage.Breakable(new Vector3(0f, 2f, -5f), canStandOnFloor: true);
+        if (checks)
+        {
+            prop.ActivateCheckHeight();
+        }
+
+        prop.MakePhysics();
+        stage.Host.Step();
+        prop.GeneralRigidbody!.Velocity = new Vector3(0f, 30f, 0f);
+        var top = 0f;
+        for (var frame = 0; frame < 480; frame++)
+        {
+            stage.Host.Step();
+            top = MathF.Max(top, prop.Transform.Position.Y);
+        }
+
+        if (checks)
+        {
+            Assert.InRange(top, 15f, highest);
+        }
+        else
+        {
+            Assert.True(top > highest, $"unchecked it should fly on, it rose to {top}");
+        }
+
+        // Stopped, it falls back under gravity and lands whole.
+        Assert.True(prop.IsActive);
+        Assert.True(prop.Transform.Position.Y < 1f, $"it should be down again, it is at {prop.Transform.Position.Y}");
+    }
+
+    [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
     public void APropThatCanStandOnTheFloorLandsWholeOtherwiseItBreaksOnTheFloor(bool canStandOnFloor, bool breaks)
