@@ -24,6 +24,9 @@ public static class PropsRange
     /// <summary>The props range seen from close by the table, for a look at the props themselves.</summary>
     public const string NearSceneName = "Range.Props.Near";
 
+    /// <summary>The close view with the show, which then also breaks the props on the table one by one.</summary>
+    public const string NearShowSceneName = "Range.Props.Near.Show";
+
     public static void Register(Engine engine)
     {
         engine.Scenes.Register(SceneName, scene => Build(scene, out _));
@@ -32,11 +35,19 @@ public static class PropsRange
             var props = Build(scene, out _);
             scene.CreateObject("PropsShow").AddComponent(new PropsShow { Props = props });
         });
-        engine.Scenes.Register(NearSceneName, scene =>
+        engine.Scenes.Register(NearSceneName, scene => Near(scene));
+        engine.Scenes.Register(NearShowSceneName, scene =>
         {
-            Build(scene, out var rig);
-            rig.Root.Transform.SetPositionAndRotation(new Vector3(-3.2f, -0.4f, -4.6f), Rotation.FromEuler(0f, 20f, 0f));
+            var props = Near(scene);
+            scene.CreateObject("PropsShow").AddComponent(new PropsShow { Props = props, Delay = 0.3f });
         });
+    }
+
+    private static PropsShow.Targets Near(Scene scene)
+    {
+        var props = Build(scene, out var rig);
+        rig.Root.Transform.SetPositionAndRotation(new Vector3(-3.2f, -0.4f, -4.6f), Rotation.FromEuler(0f, 20f, 0f));
+        return props;
     }
 
     /// <summary>Builds the range and its props; returns the props a show sets off.</summary>
@@ -49,14 +60,21 @@ public static class PropsRange
         table.AddComponent(new BoxCollider { Size = new Vector3(3.2f, 0.9f, 0.8f) });
         table.AddComponent<Player.ObjectForArrowSticking>();
 
+        var others = new List<IInteractiveObject>();
         string[] onTable = ["Bottle", "Vase", "Plate", "Apple", "Melon"];
         for (var i = 0; i < onTable.Length; i++)
         {
-            Place(scene, PropTemplates.Breakable(onTable[i]), new Vector3(-5.7f + (i * 0.65f), 0.9f, -7f), PropTemplates.BreakableLift(onTable[i]), 20f * i);
+            var prop = PropTemplates.Breakable(onTable[i]);
+            others.Add(prop.GetComponent<ObjectOfDestruction>()!);
+            Place(scene, prop, new Vector3(-5.7f + (i * 0.65f), 0.9f, -7f), PropTemplates.BreakableLift(onTable[i]), 20f * i);
         }
 
-        Place(scene, PropTemplates.Breakable("Chest", hasGem: true), new Vector3(-2.4f, 0f, -8f), PropTemplates.BreakableLift("Chest"), 20f);
-        Place(scene, PropTemplates.Box(), new Vector3(-6.2f, 0f, -9.5f), PropTemplates.BoxLift(), -10f);
+        var chest = PropTemplates.Breakable("Chest", hasGem: true);
+        others.Add(chest.GetComponent<ObjectOfDestruction>()!);
+        Place(scene, chest, new Vector3(-2.4f, 0f, -8f), PropTemplates.BreakableLift("Chest"), 20f);
+        var box = PropTemplates.Box();
+        others.Add(box.GetComponent<Box>()!);
+        Place(scene, box, new Vector3(-6.2f, 0f, -9.5f), PropTemplates.BoxLift(), -10f);
 
         // The stack: the lower crates carry the upper ones on joints.
         var stack = new ObjectOfDestruction[3];
@@ -103,7 +121,7 @@ public static class PropsRange
         glass.Transform.SetPositionAndRotation(new Vector3(5.6f, 1.3f, -6.5f), Rotation.FromEuler(0f, 25f, 0f));
         scene.Add(glass);
 
-        return new PropsShow.Targets(chain[0], glass.GetComponent<WallGlass>()!, stack[2]);
+        return new PropsShow.Targets(chain[0], glass.GetComponent<WallGlass>()!, stack[2], others);
     }
 
     private static void Place(Scene scene, SceneObject prop, Vector3 position, float lift, float yaw)

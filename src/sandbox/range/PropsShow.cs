@@ -3,11 +3,17 @@ using Level;
 
 namespace Fletch.Sandbox;
 
-/// <summary>Sets the props range off by itself, for a look without a mouse: the chain, then the glass, then the gem crate.</summary>
+/// <summary>
+/// Sets the props range off by itself, for a look without a mouse: the chain, then the glass and the gem crate, then the other
+/// props one by one.
+/// </summary>
 public sealed class PropsShow : Component
 {
+    private const float Between = 0.35f;
+
     private float _time;
     private int _step;
+    private int _next;
 
     /// <summary>What the show sets off.</summary>
     public Targets? Props { get; set; }
@@ -34,8 +40,12 @@ public sealed class PropsShow : Component
             props.Glass.BreakGlass();
             props.GemCrate.Activate();
         }
+        else if (_step == 2 && _next < props.Others.Count && _time >= Delay + 0.6f + (_next * Between))
+        {
+            props.Others[_next++].Activate();
+        }
     }
 
-    /// <summary>The first explosive of the chain, the glass pane and the crate with the gem.</summary>
-    public sealed record Targets(Tnt Chain, WallGlass Glass, ObjectOfDestruction GemCrate);
+    /// <summary>The first explosive of the chain, the glass pane, the crate with the gem and the other props in the order they go.</summary>
+    public sealed record Targets(Tnt Chain, WallGlass Glass, ObjectOfDestruction GemCrate, IReadOnlyList<IInteractiveObject> Others);
 }
