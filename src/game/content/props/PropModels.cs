@@ -32,6 +32,7 @@ internal static class PropModels
     private static Material? _gemMaterial;
     private static Material? _glass;
     private static Material? _glassShards;
+    private static Material? _frame;
 
     public static PropModel Breakable(string name)
     {
@@ -116,6 +117,15 @@ internal static class PropModels
             // Shards catch the light at their edges: a little whiter than the pane, so the burst reads.
             _glassShards.Color = new Color(0.85f, 0.95f, 1f, 0.5f);
             return (_glass, _glassShards);
+        }
+    }
+
+    // The wooden frame round a glass pane.
+    public static Material Frame()
+    {
+        lock (Gate)
+        {
+            return _frame ??= new Material("Glass Frame") { MainTexture = PropTextures.Wood(new Color(0.55f, 0.36f, 0.2f), new Color(0.35f, 0.2f, 0.1f), 2, 21, "Glass Frame"), SpecularPower = 12f };
         }
     }
 

@@ -122,7 +122,7 @@ public static class PropTemplates
         glass.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
         glass.AddComponent<TriggerObserver>();
         var frame = root.AddChild("Frame");
-        var wood = FrameMaterial();
+        var wood = PropModels.Frame();
         var bar = 0.06f;
         var depth = size.Z + 0.04f;
         AddFrameBar(frame, new Vector3(size.X + (2f * bar), bar, depth), new Vector3(0f, (size.Y + bar) * 0.5f, 0f), wood);
@@ -165,11 +165,6 @@ public static class PropTemplates
     public static Template BoxTemplate() => new("Box", () => Box());
 
     public static Template GlassTemplate(Vector3 size) => new("WallGlass", () => Glass(size));
-
-    private static Material? _frame;
-
-    private static Material FrameMaterial() =>
-        _frame ??= new Material("Glass Frame") { MainTexture = PropTextures.Wood(new Color(0.55f, 0.36f, 0.2f), new Color(0.35f, 0.2f, 0.1f), 2, 21, "Glass Frame"), SpecularPower = 12f };
 
     private static void AddFrameBar(SceneObject frame, Vector3 size, Vector3 position, Material material)
     {
