@@ -207,22 +207,17 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
             LevelGem = null;
         }
 
-        // The pieces sit inside the whole and inside each other: they must never push each other apart.
-        var world = PhysicsWorld.For(Engine);
+        // The pieces sit inside the whole and inside each other; asleep they touch nothing, and once flying they pass through
+        // each other (their layer ignores itself), so they never push each other apart.
         for (var i = 0; i < _partsColliders.Count; i++)
         {
             PropLayers.Sleep(_partsColliders[i]);
-            for (var j = i + 1; j < _partsColliders.Count; j++)
-            {
-                world.IgnoreCollision(_partsColliders[i], _partsColliders[j]);
-            }
         }
 
         for (var i = 0; i < _partsRigidbodies.Count; i++)
         {
             _partsRigidbodies[i].IsKinematic = true;
         }
-
     }
 
     protected override void Start()
