@@ -21,6 +21,9 @@ public sealed class DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>--windowed was given: the window stays a window whatever the stored settings say.</summary>
+    public bool Windowed { get; init; }
+
     public bool ShowFps { get; init; }
 
     /// <summary>The built-in player plays instead of the person at the keyboard.</summary>
@@ -46,6 +49,12 @@ public sealed class DesktopOptions
 
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
+
+    /// <summary>Start with the sound muted.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Write every sound as a WAV file into this folder and quit.</summary>
+    public string? ExportSoundsPath { get; init; }
 
     /// <summary>Show the development cheat menu.</summary>
     public bool Cheats { get; init; }
@@ -88,9 +97,11 @@ public sealed class DesktopOptions
         var noAds = new Option<bool>("--no-ads") { Description = "Show no ads: every ad-gated reward pays at once" };
         var toolkitLog = new Option<bool>("--toolkit-log") { Description = "Write the ad and analytics toolkit's own log lines to the game log" };
         var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound muted" };
+        var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, cheats, noAds, toolkitLog,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, mute, exportSounds, cheats, noAds, toolkitLog,
         };
 
         var result = root.Parse(args);
@@ -176,6 +187,7 @@ public sealed class DesktopOptions
             Frames = frameCount,
             ScreenshotPath = result.GetValue(screenshot),
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
             ShowFps = result.GetValue(fps),
             Scene = result.GetValue(scene),
             FontPath = result.GetValue(font),
@@ -185,6 +197,8 @@ public sealed class DesktopOptions
             ReportPath = result.GetValue(report),
             LevelFile = result.GetValue(levelFile),
             CheckLevels = result.GetValue(checkLevel),
+            Mute = result.GetValue(mute),
+            ExportSoundsPath = result.GetValue(exportSounds),
             NoAds = result.GetValue(noAds),
             ToolkitLog = result.GetValue(toolkitLog),
             Cheats = result.GetValue(cheats),

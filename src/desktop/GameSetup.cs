@@ -23,7 +23,7 @@ public static class GameSetup
         {
             // A level maker's file is the whole cycle: winning it plays it again. It is registered twice because loading the level
             // already open does nothing, so "next" goes to the other copy and the level starts afresh.
-            staticData = Content.GameStartup.RegisterInit(engine, new StaticData.GameStaticData(0), options.ShowFps);
+            staticData = Content.GameStartup.RegisterInit(engine, new StaticData.GameStaticData(0), options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
             if (!LevelCheck.TryRead(path, Console.Error, out var json))
             {
                 return false;
@@ -35,11 +35,11 @@ public static class GameSetup
                 return false;
             }
 
-            Infrastructure.States.LoadProgressState.StartLevelOnce = staticData.Levels[0];
+            engine.Container.BindInstance(new Infrastructure.Services.StartLevelOnce(staticData.Levels[0]));
         }
         else
         {
-            staticData = Content.GameStartup.Register(engine, options.ShowFps);
+            staticData = Content.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
         }
 
         Sandbox.SandboxScenes.Register(engine, staticData);
@@ -56,7 +56,11 @@ public static class GameSetup
             return false;
         }
 
-        Infrastructure.States.LoadProgressState.StartLevelOnce = options.Level;
+        if (options.Level != null)
+        {
+            engine.Container.BindInstance(new Infrastructure.Services.StartLevelOnce(options.Level));
+        }
+
         // Through "Init" the installer makes the overlay; the stand-alone scenes get it here.
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {

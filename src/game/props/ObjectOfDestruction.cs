@@ -148,6 +148,7 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
     public void ActivateCheckHeight() => _checkHeight = true;
 
     /// <summary>Listens to changes of the time scale; the mass stays as it is.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Each object subscribes its own to the slow-motion service")]
     public void ChangeMass()
     {
     }

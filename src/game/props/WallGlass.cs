@@ -76,7 +76,6 @@ public sealed class WallGlass : Component
         }
 
         Tweens.DelayedCall(FreezeDelay, _freeze!, ignoreTimeScale: true);
-        StopMovingWall();
     }
 
     protected override void Awake()
@@ -118,11 +117,6 @@ public sealed class WallGlass : Component
 
         BreakGlass();
         GlassWallIsShattered?.Invoke();
-    }
-
-    // A pane set in a travelling wall stops the wall: the frame it sits in is a child of the wall.
-    private void StopMovingWall()
-    {
     }
 
     // The shards stay where they fell, and no longer block arrows, bodies or the player's path.

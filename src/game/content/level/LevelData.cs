@@ -22,7 +22,7 @@ internal sealed record LevelData(
     Vector3? DeathTrigger,
     PropData[] Props);
 
-internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize);
+internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds");
 
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
 // Props names the level's props the stop refers to (its own crates, the explosive by its enemies).
