@@ -24,6 +24,7 @@ public sealed class LevelGem : Component
     private PersistentProgress? _progress;
     private Hud? _hud;
     private Action? _finish;
+    private Sound.GameAudio? _audio;
     private Tween _spin;
     private bool _played;
 
@@ -48,6 +49,7 @@ public sealed class LevelGem : Component
         _played = true;
         _finish ??= Finish;
         var transform = Transform;
+        _audio?.PlayAt(Sound.GameSound.GemPop, transform.Position);
         transform.SetParent(null, worldPositionStays: true);
         transform.Rotation = Quaternion.Identity;
         _spin = Tweens.RotateBy(transform, new Vector3(0f, 360f, 0f), SpinSeconds).SetEase(Ease.Linear);
@@ -60,7 +62,11 @@ public sealed class LevelGem : Component
     }
 
     // Made with the gem, so that popping it allocates nothing.
-    protected override void Awake() => _finish = Finish;
+    protected override void Awake()
+    {
+        _finish = Finish;
+        _audio = Sound.GameAudio.For(Engine);
+    }
 
     /// <summary>Credits the gems to the live progress and shows the new count.</summary>
     public void AddGems()
@@ -77,6 +83,7 @@ public sealed class LevelGem : Component
         }
 
         progress.GameData.GemsCount += Price;
+        _audio?.Play(Sound.GameSound.GemCount);
         _hud?.Gems.ChangeGemsCount(progress.GameData.GemsCount);
     }
 

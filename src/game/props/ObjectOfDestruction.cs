@@ -27,6 +27,7 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
     private List<Renderer> _partsRenderers = new();
     private readonly List<CharacterRagdoll> _ignoredEnemies = new();
     private Action? _vanish;
+    private Sound.GameAudio? _audio;
     private bool _checkHeight;
     private bool _toHeight;
 
@@ -35,6 +36,12 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
 
     /// <summary>Raised when the object hits a character's body part (and shatters on it).</summary>
     public event Action? ObjectShatteredAgainstCharacter;
+
+    /// <summary>What breaking it sounds like: splintering wood for a crate, shattering glass for a bottle, and so on.</summary>
+    public Sound.GameSound BreakSound { get; set; } = Sound.GameSound.CrateBreak;
+
+    /// <summary>Pitch of the break sound: a small prop breaks higher.</summary>
+    public float BreakPitch { get; set; } = 1f;
 
     /// <summary>The object holds a gem, which pops out when it breaks.</summary>
     public bool HasGem { get; set; }
@@ -182,6 +189,7 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
     protected override void Awake()
     {
         _vanish = Vanish;
+        _audio = Sound.GameAudio.For(Engine);
         PropLayers.Prepare(PhysicsWorld.For(Engine));
         if (FixedJoint != null)
         {
@@ -254,6 +262,7 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
         }
 
         var centre = Transform.Position;
+        _audio?.PlayAt(BreakSound, centre, 1f, BreakPitch);
         for (var i = 0; i < _partsRigidbodies.Count; i++)
         {
             var body = _partsRigidbodies[i];

@@ -18,6 +18,7 @@ public class Tnt : Component, IInteractiveObject
 
     private readonly List<Collider> _found = new(32);
     private Arrow? _arrow;
+    private Sound.GameAudio? _audio;
 
     /// <summary>Raised by every explosion, process-wide.</summary>
     public static event Action? ExplosiveHasBeenActivated;
@@ -32,6 +33,8 @@ public class Tnt : Component, IInteractiveObject
     public bool IsActive { get; set; } = true;
 
     public void SetArrow(Arrow arrow) => _arrow = arrow;
+
+    protected override void Awake() => _audio = Sound.GameAudio.For(Engine);
 
     public void Activate()
     {
@@ -79,6 +82,7 @@ public class Tnt : Component, IInteractiveObject
     private void DeactivateTnt()
     {
         FXManager.Instance?.SpawnFX(FxEnum.Tnt, Transform.Position, null, 1f);
+        _audio?.PlayAt(Sound.GameSound.Explosion, Transform.Position);
         RaiseExplosiveHasBeenActivated();
         SceneObject.SetActive(false);
     }

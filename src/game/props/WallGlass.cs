@@ -18,6 +18,7 @@ public sealed class WallGlass : Component
     private List<Renderer> _partsRenderers = new();
     private Action<Collider>? _onTriggerEnter;
     private Action? _freeze;
+    private Sound.GameAudio? _audio;
     private bool _broken;
 
     /// <summary>Raised when an arrow breaks the glass.</summary>
@@ -59,6 +60,8 @@ public sealed class WallGlass : Component
         }
 
         _broken = true;
+        // A pane is a big sheet of glass: deeper than a bottle.
+        _audio?.PlayAt(Sound.GameSound.BottleBreak, Transform.Position, 1f, 0.75f);
         GlassTrigger?.SetActive(false);
         for (var i = 0; i < _partsRigidbody.Count; i++)
         {
@@ -82,6 +85,7 @@ public sealed class WallGlass : Component
     {
         _freeze = Freeze;
         _onTriggerEnter = OnGlassEntered;
+        _audio = Sound.GameAudio.For(Engine);
         PropLayers.Prepare(PhysicsWorld.For(Engine));
         for (var i = 0; i < _partsColliders.Count; i++)
         {

@@ -17,4 +17,6 @@ internal sealed record PropModel(
     Vector3 ShapeCentre,
     float Mass,
     float PieceMass,
-    Vector3 GemPlace);
+    Vector3 GemPlace,
+    Sound.GameSound BreakSound = Sound.GameSound.CrateBreak,
+    float BreakPitch = 1f);

@@ -233,7 +233,7 @@ internal static class PropModels
 
         builder.AddMesh(Primitives.Box(new Vector3(size.X + 0.02f, 0.04f, size.Z + 0.02f)), Matrix4x4.CreateTranslation(0f, size.Y * 0.22f, 0f), subMesh: 0);
         builder.AddMesh(Primitives.Box(new Vector3(0.12f, 0.14f, 0.03f)), Matrix4x4.CreateTranslation(0f, size.Y * 0.12f, size.Z * 0.5f + 0.01f), subMesh: 0);
-        return new PropModel(Chest, builder.ToMesh("Chest"), [wood, iron], Planks(size, 0.06f, sides: 6), [wood], PropShape.Box, size, Vector3.Zero, 20f, 1.6f, Vector3.Zero);
+        return new PropModel(Chest, builder.ToMesh("Chest"), [wood, iron], Planks(size, 0.06f, sides: 6), [wood], PropShape.Box, size, Vector3.Zero, 20f, 1.6f, Vector3.Zero, Sound.GameSound.CrateBreak, 0.85f);
     }
 
     // Two planks on each side of a box.
@@ -287,7 +287,7 @@ internal static class PropModels
             DoubleSided = true,
         };
         var pieces = Fragments.Cut(mesh, 9, p => Sector(p, 3) + (3 * Band(p.Y, 0.12f, 0.24f)), interior: null, shellThickness: 0.008f);
-        return new PropModel(Bottle, mesh, [glass], pieces, [glass], PropShape.Cylinder, new Vector3(0.112f, 0.37f, 0.112f), new Vector3(0f, 0.185f, 0f), 0.8f, 0.7f, new Vector3(0f, 0.1f, 0f));
+        return new PropModel(Bottle, mesh, [glass], pieces, [glass], PropShape.Cylinder, new Vector3(0.112f, 0.37f, 0.112f), new Vector3(0f, 0.185f, 0f), 0.8f, 0.7f, new Vector3(0f, 0.1f, 0f), Sound.GameSound.BottleBreak);
     }
 
     private static PropModel BuildVase()
@@ -301,7 +301,7 @@ internal static class PropModels
             DoubleSided = true,
         };
         var pieces = Fragments.Cut(mesh, 12, p => Sector(p, 4) + (4 * Band(p.Y, 0.16f, 0.32f)), interior: null, shellThickness: 0.012f);
-        return new PropModel(Vase, mesh, [clay], pieces, [clay], PropShape.Cylinder, new Vector3(0.36f, 0.5f, 0.36f), new Vector3(0f, 0.25f, 0f), 2.5f, 0.9f, new Vector3(0f, 0.15f, 0f));
+        return new PropModel(Vase, mesh, [clay], pieces, [clay], PropShape.Cylinder, new Vector3(0.36f, 0.5f, 0.36f), new Vector3(0f, 0.25f, 0f), 2.5f, 0.9f, new Vector3(0f, 0.15f, 0f), Sound.GameSound.BottleBreak, 0.8f);
     }
 
     private static PropModel BuildApple()
@@ -331,7 +331,7 @@ internal static class PropModels
         whole.SubMesh = 1;
         whole.AddMesh(Primitives.Cylinder(0.006f, 0.04f, 6), Matrix4x4.CreateRotationZ(0.2f) * Matrix4x4.CreateTranslation(0.003f, 0.075f, 0f), subMesh: 0);
         var pieces = Fragments.Cut(body, 3, p => MathF.Atan2(p.Z, p.X) < 0f ? 0 : (p.Y > 0f ? 1 : 2), interior: Vector3.Zero);
-        return new PropModel(Apple, whole.ToMesh("Apple"), [skin, stem], pieces, [skin, flesh], PropShape.Sphere, new Vector3(0.16f), Vector3.Zero, 0.3f, 0.7f, Vector3.Zero);
+        return new PropModel(Apple, whole.ToMesh("Apple"), [skin, stem], pieces, [skin, flesh], PropShape.Sphere, new Vector3(0.16f), Vector3.Zero, 0.3f, 0.7f, Vector3.Zero, Sound.GameSound.HitFlesh, 1.4f);
     }
 
     private static PropModel BuildMelon()
@@ -351,7 +351,7 @@ internal static class PropModels
             var angle = MathF.Atan2(p.Z, p.X);
             return angle < 0f ? 0 : 1 + System.Math.Min(2, (int)(angle / (MathF.PI / 3f)));
         }, interior: Vector3.Zero);
-        return new PropModel(Melon, body, [rind], pieces, [rind, flesh], PropShape.Sphere, new Vector3(0.32f), Vector3.Zero, 3f, 1f, Vector3.Zero);
+        return new PropModel(Melon, body, [rind], pieces, [rind, flesh], PropShape.Sphere, new Vector3(0.32f), Vector3.Zero, 3f, 1f, Vector3.Zero, Sound.GameSound.HitFlesh, 0.9f);
     }
 
     private static PropModel BuildPlate()
@@ -366,7 +366,7 @@ internal static class PropModels
         };
         var inside = new Material("China Inside") { Color = new Color(0.92f, 0.9f, 0.86f) };
         var pieces = Fragments.Cut(mesh, 5, p => (int)(((MathF.Atan2(p.Z, p.X) + MathF.PI) / (2f * MathF.PI) * 5f) % 5f), interior: new Vector3(0f, 0.006f, 0f));
-        return new PropModel(Plate, mesh, [china], pieces, [china, inside], PropShape.Cylinder, new Vector3(0.316f, 0.026f, 0.316f), new Vector3(0f, 0.013f, 0f), 0.4f, 0.7f, new Vector3(0f, 0.013f, 0f));
+        return new PropModel(Plate, mesh, [china], pieces, [china, inside], PropShape.Cylinder, new Vector3(0.316f, 0.026f, 0.316f), new Vector3(0f, 0.013f, 0f), 0.4f, 0.7f, new Vector3(0f, 0.013f, 0f), Sound.GameSound.BottleBreak, 1.25f);
     }
 
     // The rows of a plate's texture follow its profile from the foot round the rim to the middle: a blue band on the rim.

@@ -60,6 +60,8 @@ public static class PropTemplates
         {
             HasGem = hasGem,
             CanStandOnFloor = canStandOnFloor,
+            BreakSound = shape.BreakSound,
+            BreakPitch = shape.BreakPitch,
             GeneralRigidbody = body,
             GeneralCollider = collider,
             WholeRenderer = whole,
