@@ -89,10 +89,11 @@ internal static class PropModels
         lock (Gate)
         {
             _gem ??= GemMesh();
+            // The green of the counter's gem, so the one that pops out reads as what it pays.
             _gemMaterial ??= new Material("Gem")
             {
-                Color = new Color(0.25f, 0.95f, 0.85f),
-                EmissiveColor = new Color(0.05f, 0.3f, 0.28f),
+                Color = new Color(0.2f, 0.85f, 0.45f),
+                EmissiveColor = new Color(0.04f, 0.28f, 0.12f),
                 SpecularColor = Color.White,
                 SpecularPower = 96f,
             };
