@@ -278,7 +278,8 @@ internal static class PropModels
     private static PropModel BuildBottle()
     {
         ReadOnlySpan<Vector2> profile = [new(0f, 0f), new(0.05f, 0f), new(0.056f, 0.015f), new(0.056f, 0.2f), new(0.048f, 0.245f), new(0.02f, 0.29f), new(0.017f, 0.35f), new(0.021f, 0.36f), new(0.02f, 0.37f)];
-        var mesh = Lathe(profile, 14, "Bottle");
+        // Centred on its middle, so that the shards fly out from there rather than up from the foot.
+        var mesh = Lathe(profile, 14, "Bottle", -0.185f);
         var glass = new Material("Bottle Glass")
         {
             Color = new Color(0.2f, 0.55f, 0.25f, 0.78f),
@@ -287,22 +288,22 @@ internal static class PropModels
             SpecularPower = 90f,
             DoubleSided = true,
         };
-        var pieces = Fragments.Cut(mesh, 9, p => Sector(p, 3) + (3 * Band(p.Y, 0.12f, 0.24f)), interior: null, shellThickness: 0.008f);
-        return new PropModel(Bottle, mesh, [glass], pieces, [glass], PropShape.Cylinder, new Vector3(0.112f, 0.37f, 0.112f), new Vector3(0f, 0.185f, 0f), 0.8f, 0.7f, new Vector3(0f, 0.1f, 0f), Sound.GameSound.BottleBreak);
+        var pieces = Fragments.Cut(mesh, 9, p => Sector(p, 3) + (3 * Band(p.Y, -0.065f, 0.055f)), interior: null, shellThickness: 0.008f);
+        return new PropModel(Bottle, mesh, [glass], pieces, [glass], PropShape.Cylinder, new Vector3(0.112f, 0.37f, 0.112f), Vector3.Zero, 0.8f, 0.7f, new Vector3(0f, -0.085f, 0f), Sound.GameSound.BottleBreak);
     }
 
     private static PropModel BuildVase()
     {
         ReadOnlySpan<Vector2> profile = [new(0f, 0f), new(0.1f, 0f), new(0.12f, 0.04f), new(0.18f, 0.18f), new(0.17f, 0.3f), new(0.09f, 0.41f), new(0.075f, 0.46f), new(0.1f, 0.5f)];
-        var mesh = Lathe(profile, 18, "Vase");
+        var mesh = Lathe(profile, 18, "Vase", -0.25f);
         var clay = new Material("Vase Clay")
         {
             MainTexture = PropTextures.Stripes(new Color(0.82f, 0.45f, 0.26f), new Color(0.55f, 0.26f, 0.14f), 6, "Vase Clay"),
             SpecularPower = 20f,
             DoubleSided = true,
         };
-        var pieces = Fragments.Cut(mesh, 12, p => Sector(p, 4) + (4 * Band(p.Y, 0.16f, 0.32f)), interior: null, shellThickness: 0.012f);
-        return new PropModel(Vase, mesh, [clay], pieces, [clay], PropShape.Cylinder, new Vector3(0.36f, 0.5f, 0.36f), new Vector3(0f, 0.25f, 0f), 2.5f, 0.9f, new Vector3(0f, 0.15f, 0f), Sound.GameSound.BottleBreak, 0.8f);
+        var pieces = Fragments.Cut(mesh, 12, p => Sector(p, 4) + (4 * Band(p.Y, -0.09f, 0.07f)), interior: null, shellThickness: 0.012f);
+        return new PropModel(Vase, mesh, [clay], pieces, [clay], PropShape.Cylinder, new Vector3(0.36f, 0.5f, 0.36f), Vector3.Zero, 2.5f, 0.9f, new Vector3(0f, -0.1f, 0f), Sound.GameSound.BottleBreak, 0.8f);
     }
 
     private static PropModel BuildApple()
@@ -358,7 +359,7 @@ internal static class PropModels
     private static PropModel BuildPlate()
     {
         ReadOnlySpan<Vector2> profile = [new(0f, 0f), new(0.11f, 0f), new(0.158f, 0.024f), new(0.15f, 0.026f), new(0.1f, 0.008f), new(0f, 0.008f)];
-        var mesh = Lathe(profile, 24, "Plate");
+        var mesh = Lathe(profile, 24, "Plate", -0.013f);
         var china = new Material("China")
         {
             MainTexture = PlateTexture(),
@@ -366,8 +367,8 @@ internal static class PropModels
             SpecularPower = 60f,
         };
         var inside = new Material("China Inside") { Color = new Color(0.92f, 0.9f, 0.86f) };
-        var pieces = Fragments.Cut(mesh, 5, p => (int)(((MathF.Atan2(p.Z, p.X) + MathF.PI) / (2f * MathF.PI) * 5f) % 5f), interior: new Vector3(0f, 0.006f, 0f));
-        return new PropModel(Plate, mesh, [china], pieces, [china, inside], PropShape.Cylinder, new Vector3(0.316f, 0.026f, 0.316f), new Vector3(0f, 0.013f, 0f), 0.4f, 0.7f, new Vector3(0f, 0.013f, 0f), Sound.GameSound.BottleBreak, 1.25f);
+        var pieces = Fragments.Cut(mesh, 5, p => (int)(((MathF.Atan2(p.Z, p.X) + MathF.PI) / (2f * MathF.PI) * 5f) % 5f), interior: new Vector3(0f, -0.007f, 0f));
+        return new PropModel(Plate, mesh, [china], pieces, [china, inside], PropShape.Cylinder, new Vector3(0.316f, 0.026f, 0.316f), Vector3.Zero, 0.4f, 0.7f, Vector3.Zero, Sound.GameSound.BottleBreak, 1.25f);
     }
 
     // The rows of a plate's texture follow its profile from the foot round the rim to the middle: a blue band on the rim.
@@ -392,7 +393,7 @@ internal static class PropModels
 
     // A surface of revolution about Y through the profile's (radius, height) points, in order; faces point away from the axis
     // (or up and down where the profile runs flat), rows of the texture follow the profile.
-    private static Mesh Lathe(ReadOnlySpan<Vector2> profile, int segments, string name)
+    private static Mesh Lathe(ReadOnlySpan<Vector2> profile, int segments, string name, float lift = 0f)
     {
         var builder = new MeshBuilder();
         var rings = profile.Length;
@@ -401,7 +402,7 @@ internal static class PropModels
             for (var s = 0; s <= segments; s++)
             {
                 var angle = s / (float)segments * MathF.PI * 2f;
-                var position = new Vector3(profile[i].X * MathF.Cos(angle), profile[i].Y, profile[i].X * MathF.Sin(angle));
+                var position = new Vector3(profile[i].X * MathF.Cos(angle), profile[i].Y + lift, profile[i].X * MathF.Sin(angle));
                 builder.AddVertex(position, Vector3.UnitY, new Vector2(s / (float)segments, i / (float)(rings - 1)));
             }
         }
