@@ -75,4 +75,33 @@ public sealed class ArrowIntoPropTests
         stage.Host.RunSeconds(1f);
         Assert.Equal(lying, glass.PartsRigidbody.ConvertAll(b => b.Transform.Position));
     }
+
+    [Fact]
+    public void AnArrowThroughAnAppleOnAHeadBreaksTheAppleAndSparesTheOneWhoHoldsIt()
+    {
+        var stage = new PropStage(withPlayer: true);
+        var holder = stage.Enemy(new Vector3(0f, 0f, -10f));
+        var apple = PropTemplates.Breakable("Apple");
+        var head = holder.Transform.FindDeep("Head")!;
+        apple.Transform.SetParent(head, worldPositionStays: false);
+        apple.Transform.LocalPosition = new Vector3(0f, 0.14f + PropTemplates.BreakableLift("Apple"), 0f);
+        var prop = apple.GetComponent<ObjectOfDestruction>()!;
+        prop.IgnoredEnemies.Add(holder.Ragdoll);
+        stage.Host.RunFrames(5);
+        var onCharacter = 0;
+        prop.ObjectShatteredAgainstCharacter += () => onCharacter++;
+
+        // The apple rides on the head: it stands where the head is, and stays whole there.
+        Assert.True(prop.IsActive);
+        // The arrow leaves from the nock, a little below the eye, and meets the line of sight only far off: aim at the top.
+        var arrow = stage.Shoot(apple.Transform.Position + new Vector3(0f, 0.06f, 0f));
+        ObjectForArrowSticking? stuck = null;
+        arrow.ArrowStuck += o => stuck = o;
+        stage.Host.RunUntil(() => stuck != null, maxFrames: 240);
+
+        Assert.False(prop.IsActive);
+        Assert.Equal(0, onCharacter);
+        Assert.False(holder.Ragdoll.IsDied);
+        Assert.Same(stage.Wall, stuck);
+    }
 }
