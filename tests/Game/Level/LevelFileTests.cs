@@ -232,6 +232,19 @@ public sealed class LevelFileTests : IDisposable
     }
 
     [Fact]
+    public void WithoutALogOfItsOwnASkippedFileIsWrittenToTheEngineLog()
+    {
+        var sink = new Fletch.Platform.Logging.MemorySink();
+        var engineLog = new Fletch.Platform.Logging.Log();
+        engineLog.AddSink(sink);
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder, Log = engineLog });
+
+        LevelFiles.Register(host.Engine, [("level-1.json", Edit(Fixture, "weapon", "\"Sling\""))], null);
+
+        Assert.True(sink.Contains("Level file skipped: level-1.json $.weapon", Fletch.Platform.Logging.LogLevel.Warning));
+    }
+
+    [Fact]
     public void EveryThreatKindIsBuiltWiredToThePlayer()
     {
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
