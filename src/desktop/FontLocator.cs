@@ -29,25 +29,37 @@ internal static class FontLocator
         "/Library/Fonts/Arial.ttf",
     };
 
-    /// <summary>The font file to use, or null when none was found (the game then draws its own pixel font).</summary>
+    /// <summary>
+    /// The font file to use, or null when none was found (the game then draws its own pixel font). Each file is checked with
+    /// <see cref="FontCheck"/> first: one that is no sound font is passed over for the next, with a warning. (A font asked for
+    /// with --font has been checked, and refused when bad, before the run starts.)
+    /// </summary>
     public static string? Find(string? requested, Action<string> warn)
     {
         if (requested != null)
         {
-            if (File.Exists(requested))
+            if (FontCheck.ProblemWithFile(requested) is not { } problem)
             {
                 return requested;
             }
 
-            warn($"The font '{requested}' does not exist; looking for a system font instead.");
+            warn($"The font '{requested}' cannot be used ({problem}); looking for a system font instead.");
         }
 
         foreach (var candidate in Candidates())
         {
-            if (File.Exists(candidate))
+            if (!File.Exists(candidate))
             {
-                return candidate;
+                continue;
             }
+
+            if (FontCheck.ProblemWithFile(candidate) is { } problem)
+            {
+                warn($"The system font '{candidate}' cannot be used ({problem}); trying the next one.");
+                continue;
+            }
+
+            return candidate;
         }
 
         return null;
