@@ -27,24 +27,24 @@ public sealed class LoadProgressState : IState
 
     public void Enter()
     {
-        LoadProgressOrInitNew();
+        var data = LoadProgressOrInitNew().GameData;
         if (StartLevelOnce is { } level)
         {
             StartLevelOnce = null;
-            _persistentProgress.Progress!.GameData.Level = level;
+            data.Level = level;
         }
 
         // The stored name is only ever a level: anything else would load a scene that is not there, or one that is no level.
-        _saveLoad.KeepLevelOnList(_persistentProgress.Progress!.GameData, _levels);
+        _saveLoad.KeepLevelOnList(data, _levels);
 
-        _gameStateMachine.Enter<LoadSceneState, string>(_persistentProgress.Progress!.GameData.Level);
+        _gameStateMachine.Enter<LoadSceneState, string>(data.Level);
     }
 
     public void Exit()
     {
     }
 
-    private void LoadProgressOrInitNew() => _persistentProgress.Progress = _saveLoad.LoadProgress() ?? NewProgress();
+    private PlayerProgress LoadProgressOrInitNew() => _persistentProgress.Progress = _saveLoad.LoadProgress() ?? NewProgress();
 
     private static PlayerProgress NewProgress() => new(GameData.FirstLevel);
 }
