@@ -15,7 +15,7 @@ internal sealed class ContactTracker
 
     private readonly PhysicsWorld _world;
     private readonly Log _log;
-    private readonly Dictionary<ulong, ContactPair> _pairs = new(256);
+    private readonly Dictionary<ulong, ContactPair> _pairs = new(256, PairKeyComparer.Instance);
     private readonly List<ContactPair> _list = new(256);
     // Pairs are recycled; a level's worth is made up front so that the first landings of a new world allocate nothing.
     private const int PooledPairs = 256;

@@ -53,7 +53,7 @@ public sealed class PhysicsWorld : IFixedStepSystem
     private float _jointStep;
     private bool _jointsRestep;
     private readonly Dictionary<ulong, Collider> _byShape = new(256);
-    private readonly HashSet<ulong> _ignoredPairs = new();
+    private readonly HashSet<ulong> _ignoredPairs = new(PairKeyComparer.Instance);
     private readonly int[] _ignoredLayers = new int[Layers.MaxLayers];
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<ShapeBuild> _builds = new(8);
@@ -258,6 +258,8 @@ public sealed class PhysicsWorld : IFixedStepSystem
                 {
                     a.IgnoreCount++;
                     b.IgnoreCount++;
+                    (a.IgnoredWith ??= new List<Collider>(4)).Add(b);
+                    (b.IgnoredWith ??= new List<Collider>(4)).Add(a);
                 }
 
                 DropSolverContact(a, b);
@@ -267,7 +269,41 @@ public sealed class PhysicsWorld : IFixedStepSystem
             {
                 a.IgnoreCount--;
                 b.IgnoreCount--;
+                a.IgnoredWith?.Remove(b);
+                b.IgnoredWith?.Remove(a);
             }
+        }
+    }
+
+    /// <summary>How many collider pairs are ignored now; a destroyed collider's pairs are gone.</summary>
+    internal int IgnoredPairCount => _ignoredPairs.Count;
+
+    /// <summary>
+    /// Drops every ignored pair <paramref name="collider"/> is in, when it is destroyed: its id is never used again, so its pairs
+    /// would only fill the set for the rest of the process (a ragdoll's armour leaves a dozen per enemy, every level).
+    /// </summary>
+    internal void ForgetIgnores(Collider collider)
+    {
+        lock (JitterGate)
+        {
+            var partners = collider.IgnoredWith;
+            if (partners == null)
+            {
+                return;
+            }
+
+            for (var i = 0; i < partners.Count; i++)
+            {
+                var partner = partners[i];
+                if (_ignoredPairs.Remove(ContactTracker.Key(collider, partner)))
+                {
+                    partner.IgnoreCount--;
+                    partner.IgnoredWith?.Remove(collider);
+                }
+            }
+
+            partners.Clear();
+            collider.IgnoreCount = 0;
         }
     }
 
