@@ -54,7 +54,8 @@ public static class SoakBenchmark
         var player = Sandbox.AutoPlayer.Install(host.Engine);
         var won = 0;
         Action<LevelEndReport> count = report => won += report.Result == "won" ? 1 : 0;
-        LevelController.LevelEnded += count;
+        var reports = LevelEndReports.For(host.Engine);
+        reports.LevelEnded += count;
 
         var seconds = new double[levels];
         var cpuSeconds = new double[levels];
@@ -99,7 +100,7 @@ public static class SoakBenchmark
             }
         }
 
-        LevelController.LevelEnded -= count;
+        reports.LevelEnded -= count;
         var (heapAtEnd, largeAtEnd) = Heap();
         var first = Mean(cpuSeconds, 0, Block);
         var last = Mean(cpuSeconds, levels - Block, Block);

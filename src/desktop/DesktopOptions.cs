@@ -21,6 +21,9 @@ public sealed class DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>--windowed was given: the window stays a window whatever the stored settings say.</summary>
+    public bool Windowed { get; init; }
+
     public bool ShowFps { get; init; }
 
     /// <summary>The built-in player plays instead of the person at the keyboard.</summary>
@@ -32,8 +35,20 @@ public sealed class DesktopOptions
     /// <summary>Open this level instead of the stored one for this run.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Use the toolkit's stand-in ads: nothing is shown and every ad-gated reward pays at once.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>Forward the toolkit's own log lines to the game log.</summary>
+    public bool ToolkitLog { get; init; }
+
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
+
+    /// <summary>Start with the sound muted.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Write every sound as a WAV file into this folder and quit.</summary>
+    public string? ExportSoundsPath { get; init; }
 
     /// <summary>Show the development cheat menu.</summary>
     public bool Cheats { get; init; }
@@ -65,10 +80,14 @@ public sealed class DesktopOptions
         var levels = new Option<string>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
         var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
+        var noAds = new Option<bool>("--no-ads") { Description = "Show no ads: every ad-gated reward pays at once" };
+        var toolkitLog = new Option<bool>("--toolkit-log") { Description = "Write the ad and analytics toolkit's own log lines to the game log" };
         var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound muted" };
+        var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, cheats,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, mute, exportSounds, cheats, noAds, toolkitLog,
         };
 
         var result = root.Parse(args);
@@ -146,6 +165,7 @@ public sealed class DesktopOptions
             Frames = frameCount,
             ScreenshotPath = result.GetValue(screenshot),
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
             ShowFps = result.GetValue(fps),
             Scene = result.GetValue(scene),
             FontPath = result.GetValue(font),
@@ -153,6 +173,10 @@ public sealed class DesktopOptions
             Levels = levelCount,
             Level = result.GetValue(level),
             ReportPath = result.GetValue(report),
+            Mute = result.GetValue(mute),
+            ExportSoundsPath = result.GetValue(exportSounds),
+            NoAds = result.GetValue(noAds),
+            ToolkitLog = result.GetValue(toolkitLog),
             Cheats = result.GetValue(cheats),
             Width = width,
             Height = height,

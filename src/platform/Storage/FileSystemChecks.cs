@@ -83,8 +83,7 @@ internal static class FileSystemChecks
             }
 
             var synced = Fsync(descriptor) == 0;
-            Close(descriptor);
-            return synced;
+            return Close(descriptor) == 0 && synced;
         }
         catch (Exception exception) when (exception is EntryPointNotFoundException or DllNotFoundException)
         {

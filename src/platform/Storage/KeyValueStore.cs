@@ -46,7 +46,7 @@ namespace Fletch.Platform.Storage;
 /// an unpaired surrogate cannot be saved, so it is replaced by U+FFFD when the key or value is handed to the store.
 /// </para>
 /// </remarks>
-public sealed class KeyValueStore
+public sealed class KeyValueStore : IDisposable
 {
     /// <summary>Name of the store file inside the data folder.</summary>
     public const string FileName = "store.json";
@@ -156,6 +156,16 @@ public sealed class KeyValueStore
             _log.Error($"Could not keep a copy of the value of \"{Quote(key)}\" beside {FilePath}: {exception.Message}");
             return null;
         }
+    }
+
+    /// <summary>
+    /// Releases the JSON writer the store keeps between writes; it writes nothing (call <see cref="Flush"/> first for that). The store
+    /// stays usable: a later write makes a new writer. The engine disposes its store with itself.
+    /// </summary>
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
     }
 
     /// <summary>Runs after the temp file is written and before it is renamed; tests throw here to act out a crash.</summary>
