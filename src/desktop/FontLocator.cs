@@ -34,7 +34,10 @@ internal static class FontLocator
     /// <see cref="FontCheck"/> first: one that is no sound font is passed over for the next, with a warning. (A font asked for
     /// with --font has been checked, and refused when bad, before the run starts.)
     /// </summary>
-    public static string? Find(string? requested, Action<string> warn)
+    public static string? Find(string? requested, Action<string> warn) => Find(requested, warn, Candidates());
+
+    /// <summary>As <see cref="Find(string?, Action{string})"/>, over the given system font paths in order.</summary>
+    internal static string? Find(string? requested, Action<string> warn, IEnumerable<string> candidates)
     {
         if (requested != null)
         {
@@ -46,7 +49,7 @@ internal static class FontLocator
             warn($"The font '{requested}' cannot be used ({problem}); looking for a system font instead.");
         }
 
-        foreach (var candidate in Candidates())
+        foreach (var candidate in candidates)
         {
             if (!File.Exists(candidate))
             {

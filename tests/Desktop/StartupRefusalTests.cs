@@ -64,6 +64,22 @@ public sealed class StartupRefusalTests : IDisposable
     }
 
     [Fact]
+    public void ABadSystemFontIsPassedOverForTheNextOrTheGamesOwn()
+    {
+        if (!File.Exists(SystemFont))
+        {
+            return;
+        }
+
+        var bad = Write("Broken-Bold.ttf", File.ReadAllBytes(SystemFont)[..4096]);
+        var warnings = new List<string>();
+
+        Assert.Equal(SystemFont, FontLocator.Find(null, warnings.Add, [Path.Combine(_folder, "missing.ttf"), bad, SystemFont]));
+        Assert.Contains(warnings, w => w.Contains(bad, StringComparison.Ordinal));
+        Assert.Null(FontLocator.Find(null, _ => { }, [bad]));
+    }
+
+    [Fact]
     public void AScreenshotThatCannotBeWrittenIsRefusedBeforeTheRunAndAWritableOneLeavesNoFile()
     {
         var blocker = Write("blocker", "a file"u8.ToArray());

@@ -97,6 +97,7 @@ public sealed class KeyValueStore : IDisposable
         FilePath = FullPathOrAsGiven(filePath, log);
         _tempPath = FilePath + TempSuffix;
         Load();
+        ProbeFolder();
     }
 
     /// <summary>The absolute path of the store file.</summary>
@@ -106,8 +107,9 @@ public sealed class KeyValueStore : IDisposable
     public bool IsDirty { get; private set; }
 
     /// <summary>
-    /// False while saves do not reach the disk: the last write failed (it is retried at every flush), or the file could not be
-    /// read for lack of rights and is kept as it is. The game shows a notice while this is false.
+    /// False while saves do not reach the disk: the last write failed (it is retried at every flush), a trial write in the folder
+    /// failed when the store was opened, or the file could not be read for lack of rights and is kept as it is. The game shows
+    /// a notice while this is false; the first write that succeeds makes it true again.
     /// </summary>
     public bool CanSave => !_failing && !_unreadable;
 
@@ -376,6 +378,29 @@ public sealed class KeyValueStore : IDisposable
         {
             _entries.Clear();
             QuarantineAtLoad(problem);
+        }
+    }
+
+    // A folder that refuses writes is said at once, not at the first save point minutes later; CanSave then tells the game.
+    private void ProbeFolder()
+    {
+        var folder = Path.GetDirectoryName(FilePath);
+        if (_unreadable || string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            using (new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            _failing = true;
+            _log.Error($"Could not save {FilePath} ({exception.GetType().Name}: {exception.Message}): its folder refuses writes; "
+                + "changes are kept in memory and retried at each flush.");
         }
     }
 
