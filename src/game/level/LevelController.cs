@@ -298,7 +298,7 @@ public sealed class LevelController : Component, ILevelOutcome
 
         data.GemsCount -= BoostPackPrice;
         _hud.Gems.ChangeGemsCount(data.GemsCount);
-        data.CountBoosts += BoostPackSize;
+        data.CountBoosts = Saturating.Add(data.CountBoosts, BoostPackSize);
         _hud.Boost.SetCount(data.CountBoosts);
         ActivateBoost(_level, data.CountBoosts, data);
         data.BoostForAd = true;
@@ -313,7 +313,7 @@ public sealed class LevelController : Component, ILevelOutcome
         }
 
         _addBoostsOnClick?.Remove();
-        data.CountBoosts += BoostPackSize;
+        data.CountBoosts = Saturating.Add(data.CountBoosts, BoostPackSize);
         _hud.Boost.SetCount(data.CountBoosts);
         ActivateBoost(_level, data.CountBoosts, data);
     }
