@@ -10,7 +10,7 @@ namespace Content;
 
 // Walks a parsed level file by hand rather than deserialising it, so that every problem is collected with its exact JSON
 // path; a serialiser stops at the first and cannot tell a level maker which of three walls is wrong.
-internal sealed class LevelReader
+internal sealed partial class LevelReader
 {
     private const float MaxCoordinate = 1000f;
     private const string KindFiresAtPlayer = "FiresAtPlayer";
@@ -99,6 +99,11 @@ internal sealed class LevelReader
         using (document)
         {
             var level = reader.ReadLevel(document.RootElement);
+            if (level is not null)
+            {
+                reader.CheckRouteAndLimits(level);
+            }
+
             if (reader._errors.Count > 0 || level is null)
             {
                 throw new LevelFileException(reader._errors);
