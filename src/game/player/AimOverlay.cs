@@ -56,6 +56,9 @@ public sealed class AimOverlay : Component
     /// <summary>The shooting whose draw the gauge shows. Set by the builder.</summary>
     public PlayerShooting? PlayerShooting { get; set; }
 
+    /// <summary>Whether the level shows the aim point at all (a level file may leave it out); true by default.</summary>
+    public bool ShowsCrosshair { get; set; } = true;
+
     /// <summary>The aim marker: the crosshair shows while it is active (the level hides it when it ends).</summary>
     public SceneObject? AimMarker { get; set; }
 
@@ -101,7 +104,7 @@ public sealed class AimOverlay : Component
     protected override void LateUpdate()
     {
         var dt = Time.UnscaledDeltaTime;
-        SetShown(_crosshair, AimMarker == null || AimMarker.ActiveInHierarchy);
+        SetShown(_crosshair, ShowsCrosshair && (AimMarker == null || AimMarker.ActiveInHierarchy));
         UpdateSlowMotion(dt);
         UpdateGauge(dt);
         UpdateHitMarker(dt);
