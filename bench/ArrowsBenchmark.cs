@@ -6,6 +6,7 @@ using Content;
 using Fletch.Platform;
 using Fletch.Platform.Hosting;
 using Fletch.Platform.Scene;
+using Fletch.Sandbox;
 using Player;
 using Weapon;
 

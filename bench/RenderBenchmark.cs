@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Fletch.Desktop;
+using Fletch.Sandbox;
 
 namespace Fletch.Bench;
 

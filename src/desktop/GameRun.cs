@@ -9,11 +9,11 @@ namespace Fletch.Desktop;
 /// </summary>
 public sealed class GameRun : IDisposable
 {
-    private readonly Content.AutoPlayer? _player;
-    private readonly Content.LevelReportWriter? _report;
+    private readonly Sandbox.AutoPlayer? _player;
+    private readonly Sandbox.LevelReportWriter? _report;
     private readonly int? _levels;
 
-    private GameRun(Content.AutoPlayer? player, Content.LevelReportWriter? report, int? levels)
+    private GameRun(Sandbox.AutoPlayer? player, Sandbox.LevelReportWriter? report, int? levels)
     {
         _player = player;
         _report = report;
@@ -26,12 +26,12 @@ public sealed class GameRun : IDisposable
     /// <summary>Starts the run; null (after printing why) when the command line names something that does not exist or a file that cannot be written.</summary>
     public static GameRun? Start(Engine engine, DesktopOptions options, Log log)
     {
-        Content.LevelReportWriter? report = null;
+        Sandbox.LevelReportWriter? report = null;
         if (options.ReportPath != null)
         {
             try
             {
-                report = new Content.LevelReportWriter(options.ReportPath);
+                report = new Sandbox.LevelReportWriter(options.ReportPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -46,7 +46,7 @@ public sealed class GameRun : IDisposable
             return null;
         }
 
-        var player = options.Autoplay ? Content.AutoPlayer.Install(engine) : null;
+        var player = options.Autoplay ? Sandbox.AutoPlayer.Install(engine) : null;
         if (player != null)
         {
             log.Info(options.Levels is { } n ? $"The built-in player plays {n} levels" : "The built-in player plays");

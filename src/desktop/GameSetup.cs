@@ -6,19 +6,17 @@ namespace Fletch.Desktop;
 /// <summary>Registers the game's scenes with an engine and opens the first one. Shared by every host mode.</summary>
 public static class GameSetup
 {
-    public const string DemoSceneName = "Demo";
-
     /// <summary>Returns false (after printing why) when the command line names a scene that does not exist.</summary>
     public static bool Start(Engine engine, DesktopOptions options, Log log)
     {
         // The game proper starts in "Init", which binds the services and loads the stored level.
-        var staticData = Infrastructure.GameStartup.Register(engine, options.ShowFps);
-        DemoScene.Register(engine);
-        Content.CharactersScene.Register(engine);
-        Content.RangeScene.Register(engine);
-        Content.ScreensScene.Register(engine);
-        Content.ShopScene.Register(engine);
-        Content.RouteScene.Register(engine);
+        var staticData = Content.GameStartup.Register(engine, options.ShowFps);
+        Sandbox.DemoScene.Register(engine);
+        Sandbox.CharactersScene.Register(engine);
+        Sandbox.RangeScene.Register(engine);
+        Sandbox.ScreensScene.Register(engine);
+        Sandbox.ShopScene.Register(engine);
+        Sandbox.RouteScene.Register(engine);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
         {

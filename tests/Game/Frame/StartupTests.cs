@@ -37,7 +37,7 @@ public sealed class StartupTests : IDisposable
         var log = new Log();
         log.AddSink(_sink);
         var host = new HeadlessHost(new EngineOptions { Log = log, DataDirectory = _folder });
-        GameStartup.Register(host.Engine, standInLevels: true);
+        PlaceholderLevel.RegisterGame(host.Engine);
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         return host;
     }

@@ -1,3 +1,4 @@
+using Content;
 using Data;
 using Fletch.Platform;
 using Fletch.Platform.Hosting;

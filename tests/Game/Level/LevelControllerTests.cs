@@ -6,6 +6,7 @@ using Fletch.Platform;
 using Fletch.Platform.Hosting;
 using Fletch.Platform.Storage;
 using Fletch.Platform.UI;
+using Fletch.Sandbox;
 using Infrastructure;
 using Infrastructure.Services;
 using Level;

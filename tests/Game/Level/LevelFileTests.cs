@@ -4,6 +4,7 @@ using Content;
 using Fletch.Platform;
 using Fletch.Platform.Hosting;
 using Fletch.Platform.Scene;
+using Fletch.Tests.Game.Frame;
 using Infrastructure;
 using Level;
 using Level.Situations;
@@ -214,7 +215,7 @@ public sealed class LevelFileTests : IDisposable
         var log = new List<string>();
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         // The stand-ins bring the game's services; the files then take over the level names.
-        GameStartup.Register(host.Engine, standInLevels: true);
+        PlaceholderLevel.RegisterGame(host.Engine);
 
         var registered = LevelFiles.Register(host.Engine, [("level-1.json", Fixture), ("level-2.json", broken), ("level-3.json", oneStop)], log.Add);
 
@@ -234,7 +235,7 @@ public sealed class LevelFileTests : IDisposable
     public void EveryThreatKindIsBuiltWiredToThePlayer()
     {
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
-        GameStartup.Register(host.Engine, standInLevels: true);
+        PlaceholderLevel.RegisterGame(host.Engine);
         Assert.Equal(1, LevelFiles.Register(host.Engine, [("level-1.json", Edit(Threats, "situations/0/projectileSpeed", "8"))], log: _ => { }));
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);

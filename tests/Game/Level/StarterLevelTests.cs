@@ -1,4 +1,5 @@
 using CharacterLevel;
+using Content;
 using Data;
 using Fletch.Platform;
 using Fletch.Platform.Hosting;

@@ -1,4 +1,5 @@
 using CharacterLevel;
+using Content;
 using Fletch.Platform;
 using Fletch.Platform.Hosting;
 using Infrastructure;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Content;
 using Fletch.Platform.Math;
 using Fletch.Platform.Physics;
+using Fletch.Sandbox;
 using Player;
 
 namespace Fletch.Tests.Game.Player;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Content;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
+using Fletch.Sandbox;
 using Level;
 using Player;
 using Weapon;

@@ -3,6 +3,7 @@ using Content;
 using Fletch.Platform.Hosting;
 using Fletch.Platform.Input;
 using Fletch.Platform.Scene;
+using Fletch.Sandbox;
 using Level;
 using Player;
 using Weapon;

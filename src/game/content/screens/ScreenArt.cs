@@ -9,7 +9,7 @@ namespace Content;
 /// Sprites and colours shared by every screen. Textures are drawn once per process and shared, since each screen is built
 /// once and a texture costs a full draw.
 /// </summary>
-internal static class ScreenArt
+public static class ScreenArt
 {
     private const int RoundSize = 96;
     private const float RoundRadius = 40f;

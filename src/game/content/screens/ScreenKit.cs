@@ -6,7 +6,7 @@ using Fletch.Platform.UI;
 namespace Content;
 
 /// <summary>Builds the chunky rounded pieces the screens are made of, so every screen shares one look.</summary>
-internal static class ScreenKit
+public static class ScreenKit
 {
     /// <summary>How far a button's face sits above its darker lip.</summary>
     public const float Lip = 10f;

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Level;
+
+namespace Fletch.Sandbox;
+
+/// <summary>
+/// Appends one JSON object per line to a file for every level end the game reports, flushed at once so a run that is cut
+/// short still leaves every line it got to. Dispose it to stop listening and close the file.
+/// </summary>
+public sealed class LevelReportWriter : IDisposable
+{
+    private static readonly JsonSerializerOptions LineOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+    private readonly StreamWriter _writer;
+    private readonly Action<LevelEndReport> _write;
+
+    /// <summary>Creates (or empties) <paramref name="path"/> and its folder, and starts listening to <see cref="LevelController.LevelEnded"/>.</summary>
+    public LevelReportWriter(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        _writer = new StreamWriter(path, append: false);
+        _write = Write;
+        LevelController.LevelEnded += _write;
+    }
+
+    /// <summary>Level ends written so far.</summary>
+    public int Count { get; private set; }
+
+    /// <summary>The line written for <paramref name="report"/>: a single JSON object, the loss type by name or null.</summary>
+    public static string ToLine(LevelEndReport report) => JsonSerializer.Serialize(new
+    {
+        level = report.LevelName,
+        levelNumber = report.LevelNumber,
+        result = report.Result,
+        lossType = report.LossType?.ToString(),
+        shots = report.ShotsFired,
+        gameSeconds = Math.Round(report.GameSeconds, 3),
+        realSeconds = Math.Round(report.RealSeconds, 3),
+    }, LineOptions);
+
+    public void Dispose()
+    {
+        LevelController.LevelEnded -= _write;
+        _writer.Dispose();
+    }
+
+    private void Write(LevelEndReport report)
+    {
+        _writer.WriteLine(ToLine(report));
+        _writer.Flush();
+        Count++;
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using CharacterLevel;
+using Content;
+using Fletch.Platform;
+using Fletch.Platform.Math;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.Scene;
+using Infrastructure;
+
+namespace Fletch.Sandbox;
+
+/// <summary>A look at the cast: a row of enemies and residents in their looks, poses and faces; one drops as a ragdoll after a second.</summary>
+public static class CharactersScene
+{
+    /// <summary>The scene's name.</summary>
+    public const string SceneName = "Characters";
+
+    /// <summary>The scene with every animation side by side.</summary>
+    public const string AnimationsSceneName = "Characters.Animations";
+
+    /// <summary>Registers both scenes with <paramref name="engine"/>.</summary>
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(SceneName, Build);
+        engine.Scenes.Register(AnimationsSceneName, BuildAnimations);
+    }
+
+    /// <summary>Every bool and trigger state of the shared controller on its own character, in rows of seven.</summary>
+    public static void BuildAnimations(Scene scene)
+    {
+        Stage(scene, new Vector3(0f, 4.2f, 5.5f), new Vector3(0f, 0.6f, -3.2f));
+        var names = CharacterAnimations.BoolStates.Concat(CharacterAnimations.LoopingTriggers).Concat(CharacterAnimations.OneShotTriggers).ToArray();
+        var actors = new (Character, Action<Character>)[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var name = names[i];
+            var root = i % 2 == 0 ? CharacterTemplates.CreateResident(name, seed: i, look: i / 2) : CharacterTemplates.CreateEnemy(name, TypeWeapon.Knife, seed: i, look: i / 2);
+            root.Transform.Position = new Vector3((i % 7 - 3f) * 1.6f, 0f, -(i / 7) * 2.3f);
+            root.Transform.Rotation = Rotation.FromEuler(0f, 180f, 0f);
+            scene.Add(root);
+            var isBool = Array.IndexOf(CharacterAnimations.BoolStates, name) >= 0;
+            actors[i] = (root.GetComponent<Character>()!, c =>
+            {
+                var animator = c.AnimationCharacter.Animator!;
+                if (isBool)
+                {
+                    animator.SetBool(name, true);
+                }
+                else
+                {
+                    animator.SetTrigger(name);
+                }
+            });
+        }
+
+        scene.CreateObject("Showcase").AddComponent(new CharacterShowcase { Poses = actors });
+    }
+
+    /// <summary>Builds the scene's content into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene)
+    {
+        Stage(scene, new Vector3(0f, 1.7f, 5.6f), new Vector3(0f, 1.05f, 0f));
+
+        var cast = new (SceneObject Character, Action<Character> Pose)[]
+        {
+            (CharacterTemplates.CreateEnemy("Knife Thug", TypeWeapon.Knife, seed: 0, look: 2), c => c.AnimationCharacter.PlayTauntAnimation(true)),
+            (CharacterTemplates.CreateEnemy("Gunman", TypeWeapon.Gun, seed: 3, look: 1), c => c.AnimationCharacter.PlayShotAnimation()),
+            (CharacterTemplates.CreateEnemy("Knight", TypeWeapon.Axe, ArmorPieces.Helmet | ArmorPieces.ChestPlate | ArmorPieces.Shield, seed: 7, look: 0), c => c.AnimationCharacter.PlayThreatenAnimation()),
+            (CharacterTemplates.CreateEnemy("Bomber", TypeWeapon.Dynamite, seed: 2, look: 3), c => c.AnimationCharacter.PlayDancingAnimation(true)),
+            (CharacterTemplates.CreateResident("Scared", look: 0), c =>
+            {
+                c.AnimationCharacter.PlayFearAnimation(true);
+                ((Resident)c).Emotions.ShowFearEmotion();
+            }),
+            (CharacterTemplates.CreateResident("Cheering", look: 1), c =>
+            {
+                c.AnimationCharacter.PlayVictoryAnimation();
+                ((Resident)c).Emotions.ShowJoyEmotion();
+            }),
+            (CharacterTemplates.CreateResident("Apple", look: 3), c =>
+            {
+                c.AnimationCharacter.PlayAppleAnimation();
+                ((Resident)c).Emotions.ShoeSadEmotion();
+            }),
+        };
+
+        for (var i = 0; i < cast.Length; i++)
+        {
+            var (character, _) = cast[i];
+            character.Transform.Position = new Vector3((i - (cast.Length - 1) / 2f) * 1.25f, 0f, 0f);
+            character.Transform.Rotation = Rotation.FromEuler(0f, 180f, 0f);
+            scene.Add(character);
+        }
+
+        scene.CreateObject("Showcase").AddComponent(new CharacterShowcase
+        {
+            Poses = Array.ConvertAll(cast, c => (c.Character.GetComponent<Character>()!, c.Pose)),
+            Victim = cast[0].Character.GetComponent<Character>(),
+        });
+    }
+
+    private static void Stage(Scene scene, Vector3 camera, Vector3 lookAt)
+    {
+        var world = RenderWorld.For(scene.Engine);
+        world.Settings.SkyColor = new Color(0.56f, 0.78f, 0.96f);
+        world.Settings.AmbientColor = new Color(0.45f, 0.47f, 0.54f);
+        world.Settings.FogEnabled = false;
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Transform.Position = camera;
+        cameraObject.Transform.LookAt(lookAt);
+        cameraObject.AddComponent(new Camera { FieldOfView = 50f, FarClip = 100f });
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(-45f, 25f, 0f);
+        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.9f), Intensity = 0.9f });
+        var fill = scene.CreateObject("Fill");
+        fill.Transform.EulerAngles = new Vector3(-15f, 200f, 0f);
+        fill.AddComponent(new Light { Color = new Color(0.6f, 0.68f, 0.85f), Intensity = 0.4f, Specular = false });
+
+        var ground = scene.CreateObject("Ground");
+        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(60f, 60f, 6, 6), SharedMaterial = new Material("Pavement") { Color = new Color(0.62f, 0.66f, 0.6f) }, CastShadow = false });
+        ground.AddComponent(new BoxCollider { Size = new Vector3(60f, 0.2f, 60f), Center = new Vector3(0f, -0.1f, 0f) });
+        scene.CreateObject("Updates").AddComponent<UpdateManager>();
+    }
+}

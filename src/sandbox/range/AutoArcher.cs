@@ -1,0 +1,75 @@
+using System.Numerics;
+using CharacterLevel;
+using Fletch.Platform.Input;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.Scene;
+using Player;
+
+namespace Fletch.Sandbox;
+
+/// <summary>
+/// Plays the range by itself, through the same pointer input a player uses: turns towards the next enemy (or the wall's
+/// target), draws for a little under a second and releases, over and over, three arrows a shot. Only for looking at the weapon without a player.
+/// </summary>
+public sealed class AutoArcher : Component
+{
+    // Degrees the view turns per pixel of pointer movement: the mouse axis (0.1 per pixel) times the default sensitivity.
+    private const float DegreesPerPixel = 0.2f;
+
+    private readonly List<Vector3> _targets = new();
+    private ScriptedInput? _script;
+    private Transform? _view;
+    private Vector2 _pointer;
+    private int _shot;
+
+    protected override void Start()
+    {
+        _view = SceneObject.Scene!.FindObjectOfType<PlayerShooting>()?.Transform;
+        var ragdolls = new List<CharacterRagdoll>();
+        SceneObject.Scene.FindObjectsOfType(ragdolls);
+        for (var i = 0; i < ragdolls.Count; i++)
+        {
+            if (ragdolls[i].SceneObject.GetComponentInParent<Resident>() == null)
+            {
+                // Chest height: a body shot that carries the enemy into the wall behind.
+                _targets.Add(ragdolls[i].Transform.Position + new Vector3(0f, 1.3f, 0f));
+            }
+        }
+
+        _targets.Add(new Vector3(3.2f, 1.6f, -RangeScene.WallDistance));
+        _pointer = new Vector2(RenderWorld.For(Engine).ScreenWidth * 0.45f, RenderWorld.For(Engine).ScreenHeight * 0.6f);
+        _script = new ScriptedInput();
+        Input.Source = _script;
+        _script.SetPointer(_pointer, false);
+        _script.Wait(10);
+        // Switch on triple shots with the range's own button; the pointer returns the way it went, so the view ends where it began.
+        var triple = SceneObject.Scene.Find("Range UI/TripleShot")?.GetComponent<Fletch.Platform.UI.Button>();
+        if (triple != null)
+        {
+            var onButton = triple.RectTransform.ScreenRect.Center;
+            _script.MoveTo(onButton).PressAt(onButton).Release().MoveTo(_pointer).Wait(5);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_script is not { IsIdle: true } || _view == null || _targets.Count == 0)
+        {
+            return;
+        }
+
+        var target = _targets[_shot % _targets.Count];
+        _shot++;
+        var now = _view.Forward;
+        var wanted = Vector3.Normalize(target - _view.Position);
+        var turn = Fletch.Platform.Math.MathUtil.DeltaAngle(Yaw(now), Yaw(wanted));
+        var lift = Pitch(wanted) - Pitch(now);
+        // Turning left (positive yaw) is a move to the left; looking up is a move up the screen.
+        _pointer += new Vector2(-turn / DegreesPerPixel, -lift / DegreesPerPixel);
+        _script.MoveTo(_pointer).Wait(15).PressAt(_pointer).Hold(50).Release().Wait(45);
+    }
+
+    private static float Yaw(Vector3 direction) => MathF.Atan2(-direction.X, -direction.Z) * Fletch.Platform.Math.MathUtil.Rad2Deg;
+
+    private static float Pitch(Vector3 direction) => MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * Fletch.Platform.Math.MathUtil.Rad2Deg;
+}
