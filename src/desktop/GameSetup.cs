@@ -14,6 +14,7 @@ public static class GameSetup
         Sandbox.DemoScene.Register(engine);
         Sandbox.CharactersScene.Register(engine);
         Sandbox.RangeScene.Register(engine);
+        Sandbox.MovingRangeScene.Register(engine);
         Sandbox.ScreensScene.Register(engine);
         Sandbox.ShopScene.Register(engine);
         Sandbox.RouteScene.Register(engine);

@@ -13,6 +13,7 @@ namespace Level;
 public class Ball : Component, ITriggerEnterHandler
 {
     private const float ReleaseDelay = 2f;
+    private const float SettleReach = 1f;
 
     private DelayedCall _delayedCall;
     private Action? _release;
@@ -31,6 +32,7 @@ public class Ball : Component, ITriggerEnterHandler
         {
             // The ball stays where the arrow struck.
             KillRelease();
+            SettleAgainst(other);
             Transform.SetParent(touched.Transform, worldPositionStays: true);
         }
 
@@ -50,6 +52,24 @@ public class Ball : Component, ITriggerEnterHandler
     {
         _delayedCall.Kill();
         _delayedCall = default;
+    }
+
+    // Carried at an arrow's speed the ball is noticed in a surface only after the step that took it in, up to a step's flight deep:
+    // it is brought back along the arrow's line to where it first touched, so that it rests on the surface instead of inside it.
+    private void SettleAgainst(Collider surface)
+    {
+        if (Transform.Parent?.SceneObject.GetComponent<Arrow>() is not { } carrier || GetComponent<SphereCollider>() is not { } sphere)
+        {
+            return;
+        }
+
+        var direction = carrier.Transform.Forward;
+        var radius = sphere.Radius * MathF.Max(Transform.LossyScale.X, MathF.Max(Transform.LossyScale.Y, Transform.LossyScale.Z));
+        var from = Transform.Position - direction * SettleReach;
+        if (PhysicsWorld.For(Engine).SphereCast(from, radius, direction, SettleReach * 2f, LayerMask.Everything, out var hit) && hit.Collider == surface)
+        {
+            Transform.Position = from + direction * hit.Distance;
+        }
     }
 
     private void Release()

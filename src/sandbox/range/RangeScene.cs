@@ -50,8 +50,11 @@ public static class RangeScene
         });
     }
 
-    /// <summary>Builds the range into <paramref name="scene"/> and returns the player rig (its weapon starts on the first frame).</summary>
-    public static PlayerRigParts Build(Scene scene, WeaponType weaponType, BowType skin = BowType.Simple, int poolSize = 12)
+    /// <summary>
+    /// Builds the range into <paramref name="scene"/> and returns the player rig (its weapon starts on the first frame). Without
+    /// <paramref name="furnished"/> the field is left empty: no wall, targets, stand or characters.
+    /// </summary>
+    public static PlayerRigParts Build(Scene scene, WeaponType weaponType, BowType skin = BowType.Simple, int poolSize = 12, bool furnished = true)
     {
         var world = RenderWorld.For(scene.Engine);
         world.Settings.SkyColor = new Color(0.55f, 0.76f, 0.95f);
@@ -82,17 +85,21 @@ public static class RangeScene
         ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(80f, 80f, 8, 8), SharedMaterial = grass, CastShadow = false });
         ground.AddComponent(new BoxCollider { Size = new Vector3(80f, 0.2f, 80f), Center = new Vector3(0f, -0.1f, 0f) });
 
-        var planks = new Material("Range Planks") { Color = new Color(0.74f, 0.56f, 0.36f), MainTexture = TextureFactory.Noise(64, seed: 5, cells: 4), SpecularPower = 10f };
-        var wall = scene.CreateObject("Wall");
-        wall.Transform.Position = new Vector3(0f, 2f, -WallDistance - 0.25f);
-        wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(14f, 4f, 0.5f)), SharedMaterial = planks });
-        wall.AddComponent(new BoxCollider { Size = new Vector3(14f, 4f, 0.5f) });
-        wall.AddComponent<ObjectForArrowSticking>();
+        // An empty field, for scenes that bring their own things to shoot at.
+        if (furnished)
+        {
+            var planks = new Material("Range Planks") { Color = new Color(0.74f, 0.56f, 0.36f), MainTexture = TextureFactory.Noise(64, seed: 5, cells: 4), SpecularPower = 10f };
+            var wall = scene.CreateObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 2f, -WallDistance - 0.25f);
+            wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(14f, 4f, 0.5f)), SharedMaterial = planks });
+            wall.AddComponent(new BoxCollider { Size = new Vector3(14f, 4f, 0.5f) });
+            wall.AddComponent<ObjectForArrowSticking>();
 
-        AddTarget(scene, new Vector3(-3.2f, 1.6f, -WallDistance + 0.05f));
-        AddTarget(scene, new Vector3(3.2f, 1.6f, -WallDistance + 0.05f));
-        AddStand(scene, new Vector3(-4.2f, 0f, -8f));
-        AddCharacters(scene);
+            AddTarget(scene, new Vector3(-3.2f, 1.6f, -WallDistance + 0.05f));
+            AddTarget(scene, new Vector3(3.2f, 1.6f, -WallDistance + 0.05f));
+            AddStand(scene, new Vector3(-4.2f, 0f, -8f));
+            AddCharacters(scene);
+        }
 
         var rig = PlayerRig.Build(scene, Vector3.Zero, 0f, weaponType, poolSize);
         var ui = UIFactory.CreateCanvas(scene, "Range UI", new Vector2(1920f, 1080f));

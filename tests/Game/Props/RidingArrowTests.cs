@@ -1,6 +1,7 @@
 using System.Numerics;
 using Content;
 using Fletch.Platform.Scene;
+using Fletch.Sandbox;
 using Fletch.Tests.Game.Player;
 using Level;
 using Player;
@@ -78,5 +79,79 @@ public sealed class RidingArrowTests
         Assert.True(Vector3.Distance(local, moving.InverseTransformPoint(arrow.Transform.Position)) < 0.03f,
             $"the arrow slid from {local} to {moving.InverseTransformPoint(arrow.Transform.Position)} on the prop");
         Assert.True(Vector3.Distance(localTip, moving.InverseTransformPoint(arrow.EffectHitPosition.Position)) < 0.03f, "and kept its angle");
+    }
+
+    [Fact]
+    public void TheFirstArrowCarriesTheBallIntoTheWallWhereItStaysAndASecondArrowThroughItChangesNothing()
+    {
+        var range = RangeFixture.Load();
+        var eye = range.Rig.CameraController.Transform.Position;
+        var ball = MovingPropTemplates.Ball("Ball", new Vector3(eye.X, eye.Y - 0.1f, -7f));
+        range.Scene.Add(ball);
+        var component = ball.GetComponent<Ball>()!;
+        var used = 0;
+        component.BallHasBeenUsed += () => used++;
+        var wall = range.Scene.Find("Wall")!;
+        var stuck = 0;
+        foreach (var arrow in range.Rig.Pool.Arrows)
+        {
+            arrow.ArrowStuck += _ => stuck++;
+        }
+
+        range.AimAt(new Vector3(eye.X, eye.Y - 0.1f, -RangeScene.WallDistance));
+        range.Draw(40);
+        range.Host.RunUntil(() => used > 0, maxFrames: 120);
+        Assert.NotNull(ball.Transform.Parent?.SceneObject.GetComponent<Arrow>());
+        range.Host.RunUntil(() => stuck == 1, maxFrames: 120);
+        range.Host.RunSeconds(0.5f);
+
+        // It rests against the wall's face where the arrow struck, not inside the wall.
+        Assert.Equal(1, used);
+        Assert.Same(wall.Transform, ball.Transform.Parent);
+        Assert.InRange(ball.Transform.Position.Z, -RangeScene.WallDistance + MovingPropTemplates.BallRadius - 0.03f, -RangeScene.WallDistance + MovingPropTemplates.BallRadius + 0.03f);
+        var restingAt = ball.Transform.Position;
+
+        range.Draw(40);
+        range.Host.RunUntil(() => stuck == 2, maxFrames: 120);
+        range.Host.RunSeconds(2.5f);
+
+        Assert.Equal(1, used);
+        Assert.Same(wall.Transform, ball.Transform.Parent);
+        Assert.Equal(restingAt, ball.Transform.Position);
+    }
+
+    [Fact]
+    public void ABallCarriedIntoTheOpenIsLetGoTwoRealSecondsLaterWhereItIs()
+    {
+        var range = RangeFixture.Load();
+        // Facing away from the range: nothing behind the ball.
+        range.Rig.Root.Transform.Rotation = Fletch.Platform.Math.Rotation.FromEuler(0f, 180f, 0f);
+        range.Host.Step();
+        var eye = range.Rig.CameraController.Transform.Position;
+        var ball = MovingPropTemplates.Ball("Ball", new Vector3(eye.X, eye.Y - 0.1f, 6f));
+        range.Scene.Add(ball);
+        var used = 0;
+        ball.GetComponent<Ball>()!.BallHasBeenUsed += () => used++;
+        range.AimAt(new Vector3(eye.X, eye.Y - 0.1f, 20f));
+        range.Draw(40);
+        range.Host.RunUntil(() => used > 0, maxFrames: 120);
+        var arrow = ball.Transform.Parent!.SceneObject.GetComponent<Arrow>()!;
+        var offset = arrow.Transform.InverseTransformPoint(ball.Transform.Position);
+        var from = ball.Transform.Position;
+
+        // Slow motion does not hold the ball longer: the release comes in real time.
+        range.SlowMo.EnableSlowMo();
+        range.Host.RunSeconds(1.8f);
+        Assert.Same(arrow.Transform, ball.Transform.Parent);
+        Assert.True(Vector3.Distance(offset, arrow.Transform.InverseTransformPoint(ball.Transform.Position)) < 0.001f, "it rides on the arrow");
+        Assert.True(Vector3.Distance(from, ball.Transform.Position) > 5f, "and goes where it goes");
+        range.Host.RunSeconds(0.3f);
+        Assert.Null(ball.Transform.Parent);
+        var letGoAt = ball.Transform.Position;
+        range.Host.RunSeconds(1f);
+
+        Assert.Equal(letGoAt, ball.Transform.Position);
+        Assert.True(arrow.CanShot, "the arrow flies on without it");
+        Assert.Equal(1, used);
     }
 }

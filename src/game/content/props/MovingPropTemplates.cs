@@ -39,6 +39,9 @@ public static class MovingPropTemplates
 
     private static readonly Lazy<Mesh> WheelMesh = new(() => BuildWheel());
 
+    /// <summary>The planks' wood, grain and knots, for scenery that should match the props.</summary>
+    public static Material PlankMaterial => MovingPropArt.Wood;
+
     /// <summary>
     /// A wall of upright planks (or of stone blocks) on a low cart, travelling from where it stands to <paramref name="point0"/>, then
     /// between <paramref name="point1"/> and point 0, <paramref name="moveTime"/> seconds a way. Its cart's wheels roll the way it goes
@@ -138,8 +141,8 @@ public static class MovingPropTemplates
         tower.AddComponent<ObjectForArrowSticking>();
 
         var roof = root.AddChild("Roof");
-        roof.Transform.LocalPosition = new Vector3(0f, 5.75f, 0f);
-        roof.AddComponent(new MeshRenderer { Mesh = Primitives.Cone(1.3f, 1.5f, 10, "Mill Roof"), SharedMaterial = MovingPropArt.Roof });
+        roof.Transform.LocalPosition = new Vector3(0f, 5.9f, 0f);
+        roof.AddComponent(new MeshRenderer { Mesh = Primitives.Cone(1.45f, 1.8f, 10, "Mill Roof"), SharedMaterial = MovingPropArt.Roof });
 
         var door = root.AddChild("Door");
         door.Transform.LocalPosition = new Vector3(0f, 0.75f, 1.3f);
