@@ -109,8 +109,10 @@ public sealed class JointTests
         Assert.Empty(rig.Sink.Lines);
     }
 
-    [Fact]
-    public void AnArrowPinnedNearTheEndOfALightMovingWallRidesWithItWithoutSliding()
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(0.03f)]
+    public void AnArrowPinnedNearTheEndOfALightMovingWallRidesWithItWithoutSliding(float speed)
     {
         // The wall is kinematic: however little it weighs, it is the arrow that must be held at its own centre.
         var rig = new PhysicsRig();
@@ -118,7 +120,7 @@ public sealed class JointTests
         wallObject.Transform.Position = new Vector3(0, 2, -10);
         wallObject.AddComponent(new BoxCollider { Size = new Vector3(12, 4, 0.6f) });
         var wall = wallObject.AddComponent(new Rigidbody { IsKinematic = true, Mass = 0.2f });
-        wallObject.AddComponent(new Carrier { Velocity = new Vector3(1.5f, 0, 0) });
+        wallObject.AddComponent(new Carrier { Velocity = new Vector3(speed, 0, 0) });
         rig.Scene.Add(wallObject);
         var arrow = new SceneObject("Arrow");
         arrow.Transform.SetPositionAndRotation(new Vector3(-4.5f, 1.5f, -9.5f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f));
@@ -129,8 +131,9 @@ public sealed class JointTests
         rig.Steps(1);
         var offset = arrow.Transform.Position - wall.Position;
 
-        rig.Seconds(4f);
+        rig.Seconds(6f);
 
+        // A slow wall too: what rides on it must not doze off and be left behind.
         Assert.True(Vector3.Distance(arrow.Transform.Position - wall.Position, offset) < 0.02f, $"the arrow slid to {arrow.Transform.Position - wall.Position} from {offset}");
         Assert.Empty(rig.Sink.Lines);
     }
