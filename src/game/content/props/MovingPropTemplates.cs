@@ -114,6 +114,11 @@ public static class MovingPropTemplates
         deck.AddComponent(new MeshRenderer { Mesh = PlatformDeckMesh(), SharedMaterial = MovingPropArt.Wood });
         var fittings = root.AddChild("Fittings");
         fittings.AddComponent(new MeshRenderer { Mesh = PlatformIronMesh(), SharedMaterial = MovingPropArt.Iron });
+        // A rough stone keel under the slab, so that it reads as a floating block of masonry rather than a board.
+        var keel = root.AddChild("Keel");
+        keel.Transform.SetLocalPositionAndRotation(new Vector3(0f, -0.75f, 0f), Rotation.FromEuler(180f, 22.5f, 0f));
+        keel.AddComponent(new MeshRenderer { Mesh = MovingPropArt.Frustum(1.15f, 0.25f, 0.9f, 8, "Platform Keel"), SharedMaterial = MovingPropArt.Stone });
+        keel.AddComponent(new CylinderCollider { Radius = 0.7f, Height = 0.9f });
 
         var platform = new MovingPlatform { Rigidbody = body, MoveSpeed = speed };
         for (var i = 0; i < waypoints.Count; i++)
