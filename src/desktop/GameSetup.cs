@@ -11,13 +11,7 @@ public static class GameSetup
     {
         // The game proper starts in "Init", which binds the services and loads the stored level.
         var staticData = Content.GameStartup.Register(engine, options.ShowFps);
-        Sandbox.DemoScene.Register(engine);
-        Sandbox.CharactersScene.Register(engine);
-        Sandbox.RangeScene.Register(engine);
-        Sandbox.MovingRangeScene.Register(engine);
-        Sandbox.ScreensScene.Register(engine);
-        Sandbox.ShopScene.Register(engine);
-        Sandbox.RouteScene.Register(engine);
+        Sandbox.SandboxScenes.Register(engine);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
         {

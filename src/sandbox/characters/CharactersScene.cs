@@ -3,7 +3,6 @@ using CharacterLevel;
 using Content;
 using Fletch.Platform;
 using Fletch.Platform.Math;
-using Fletch.Platform.Physics;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using Infrastructure;
@@ -102,26 +101,24 @@ public static class CharactersScene
 
     private static void Stage(Scene scene, Vector3 camera, Vector3 lookAt)
     {
-        var world = RenderWorld.For(scene.Engine);
-        world.Settings.SkyColor = new Color(0.56f, 0.78f, 0.96f);
-        world.Settings.AmbientColor = new Color(0.45f, 0.47f, 0.54f);
-        world.Settings.FogEnabled = false;
-
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.Position = camera;
-        cameraObject.Transform.LookAt(lookAt);
-        cameraObject.AddComponent(new Camera { FieldOfView = 50f, FarClip = 100f });
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(-45f, 25f, 0f);
-        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.9f), Intensity = 0.9f });
-        var fill = scene.CreateObject("Fill");
-        fill.Transform.EulerAngles = new Vector3(-15f, 200f, 0f);
-        fill.AddComponent(new Light { Color = new Color(0.6f, 0.68f, 0.85f), Intensity = 0.4f, Specular = false });
-
-        var ground = scene.CreateObject("Ground");
-        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(60f, 60f, 6, 6), SharedMaterial = new Material("Pavement") { Color = new Color(0.62f, 0.66f, 0.6f) }, CastShadow = false });
-        ground.AddComponent(new BoxCollider { Size = new Vector3(60f, 0.2f, 60f), Center = new Vector3(0f, -0.1f, 0f) });
+        new SceneBackdrop
+        {
+            Sky = new Color(0.56f, 0.78f, 0.96f),
+            Ambient = new Color(0.45f, 0.47f, 0.54f),
+            Fog = false,
+            CameraPosition = camera,
+            CameraLookAt = lookAt,
+            FieldOfView = 50f,
+            FarClip = 100f,
+            SunAngles = new Vector3(-45f, 25f, 0f),
+            SunColor = new Color(1f, 0.96f, 0.9f),
+            SunIntensity = 0.9f,
+            FillColor = new Color(0.6f, 0.68f, 0.85f),
+            FillIntensity = 0.4f,
+            Ground = new Material("Pavement") { Color = new Color(0.62f, 0.66f, 0.6f) },
+            GroundCells = 6,
+            GroundCollider = true,
+        }.Build(scene);
         scene.CreateObject("Updates").AddComponent<UpdateManager>();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content;
 using Fletch.Platform;
 using Fletch.Platform.Math;
 using Fletch.Platform.Physics;
@@ -40,16 +41,18 @@ public static class DemoScene
     /// <summary>Every bow and arrow skin side by side, to look at the weapon models.</summary>
     private static void BuildGallery(Scene scene)
     {
-        var world = RenderWorld.For(scene.Engine);
-        world.Settings.SkyColor = new Color(0.2f, 0.24f, 0.32f);
-        world.Settings.FogEnabled = false;
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(0f, 0.2f, 4.2f);
-        cameraObject.AddComponent(new Camera { FieldOfView = 40f, ClearMode = CameraClearMode.Sky });
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(-35f, 25f, 0f);
-        sun.AddComponent(new Light { Intensity = 1f });
+        new SceneBackdrop
+        {
+            Sky = new Color(0.2f, 0.24f, 0.32f),
+            Ambient = null,
+            Fog = false,
+            CameraPosition = new Vector3(0f, 0.2f, 4.2f),
+            FieldOfView = 40f,
+            SunAngles = new Vector3(-35f, 25f, 0f),
+            SunColor = Color.White,
+            SunIntensity = 1f,
+            Fill = false,
+        }.Build(scene);
         for (var i = 1; i <= 12; i++)
         {
             var type = (UI.Shop.BowType)i;
@@ -67,31 +70,24 @@ public static class DemoScene
     /// <summary>Builds the demo into a scene; <paramref name="mannequins"/> and <paramref name="props"/> size it for benchmarks.</summary>
     public static void Build(Scene scene, int mannequins, int props)
     {
-        var world = RenderWorld.For(scene.Engine);
-        world.Settings.SkyColor = new Color(0.56f, 0.78f, 0.96f);
-        world.Settings.AmbientColor = new Color(0.42f, 0.45f, 0.52f);
-        world.Settings.FogEnabled = true;
-        world.Settings.FogColor = new Color(0.7f, 0.82f, 0.95f);
-        world.Settings.FogStart = 25f;
-        world.Settings.FogEnd = 90f;
-
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(0f, 3.2f, 9f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 1f, 0f));
-        cameraObject.AddComponent(new Camera { FieldOfView = 55f, FarClip = 200f });
-
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(-50f, 30f, 0f);
-        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.9f });
-        var fill = scene.CreateObject("Fill");
-        fill.Transform.EulerAngles = new Vector3(-20f, 200f, 0f);
-        fill.AddComponent(new Light { Color = new Color(0.55f, 0.65f, 0.85f), Intensity = 0.35f, Specular = false });
-
-        var grass = new Material("Grass") { Color = new Color(0.46f, 0.7f, 0.36f), SpecularPower = 8f };
-        var ground = scene.CreateObject("Ground");
-        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(80f, 80f, 8, 8), SharedMaterial = grass, CastShadow = false });
-        ground.AddComponent(new BoxCollider { Size = new Vector3(80f, 0.2f, 80f), Center = new Vector3(0f, -0.1f, 0f) });
+        new SceneBackdrop
+        {
+            Sky = new Color(0.56f, 0.78f, 0.96f),
+            Ambient = new Color(0.42f, 0.45f, 0.52f),
+            FogColor = new Color(0.7f, 0.82f, 0.95f),
+            FogStart = 25f,
+            FogEnd = 90f,
+            CameraPosition = new Vector3(0f, 3.2f, 9f),
+            CameraLookAt = new Vector3(0f, 1f, 0f),
+            FarClip = 200f,
+            SunAngles = new Vector3(-50f, 30f, 0f),
+            SunIntensity = 0.9f,
+            FillAngles = new Vector3(-20f, 200f, 0f),
+            Ground = new Material("Grass") { Color = new Color(0.46f, 0.7f, 0.36f), SpecularPower = 8f },
+            GroundSize = 80f,
+            GroundCells = 8,
+            GroundCollider = true,
+        }.Build(scene);
 
         var stone = new Material("Stone") { Color = new Color(0.72f, 0.7f, 0.66f), SpecularPower = 16f };
         var wall = scene.CreateObject("Wall");

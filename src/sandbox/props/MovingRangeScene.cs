@@ -11,9 +11,9 @@ using Weapon;
 namespace Fletch.Sandbox;
 
 /// <summary>
-/// The range's empty field with one of every moving and decorative prop to shoot at: two balls on posts, a plank wall with a window
-/// and a stone wall travelling on carts, a platform on three points, a swaying wall, a windmill, drifting clouds, and a board
-/// fence at the back that holds the arrows that miss. "Range.Moving.Auto" shoots at each of them by itself, then looks at the
+/// The range without its stand and characters, with one of every moving and decorative prop to shoot at: two balls on posts, a
+/// plank wall with a window and a stone wall travelling on carts, a platform on three points, a swaying wall, a windmill, drifting
+/// clouds, and a board fence far behind that holds the arrows that miss. "Range.Moving.Auto" shoots at each of them by itself, then looks at the
 /// arrows riding in them from the side.
 /// </summary>
 public static class MovingRangeScene
@@ -33,7 +33,7 @@ public static class MovingRangeScene
         {
             var targets = Build(scene, BowType.Red);
             var overview = scene.CreateObject("Overview");
-            overview.Transform.SetPositionAndRotation(new Vector3(9f, 5f, -3f), Fletch.Platform.Math.Rotation.LookRotation(new Vector3(-10f, -2.8f, -12f)));
+            overview.Transform.SetPositionAndRotation(new Vector3(8f, 4.5f, -2f), Fletch.Platform.Math.Rotation.LookRotation(new Vector3(-8f, -2.5f, -9f)));
             overview.AddComponent(new Camera { FieldOfView = 55f, NearClip = 0.05f, Depth = 1f });
             overview.SetActive(false);
             scene.CreateObject("PropShooter").AddComponent(new PropShooter { Targets = targets, ShotsBeforeOverview = targets.Count + 2, Overview = overview });
@@ -53,19 +53,19 @@ public static class MovingRangeScene
         scene.Add(wall);
         targets.Add(wall.Transform.Find("Panel/Left")!);
 
-        var stone = MovingPropTemplates.MovingWall("Moving Stone Wall", new Vector3(1.5f, 0f, -14f), 0f, new Vector3(6f, 0f, -14f), new Vector3(1.5f, 0f, -14f), stone: true, moveTime: 8f);
+        var stone = MovingPropTemplates.MovingWall("Moving Stone Wall", new Vector3(1.5f, 0f, -13f), 0f, new Vector3(5.5f, 0f, -13f), new Vector3(1.5f, 0f, -13f), stone: true, moveTime: 8f);
         scene.Add(stone);
         targets.Add(stone.Transform.Find("Panel")!);
 
-        var platform = MovingPropTemplates.MovingPlatform("Moving Platform", [new Vector3(-8.5f, 1.2f, -15f), new Vector3(-8.5f, 3.6f, -15f), new Vector3(-6f, 3.6f, -18f)], speed: 1.2f);
+        var platform = MovingPropTemplates.MovingPlatform("Moving Platform", [new Vector3(-9.5f, 1.2f, -13f), new Vector3(-9.5f, 3.6f, -13f), new Vector3(-9.5f, 3.6f, -18f)], speed: 1.2f);
         scene.Add(platform);
         targets.Add(platform.Transform);
 
-        var sway = MovingPropTemplates.SwayingWall("Swaying Wall", new Vector3(3f, 2.2f, -21f), new Vector3(7f, 2.2f, -21f), amplitude: 1.2f, timeUp: 1.4f);
+        var sway = MovingPropTemplates.SwayingWall("Swaying Wall", new Vector3(3.5f, 3.8f, -11f), new Vector3(6.5f, 3.8f, -11f), amplitude: 1f, timeUp: 1.4f);
         scene.Add(sway);
         targets.Add(sway.Transform);
 
-        var mill = MovingPropTemplates.Windmill("Windmill", new Vector3(-3.5f, 0f, -25f), yaw: 12f);
+        var mill = MovingPropTemplates.Windmill("Windmill", new Vector3(12f, 0f, -22f), yaw: -28f);
         scene.Add(mill);
         targets.Add(mill.Transform.Find("Rotor/Sail 2/Cloth")!);
         targets.Add(mill.Transform.Find("Rotor/Sail 1/Cloth")!);

@@ -7,7 +7,6 @@ using Fletch.Platform.Physics;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
-using Helpers.FxManager;
 using Infrastructure;
 using Level;
 using Player;
@@ -50,53 +49,31 @@ public static class RangeScene
         });
     }
 
-    /// <summary>
-    /// Builds the range into <paramref name="scene"/> and returns the player rig (its weapon starts on the first frame). Without
-    /// <paramref name="furnished"/> the field is left empty: no wall, targets, stand or characters.
-    /// </summary>
+    /// <summary>Builds the range into <paramref name="scene"/> and returns the player rig (its weapon starts on the first frame).</summary>
     public static PlayerRigParts Build(Scene scene, WeaponType weaponType, BowType skin = BowType.Simple, int poolSize = 12, bool furnished = true)
     {
-        var world = RenderWorld.For(scene.Engine);
-        world.Settings.SkyColor = new Color(0.55f, 0.76f, 0.95f);
-        world.Settings.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
-        world.Settings.FogEnabled = true;
-        world.Settings.FogColor = new Color(0.72f, 0.84f, 0.96f);
-        world.Settings.FogStart = 30f;
-        world.Settings.FogEnd = 110f;
-
-        if (scene.Engine.Scenes.PersistentScene.FindObjectOfType<UpdateManager>() == null)
+        new SceneBackdrop
         {
-            scene.CreateObject("UpdateManager").AddComponent<UpdateManager>();
-        }
+            Ticks = true,
+            SlowMotion = true,
+            Effects = true,
+            Ground = new Material("Range Grass") { Color = new Color(0.5f, 0.72f, 0.38f), MainTexture = TextureFactory.Noise(64, seed: 11, dark: new Color(0.85f, 0.9f, 0.8f), light: Color.White), SpecularPower = 6f },
+            GroundSize = 80f,
+            GroundCells = 8,
+            GroundCollider = true,
+        }.Build(scene);
 
-        var slowMo = scene.CreateObject("SlowMoSystem").AddComponent<SlowMoSystem>();
-        scene.Container.BindInstance(slowMo);
-        scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() });
+        var planks = new Material("Range Planks") { Color = new Color(0.74f, 0.56f, 0.36f), MainTexture = TextureFactory.Noise(64, seed: 5, cells: 4), SpecularPower = 10f };
+        var wall = scene.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 2f, -WallDistance - 0.25f);
+        wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(14f, 4f, 0.5f)), SharedMaterial = planks });
+        wall.AddComponent(new BoxCollider { Size = new Vector3(14f, 4f, 0.5f) });
+        wall.AddComponent<ObjectForArrowSticking>();
 
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(-48f, 35f, 0f);
-        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.95f });
-        var fill = scene.CreateObject("Fill");
-        fill.Transform.EulerAngles = new Vector3(-15f, 200f, 0f);
-        fill.AddComponent(new Light { Color = new Color(0.55f, 0.65f, 0.85f), Intensity = 0.35f, Specular = false });
-
-        var grass = new Material("Range Grass") { Color = new Color(0.5f, 0.72f, 0.38f), MainTexture = TextureFactory.Noise(64, seed: 11, dark: new Color(0.85f, 0.9f, 0.8f), light: Color.White), SpecularPower = 6f };
-        var ground = scene.CreateObject("Ground");
-        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(80f, 80f, 8, 8), SharedMaterial = grass, CastShadow = false });
-        ground.AddComponent(new BoxCollider { Size = new Vector3(80f, 0.2f, 80f), Center = new Vector3(0f, -0.1f, 0f) });
-
-        // An empty field, for scenes that bring their own things to shoot at.
+        AddTarget(scene, new Vector3(-3.2f, 1.6f, -WallDistance + 0.05f));
+        AddTarget(scene, new Vector3(3.2f, 1.6f, -WallDistance + 0.05f));
         if (furnished)
         {
-            var planks = new Material("Range Planks") { Color = new Color(0.74f, 0.56f, 0.36f), MainTexture = TextureFactory.Noise(64, seed: 5, cells: 4), SpecularPower = 10f };
-            var wall = scene.CreateObject("Wall");
-            wall.Transform.Position = new Vector3(0f, 2f, -WallDistance - 0.25f);
-            wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(14f, 4f, 0.5f)), SharedMaterial = planks });
-            wall.AddComponent(new BoxCollider { Size = new Vector3(14f, 4f, 0.5f) });
-            wall.AddComponent<ObjectForArrowSticking>();
-
-            AddTarget(scene, new Vector3(-3.2f, 1.6f, -WallDistance + 0.05f));
-            AddTarget(scene, new Vector3(3.2f, 1.6f, -WallDistance + 0.05f));
             AddStand(scene, new Vector3(-4.2f, 0f, -8f));
             AddCharacters(scene);
         }

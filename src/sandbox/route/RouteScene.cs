@@ -5,7 +5,6 @@ using Fletch.Platform;
 using Fletch.Platform.Math;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
-using Infrastructure;
 using Level;
 using Weapon;
 
@@ -26,27 +25,15 @@ public static class RouteScene
 
     public static void Build(Scene scene)
     {
-        var world = RenderWorld.For(scene.Engine);
-        world.Settings.SkyColor = new Color(0.55f, 0.76f, 0.95f);
-        world.Settings.AmbientColor = new Color(0.45f, 0.47f, 0.55f);
-        world.Settings.FogEnabled = true;
-        world.Settings.FogColor = new Color(0.72f, 0.84f, 0.96f);
-        world.Settings.FogStart = 30f;
-        world.Settings.FogEnd = 110f;
-        if (scene.Engine.Scenes.PersistentScene.FindObjectOfType<UpdateManager>() == null)
+        new SceneBackdrop
         {
-            scene.CreateObject("UpdateManager").AddComponent<UpdateManager>();
-        }
-
-        var slowMo = scene.CreateObject("SlowMoSystem").AddComponent<SlowMoSystem>();
-        scene.Container.BindInstance(slowMo);
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(-48f, 35f, 0f);
-        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.95f });
-
-        var grass = new Material("Route Grass") { Color = new Color(0.5f, 0.72f, 0.38f), MainTexture = TextureFactory.Noise(64, seed: 11, dark: new Color(0.85f, 0.9f, 0.8f), light: Color.White), SpecularPower = 6f };
-        var ground = scene.CreateObject("Ground");
-        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(160f, 160f, 8, 8), SharedMaterial = grass, CastShadow = false });
+            Ticks = true,
+            SlowMotion = true,
+            Fill = false,
+            Ground = new Material("Route Grass") { Color = new Color(0.5f, 0.72f, 0.38f), MainTexture = TextureFactory.Noise(64, seed: 11, dark: new Color(0.85f, 0.9f, 0.8f), light: Color.White), SpecularPower = 6f },
+            GroundSize = 160f,
+            GroundCells = 8,
+        }.Build(scene);
 
         // Stops and the winding legs between them; leg k runs from stop k to stop k + 1.
         Vector3[][] legs =

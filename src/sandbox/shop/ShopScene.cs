@@ -60,21 +60,20 @@ public static class ShopScene
 
     private static void BuildBackdrop(Scene scene)
     {
-        var world = RenderWorld.For(scene.Engine);
-        world.Settings.SkyColor = new Color(0.55f, 0.78f, 0.98f);
-        world.Settings.AmbientColor = new Color(0.5f, 0.52f, 0.58f);
-        world.Settings.FogEnabled = false;
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
-        cameraObject.Transform.Position = new Vector3(0f, 1.7f, 6f);
-        cameraObject.Transform.EulerAngles = new Vector3(-6f, 0f, 0f);
-        cameraObject.AddComponent(new Camera { FieldOfView = 55f, ClearMode = CameraClearMode.Sky });
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(-40f, 150f, 0f);
-        sun.AddComponent(new Light { Intensity = 1.1f });
-
-        var grass = new Material("Grass") { Color = new Color(0.42f, 0.72f, 0.32f) };
-        scene.CreateObject("Ground").AddComponent(new MeshRenderer { Mesh = Primitives.Plane(60f, 60f), SharedMaterial = grass });
+        new SceneBackdrop
+        {
+            Sky = new Color(0.55f, 0.78f, 0.98f),
+            Ambient = new Color(0.5f, 0.52f, 0.58f),
+            Fog = false,
+            CameraPosition = new Vector3(0f, 1.7f, 6f),
+            CameraAngles = new Vector3(-6f, 0f, 0f),
+            SunAngles = new Vector3(-40f, 150f, 0f),
+            SunColor = Color.White,
+            SunIntensity = 1.1f,
+            Fill = false,
+            Ground = new Material("Grass") { Color = new Color(0.42f, 0.72f, 0.32f) },
+            GroundCastsShadow = true,
+        }.Build(scene);
         var wood = new Material("Wood") { Color = new Color(0.62f, 0.42f, 0.24f) };
         var straw = new Material("Straw") { Color = new Color(0.95f, 0.82f, 0.45f) };
         for (var i = -2; i <= 2; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Content;
 using Data;
 using Fletch.Platform;
 using Fletch.Platform.Math;
@@ -13,8 +14,9 @@ using UI;
 namespace Fletch.Tests.Game.Frame;
 
 /// <summary>
-/// A stand-in level until the real levels exist: ground, sky, a sign with the level's name, the HUD, and buttons that win
-/// (go on to the next level, as a won level does) or restart, so that loading, restarting and the level cycle can be played.
+/// A stand-in level for the tests of the game frame: ground, sky, a sign with the level's name, the HUD, and buttons that win
+/// (go on to the next level, as a won level does) or restart, so that loading, restarting and the level cycle can be played
+/// without the level files.
 /// </summary>
 public sealed class PlaceholderLevel : Component
 {
@@ -37,7 +39,7 @@ public sealed class PlaceholderLevel : Component
     /// <summary>Registers the start-up scene with the game's services and a cycle of <see cref="LevelCount"/> stand-in levels.</summary>
     public static GameStaticData RegisterGame(Engine engine)
     {
-        var staticData = global::Content.GameStartup.RegisterInit(engine, new GameStaticData(LevelCount));
+        var staticData = GameStartup.RegisterInit(engine, new GameStaticData(LevelCount));
         foreach (var level in staticData.Levels)
         {
             Register(engine, level);
@@ -97,24 +99,23 @@ public sealed class PlaceholderLevel : Component
     private static void Build(Scene scene, string levelName)
     {
         var number = int.TryParse(levelName.AsSpan(levelName.LastIndexOf(' ') + 1), out var n) ? n : 1;
-        var world = RenderWorld.For(scene.Engine);
-        world.Settings.SkyColor = Skies[(number - 1) % Skies.Length];
-        world.Settings.FogEnabled = true;
-        world.Settings.FogColor = world.Settings.SkyColor;
-        world.Settings.FogStart = 20f;
-        world.Settings.FogEnd = 80f;
-
-        var camera = scene.CreateObject("Main Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(0f, 2.2f, 6f);
-        camera.Transform.LookAt(new Vector3(0f, 1.4f, 0f));
-        camera.AddComponent(new Camera { FieldOfView = 55f });
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(-45f, 35f, 0f);
-        sun.AddComponent(new Light { Intensity = 0.95f });
-
-        var ground = scene.CreateObject("Ground");
-        ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(60f, 60f), SharedMaterial = new Material("Ground") { Color = new Color(0.45f, 0.68f, 0.36f) }, CastShadow = false });
+        var sky = Skies[(number - 1) % Skies.Length];
+        new SceneBackdrop
+        {
+            Sky = sky,
+            Ambient = null,
+            FogColor = sky,
+            FogStart = 20f,
+            FogEnd = 80f,
+            SlowMotion = true,
+            Effects = true,
+            CameraPosition = new Vector3(0f, 2.2f, 6f),
+            CameraLookAt = new Vector3(0f, 1.4f, 0f),
+            SunAngles = new Vector3(-45f, 35f, 0f),
+            SunColor = Color.White,
+            Fill = false,
+            Ground = new Material("Ground") { Color = new Color(0.45f, 0.68f, 0.36f) },
+        }.Build(scene);
         var post = scene.CreateObject("Sign Post");
         post.Transform.Position = new Vector3(0f, 0.8f, -1f);
         post.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.12f, 1.6f, 0.12f)), SharedMaterial = new Material("Post") { Color = new Color(0.5f, 0.33f, 0.18f) } });
@@ -134,9 +135,6 @@ public sealed class PlaceholderLevel : Component
         restart.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(180f, -80f), new Vector2(320f, 90f));
         scene.Add(canvasRoot);
 
-        var slowMo = scene.CreateObject("SlowMo").AddComponent<global::Level.SlowMoSystem>();
-        new global::Level.SlowMoInstaller(slowMo).InstallBindings(scene.Container);
-        scene.CreateObject("Effects").AddComponent(new global::Helpers.FxManager.FXManager { Settings = global::Content.EffectTemplates.CreateSettings() });
         scene.CreateObject("Level").AddComponent<PlaceholderLevel>();
     }
 }

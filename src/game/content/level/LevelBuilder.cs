@@ -4,7 +4,6 @@ using Fletch.Platform.Math;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
-using Helpers.FxManager;
 using Level;
 using Level.Situations;
 using Player;
@@ -21,40 +20,25 @@ public static class LevelBuilder
     // What a projectile flies at when the level does not say (the component's own default).
     private const float UsualProjectileSpeed = 5f;
 
-    private static readonly Color Ambient = new(0.45f, 0.47f, 0.55f);
-
     // Boxes of one colour share a material (and so a draw batch), as the hand-built levels' walls did.
     internal static void Build(Scene scene, LevelData level, int number)
     {
         var environment = level.Environment;
-        var world = RenderWorld.For(scene.Engine);
-        world.Settings.SkyColor = environment.Sky;
-        world.Settings.AmbientColor = Ambient;
-        world.Settings.FogEnabled = true;
-        world.Settings.FogColor = environment.Fog;
-        world.Settings.FogStart = environment.FogStart;
-        world.Settings.FogEnd = environment.FogEnd;
-
         scene.CreateObject("GameStarter").AddComponent<GameStarter>();
-        var slowMo = scene.CreateObject("SlowMoSystem").AddComponent<SlowMoSystem>();
-        new SlowMoInstaller(slowMo).InstallBindings(scene.Container);
-        scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() });
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.EulerAngles = new Vector3(-50f, environment.SunYaw, 0f);
-        sun.AddComponent(new Light { Color = new Color(1f, 0.96f, 0.88f), Intensity = 0.95f });
-        var fill = scene.CreateObject("Fill");
-        fill.Transform.EulerAngles = new Vector3(-15f, 200f, 0f);
-        fill.AddComponent(new Light { Color = new Color(0.55f, 0.65f, 0.85f), Intensity = 0.35f, Specular = false });
-
-        var size = environment.GroundSize;
-        var ground = scene.CreateObject("Ground");
-        ground.AddComponent(new MeshRenderer
+        new SceneBackdrop
         {
-            Mesh = Primitives.Plane(size, size, 8, 8),
-            SharedMaterial = new Material("Ground") { Color = environment.Ground, MainTexture = TextureFactory.Noise(64, seed: number, dark: new Color(0.85f, 0.88f, 0.8f), light: Color.White) },
-            CastShadow = false,
-        });
-        ground.AddComponent(new BoxCollider { Size = new Vector3(size, 0.2f, size), Center = new Vector3(0f, -0.1f, 0f) });
+            Sky = environment.Sky,
+            FogColor = environment.Fog,
+            FogStart = environment.FogStart,
+            FogEnd = environment.FogEnd,
+            SlowMotion = true,
+            Effects = true,
+            SunAngles = new Vector3(-50f, environment.SunYaw, 0f),
+            Ground = new Material("Ground") { Color = environment.Ground, MainTexture = TextureFactory.Noise(64, seed: number, dark: new Color(0.85f, 0.88f, 0.8f), light: Color.White) },
+            GroundSize = environment.GroundSize,
+            GroundCells = 8,
+            GroundCollider = true,
+        }.Build(scene);
 
         var materials = new Dictionary<Color, Material>();
         foreach (var box in level.Geometry)

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Fletch.Platform.Math;
+using Fletch.Platform.Physics;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.Scene;
+using Helpers.FxManager;
+using Infrastructure;
+using Level;
+
+namespace Content;
+
+/// <summary>
+/// What every built scene stands in, typed out once: the sky, ambient light and fog, the tick dispatcher when none runs yet,
+/// the scene's own slow motion bound in its container, the effects manager, a camera, the sun and a fill light, and the
+/// ground. The defaults are the meadow the levels, the range and the route share; a scene sets only what differs, and
+/// <see cref="Build"/> creates the objects in the order listed here, so that scenes built on it keep one order.
+/// </summary>
+public sealed record SceneBackdrop
+{
+    public Color Sky { get; init; } = new(0.55f, 0.76f, 0.95f);
+
+    /// <summary>Null leaves the engine-wide ambient light as the scene before left it (the render settings outlive scenes).</summary>
+    public Color? Ambient { get; init; } = new(0.45f, 0.47f, 0.55f);
+
+    public bool Fog { get; init; } = true;
+
+    public Color FogColor { get; init; } = new(0.72f, 0.84f, 0.96f);
+
+    public float FogStart { get; init; } = 30f;
+
+    public float FogEnd { get; init; } = 110f;
+
+    /// <summary>Adds an <see cref="UpdateManager"/> unless the persistent scene already runs one (a scene opened on its own).</summary>
+    public bool Ticks { get; init; }
+
+    /// <summary>Adds the scene's <see cref="SlowMoSystem"/> and binds it in the scene container, as a level does.</summary>
+    public bool SlowMotion { get; init; }
+
+    /// <summary>Adds an <see cref="FXManager"/> with the game's effects.</summary>
+    public bool Effects { get; init; }
+
+    /// <summary>Where the main camera stands; null for none (a scene whose player rig brings its own view).</summary>
+    public Vector3? CameraPosition { get; init; }
+
+    /// <summary>The point the camera looks at; when null it turns by <see cref="CameraAngles"/> instead.</summary>
+    public Vector3? CameraLookAt { get; init; }
+
+    /// <summary>The camera's turn in degrees (pitch, yaw, roll) when it has no <see cref="CameraLookAt"/>.</summary>
+    public Vector3 CameraAngles { get; init; }
+
+    /// <summary>Vertical field of view, degrees.</summary>
+    public float FieldOfView { get; init; } = 55f;
+
+    public float FarClip { get; init; } = 500f;
+
+    /// <summary>The sun's turn in degrees (pitch, yaw, roll).</summary>
+    public Vector3 SunAngles { get; init; } = new(-48f, 35f, 0f);
+
+    public Color SunColor { get; init; } = new(1f, 0.96f, 0.88f);
+
+    public float SunIntensity { get; init; } = 0.95f;
+
+    /// <summary>A soft light from behind that lifts the shadowed sides; it adds no highlights.</summary>
+    public bool Fill { get; init; } = true;
+
+    public Vector3 FillAngles { get; init; } = new(-15f, 200f, 0f);
+
+    public Color FillColor { get; init; } = new(0.55f, 0.65f, 0.85f);
+
+    public float FillIntensity { get; init; } = 0.35f;
+
+    /// <summary>The ground's material; null for no ground.</summary>
+    public Material? Ground { get; init; }
+
+    /// <summary>The ground's width and depth, world units; a square centred on the origin.</summary>
+    public float GroundSize { get; init; } = 60f;
+
+    /// <summary>Cells along each side of the ground's mesh.</summary>
+    public int GroundCells { get; init; } = 1;
+
+    /// <summary>A thin box under the ground, for what falls or lands on it.</summary>
+    public bool GroundCollider { get; init; }
+
+    public bool GroundCastsShadow { get; init; }
+
+    /// <summary>Sets the engine-wide look and creates the objects into <paramref name="scene"/> while it is built.</summary>
+    public void Build(Scene scene)
+    {
+        var settings = RenderWorld.For(scene.Engine).Settings;
+        settings.SkyColor = Sky;
+        if (Ambient is { } ambient)
+        {
+            settings.AmbientColor = ambient;
+        }
+
+        settings.FogEnabled = Fog;
+        if (Fog)
+        {
+            settings.FogColor = FogColor;
+            settings.FogStart = FogStart;
+            settings.FogEnd = FogEnd;
+        }
+
+        if (Ticks && scene.Engine.Scenes.PersistentScene.FindObjectOfType<UpdateManager>() == null)
+        {
+            scene.CreateObject("UpdateManager").AddComponent<UpdateManager>();
+        }
+
+        if (SlowMotion)
+        {
+            var slowMo = scene.CreateObject("SlowMoSystem").AddComponent<SlowMoSystem>();
+            new SlowMoInstaller(slowMo).InstallBindings(scene.Container);
+        }
+
+        if (Effects)
+        {
+            scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() });
+        }
+
+        if (CameraPosition is { } position)
+        {
+            var camera = scene.CreateObject("Main Camera");
+            camera.Tag = Camera.MainCameraTag;
+            camera.Transform.Position = position;
+            if (CameraLookAt is { } target)
+            {
+                camera.Transform.LookAt(target);
+            }
+            else
+            {
+                camera.Transform.EulerAngles = CameraAngles;
+            }
+
+            camera.AddComponent(new Camera { FieldOfView = FieldOfView, FarClip = FarClip });
+        }
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.EulerAngles = SunAngles;
+        sun.AddComponent(new Light { Color = SunColor, Intensity = SunIntensity });
+        if (Fill)
+        {
+            var fill = scene.CreateObject("Fill");
+            fill.Transform.EulerAngles = FillAngles;
+            fill.AddComponent(new Light { Color = FillColor, Intensity = FillIntensity, Specular = false });
+        }
+
+        if (Ground != null)
+        {
+            var ground = scene.CreateObject("Ground");
+            ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(GroundSize, GroundSize, GroundCells, GroundCells), SharedMaterial = Ground, CastShadow = GroundCastsShadow });
+            if (GroundCollider)
+            {
+                ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 0.2f, GroundSize), Center = new Vector3(0f, -0.1f, 0f) });
+            }
+        }
+    }
+}

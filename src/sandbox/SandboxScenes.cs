@@ -1,0 +1,21 @@
+using Fletch.Platform;
+
+namespace Fletch.Sandbox;
+
+/// <summary>
+/// The development scenes, outside the level cycle, that <c>--scene NAME</c> opens: the Demo playground and gallery, the
+/// shooting range (and its moving props), the cast, the screens, the shop and a route to travel. A new one is registered here.
+/// </summary>
+public static class SandboxScenes
+{
+    public static void Register(Engine engine)
+    {
+        DemoScene.Register(engine);
+        CharactersScene.Register(engine);
+        RangeScene.Register(engine);
+        MovingRangeScene.Register(engine);
+        ScreensScene.Register(engine);
+        ShopScene.Register(engine);
+        RouteScene.Register(engine);
+    }
+}
