@@ -61,7 +61,7 @@ public static class DesktopApp
         // A counted autoplay run goes until its levels are done unless --frames says otherwise; ten game minutes a level is plenty.
         var frames = options.Frames ?? (options.Levels is { } levels ? levels * 60 * 600 : 600);
         log.Info($"Running headless for at most {frames} frames");
-        for (var i = 0; i < frames && !run.IsFinished; i++)
+        for (var i = 0; i < frames && !run.IsFinished && !host.HasQuit; i++)
         {
             host.RunFrames(1);
         }

@@ -35,6 +35,9 @@ public sealed class DesktopOptions
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
 
+    /// <summary>Show the development cheat menu.</summary>
+    public bool Cheats { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -62,9 +65,10 @@ public sealed class DesktopOptions
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
         var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
+        var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, cheats,
         };
 
         var result = root.Parse(args);
@@ -149,6 +153,7 @@ public sealed class DesktopOptions
             Levels = result.GetValue(levels),
             Level = result.GetValue(level),
             ReportPath = result.GetValue(report),
+            Cheats = result.GetValue(cheats),
             Width = width,
             Height = height,
         };

@@ -90,7 +90,8 @@ internal sealed class FletchGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (!_started || _engine == null)
+        // After a quit request the frame that asked is drawn and the window closes; no further frame runs.
+        if (!_started || _engine == null || _engine.IsQuitRequested)
         {
             return;
         }
@@ -136,7 +137,7 @@ internal sealed class FletchGame : Game
             _timedFrames++;
         }
 
-        if ((_options.Frames is { } frames && _framesDrawn >= frames) || _run?.IsFinished == true)
+        if ((_options.Frames is { } frames && _framesDrawn >= frames) || _run?.IsFinished == true || _engine.IsQuitRequested)
         {
             Finish();
         }

@@ -11,7 +11,7 @@ public static class GameSetup
     {
         // The game proper starts in "Init", which binds the services and loads the stored level.
         var staticData = Content.GameStartup.Register(engine, options.ShowFps);
-        Sandbox.SandboxScenes.Register(engine);
+        Sandbox.SandboxScenes.Register(engine, staticData);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
         {
@@ -30,6 +30,11 @@ public static class GameSetup
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {
             Fletch.Platform.UI.UIFactory.CreateFpsOverlay(engine.Scenes.PersistentScene);
+        }
+
+        if (options.Cheats)
+        {
+            Sandbox.ProjectCheatContent.Install(engine, staticData);
         }
 
         log.Info($"Starting in scene '{start}'");

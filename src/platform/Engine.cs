@@ -101,6 +101,12 @@ public sealed class Engine
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>
+    /// True once <see cref="Quit"/> was called. Hosts read it after each frame and end the application: the window closes after
+    /// drawing that frame, the headless host runs no further frames. It never goes back to false.
+    /// </summary>
+    public bool IsQuitRequested { get; private set; }
+
     /// <summary>Number of components that get <see cref="Component.Update"/> each frame.</summary>
     public int TickingCount => _updates.Count;
 
@@ -143,6 +149,19 @@ public sealed class Engine
         finally
         {
             InFrame = false;
+        }
+    }
+
+    /// <summary>
+    /// Asks the host to end the application. The current frame runs to its end (so end-of-frame destroys happen and the store is
+    /// written) and no frame follows; nothing else is torn down here. Safe to call more than once, inside or between frames.
+    /// </summary>
+    public void Quit()
+    {
+        if (!IsQuitRequested)
+        {
+            IsQuitRequested = true;
+            Log.Info("Quit requested; the application ends after this frame.");
         }
     }
 
@@ -532,6 +551,8 @@ public sealed class Engine
                 {
                     Call(component, Hook.OnDestroy);
                 }
+
+                component.ReleaseSubscriptions();
             }
         }
 
@@ -615,6 +636,7 @@ public sealed class Engine
             Call(component, Hook.OnDestroy);
         }
 
+        component.ReleaseSubscriptions();
         Routines.StopOwnedBy(component);
         component.SceneObject.RemoveComponentEntry(component);
     }

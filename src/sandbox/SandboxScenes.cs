@@ -1,14 +1,16 @@
 using Fletch.Platform;
+using StaticData;
 
 namespace Fletch.Sandbox;
 
 /// <summary>
 /// The development scenes, outside the level cycle, that <c>--scene NAME</c> opens: the Demo playground and gallery, the
-/// shooting range (and its moving props), the cast, the screens, the shop and a route to travel. A new one is registered here.
+/// shooting range (and its moving props), the cast, the screens, the shop, a route to travel and the cheat menu (over the game's
+/// level list). A new one is registered here.
 /// </summary>
 public static class SandboxScenes
 {
-    public static void Register(Engine engine)
+    public static void Register(Engine engine, GameStaticData staticData)
     {
         DemoScene.Register(engine);
         CharactersScene.Register(engine);
@@ -17,5 +19,6 @@ public static class SandboxScenes
         ScreensScene.Register(engine);
         ShopScene.Register(engine);
         RouteScene.Register(engine);
+        CheatMenuScene.Register(engine, staticData);
     }
 }

@@ -28,6 +28,53 @@ public sealed class EngineFrameTests
         }
     }
 
+    private sealed class Quitter : Component
+    {
+        public int QuitAtFrame { get; init; }
+
+        public SceneObject? Doomed { get; init; }
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == QuitAtFrame)
+            {
+                Engine.Quit();
+                Engine.Quit();
+                Doomed?.Destroy();
+                Engine.Store!.SetString("written", "after the quit");
+            }
+        }
+    }
+
+    [Fact]
+    public void AQuitFinishesItsFrameAndTheHostRunsNoFrameAfterIt()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "fletch-quit-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var host = new HeadlessHost(new Fletch.Platform.EngineOptions { DataDirectory = folder });
+            var doomed = host.Engine.Scenes.PersistentScene.CreateObject("Doomed");
+            host.Engine.Scenes.PersistentScene.CreateObject("Quitter").AddComponent(new Quitter { QuitAtFrame = 3, Doomed = doomed });
+            Assert.Equal(-1, host.RunUntil(() => false, 100));
+            Assert.True(host.HasQuit);
+            Assert.Equal(3, host.Engine.Time.FrameCount);
+            host.Step();
+            host.RunFrames(10);
+            host.RunSeconds(1f);
+            Assert.Equal(3, host.Engine.Time.FrameCount);
+            Assert.True(doomed.IsDestroyed);
+            var stored = new Fletch.Platform.Storage.KeyValueStore(host.Engine.Store!.FilePath, Fletch.Platform.Logging.Log.Silent());
+            Assert.Equal("after the quit", stored.GetString("written"));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     [Theory]
     // One real second at 60 frames: 50 steps of 0.02 s normally; slow motion (0.2 and 0.004 s) keeps 50 steps per real second.
     [InlineData(1f, 0.02f, 50)]

@@ -121,9 +121,13 @@ public class ActivityWithinSituation : Component
 
     private void StopMove(Character character)
     {
-        _moveTo!.EnemyHasReachedTarget -= _stopMove;
         _listening = false;
-        _moveTo.StopMove();
+        if (_moveTo != null)
+        {
+            _moveTo.EnemyHasReachedTarget -= _stopMove;
+            _moveTo.StopMove();
+        }
+
         _animationCharacter?.StopLastAnimation();
         _animationCharacter?.PlayAttackKnifeAnimation();
     }

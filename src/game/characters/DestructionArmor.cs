@@ -15,7 +15,6 @@ public class DestructionArmor : Component
     private CharacterRagdoll? _characterRagdoll;
     private Armor[] _armors = Array.Empty<Armor>();
     private Random _random = Random.Shared;
-    private CharacterRagdoll? _subscribed;
 
     /// <summary>The wearer. Set before the object goes live.</summary>
     public CharacterRagdoll? CharacterRagdoll
@@ -43,10 +42,9 @@ public class DestructionArmor : Component
 
     protected override void Awake()
     {
-        _subscribed = _characterRagdoll;
-        if (_subscribed != null)
+        if (_characterRagdoll is { } ragdoll)
         {
-            _subscribed.CharacterDied += DestroyArmor;
+            Subscriptions.Add(h => ragdoll.CharacterDied += h, h => ragdoll.CharacterDied -= h, DestroyArmor);
         }
     }
 
@@ -86,14 +84,6 @@ public class DestructionArmor : Component
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.CharacterDied -= DestroyArmor;
-            _subscribed = null;
-        }
-    }
 
     private void DestroyArmor(CharacterRagdoll? obj)
     {

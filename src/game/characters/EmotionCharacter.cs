@@ -10,7 +10,6 @@ public class EmotionCharacter : Component
     private Renderer? _mouth;
     private CharacterRagdoll? _characterRagdoll;
     private Emotion _deathEmotion;
-    private CharacterRagdoll? _subscribed;
 
     /// <summary>The eyes quad.</summary>
     public Renderer? Eyes
@@ -43,32 +42,22 @@ public class EmotionCharacter : Component
     /// <summary>Puts each present half of <paramref name="emotion"/> on this renderer's own material copy.</summary>
     protected void SetEmotion(Emotion emotion)
     {
-        if (_eyes != null && emotion.Eyes != null)
+        if (emotion.Eyes != null && _eyes?.Material is { } eyes)
         {
-            _eyes.Material!.MainTexture = emotion.Eyes;
+            eyes.MainTexture = emotion.Eyes;
         }
 
-        if (_mouth != null && emotion.Mouth != null)
+        if (emotion.Mouth != null && _mouth?.Material is { } mouth)
         {
-            _mouth.Material!.MainTexture = emotion.Mouth;
+            mouth.MainTexture = emotion.Mouth;
         }
     }
 
     protected override void Awake()
     {
-        _subscribed = _characterRagdoll;
-        if (_subscribed != null)
+        if (_characterRagdoll is { } ragdoll)
         {
-            _subscribed.CharacterDied += ShowDeathEmotion;
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.CharacterDied -= ShowDeathEmotion;
-            _subscribed = null;
+            Subscriptions.Add(h => ragdoll.CharacterDied += h, h => ragdoll.CharacterDied -= h, ShowDeathEmotion);
         }
     }
 

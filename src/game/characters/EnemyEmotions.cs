@@ -7,7 +7,6 @@ public class EnemyEmotions : EmotionCharacter
     private Emotion _angryEmotion;
     private Emotion[] _randomEmotions = Array.Empty<Emotion>();
     private Random _random = Random.Shared;
-    private MoveTo? _subscribedMoveTo;
 
     /// <summary>The mover whose first walk makes the enemy angry. Set before the object goes live.</summary>
     public MoveTo? MoveTo
@@ -40,10 +39,9 @@ public class EnemyEmotions : EmotionCharacter
     protected override void Awake()
     {
         base.Awake();
-        _subscribedMoveTo = _moveTo;
-        if (_subscribedMoveTo != null)
+        if (_moveTo is { } moveTo)
         {
-            _subscribedMoveTo.EnemyStartedWalking += ShowAngryEmotion;
+            Subscriptions.Add(h => moveTo.EnemyStartedWalking += h, h => moveTo.EnemyStartedWalking -= h, ShowAngryEmotion);
         }
 
         if (_randomEmotions.Length > 0)
@@ -52,15 +50,6 @@ public class EnemyEmotions : EmotionCharacter
         }
     }
 
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (_subscribedMoveTo != null)
-        {
-            _subscribedMoveTo.EnemyStartedWalking -= ShowAngryEmotion;
-            _subscribedMoveTo = null;
-        }
-    }
 
     private void ShowAngryEmotion() => SetEmotion(_angryEmotion);
 }

@@ -22,7 +22,6 @@ public class EnemyJump : Component
     private int _currentPointIndex = 1;
     private int _direction = 1;
     private Random _random = Random.Shared;
-    private CharacterRagdoll? _subscribed;
 
     /// <summary>Plays the jump clip.</summary>
     public AnimationCharacterController? AnimationCharacter
@@ -73,21 +72,12 @@ public class EnemyJump : Component
 
     protected override void Awake()
     {
-        _subscribed = _characterRagdoll;
-        if (_subscribed != null)
+        if (_characterRagdoll is { } ragdoll)
         {
-            _subscribed.CharacterDied += StopJump;
+            Subscriptions.Add(h => ragdoll.CharacterDied += h, h => ragdoll.CharacterDied -= h, StopJump);
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.CharacterDied -= StopJump;
-            _subscribed = null;
-        }
-    }
 
     private static float EaseInOutSine(float x) => -(MathF.Cos(MathF.PI * x) - 1f) / 2f;
 

@@ -21,7 +21,6 @@ public class MoveTo : Component
     private RoutineHandle _enemyRotate;
     private RoutineHandle _enemyCyclicMovement;
     private Random _random = Random.Shared;
-    private CharacterRagdoll? _subscribed;
 
     /// <summary>Raised when a walk begins, after its start delay.</summary>
     public event Action? EnemyStartedWalking;
@@ -108,23 +107,13 @@ public class MoveTo : Component
 
     protected override void Awake()
     {
-        _subscribed = _character?.Ragdoll;
-        if (_subscribed != null)
+        if (_character?.Ragdoll is { } ragdoll)
         {
-            _subscribed.CharacterDied += StopWalkAndPatrol;
-            _subscribed.CharacterDied += StopTurn;
+            Subscriptions.Add(h => ragdoll.CharacterDied += h, h => ragdoll.CharacterDied -= h, StopWalkAndPatrol);
+            Subscriptions.Add(h => ragdoll.CharacterDied += h, h => ragdoll.CharacterDied -= h, StopTurn);
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.CharacterDied -= StopWalkAndPatrol;
-            _subscribed.CharacterDied -= StopTurn;
-            _subscribed = null;
-        }
-    }
 
     private IEnumerator<Wait> Turn(Vector3 target)
     {

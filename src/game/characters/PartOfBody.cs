@@ -176,7 +176,11 @@ public class PartOfBody : Component, ICollisionEnterHandler
 
     private void AttachEnemy(ObjectForArrowSticking o)
     {
-        var arrow = _arrow!;
+        if (_arrow is not { } arrow)
+        {
+            return;
+        }
+
         arrow.ArrowStuck -= _attachEnemy;
         arrow.StopArrow();
         arrow.ClearJoints();

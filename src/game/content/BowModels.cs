@@ -79,7 +79,11 @@ public static class BowModels
         Mesh mesh;
         lock (Gate)
         {
-            if (!ArrowMeshes.TryGetValue(type, out mesh!))
+            if (ArrowMeshes.TryGetValue(type, out var cached))
+            {
+                mesh = cached;
+            }
+            else
             {
                 mesh = ArrowMesh(type);
                 ArrowMeshes[type] = mesh;

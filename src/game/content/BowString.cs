@@ -9,11 +9,11 @@ public sealed class BowString : Component
 {
     private Vector3 _lastNock = new(float.NaN);
 
-    public Transform Nock { get; init; } = null!;
+    public required Transform Nock { get; init; }
 
-    public Transform Upper { get; init; } = null!;
+    public required Transform Upper { get; init; }
 
-    public Transform Lower { get; init; } = null!;
+    public required Transform Lower { get; init; }
 
     public Vector3 TopTip { get; init; }
 

@@ -92,7 +92,8 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
     }
 
     private void SceneLoaderInstaller(DiContainer container) =>
-        container.BindInstance(new SceneLoader(this, _gameStaticData, _hud!, container.Resolve<Engine>()));
+        container.BindInstance(new SceneLoader(this, _gameStaticData,
+            _hud ?? throw new InvalidOperationException("The HUD is bound before the scene loader."), container.Resolve<Engine>()));
 
     private void ShopViewCameraInstaller(DiContainer container) => container.BindInstance(container.Instantiate<ShopViewCamera>(_shopViewCamera));
 

@@ -12,7 +12,7 @@ public sealed class GameBootstrapper : Component
 
     protected override void Awake()
     {
-        _gameStateMachine!.Enter<BootstrapState>();
+        Require(_gameStateMachine).Enter<BootstrapState>();
         SceneObject.SurviveSceneLoads();
     }
 }

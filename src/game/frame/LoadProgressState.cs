@@ -24,21 +24,21 @@ public sealed class LoadProgressState : IState
 
     public void Enter()
     {
-        LoadProgressOrInitNew();
+        var data = LoadProgressOrInitNew().GameData;
         if (StartLevelOnce is { } level)
         {
             StartLevelOnce = null;
-            _persistentProgress.Progress!.GameData.Level = level;
+            data.Level = level;
         }
 
-        _gameStateMachine.Enter<LoadSceneState, string>(_persistentProgress.Progress!.GameData.Level);
+        _gameStateMachine.Enter<LoadSceneState, string>(data.Level);
     }
 
     public void Exit()
     {
     }
 
-    private void LoadProgressOrInitNew() => _persistentProgress.Progress = _saveLoad.LoadProgress() ?? NewProgress();
+    private PlayerProgress LoadProgressOrInitNew() => _persistentProgress.Progress = _saveLoad.LoadProgress() ?? NewProgress();
 
     private static PlayerProgress NewProgress() => new(GameData.FirstLevel);
 }

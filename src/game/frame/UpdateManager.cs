@@ -8,13 +8,13 @@ namespace Infrastructure;
 /// </summary>
 public sealed class UpdateManager : Component
 {
-    private List<MonoCache>? _all;
+    private List<MonoCache> _all = null!;
 
     protected override void Awake() => _all = MonoCache.AllUpdate(Engine);
 
     protected override void Update()
     {
-        var all = _all!;
+        var all = _all;
         for (var i = 0; i < all.Count; i++)
         {
             var entry = all[i];

@@ -2,6 +2,7 @@ using System.Globalization;
 using Data;
 using Fletch.Platform.Input;
 using Fletch.Platform.Scene;
+using Fletch.Platform.UI;
 using Infrastructure;
 using Infrastructure.Services;
 using InputPlayer;
@@ -27,13 +28,19 @@ public sealed class LevelController : Component, ILevelOutcome
     public const float FinalScreenDelay = 2f;
 
     private int _levelReward = DefaultLevelReward;
-    private FinalScreens? _finalScreens;
-    private SceneLoader? _sceneLoader;
-    private Hud? _hud;
-    private Shop? _shop;
-    private PersistentProgress? _progress;
-    private SaveLoad? _saveLoad;
-    private SlowMoSystem? _slowMoSystem;
+    // Injected by the level's container before Awake. A level opened before start-up gets none of them (the engine logs the
+    // failed injection) and is replaced by "Init" at once, so _injected tells whether the level is really played.
+    private FinalScreens _finalScreens = null!;
+    private SceneLoader _sceneLoader = null!;
+    private Hud _hud = null!;
+    private Shop _shop = null!;
+    private PersistentProgress _progress = null!;
+    private SaveLoad _saveLoad = null!;
+    private SlowMoSystem _slowMoSystem = null!;
+    private bool _injected;
+    // Set by the builder, checked at Awake.
+    private PlayerShooting _playerShooting = null!;
+    private SystemSituations _systemSituations = null!;
     private CameraController? _cameraController;
     private int _level;
     private int _shotsFired;
@@ -41,25 +48,11 @@ public sealed class LevelController : Component, ILevelOutcome
     private double _startRealTime;
     private bool _endReported;
 
-    private Action<ItemShop>? _changeWeaponAndArrows;
-    private Action? _hideShop;
-    private Action? _startSituation;
-    private Action? _sendLevelStart;
-    private Action? _showWinScreen;
-    private Action<LossType>? _showFailScreen;
-    private Action? _setGemsAndLoadNextScene;
-    private Action? _saveAndLoadNextScene;
-    private Action? _showAdAndMultiplayGems;
-    private Action? _restartLevel;
-    private Action? _showAdLoadNextScene;
-    private Action? _addBoosts;
-    private Action? _cannotShoot;
-    private Action? _canShoot;
-    private Action? _hideBoostButton;
-    private Action? _showBoostButton;
-    private Action? _multiplayGems;
-    private Action? _handleBoostForAd;
-    private Action? _countShot;
+    // The handlers that end before the level does: the first-shot ones remove themselves, the boost button's once a pack is bought.
+    private Subscription? _hideShopOnShot;
+    private Subscription? _startSituationOnShot;
+    private Subscription? _sendLevelStartOnShot;
+    private Subscription? _addBoostsOnClick;
 
     /// <summary>Raised once per loss, with how the level was lost.</summary>
     public static event Action<LossType>? GameOver;
@@ -100,10 +93,11 @@ public sealed class LevelController : Component, ILevelOutcome
         _saveLoad = saveLoad;
         _slowMoSystem = slowMoSystem;
         _shop = shop;
+        _injected = true;
     }
 
     /// <summary>Pays the level reward and loads the next level once the gems have flown (the victory screen's "no thanks").</summary>
-    public void SetGemsAndLoadNextScene() => SetGems(_saveAndLoadNextScene);
+    public void SetGemsAndLoadNextScene() => SetGems(SaveAndLoadNextScene);
 
     /// <summary>
     /// Counts the level as passed (won or skipped), hands over the bow that the level number now reached grants, saves and
@@ -111,8 +105,8 @@ public sealed class LevelController : Component, ILevelOutcome
     /// </summary>
     public void SaveAndLoadNextScene()
     {
-        var data = _progress?.Progress?.GameData;
-        if (data == null || _sceneLoader == null)
+        var data = _injected ? _progress.Progress?.GameData : null;
+        if (data == null)
         {
             return;
         }
@@ -120,17 +114,17 @@ public sealed class LevelController : Component, ILevelOutcome
         data.LevelNumber++;
         data.Level = _sceneLoader.GetNextLevel();
         // Granted together with the level number that earns it, so no save ever holds one without the other.
-        _shop?.CheckPurchaseForLevel(data.LevelNumber);
-        _saveLoad!.SaveProgress();
+        _shop.CheckPurchaseForLevel(data.LevelNumber);
+        _saveLoad.SaveProgress();
         _sceneLoader.LoadNextScene();
     }
 
     /// <summary>Multiplies the reward by the mini-game's value for a rewarded ad.</summary>
-    public void ShowAdAndMultiplayGems() => Brask.AdvertisingReward("win_screen_multiplayer_button", _multiplayGems, null);
+    public void ShowAdAndMultiplayGems() => Brask.AdvertisingReward("win_screen_multiplayer_button", MultiplayGems, null);
 
     /// <summary>Skips a lost level for a rewarded ad, as if it was won, without reward.</summary>
     public void ShowAdLoadNextScene() =>
-        Brask.AdvertisingReward(string.Format(CultureInfo.InvariantCulture, "skip_level_{0}", _level), _saveAndLoadNextScene, null);
+        Brask.AdvertisingReward(string.Format(CultureInfo.InvariantCulture, "skip_level_{0}", _level), SaveAndLoadNextScene, null);
 
     /// <summary>The reward once the mini-game stopped at <paramref name="value"/>: value × reward with the fraction dropped.</summary>
     public static int MultipliedReward(int reward, float value) => (int)(value * reward);
@@ -138,39 +132,41 @@ public sealed class LevelController : Component, ILevelOutcome
     protected override void Awake()
     {
         IsGameOver = false;
-        CreateActions();
         _startGameTime = Time.GameTime;
         _startRealTime = Time.RealTime;
-        var playerShooting = PlayerShooting!;
-        playerShooting.PlayerFiredShot += _countShot;
-        _cameraController = playerShooting.GetComponent<CameraController>();
-        if (_shop != null)
+        _playerShooting = Require(PlayerShooting);
+        _systemSituations = Require(SystemSituations);
+        var shooting = _playerShooting;
+        Subscriptions.Add(h => shooting.PlayerFiredShot += h, h => shooting.PlayerFiredShot -= h, CountShot);
+        _cameraController = shooting.GetComponent<CameraController>();
+        if (!_injected)
         {
-            _shop.ItemSelected += _changeWeaponAndArrows;
+            // Opened before start-up: "Init" replaces this scene straight away, and the plain bow will do meanwhile.
+            shooting.Init(BowType.Simple);
+            return;
         }
 
-        var data = _progress?.Progress?.GameData;
+        var shop = _shop;
+        Subscriptions.Add(h => shop.ItemSelected += h, h => shop.ItemSelected -= h, ChangeWeaponAndArrows);
+        var data = _progress.Progress?.GameData;
         // A level opened before start-up has no progress yet; it goes to "Init" anyway, so the plain bow will do meanwhile.
-        playerShooting.Init(data != null ? (BowType)data.CurrentItem : BowType.Simple);
-        playerShooting.PlayerFiredShot += _hideShop;
-        playerShooting.PlayerFiredShot += _startSituation;
-        playerShooting.PlayerFiredShot += _sendLevelStart;
-        if (SystemSituations != null)
-        {
-            SystemSituations.SituationsHaveBeenCompleted += _showWinScreen;
-        }
-
-        GameOver += _showFailScreen;
-        if (data != null && _hud != null && _shop != null)
+        shooting.Init(data != null ? (BowType)data.CurrentItem : BowType.Simple);
+        _hideShopOnShot = Subscriptions.Add(h => shooting.PlayerFiredShot += h, h => shooting.PlayerFiredShot -= h, HideShop);
+        _startSituationOnShot = Subscriptions.Add(h => shooting.PlayerFiredShot += h, h => shooting.PlayerFiredShot -= h, StartSituation);
+        _sendLevelStartOnShot = Subscriptions.Add(h => shooting.PlayerFiredShot += h, h => shooting.PlayerFiredShot -= h, BraskSendLevelStart);
+        var situations = _systemSituations;
+        Subscriptions.Add(h => situations.SituationsHaveBeenCompleted += h, h => situations.SituationsHaveBeenCompleted -= h, ShowWinScreen);
+        Subscriptions.Add(h => GameOver += h, h => GameOver -= h, ShowFailScreen);
+        if (data != null)
         {
             _level = data.LevelNumber;
             _hud.ShowPanel(data.LevelNumber, data.GemsCount, _shop.HaveMoneyToBuy(data.GemsCount));
-            _hud.ShopButton.OnClick.AddListener(_cannotShoot!);
-            _shop.XButton.OnClick.AddListener(_canShoot!);
-            _hud.Tutorial?.Init(_level, playerShooting, _hud);
+            Subscriptions.Listen(_hud.ShopButton.OnClick, shooting.CannotShoot);
+            Subscriptions.Listen(_shop.XButton.OnClick, shooting.CanShoot);
+            _hud.Tutorial.Init(_level, shooting, _hud);
             var boosts = data.CountBoosts;
-            ActivateBoostButton(_level, boosts);
-            ActivateBoost(_level, boosts);
+            ActivateBoostButton(_level, boosts, data);
+            ActivateBoost(_level, boosts, data);
         }
 
         SubscribeFinalScreenButtons();
@@ -185,106 +181,49 @@ public sealed class LevelController : Component, ILevelOutcome
         }
     }
 
+    // Every subscription and button action of the level goes with it, right after this (Subscriptions).
     protected override void OnDestroy()
     {
-        if (_shop != null)
-        {
-            _shop.ItemSelected -= _changeWeaponAndArrows;
-        }
-
-        if (PlayerShooting != null)
-        {
-            PlayerShooting.PlayerFiredShot -= _hideShop;
-            PlayerShooting.PlayerFiredShot -= _startSituation;
-            PlayerShooting.PlayerFiredShot -= _sendLevelStart;
-            PlayerShooting.PlayerFiredShot -= _countShot;
-        }
-
-        if (SystemSituations != null)
-        {
-            SystemSituations.SituationsHaveBeenCompleted -= _showWinScreen;
-        }
-
-        GameOver -= _showFailScreen;
         Tweens.Kill(this);
-        if (_finalScreens != null)
+        if (_injected)
         {
             _finalScreens.WinScreen.HideWinScreen();
             _finalScreens.FailScreen.HideFailScreen();
         }
-
-        if (_hud != null && _addBoosts != null)
-        {
-            _hud.Boost.Button.OnClick.RemoveListener(_addBoosts);
-            _hud.ShopButton.OnClick.RemoveListener(_hideBoostButton!);
-            _hud.ShopButton.OnClick.RemoveListener(_cannotShoot!);
-        }
-
-        if (_shop != null && _showBoostButton != null)
-        {
-            _shop.XButton.OnClick.RemoveListener(_showBoostButton);
-            _shop.XButton.OnClick.RemoveListener(_canShoot!);
-        }
-    }
-
-    private void CreateActions()
-    {
-        _changeWeaponAndArrows = ChangeWeaponAndArrows;
-        _hideShop = HideShop;
-        _startSituation = StartSituation;
-        _sendLevelStart = BraskSendLevelStart;
-        _showWinScreen = ShowWinScreen;
-        _showFailScreen = ShowFailScreen;
-        _setGemsAndLoadNextScene = SetGemsAndLoadNextScene;
-        _saveAndLoadNextScene = SaveAndLoadNextScene;
-        _showAdAndMultiplayGems = ShowAdAndMultiplayGems;
-        _restartLevel = () => _sceneLoader?.RestartLevel();
-        _showAdLoadNextScene = ShowAdLoadNextScene;
-        _addBoosts = AddBoosts;
-        _cannotShoot = () => PlayerShooting?.CannotShoot();
-        _canShoot = () => PlayerShooting?.CanShoot();
-        _hideBoostButton = () => _hud?.Boost.HideBoostButton();
-        _showBoostButton = () => _hud?.Boost.ShowBoostButton();
-        _multiplayGems = MultiplayGems;
-        _handleBoostForAd = HandleBoostForAd;
-        _countShot = () => _shotsFired++;
     }
 
     private void SubscribeFinalScreenButtons()
     {
-        if (_finalScreens == null)
-        {
-            return;
-        }
-
         var win = _finalScreens.WinScreen;
-        win.NoThanksButton.OnClick.AddListener(_setGemsAndLoadNextScene!);
-        win.NextButton.OnClick.AddListener(_saveAndLoadNextScene!);
-        win.GetButton.OnClick.AddListener(_showAdAndMultiplayGems!);
+        Subscriptions.Listen(win.NoThanksButton.OnClick, SetGemsAndLoadNextScene);
+        Subscriptions.Listen(win.NextButton.OnClick, SaveAndLoadNextScene);
+        Subscriptions.Listen(win.GetButton.OnClick, ShowAdAndMultiplayGems);
         var fail = _finalScreens.FailScreen;
-        fail.RetryButton.OnClick.AddListener(_restartLevel!);
-        fail.NextLevelButton.OnClick.AddListener(_showAdLoadNextScene!);
+        Subscriptions.Listen(fail.RetryButton.OnClick, _sceneLoader.RestartLevel);
+        Subscriptions.Listen(fail.NextLevelButton.OnClick, ShowAdLoadNextScene);
     }
+
+    private void CountShot() => _shotsFired++;
 
     // The three first-shot handlers remove themselves, so each runs once, at the level's first shot, in this order.
     private void HideShop()
     {
-        PlayerShooting!.PlayerFiredShot -= _hideShop;
-        _hud?.HideShopButton();
-        _hud?.HideBoostButton();
+        _hideShopOnShot?.Remove();
+        _hud.HideShopButton();
+        _hud.HideBoostButton();
     }
 
     private void StartSituation()
     {
-        PlayerShooting!.PlayerFiredShot -= _startSituation;
-        SystemSituations?.StartSituation();
+        _startSituationOnShot?.Remove();
+        _systemSituations.StartSituation();
     }
 
     private void BraskSendLevelStart()
     {
-        PlayerShooting!.PlayerFiredShot -= _sendLevelStart;
-        var data = _progress?.Progress?.GameData;
-        if (data == null || _sceneLoader == null)
+        _sendLevelStartOnShot?.Remove();
+        var data = _progress.Progress?.GameData;
+        if (data == null)
         {
             return;
         }
@@ -294,85 +233,93 @@ public sealed class LevelController : Component, ILevelOutcome
         Brask.SendLevelStart(data.LevelNumber, cycle, staticData.GetLevelNumber(data.Level));
     }
 
-    private void ActivateBoostButton(int level, int countBoosts)
+    private void ActivateBoostButton(int level, int countBoosts, GameData data)
     {
-        var hud = _hud!;
+        var boost = _hud.Boost;
         if (level > 2 && level % 10 != 0)
         {
-            hud.ShopButton.OnClick.AddListener(_hideBoostButton!);
-            _shop!.XButton.OnClick.AddListener(_showBoostButton!);
+            Subscriptions.Listen(_hud.ShopButton.OnClick, boost.HideBoostButton);
+            Subscriptions.Listen(_shop.XButton.OnClick, boost.ShowBoostButton);
             if (countBoosts == 0)
             {
-                hud.Boost.Button.OnClick.AddListener(_addBoosts!);
-                if (_progress!.Progress!.GameData.BoostForAd)
+                _addBoostsOnClick = Subscriptions.Listen(boost.Button.OnClick, AddBoosts);
+                if (data.BoostForAd)
                 {
-                    hud.Boost.SetFree();
+                    boost.SetFree();
                 }
             }
             else
             {
-                hud.Boost.SetCount(countBoosts);
+                boost.SetCount(countBoosts);
             }
 
-            hud.Boost.ShowBoostButton();
+            boost.ShowBoostButton();
         }
         else
         {
-            hud.HideBoostButton();
+            _hud.HideBoostButton();
         }
     }
 
-    private void ActivateBoost(int level, int countBoosts)
+    private void ActivateBoost(int level, int countBoosts, GameData data)
     {
         if (countBoosts >= 1 && level % 10 != 0)
         {
-            PlayerShooting!.EnableMultiArrowMode();
-            _progress!.Progress!.GameData.CountBoosts--;
+            _playerShooting.EnableMultiArrowMode();
+            data.CountBoosts--;
         }
     }
 
     private void AddBoosts()
     {
-        if (!_progress!.Progress!.GameData.BoostForAd)
+        if (_progress.Progress?.GameData is not { } data)
         {
-            HandleBoostForGems();
+            return;
+        }
+
+        if (!data.BoostForAd)
+        {
+            HandleBoostForGems(data);
         }
         else
         {
-            Brask.AdvertisingReward("purchase_additional_arrows", _handleBoostForAd, null);
+            Brask.AdvertisingReward("purchase_additional_arrows", HandleBoostForAd, null);
         }
     }
 
-    private void HandleBoostForGems()
+    private void HandleBoostForGems(GameData data)
     {
-        var data = _progress!.Progress!.GameData;
         if (data.GemsCount <= BoostPackPrice)
         {
             return;
         }
 
         data.GemsCount -= BoostPackPrice;
-        _hud!.Gems.ChangeGemsCount(data.GemsCount);
+        _hud.Gems.ChangeGemsCount(data.GemsCount);
         data.CountBoosts += BoostPackSize;
         _hud.Boost.SetCount(data.CountBoosts);
-        ActivateBoost(_level, data.CountBoosts);
+        ActivateBoost(_level, data.CountBoosts, data);
         data.BoostForAd = true;
-        _hud.Boost.Button.OnClick.RemoveListener(_addBoosts!);
+        _addBoostsOnClick?.Remove();
     }
 
     private void HandleBoostForAd()
     {
-        var data = _progress!.Progress!.GameData;
-        _hud!.Boost.Button.OnClick.RemoveListener(_addBoosts!);
+        if (_progress.Progress?.GameData is not { } data)
+        {
+            return;
+        }
+
+        _addBoostsOnClick?.Remove();
         data.CountBoosts += BoostPackSize;
         _hud.Boost.SetCount(data.CountBoosts);
-        ActivateBoost(_level, data.CountBoosts);
+        ActivateBoost(_level, data.CountBoosts, data);
     }
 
     private void ChangeWeaponAndArrows(ItemShop itemShop)
     {
-        PlayerShooting?.PoolArrows?.SetArrowsView(itemShop.Item.BowType);
-        PlayerShooting?.WeaponView?.ActivateBow(itemShop.Item.BowType);
+        _playerShooting.PoolArrows?.SetArrowsView(itemShop.Item.BowType);
+        _playerShooting.WeaponView?.ActivateBow(itemShop.Item.BowType);
     }
 
     private void ShowWinScreen()
@@ -383,9 +330,9 @@ public sealed class LevelController : Component, ILevelOutcome
             Brask.AdvertisingInterstitial("between_levels");
             Brask.SendLevelCompleted();
             SettingFinalParameters();
-            var win = _finalScreens!.WinScreen;
+            var win = _finalScreens.WinScreen;
             win.ShowWinScreen(_levelReward);
-            win.RoadMap.ShowRoadMap(_progress?.Progress?.GameData.LevelNumber ?? _level, 0f);
+            win.RoadMap.ShowRoadMap(_progress.Progress?.GameData.LevelNumber ?? _level, 0f);
             AnnounceLevelGrant(win);
             ReportLevelEnd("won", null);
         }).SetId(this);
@@ -394,15 +341,14 @@ public sealed class LevelController : Component, ILevelOutcome
     // The bow is handed over when the player goes on (SaveAndLoadNextScene); the screen only tells what is coming.
     private void AnnounceLevelGrant(WinScreen win)
     {
-        var data = _progress?.Progress?.GameData;
+        var data = _progress.Progress?.GameData;
         var panel = win.WinSkinPanel;
-        var item = data == null || panel == null ? null : _shop?.ItemForLevel(data.LevelNumber + 1);
-        if (item == null)
+        if (data == null || panel == null || _shop.ItemForLevel(data.LevelNumber + 1) is not { } item)
         {
             return;
         }
 
-        panel!.SetNameWinSkin(BowNames.Of(item.Item.BowType));
+        panel.SetNameWinSkin(BowNames.Of(item.Item.BowType));
         panel.SetIconWinSkin(item.Item.Icon);
         panel.ActivateWinSkinPanel();
     }
@@ -415,7 +361,7 @@ public sealed class LevelController : Component, ILevelOutcome
         {
             Brask.SendLevelFailed();
             SettingFinalParameters();
-            _finalScreens!.FailScreen.ShowFailScreen(lossType);
+            _finalScreens.FailScreen.ShowFailScreen(lossType);
             ReportLevelEnd("lost", lossType);
         }).SetId(this);
     }
@@ -429,7 +375,7 @@ public sealed class LevelController : Component, ILevelOutcome
 
         _endReported = true;
         var name = SceneObject.Scene?.Name ?? string.Empty;
-        LevelEnded?.Invoke(new LevelEndReport(name, _progress?.Progress?.GameData.LevelNumber ?? _level, result, lossType, _shotsFired,
+        LevelEnded?.Invoke(new LevelEndReport(name, _progress.Progress?.GameData.LevelNumber ?? _level, result, lossType, _shotsFired,
             Time.GameTime - _startGameTime, Time.RealTime - _startRealTime));
     }
 
@@ -437,15 +383,15 @@ public sealed class LevelController : Component, ILevelOutcome
     {
         Input.CursorLocked = false;
         Input.CursorVisible = true;
-        _slowMoSystem?.DisableSlowMo();
-        PlayerShooting?.CannotShoot();
+        _slowMoSystem.DisableSlowMo();
+        _playerShooting.CannotShoot();
         LevelAim.Instance?.DisableAim();
-        _hud?.HideLevelText();
+        _hud.HideLevelText();
     }
 
     private void MultiplayGems()
     {
-        var win = _finalScreens!.WinScreen;
+        var win = _finalScreens.WinScreen;
         var value = win.ScreenGame.GetValue(true);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "Reward multiplier {0}", value));
         _levelReward = MultipliedReward(_levelReward, value);
@@ -456,15 +402,15 @@ public sealed class LevelController : Component, ILevelOutcome
 
     private void SetGems(Action? then)
     {
-        var data = _progress?.Progress?.GameData;
+        var data = _injected ? _progress.Progress?.GameData : null;
         if (data == null)
         {
             return;
         }
 
         data.GemsCount += _levelReward;
-        _saveLoad!.SaveProgress();
-        _hud!.Gems.ChangeGemsCount(data.GemsCount);
-        _hud.Gems.ShowGemsAnimation(_finalScreens!.WinScreen.Transform, then);
+        _saveLoad.SaveProgress();
+        _hud.Gems.ChangeGemsCount(data.GemsCount);
+        _hud.Gems.ShowGemsAnimation(_finalScreens.WinScreen.Transform, then);
     }
 }

@@ -24,8 +24,6 @@ public sealed class PathsController : Component, IPathTravel
     private bool _canMove = true;
     private bool _canRotate = true;
     private Situation? _currentSituation;
-    private IWeapon? _weapon;
-    private Action<bool>? _canRotateHandler;
 
     /// <summary>Raised at the end of each leg unless the level is lost by then; the argument is this controller.</summary>
     public event Action<IPathTravel>? ArrivedToNextSituation;
@@ -75,11 +73,9 @@ public sealed class PathsController : Component, IPathTravel
 
     protected override void Awake()
     {
-        _canRotateHandler = CanRotate;
-        _weapon = _player?.Weapon;
-        if (_weapon != null)
+        if (_player?.Weapon is { } weapon)
         {
-            _weapon.ButtonDown += _canRotateHandler;
+            Subscriptions.Add(h => weapon.ButtonDown += h, h => weapon.ButtonDown -= h, CanRotate);
         }
         else
         {
@@ -87,14 +83,6 @@ public sealed class PathsController : Component, IPathTravel
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (_weapon != null)
-        {
-            _weapon.ButtonDown -= _canRotateHandler;
-            _weapon = null;
-        }
-    }
 
     private IEnumerator<Wait> MoveToNextPositionCo(Situation situation)
     {
@@ -136,17 +124,17 @@ public sealed class PathsController : Component, IPathTravel
             return;
         }
 
-        _player.Transform.Position = path.EvaluatePosition(System.Math.Clamp(t, 0f, 1f));
+        var transform = _player.Transform;
+        transform.Position = path.EvaluatePosition(System.Math.Clamp(t, 0f, 1f));
         situation.EarlyStart(t);
         if (_canRotate)
         {
-            RotateTowards(situation.SituationPosition);
+            RotateTowards(transform, situation.SituationPosition);
         }
     }
 
-    private void RotateTowards(Vector3 target)
+    private void RotateTowards(Transform transform, Vector3 target)
     {
-        var transform = _player!.Transform;
         var direction = target - transform.Position;
         if (direction.LengthSquared() < 1e-8f)
         {

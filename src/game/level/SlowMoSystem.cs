@@ -13,9 +13,10 @@ public sealed class SlowMoSystem : Component
     private const float DefaultFixedDeltaTime = 0.02f;
     private const float TempSlowMoSeconds = 2f;
 
+    private readonly Action _endTempSlowMo;
     private bool _canDeactivateSlowMo = true;
-    private Action? _tempSlowMo;
-    private Action? _endTempSlowMo;
+
+    public SlowMoSystem() => _endTempSlowMo = EndTempSlowMo;
 
     /// <summary>Raised after every change this service makes; read the new scale from the engine's time.</summary>
     public event Action? TimeScaleChanged;
@@ -59,18 +60,15 @@ public sealed class SlowMoSystem : Component
     {
         EnableSlowMo();
         _canDeactivateSlowMo = false;
-        Tweens.DelayedCall(TempSlowMoSeconds, _endTempSlowMo!, ignoreTimeScale: true);
+        Tweens.DelayedCall(TempSlowMoSeconds, _endTempSlowMo, ignoreTimeScale: true);
     }
 
+    // The explosives' event is process-wide, so the subscription goes with this level's service. A pending timed unlock is
+    // left to run: time is process-wide, and it is what returns the next scene to normal speed.
     protected override void Awake()
     {
-        _tempSlowMo = TempSlowMo;
-        _endTempSlowMo = EndTempSlowMo;
-        Tnt.ExplosiveHasBeenActivated += _tempSlowMo;
+        Subscriptions.Add(h => Tnt.ExplosiveHasBeenActivated += h, h => Tnt.ExplosiveHasBeenActivated -= h, TempSlowMo);
     }
-
-    // A pending timed unlock is left to run: time is process-wide, and it is what returns the next scene to normal speed.
-    protected override void OnDestroy() => Tnt.ExplosiveHasBeenActivated -= _tempSlowMo;
 
     private void EndTempSlowMo()
     {

@@ -31,10 +31,12 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     private SlowMoSystem? _slowMoSystem;
     private RoutineHandle _moveToDirection;
     private ObjectForArrowSticking? _forArrowSticking;
-    private Action? _changeForce;
-    private Action? _afterFlightEnded;
-    private Action? _becomeSolid;
-    private PhysicsWorld? _physics;
+    // Made once per arrow, not per flight: the pool reuses arrows for the whole level.
+    private readonly Action _afterFlightEnded;
+    private readonly Action _becomeSolid;
+    private PhysicsWorld _physics = null!;
+    // The builder's Rigidbody, checked at Awake; flights only happen after it.
+    private Rigidbody _body = null!;
     private Random? _random;
     private bool _glancePending;
     private bool _canShot;
@@ -45,6 +47,12 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     private bool _piercedBody;
     private float _defaultForce;
     private float _force = 20f;
+
+    public Arrow()
+    {
+        _afterFlightEnded = AfterFlightEnded;
+        _becomeSolid = BecomeSolid;
+    }
 
     /// <summary>Raised when the arrow stops in a sticking surface.</summary>
     public event Action<ObjectForArrowSticking>? ArrowStuck;
@@ -229,28 +237,17 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     protected override void Awake()
     {
         _defaultForce = _force;
-        _changeForce = ChangeForce;
-        _afterFlightEnded = AfterFlightEnded;
-        _becomeSolid = BecomeSolid;
         _physics = PhysicsWorld.For(Engine);
-        if (_slowMoSystem != null)
+        _body = Require(Rigidbody);
+        if (_slowMoSystem is { } slowMo)
         {
-            _slowMoSystem.TimeScaleChanged += _changeForce;
+            Subscriptions.Add(h => slowMo.TimeScaleChanged += h, h => slowMo.TimeScaleChanged -= h, ChangeForce);
         }
 
         // An arrow first woken during slow motion must not fly at the normal-speed rate.
         ChangeForce();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_slowMoSystem != null && _changeForce != null)
-        {
-            _slowMoSystem.TimeScaleChanged -= _changeForce;
-        }
-
-        base.OnDestroy();
-    }
 
     protected override void FixedUpdate()
     {
@@ -277,7 +274,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     protected virtual void EndFlight()
     {
         _canShot = false;
-        Rigidbody!.IsKinematic = false;
+        _body.IsKinematic = false;
         _time = 0f;
         ClearJoints();
         SceneObject.SetActive(false);
@@ -290,8 +287,11 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         }
 
         _flightEndPending = true;
-        Tweens.DelayedCall(FlightEndDelay, _afterFlightEnded!, ignoreTimeScale: true);
+        Tweens.DelayedCall(FlightEndDelay, _afterFlightEnded, ignoreTimeScale: true);
     }
+
+    /// <summary>The arrow's body, checked at <c>Awake</c>.</summary>
+    protected Rigidbody Body => _body;
 
     protected void SpawnHitEffect()
     {
@@ -307,8 +307,8 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     {
         _forArrowSticking = sticking;
         SpawnHitEffect();
-        _wallFixedJoint = sticking.SetConnectedBody(Rigidbody!);
-        Rigidbody!.IsKinematic = false;
+        _wallFixedJoint = sticking.SetConnectedBody(_body);
+        _body.IsKinematic = false;
         StopInArrowSticking(sticking);
         for (var i = 0; i < _fixedJoints.Count; i++)
         {
@@ -324,19 +324,19 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     private void GlanceOff(Armor armor)
     {
         StopArrow();
-        var body = Rigidbody!;
+        var body = _body;
         body.IsKinematic = false;
         _glancePending = true;
-        Tweens.DelayedCall(ArmourSolidDelay, _becomeSolid!, ignoreTimeScale: true);
+        Tweens.DelayedCall(ArmourSolidDelay, _becomeSolid, ignoreTimeScale: true);
         body.Velocity = Vector3.Zero;
         var away = Transform.Position - armor.Transform.Position + Vector3.UnitY;
         var length = away.Length();
         body.AddForce(length > 0.00001f ? away / length * ArmourPush : Vector3.Zero);
-        _random ??= new Random();
-        body.AddRelativeTorque(new Vector3(RandomSpin(), RandomSpin(), 0f));
+        var random = _random ??= new Random();
+        body.AddRelativeTorque(new Vector3(RandomSpin(random), RandomSpin(random), 0f));
     }
 
-    private float RandomSpin() => (float)(_random!.NextDouble() * 2.0 - 1.0) * ArmourSpin;
+    private static float RandomSpin(Random random) => (float)(random.NextDouble() * 2.0 - 1.0) * ArmourSpin;
 
     private void BecomeSolid()
     {
@@ -356,7 +356,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         }
 
         SpawnHitEffect();
-        if (_physics!.Raycast(Transform.Position, Transform.Forward, LookAheadDistance, LayerMask, out var hit)
+        if (_physics.Raycast(Transform.Position, Transform.Forward, LookAheadDistance, LayerMask, out var hit)
             && hit.Transform.SceneObject.GetComponent<ObjectForArrowSticking>() is { } ahead)
         {
             part.SetObject(ahead);

@@ -13,7 +13,6 @@ public sealed class BowAnimation : Component
     public const string DrawingBowstringParameter = "DrawingBowstring";
 
     private static readonly int DrawingBowstringId = Animator.StringToHash(DrawingBowstringParameter);
-    private Action<bool>? _drawingBowstring;
 
     public PlayerShooting? PlayerShooting { get; set; }
 
@@ -36,18 +35,10 @@ public sealed class BowAnimation : Component
 
     protected override void Awake()
     {
-        _drawingBowstring = DrawingBowstring;
-        if (PlayerShooting != null)
+        if (PlayerShooting is { } shooting)
         {
-            PlayerShooting.DrawingBowstring += _drawingBowstring;
+            Subscriptions.Add(h => shooting.DrawingBowstring += h, h => shooting.DrawingBowstring -= h, DrawingBowstring);
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (PlayerShooting != null)
-        {
-            PlayerShooting.DrawingBowstring -= _drawingBowstring;
-        }
-    }
 }

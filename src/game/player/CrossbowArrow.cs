@@ -74,7 +74,7 @@ public class CrossbowArrow : Arrow
     protected override void EndFlight()
     {
         StopArrow();
-        Rigidbody!.IsKinematic = false;
+        Body.IsKinematic = false;
         SceneObject.SetActive(false);
         ClearArrow();
     }

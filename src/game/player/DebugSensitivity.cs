@@ -8,8 +8,6 @@ public sealed class DebugSensitivity : Component
 {
     private float _offset = 0.1f;
     private float _shown = float.NaN;
-    private Action? _plusSensitivity;
-    private Action? _minusSensitivity;
 
     public CameraController? CameraController { get; set; }
 
@@ -44,10 +42,15 @@ public sealed class DebugSensitivity : Component
 
     protected override void Awake()
     {
-        _plusSensitivity = PlusSensitivity;
-        _minusSensitivity = MinusSensitivity;
-        Plus?.OnClick.AddListener(_plusSensitivity);
-        Minus?.OnClick.AddListener(_minusSensitivity);
+        if (Plus != null)
+        {
+            Subscriptions.Listen(Plus.OnClick, PlusSensitivity);
+        }
+
+        if (Minus != null)
+        {
+            Subscriptions.Listen(Minus.OnClick, MinusSensitivity);
+        }
     }
 
     protected override void Update()
@@ -60,11 +63,5 @@ public sealed class DebugSensitivity : Component
         // Only a change rebuilds the text, so the panel costs nothing while nobody touches it.
         _shown = CameraController.Sensitivity;
         Ugui.Text = "sensitivity - " + _shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    protected override void OnDestroy()
-    {
-        Plus?.OnClick.RemoveListener(_plusSensitivity!);
-        Minus?.OnClick.RemoveListener(_minusSensitivity!);
     }
 }

@@ -15,8 +15,6 @@ public sealed class HandMovement : MonoCache
     private Vector3 _changePosition;
     private Vector3 _defaultPosition;
     private float _speed = 5f;
-    private Action<float>? _changeX;
-    private Action<float>? _changeY;
 
     public CameraController? CameraController { get; set; }
 
@@ -47,23 +45,11 @@ public sealed class HandMovement : MonoCache
     {
         _defaultPosition = Transform.LocalPosition;
         _changePosition = Vector3.Zero;
-        _changeX = ChangeX;
-        _changeY = ChangeY;
-        if (CameraController != null)
+        if (CameraController is { } camera)
         {
-            CameraController.DeltaX += _changeX;
-            CameraController.DeltaY += _changeY;
+            Subscriptions.Add(h => camera.DeltaX += h, h => camera.DeltaX -= h, ChangeX);
+            Subscriptions.Add(h => camera.DeltaY += h, h => camera.DeltaY -= h, ChangeY);
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (CameraController != null)
-        {
-            CameraController.DeltaX -= _changeX;
-            CameraController.DeltaY -= _changeY;
-        }
-
-        base.OnDestroy();
-    }
 }

@@ -14,8 +14,6 @@ public sealed class PlayerDie : Component
 {
     private bool _isPlayerDied;
     private TriggerObserver? _triggerObserver;
-    private TriggerObserver? _subscribed;
-    private Action<Collider>? _triggerEnter;
 
     /// <summary>Reports what touches the player's trigger; set before the object goes live.</summary>
     public TriggerObserver? TriggerObserver
@@ -44,20 +42,10 @@ public sealed class PlayerDie : Component
 
     protected override void Awake()
     {
-        _subscribed = _triggerObserver;
-        if (_subscribed != null)
+        if (_triggerObserver is { } observer)
         {
-            _triggerEnter = TriggerEnter;
-            _subscribed.TriggerEnter += _triggerEnter;
+            Subscriptions.Add(h => observer.TriggerEnter += h, h => observer.TriggerEnter -= h, TriggerEnter);
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.TriggerEnter -= _triggerEnter;
-            _subscribed = null;
-        }
-    }
 }

@@ -21,7 +21,7 @@ public sealed class PlayerShooting : MonoCache
     private Vector3 _defaultDirectionPosition;
     private IWeapon? _weapon;
     private SlowMoSystem? _slowMoSystem;
-    private PhysicsWorld? _physics;
+    private PhysicsWorld _physics = null!;
     private bool _multiArrowMode;
     private bool _canShoot = true;
 
@@ -102,7 +102,7 @@ public sealed class PlayerShooting : MonoCache
         }
 
         var forward = Transform.Forward;
-        if (_physics!.Raycast(Transform.Position, forward, AimDistance, LayerMask, out var hit))
+        if (_physics.Raycast(Transform.Position, forward, AimDistance, LayerMask, out var hit))
         {
             ArrowDirection.Position = hit.Point - forward;
         }

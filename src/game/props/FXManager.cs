@@ -125,10 +125,10 @@ public sealed class FXManager : PoolSystem<ParticleSystem>
 
     private void Return(PlayingEffect playing)
     {
-        var effect = playing.Effect!;
+        var effect = playing.Effect;
         playing.Effect = null;
         _idle.Push(playing);
-        if (IsDestroyed || effect.IsDestroyed)
+        if (effect == null || IsDestroyed || effect.IsDestroyed)
         {
             return;
         }

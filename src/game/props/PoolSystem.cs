@@ -14,7 +14,7 @@ public abstract class PoolSystem<T> : Component where T : Component
     /// <summary>A new copy of the template in this pool's scene, under the pool's object.</summary>
     public T CreateInstance(Template template)
     {
-        var copy = SceneObject.Scene!.Instantiate(template, Transform);
+        var copy = Engine.Instantiate(template, Transform);
         return copy.GetComponent<T>() ?? copy.GetComponentInChildren<T>(includeInactive: true)
             ?? throw new InvalidOperationException($"Template '{template.Name}' has no {typeof(T).Name}.");
     }

@@ -16,23 +16,22 @@ public sealed class ItemShop : Component
 
     private UISprite?[] _frames = new UISprite?[2];
     private UISprite?[] _backs = new UISprite?[2];
-    private Button _button = null!;
-    private Image _icon = null!;
-    private Image _frame = null!;
-    private Image _back = null!;
+    private readonly Button _button;
+    private readonly Image _icon;
+    private readonly Image _frame;
+    private readonly Image _back;
     private SceneObject[] _selectGroup = [];
     private SceneObject[] _adGroup = [];
     private SceneObject[] _gemGroup = [];
     private SceneObject[] _levelGroup = [];
-    private Label _adPrice = null!;
-    private Label _gemPrice = null!;
+    private readonly Label _adPrice;
+    private readonly Label _gemPrice;
     private Label? _levelPrice;
     private Shop _shop = null!;
     private PersistentProgress _progress = null!;
     private DataShopItem _item = null!;
     private bool _purchasedItem;
     private bool _selected;
-    private Action? _buttonPressedInvoke;
 
     /// <summary>Raised with this button when it is clicked.</summary>
     public event Action<ItemShop>? ButtonPressed;
@@ -65,7 +64,7 @@ public sealed class ItemShop : Component
         SetPrice(dataItem.Price, dataItem.PurchaseFor);
         SetIcon(dataItem.Icon);
         SetBack(typeBack);
-        var data = progress.Progress!.GameData;
+        var data = progress.Progress?.GameData ?? throw new InvalidOperationException("The shop's items need a loaded progress.");
         if (data.PurchasedItems.Contains((int)dataItem.BowType))
         {
             PurchasedItem();
@@ -153,7 +152,7 @@ public sealed class ItemShop : Component
     /// <summary>Shows how many of the <paramref name="price"/> ads this bow's counter has seen.</summary>
     public void UpdateAdPrice(int price)
     {
-        var counters = _progress.Progress!.GameData.AdvertisementViewed;
+        var counters = _progress.Progress?.GameData.AdvertisementViewed ?? [];
         var index = (int)_item.BowType;
         var viewed = index >= 0 && index < counters.Length ? counters[index] : 0;
         _adPrice.SetFormat("{0}/{1}", viewed, price);
@@ -169,7 +168,7 @@ public sealed class ItemShop : Component
 
     public void ButtonPressedInvoke() => ButtonPressed?.Invoke(this);
 
-    internal void Setup(Button button, Image icon, Image frame, Image back, UISprite?[] frames, UISprite?[] backs, SceneObject[] selectGroup,
+    internal ItemShop(Button button, Image icon, Image frame, Image back, UISprite?[] frames, UISprite?[] backs, SceneObject[] selectGroup,
         SceneObject[] adGroup, SceneObject[] gemGroup, Label adPrice, Label gemPrice, SceneObject[] levelGroup, Label? levelPrice)
     {
         _button = button;
@@ -187,19 +186,7 @@ public sealed class ItemShop : Component
         _levelPrice = levelPrice;
     }
 
-    protected override void Awake()
-    {
-        _buttonPressedInvoke = ButtonPressedInvoke;
-        _button.OnClick.AddListener(_buttonPressedInvoke);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_buttonPressedInvoke != null)
-        {
-            _button.OnClick.RemoveListener(_buttonPressedInvoke);
-        }
-    }
+    protected override void Awake() => Subscriptions.Listen(_button.OnClick, ButtonPressedInvoke);
 
     private static bool AnyActive(SceneObject[] group)
     {

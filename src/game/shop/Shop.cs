@@ -15,10 +15,10 @@ public sealed class Shop : Component
     private const string RewardPlacement = "reward_shop_gems";
 
     private int _rewardCount = 500;
-    private Button _rewardButton = null!;
-    private Button _xButton = null!;
-    private SceneObject _panel = null!;
-    private Template _itemShopPrefab = null!;
+    private readonly Button _rewardButton;
+    private readonly Button _xButton;
+    private readonly SceneObject _panel;
+    private readonly Template _itemShopPrefab;
     private ShopPanel[] _shops = [];
     private Image? _preview;
     private Label? _previewName;
@@ -29,12 +29,6 @@ public sealed class Shop : Component
     private Hud _hud = null!;
     private PersistentProgress? _progress;
     private SaveLoad? _saveLoad;
-    private Action? _showShop;
-    private Action? _hideLevelText;
-    private Action? _showShopButton;
-    private Action? _showLevelText;
-    private Action? _showAdAndGiveReward;
-    private Action? _closeShop;
 
     /// <summary>Raised after every selection, with the selected button; its <c>Item.BowType</c> is the bow now in hand.</summary>
     public event Action<ItemShop>? ItemSelected;
@@ -42,7 +36,7 @@ public sealed class Shop : Component
     /// <summary>The button of the selected bow; null until <see cref="Init"/> finds the saved one.</summary>
     public ItemShop? CurrentItem => _currentItem;
 
-    /// <summary>Closes the window. The level adds its own listeners here and must remove them when it ends.</summary>
+    /// <summary>Closes the window. The level adds its own listeners here, through its subscriptions, so they end with it.</summary>
     public Button XButton => _xButton;
 
     public Button RewardButton => _rewardButton;
@@ -149,7 +143,7 @@ public sealed class Shop : Component
         }
     }
 
-    internal void Setup(SceneObject panel, Button xButton, Button rewardButton, Template itemShopPrefab, ShopPanel[] shops, int rewardCount,
+    internal Shop(SceneObject panel, Button xButton, Button rewardButton, Template itemShopPrefab, ShopPanel[] shops, int rewardCount,
         Image? preview, Label? previewName, Label? gemsCount)
     {
         _panel = panel;
@@ -171,39 +165,19 @@ public sealed class Shop : Component
         _shopViewCamera = shopViewCamera;
     }
 
+    // The HUD lives as long as the shop; the listeners still go with the shop, so a rebuilt shop never doubles them.
     protected override void Awake()
     {
-        _showShop = ShowShop;
-        _hideLevelText = _hud.HideLevelText;
-        _showShopButton = _hud.ShowShopButton;
-        _showLevelText = _hud.ShowLevelText;
-        _showAdAndGiveReward = ShowAdAndGiveReward;
-        _closeShop = CloseShop;
-        _hud.ShopButton.OnClick.AddListener(_showShop);
-        _hud.ShopButton.OnClick.AddListener(_hideLevelText);
-        _xButton.OnClick.AddListener(_showShopButton);
-        _xButton.OnClick.AddListener(_showLevelText);
-        _rewardButton.OnClick.AddListener(_showAdAndGiveReward);
-        _xButton.OnClick.AddListener(_closeShop);
+        Subscriptions.Listen(_hud.ShopButton.OnClick, ShowShop);
+        Subscriptions.Listen(_hud.ShopButton.OnClick, _hud.HideLevelText);
+        Subscriptions.Listen(_xButton.OnClick, _hud.ShowShopButton);
+        Subscriptions.Listen(_xButton.OnClick, _hud.ShowLevelText);
+        Subscriptions.Listen(_rewardButton.OnClick, ShowAdAndGiveReward);
+        Subscriptions.Listen(_xButton.OnClick, CloseShop);
         if (_preview != null)
         {
             _preview.Sprite = new UISprite(_shopViewCamera.RenderTexture);
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_showShop == null)
-        {
-            return;
-        }
-
-        _hud.ShopButton.OnClick.RemoveListener(_showShop);
-        _hud.ShopButton.OnClick.RemoveListener(_hideLevelText!);
-        _xButton.OnClick.RemoveListener(_showShopButton!);
-        _xButton.OnClick.RemoveListener(_showLevelText!);
-        _rewardButton.OnClick.RemoveListener(_showAdAndGiveReward!);
-        _xButton.OnClick.RemoveListener(_closeShop!);
     }
 
     private void CloseShop() => _panel.SetActive(false);

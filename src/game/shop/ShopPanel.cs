@@ -13,14 +13,13 @@ public sealed class ShopPanel : Component
     private const string AdPlacementFormat = "shopping_in_the_store_{0}";
 
     private TypeBack _typeBack;
-    private Transform _content = null!;
+    private readonly Transform _content;
     private BowType[] _bowTypes = [];
     private PersistentProgress _progress = null!;
     private SaveLoad _saveLoad = null!;
     private Shop _shop = null!;
     private Hud _hud = null!;
     private readonly List<ItemShop> _itemsShop = new();
-    private Action<ItemShop>? _buyOrSelect;
 
     /// <summary>The buttons in display order; empty until <see cref="Init"/>.</summary>
     public IReadOnlyList<ItemShop> ItemsShop => _itemsShop;
@@ -33,13 +32,16 @@ public sealed class ShopPanel : Component
     /// Creates one button per listed bow under the content node. Throws when a listed bow has no catalogue entry: the catalogue
     /// and the panels are made together, so that is a mistake to fix, not a case to play around.
     /// </summary>
+    // The live record; the shop is initialised only once the progress is loaded.
+    private Data.GameData Data => _progress.Progress?.GameData
+        ?? throw new InvalidOperationException($"The shop panel '{Name}' is used before the progress was loaded.");
+
     public void Init(DataShopItems dataShopItems, Template itemShopPrefab, PersistentProgress progress, Shop shop, SaveLoad saveLoad, Hud hud)
     {
         _shop = shop;
         _hud = hud;
         _progress = progress;
         _saveLoad = saveLoad;
-        _buyOrSelect ??= BuyOrSelect;
         for (var i = 0; i < _bowTypes.Length; i++)
         {
             var bowType = _bowTypes[i];
@@ -51,14 +53,14 @@ public sealed class ShopPanel : Component
                 ?? throw new InvalidOperationException($"Template '{itemShopPrefab.Name}' has no {nameof(ItemShop)}.");
             item.Init(entry, progress, shop, _typeBack);
             _itemsShop.Add(item);
-            item.ButtonPressed += _buyOrSelect;
+            Subscriptions.Add(h => item.ButtonPressed += h, h => item.ButtonPressed -= h, BuyOrSelect);
         }
     }
 
     /// <summary>What every click on an item does: nothing for the selected one, select an owned one, otherwise try to buy.</summary>
     public void BuyOrSelect(ItemShop itemShop)
     {
-        var data = _progress.Progress!.GameData;
+        var data = Data;
         var bow = (int)itemShop.Item.BowType;
         if (bow == data.CurrentItem)
         {
@@ -94,7 +96,7 @@ public sealed class ShopPanel : Component
 
     public void BuyAndSelectForGems(ItemShop itemShop)
     {
-        var data = _progress.Progress!.GameData;
+        var data = Data;
         var price = itemShop.Item.Price;
         if (data.GemsCount < price)
         {
@@ -110,7 +112,7 @@ public sealed class ShopPanel : Component
     /// <summary>Counts one finished rewarded ad for the item; the ad that brings the counter to the price unlocks and selects it.</summary>
     public void BuyForAdAndSelect(ItemShop itemShop)
     {
-        var data = _progress.Progress!.GameData;
+        var data = Data;
         var bow = (int)itemShop.Item.BowType;
         if (bow < 0 || bow >= data.AdvertisementViewed.Length)
         {
@@ -141,7 +143,7 @@ public sealed class ShopPanel : Component
             return null;
         }
 
-        _progress.Progress!.GameData.PurchasedItems.Add((int)button.Item.BowType);
+        Data.PurchasedItems.Add((int)button.Item.BowType);
         button.PurchasedItem();
         SelectItem(button);
         return button;
@@ -154,7 +156,7 @@ public sealed class ShopPanel : Component
         {
             var button = _itemsShop[i];
             if (button.Item.PurchaseFor == PurchaseFor.ForLevel && button.Item.Price == level
-                && !_progress.Progress!.GameData.PurchasedItems.Contains((int)button.Item.BowType))
+                && !Data.PurchasedItems.Contains((int)button.Item.BowType))
             {
                 return button;
             }
@@ -167,7 +169,7 @@ public sealed class ShopPanel : Component
     {
         _shop.CurrentItem?.Unselect();
         itemShop.Select();
-        _progress.Progress!.GameData.CurrentItem = (int)itemShop.Item.BowType;
+        Data.CurrentItem = (int)itemShop.Item.BowType;
         _saveLoad.SaveProgress();
         _shop.ItemSelectedInvoke(itemShop);
     }
@@ -187,23 +189,11 @@ public sealed class ShopPanel : Component
         return false;
     }
 
-    internal void Setup(TypeBack typeBack, Transform content, BowType[] bowTypes)
+    internal ShopPanel(TypeBack typeBack, Transform content, BowType[] bowTypes)
     {
         _typeBack = typeBack;
         _content = content;
         _bowTypes = bowTypes;
     }
 
-    protected override void OnDestroy()
-    {
-        if (_buyOrSelect == null)
-        {
-            return;
-        }
-
-        for (var i = 0; i < _itemsShop.Count; i++)
-        {
-            _itemsShop[i].ButtonPressed -= _buyOrSelect;
-        }
-    }
 }

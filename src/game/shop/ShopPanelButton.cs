@@ -11,14 +11,13 @@ namespace UI.Shop;
 /// </summary>
 public sealed class ShopPanelButton : Component
 {
-    private SceneObject _textButton = null!;
+    private readonly SceneObject _textButton;
     private bool _selected;
     private float _yPosition = 10f;
     private Button? _button;
     private static readonly Color Dimmed = new(0.82f, 0.8f, 0.86f);
     private SceneObject? _panel;
     private ShopPanelButton[] _group = [];
-    private Action? _onClick;
 
     public bool IsSelected => _selected;
 
@@ -61,7 +60,7 @@ public sealed class ShopPanelButton : Component
         Transform.LocalPosition = new Vector3(position.X, position.Y + offset, position.Z);
     }
 
-    internal void Setup(SceneObject textButton, bool selected, float yPosition, Button? button, SceneObject? panel, ShopPanelButton[] group)
+    internal ShopPanelButton(SceneObject textButton, bool selected, float yPosition, Button? button, SceneObject? panel, ShopPanelButton[] group)
     {
         _textButton = textButton;
         _selected = selected;
@@ -77,16 +76,7 @@ public sealed class ShopPanelButton : Component
         ShowState();
         if (_button != null)
         {
-            _onClick = Open;
-            _button.OnClick.AddListener(_onClick);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_button != null && _onClick != null)
-        {
-            _button.OnClick.RemoveListener(_onClick);
+            Subscriptions.Listen(_button.OnClick, Open);
         }
     }
 

@@ -13,12 +13,12 @@ public sealed class ShopViewCamera : Component
 {
     private PlayerBow[] _playerBows = [];
     private Shop? _shop;
-    private Camera _camera = null!;
-    private RenderTexture _renderTexture = null!;
+    private readonly Camera _camera;
+    private readonly RenderTexture _renderTexture;
     private Transform? _turntable;
     private float _degreesPerSecond = 30f;
     private BowType _shown;
-    private Action<ItemShop>? _setBow;
+    private Subscription? _followSelection;
 
     /// <summary>What the camera draws; the same texture for the whole run.</summary>
     public RenderTexture RenderTexture => _renderTexture;
@@ -33,15 +33,10 @@ public sealed class ShopViewCamera : Component
     /// <summary>Shows <paramref name="bowType"/> and follows the shop's selections from now on.</summary>
     public void Init(BowType bowType, Shop shop)
     {
-        if (_shop != null && _setBow != null)
-        {
-            _shop.ItemSelected -= _setBow;
-        }
-
+        _followSelection?.Remove();
         _shop = shop;
         SetBow(bowType);
-        _setBow ??= SetBow;
-        _shop.ItemSelected += _setBow;
+        _followSelection = Subscriptions.Add<Action<ItemShop>>(h => shop.ItemSelected += h, h => shop.ItemSelected -= h, SetBow);
     }
 
     public void SetBow(BowType bowType)
@@ -55,7 +50,7 @@ public sealed class ShopViewCamera : Component
 
     public void SetBow(ItemShop itemShop) => SetBow(itemShop.Item.BowType);
 
-    internal void Setup(PlayerBow[] playerBows, Camera camera, RenderTexture renderTexture, Transform? turntable, float degreesPerSecond)
+    internal ShopViewCamera(PlayerBow[] playerBows, Camera camera, RenderTexture renderTexture, Transform? turntable, float degreesPerSecond)
     {
         _playerBows = playerBows;
         _camera = camera;
@@ -79,14 +74,6 @@ public sealed class ShopViewCamera : Component
             // Real time: the shop can be opened while the level is in slow motion.
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _degreesPerSecond * Time.UnscaledDeltaTime * (MathF.PI / 180f));
             _turntable.LocalRotation = Quaternion.Normalize(turn * _turntable.LocalRotation);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_shop != null && _setBow != null)
-        {
-            _shop.ItemSelected -= _setBow;
         }
     }
 }

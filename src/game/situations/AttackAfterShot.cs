@@ -12,9 +12,11 @@ public sealed class AttackAfterShot : EnemiesSituation
     private const float StartSpread = 1f;
 
     private PlayerShooting? _target;
-    private Action? _enemiesIsAttackingPlayer;
+    private readonly Action _enemiesIsAttackingPlayer;
     private bool _listening;
     private int _listeningSince;
+
+    public AttackAfterShot() => _enemiesIsAttackingPlayer = EnemiesIsAttackingPlayer;
 
     /// <summary>The player: its shots set the attack off and its view is where the attackers walk.</summary>
     public PlayerShooting? Target
@@ -54,11 +56,6 @@ public sealed class AttackAfterShot : EnemiesSituation
         }
     }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        _enemiesIsAttackingPlayer = EnemiesIsAttackingPlayer;
-    }
 
     protected override void OnDestroy()
     {
@@ -74,7 +71,10 @@ public sealed class AttackAfterShot : EnemiesSituation
         }
 
         StopListening();
-        SendLivingEnemiesAt(_target!.Transform.Position, StartSpread);
+        if (_target != null)
+        {
+            SendLivingEnemiesAt(_target.Transform.Position, StartSpread);
+        }
     }
 
     private void StopListening()

@@ -20,7 +20,6 @@ public sealed class FiresAtPlayer : EnemiesSituation
     private Transform[] _movePoints = Array.Empty<Transform>();
     private float _shotRate = DefaultShotRate;
     private RoutineHandle _shoot;
-    private Action<LossType>? _stopOnGameOver;
 
     /// <summary>What is fired: a template whose root carries a <see cref="Weapon.Projectile"/>.</summary>
     public Template? Projectile
@@ -78,14 +77,15 @@ public sealed class FiresAtPlayer : EnemiesSituation
             Enemies[0].MoveTo.CyclicMovement(_movePoints);
         }
 
-        if (_projectile == null || _projectileSpawnPoint == null || _player == null)
+        if (_projectile is not { } projectile || _projectileSpawnPoint is not { } spawnPoint || _player is not { } player
+            || SceneObject.Scene is not { } scene)
         {
             Log.Error($"FiresAtPlayer '{Name}' has no projectile, spawn point or player to fire at; it holds its fire.");
             return;
         }
 
         _shoot.Stop();
-        _shoot = StartRoutine(Shooting());
+        _shoot = StartRoutine(Shooting(scene, projectile, spawnPoint, player));
     }
 
     /// <inheritdoc/>
@@ -120,31 +120,29 @@ public sealed class FiresAtPlayer : EnemiesSituation
 
         // Every projectile that reaches the player reports a loss, so fire that went on after the first would report the
         // lost level again and again.
-        _stopOnGameOver = StopOnGameOver;
-        LevelController.GameOver += _stopOnGameOver;
+        Subscriptions.Add(h => LevelController.GameOver += h, h => LevelController.GameOver -= h, StopOnGameOver);
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
-        LevelController.GameOver -= _stopOnGameOver;
         _shoot.Stop();
     }
 
-    private IEnumerator<Wait> Shooting()
+    private IEnumerator<Wait> Shooting(Fletch.Platform.Scene.Scene scene, Template template, Transform spawnPoint, Transform player)
     {
         while (true)
         {
-            var shot = SceneObject.Scene!.Instantiate(_projectile!, _projectileSpawnPoint!.Position, Quaternion.Identity);
+            var shot = scene.Instantiate(template, spawnPoint.Position, Quaternion.Identity);
             var projectile = shot.GetComponent<Projectile>();
             if (projectile == null)
             {
-                Log.Error($"FiresAtPlayer '{Name}': template '{_projectile!.Name}' has no Projectile; it holds its fire.");
+                Log.Error($"FiresAtPlayer '{Name}': template '{template.Name}' has no Projectile; it holds its fire.");
                 shot.Destroy();
                 yield break;
             }
 
-            projectile.MoveTo(_player!.Position);
+            projectile.MoveTo(player.Position);
             yield return Wait.Seconds(_shotRate);
         }
     }

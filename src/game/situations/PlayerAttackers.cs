@@ -14,8 +14,10 @@ public sealed class PlayerAttackers : EnemiesSituation
 
     private Transform? _target;
     private float _delay;
-    private Action? _attack;
+    private readonly Action _attack;
     private DelayedCall _pendingAttack;
+
+    public PlayerAttackers() => _attack = AttackPlayer;
 
     /// <summary>The player's view; the attackers walk to where it is when they set off.</summary>
     public Transform? Target
@@ -44,11 +46,6 @@ public sealed class PlayerAttackers : EnemiesSituation
         }
     }
 
-    protected override void Awake()
-    {
-        base.Awake();
-        _attack = AttackPlayer;
-    }
 
     protected override void OnDestroy()
     {
@@ -59,7 +56,7 @@ public sealed class PlayerAttackers : EnemiesSituation
     private void ScheduleAttack()
     {
         _pendingAttack.Kill();
-        _pendingAttack = Tweens.DelayedCall(MathF.Max(0f, _delay), _attack!, ignoreTimeScale: true);
+        _pendingAttack = Tweens.DelayedCall(MathF.Max(0f, _delay), _attack, ignoreTimeScale: true);
     }
 
     private void AttackPlayer()

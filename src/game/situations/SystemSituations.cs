@@ -15,11 +15,20 @@ public sealed class SystemSituations : Component
     private ILevelOutcome? _levelController;
     private int _situationsIterator;
     private Situation? _currentSituation;
-    private Action<Situation>? _moveToNextPosition;
-    private Action<Situation>? _loseSituations;
-    private Action<IPathTravel>? _startSituation;
-    private Action? _delayedStep;
+    // The route's own chain: each handler is added and removed as the player moves on, so the delegates are made once here.
+    private readonly Action<Situation> _moveToNextPosition;
+    private readonly Action<Situation> _loseSituations;
+    private readonly Action<IPathTravel> _startSituation;
+    private readonly Action _delayedStep;
     private DelayedCall _pendingStep;
+
+    public SystemSituations()
+    {
+        _moveToNextPosition = MoveToNextPosition;
+        _loseSituations = LoseSituations;
+        _startSituation = StartSituation;
+        _delayedStep = MoveToSituation;
+    }
 
     /// <summary>Raised once, after the last situation has been resolved and its delay has passed: the level is won.</summary>
     public event Action? SituationsHaveBeenCompleted;
@@ -67,10 +76,6 @@ public sealed class SystemSituations : Component
             Log.Error($"'{Name}' has {_situations.Length} situations but no path travel to reach them.");
         }
 
-        _moveToNextPosition = MoveToNextPosition;
-        _loseSituations = LoseSituations;
-        _startSituation = StartSituation;
-        _delayedStep = MoveToSituation;
         for (var i = 0; i < _situations.Length; i++)
         {
             _situations[i].SituationHasFailed += _loseSituations;
@@ -100,14 +105,22 @@ public sealed class SystemSituations : Component
     private void StartSituation(IPathTravel pathsController)
     {
         pathsController.ArrivedToNextSituation -= _startSituation;
-        var situation = _currentSituation!;
+        if (_currentSituation is not { } situation)
+        {
+            return;
+        }
+
         situation.SituationResolved += _moveToNextPosition;
         situation.StartSituation(pathsController);
     }
 
     private void MoveToNextPosition(Situation situation)
     {
-        _currentSituation!.SituationResolved -= _moveToNextPosition;
+        if (_currentSituation != null)
+        {
+            _currentSituation.SituationResolved -= _moveToNextPosition;
+        }
+
         if (_situationsIterator + 1 < _situations.Length)
         {
             _currentSituation = _situations[_situationsIterator + 1];
@@ -127,7 +140,7 @@ public sealed class SystemSituations : Component
         _levelController?.GameOverInvoke(LossType.ResidentDied);
     }
 
-    private void DelayMoveToSituation(float delay) => _pendingStep = Tweens.DelayedCall(delay, _delayedStep!, ignoreTimeScale: true);
+    private void DelayMoveToSituation(float delay) => _pendingStep = Tweens.DelayedCall(delay, _delayedStep, ignoreTimeScale: true);
 
     private void MoveToSituation()
     {

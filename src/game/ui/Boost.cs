@@ -6,10 +6,10 @@ namespace UI;
 /// <summary>The three-arrow boost button with its stock count and its price badges.</summary>
 public sealed class Boost : Component
 {
-    private Button _button = null!;
-    private Label _statusText = null!;
-    private SceneObject _free = null!;
-    private SceneObject _gems = null!;
+    private readonly Button _button;
+    private readonly Label _statusText;
+    private readonly SceneObject _free;
+    private readonly SceneObject _gems;
 
     public Button Button => _button;
 
@@ -34,7 +34,7 @@ public sealed class Boost : Component
 
     public void HideBoostButton() => _button.SceneObject.SetActive(false);
 
-    internal void Setup(Button button, Label statusText, SceneObject free, SceneObject gems)
+    internal Boost(Button button, Label statusText, SceneObject free, SceneObject gems)
     {
         _button = button;
         _statusText = statusText;

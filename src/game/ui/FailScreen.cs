@@ -13,14 +13,14 @@ public sealed class FailScreen : Component
     /// <summary>Seconds the buttons take to shrink away (game time).</summary>
     public const float ButtonTweenTime = 0.1f;
 
-    private SceneObject _panel = null!;
-    private Button _retryButton = null!;
-    private Button _nextLevelButton = null!;
-    private Label _hostageKilledText = null!;
-    private Label _playerKilledText = null!;
+    private readonly SceneObject _panel;
+    private readonly Button _retryButton;
+    private readonly Button _nextLevelButton;
+    private readonly Label _hostageKilledText;
+    private readonly Label _playerKilledText;
 
-    private Action _deactivateRetry = null!;
-    private Action _deactivateNextLevel = null!;
+    private readonly Action _deactivateRetry;
+    private readonly Action _deactivateNextLevel;
 
     public Button RetryButton => _retryButton;
 
@@ -63,7 +63,7 @@ public sealed class FailScreen : Component
         if (!IsDestroyed)
         {
             _panel.SetActive(false);
-        }
+    }
 
         RemoveAllListenersButtons();
     }
@@ -81,17 +81,13 @@ public sealed class FailScreen : Component
         Tweens.Scale(_retryButton.Transform, 0f, ButtonTweenTime).OnComplete(_deactivateRetry);
     }
 
-    internal void Setup(SceneObject panel, Button retryButton, Button nextLevelButton, Label hostageKilledText, Label playerKilledText)
+    internal FailScreen(SceneObject panel, Button retryButton, Button nextLevelButton, Label hostageKilledText, Label playerKilledText)
     {
         _panel = panel;
         _retryButton = retryButton;
         _nextLevelButton = nextLevelButton;
         _hostageKilledText = hostageKilledText;
         _playerKilledText = playerKilledText;
-    }
-
-    protected override void Awake()
-    {
         _deactivateRetry = () => _retryButton.SceneObject.SetActive(false);
         _deactivateNextLevel = () => _nextLevelButton.SceneObject.SetActive(false);
     }

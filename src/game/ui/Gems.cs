@@ -13,8 +13,8 @@ public sealed class Gems : Component
 {
     private const float PauseBeforeFlight = 0.2f;
 
-    private Label _gemsCount = null!;
-    private Transform _iconGems = null!;
+    private readonly Label _gemsCount;
+    private readonly Transform _iconGems;
     private Transform[] _poolGemIcons = [];
     private float _radius;
     private int _activeCoinsCount;
@@ -56,7 +56,7 @@ public sealed class Gems : Component
         }
     }
 
-    internal void Setup(Label gemsCount, Transform iconGems, Transform[] poolGemIcons, float radius, int? seed = null)
+    internal Gems(Label gemsCount, Transform iconGems, Transform[] poolGemIcons, float radius, int? seed = null)
     {
         _gemsCount = gemsCount;
         _iconGems = iconGems;

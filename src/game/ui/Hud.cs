@@ -7,23 +7,23 @@ namespace UI;
 
 /// <summary>
 /// The persistent heads-up display: level caption, gem counter, shop and boost buttons, and the loading screen. It only shows
-/// what the level controller tells it; it lives for the whole process, so listeners added to its buttons by a level must be
-/// removed by that level.
+/// what the level controller tells it; it lives for the whole process, so a level adds listeners to its buttons through its own
+/// subscriptions, which end with the level.
 /// </summary>
 public sealed class Hud : Component
 {
     private const int FirstLevelWithShop = 3;
 
-    private SceneObject _panel = null!;
-    private Button _shopButton = null!;
-    private Boost _boost = null!;
-    private Gems _gems = null!;
-    private Animator _shopButtonAnimator = null!;
-    private LoadingScreen _loadingScreen = null!;
-    private Label _levelText = null!;
-    private SceneObject _levelCaption = null!;
+    private readonly SceneObject _panel;
+    private readonly Button _shopButton;
+    private readonly Boost _boost;
+    private readonly Gems _gems;
+    private readonly Animator _shopButtonAnimator;
+    private LoadingScreen _loadingScreen;
+    private readonly Label _levelText;
+    private readonly SceneObject _levelCaption;
     private Transform? _shopButtonPulse;
-    private Tutorial _tutorial = null!;
+    private readonly Tutorial _tutorial;
 
     public Gems Gems => _gems;
 
@@ -89,10 +89,10 @@ public sealed class Hud : Component
 
     public void HidePanel() => _panel.SetActive(false);
 
-    internal void Setup(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
-        Label levelText, SceneObject? levelCaption = null, Transform? shopButtonPulse = null, Tutorial? tutorial = null)
+    internal Hud(SceneObject panel, Button shopButton, Boost boost, Gems gems, Animator shopButtonAnimator, LoadingScreen loadingScreen,
+        Label levelText, Tutorial tutorial, SceneObject? levelCaption = null, Transform? shopButtonPulse = null)
     {
-        _tutorial = tutorial!;
+        _tutorial = tutorial;
         _shopButtonPulse = shopButtonPulse;
         _levelCaption = levelCaption ?? levelText.SceneObject;
         _panel = panel;

@@ -41,7 +41,7 @@ public sealed class LoadingScreen : Component
         TextChanged?.Invoke(text);
     }
 
-    internal void Setup(SceneObject panel, Label text)
+    internal LoadingScreen(SceneObject panel, Label text)
     {
         _panel = panel;
         _text = text;

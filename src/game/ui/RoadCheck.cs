@@ -10,10 +10,10 @@ public sealed class RoadCheck : Component
     private const float DonePulseScale = 1.4f;
     private const float DonePulseTime = 0.4f;
 
-    private Label _levelText = null!;
-    private SceneObject _yellowBack = null!;
-    private SceneObject _yellowBackConnection = null!;
-    private SceneObject _done = null!;
+    private readonly Label _levelText;
+    private readonly SceneObject _yellowBack;
+    private readonly SceneObject _yellowBackConnection;
+    private readonly SceneObject _done;
 
     public Label LevelText => _levelText;
 
@@ -54,7 +54,7 @@ public sealed class RoadCheck : Component
         Tweens.Scale(_done.Transform, DonePulseScale, DonePulseTime).SetLoops(2, LoopType.Yoyo);
     }
 
-    internal void Setup(Label levelText, SceneObject yellowBack, SceneObject yellowBackConnection, SceneObject done)
+    internal RoadCheck(Label levelText, SceneObject yellowBack, SceneObject yellowBackConnection, SceneObject done)
     {
         _levelText = levelText;
         _yellowBack = yellowBack;

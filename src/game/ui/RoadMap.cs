@@ -71,5 +71,5 @@ public sealed class RoadMap : Component
         return module == 0 ? BlockLength : module;
     }
 
-    internal void Setup(RoadCheck[] elements) => _elements = elements;
+    internal RoadMap(RoadCheck[] elements) => _elements = elements;
 }

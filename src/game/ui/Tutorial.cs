@@ -4,7 +4,6 @@ using Fletch.Platform.Scene;
 using Fletch.Platform.Tweening;
 using Fletch.Platform.UI;
 using Player;
-using Weapon;
 
 namespace UI;
 
@@ -35,12 +34,12 @@ public sealed class Tutorial : Component
     private const float FingerPressScale = 0.8f;
     private const float FingerPressTime = 0.75f;
 
-    private Transform _smallTutorial = null!;
-    private Label _smallTutorialText = null!;
-    private Transform _videoTutorial = null!;
-    private Transform _shopTutorial = null!;
-    private Transform _finger = null!;
-    private Button _continueButton = null!;
+    private readonly Transform _smallTutorial;
+    private readonly Label _smallTutorialText;
+    private readonly Transform _videoTutorial;
+    private readonly Transform _shopTutorial;
+    private readonly Transform _finger;
+    private readonly Button _continueButton;
     private RoutineHandle _shopAnimation;
     private PlayerShooting? _playerShooting;
     private Hud? _hud;
@@ -48,15 +47,13 @@ public sealed class Tutorial : Component
     private Tween _moveFingerToShopButton;
     private Tween _pressFingerOnButton;
 
-    private RectTransform _fingerRect = null!;
+    private readonly RectTransform _fingerRect;
     private Vector2 _fingerStart;
-    private IWeapon? _weapon;
-    private bool _listensToShopButton;
-    private bool _listensToContinueButton;
-    private Action _hideTutorial = null!;
-    private Action<bool> _hideTutorialOnPress = null!;
-    private Action _subscribeHideTutorial = null!;
-    private Action _deactivateSmallTutorial = null!;
+    // What a level's hint listens to; each ends when the hint is done or the next level's Init replaces it.
+    private Subscription? _hideOnPress;
+    private Subscription? _hideOnShopButton;
+    private Subscription? _hideVideoOnContinue;
+    private readonly Action _deactivateSmallTutorial;
 
     /// <summary>The small pulsing hint ("HOLD TO AIM" or "HOLD TO SHOOT").</summary>
     public Transform SmallTutorial => _smallTutorial;
@@ -88,8 +85,7 @@ public sealed class Tutorial : Component
 
         _playerShooting = playerShooting;
         _hud = hud;
-        hud.ShopButton.OnClick.AddListener(_hideTutorial);
-        _listensToShopButton = true;
+        _hideOnShopButton = Subscriptions.Listen(hud.ShopButton.OnClick, HideTutorial);
 
         if (level == ShopLevel)
         {
@@ -103,8 +99,7 @@ public sealed class Tutorial : Component
         else if (level == VideoLevel)
         {
             ShowVideoTutorial();
-            _continueButton.OnClick.AddListener(_subscribeHideTutorial);
-            _listensToContinueButton = true;
+            _hideVideoOnContinue = Subscriptions.Listen(_continueButton.OnClick, SubscribeHideTutorial);
             playerShooting.CannotShoot();
             ShowSmallTutorial(HoldToShootText);
         }
@@ -173,7 +168,7 @@ public sealed class Tutorial : Component
         _finger.SceneObject.SetActive(false);
     }
 
-    internal void Setup(Transform smallTutorial, Label smallTutorialText, Transform videoTutorial, Transform shopTutorial, Transform finger,
+    internal Tutorial(Transform smallTutorial, Label smallTutorialText, Transform videoTutorial, Transform shopTutorial, Transform finger,
         Button continueButton)
     {
         _smallTutorial = smallTutorial;
@@ -184,19 +179,12 @@ public sealed class Tutorial : Component
         _continueButton = continueButton;
         _fingerRect = RectTransform.GetOrAdd(finger.SceneObject);
         _fingerStart = _fingerRect.AnchoredPosition;
-    }
-
-    protected override void Awake()
-    {
-        _hideTutorial = HideTutorial;
-        _hideTutorialOnPress = HideTutorial;
-        _subscribeHideTutorial = SubscribeHideTutorial;
         _deactivateSmallTutorial = () => _smallTutorial.SceneObject.SetActive(false);
     }
 
+    // The listeners go with the component, right after this.
     protected override void OnDestroy()
     {
-        Release();
         _smallTutorialAnimation.Kill();
         _shopAnimation.Stop();
         _moveFingerToShopButton.Kill();
@@ -206,7 +194,12 @@ public sealed class Tutorial : Component
     private IEnumerator<Wait> ShowShopTutorialAnimation()
     {
         // The button may have been shown this very frame, before the canvas laid it out, so its layout is asked for.
-        var pivot = _hud!.ShopButton.RectTransform.LocalToScreen(Vector2.Zero);
+        if (_hud == null)
+        {
+            yield break;
+        }
+
+        var pivot = _hud.ShopButton.RectTransform.LocalToScreen(Vector2.Zero);
         var target = new Vector3(pivot, _finger.Position.Z);
         _moveFingerToShopButton = Tweens.Move(_finger, target, FingerMoveTime);
         yield return Wait.Seconds(FingerMoveTime);
@@ -216,38 +209,28 @@ public sealed class Tutorial : Component
     private void SubscribeToButtonDown()
     {
         UnsubscribeFromButtonDown();
-        _weapon = _playerShooting?.Weapon;
-        if (_weapon != null)
+        if (_playerShooting?.Weapon is { } weapon)
         {
-            _weapon.ButtonDown += _hideTutorialOnPress;
+            _hideOnPress = Subscriptions.Add<Action<bool>>(h => weapon.ButtonDown += h, h => weapon.ButtonDown -= h, HideTutorial);
         }
     }
 
     private void UnsubscribeFromButtonDown()
     {
-        if (_weapon != null)
-        {
-            _weapon.ButtonDown -= _hideTutorialOnPress;
-            _weapon = null;
-        }
+        _hideOnPress?.Remove();
+        _hideOnPress = null;
     }
 
     private void RemoveShopListener()
     {
-        if (_listensToShopButton)
-        {
-            _hud?.ShopButton.OnClick.RemoveListener(_hideTutorial);
-            _listensToShopButton = false;
-        }
+        _hideOnShopButton?.Remove();
+        _hideOnShopButton = null;
     }
 
     private void RemoveContinueListener()
     {
-        if (_listensToContinueButton)
-        {
-            _continueButton.OnClick.RemoveListener(_subscribeHideTutorial);
-            _listensToContinueButton = false;
-        }
+        _hideVideoOnContinue?.Remove();
+        _hideVideoOnContinue = null;
     }
 
     private void Release()

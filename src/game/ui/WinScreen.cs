@@ -14,19 +14,19 @@ public sealed class WinScreen : Component
     /// <summary>Seconds the choice buttons take to shrink away or the Next button to grow in (game time).</summary>
     public const float ButtonTweenTime = 0.1f;
 
-    private SceneObject _panel = null!;
-    private Label _rewardText = null!;
-    private Button _noThanksButton = null!;
-    private Button _getButton = null!;
-    private Button _nextButton = null!;
-    private Label _getButtonText = null!;
-    private WinScreenGame _screenGame = null!;
-    private RoadMap _roadMap = null!;
+    private readonly SceneObject _panel;
+    private readonly Label _rewardText;
+    private readonly Button _noThanksButton;
+    private readonly Button _getButton;
+    private readonly Button _nextButton;
+    private readonly Label _getButtonText;
+    private readonly WinScreenGame _screenGame;
+    private readonly RoadMap _roadMap;
     private WinSkinPanel? _winSkinPanel;
 
-    private Action _hideMiniGame = null!;
-    private Action _deactivateGet = null!;
-    private Action _deactivateNoThanks = null!;
+    private Subscription? _hideMiniGameOnNoThanks;
+    private readonly Action _deactivateGet;
+    private readonly Action _deactivateNoThanks;
 
     public Button NoThanksButton => _noThanksButton;
 
@@ -55,8 +55,8 @@ public sealed class WinScreen : Component
         SetRewardText(levelReward);
         // Only a victory that wins a bow announces one; the controller opens the panel again after this when it does.
         _winSkinPanel?.HideWinSkinPanel();
-        _noThanksButton.OnClick.RemoveListener(_hideMiniGame);
-        _noThanksButton.OnClick.AddListener(_hideMiniGame);
+        _hideMiniGameOnNoThanks?.Remove();
+        _hideMiniGameOnNoThanks = Subscriptions.Listen(_noThanksButton.OnClick, HideMiniGame);
         _screenGame.ShowMiniGame();
         _nextButton.SceneObject.SetActive(false);
         _panel.SetActive(true);
@@ -92,7 +92,7 @@ public sealed class WinScreen : Component
         if (!IsDestroyed)
         {
             _panel.SetActive(false);
-        }
+    }
 
         _winSkinPanel?.HideWinSkinPanel();
 
@@ -106,7 +106,7 @@ public sealed class WinScreen : Component
         _getButton.OnClick.RemoveAllListeners();
     }
 
-    internal void Setup(SceneObject panel, Label rewardText, Button noThanksButton, Button getButton, Button nextButton, Label getButtonText,
+    internal WinScreen(SceneObject panel, Label rewardText, Button noThanksButton, Button getButton, Button nextButton, Label getButtonText,
         WinScreenGame screenGame, RoadMap roadMap, WinSkinPanel? winSkinPanel = null)
     {
         _panel = panel;
@@ -118,17 +118,14 @@ public sealed class WinScreen : Component
         _screenGame = screenGame;
         _roadMap = roadMap;
         _winSkinPanel = winSkinPanel;
+        _deactivateGet = () => _getButton.SceneObject.SetActive(false);
+        _deactivateNoThanks = () => _noThanksButton.SceneObject.SetActive(false);
     }
 
     protected override void Awake()
     {
-        _hideMiniGame = HideMiniGame;
-        _deactivateGet = () => _getButton.SceneObject.SetActive(false);
-        _deactivateNoThanks = () => _noThanksButton.SceneObject.SetActive(false);
         _screenGame.SetButtonText(_getButtonText);
     }
-
-    protected override void OnDestroy() => _noThanksButton.OnClick.RemoveListener(_hideMiniGame);
 
     private void ShowAtFullSize(Button button)
     {

@@ -22,14 +22,14 @@ public sealed class WinScreenGame : Component
 
     private Vector3[] _partsOfScale = [];
     private Transform[] _elements = [];
-    private Transform _arrow = null!;
-    private Transform _panel = null!;
+    private readonly Transform _arrow;
+    private readonly Transform _panel;
     private float _speedArrow = 1f;
     private RoutineHandle _moveArrow;
     private Label? _buttonText;
     private Transform? _currentElement;
     private Vector3 _defaultArrowPosition;
-    private Action _deactivatePanel = null!;
+    private readonly Action _deactivatePanel;
     private RectTransform? _arrowRect;
     private string[] _segmentTexts = [];
 
@@ -102,13 +102,14 @@ public sealed class WinScreenGame : Component
     /// <summary>The Get button's label, written "X{0}" with the multiplier as the pointer moves.</summary>
     public void SetButtonText(Label buttonText) => _buttonText = buttonText;
 
-    internal void Setup(Vector3[] partsOfScale, Transform[] elements, Transform arrow, Transform panel, float speedArrow = 1f)
+    internal WinScreenGame(Vector3[] partsOfScale, Transform[] elements, Transform arrow, Transform panel, float speedArrow = 1f)
     {
         _partsOfScale = partsOfScale;
         _elements = elements;
         _arrow = arrow;
         _panel = panel;
         _speedArrow = speedArrow;
+        _deactivatePanel = () => _panel.SceneObject.SetActive(false);
     }
 
     protected override void Awake()
@@ -116,7 +117,6 @@ public sealed class WinScreenGame : Component
         // A UI pointer keeps its editor placement as an anchored position; the transform is only laid out later.
         _arrowRect = _arrow.SceneObject.GetComponent<RectTransform>();
         _defaultArrowPosition = _arrowRect != null ? new Vector3(_arrowRect.AnchoredPosition, 0f) : _arrow.LocalPosition;
-        _deactivatePanel = () => _panel.SceneObject.SetActive(false);
 
         // The label changes as often as the pointer crosses a segment; its texts are made once so the sweep allocates nothing.
         _segmentTexts = new string[_partsOfScale.Length];

@@ -14,8 +14,8 @@ public sealed class WinSkinPanel : Component
     /// <summary>Seconds the card takes to pop in (game time; the final screens run at normal speed).</summary>
     public const float PopInTime = 0.3f;
 
-    private SceneObject _panel = null!;
-    private Label _winSkinNameText = null!;
+    private readonly SceneObject _panel;
+    private readonly Label _winSkinNameText;
     private Image? _winSkinIcon;
     private Transform? _card;
 
@@ -67,7 +67,7 @@ public sealed class WinSkinPanel : Component
         _winSkinIcon.SceneObject.SetActive(icon != null);
     }
 
-    internal void Setup(SceneObject panel, Label winSkinNameText, Image? winSkinIcon = null, Transform? card = null)
+    internal WinSkinPanel(SceneObject panel, Label winSkinNameText, Image? winSkinIcon = null, Transform? card = null)
     {
         _panel = panel;
         _winSkinNameText = winSkinNameText;

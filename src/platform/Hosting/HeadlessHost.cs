@@ -4,7 +4,8 @@ namespace Fletch.Platform.Hosting;
 
 /// <summary>
 /// Runs an engine without a window: a manual clock that advances a fixed real delta per frame (1/60 s by default) and a scripted
-/// input source. Tests play the game through it frame by frame, as a player would.
+/// input source. Tests play the game through it frame by frame, as a player would. Once the engine asks to quit
+/// (<see cref="Engine.Quit"/>), the host runs no more frames: every run method returns at once.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -26,13 +27,22 @@ public sealed class HeadlessHost
     /// <summary>Real seconds per frame.</summary>
     public float FrameDelta { get; set; }
 
-    /// <summary>Runs one frame.</summary>
-    public void Step() => Engine.RunFrame(FrameDelta);
+    /// <summary>True once the engine asked to quit: the application has ended and no frame runs any more.</summary>
+    public bool HasQuit => Engine.IsQuitRequested;
 
-    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    /// <summary>Runs one frame (none after the engine asked to quit).</summary>
+    public void Step()
+    {
+        if (!HasQuit)
+        {
+            Engine.RunFrame(FrameDelta);
+        }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames, fewer when the engine asks to quit on the way.</summary>
     public void RunFrames(int frames)
     {
-        for (var i = 0; i < frames; i++)
+        for (var i = 0; i < frames && !HasQuit; i++)
         {
             Engine.RunFrame(FrameDelta);
         }
@@ -43,11 +53,11 @@ public sealed class HeadlessHost
 
     /// <summary>
     /// Runs frames until <paramref name="condition"/> holds after a frame, at most <paramref name="maxFrames"/>.
-    /// Returns the number of frames run, or −1 when the condition never held.
+    /// Returns the number of frames run, or −1 when the condition never held (also when the engine quit first).
     /// </summary>
     public int RunUntil(Func<bool> condition, int maxFrames = 100_000)
     {
-        for (var i = 1; i <= maxFrames; i++)
+        for (var i = 1; i <= maxFrames && !HasQuit; i++)
         {
             Engine.RunFrame(FrameDelta);
             if (condition())

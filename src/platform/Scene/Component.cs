@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Fletch.Platform.Input;
 using Fletch.Platform.Logging;
 using Fletch.Platform.Routines;
@@ -25,6 +26,7 @@ public abstract class Component
 {
     private bool _enabled = true;
     private SceneObject? _sceneObject;
+    private Subscriptions? _subscriptions;
 
     internal bool Injected;
     internal bool IsAwake;
@@ -92,6 +94,13 @@ public abstract class Component
     /// <summary>The engine log.</summary>
     public Log Log => Engine.Log;
 
+    /// <summary>
+    /// Subscriptions removed when this component is destroyed, right after its <see cref="OnDestroy"/> (also when it never
+    /// awoke). Subscribe here to anything that outlives the component instead of pairing each subscription with a removal.
+    /// Made on first use.
+    /// </summary>
+    public Subscriptions Subscriptions => _subscriptions ??= new Subscriptions(this);
+
     /// <summary>The creation hook. Runs once, after injection.</summary>
     protected internal virtual void Awake()
     {
@@ -127,7 +136,7 @@ public abstract class Component
     {
     }
 
-    /// <summary>Runs once when the component or its object is destroyed (end of frame). Remove subscriptions here.</summary>
+    /// <summary>Runs once when the component or its object is destroyed (end of frame); <see cref="Subscriptions"/> are removed right after it.</summary>
     protected internal virtual void OnDestroy()
     {
     }
@@ -156,7 +165,39 @@ public abstract class Component
     /// <summary>Destroys this component at the end of the frame.</summary>
     public void DestroySelf() => _sceneObject?.DestroyComponent(this);
 
+    /// <summary>
+    /// Checks a reference a builder had to set (an editor-set field) and returns it as non-null. Call it once, in
+    /// <see cref="Awake"/>, and keep the result in a non-null field.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The reference is missing; the message names the component, its object and the field.</exception>
+    protected T Require<T>(T? value, [CallerArgumentExpression(nameof(value))] string field = "") where T : class =>
+        value ?? throw new InvalidOperationException($"{GetType().Name} on '{Name}': {field} is not set.");
+
     internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    /// <summary>Runs the recorded removals once the component is destroyed; the engine calls it after the destroy hook.</summary>
+    internal void ReleaseSubscriptions()
+    {
+        if (_subscriptions == null)
+        {
+            return;
+        }
+
+        try
+        {
+            _subscriptions.Release();
+        }
+        catch (Exception e)
+        {
+            var log = _sceneObject?.Engine?.Log;
+            if (log == null)
+            {
+                throw;
+            }
+
+            log.Error($"Removing the subscriptions of {this} threw", e);
+        }
+    }
 
     /// <inheritdoc />
     public override string ToString() => $"{GetType().Name} on '{Name}'";

@@ -8,8 +8,6 @@ namespace Fletch.Sandbox;
 /// <summary>Starts the range's weapon and lets the tester flip through the bow skins and switch on triple shots.</summary>
 public sealed class RangeControls : Component
 {
-    private Action? _nextSkin;
-    private Action? _multiArrows;
 
     public PlayerShooting? Shooting { get; set; }
 
@@ -32,19 +30,18 @@ public sealed class RangeControls : Component
 
     protected override void Awake()
     {
-        _nextSkin = NextSkin;
-        _multiArrows = EnableMultiArrows;
-        NextSkinButton?.OnClick.AddListener(_nextSkin);
-        MultiArrowButton?.OnClick.AddListener(_multiArrows);
+        if (NextSkinButton != null)
+        {
+            Subscriptions.Listen(NextSkinButton.OnClick, NextSkin);
+        }
+
+        if (MultiArrowButton != null)
+        {
+            Subscriptions.Listen(MultiArrowButton.OnClick, EnableMultiArrows);
+        }
     }
 
     protected override void Start() => Shooting?.Init(Skin);
-
-    protected override void OnDestroy()
-    {
-        NextSkinButton?.OnClick.RemoveListener(_nextSkin!);
-        MultiArrowButton?.OnClick.RemoveListener(_multiArrows!);
-    }
 
     private void EnableMultiArrows()
     {

@@ -12,8 +12,7 @@ public sealed class RouteTour : Component
     /// <summary>Real seconds spent at each stop before the next leg.</summary>
     public const float PauseAtStop = 1.5f;
 
-    private Action<IPathTravel>? _onArrived;
-    private Action? _moveNext;
+    private readonly Action _moveNext;
     private int _next;
 
     public PlayerShooting? Shooting { get; set; }
@@ -21,6 +20,8 @@ public sealed class RouteTour : Component
     public List<SplinePathComponent> Paths { get; set; } = new();
 
     public RouteStop[] Stops { get; set; } = [];
+
+    public RouteTour() => _moveNext = MoveNext;
 
     public PathsController? Controller { get; private set; }
 
@@ -37,21 +38,12 @@ public sealed class RouteTour : Component
         var paths = new SceneObject("PathsController");
         Controller = paths.AddComponent(new PathsController { PlayerShooting = Shooting, Paths = Paths });
         SceneObject.Scene!.Add(paths);
-        _onArrived = OnArrived;
-        _moveNext = MoveNext;
-        Controller.ArrivedToNextSituation += _onArrived;
+        var controller = Controller;
+        Subscriptions.Add(h => controller.ArrivedToNextSituation += h, h => controller.ArrivedToNextSituation -= h, OnArrived);
         Tweens.DelayedCall(0.5f, _moveNext);
     }
 
-    protected override void OnDestroy()
-    {
-        if (Controller != null && _onArrived != null)
-        {
-            Controller.ArrivedToNextSituation -= _onArrived;
-        }
-    }
-
-    private void OnArrived(IPathTravel travel) => Tweens.DelayedCall(PauseAtStop, _moveNext!);
+    private void OnArrived(IPathTravel travel) => Tweens.DelayedCall(PauseAtStop, _moveNext);
 
     private void MoveNext()
     {

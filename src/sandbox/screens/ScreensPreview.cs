@@ -22,8 +22,6 @@ public sealed class ScreensPreview : Component
     private readonly Button _openWin;
     private readonly Button _openFail;
     private readonly Opening _opening;
-    private readonly Action _showWin;
-    private readonly Action _showFail;
     private readonly Action _noThanks;
     private readonly Action _get;
     private readonly Action _close;
@@ -37,8 +35,6 @@ public sealed class ScreensPreview : Component
         _openWin = openWin;
         _openFail = openFail;
         _opening = opening;
-        _showWin = ShowWin;
-        _showFail = ShowFail;
         _noThanks = () => PayReward(_close);
         _get = () => Brask.AdvertisingReward("win_screen_multiplayer_button", Multiply, null);
         _close = CloseScreens;
@@ -60,8 +56,8 @@ public sealed class ScreensPreview : Component
         _hud.ShowPanel(Level, _gems, shopButtonAnimation: true);
         _hud.Boost.SetCount(2);
         _hud.Boost.ShowBoostButton();
-        _openWin.OnClick.AddListener(_showWin);
-        _openFail.OnClick.AddListener(_showFail);
+        Subscriptions.Listen(_openWin.OnClick, ShowWin);
+        Subscriptions.Listen(_openFail.OnClick, ShowFail);
         switch (_opening)
         {
             case Opening.Win:
@@ -105,8 +101,6 @@ public sealed class ScreensPreview : Component
 
     protected override void OnDestroy()
     {
-        _openWin.OnClick.RemoveListener(_showWin);
-        _openFail.OnClick.RemoveListener(_showFail);
         CloseScreens();
     }
 

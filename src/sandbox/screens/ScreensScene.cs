@@ -43,7 +43,7 @@ public static class ScreensScene
         scene.CreateObject("Preview").AddComponent(new ScreensPreview(hud, screens, win, fail, opening));
     }
 
-    private static void BuildBackdrop(Scene scene)
+    internal static void BuildBackdrop(Scene scene)
     {
         new SceneBackdrop
         {

@@ -242,4 +242,43 @@ public sealed class LevelControllerTests : IDisposable
         // The new level's controller subscribed the same number again, after the old one removed all of its own.
         Assert.Equal(during, CountListeners());
     }
+
+    [Theory]
+    // won and gone on, or lost and restarted: the old level's objects are all destroyed
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALevelThatIsReplacedLeavesNoHandlerOnTheScreensTheShopOrTheProcessWideEvents(bool win)
+    {
+        var game = Start(3);
+        var oldScene = game.Host.Engine.Scenes.ActiveScene!;
+        var persistent = game.Host.Engine.Scenes.PersistentScene;
+        var gameAssembly = typeof(LevelController).Assembly;
+        var before = LeftoverHandlers.Reached(persistent, gameAssembly);
+        // The walk does see the level: its controller is on the screens, the shop and the game-over event.
+        Assert.Contains(before, h => h.Target == game.Controller && h.Holder.StartsWith("static LevelController.GameOver", StringComparison.Ordinal));
+        Assert.Contains(before, h => h.Target == game.Controller && h.Holder.Contains("Shop.ItemSelected", StringComparison.Ordinal));
+        Assert.Contains(before, h => h.Target == game.Controller.PlayerShooting);
+
+        if (win)
+        {
+            Win(game);
+            game.Screens.WinScreen.NextButton.OnClick.Invoke();
+            game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 2", 600);
+        }
+        else
+        {
+            LevelController.GameOverInvoke(LossType.PlayerDied);
+            game.Host.RunSeconds(LevelController.FinalScreenDelay + 0.1f);
+            game.Screens.FailScreen.RetryButton.OnClick.Invoke();
+            game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveScene != oldScene, 600);
+        }
+
+        game.Host.RunFrames(2);
+        Assert.True(game.Controller.IsDestroyed);
+        var after = LeftoverHandlers.Reached(persistent, gameAssembly);
+        Assert.Empty(after.Where(h => h.Target.IsDestroyed).Select(h => $"{h.Holder} → {h.Target}"));
+        // The new level subscribed its own again.
+        var next = game.Host.Engine.Scenes.ActiveScene!.FindObjectOfType<LevelController>()!;
+        Assert.Contains(after, h => h.Target == next);
+    }
 }

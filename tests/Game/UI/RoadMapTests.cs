@@ -51,12 +51,10 @@ public sealed class RoadMapTests
         {
             var marker = root.AddChild($"Marker {i}");
             var label = marker.AddChild("Number").AddComponent(new Fletch.Platform.UI.Label());
-            checks[i] = marker.AddComponent(new RoadCheck());
-            checks[i].Setup(label, marker.AddChild("Yellow"), marker.AddChild("Connection"), marker.AddChild("Done"));
+            checks[i] = marker.AddComponent(new RoadCheck(label, marker.AddChild("Yellow"), marker.AddChild("Connection"), marker.AddChild("Done")));
         }
 
-        var map = root.AddComponent(new RoadMap());
-        map.Setup(checks);
+        var map = root.AddComponent(new RoadMap(checks));
         host.Engine.Scenes.PersistentScene.Add(root);
 
         map.ShowRoadMap(level, 0f);

@@ -142,8 +142,7 @@ public sealed class WinScreenGameTests
         var panel = new SceneObject("Mini Game");
         var arrow = panel.AddChild("Arrow");
         var elements = new[] { panel.AddChild("A").Transform, panel.AddChild("B").Transform, panel.AddChild("C").Transform };
-        var game = new WinScreenGame();
-        game.Setup([new Vector3(-3f, -1f, 1.5f), new Vector3(-1f, 1f, 2f), new Vector3(1f, 3f, 1.5f)], elements, arrow.Transform, panel.Transform);
+        var game = new WinScreenGame([new Vector3(-3f, -1f, 1.5f), new Vector3(-1f, 1f, 2f), new Vector3(1f, 3f, 1.5f)], elements, arrow.Transform, panel.Transform);
         panel.AddComponent(game);
         panel.SetActive(false);
         host.Engine.Scenes.PersistentScene.Add(panel);

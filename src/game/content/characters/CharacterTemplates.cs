@@ -143,7 +143,7 @@ public static class CharacterTemplates
         }
 
         ragdoll.PartsOfBody = zones;
-        ragdoll.BodyTorso = new[] { body.Bone(Spine).GetComponent<Collider>()!, body.Bone(Chest).GetComponent<Collider>()! };
+        ragdoll.BodyTorso = new[] { BoneCollider(body.Bone(Spine)), BoneCollider(body.Bone(Chest)) };
         root.AddComponent(new CharacterView { CharacterMaterials = skins, RenderersCharacter = renderers, Random = random });
 
         var head = body.Bone(Head);
@@ -152,6 +152,9 @@ public static class CharacterTemplates
         return body;
     }
 
+    private static Collider BoneCollider(SceneObject bone) =>
+        bone.GetComponent<Collider>() ?? throw new InvalidOperationException($"The bone '{bone.Name}' was built without a collider.");
+
     private static MeshRenderer FaceQuad(SceneObject head, string name, Mesh mesh, Vector3 position, TextureData? texture)
     {
         var quad = head.AddChild(name);
@@ -159,7 +162,10 @@ public static class CharacterTemplates
         // The quad faces +Z; faces look along −Z.
         quad.Transform.LocalRotation = Rotation.FromEuler(0f, 180f, 0f);
         var renderer = quad.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = FaceMaterial.Value, CastShadow = false });
-        renderer.Material!.MainTexture = texture;
+        if (renderer.Material is { } material)
+        {
+            material.MainTexture = texture;
+        }
         return renderer;
     }
 

@@ -123,7 +123,7 @@ public static class LevelBuilder
             var enemyObject = CharacterTemplates.CreateEnemy($"Enemy {i + 1}", character.Weapon, character.Armour, seed: character.Seed, look: character.Look);
             enemyObject.Transform.SetPositionAndRotation(character.Position, Rotation.FromEuler(0f, -character.Yaw, 0f));
             enemyObject.Transform.SetParent(group.Transform, worldPositionStays: true);
-            enemies[i] = enemyObject.GetComponent<Enemy>()!;
+            enemies[i] = enemyObject.GetComponent<Enemy>() ?? throw new InvalidOperationException($"'{enemyObject.Name}' was built without an {nameof(Enemy)}.");
         }
 
         // The point the player turns to face is the centre of the enemies alone; the patrol and jump points added below
@@ -180,7 +180,8 @@ public static class LevelBuilder
                         jumpPoints[p] = Marker(group, $"Enemy {i + 1} Jump {p + 1}", points[p]);
                     }
 
-                    enemies[i].EnemyJump!.JumpPoints = jumpPoints;
+                    var jump = enemies[i].EnemyJump ?? throw new InvalidOperationException($"'{enemies[i].Name}' was built without an {nameof(EnemyJump)}.");
+                    jump.JumpPoints = jumpPoints;
                 }
 
                 break;
@@ -217,7 +218,8 @@ public static class LevelBuilder
         return new Template(shared.Name, () =>
         {
             var copy = shared.Build();
-            copy.GetComponent<Projectile>()!.Speed = speed;
+            var projectile = copy.GetComponent<Projectile>() ?? throw new InvalidOperationException($"Template '{shared.Name}' has no {nameof(Projectile)}.");
+            projectile.Speed = speed;
             return copy;
         });
     }

@@ -51,9 +51,10 @@ public static class ScreenKit
     }
 
     /// <summary>A card: a rim, a lighter face inside it, stretched over <paramref name="parent"/> with the given inset.</summary>
-    public static RectTransform Card(Transform parent, string name, Color face, Color rim, Vector2 anchor, Vector2 position, Vector2 size)
+    public static RectTransform Card(Transform parent, string name, Color face, Color rim, Vector2 anchor, Vector2 position, Vector2 size,
+        bool raycast = true)
     {
-        var rimImage = Rounded(parent, name, rim, anchor, position, size, raycast: true);
+        var rimImage = Rounded(parent, name, rim, anchor, position, size, raycast);
         var faceImage = UIFactory.CreateImage(rimImage.Transform, "Face", face, Vector2.Zero, ScreenArt.Rounded);
         faceImage.Type = ImageType.Sliced;
         faceImage.RaycastTarget = false;
@@ -66,13 +67,18 @@ public static class ScreenKit
     /// through <paramref name="caption"/> so the code that drives the screen can rewrite it.
     /// </summary>
     public static Button Button(Transform parent, string name, string text, Color color, Vector2 anchor, Vector2 position, Vector2 size,
-        out Label caption, float fontSize = 56f)
+        out Label caption, float fontSize = 56f) => Button(parent, name, text, color, anchor, position, size, out caption, out _, fontSize);
+
+    /// <summary>A button as above that also gives its face, for more parts over the caption.</summary>
+    public static Button Button(Transform parent, string name, string text, Color color, Vector2 anchor, Vector2 position, Vector2 size,
+        out Label caption, out Transform faceTransform, float fontSize = 56f)
     {
         var lip = Rounded(parent, name, Shade(color), anchor, position, size, raycast: true);
         var face = UIFactory.CreateImage(lip.Transform, "Face", color, Vector2.Zero, ScreenArt.Rounded);
         face.Type = ImageType.Sliced;
         face.RaycastTarget = false;
         face.RectTransform.Stretch(new UIPadding(0f, 0f, 0f, Lip));
+        faceTransform = face.Transform;
         caption = Text(face.Transform, "Label", text, fontSize, Color.White, shadow: false);
         caption.RectTransform.Stretch(new UIPadding(12f, 0f, 12f, 0f));
         var button = lip.SceneObject.AddComponent(new Button { TargetGraphic = lip, PressedScale = 0.94f });

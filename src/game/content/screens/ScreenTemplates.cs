@@ -45,7 +45,6 @@ public static class ScreenTemplates
     private static SceneObject BuildHud()
     {
         var root = ScreenKit.CanvasRoot("Hud", HudSortOrder);
-        var hud = root.AddComponent(new Hud());
         var panel = ScreenKit.Stretched(root.Transform, "Panel");
 
         var caption = ScreenKit.Rounded(panel.Transform, "Level Caption", ScreenArt.Pill, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(380f, 104f));
@@ -57,7 +56,7 @@ public static class ScreenTemplates
         var tutorial = TutorialLayout.Build(root.Transform);
         var loading = BuildLoadingScreen(root.Transform);
 
-        hud.Setup(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, caption.SceneObject, shopPulse, tutorial);
+        root.AddComponent(new Hud(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, tutorial, caption.SceneObject, shopPulse));
         panel.SceneObject.SetActive(false);
         return root;
     }
@@ -79,8 +78,7 @@ public static class ScreenTemplates
             icons[i] = gem.Transform;
         }
 
-        var gems = plate.SceneObject.AddComponent(new Gems());
-        gems.Setup(count, icon.Transform, icons, radius: 170f);
+        var gems = plate.SceneObject.AddComponent(new Gems(count, icon.Transform, icons, radius: 170f));
         return gems;
     }
 
@@ -104,9 +102,8 @@ public static class ScreenTemplates
     {
         var slot = ScreenKit.Element(panel, "Boost", Vector2.Zero, new Vector2(36f, 244f), new Vector2(176f, 176f));
         var button = ScreenKit.Button(slot.Transform, "Boost Button", "x3", ScreenArt.Blue, new Vector2(0.5f), Vector2.Zero, new Vector2(176f, 176f),
-            out var caption, fontSize: 76f);
+            out var caption, out var face, fontSize: 76f);
         caption.RectTransform.Stretch(new UIPadding(0f, 6f, 0f, 60f));
-        var face = caption.Transform.Parent!;
         ScreenKit.TextAt(face, "Arrows", "ARROWS", 30f, Color.White, new Vector2(0.5f, 0.5f), new Vector2(0f, 10f), new Vector2(170f, 36f));
 
         var statusHolder = ScreenKit.Element(face, "Status", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(160f, 48f));
@@ -121,8 +118,7 @@ public static class ScreenTemplates
         ScreenKit.Picture(price.Transform, "Gem", ScreenArt.Gem, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(50f, 50f));
         ScreenKit.TextAt(price.Transform, "Price Text", "150", 38f, Color.White, new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(90f, 50f), shadow: false);
 
-        var boost = slot.SceneObject.AddComponent(new Boost());
-        boost.Setup(button, status, free.SceneObject, price.SceneObject);
+        var boost = slot.SceneObject.AddComponent(new Boost(button, status, free.SceneObject, price.SceneObject));
         button.SceneObject.SetActive(false);
         return boost;
     }
@@ -141,8 +137,7 @@ public static class ScreenTemplates
 
         var text = ScreenKit.TextAt(panel.Transform, "Percent", "Loading 0%", 64f, Color.White, new Vector2(0.5f, 1f), new Vector2(0f, -200f),
             new Vector2(700f, 80f), shadow: false);
-        var loading = holder.SceneObject.AddComponent(new LoadingScreen());
-        loading.Setup(panel.SceneObject, text);
+        var loading = holder.SceneObject.AddComponent(new LoadingScreen(panel.SceneObject, text));
         panel.SceneObject.SetActive(false);
         return loading;
     }
@@ -163,10 +158,9 @@ public static class ScreenTemplates
     private static SceneObject BuildFinalScreens()
     {
         var root = ScreenKit.CanvasRoot("FinalScreens", FinalScreensSortOrder);
-        var screens = root.AddComponent(new FinalScreens());
         var win = BuildWinScreen(root.Transform);
         var fail = BuildFailScreen(root.Transform);
-        screens.Setup(win, fail);
+        root.AddComponent(new FinalScreens(win, fail));
         return root;
     }
 
@@ -190,9 +184,9 @@ public static class ScreenTemplates
         var game = BuildMiniGame(face);
 
         var get = ScreenKit.Button(face, "Get Button", "X2", ScreenArt.Green, new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(560f, 150f),
-            out var getText, fontSize: 84f);
+            out var getText, out var getFace, fontSize: 84f);
         getText.RectTransform.Stretch(new UIPadding(150f, 0f, 20f, 0f));
-        var tag = ScreenKit.Rounded(getText.Transform.Parent!, "Ad Tag", Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 76f));
+        var tag = ScreenKit.Rounded(getFace, "Ad Tag", Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(110f, 76f));
         ScreenKit.Text(tag.Transform, "Ad Text", "AD", 44f, ScreenArt.Shade(ScreenArt.Green), shadow: false);
 
         var next = ScreenKit.Button(face, "Next Button", "NEXT", ScreenArt.Green, new Vector2(0.5f, 0f), new Vector2(0f, 590f), new Vector2(560f, 150f),
@@ -203,8 +197,7 @@ public static class ScreenTemplates
             new Vector2(400f, 100f), out _, fontSize: 48f);
 
         var skin = BuildWinSkinPanel(holder.Transform);
-        var screen = holder.SceneObject.AddComponent(new WinScreen());
-        screen.Setup(panel.SceneObject, reward, noThanks, get, next, getText, game, roadMap, skin);
+        var screen = holder.SceneObject.AddComponent(new WinScreen(panel.SceneObject, reward, noThanks, get, next, getText, game, roadMap, skin));
         panel.SceneObject.SetActive(false);
         return screen;
     }
@@ -237,12 +230,10 @@ public static class ScreenTemplates
             done.SceneObject.SetActive(false);
             yellow.SceneObject.SetActive(false);
             connection.SetActive(false);
-            checks[i] = marker.SceneObject.AddComponent(new RoadCheck());
-            checks[i].Setup(number, yellow.SceneObject, connection, done.SceneObject);
+            checks[i] = marker.SceneObject.AddComponent(new RoadCheck(number, yellow.SceneObject, connection, done.SceneObject));
         }
 
-        var map = road.SceneObject.AddComponent(new RoadMap());
-        map.Setup(checks);
+        var map = road.SceneObject.AddComponent(new RoadMap(checks));
         return map;
     }
 
@@ -266,15 +257,13 @@ public static class ScreenTemplates
         }
 
         var pointer = ScreenKit.Picture(scale.Transform, "Pointer", ScreenArt.Pointer, new Vector2(0.5f), new Vector2(0f, -62f), new Vector2(60f, 90f));
-        var game = panel.SceneObject.AddComponent(new WinScreenGame());
         var parts = new Vector3[segments.Count];
         for (var i = 0; i < parts.Length; i++)
         {
             parts[i] = segments[i];
         }
 
-        game.Setup(parts, elements, pointer.Transform, panel.Transform);
-        return game;
+        return panel.SceneObject.AddComponent(new WinScreenGame(parts, elements, pointer.Transform, panel.Transform));
     }
 
     private static FailScreen BuildFailScreen(Transform root)
@@ -298,13 +287,12 @@ public static class ScreenTemplates
         var retry = ScreenKit.Button(face, "Retry Button", "RETRY", ScreenArt.Orange, new Vector2(0.5f, 0f), new Vector2(0f, 510f), new Vector2(560f, 150f),
             out _, fontSize: 80f);
         var skip = ScreenKit.Button(face, "Next Level Button", "SKIP LEVEL", ScreenArt.Blue, new Vector2(0.5f, 0f), new Vector2(0f, 690f),
-            new Vector2(560f, 130f), out var skipText, fontSize: 60f);
+            new Vector2(560f, 130f), out var skipText, out var skipFace, fontSize: 60f);
         skipText.RectTransform.Stretch(new UIPadding(140f, 0f, 20f, 0f));
-        var tag = ScreenKit.Rounded(skipText.Transform.Parent!, "Ad Tag", Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(100f, 70f));
+        var tag = ScreenKit.Rounded(skipFace, "Ad Tag", Color.White, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(100f, 70f));
         ScreenKit.Text(tag.Transform, "Ad Text", "AD", 40f, ScreenArt.Shade(ScreenArt.Blue), shadow: false);
 
-        var screen = holder.SceneObject.AddComponent(new FailScreen());
-        screen.Setup(panel.SceneObject, retry, skip, hostage, player);
+        var screen = holder.SceneObject.AddComponent(new FailScreen(panel.SceneObject, retry, skip, hostage, player));
         panel.SceneObject.SetActive(false);
         return screen;
     }
@@ -317,8 +305,8 @@ public static class ScreenTemplates
     {
         var holder = ScreenKit.Stretched(winHolder, "Win Skin");
         var panel = ScreenKit.Stretched(holder.Transform, "Panel");
-        var card = ScreenKit.Card(panel.Transform, "Card", ScreenArt.Card, ScreenArt.Gold, new Vector2(1f), new Vector2(-30f, -30f), new Vector2(420f, 330f));
-        card.SceneObject.GetComponent<Image>()!.RaycastTarget = false;
+        var card = ScreenKit.Card(panel.Transform, "Card", ScreenArt.Card, ScreenArt.Gold, new Vector2(1f), new Vector2(-30f, -30f), new Vector2(420f, 330f),
+            raycast: false);
         var ribbon = ScreenKit.Rounded(card.Transform, "Ribbon", ScreenArt.Gold, new Vector2(0.5f, 0f), new Vector2(0f, -40f), new Vector2(360f, 96f));
         ScreenKit.Text(ribbon.Transform, "Title", "NEW BOW!", 56f, Color.White);
         ScreenKit.Picture(card.Transform, "Halo", ScreenArt.Disc, new Vector2(0.5f, 0f), new Vector2(0f, 62f), new Vector2(160f, 160f),
@@ -326,8 +314,7 @@ public static class ScreenTemplates
         var icon = ScreenKit.Picture(card.Transform, "Skin Icon", ScreenArt.Gem, new Vector2(0.5f, 0f), new Vector2(0f, 67f), new Vector2(150f, 150f));
         var name = ScreenKit.TextAt(card.Transform, "Skin Name", string.Empty, 54f, ScreenArt.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -26f),
             new Vector2(390f, 76f), shadow: false);
-        var skin = holder.SceneObject.AddComponent(new WinSkinPanel());
-        skin.Setup(panel.SceneObject, name, icon, card.Transform);
+        var skin = holder.SceneObject.AddComponent(new WinSkinPanel(panel.SceneObject, name, icon, card.Transform));
         panel.SceneObject.SetActive(false);
         return skin;
     }

@@ -32,8 +32,7 @@ internal static class TutorialLayout
         var small = BuildSmallHint(holder.Transform, out var text);
         var shop = BuildShopHint(holder.Transform, out var finger);
 
-        var tutorial = holder.SceneObject.AddComponent(new Tutorial());
-        tutorial.Setup(small.Transform, text, video.Transform, shop.Transform, finger.Transform, continueButton);
+        var tutorial = holder.SceneObject.AddComponent(new Tutorial(small.Transform, text, video.Transform, shop.Transform, finger.Transform, continueButton));
         small.SceneObject.SetActive(false);
         video.SceneObject.SetActive(false);
         shop.SceneObject.SetActive(false);

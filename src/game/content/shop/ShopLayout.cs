@@ -13,19 +13,19 @@ internal sealed class ShopLayout : Component
     private static readonly Vector2 TopLeft = Vector2.Zero;
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    private Canvas _canvas = null!;
-    private RectTransform _frame = null!;
-    private RectTransform _gems = null!;
-    private RectTransform _preview = null!;
-    private RectTransform _previewName = null!;
-    private RectTransform _reward = null!;
-    private RectTransform _tabs = null!;
-    private RectTransform _panels = null!;
+    private readonly Canvas _canvas;
+    private readonly RectTransform _frame;
+    private readonly RectTransform _gems;
+    private readonly RectTransform _preview;
+    private readonly RectTransform _previewName;
+    private readonly RectTransform _reward;
+    private readonly RectTransform _tabs;
+    private readonly RectTransform _panels;
     private int _orientation = -1;
 
     public bool Portrait => _orientation == 1;
 
-    public void Setup(Canvas canvas, RectTransform frame, RectTransform gems, RectTransform preview, RectTransform previewName, RectTransform reward,
+    internal ShopLayout(Canvas canvas, RectTransform frame, RectTransform gems, RectTransform preview, RectTransform previewName, RectTransform reward,
         RectTransform tabs, RectTransform panels)
     {
         _canvas = canvas;

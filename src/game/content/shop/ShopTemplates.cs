@@ -82,10 +82,10 @@ public static class ShopTemplates
         tabButtons[0] = Tab(tabs.Transform, "Tab Bows", "BOWS", 0f, first.SceneObject, selected: true, tabButtons);
         tabButtons[1] = Tab(tabs.Transform, "Tab Legends", "LEGENDS", 332f, second.SceneObject, selected: false, tabButtons);
 
-        root.AddComponent(new ShopLayout()).Setup(canvas, frame.RectTransform, gemsBar.RectTransform, previewFrame.RectTransform,
-            previewName.RectTransform, rewardImage.RectTransform, tabs, panels);
-        root.AddComponent(new UI.Shop.Shop()).Setup(window.SceneObject, xButton, rewardButton, ItemShop(), [first, second], RewardCount, preview,
-            previewName, gemsCount);
+        root.AddComponent(new ShopLayout(canvas, frame.RectTransform, gemsBar.RectTransform, previewFrame.RectTransform,
+            previewName.RectTransform, rewardImage.RectTransform, tabs, panels));
+        root.AddComponent(new UI.Shop.Shop(window.SceneObject, xButton, rewardButton, ItemShop(), [first, second], RewardCount, preview,
+            previewName, gemsCount));
         return root;
     }
 
@@ -101,8 +101,7 @@ public static class ShopTemplates
             ConstraintCount = 3,
             ChildAlignment = TextAnchor.UpperCenter,
         });
-        var panel = content.SceneObject.AddComponent(new ShopPanel());
-        panel.Setup(typeBack, content.Transform, (BowType[])bows.Clone());
+        var panel = content.SceneObject.AddComponent(new ShopPanel(typeBack, content.Transform, (BowType[])bows.Clone()));
         content.SceneObject.SetActive(active);
         return panel;
     }
@@ -113,9 +112,8 @@ public static class ShopTemplates
         image.RectTransform.Place(TopLeft, new Vector2(x, 0f), new Vector2(300f, 60f));
         var button = image.SceneObject.AddComponent(new Button { PressedScale = 0.95f });
         var label = Text(image.Transform, "Label", text, 32f, Color.White);
-        var tab = image.SceneObject.AddComponent(new ShopPanelButton());
         // Half the default offset: the tabs sit on the panel's top edge and a 20-unit drop would cover the first row.
-        tab.Setup(label.SceneObject, selected, 5f, button, panel, group);
+        var tab = image.SceneObject.AddComponent(new ShopPanelButton(label.SceneObject, selected, 5f, button, panel, group));
         return tab;
     }
 
@@ -149,8 +147,8 @@ public static class ShopTemplates
         var ads = Badge(root.Transform, "AdPrice", style.AdPill, "0/0", style.Play, out var adPrice);
         var level = Badge(root.Transform, "LevelPrice", style.LevelPill, "LEVEL 0", null, out var levelPrice);
 
-        root.AddComponent(new UI.Shop.ItemShop()).Setup(button, icon, frame, back, [style.FrameBlue, style.FramePink], [style.BackBlue, style.BackPink],
-            [selectedFrame.SceneObject, check.SceneObject, inHand], [ads], [gems], adPrice, gemPrice, [level], levelPrice);
+        root.AddComponent(new UI.Shop.ItemShop(button, icon, frame, back, [style.FrameBlue, style.FramePink], [style.BackBlue, style.BackPink],
+            [selectedFrame.SceneObject, check.SceneObject, inHand], [ads], [gems], adPrice, gemPrice, [level], levelPrice));
         return root;
     }
 
@@ -220,7 +218,7 @@ public static class ShopTemplates
             bows[i] = new Weapon.PlayerBow(type, bow);
         }
 
-        root.AddComponent(new UI.Shop.ShopViewCamera()).Setup(bows, camera, texture, turntable.Transform, 35f);
+        root.AddComponent(new UI.Shop.ShopViewCamera(bows, camera, texture, turntable.Transform, 35f));
         return root;
     }
 

@@ -1,0 +1,28 @@
+using Fletch.Platform.UI;
+
+namespace Module.CheatMenu;
+
+/// <summary>A section header between groups of widgets.</summary>
+public sealed class CheatMenuSeparator(Label text) : Widget
+{
+    public Label Text { get; } = text;
+
+    public override void Initialize(IWidgetData data)
+    {
+        if (data is not Data record)
+        {
+            WarnWrongData(data);
+            return;
+        }
+
+        Text.Text = record.Text;
+    }
+
+    /// <summary>A section header: its caption.</summary>
+    public sealed class Data(string text) : IWidgetData
+    {
+        public string Text { get; } = text;
+
+        public override string ToString() => $"{nameof(CheatMenuSeparator)}.{nameof(Data)}(\"{Text}\")";
+    }
+}
