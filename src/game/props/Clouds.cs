@@ -12,8 +12,6 @@ public class Clouds : Component
     private const float DriftTime = 5f;
     private const float DriftRange = 1f;
 
-    private static readonly Random Shared = new();
-
     /// <summary>The group's transform first, then its descendants in hierarchy order; filled on the first frame when left empty.</summary>
     public List<Transform> CloudsTransforms { get; } = new(8);
 
@@ -28,7 +26,7 @@ public class Clouds : Component
             Collect(Transform);
         }
 
-        var random = Random ?? Shared;
+        var random = Random ?? System.Random.Shared;
         for (var i = 1; i < CloudsTransforms.Count; i++)
         {
             var height = (float)(random.NextDouble() * 2.0 - 1.0) * DriftRange;

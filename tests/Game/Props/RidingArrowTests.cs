@@ -5,6 +5,7 @@ using Fletch.Sandbox;
 using Fletch.Tests.Game.Player;
 using Level;
 using Player;
+using Weapon;
 
 namespace Fletch.Tests.Game.Props;
 
@@ -13,14 +14,16 @@ namespace Fletch.Tests.Game.Props;
 public sealed class RidingArrowTests
 {
     [Theory]
-    [InlineData("wall")]
-    [InlineData("stone wall")]
-    [InlineData("platform")]
-    [InlineData("mill")]
-    [InlineData("swaying wall")]
-    public void AnArrowStuckInAMovingPropRidesWithIt(string kind)
+    [InlineData("wall", WeaponType.Bow)]
+    [InlineData("stone wall", WeaponType.Bow)]
+    [InlineData("platform", WeaponType.Bow)]
+    [InlineData("mill", WeaponType.Bow)]
+    [InlineData("swaying wall", WeaponType.Bow)]
+    [InlineData("wall", WeaponType.Crossbow)]
+    [InlineData("mill", WeaponType.Crossbow)]
+    public void AnArrowStuckInAMovingPropRidesWithIt(string kind, WeaponType weapon)
     {
-        var range = RangeFixture.Load();
+        var range = RangeFixture.Load(weapon);
         var eye = range.Rig.CameraController.Transform.Position;
         var ahead = new Vector3(eye.X, eye.Y, -7f);
         SceneObject prop;

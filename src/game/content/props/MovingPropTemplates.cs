@@ -52,8 +52,7 @@ public static class MovingPropTemplates
     {
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(position, Rotation.FromEuler(0f, yaw, 0f));
-        var body = root.AddComponent(new Rigidbody { IsKinematic = true, Mass = stone ? 2600f : 700f, UseGravity = false });
-        _ = body;
+        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = stone ? 2600f : 700f, UseGravity = false });
 
         var panel = root.AddChild("Panel");
         panel.Transform.LocalPosition = new Vector3(0f, CartHeight + WallSize.Y * 0.5f, 0f);
