@@ -98,8 +98,17 @@ public sealed class Engine
     /// <summary>The key-value store, when the engine was given a data folder.</summary>
     public KeyValueStore? Store { get; }
 
+    [ThreadStatic]
+    private static Engine? _running;
+
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// The engine whose <see cref="RunFrame"/> is running on the calling thread, or null outside frames. Lets process-wide
+    /// façades find their own game when several engines share a process (tests running games side by side).
+    /// </summary>
+    public static Engine? Running => _running;
 
     /// <summary>
     /// True once <see cref="Quit"/> was called. Hosts read it after each frame and end the application: the window closes after
@@ -131,6 +140,8 @@ public sealed class Engine
         }
 
         InFrame = true;
+        var outer = _running;
+        _running = this;
         try
         {
             Time.BeginFrame(realDelta);
@@ -149,6 +160,7 @@ public sealed class Engine
         finally
         {
             InFrame = false;
+            _running = outer;
         }
     }
 

@@ -28,6 +28,33 @@ public sealed class EngineFrameTests
         }
     }
 
+    [Fact]
+    public void RunningIsTheEngineOfTheFrameOnThisThreadAndNoneOutsideFrames()
+    {
+        var first = new HeadlessHost();
+        var second = new HeadlessHost();
+        var seen = new List<Fletch.Platform.Engine?>();
+        first.Engine.CreateObject("A").AddComponent(new Probe(() => seen.Add(Fletch.Platform.Engine.Running)));
+        second.Engine.CreateObject("B").AddComponent(new Probe(() => seen.Add(Fletch.Platform.Engine.Running)));
+        first.Step();
+        second.Step();
+
+        Assert.Equal([first.Engine, second.Engine], seen);
+        Assert.Null(Fletch.Platform.Engine.Running);
+    }
+
+    private sealed class Probe : Component
+    {
+        private readonly Action _probe;
+
+        public Probe(Action probe)
+        {
+            _probe = probe;
+        }
+
+        protected internal override void Update() => _probe();
+    }
+
     private sealed class Quitter : Component
     {
         public int QuitAtFrame { get; init; }

@@ -8,11 +8,13 @@ using Infrastructure.Services;
 using InputPlayer;
 using Level.Situations;
 using Player;
-using SDK;
 using UI;
 using UI.Shop;
 
 namespace Level;
+
+// Imported inside the namespace: the toolkit's namespace Brask would otherwise hide the class SDK.Brask.
+using SDK;
 
 /// <summary>
 /// Runs one level scene: prepares the HUD, the weapon and the boost, starts the situations at the first shot, and ends the

@@ -1,8 +1,10 @@
 using Fletch.Platform.Scene;
 using Infrastructure.Services;
-using SDK;
 
 namespace UI.Shop;
+
+// Imported inside the namespace: the toolkit's namespace Brask would otherwise hide the class SDK.Brask.
+using SDK;
 
 /// <summary>
 /// One tab of the shop: builds its item buttons and carries out what a click on one means — buy it (for gems, for ads or not at

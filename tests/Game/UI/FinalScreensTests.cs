@@ -1,8 +1,10 @@
 using Level;
-using SDK;
 using UI;
 
 namespace Fletch.Tests.Game.UI;
+
+// Imported inside the namespace: the toolkit's namespace Brask would otherwise hide the class SDK.Brask.
+using SDK;
 
 public sealed class FinalScreensTests
 {

@@ -88,6 +88,28 @@ public sealed class RectLayoutTests
         AssertRect([160f, 100f, 40f, 40f], icon.RectTransform.ScreenRect);
     }
 
+    [Fact]
+    public void ABottomInsetLaysTheCanvasOutOverTheScreenAboveIt()
+    {
+        var rig = new UIRig(1920, 1080);
+        var canvas = rig.Canvas();
+        var bottom = UIFactory.CreateImage(canvas.Transform, "Bottom", Fletch.Platform.Math.Color.White, new Vector2(100f, 100f));
+        bottom.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(100f, 100f));
+        rig.Host.Step();
+        AssertRect([910f, 980f, 100f, 100f], bottom.RectTransform.ScreenRect);
+
+        // 120 pixels are left free: the canvas is scaled to 1920 x 960 and ends above them.
+        canvas.BottomInset = 120f;
+        rig.Host.Step();
+        Assert.Equal(new Vector2(1920f, 960f) / canvas.ScaleFactor, canvas.Size);
+        Assert.True(bottom.RectTransform.ScreenRect.Y + bottom.RectTransform.ScreenRect.Height <= 960.01f);
+        Assert.False(rig.Events.IsPointerOverUI(new Vector2(960f, 1000f)));
+
+        canvas.BottomInset = 0f;
+        rig.Host.Step();
+        AssertRect([910f, 980f, 100f, 100f], bottom.RectTransform.ScreenRect);
+    }
+
     internal static void AssertRect(float[] expected, UIRect actual)
     {
         Assert.True(
