@@ -15,7 +15,7 @@ public class Clouds : Component
     /// <summary>The group's transform first, then its descendants in hierarchy order; filled on the first frame when left empty.</summary>
     public List<Transform> CloudsTransforms { get; } = new(8);
 
-    /// <summary>Draws each cloud's height (its own generator for repeatable drifts; a shared one by default).</summary>
+    /// <summary>Draws each cloud's height (its own generator for repeatable drifts; the engine's by default).</summary>
     public Random? Random { get; set; }
 
     protected override void Start()
@@ -26,7 +26,7 @@ public class Clouds : Component
             Collect(Transform);
         }
 
-        var random = Random ?? System.Random.Shared;
+        var random = Random ?? Engine.Random;
         for (var i = 1; i < CloudsTransforms.Count; i++)
         {
             var height = (float)(random.NextDouble() * 2.0 - 1.0) * DriftRange;

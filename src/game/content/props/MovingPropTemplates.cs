@@ -6,6 +6,7 @@ using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
 using Level;
 using Player;
+using Sound;
 
 namespace Content;
 
@@ -57,7 +58,7 @@ public static class MovingPropTemplates
         var panel = root.AddChild("Panel");
         panel.Transform.LocalPosition = new Vector3(0f, CartHeight + WallSize.Y * 0.5f, 0f);
         panel.AddComponent(new MeshRenderer { Mesh = stone ? StoneWallMesh(window) : PlankWallMesh(window), SharedMaterial = stone ? MovingPropArt.Stone : MovingPropArt.Wood });
-        AddWallColliders(panel, window);
+        AddWallColliders(panel, window, stone ? HitSurface.Stone : HitSurface.Wood);
 
         var trim = root.AddChild("Trim");
         trim.Transform.LocalPosition = panel.Transform.LocalPosition;
@@ -108,7 +109,7 @@ public static class MovingPropTemplates
         var body = root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1400f, UseGravity = false });
         root.AddComponent(new MeshRenderer { Mesh = PlatformStoneMesh(), SharedMaterial = MovingPropArt.Stone });
         root.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 0.5f, 2.4f), Center = new Vector3(0f, -0.04f, 0f) });
-        root.AddComponent<ObjectForArrowSticking>();
+        root.AddComponent(new ObjectForArrowSticking { Surface = HitSurface.Stone });
         var deck = root.AddChild("Deck");
         deck.AddComponent(new MeshRenderer { Mesh = PlatformDeckMesh(), SharedMaterial = MovingPropArt.Wood });
         var fittings = root.AddChild("Fittings");
@@ -142,7 +143,7 @@ public static class MovingPropTemplates
         tower.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
         tower.AddComponent(new MeshRenderer { Mesh = MovingPropArt.Frustum(1.35f, 0.95f, 5f, 10, "Mill Tower"), SharedMaterial = MovingPropArt.WhiteStone });
         tower.AddComponent(new CylinderCollider { Radius = 1.2f, Height = 5f });
-        tower.AddComponent<ObjectForArrowSticking>();
+        tower.AddComponent(new ObjectForArrowSticking { Surface = HitSurface.Stone });
 
         var roof = root.AddChild("Roof");
         roof.Transform.LocalPosition = new Vector3(0f, 5.9f, 0f);
@@ -272,30 +273,30 @@ public static class MovingPropTemplates
         return clip.Build();
     }
 
-    private static void AddWallColliders(SceneObject panel, bool window)
+    private static void AddWallColliders(SceneObject panel, bool window, HitSurface surface)
     {
         var size = new Vector3(WallSize.X, WallSize.Y, WallThickness);
         if (!window)
         {
-            AddWallPiece(panel, "Boards", size, Vector3.Zero);
+            AddWallPiece(panel, "Boards", size, Vector3.Zero, surface);
             return;
         }
 
         // Four boards around the opening, so that arrows fly through the empty window (or into its pane).
         var side = (WallSize.X - WindowSize) * 0.5f;
         var band = (WallSize.Y - WindowSize) * 0.5f;
-        AddWallPiece(panel, "Left", new Vector3(side, WallSize.Y, WallThickness), new Vector3(-(WindowSize + side) * 0.5f, 0f, 0f));
-        AddWallPiece(panel, "Right", new Vector3(side, WallSize.Y, WallThickness), new Vector3((WindowSize + side) * 0.5f, 0f, 0f));
-        AddWallPiece(panel, "Top", new Vector3(WindowSize, band, WallThickness), new Vector3(0f, (WindowSize + band) * 0.5f, 0f));
-        AddWallPiece(panel, "Bottom", new Vector3(WindowSize, band, WallThickness), new Vector3(0f, -(WindowSize + band) * 0.5f, 0f));
+        AddWallPiece(panel, "Left", new Vector3(side, WallSize.Y, WallThickness), new Vector3(-(WindowSize + side) * 0.5f, 0f, 0f), surface);
+        AddWallPiece(panel, "Right", new Vector3(side, WallSize.Y, WallThickness), new Vector3((WindowSize + side) * 0.5f, 0f, 0f), surface);
+        AddWallPiece(panel, "Top", new Vector3(WindowSize, band, WallThickness), new Vector3(0f, (WindowSize + band) * 0.5f, 0f), surface);
+        AddWallPiece(panel, "Bottom", new Vector3(WindowSize, band, WallThickness), new Vector3(0f, -(WindowSize + band) * 0.5f, 0f), surface);
     }
 
-    private static void AddWallPiece(SceneObject panel, string name, Vector3 size, Vector3 centre)
+    private static void AddWallPiece(SceneObject panel, string name, Vector3 size, Vector3 centre, HitSurface surface)
     {
         var piece = panel.AddChild(name);
         piece.Transform.LocalPosition = centre;
         piece.AddComponent(new BoxCollider { Size = size });
-        piece.AddComponent<ObjectForArrowSticking>();
+        piece.AddComponent(new ObjectForArrowSticking { Surface = surface });
     }
 
     private static bool InWindow(float x, float y, float halfWidth, float halfHeight, bool window) =>
