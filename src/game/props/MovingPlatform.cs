@@ -49,7 +49,18 @@ public class MovingPlatform : Component
         Collect(Transform);
         if (Waypoints.Count >= 2 && Rigidbody != null)
         {
-            Rigidbody.Transform.Position = Waypoints[0].Position;
+            // The points may be children of the body: they keep their places while it moves onto the first.
+            Span<Vector3> places = stackalloc Vector3[Waypoints.Count];
+            for (var i = 0; i < places.Length; i++)
+            {
+                places[i] = Waypoints[i].Position;
+            }
+
+            Rigidbody.Transform.Position = places[0];
+            for (var i = 0; i < places.Length; i++)
+            {
+                Waypoints[i].Position = places[i];
+            }
         }
     }
 

@@ -69,13 +69,15 @@ public sealed class MovingPropTests
         Assert.Equal(0, root.GetComponent<MovingPlatform>()!.Legs);
     }
 
-    [Fact]
-    public void AMovingWallGoesToPointZeroThenBetweenTheTwoAndTellsItsAnimationWhichWay()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void AMovingWallGoesToPointZeroThenBetweenTheTwoAndTellsItsAnimationWhichWay(float scale)
     {
         var (host, scene) = Stage();
         Vector3 zero = new(-4f, 0f, -5f), one = new(2f, 0f, -5f);
-        // It starts off both points: the first move takes it from there to point 0.
-        var root = MovingPropTemplates.MovingWall("Wall", new Vector3(0f, 0f, -5f), 0f, zero, one, moveTime: 2f);
+        // It starts off both points: the first move takes it from there to point 0. A bigger wall goes to the same points.
+        var root = MovingPropTemplates.MovingWall("Wall", new Vector3(0f, 0f, -5f), 0f, zero, one, moveTime: 2f, scale: scale);
         scene.Add(root);
         var wall = root.GetComponent<MovingWall>()!;
         var animator = root.GetComponent<Animator>()!;

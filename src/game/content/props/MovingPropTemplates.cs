@@ -28,6 +28,15 @@ public static class MovingPropTemplates
     /// <summary>Name of the child of a moving wall that a glass pane goes under (so that the breaking pane finds the wall above it).</summary>
     public const string WindowName = "Window";
 
+    /// <summary>Width, height and thickness of a glass pane that fills a moving wall's window.</summary>
+    public static readonly Vector3 WindowPaneSize = new(WindowSize - 0.12f, WindowSize - 0.12f, 0.04f);
+
+    /// <summary>The looks of a moving wall: planks, or stone blocks.</summary>
+    public static IReadOnlyList<string> WallModels { get; } = ["Wood", "Stone"];
+
+    /// <summary>The looks of a ball: a football, or an old leather ball.</summary>
+    public static IReadOnlyList<string> BallModels { get; } = ["Football", "Leather"];
+
     /// <summary>Radius of the football; the leather ball is a little bigger.</summary>
     public const float BallRadius = 0.11f;
 
@@ -49,10 +58,11 @@ public static class MovingPropTemplates
     /// and stop when it stops. With <paramref name="window"/> it leaves a square opening with a sill in its middle and a child named
     /// <see cref="WindowName"/> there for a glass pane.
     /// </summary>
-    public static SceneObject MovingWall(string name, Vector3 position, float yaw, Vector3 point0, Vector3 point1, bool stone = false, bool window = false, float moveTime = 10f)
+    public static SceneObject MovingWall(string name, Vector3 position, float yaw, Vector3 point0, Vector3 point1, bool stone = false, bool window = false, float moveTime = 10f, float scale = 1f)
     {
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(position, Rotation.FromEuler(0f, yaw, 0f));
+        root.Transform.LocalScale = new Vector3(scale);
         root.AddComponent(new Rigidbody { IsKinematic = true, Mass = stone ? 2600f : 700f, UseGravity = false });
 
         var panel = root.AddChild("Panel");
@@ -88,7 +98,7 @@ public static class MovingPropTemplates
         }
 
         var wall = new MovingWall { MoveTime = moveTime };
-        var travel = Vector3.Transform(point1 - point0, Quaternion.Inverse(root.Transform.Rotation));
+        var travel = Vector3.Transform(point1 - point0, Quaternion.Inverse(root.Transform.Rotation)) / scale;
         var animator = root.AddComponent(new Animator { Controller = WheelController(wheels, travel.X, moveTime) });
         wall.Animator = animator;
         wall.MovePoints.Add(Point(root, "MovePoint 0", point0));
@@ -101,11 +111,12 @@ public static class MovingPropTemplates
     /// A stone slab with a plank deck that travels along <paramref name="waypoints"/> (world positions, at least one) at
     /// <paramref name="speed"/> metres a second; it starts on the first.
     /// </summary>
-    public static SceneObject MovingPlatform(string name, IReadOnlyList<Vector3> waypoints, float yaw = 0f, float speed = 2f)
+    public static SceneObject MovingPlatform(string name, IReadOnlyList<Vector3> waypoints, float yaw = 0f, float speed = 2f, float scale = 1f)
     {
         ArgumentNullException.ThrowIfNull(waypoints);
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(waypoints.Count > 0 ? waypoints[0] : Vector3.Zero, Rotation.FromEuler(0f, yaw, 0f));
+        root.Transform.LocalScale = new Vector3(scale);
         var body = root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1400f, UseGravity = false });
         root.AddComponent(new MeshRenderer { Mesh = PlatformStoneMesh(), SharedMaterial = MovingPropArt.Stone });
         root.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 0.5f, 2.4f), Center = new Vector3(0f, -0.04f, 0f) });
@@ -135,10 +146,11 @@ public static class MovingPropTemplates
     /// A whitewashed stone windmill with a shingled roof and four lattice sails on a hub facing +Z, turning at
     /// <paramref name="rotationSpeed"/> degrees a second. The tower and the sails hold arrows; arrows in the sails go round.
     /// </summary>
-    public static SceneObject Windmill(string name, Vector3 position, float yaw = 0f, float rotationSpeed = 15f)
+    public static SceneObject Windmill(string name, Vector3 position, float yaw = 0f, float rotationSpeed = 15f, float scale = 1f)
     {
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(position, Rotation.FromEuler(0f, yaw, 0f));
+        root.Transform.LocalScale = new Vector3(scale);
         var tower = root.AddChild("Tower");
         tower.Transform.LocalPosition = new Vector3(0f, 2.5f, 0f);
         tower.AddComponent(new MeshRenderer { Mesh = MovingPropArt.Frustum(1.35f, 0.95f, 5f, 10, "Mill Tower"), SharedMaterial = MovingPropArt.WhiteStone });
@@ -191,10 +203,11 @@ public static class MovingPropTemplates
     /// A wall of weathered planks bound with iron that sways sideways to <paramref name="swayTo"/>'s x and back every
     /// <paramref name="timeSide"/> seconds while it bobs up by <paramref name="amplitude"/> and back every <paramref name="timeUp"/>.
     /// </summary>
-    public static SceneObject SwayingWall(string name, Vector3 position, Vector3 swayTo, float yaw = 0f, float amplitude = 1.8f, float timeUp = 1f, float timeSide = 6f)
+    public static SceneObject SwayingWall(string name, Vector3 position, Vector3 swayTo, float yaw = 0f, float amplitude = 1.8f, float timeUp = 1f, float timeSide = 6f, float scale = 1f)
     {
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(position, Rotation.FromEuler(0f, yaw, 0f));
+        root.Transform.LocalScale = new Vector3(scale);
         root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 380f, UseGravity = false });
         var size = new Vector2(2.2f, 1.8f);
         root.AddComponent(new MeshRenderer { Mesh = PlankPanel(size, 8, WallThickness, 0.01f, 29), SharedMaterial = MovingPropArt.DarkWood });
@@ -207,11 +220,12 @@ public static class MovingPropTemplates
     }
 
     /// <summary><paramref name="count"/> fair-weather clouds spread around <paramref name="centre"/>, each drifting up and down on its own.</summary>
-    public static SceneObject Clouds(string name, Vector3 centre, int count = 5, float spread = 40f, int seed = 1)
+    public static SceneObject Clouds(string name, Vector3 centre, int count = 5, float spread = 40f, int seed = 1, float yaw = 0f, float scale = 1f)
     {
         var random = new Random(seed);
         var root = new SceneObject(name);
-        root.Transform.Position = centre;
+        root.Transform.SetPositionAndRotation(centre, Rotation.FromEuler(0f, yaw, 0f));
+        root.Transform.LocalScale = new Vector3(scale);
         for (var i = 0; i < count; i++)
         {
             var cloud = root.AddChild($"Cloud {i}");
@@ -225,12 +239,12 @@ public static class MovingPropTemplates
     }
 
     /// <summary>A football (or, with <paramref name="leather"/>, an old leather ball) that the first arrow through it carries away.</summary>
-    public static SceneObject Ball(string name, Vector3 position, bool leather = false)
+    public static SceneObject Ball(string name, Vector3 position, bool leather = false, float scale = 1f)
     {
         var radius = leather ? BallRadius * 1.1f : BallRadius;
         var root = new SceneObject(name);
-        root.Transform.Position = position;
-        root.Transform.Rotation = Rotation.FromEuler(10f, 25f, 0f);
+        root.Transform.SetPositionAndRotation(position, Rotation.FromEuler(10f, 25f, 0f));
+        root.Transform.LocalScale = new Vector3(scale);
         root.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere(radius, 28, 18, leather ? "Leather Ball" : "Football"), SharedMaterial = leather ? MovingPropArt.Leather : MovingPropArt.Football });
         root.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true });
         root.AddComponent(new Rigidbody { IsKinematic = true, Mass = leather ? 0.5f : 0.43f, UseGravity = false });
