@@ -12,8 +12,8 @@ namespace Fletch.Sandbox;
 
 /// <summary>
 /// The range without its stand and characters, with one of every moving and decorative prop to shoot at: two balls on posts, a
-/// plank wall with a window and a stone wall travelling on carts, a platform on three points, a swaying wall, a windmill, drifting
-/// clouds, and a board fence far behind that holds the arrows that miss. "Range.Moving.Auto" shoots at each of them by itself, then looks at the
+/// plank wall with a glass pane in its window (the pane stops it when it bursts) and a stone wall travelling on carts, a platform
+/// on three points, a swaying wall, a windmill, drifting clouds, and a board fence far behind that holds the arrows that miss. "Range.Moving.Auto" shoots at each of them by itself, then looks at the
 /// arrows riding in them from the side.
 /// </summary>
 public static class MovingRangeScene
@@ -50,7 +50,11 @@ public static class MovingRangeScene
         targets.Add(AddBallOnPost(scene, "Leather Ball", new Vector3(1.3f, 0f, -6.5f), leather: true));
 
         var wall = MovingPropTemplates.MovingWall("Moving Wall", new Vector3(-0.5f, 0f, -10f), 0f, new Vector3(-5.5f, 0f, -10f), new Vector3(-0.5f, 0f, -10f), window: true);
+        // A pane in its window: an arrow through the glass stops the wall where it is.
+        var pane = PropTemplates.Glass(MovingPropTemplates.WindowPaneSize);
+        pane.Transform.SetParent(wall.Transform.Find(MovingPropTemplates.WindowName)!, worldPositionStays: false);
         scene.Add(wall);
+        targets.Add(pane.Transform);
         targets.Add(wall.Transform.Find("Panel/Left")!);
 
         var stone = MovingPropTemplates.MovingWall("Moving Stone Wall", new Vector3(1.5f, 0f, -13f), 0f, new Vector3(5.5f, 0f, -13f), new Vector3(1.5f, 0f, -13f), stone: true, moveTime: 8f);
