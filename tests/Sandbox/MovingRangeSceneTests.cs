@@ -12,7 +12,7 @@ namespace Fletch.Tests.Sandbox;
 public sealed class MovingRangeSceneTests
 {
     [Fact]
-    public void TheShooterPutsArrowsInTheMovingPropsAndCarriesOffBothBalls()
+    public void TheShooterPutsArrowsInTheMovingPropsCarriesOffBothBallsAndStopsTheWallByItsPane()
     {
         var log = new Log { MinimumLevel = LogLevel.Warning };
         var sink = new MemorySink();
@@ -32,6 +32,12 @@ public sealed class MovingRangeSceneTests
         // Stuck in something that moves: the surface belongs to a kinematic body.
         var riding = arrows.Count(a => !a.CanShot && a.StuckIn is { } surface && surface.SceneObject.GetComponentInParent<Rigidbody>() is { IsKinematic: true });
         Assert.True(riding >= 5, $"only {riding} arrows ride in moving props");
+        // The pane in the plank wall's window burst under an arrow and stopped the wall; the stone wall goes on.
+        var walls = new List<MovingWall>();
+        scene.FindObjectsOfType(walls);
+        var pane = Assert.Single(walls.SelectMany(w => w.SceneObject.GetComponentsInChildren<WallGlass>()));
+        Assert.True(pane.IsBroken);
+        Assert.Equal([false, true], walls.OrderBy(w => w.Name == "Moving Stone Wall").Select(w => w.IsMoving));
         Assert.Empty(sink.Lines);
     }
 }
