@@ -55,6 +55,7 @@ public sealed class MovingPropFileTests : IDisposable
         { "props/0/window", "false", "$.props[1].inWall", "'Gate' has no window; give it \"window\": true" },
         { "props/2/waypoints", "[]", "$.props[2].waypoints", "a platform needs at least 1 point, found 0" },
         { "props/2/speed", "0", "$.props[2].speed", "0 is out of range 0.05..100" },
+        { "props/2/waypoints", "[" + string.Join(", ", Enumerable.Range(0, 65).Select(i => $"[{i}, 1, -14]")) + "]", "$.props[2].waypoints", "65 points is more than the 64 a level can hold" },
         { "props/2/position", "[0, 0, 0]", "$.props[2].position", "a platform starts on its first waypoint; leave position out" },
         { "props/3/rotationSpeed", "\"fast\"", "$.props[3].rotationSpeed", "expected a number, found the string \"fast\"" },
         { "props/3/model", "\"Big\"", "$.props[3].model", "not used by Mill; only Breakable, Explosive, MovingWall and Ball have models" },
