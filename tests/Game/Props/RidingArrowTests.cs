@@ -3,6 +3,8 @@ using Content;
 using Fletch.Platform.Scene;
 using Fletch.Sandbox;
 using Fletch.Tests.Game.Player;
+using CharacterLevel;
+using Fletch.Platform.Physics;
 using Level;
 using Player;
 using Weapon;
@@ -156,5 +158,39 @@ public sealed class RidingArrowTests
         Assert.Equal(letGoAt, ball.Transform.Position);
         Assert.True(arrow.CanShot, "the arrow flies on without it");
         Assert.Equal(1, used);
+    }
+
+    [Fact]
+    public void AnEnemyPinnedToAMovingWallRidesWithIt()
+    {
+        var range = RangeFixture.Load();
+        var eye = range.Rig.CameraController.Transform.Position;
+        var enemy = range.Scene.Find("Enemy Knife")!;
+        var x = enemy.Transform.Position.X;
+        var behind = -RangeScene.CharacterDistance - 1.4f;
+        var wall = MovingPropTemplates.MovingWall("Wall", new Vector3(x, 0f, behind), 0f, new Vector3(x - 2f, 0f, behind), new Vector3(x + 2f, 0f, behind), moveTime: 6f);
+        range.Scene.Add(wall);
+        range.Host.RunSeconds(0.2f);
+        var arrow = range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>()!;
+        ObjectForArrowSticking? stuckIn = null;
+        arrow.ArrowStuck += o => stuckIn = o;
+
+        range.AimAt(new Vector3(x, eye.Y - 0.35f, -RangeScene.CharacterDistance));
+        range.Draw(40);
+        range.Host.RunUntil(() => stuckIn != null, maxFrames: 180);
+        Assert.NotNull(stuckIn);
+        Assert.True(stuckIn!.Transform.IsChildOf(wall.Transform), $"stuck in {stuckIn.Name}");
+        range.Host.RunSeconds(0.5f);
+
+        // The body part the arrow carried hangs on a joint of the wall's own body.
+        var pin = wall.Components.OfType<FixedJoint>().Single(j => j.ConnectedBody?.SceneObject.GetComponent<PartOfBody>() != null);
+        var limb = pin.ConnectedBody!;
+        var offset = wall.Transform.InverseTransformPoint(limb.Position);
+        var from = limb.Position;
+        range.Host.RunSeconds(2f);
+
+        Assert.True(Vector3.Distance(from, limb.Position) > 0.5f, $"the limb moved only {Vector3.Distance(from, limb.Position)} m");
+        Assert.True(Vector3.Distance(offset, wall.Transform.InverseTransformPoint(limb.Position)) < 0.05f,
+            $"the limb slid from {offset} to {wall.Transform.InverseTransformPoint(limb.Position)} on the wall");
     }
 }
