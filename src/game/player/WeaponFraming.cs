@@ -23,10 +23,13 @@ public sealed class WeaponFraming : Component
     /// <summary>How far from the middle of the view towards its right edge the grip sits: 0 the middle, 1 the edge.</summary>
     public float ScreenFraction { get; set; } = 0.72f;
 
-    /// <summary>Sideways limits in metres, so a very wide or very narrow window keeps the bow in reach of the eye.</summary>
+    /// <summary>
+    /// Sideways limits in metres. The arrows leave from the bow, so the grip may not go further out than where the flights
+    /// still converge on what the view aims at nearby (props a few metres off are hit by the arrow's line, not the view's).
+    /// </summary>
     public float MinX { get; set; } = 0.16f;
 
-    public float MaxX { get; set; } = 0.62f;
+    public float MaxX { get; set; } = 0.24f;
 
     /// <summary>The grip's sideways place for a screen of <paramref name="aspect"/> (width over height).</summary>
     public float GripX(float aspect)

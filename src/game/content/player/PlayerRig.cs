@@ -33,8 +33,8 @@ public static class PlayerRig
     private const float ArrowBehindGrip = 0.38f;
 
     // Bow grip in the hands' space: low right of the view, the way a right-handed archer sees it.
-    // Its sideways place follows the screen's shape (WeaponFraming); low enough that the upper limb ends well below the top.
-    private static readonly Vector3 BowGrip = new(0.24f, 0.3f, -0.95f);
+    // Its sideways place follows the screen's shape (WeaponFraming): nearer the middle on a narrow screen.
+    private static readonly Vector3 BowGrip = new(0.24f, 0.4f, -0.95f);
     private static readonly Vector3 CrossbowGrip = new(0.12f, 0.3f, -0.55f);
     private static readonly object Gate = new();
     private static AnimatorController? _bowController;
@@ -82,7 +82,7 @@ public static class PlayerRig
 
         var handRenderers = new List<Renderer>();
         var bowHands = weapon.AddChild("BowHands");
-        bowHands.Transform.SetLocalPositionAndRotation(BowGrip, Rotation.FromEuler(0f, 3f, -22f));
+        bowHands.Transform.SetLocalPositionAndRotation(BowGrip, Rotation.FromEuler(0f, 3f, -18f));
         weapon.AddComponent(new WeaponFraming { Grip = bowHands.Transform, Camera = view.GetComponent<Camera>() });
         var bowsRoot = bowHands.AddChild("Bows");
         var bows = new PlayerBow[12];
