@@ -21,8 +21,7 @@ internal sealed class FletchGame : Game
     private Engine? _engine;
     private MonoGameInput? _input;
     private FrameRenderer? _renderer;
-    private RenderTarget2D? _frameTarget;
-    private SpriteBatch? _blit;
+    private FrameOutput? _output;
     private readonly Stopwatch _runClock = new();
     private int _framesDrawn;
     private int _timedFrames;
@@ -75,7 +74,7 @@ internal sealed class FletchGame : Game
         });
         _input.State = _engine.Input;
         _renderer = new FrameRenderer(GraphicsDevice, _engine, _options);
-        _blit = new SpriteBatch(GraphicsDevice);
+        _output = new FrameOutput(GraphicsDevice);
         _run = GameRun.Start(_engine, _options, _engine.Log);
         if (_run == null)
         {
@@ -113,18 +112,7 @@ internal sealed class FletchGame : Game
         }
 
         var (width, height) = BackBufferSize();
-        if (_frameTarget == null || _frameTarget.Width != width || _frameTarget.Height != height)
-        {
-            _frameTarget?.Dispose();
-            _frameTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
-        }
-
-        _renderer!.Draw(_frameTarget);
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-        _blit.Draw(_frameTarget, new Rectangle(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), Color.White);
-        _blit.End();
+        _output!.Draw(_renderer!, width, height);
         base.Draw(gameTime);
         _framesDrawn++;
         if (_framesDrawn == UntimedFrames)
@@ -150,8 +138,7 @@ internal sealed class FletchGame : Game
         if (disposing)
         {
             _renderer?.Dispose();
-            _frameTarget?.Dispose();
-            _blit?.Dispose();
+            _output?.Dispose();
             _run?.Dispose();
         }
 
@@ -160,7 +147,7 @@ internal sealed class FletchGame : Game
 
     private void Finish()
     {
-        if (_options.ScreenshotPath != null && _frameTarget != null)
+        if (_options.ScreenshotPath != null && _output?.Target is { } frameTarget)
         {
             try
             {
@@ -171,7 +158,7 @@ internal sealed class FletchGame : Game
                 }
 
                 using var stream = File.Create(_options.ScreenshotPath);
-                _frameTarget.SaveAsPng(stream, _frameTarget.Width, _frameTarget.Height);
+                frameTarget.SaveAsPng(stream, frameTarget.Width, frameTarget.Height);
                 Engine.Log.Info($"Screenshot saved to {_options.ScreenshotPath}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -34,6 +34,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public int DrawCalls => _scene.DrawCalls;
 
+    /// <summary>The 3D part of the frame (benchmarks record its draws).</summary>
+    public SceneRenderer Scene => _scene;
+
     public void SetScreenSize(int width, int height)
     {
         _world.ScreenWidth = width;

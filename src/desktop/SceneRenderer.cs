@@ -47,6 +47,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>When set, the next frames' screen-camera mesh draws are appended to it (benchmarks only).</summary>
+    public DrawRecording? Recording { get; set; }
+
     /// <summary>Where the ground is under a point (for blob shadows); null means no ground.</summary>
     public Func<NVector3, float?>? GroundHeight { get; set; }
 
@@ -142,6 +145,19 @@ internal sealed class SceneRenderer : IDisposable
         _effect.View = XnaConvert.ToXna(view);
         _effect.Projection = XnaConvert.ToXna(projection);
         ApplyLighting(world);
+        if (Recording != null && camera.TargetTexture == null)
+        {
+            var clear = camera.ClearMode switch
+            {
+                CameraClearMode.Sky or CameraClearMode.SolidColor => ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil,
+                CameraClearMode.DepthOnly => ClearOptions.DepthBuffer | ClearOptions.Stencil,
+                _ => (ClearOptions)0,
+            };
+            var clearColor = XnaConvert.ToXna(camera.ClearMode == CameraClearMode.SolidColor ? camera.ClearColor : settings.SkyColor);
+            Recording.Views.Add(new DrawRecording.View(viewport, clear, clearColor, _effect.View, _effect.Projection, _effect.AmbientLightColor,
+                _effect.FogEnabled, _effect.FogColor, _effect.FogStart, _effect.FogEnd, Snapshot(_effect.DirectionalLight0),
+                Snapshot(_effect.DirectionalLight1), Snapshot(_effect.DirectionalLight2), Recording.Draws.Count));
+        }
 
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
@@ -292,6 +308,10 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var pass in _effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
+                Recording?.Draws.Add(new DrawRecording.Draw(gpu.Vertices, gpu.Indices, start, count / 3, _effect.World, _effect.DiffuseColor,
+                    _effect.Alpha, _effect.EmissiveColor, _effect.SpecularColor, _effect.SpecularPower, _effect.LightingEnabled,
+                    _effect.VertexColorEnabled, _effect.TextureEnabled ? _effect.Texture : null, _device.SamplerStates[0],
+                    _device.RasterizerState, _device.BlendState, _device.DepthStencilState));
                 _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, count / 3);
                 DrawCalls++;
             }
@@ -376,6 +396,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls += _shadows.Flush();
         _device.DepthStencilState = DepthStencilState.Default;
     }
+
+    private static DrawRecording.Light Snapshot(DirectionalLight light) =>
+        new(light.Enabled, light.Direction, light.DiffuseColor, light.SpecularColor);
 
     private static int CompareState(DrawItem a, DrawItem b)
     {
