@@ -121,6 +121,7 @@ public static class RenderBareBenchmark
                 PreferredBackBufferHeight = options.Height,
                 GraphicsProfile = GraphicsProfile.HiDef,
                 PreferMultiSampling = false,
+                PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
                 SynchronizeWithVerticalRetrace = false,
             };
             IsFixedTimeStep = false;
@@ -163,7 +164,7 @@ public static class RenderBareBenchmark
 
             if (_frame <= SettleFrames + 30 || !_bareBlock)
             {
-                _output!.Draw(_renderer!, _options.Width, _options.Height);
+                _output!.Draw(_renderer!, _options.Width, _options.Height, offscreenTarget: _options.ScreenshotPath != null);
                 _renderer!.Scene.Recording = null;
             }
             else

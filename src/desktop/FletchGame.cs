@@ -9,8 +9,8 @@ namespace Fletch.Desktop;
 
 /// <summary>
 /// The window host: MonoGame's loop drives the engine with the real frame delta (the engine keeps its own fixed-step
-/// accumulator), then the frame is drawn into an off-screen target the size of the back buffer and shown. Drawing into a
-/// target first is what makes screenshots full-size and identical with or without a display.
+/// accumulator), then the frame is drawn straight into the back buffer and shown; a run that saves a screenshot draws into
+/// an off-screen target first, which makes screenshots full-size and identical with or without a display (see <see cref="FrameOutput"/>).
 /// </summary>
 internal sealed class FletchGame : Game
 {
@@ -40,6 +40,8 @@ internal sealed class FletchGame : Game
             IsFullScreen = options.Fullscreen,
             GraphicsProfile = GraphicsProfile.HiDef,
             PreferMultiSampling = false,
+            // The frame is drawn straight into the back buffer, and the scene clears stencil with depth.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             // The engine paces itself from its target frame rate; vsync under a virtual display only adds stalls.
             SynchronizeWithVerticalRetrace = false,
         };
@@ -112,7 +114,7 @@ internal sealed class FletchGame : Game
         }
 
         var (width, height) = BackBufferSize();
-        _output!.Draw(_renderer!, width, height);
+        _output!.Draw(_renderer!, width, height, offscreenTarget: _options.ScreenshotPath != null);
         base.Draw(gameTime);
         _framesDrawn++;
         if (_framesDrawn == UntimedFrames)

@@ -4,7 +4,9 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Fletch.Desktop;
 
 /// <summary>
-/// Where a frame goes: into an off-screen target the size of the frame, blitted to the window. Owns the target and the blit.
+/// Where a frame goes. Normally straight into the back buffer: an off-screen target and its blit cost about a quarter of the
+/// frame. A run that saves a screenshot draws into a target the size of the frame instead and blits it to the window, since the
+/// offscreen driver's surface keeps its own small size and only a target gives the full-size image.
 /// </summary>
 internal sealed class FrameOutput : IDisposable
 {
@@ -19,17 +21,25 @@ internal sealed class FrameOutput : IDisposable
     }
 
     /// <summary>The off-screen target the last frame was drawn into; null when it went straight to the back buffer.</summary>
-    public RenderTarget2D? Target => _target;
+    public RenderTarget2D? Target { get; private set; }
 
-    public void Draw(FrameRenderer renderer, int width, int height)
+    public void Draw(FrameRenderer renderer, int width, int height, bool offscreenTarget)
     {
+        if (!offscreenTarget)
+        {
+            Target = null;
+            renderer.Draw(null, width, height);
+            return;
+        }
+
         if (_target == null || _target.Width != width || _target.Height != height)
         {
             _target?.Dispose();
             _target = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
         }
 
-        renderer.Draw(_target);
+        Target = _target;
+        renderer.Draw(_target, width, height);
         _device.SetRenderTarget(null);
         _device.Clear(Color.Black);
         _blit.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);

@@ -67,7 +67,8 @@ internal sealed class SceneRenderer : IDisposable
         return target;
     }
 
-    public void Draw(RenderWorld world, RenderTarget2D screen)
+    /// <summary>Draws every camera; the screen cameras into <paramref name="screen"/>, or the back buffer when it is null.</summary>
+    public void Draw(RenderWorld world, RenderTarget2D? screen, int width, int height)
     {
         DrawCalls = 0;
         _cameras.Clear();
@@ -82,7 +83,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (_cameras[i].TargetTexture is { } texture)
             {
-                DrawCamera(world, _cameras[i], GetTarget(texture));
+                var target = GetTarget(texture);
+                DrawCamera(world, _cameras[i], target, target.Width, target.Height);
             }
         }
 
@@ -92,7 +94,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (_cameras[i].TargetTexture == null)
             {
-                DrawCamera(world, _cameras[i], screen);
+                DrawCamera(world, _cameras[i], screen, width, height);
                 anyScreenCamera = true;
             }
         }
@@ -115,10 +117,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera, RenderTarget2D target)
+    private void DrawCamera(RenderWorld world, Camera camera, RenderTarget2D? target, int width, int height)
     {
         _device.SetRenderTarget(target);
-        var rect = camera.GetPixelRect(target.Width, target.Height);
+        var rect = camera.GetPixelRect(width, height);
         var viewport = new Viewport((int)rect.X, (int)rect.Y, System.Math.Max(1, (int)rect.Z), System.Math.Max(1, (int)rect.W));
         _device.Viewport = viewport;
         var settings = world.Settings;
@@ -135,10 +137,10 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
 
-        var aspect = camera.GetAspect(target.Width, target.Height);
+        var aspect = camera.GetAspect(width, height);
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(aspect);
-        var frustum = camera.GetFrustum(target.Width, target.Height);
+        var frustum = camera.GetFrustum(width, height);
         var eye = camera.Transform.Position;
         Collect(world, camera, frustum, eye);
 
