@@ -8,11 +8,20 @@ namespace Fletch.Desktop;
 /// <summary>Starts the game in the mode the command line asked for: a window, offscreen drawing, or headless.</summary>
 public static class DesktopApp
 {
-    /// <summary>Mean frame time of the last windowed or offscreen run (see <see cref="FletchGame.MeanFrameMilliseconds"/>).</summary>
-    public static double LastMeanFrameMilliseconds { get; private set; }
+    public static int Run(DesktopOptions options) => Run(options, out _);
 
-    public static int Run(DesktopOptions options)
+    /// <summary>
+    /// Runs the game as <see cref="Run(DesktopOptions)"/> does and hands back the run's mean frame time (see
+    /// <see cref="FletchGame.MeanFrameMilliseconds"/>; 0 for a headless run or one that did not start).
+    /// </summary>
+    public static int Run(DesktopOptions options, out double meanFrameMilliseconds)
     {
+        meanFrameMilliseconds = 0;
+        if (options.ExportSoundsPath != null)
+        {
+            return ExportSounds(options.ExportSoundsPath);
+        }
+
         var dataDirectory = options.DataDirectory ?? KeyValueStore.DefaultDataDirectory();
         try
         {
@@ -45,13 +54,29 @@ public static class DesktopApp
 
         using var game = new FletchGame(options, engineOptions);
         game.Run();
-        LastMeanFrameMilliseconds = game.MeanFrameMilliseconds;
+        meanFrameMilliseconds = game.MeanFrameMilliseconds;
         return game.ExitCode;
+    }
+
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var paths = Sound.SoundCatalogue.Export(folder);
+            Console.WriteLine($"Wrote {paths.Count} sounds to {Path.GetFullPath(folder)} in {clock.ElapsedMilliseconds} ms");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the sounds to '{folder}': {e.Message}");
+            return 2;
+        }
     }
 
     private static int RunHeadless(DesktopOptions options, EngineOptions engineOptions, Log log)
     {
-        var host = new HeadlessHost(engineOptions);
+        using var host = new HeadlessHost(engineOptions);
         using var run = GameRun.Start(host.Engine, options, log);
         if (run == null)
         {

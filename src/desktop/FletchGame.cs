@@ -12,7 +12,7 @@ namespace Fletch.Desktop;
 /// accumulator), then the frame is drawn straight into the back buffer and shown; a run that saves a screenshot draws into
 /// an off-screen target first, which makes screenshots full-size and identical with or without a display (see <see cref="FrameOutput"/>).
 /// </summary>
-internal sealed class FletchGame : Game
+internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
 {
     private readonly DesktopOptions _options;
     private readonly EngineOptions _engineOptions;
@@ -28,6 +28,7 @@ internal sealed class FletchGame : Game
     private double _timedStart;
     private bool _started;
     private GameRun? _run;
+    private MonoGameAudio? _audio;
 
     public FletchGame(DesktopOptions options, EngineOptions engineOptions)
     {
@@ -64,6 +65,19 @@ internal sealed class FletchGame : Game
 
     public Engine Engine => _engine ?? throw new InvalidOperationException("The game has not started yet.");
 
+    public bool IsFullScreen
+    {
+        get => _graphics.IsFullScreen;
+        set
+        {
+            // An offscreen surface has no screen to fill.
+            if (value != _graphics.IsFullScreen && !_options.Offscreen)
+            {
+                _graphics.ToggleFullScreen();
+            }
+        }
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -75,6 +89,9 @@ internal sealed class FletchGame : Game
             InputSource = _input,
         });
         _input.State = _engine.Input;
+        _engine.HostWindow = this;
+        _engine.Audio.Muted = _options.Mute;
+        _audio = MonoGameAudio.TryOpen(_engine.Audio, _engine.Log);
         _renderer = new FrameRenderer(GraphicsDevice, _engine, _options);
         _output = new FrameOutput(GraphicsDevice);
         _run = GameRun.Start(_engine, _options, _engine.Log);
@@ -102,6 +119,7 @@ internal sealed class FletchGame : Game
         var (width, height) = BackBufferSize();
         _renderer!.SetScreenSize(width, height);
         _engine.RunFrame(delta);
+        _audio?.Pump();
         HandleWindowKeys(_engine.Input);
         base.Update(gameTime);
     }
@@ -142,6 +160,8 @@ internal sealed class FletchGame : Game
             _renderer?.Dispose();
             _output?.Dispose();
             _run?.Dispose();
+            _audio?.Dispose();
+            _engine?.Dispose();
         }
 
         base.Dispose(disposing);

@@ -33,7 +33,7 @@ public sealed class GameRun : IDisposable
         {
             try
             {
-                report = new Sandbox.LevelReportWriter(options.ReportPath);
+                report = new Sandbox.LevelReportWriter(options.ReportPath, engine);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

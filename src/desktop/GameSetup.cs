@@ -18,7 +18,7 @@ public static class GameSetup
         });
 
         // The game proper starts in "Init", which binds the services and loads the stored level.
-        var staticData = Content.GameStartup.Register(engine, options.ShowFps);
+        var staticData = Content.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
         Sandbox.SandboxScenes.Register(engine, staticData);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
@@ -33,7 +33,10 @@ public static class GameSetup
             return false;
         }
 
-        Infrastructure.States.LoadProgressState.StartLevelOnce = options.Level;
+        if (options.Level != null)
+        {
+            engine.Container.BindInstance(new Infrastructure.Services.StartLevelOnce(options.Level));
+        }
         // Through "Init" the installer makes the overlay; the stand-alone scenes get it here.
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {

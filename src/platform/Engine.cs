@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform.Audio;
 using Fletch.Platform.Injection;
 using Fletch.Platform.Input;
 using Fletch.Platform.Logging;
@@ -25,9 +26,9 @@ namespace Fletch.Platform;
 /// <item>scene loads;</item>
 /// <item>end-of-frame destroys, then the store is written if it changed.</item>
 /// </list>
-/// Everything runs on the thread that calls <see cref="RunFrame"/>.
+/// Everything runs on the thread that calls <see cref="RunFrame"/>. Whoever creates an engine disposes it (see <see cref="Dispose"/>).
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     private readonly ComponentRunList _updates = new(HookSlot.Update);
     private readonly ComponentRunList _lateUpdates = new(HookSlot.LateUpdate);
@@ -39,6 +40,9 @@ public sealed class Engine
     private readonly List<SceneObject> _destroyWork = new(32);
     private readonly List<Component> _componentDestroyQueue = new(8);
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new(16);
+    private readonly List<IDisposable> _owned = new(4);
+    private bool _disposed;
+    private bool _firstFrameAfterHold;
 
     /// <summary>Builds an engine with its process-wide container, which already binds the engine's own services.</summary>
     public Engine(EngineOptions? options = null)
@@ -47,11 +51,14 @@ public sealed class Engine
         Log = options.Log ?? Log.Silent();
         Time = new EngineTime();
         Input = new InputState { Source = options.InputSource };
+        RandomSeed = options.RandomSeed ?? System.Random.Shared.Next();
+        Random = new Random(RandomSeed);
         Tweens = new TweenRunner(Log);
         Routines = new RoutineScheduler(Time, Log);
         Container = new DiContainer();
         Scenes = new SceneManager(this, Container);
         Resources = new ResourceRegistry(Log);
+        Audio = new AudioMixer();
         if (options.DataDirectory != null)
         {
             Store = new KeyValueStore(Path.Combine(options.DataDirectory, KeyValueStore.FileName), Log);
@@ -65,6 +72,7 @@ public sealed class Engine
         Container.BindInstance(Routines);
         Container.BindInstance(Scenes);
         Container.BindInstance(Resources);
+        Container.BindInstance(Audio);
         if (Store != null)
         {
             Container.BindInstance(Store);
@@ -80,6 +88,15 @@ public sealed class Engine
     /// <summary>This frame's input.</summary>
     public InputState Input { get; }
 
+    /// <summary>
+    /// The game's random numbers when nothing seeded its own: one sequence per engine, so engines side by side (tests) never draw
+    /// from each other's. Main thread only, like the rest of the engine.
+    /// </summary>
+    public Random Random { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from (<see cref="EngineOptions.RandomSeed"/>, or one picked for this run).</summary>
+    public int RandomSeed { get; }
+
     /// <summary>Tweens and delayed calls.</summary>
     public TweenRunner Tweens { get; }
 
@@ -91,6 +108,21 @@ public sealed class Engine
 
     /// <summary>Named assets loaded by path (settings records, templates, generated textures).</summary>
     public ResourceRegistry Resources { get; }
+
+    /// <summary>The sound mixer; silent until a host with an audio device starts it.</summary>
+    public AudioMixer Audio { get; }
+
+    /// <summary>
+    /// Holds the game still: while true a frame runs only input, the frame-start systems (so the interface still answers),
+    /// scene loads, destroys and the store; the game and real clocks stand still, and fixed steps, ticks, routines, tweens and the
+    /// world's sounds wait, to go on exactly where they were. A frame-start system may set or clear it: the frame in which it
+    /// changes holds as well, so the game sees the very frames it would have seen without the pause. In the first frame after
+    /// it, pointer buttons read as changed since the last frame that ran (a press released during the pause reads as released).
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The window the engine runs in, for settings that belong to it (full screen); null when headless.</summary>
+    public Hosting.IHostWindow? HostWindow { get; set; }
 
     /// <summary>The process-wide container; each scene's container is its child.</summary>
     public DiContainer Container { get; }
@@ -131,9 +163,10 @@ public sealed class Engine
     /// <summary>Removes a frame-start system.</summary>
     public void RemoveFrameStartSystem(IFrameStartSystem system) => _frameStartSystems.Remove(system);
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class summary for the phases).</summary>
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class summary for the phases). Not after <see cref="Dispose"/>.</summary>
     public void RunFrame(float realDelta)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (InFrame)
         {
             throw new InvalidOperationException("RunFrame is not re-entrant.");
@@ -144,15 +177,38 @@ public sealed class Engine
         _running = this;
         try
         {
-            Time.BeginFrame(realDelta);
-            Input.BeginFrame(Time.UnscaledDeltaTime);
+            // The frame in which the pause begins or ends is held too, so the game sees the same frames as it would have
+            // without the pause, only later.
+            var wasPaused = Paused;
+            Time.BeginFrame(wasPaused ? 0f : realDelta);
+            Input.BeginFrame(wasPaused ? System.Math.Min(realDelta, Time.MaximumDeltaTime) : Time.UnscaledDeltaTime);
+            if (_firstFrameAfterHold)
+            {
+                Input.RestoreButtonsBeforeHold();
+                _firstFrameAfterHold = false;
+            }
+
             RunFrameStartSystems();
-            RunFixedSteps();
-            RunPendingStarts();
-            _updates.Run(this, Hook.Update);
-            _lateUpdates.Run(this, Hook.LateUpdate);
-            Routines.Step();
-            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            if (Paused && !wasPaused)
+            {
+                Time.CancelFrameAdvance();
+                Input.RememberButtonsBeforeHold();
+            }
+
+            _firstFrameAfterHold = wasPaused && !Paused;
+
+            if (!Paused && !wasPaused)
+            {
+                RunFixedSteps();
+                RunPendingStarts();
+                _updates.Run(this, Hook.Update);
+                _lateUpdates.Run(this, Hook.LateUpdate);
+                Routines.Step();
+                Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            }
+
+            Audio.TimeScale = Time.TimeScale;
+            Audio.WorldPaused = Paused;
             Scenes.ProcessLoads();
             ProcessDestroys();
             Store?.Flush();
@@ -220,6 +276,44 @@ public sealed class Engine
         component.DestroyQueued = true;
         _componentDestroyQueue.Add(component);
     }
+
+    /// <summary>
+    /// Ends the engine: writes the store if it changed since the last frame, then frees what the engine owns (the store's writer, the
+    /// physics world's memory, cached assets). Scenes are not unloaded and no destroy hooks run, as when the process ends; objects still alive let go
+    /// of what was freed. Call it between frames, once the host stops; later calls do nothing. The log is the caller's and stays open.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        if (InFrame)
+        {
+            throw new InvalidOperationException("An engine cannot be disposed inside its own frame.");
+        }
+
+        _disposed = true;
+        try
+        {
+            Store?.Flush();
+        }
+        finally
+        {
+            Store?.Dispose();
+            for (var i = _owned.Count - 1; i >= 0; i--)
+            {
+                _owned[i].Dispose();
+            }
+
+            _owned.Clear();
+            Resources.UnloadAll();
+        }
+    }
+
+    /// <summary>Hands a service built for this engine (the physics world) to it, to be disposed with it.</summary>
+    internal void Own(IDisposable service) => _owned.Add(service);
 
     internal Scene.Scene ActiveOrPersistent => Scenes.ActiveScene ?? Scenes.PersistentScene;
 

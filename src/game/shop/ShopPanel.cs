@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Fletch.Platform.Scene;
 using Infrastructure.Services;
 
@@ -12,7 +14,7 @@ using SDK;
 /// </summary>
 public sealed class ShopPanel : Component
 {
-    private const string AdPlacementFormat = "shopping_in_the_store_{0}";
+    private static readonly CompositeFormat AdPlacementFormat = CompositeFormat.Parse("shopping_in_the_store_{0}");
 
     private TypeBack _typeBack;
     private readonly Transform _content;
@@ -84,7 +86,7 @@ public sealed class ShopPanel : Component
         switch (itemShop.Item.PurchaseFor)
         {
             case PurchaseFor.ForAd:
-                var placement = string.Format(System.Globalization.CultureInfo.InvariantCulture, AdPlacementFormat, itemShop.Item.BowType);
+                var placement = string.Format(CultureInfo.InvariantCulture, AdPlacementFormat, itemShop.Item.BowType);
                 Brask.AdvertisingReward(placement, () => BuyForAdAndSelect(itemShop), null);
                 break;
             case PurchaseFor.ForGems:

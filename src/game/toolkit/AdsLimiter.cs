@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Brask.BraskToolKit.Runtime.Local;
 
@@ -46,13 +47,16 @@ public class AdsLimiter : IRemoteConfig
 
     public int minPlaytimeToShowAd => _minPlaytimeToShowAd;
 
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The toolkit keeps the maker's API names, which its settings file and callers use as they stand.")]
     public int interstitialCD_aInter => _interstitialCD_aInter;
 
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The toolkit keeps the maker's API names, which its settings file and callers use as they stand.")]
     public int interstitialCD_aRewarded => _interstitialCD_aRewarded;
 
     public int curLevel => _curLevel;
 
     /// <summary>Total play time in whole seconds over all launches; reading it adds the time since the last read and stores it.</summary>
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The toolkit keeps the maker's API names, which its settings file and callers use as they stand.")]
     public int _playedTime
     {
         get

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Brask.BraskToolKit.Runtime;
 
 /// <summary>Ads switches and the interstitial limiter's defaults, part of the toolkit settings.</summary>
@@ -18,9 +20,11 @@ public sealed class AdsSettings
     public int minPlaytimeToShowAd { get; set; } = 120;
 
     /// <summary>Seconds of cooldown after an interstitial.</summary>
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The member name of the toolkit's settings file, read and written as it stands.")]
     public int interstitialCD_aInter { get; set; } = 30;
 
     /// <summary>Seconds of cooldown after a rewarded ad.</summary>
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The member name of the toolkit's settings file, read and written as it stands.")]
     public int interstitialCD_aRewarded { get; set; } = 30;
 
     public bool AgeRestrictedUser { get; set; }

@@ -11,6 +11,7 @@ namespace UI;
 /// </summary>
 public sealed class Gems : Component
 {
+    private Sound.GameAudio? _audio;
     private const float PauseBeforeFlight = 0.2f;
 
     private readonly Label _gemsCount;
@@ -18,7 +19,7 @@ public sealed class Gems : Component
     private Transform[] _poolGemIcons = [];
     private float _radius;
     private int _activeCoinsCount;
-    private Random _random = new();
+    private Random? _random;
     private Action[] _landed = [];
     private Action? _afterAnimation;
 
@@ -50,6 +51,8 @@ public sealed class Gems : Component
         }
 
         _afterAnimation = action;
+        _audio ??= Sound.GameAudio.For(Engine);
+        _audio.Play(Sound.GameSound.GemPop);
         for (var i = 0; i < _poolGemIcons.Length; i++)
         {
             AnimateCoin(i, from);
@@ -62,7 +65,7 @@ public sealed class Gems : Component
         _iconGems = iconGems;
         _poolGemIcons = poolGemIcons;
         _radius = radius;
-        _random = seed is { } value ? new Random(value) : new Random();
+        _random = seed is { } value ? new Random(value) : null;
         _landed = new Action[poolGemIcons.Length];
         for (var i = 0; i < poolGemIcons.Length; i++)
         {
@@ -99,6 +102,8 @@ public sealed class Gems : Component
     {
         _poolGemIcons[index].SceneObject.SetActive(false);
         _activeCoinsCount--;
+        // Each gem counted ticks a little higher than the one before.
+        _audio?.Play(Sound.GameSound.GemCount, 1f, 1f + (0.05f * (_poolGemIcons.Length - _activeCoinsCount)));
         if (_afterAnimation != null && _activeCoinsCount <= 0)
         {
             var action = _afterAnimation;
@@ -107,5 +112,5 @@ public sealed class Gems : Component
         }
     }
 
-    private float Between(float min, float max) => min + ((float)_random.NextDouble() * (max - min));
+    private float Between(float min, float max) => min + ((float)(_random ??= Engine.Random).NextDouble() * (max - min));
 }

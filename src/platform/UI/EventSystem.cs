@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Scene;
 
@@ -35,6 +36,12 @@ public sealed class EventSystem
         _data = new PointerEventData(this, engine.Input);
     }
 
+    /// <summary>
+    /// Raised after a pointer click reached a click handler (a button, toggle, dropdown), with that handler; for effects that
+    /// every click shares, such as its sound. Removed by whoever added it.
+    /// </summary>
+    public event Action<IPointerClickHandler>? Clicked;
+
     /// <summary>When false no events are delivered (ray casts still answer).</summary>
     public bool Enabled { get; set; } = true;
 
@@ -63,6 +70,7 @@ public sealed class EventSystem
     public SceneObject? SelectedObject => _selected?.SceneObject;
 
     /// <summary>The pointer data handed to handlers.</summary>
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The pointer's event data; pointer here is the mouse or finger, not a memory pointer.")]
     public PointerEventData Pointer => _data;
 
     /// <summary>Makes <paramref name="handler"/> the selected widget (null clears): the old one is deselected, the new one selected.</summary>
@@ -317,6 +325,7 @@ public sealed class EventSystem
             try
             {
                 _clickHandler.OnPointerClick(data);
+                Clicked?.Invoke(_clickHandler);
             }
             catch (Exception e)
             {

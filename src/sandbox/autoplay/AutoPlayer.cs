@@ -38,7 +38,7 @@ public sealed class AutoPlayer : Component
     private const float MaxEnemyLeadSeconds = 1f;
     private const int LeadIterations = 4;
     // The bow's draw runs the world at this time scale.
-    private const float DrawTimeScale = 0.2f;
+    private const float DrawTimeScale = SlowMoSystem.SlowMoValue;
     // The final screens grow their buttons in; clicking before they are full size could miss them.
     private const double ScreenSettleSeconds = 0.6;
     private const float AimToleranceDegrees = 0.6f;

@@ -92,6 +92,7 @@ internal sealed class ToolkitRig : IDisposable
     public void Dispose()
     {
         Platform.Dispose();
+        Host.Dispose();
         try
         {
             Directory.Delete(Folder, recursive: true);

@@ -26,7 +26,7 @@ public sealed class AutoPlayerAdsTests : IDisposable
     [Fact]
     public void WithHouseAdsOnThreeLevelsReportTheirProgressionsAndTheFirstInterstitialWaitsForTheLevelGate()
     {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         _platform = ToolkitPlatform.Install(host.Engine, new ToolkitOptions { WatchRemoteConfig = false });
         GameStartup.Register(host.Engine);
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);

@@ -43,7 +43,8 @@ public static class CharacterTemplates
     /// </summary>
     public static SceneObject CreateEnemy(string name = "Enemy", TypeWeapon weapon = TypeWeapon.None, ArmorPieces armor = ArmorPieces.None, int? seed = null, int? look = null)
     {
-        var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
+        // Without a seed every component draws from its engine's random once it is live.
+        var random = seed.HasValue ? new Random(seed.Value) : null;
         var body = BuildBody(name, Pick(Enemies(), look), random);
         var root = body.Root;
         var weapons = EnemyWeaponModels.AttachAll(body.Bone(HandR), out var shotPoint);
@@ -64,6 +65,13 @@ public static class CharacterTemplates
         var activity = root.AddComponent(new ActivityWithinSituation { AnimationCharacter = body.Animation, EnemyJump = jump, MoveTo = body.MoveTo });
         var enemy = root.AddComponent(new Enemy { WeaponController = weaponController, EnemyJump = jump, ActivityWithinSituation = activity });
         body.Wire(enemy);
+        root.AddComponent(new CharacterVoice
+        {
+            Pitch = Sound.GameAudio.PitchFor(seed ?? Animator.StringToHash(name)),
+            Mouth = body.Bone(Head).Transform,
+            Ragdoll = body.Ragdoll,
+            Animator = root.GetComponent<Animator>(),
+        });
         if (armor != ArmorPieces.None)
         {
             root.AddComponent(new DestructionArmor { CharacterRagdoll = body.Ragdoll, Armors = BuildArmor(body, armor), Random = random });
@@ -75,7 +83,8 @@ public static class CharacterTemplates
     /// <summary>Builds a detached resident with a calm face. A <paramref name="seed"/> or a <paramref name="look"/> (of <see cref="CharacterSkins.Residents"/>) fixes its look.</summary>
     public static SceneObject CreateResident(string name = "Resident", int? seed = null, int? look = null)
     {
-        var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
+        // Without a seed every component draws from its engine's random once it is live.
+        var random = seed.HasValue ? new Random(seed.Value) : null;
         var body = BuildBody(name, Pick(Residents(), look), random);
         var emotions = body.Root.AddComponent(new ResidentEmotions
         {
@@ -90,12 +99,20 @@ public static class CharacterTemplates
         });
         var resident = body.Root.AddComponent(new Resident { Emotions = emotions });
         body.Wire(resident);
+        // Residents speak higher than the enemies around them.
+        emotions.Voice = body.Root.AddComponent(new CharacterVoice
+        {
+            IsResident = true,
+            Pitch = Sound.GameAudio.PitchFor(seed ?? Animator.StringToHash(name)) * 1.1f,
+            Mouth = body.Bone(Head).Transform,
+            Ragdoll = body.Ragdoll,
+        });
         return body.Root;
     }
 
     private static Material[] Pick(Material[] skins, int? look) => look.HasValue ? new[] { skins[look.Value % skins.Length] } : skins;
 
-    private static Body BuildBody(string name, Material[] skins, Random random)
+    private static Body BuildBody(string name, Material[] skins, Random? random)
     {
         var root = new SceneObject(name);
         HumanoidBones.CreateSkeleton(root);

@@ -25,6 +25,10 @@ public static class LevelBuilder
     {
         var environment = level.Environment;
         scene.CreateObject("GameStarter").AddComponent<GameStarter>();
+        scene.CreateObject("Ambience").AddComponent(new Sound.AmbientBed
+        {
+            Sound = environment.Ambience switch { "wind" => Sound.GameSound.AmbienceWind, "night" => Sound.GameSound.AmbienceNight, _ => Sound.GameSound.AmbienceBirds },
+        });
         new SceneBackdrop
         {
             Sky = environment.Sky,
@@ -101,8 +105,16 @@ public static class LevelBuilder
         wall.AddComponent(new BoxCollider { Size = box.Size });
         if (box.HoldsArrows)
         {
-            wall.AddComponent<ObjectForArrowSticking>();
+            wall.AddComponent(new ObjectForArrowSticking { Surface = SurfaceFor(box.Color) });
         }
+    }
+
+    // Greys read as stone or plaster, the warm browns as timber: the colour is all a box says about what it is made of.
+    private static Sound.HitSurface SurfaceFor(Color color)
+    {
+        var max = MathF.Max(color.R, MathF.Max(color.G, color.B));
+        var min = MathF.Min(color.R, MathF.Min(color.G, color.B));
+        return max - min < 0.12f ? Sound.HitSurface.Stone : Sound.HitSurface.Wood;
     }
 
     private static void AddDecoration(Scene scene, ShapeData shape, Material material)

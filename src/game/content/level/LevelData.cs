@@ -21,7 +21,7 @@ internal sealed record LevelData(
     bool AimMarker,
     Vector3? DeathTrigger);
 
-internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize);
+internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds");
 
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
 internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f);

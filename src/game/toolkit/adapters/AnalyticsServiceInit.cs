@@ -32,11 +32,11 @@ public sealed class AnalyticsServiceInit : ISDKInit
     }
 
     // The answers of the tracking-authorisation request: each starts the service.
-    public void GameAnalyticsATTListenerAuthorized() => ToolkitPlatform.CurrentOrDetached.Analytics.Initialize();
+    public static void GameAnalyticsATTListenerAuthorized() => ToolkitPlatform.CurrentOrDetached.Analytics.Initialize();
 
-    public void GameAnalyticsATTListenerDenied() => ToolkitPlatform.CurrentOrDetached.Analytics.Initialize();
+    public static void GameAnalyticsATTListenerDenied() => ToolkitPlatform.CurrentOrDetached.Analytics.Initialize();
 
-    public void GameAnalyticsATTListenerNotDetermined() => ToolkitPlatform.CurrentOrDetached.Analytics.Initialize();
+    public static void GameAnalyticsATTListenerNotDetermined() => ToolkitPlatform.CurrentOrDetached.Analytics.Initialize();
 
-    public void GameAnalyticsATTListenerRestricted() => ToolkitPlatform.CurrentOrDetached.Analytics.Initialize();
+    public static void GameAnalyticsATTListenerRestricted() => ToolkitPlatform.CurrentOrDetached.Analytics.Initialize();
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Fletch.Platform.Math;
 using Fletch.Platform.Scene;
 
@@ -116,6 +117,7 @@ public sealed class HouseAdService : Component
     public void LoadRewardedAd(string adUnit) => Load(_rewarded, adUnit, AdTypes.Rewarded);
 
     /// <summary>Banners are drawn by the game: loading one only checks its unit.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "One of the ad service's load operations beside LoadInterstitial and LoadRewardedAd; a banner just needs nothing of the service yet.")]
     public void LoadBanner(string adUnit)
     {
         if (string.IsNullOrEmpty(adUnit))

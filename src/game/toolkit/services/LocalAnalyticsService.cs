@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 
@@ -99,8 +100,10 @@ public sealed class LocalAnalyticsService : IDisposable
     /// <summary>The remote value of <paramref name="key"/> as text, or <paramref name="defaultValue"/> when the file has none.</summary>
     public string GetRemoteConfigsValueAsString(string key, string defaultValue) => _remote.GetValueOrDefault(key, defaultValue);
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the analytics service's API; the local service has one fixed test group.")]
     public string GetABTestingId() => ABTestingId;
 
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the analytics service's API; the local service has one fixed test group.")]
     public string GetABTestingVariantId() => ABTestingVariantId;
 
     /// <summary>Writes a line of another service (attribution) to the same file.</summary>

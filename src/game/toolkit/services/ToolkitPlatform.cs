@@ -30,7 +30,7 @@ public sealed class ToolkitPlatform : IDisposable
         Options = options;
         ToolkitLog = options.ToolkitLog;
         EngineLog = engine?.Log ?? Log.Silent();
-        Clock = options.Clock ?? (engine != null ? new EngineClock(engine.Time, DateTimeOffset.UtcNow) : TimeProvider.System);
+        Clock = options.Clock ?? (engine != null ? new EngineClock(engine.Time, engine.Time.Clock.GetUtcNow()) : TimeProvider.System);
         Store = engine?.Store;
         Resources = engine?.Resources ?? new ResourceRegistry(EngineLog);
         DataDirectory = options.DataDirectory ?? (Store != null ? Path.GetDirectoryName(Store.FilePath) : null);
