@@ -369,6 +369,7 @@ public sealed partial class PhysicsWorld
             if (collider.Attached?.Body is { } body && collider.StaticBody == null)
             {
                 body.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+                collider.SpareShape = collider.Shape;
             }
 
             collider.Shape = null;

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         Quaternion axisRotation;
         try
         {
-            primitive = collider.CreatePrimitive(scale, out axisRotation);
+            primitive = collider.GetPrimitive(scale, out axisRotation);
         }
         catch (Exception exception)
         {
@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld
             {
                 _byShape.Remove(collider.Shape.ShapeId);
                 body.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+                collider.SpareShape = collider.Shape;
                 collider.Shape = null;
                 _contacts.ShapeReplaced(collider);
             }
@@ -94,7 +95,7 @@ public sealed partial class PhysicsWorld
             Quaternion axisRotation;
             try
             {
-                primitive = collider.CreatePrimitive(placement.LossyScale, out axisRotation);
+                primitive = collider.GetPrimitive(placement.LossyScale, out axisRotation);
             }
             catch (Exception exception)
             {
@@ -118,7 +119,20 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _builds.Count; i++)
         {
             var build = _builds[i];
-            var shape = new ColliderShape(build.Collider, build.Primitive, build.Position - com, JMatrix.CreateFromQuaternion(build.Rotation));
+            var translation = (JVector)(build.Position - com);
+            var orientation = JMatrix.CreateFromQuaternion(build.Rotation);
+            var shape = build.Collider.SpareShape;
+            if (shape != null && ReferenceEquals(shape.OriginalShape, build.Primitive))
+            {
+                shape.Translation = translation;
+                shape.Transformation = orientation;
+            }
+            else
+            {
+                shape = new ColliderShape(build.Collider, build.Primitive, translation, orientation);
+            }
+
+            build.Collider.SpareShape = null;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             build.Collider.Shape = shape;
             _byShape[shape.ShapeId] = build.Collider;
