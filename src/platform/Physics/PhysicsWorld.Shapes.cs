@@ -215,7 +215,18 @@ public sealed partial class PhysicsWorld
         // Without solid shapes the body still needs some inertia: that of a small ball.
         inertia = massSum > 0f ? JSymmetricMatrix.Multiply(inertia, mass / massSum) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
         body.SetMassInertia(inertia, mass, false);
+        // Jitter's rest test takes one angular speed for every body (about 0.32 rad/s, with 0.32 m/s), so a ragdoll's hand, which
+        // trembles at a few radians a second on its joints while its surface moves a few millimetres, kept the whole ragdoll awake
+        // for good. The angular limit is scaled to the body's size instead, as a test of its motion's energy would: the speed at
+        // its radius of gyration is held to the linear limit. Large bodies keep the default.
+        var largest = MathF.Max(inertia.M11, MathF.Max(inertia.M22, inertia.M33));
+        var gyration = mass > 0f ? MathF.Sqrt(largest / mass) : 0f;
+        var angular = gyration > 1e-4f ? MathF.Max(RestSpeed, RestSpeed / gyration) : RestSpeed;
+        body.DeactivationThreshold = (angular, RestSpeed);
     }
+
+    /// <summary>Jitter's own rest speed, in metres per second (and radians per second for a body a metre across).</summary>
+    private const float RestSpeed = 0.316f;
 
     private readonly record struct ShapeBuild(Collider Collider, RigidBodyShape Primitive, Vector3 Position, Quaternion Rotation);
 }
