@@ -53,13 +53,22 @@ public sealed partial class PhysicsWorld
         var body = rigidbody.Body;
         if (body == null)
         {
-            body = _world.CreateRigidBody();
-            JitterPrewarm.Prepare(body, isStatic: false);
+            if (_spareBodies.TryPop(out var spare))
+            {
+                body = spare;
+            }
+            else
+            {
+                body = _world.CreateRigidBody();
+                JitterPrewarm.Prepare(body, isStatic: false);
+                ListenForContacts(body);
+            }
+
             body.Tag = rigidbody;
             body.MotionType = rigidbody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.SetActivationState(true);
             rigidbody.ApplySettings(body);
             rigidbody.TakePendingVelocities(body);
-            ListenForContacts(body);
             rigidbody.Body = body;
             // A new Jitter body starts with Jitter's own damping; ours is set again at the next step.
             rigidbody.DampingStep = -1f;
