@@ -12,6 +12,7 @@ public static class BenchmarkCatalog
         ("scale", "frame cost of 15, 45 and 135 animated characters and of as many resting ragdolls: growth exponent from 45 to 135", ScaleBenchmark.Run),
         ("render-bare", "levels 1, 4 and 10: the game's whole frame against a bare MonoGame replay of its recorded draws (run under xvfb-run)", RenderBareBenchmark.Run),
         ("props", "a chain of 20 explosives among 60 breakables and 10 characters going off, against the same yard idle", PropsBenchmark.Run),
+        ("soak", "the built-in player plays levels 1-10 headless round the cycle for 200 levels (or N given): last ten levels' cost over the first ten's, and heap growth", SoakBenchmark.Run),
         ("sound", "the sound bank made at start-up, and 32 voices mixed for 20 s against the real time they last", SoundBenchmark.Run),
         ("render", "demo scene with 15 mannequins and 100 props drawn, against the empty demo (run under xvfb-run, or offscreen)", RenderBenchmark.Run),
     };
