@@ -89,6 +89,12 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             InputSource = _input,
         });
         _input.State = _engine.Input;
+        // Saves are written on a thread of their own so that the frame that saves never waits for the disk; disposing the engine
+        // on quit drains them.
+        if (_engine.Store != null)
+        {
+            _engine.Store.BackgroundWrites = true;
+        }
         _engine.HostWindow = this;
         _engine.Audio.Muted = _options.Mute;
         _audio = MonoGameAudio.TryOpen(_engine.Audio, _engine.Log);
