@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Material _defaultMaterial = new("Default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
     private readonly ShadowBatch _shadows;
     private readonly EffectsRenderer _effects;
+    private readonly SkyRenderer _sky;
     private readonly List<Renderer> _effectItems = new(64);
     private readonly DirectionalLight[] _lightSlots;
     private readonly Comparison<DrawItem> _byState = CompareState;
@@ -41,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadowEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _shadows = new ShadowBatch(device);
         _effects = new EffectsRenderer(device, resources);
+        _sky = new SkyRenderer(device);
         _lightSlots = new[] { _effect.DirectionalLight0, _effect.DirectionalLight1, _effect.DirectionalLight2 };
     }
 
@@ -106,6 +108,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadowEffect.Dispose();
         _shadows.Dispose();
         _effects.Dispose();
+        _sky.Dispose();
         foreach (var target in _targets.Values)
         {
             target.Dispose();
@@ -141,6 +144,12 @@ internal sealed class SceneRenderer : IDisposable
 
         _effect.View = XnaConvert.ToXna(view);
         _effect.Projection = XnaConvert.ToXna(projection);
+        if (camera.ClearMode == CameraClearMode.Sky && settings.SkyDome && !camera.Orthographic)
+        {
+            _sky.Draw(settings, world.Lights, _effect.View, _effect.Projection, camera.NearClip, camera.FarClip);
+            DrawCalls += _sky.DrawCalls;
+        }
+
         ApplyLighting(world);
 
         _device.BlendState = BlendState.Opaque;
