@@ -86,6 +86,9 @@ public sealed record SceneBackdrop
     /// <summary>The ground's width and depth, world units; a square centred on the origin.</summary>
     public float GroundSize { get; init; } = 60f;
 
+    /// <summary>Metres one repeat of the ground's texture covers; null stretches the texture once over the whole ground.</summary>
+    public float? GroundTileMetres { get; init; }
+
     /// <summary>Cells along each side of the ground's mesh.</summary>
     public int GroundCells { get; init; } = 1;
 
@@ -175,7 +178,13 @@ public sealed record SceneBackdrop
         if (Ground != null)
         {
             var ground = scene.CreateObject("Ground");
-            ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(GroundSize, GroundSize, GroundCells, GroundCells), SharedMaterial = Ground, CastShadow = GroundCastsShadow });
+            var plane = Primitives.Plane(GroundSize, GroundSize, GroundCells, GroundCells);
+            if (GroundTileMetres is { } tile)
+            {
+                Surfaces.MetreUvs(plane, tile);
+            }
+
+            ground.AddComponent(new MeshRenderer { Mesh = plane, SharedMaterial = Ground, CastShadow = GroundCastsShadow });
             if (GroundCollider)
             {
                 ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 0.2f, GroundSize), Center = new Vector3(0f, -0.1f, 0f) });

@@ -31,24 +31,27 @@ public static class LevelBuilder
             FogColor = environment.Fog,
             FogStart = environment.FogStart,
             FogEnd = environment.FogEnd,
+            Clouds = environment.Clouds,
             SlowMotion = true,
             Effects = true,
             SunAngles = new Vector3(-50f, environment.SunYaw, 0f),
-            Ground = new Material("Ground") { Color = environment.Ground, MainTexture = TextureFactory.Noise(64, seed: number, dark: new Color(0.85f, 0.88f, 0.8f), light: Color.White) },
+            Ground = Surfaces.Create(LevelSets.GroundSurface(environment.Set), environment.Ground, "Ground"),
+            GroundTileMetres = Surfaces.TileMetres(LevelSets.GroundSurface(environment.Set)),
             GroundSize = environment.GroundSize,
             GroundCells = 8,
             GroundCollider = true,
         }.Build(scene);
 
-        var materials = new Dictionary<Color, Material>();
+        var materials = new Dictionary<(string, Color), Material>();
         foreach (var box in level.Geometry)
         {
-            AddBox(scene, box, MaterialFor(materials, box.Color, number));
+            var surface = box.Material.Length > 0 ? box.Material : LevelSets.WallSurface(environment.Set);
+            AddBox(scene, box, surface, MaterialFor(materials, surface, box.Color));
         }
 
         foreach (var shape in level.Decoration)
         {
-            AddDecoration(scene, shape, MaterialFor(materials, shape.Color, number));
+            AddDecoration(scene, shape, MaterialFor(materials, shape.Material, shape.Color));
         }
 
         // The rig comes first: the threat kinds aim at it and listen to its shots.
@@ -82,22 +85,22 @@ public static class LevelBuilder
         scene.Add(sequencer.SceneObject);
     }
 
-    private static Material MaterialFor(Dictionary<Color, Material> materials, Color color, int number)
+    private static Material MaterialFor(Dictionary<(string, Color), Material> materials, string surface, Color color)
     {
-        if (!materials.TryGetValue(color, out var material))
+        if (!materials.TryGetValue((surface, color), out var material))
         {
-            material = new Material("Wall") { Color = color, MainTexture = TextureFactory.Noise(64, seed: 20 + number, cells: 4), SpecularPower = 10f };
-            materials.Add(color, material);
+            material = Surfaces.Create(surface, color, "Wall");
+            materials.Add((surface, color), material);
         }
 
         return material;
     }
 
-    private static void AddBox(Scene scene, BoxData box, Material material)
+    private static void AddBox(Scene scene, BoxData box, string surface, Material material)
     {
         var wall = scene.CreateObject(box.Name);
         wall.Transform.SetPositionAndRotation(box.Position, Rotation.FromEuler(0f, -box.Yaw, 0f));
-        wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(box.Size), SharedMaterial = material });
+        wall.AddComponent(new MeshRenderer { Mesh = Surfaces.MetreUvs(Primitives.Box(box.Size), Surfaces.TileMetres(surface)), SharedMaterial = material });
         wall.AddComponent(new BoxCollider { Size = box.Size });
         if (box.HoldsArrows)
         {
@@ -109,7 +112,7 @@ public static class LevelBuilder
     {
         var decoration = scene.CreateObject(shape.Name);
         decoration.Transform.SetPositionAndRotation(shape.Position, Rotation.FromEuler(0f, -shape.Yaw, 0f));
-        var mesh = shape.Shape == "Cylinder" ? Primitives.Cylinder(shape.Size.X * 0.5f, shape.Size.Y, 16) : Primitives.Box(shape.Size);
+        var mesh = shape.Shape == "Cylinder" ? Primitives.Cylinder(shape.Size.X * 0.5f, shape.Size.Y, 16) : Surfaces.MetreUvs(Primitives.Box(shape.Size), Surfaces.TileMetres(shape.Material));
         decoration.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
     }
 

@@ -21,7 +21,13 @@ internal sealed record LevelData(
     bool AimMarker,
     Vector3? DeathTrigger);
 
-internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize);
+internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize)
+{
+    // Which kit of dressing surrounds the play area (one of LevelSets.Names).
+    public string Set { get; init; } = LevelSets.Farm;
+
+    public float Clouds { get; init; } = 0.6f;
+}
 
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
 internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f);
@@ -32,6 +38,13 @@ internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[]
 // Activity is read only for LastPlayerAttacking, JumpPoints only for JumpingEnemies (empty elsewhere).
 internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw, TypeActivity Activity = TypeActivity.Taunt, Vector3[]? JumpPoints = null);
 
-internal sealed record BoxData(string Name, Vector3 Size, Vector3 Position, float Yaw, Color Color, bool HoldsArrows);
+// An empty Material means the level set's usual wall surface.
+internal sealed record BoxData(string Name, Vector3 Size, Vector3 Position, float Yaw, Color Color, bool HoldsArrows)
+{
+    public string Material { get; init; } = string.Empty;
+}
 
-internal sealed record ShapeData(string Name, string Shape, Vector3 Size, Vector3 Position, float Yaw, Color Color);
+internal sealed record ShapeData(string Name, string Shape, Vector3 Size, Vector3 Position, float Yaw, Color Color)
+{
+    public string Material { get; init; } = Surfaces.Plain;
+}
