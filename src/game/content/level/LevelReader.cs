@@ -24,7 +24,7 @@ internal sealed class LevelReader
     private const int MinimumJumpPoints = 3;
 
     // The enemy skins: thug, bandit, punk, camo.
-    private const int EnemyLooks = 4;
+    private const int EnemyLooks = 8;
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly string[] RootFields = ["environment", "player", "weapon", "travelSpeed", "paths", "situations", "geometry", "decoration", "aimMarker", "deathTrigger"];
