@@ -68,6 +68,8 @@ public static class ArrowsBenchmark
             }
         }
 
+        // Disposed before its data folder goes, since disposing writes the store.
+        host.Dispose();
         try
         {
             Directory.Delete(data, recursive: true);

@@ -22,7 +22,7 @@ public static class FrameLoopBenchmark
 
     public static string Run(string[] args)
     {
-        var engine = new Engine();
+        using var engine = new Engine();
         var scene = engine.Scenes.PersistentScene;
         var spinners = new List<Spinner>(Components);
         for (var i = 0; i < Components; i++)

@@ -20,7 +20,7 @@ namespace Fletch.Bench;
 /// </summary>
 public static class PhysicsBenchmark
 {
-    private const float StepLength = 0.02f;
+    private const float StepLength = Fletch.Platform.Time.EngineTime.DefaultFixedDeltaTime;
     private const int Ragdolls = 10;
     private const int Boxes = 50;
     private const int Arrows = 30;
@@ -45,8 +45,8 @@ public static class PhysicsBenchmark
         }
 
         PhysicsWorld.WorkerThreads = threads;
-        var ours = new OursScene();
-        var bare = new BareScene();
+        using var ours = new OursScene();
+        using var bare = new BareScene();
         for (var i = 0; i < SettleSteps; i++)
         {
             ours.Step();
@@ -125,7 +125,7 @@ public static class PhysicsBenchmark
         return new Vector3(MathF.Cos(angle) * radius, 6f + index * 0.1f, MathF.Sin(angle) * radius);
     }
 
-    private sealed class OursScene
+    private sealed class OursScene : IDisposable
     {
         private readonly Engine _engine = new();
         private readonly PhysicsWorld _world;
@@ -222,9 +222,11 @@ public static class PhysicsBenchmark
 
             _world.FixedStep(StepLength);
         }
+
+        public void Dispose() => _engine.Dispose();
     }
 
-    private sealed class BareScene
+    private sealed class BareScene : IDisposable
     {
         private readonly World _world = new();
         private readonly List<RigidBody> _arrows = new(Arrows);
@@ -313,6 +315,8 @@ public static class PhysicsBenchmark
 
             _world.Step(StepLength, _multiThread);
         }
+
+        public void Dispose() => _world.Dispose();
 
         private static float PhysicsWorldDamping(float perSecond) => 1f - MathF.Pow(1f - perSecond * PhysicsWorld.DragReferenceStep, StepLength / PhysicsWorld.DragReferenceStep);
 

@@ -63,7 +63,7 @@ public static class RenderBenchmark
         var offscreen = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
         var data = Path.Combine(Path.GetTempPath(), "fletch-bench-" + Environment.ProcessId);
         var options = new DesktopOptions { Scene = scene, Frames = Frames + FletchGame.UntimedFrames, Offscreen = offscreen, DataDirectory = data };
-        var code = DesktopApp.Run(options);
+        var code = DesktopApp.Run(options, out var meanFrameMilliseconds);
         try
         {
             Directory.Delete(data, recursive: true);
@@ -73,7 +73,7 @@ public static class RenderBenchmark
         }
 
         return code == 0
-            ? string.Create(CultureInfo.InvariantCulture, $"child_frame_ms={DesktopApp.LastMeanFrameMilliseconds:0.0000}")
+            ? string.Create(CultureInfo.InvariantCulture, $"child_frame_ms={meanFrameMilliseconds:0.0000}")
             : $"child_failed={code}";
     }
 }

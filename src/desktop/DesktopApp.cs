@@ -8,11 +8,15 @@ namespace Fletch.Desktop;
 /// <summary>Starts the game in the mode the command line asked for: a window, offscreen drawing, or headless.</summary>
 public static class DesktopApp
 {
-    /// <summary>Mean frame time of the last windowed or offscreen run (see <see cref="FletchGame.MeanFrameMilliseconds"/>).</summary>
-    public static double LastMeanFrameMilliseconds { get; private set; }
+    public static int Run(DesktopOptions options) => Run(options, out _);
 
-    public static int Run(DesktopOptions options)
+    /// <summary>
+    /// Runs the game as <see cref="Run(DesktopOptions)"/> does and hands back the run's mean frame time (see
+    /// <see cref="FletchGame.MeanFrameMilliseconds"/>; 0 for a headless run or one that did not start).
+    /// </summary>
+    public static int Run(DesktopOptions options, out double meanFrameMilliseconds)
     {
+        meanFrameMilliseconds = 0;
         var dataDirectory = options.DataDirectory ?? KeyValueStore.DefaultDataDirectory();
         try
         {
@@ -45,13 +49,13 @@ public static class DesktopApp
 
         using var game = new FletchGame(options, engineOptions);
         game.Run();
-        LastMeanFrameMilliseconds = game.MeanFrameMilliseconds;
+        meanFrameMilliseconds = game.MeanFrameMilliseconds;
         return game.ExitCode;
     }
 
     private static int RunHeadless(DesktopOptions options, EngineOptions engineOptions, Log log)
     {
-        var host = new HeadlessHost(engineOptions);
+        using var host = new HeadlessHost(engineOptions);
         using var run = GameRun.Start(host.Engine, options, log);
         if (run == null)
         {

@@ -32,6 +32,12 @@ public sealed class DesktopOptions
     /// <summary>Open this level instead of the stored one for this run.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Use the toolkit's stand-in ads: nothing is shown and every ad-gated reward pays at once.</summary>
+    public bool NoAds { get; init; }
+
+    /// <summary>Forward the toolkit's own log lines to the game log.</summary>
+    public bool ToolkitLog { get; init; }
+
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
 
@@ -65,10 +71,12 @@ public sealed class DesktopOptions
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
         var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
+        var noAds = new Option<bool>("--no-ads") { Description = "Show no ads: every ad-gated reward pays at once" };
+        var toolkitLog = new Option<bool>("--toolkit-log") { Description = "Write the ad and analytics toolkit's own log lines to the game log" };
         var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, cheats,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, cheats, noAds, toolkitLog,
         };
 
         var result = root.Parse(args);
@@ -153,6 +161,8 @@ public sealed class DesktopOptions
             Levels = result.GetValue(levels),
             Level = result.GetValue(level),
             ReportPath = result.GetValue(report),
+            NoAds = result.GetValue(noAds),
+            ToolkitLog = result.GetValue(toolkitLog),
             Cheats = result.GetValue(cheats),
             Width = width,
             Height = height,

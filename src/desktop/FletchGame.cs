@@ -153,6 +153,7 @@ internal sealed class FletchGame : Game
             _frameTarget?.Dispose();
             _blit?.Dispose();
             _run?.Dispose();
+            _engine?.Dispose();
         }
 
         base.Dispose(disposing);

@@ -12,9 +12,11 @@ public sealed class GameRun : IDisposable
     private readonly Sandbox.AutoPlayer? _player;
     private readonly Sandbox.LevelReportWriter? _report;
     private readonly int? _levels;
+    private readonly Engine _engine;
 
-    private GameRun(Sandbox.AutoPlayer? player, Sandbox.LevelReportWriter? report, int? levels)
+    private GameRun(Engine engine, Sandbox.AutoPlayer? player, Sandbox.LevelReportWriter? report, int? levels)
     {
+        _engine = engine;
         _player = player;
         _report = report;
         _levels = levels;
@@ -31,7 +33,7 @@ public sealed class GameRun : IDisposable
         {
             try
             {
-                report = new Sandbox.LevelReportWriter(options.ReportPath);
+                report = new Sandbox.LevelReportWriter(options.ReportPath, engine);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -52,8 +54,13 @@ public sealed class GameRun : IDisposable
             log.Info(options.Levels is { } n ? $"The built-in player plays {n} levels" : "The built-in player plays");
         }
 
-        return new GameRun(player, report, options.Levels);
+        return new GameRun(engine, player, report, options.Levels);
     }
 
-    public void Dispose() => _report?.Dispose();
+    public void Dispose()
+    {
+        _report?.Dispose();
+        // The analytics lines still queued reach the disk before the process ends.
+        _engine.Container.TryResolve<Brask.BraskToolKit.Runtime.Local.ToolkitPlatform>()?.Dispose();
+    }
 }

@@ -9,6 +9,14 @@ public static class GameSetup
     /// <summary>Returns false (after printing why) when the command line names a scene that does not exist.</summary>
     public static bool Start(Engine engine, DesktopOptions options, Log log)
     {
+        // The toolkit's local services (house ads, analytics to the data folder) are there before anything can reach them.
+        Brask.BraskToolKit.Runtime.Local.ToolkitPlatform.Install(engine, new Brask.BraskToolKit.Runtime.Local.ToolkitOptions
+        {
+            NoAds = options.NoAds,
+            ToolkitLog = options.ToolkitLog ? log : null,
+            AddressOpener = options.Headless || options.Offscreen ? null : new Fletch.Platform.Addresses.SystemAddressOpener(log),
+        });
+
         // The game proper starts in "Init", which binds the services and loads the stored level.
         var staticData = Content.GameStartup.Register(engine, options.ShowFps);
         Sandbox.SandboxScenes.Register(engine, staticData);
@@ -25,7 +33,10 @@ public static class GameSetup
             return false;
         }
 
-        Infrastructure.States.LoadProgressState.StartLevelOnce = options.Level;
+        if (options.Level != null)
+        {
+            engine.Container.BindInstance(new Infrastructure.Services.StartLevelOnce(options.Level));
+        }
         // Through "Init" the installer makes the overlay; the stand-alone scenes get it here.
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {

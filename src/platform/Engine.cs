@@ -25,9 +25,9 @@ namespace Fletch.Platform;
 /// <item>scene loads;</item>
 /// <item>end-of-frame destroys, then the store is written if it changed.</item>
 /// </list>
-/// Everything runs on the thread that calls <see cref="RunFrame"/>.
+/// Everything runs on the thread that calls <see cref="RunFrame"/>. Whoever creates an engine disposes it (see <see cref="Dispose"/>).
 /// </summary>
-public sealed class Engine
+public sealed class Engine : IDisposable
 {
     private readonly ComponentRunList _updates = new(HookSlot.Update);
     private readonly ComponentRunList _lateUpdates = new(HookSlot.LateUpdate);
@@ -39,6 +39,8 @@ public sealed class Engine
     private readonly List<SceneObject> _destroyWork = new(32);
     private readonly List<Component> _componentDestroyQueue = new(8);
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new(16);
+    private readonly List<IDisposable> _owned = new(4);
+    private bool _disposed;
 
     /// <summary>Builds an engine with its process-wide container, which already binds the engine's own services.</summary>
     public Engine(EngineOptions? options = null)
@@ -47,6 +49,8 @@ public sealed class Engine
         Log = options.Log ?? Log.Silent();
         Time = new EngineTime();
         Input = new InputState { Source = options.InputSource };
+        RandomSeed = options.RandomSeed ?? System.Random.Shared.Next();
+        Random = new Random(RandomSeed);
         Tweens = new TweenRunner(Log);
         Routines = new RoutineScheduler(Time, Log);
         Container = new DiContainer();
@@ -80,6 +84,15 @@ public sealed class Engine
     /// <summary>This frame's input.</summary>
     public InputState Input { get; }
 
+    /// <summary>
+    /// The game's random numbers when nothing seeded its own: one sequence per engine, so engines side by side (tests) never draw
+    /// from each other's. Main thread only, like the rest of the engine.
+    /// </summary>
+    public Random Random { get; }
+
+    /// <summary>The seed <see cref="Random"/> started from (<see cref="EngineOptions.RandomSeed"/>, or one picked for this run).</summary>
+    public int RandomSeed { get; }
+
     /// <summary>Tweens and delayed calls.</summary>
     public TweenRunner Tweens { get; }
 
@@ -98,8 +111,17 @@ public sealed class Engine
     /// <summary>The key-value store, when the engine was given a data folder.</summary>
     public KeyValueStore? Store { get; }
 
+    [ThreadStatic]
+    private static Engine? _running;
+
     /// <summary>True while <see cref="RunFrame"/> runs.</summary>
     public bool InFrame { get; private set; }
+
+    /// <summary>
+    /// The engine whose <see cref="RunFrame"/> is running on the calling thread, or null outside frames. Lets process-wide
+    /// façades find their own game when several engines share a process (tests running games side by side).
+    /// </summary>
+    public static Engine? Running => _running;
 
     /// <summary>
     /// True once <see cref="Quit"/> was called. Hosts read it after each frame and end the application: the window closes after
@@ -122,15 +144,18 @@ public sealed class Engine
     /// <summary>Removes a frame-start system.</summary>
     public void RemoveFrameStartSystem(IFrameStartSystem system) => _frameStartSystems.Remove(system);
 
-    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class summary for the phases).</summary>
+    /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class summary for the phases). Not after <see cref="Dispose"/>.</summary>
     public void RunFrame(float realDelta)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         if (InFrame)
         {
             throw new InvalidOperationException("RunFrame is not re-entrant.");
         }
 
         InFrame = true;
+        var outer = _running;
+        _running = this;
         try
         {
             Time.BeginFrame(realDelta);
@@ -149,6 +174,7 @@ public sealed class Engine
         finally
         {
             InFrame = false;
+            _running = outer;
         }
     }
 
@@ -208,6 +234,44 @@ public sealed class Engine
         component.DestroyQueued = true;
         _componentDestroyQueue.Add(component);
     }
+
+    /// <summary>
+    /// Ends the engine: writes the store if it changed since the last frame, then frees what the engine owns (the store's writer, the
+    /// physics world's memory, cached assets). Scenes are not unloaded and no destroy hooks run, as when the process ends; objects still alive let go
+    /// of what was freed. Call it between frames, once the host stops; later calls do nothing. The log is the caller's and stays open.
+    /// </summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        if (InFrame)
+        {
+            throw new InvalidOperationException("An engine cannot be disposed inside its own frame.");
+        }
+
+        _disposed = true;
+        try
+        {
+            Store?.Flush();
+        }
+        finally
+        {
+            Store?.Dispose();
+            for (var i = _owned.Count - 1; i >= 0; i--)
+            {
+                _owned[i].Dispose();
+            }
+
+            _owned.Clear();
+            Resources.UnloadAll();
+        }
+    }
+
+    /// <summary>Hands a service built for this engine (the physics world) to it, to be disposed with it.</summary>
+    internal void Own(IDisposable service) => _owned.Add(service);
 
     internal Scene.Scene ActiveOrPersistent => Scenes.ActiveScene ?? Scenes.PersistentScene;
 

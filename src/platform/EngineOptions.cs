@@ -14,4 +14,7 @@ public sealed class EngineOptions
 
     /// <summary>Where input comes from (a scripted source in tests, the window's backend on the desktop).</summary>
     public IInputSource? InputSource { get; init; }
+
+    /// <summary>Seed of the engine's <see cref="Engine.Random"/>; a different one each run when null.</summary>
+    public int? RandomSeed { get; init; }
 }

@@ -5,8 +5,8 @@ namespace Fletch.Sandbox;
 
 /// <summary>
 /// The development scenes, outside the level cycle, that <c>--scene NAME</c> opens: the Demo playground and gallery, the
-/// shooting range, the cast, the screens, the shop, a route to travel and the cheat menu (over the game's level list). A new one
-/// is registered here.
+/// shooting range, the cast, the screens, the shop, a route to travel, the cheat menu (over the game's level list) and the
+/// toolkit's ads and consent panel. A new one is registered here.
 /// </summary>
 public static class SandboxScenes
 {
@@ -19,5 +19,6 @@ public static class SandboxScenes
         ShopScene.Register(engine);
         RouteScene.Register(engine);
         CheatMenuScene.Register(engine, staticData);
+        ToolkitScene.Register(engine);
     }
 }

@@ -31,7 +31,7 @@ public sealed class DesktopOptionsTests
         var output = new StringWriter();
         Assert.Null(DesktopOptions.Parse(new[] { "--help" }, out var exitCode, output, new StringWriter()));
         Assert.Equal(0, exitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--cheats" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--cheats", "--no-ads", "--toolkit-log" })
         {
             Assert.Contains(option, output.ToString());
         }
@@ -65,6 +65,9 @@ public sealed class DesktopOptionsTests
 
         var plain = DesktopOptions.Parse(Array.Empty<string>(), out _)!;
         Assert.Equal((false, null, null, null), (plain.Autoplay, plain.Levels, plain.Level, plain.ReportPath));
+        Assert.Equal((false, false), (plain.NoAds, plain.ToolkitLog));
+        var toolkit = DesktopOptions.Parse(new[] { "--no-ads", "--toolkit-log" }, out _)!;
+        Assert.Equal((true, true), (toolkit.NoAds, toolkit.ToolkitLog));
         Assert.False(plain.Cheats);
         Assert.True(DesktopOptions.Parse(new[] { "--cheats" }, out _)!.Cheats);
     }

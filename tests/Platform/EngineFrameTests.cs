@@ -28,6 +28,33 @@ public sealed class EngineFrameTests
         }
     }
 
+    [Fact]
+    public void RunningIsTheEngineOfTheFrameOnThisThreadAndNoneOutsideFrames()
+    {
+        using var first = new HeadlessHost();
+        using var second = new HeadlessHost();
+        var seen = new List<Fletch.Platform.Engine?>();
+        first.Engine.CreateObject("A").AddComponent(new Probe(() => seen.Add(Fletch.Platform.Engine.Running)));
+        second.Engine.CreateObject("B").AddComponent(new Probe(() => seen.Add(Fletch.Platform.Engine.Running)));
+        first.Step();
+        second.Step();
+
+        Assert.Equal([first.Engine, second.Engine], seen);
+        Assert.Null(Fletch.Platform.Engine.Running);
+    }
+
+    private sealed class Probe : Component
+    {
+        private readonly Action _probe;
+
+        public Probe(Action probe)
+        {
+            _probe = probe;
+        }
+
+        protected internal override void Update() => _probe();
+    }
+
     private sealed class Quitter : Component
     {
         public int QuitAtFrame { get; init; }
@@ -52,7 +79,7 @@ public sealed class EngineFrameTests
         var folder = Path.Combine(Path.GetTempPath(), "fletch-quit-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var host = new HeadlessHost(new Fletch.Platform.EngineOptions { DataDirectory = folder });
+            using var host = new HeadlessHost(new Fletch.Platform.EngineOptions { DataDirectory = folder });
             var doomed = host.Engine.Scenes.PersistentScene.CreateObject("Doomed");
             host.Engine.Scenes.PersistentScene.CreateObject("Quitter").AddComponent(new Quitter { QuitAtFrame = 3, Doomed = doomed });
             Assert.Equal(-1, host.RunUntil(() => false, 100));
@@ -83,7 +110,7 @@ public sealed class EngineFrameTests
     [InlineData(0f, 0.02f, 0)]
     public void FixedStepsFollowGameTime(float timeScale, float fixedStep, int expectedSteps)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var counter = host.Engine.CreateObject("C").AddComponent<StepCounter>();
         host.Engine.Time.TimeScale = timeScale;
         host.Engine.Time.FixedDeltaTime = fixedStep;
@@ -95,7 +122,7 @@ public sealed class EngineFrameTests
     [Fact]
     public void AHitchRunsAtMostTheCappedNumberOfSteps()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var counter = host.Engine.CreateObject("C").AddComponent<StepCounter>();
         host.Engine.RunFrame(5f);
         Assert.Equal(host.Engine.Time.MaxFixedStepsPerFrame, counter.Steps);
@@ -105,7 +132,7 @@ public sealed class EngineFrameTests
     [Fact]
     public void SteadyStateFramesAllocateNothing()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         for (var i = 0; i < 50; i++)
         {
             var counter = host.Engine.CreateObject($"C{i}").AddComponent<StepCounter>();

@@ -10,7 +10,7 @@ public sealed class DemoSceneTests
     [Fact]
     public void AClickOnAMannequinKnocksItOverAndAClickOnThePanelDoesNot()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         DemoScene.Register(host.Engine);
         host.Engine.Scenes.LoadScene(DemoScene.SceneName);
         host.RunFrames(5);

@@ -84,7 +84,7 @@ public class AnimationCharacterController : Component
 
     private Animator? _animator;
     private int _lastAnimation;
-    private Random _random = Random.Shared;
+    private Random? _random;
 
     /// <summary>Raised by the attack clip at the moment the blow lands.</summary>
     public event Action? AttackedTarget;
@@ -96,11 +96,11 @@ public class AnimationCharacterController : Component
         set => _animator = value;
     }
 
-    /// <summary>Where the random taunt delays come from; shared by default, seeded in tests.</summary>
-    public Random Random
+    /// <summary>Where the random taunt delays come from; the engine's when null (the default), seeded in tests.</summary>
+    public Random? Random
     {
         get => _random;
-        set => _random = value ?? Random.Shared;
+        set => _random = value;
     }
 
     /// <summary>The bool parameter the most recent tracked call switched (0 before any).</summary>
@@ -109,7 +109,7 @@ public class AnimationCharacterController : Component
     /// <summary>Sets "Taunt" after a random real-time delay of up to <paramref name="delayRandom"/> seconds, so a group taunts out of step.</summary>
     public void PlayTauntAnimation(bool play, float delayRandom = 0)
     {
-        var delay = delayRandom > 0f ? (float)(_random.NextDouble() * delayRandom) : 0f;
+        var delay = delayRandom > 0f ? (float)((_random ??= Engine.Random).NextDouble() * delayRandom) : 0f;
         _lastAnimation = Taunt;
         if (delay <= 0f)
         {

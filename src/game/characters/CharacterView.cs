@@ -8,7 +8,7 @@ public class CharacterView : Component
 {
     private Material[] _characterMaterials = Array.Empty<Material>();
     private Renderer[] _renderersCharacter = Array.Empty<Renderer>();
-    private Random _random = Random.Shared;
+    private Random? _random;
 
     /// <summary>The skins to choose from; empty leaves the meshes as built.</summary>
     public Material[] CharacterMaterials
@@ -24,11 +24,11 @@ public class CharacterView : Component
         set => _renderersCharacter = value ?? Array.Empty<Renderer>();
     }
 
-    /// <summary>Where the pick comes from; shared by default, seeded in tests.</summary>
-    public Random Random
+    /// <summary>Where the pick comes from; the engine's when null (the default), seeded in tests.</summary>
+    public Random? Random
     {
         get => _random;
-        set => _random = value ?? Random.Shared;
+        set => _random = value;
     }
 
     protected override void Awake() => SetRandomView();
@@ -40,7 +40,7 @@ public class CharacterView : Component
             return;
         }
 
-        var skin = _characterMaterials[_random.Next(_characterMaterials.Length)];
+        var skin = _characterMaterials[(_random ??= Engine.Random).Next(_characterMaterials.Length)];
         for (var i = 0; i < _renderersCharacter.Length; i++)
         {
             var renderer = _renderersCharacter[i];

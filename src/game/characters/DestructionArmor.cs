@@ -14,7 +14,7 @@ public class DestructionArmor : Component
     private readonly List<(Collider Worn, Collider Other)> _ignored = new();
     private CharacterRagdoll? _characterRagdoll;
     private Armor[] _armors = Array.Empty<Armor>();
-    private Random _random = Random.Shared;
+    private Random? _random;
 
     /// <summary>The wearer. Set before the object goes live.</summary>
     public CharacterRagdoll? CharacterRagdoll
@@ -30,11 +30,11 @@ public class DestructionArmor : Component
         set => _armors = value ?? Array.Empty<Armor>();
     }
 
-    /// <summary>Where the spins come from; shared by default, seeded in tests.</summary>
-    public Random Random
+    /// <summary>Where the spins come from; the engine's when null (the default), seeded in tests.</summary>
+    public Random? Random
     {
         get => _random;
-        set => _random = value ?? Random.Shared;
+        set => _random = value;
     }
 
     /// <summary>Throws the armour off now, as the wearer's death would.</summary>
@@ -137,5 +137,5 @@ public class DestructionArmor : Component
         body.AddRelativeTorque(spin, ForceMode.Impulse);
     }
 
-    private float RandomSpin() => (float)((_random.NextDouble() * 2.0 - 1.0) * MaxSpin);
+    private float RandomSpin() => (float)(((_random ??= Engine.Random).NextDouble() * 2.0 - 1.0) * MaxSpin);
 }

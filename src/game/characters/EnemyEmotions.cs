@@ -6,7 +6,7 @@ public class EnemyEmotions : EmotionCharacter
     private MoveTo? _moveTo;
     private Emotion _angryEmotion;
     private Emotion[] _randomEmotions = Array.Empty<Emotion>();
-    private Random _random = Random.Shared;
+    private Random? _random;
 
     /// <summary>The mover whose first walk makes the enemy angry. Set before the object goes live.</summary>
     public MoveTo? MoveTo
@@ -29,11 +29,11 @@ public class EnemyEmotions : EmotionCharacter
         set => _randomEmotions = value ?? Array.Empty<Emotion>();
     }
 
-    /// <summary>Where the random pick comes from; shared by default, seeded in tests.</summary>
-    public Random Random
+    /// <summary>Where the random pick comes from; the engine's when null (the default), seeded in tests.</summary>
+    public Random? Random
     {
         get => _random;
-        set => _random = value ?? Random.Shared;
+        set => _random = value;
     }
 
     protected override void Awake()
@@ -46,7 +46,7 @@ public class EnemyEmotions : EmotionCharacter
 
         if (_randomEmotions.Length > 0)
         {
-            SetEmotion(_randomEmotions[_random.Next(_randomEmotions.Length)]);
+            SetEmotion(_randomEmotions[(_random ??= Engine.Random).Next(_randomEmotions.Length)]);
         }
     }
 

@@ -21,7 +21,7 @@ public class EnemyJump : Component
     private RoutineHandle _jump;
     private int _currentPointIndex = 1;
     private int _direction = 1;
-    private Random _random = Random.Shared;
+    private Random? _random;
 
     /// <summary>Plays the jump clip.</summary>
     public AnimationCharacterController? AnimationCharacter
@@ -50,11 +50,11 @@ public class EnemyJump : Component
     /// <summary>True while the hopping runs.</summary>
     public bool IsJumping => _jump.IsRunning;
 
-    /// <summary>Where the random first wait comes from; shared by default, seeded in tests.</summary>
-    public Random Random
+    /// <summary>Where the random first wait comes from; the engine's when null (the default), seeded in tests.</summary>
+    public Random? Random
     {
         get => _random;
-        set => _random = value ?? Random.Shared;
+        set => _random = value;
     }
 
     /// <summary>Starts hopping after a random wait of up to <paramref name="randomTime"/> s. Refused (with a warning) with fewer than three points.</summary>
@@ -66,7 +66,7 @@ public class EnemyJump : Component
             return;
         }
 
-        var delay = randomTime > 0f ? (float)(_random.NextDouble() * randomTime) : 0f;
+        var delay = randomTime > 0f ? (float)((_random ??= Engine.Random).NextDouble() * randomTime) : 0f;
         _jump = StartRoutine(Jumping(delay));
     }
 

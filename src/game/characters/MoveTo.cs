@@ -20,7 +20,7 @@ public class MoveTo : Component
     private RoutineHandle _enemyMove;
     private RoutineHandle _enemyRotate;
     private RoutineHandle _enemyCyclicMovement;
-    private Random _random = Random.Shared;
+    private Random? _random;
 
     /// <summary>Raised when a walk begins, after its start delay.</summary>
     public event Action? EnemyStartedWalking;
@@ -38,11 +38,11 @@ public class MoveTo : Component
     /// <summary>Walking speed in metres per second (5 by default).</summary>
     public float Speed => _speed;
 
-    /// <summary>Where the random start delays come from; shared by default, seeded in tests.</summary>
-    public Random Random
+    /// <summary>Where the random start delays come from; the engine's when null (the default), seeded in tests.</summary>
+    public Random? Random
     {
         get => _random;
-        set => _random = value ?? Random.Shared;
+        set => _random = value;
     }
 
     /// <summary>The running walk; situations may start and stop walks through it directly.</summary>
@@ -75,7 +75,7 @@ public class MoveTo : Component
     {
         // Even a zero delay waits for the next frame, so whatever the caller switches on right after starting the walk is
         // switched before the walk's own animation, and stopping "the last animation" on arrival stops the walk.
-        var delay = delayRandom > 0f ? (float)(_random.NextDouble() * delayRandom) : 0f;
+        var delay = delayRandom > 0f ? (float)((_random ??= Engine.Random).NextDouble() * delayRandom) : 0f;
         yield return delay > 0f ? Wait.Seconds(delay) : Wait.NextFrame;
 
         EnemyStartedWalking?.Invoke();

@@ -1,9 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
 using Fletch.Platform.Math;
 using UI.Shop;
 
 namespace Content;
 
 /// <summary>The colour scheme of one bow skin: limbs, grip and tips, string, and the arrows that go with it.</summary>
+[SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "String is the bowstring's colour, not a type name.")]
 public readonly record struct BowPalette(Color Limbs, Color Accent, Color String, Color Fletching, bool Rainbow = false)
 {
     /// <summary>The palette of a skin; <see cref="BowType.None"/> gets the plain one.</summary>

@@ -28,6 +28,7 @@ public static class GameStartup
     /// </summary>
     public static GameStaticData RegisterInit(Engine engine, GameStaticData staticData, bool showFps = false)
     {
+        ToolkitContent.Register(engine);
         engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps)));
         return staticData;
     }
@@ -54,5 +55,10 @@ public static class GameStartup
         installer.InstallBindings(engine.Container);
     }
 
-    private static void BuildInit(Scene scene) => scene.CreateObject("GameBootstrapper").AddComponent<GameBootstrapper>();
+    // The toolkit starts first, before anything can call through SDK.Brask.
+    private static void BuildInit(Scene scene)
+    {
+        scene.CreateObject("BraskToolKitInit").AddComponent<Brask.BraskToolKit.Runtime.BraskToolKitInit>();
+        scene.CreateObject("GameBootstrapper").AddComponent<GameBootstrapper>();
+    }
 }

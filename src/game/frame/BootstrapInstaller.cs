@@ -79,7 +79,8 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
 
     private void DataShopItemsInstaller(DiContainer container) => container.BindInstance(_dataShopItems);
 
-    private static void PersistentProgressInstaller(DiContainer container) => container.BindInstance(new PersistentProgress());
+    private static void PersistentProgressInstaller(DiContainer container) =>
+        container.BindInstance(new PersistentProgress { StartLevel = container.TryResolve<StartLevelOnce>() });
 
     private static void SaveLoadInstaller(DiContainer container) => container.Bind<SaveLoad>();
 

@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Data;
 
 /// <summary>Every value of the player's progress. Public fields in this order are the stored JSON members, in this order.</summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "The public fields, in this order, are the members of the saved progress JSON; properties would change what the serialiser writes and reads.")]
 public sealed class GameData
 {
     public const string FirstLevel = "Level 1";

@@ -16,18 +16,12 @@ public sealed class LoadProgressState : IState
         _saveLoad = saveLoad;
     }
 
-    /// <summary>
-    /// A level to open instead of the stored one, once: the next entry uses it (and keeps it in the progress) and clears it.
-    /// Set before "Init" is loaded; for runs that start somewhere on purpose, such as automation.
-    /// </summary>
-    public static string? StartLevelOnce { get; set; }
-
     public void Enter()
     {
         var data = LoadProgressOrInitNew().GameData;
-        if (StartLevelOnce is { } level)
+        // A level the run was started in on purpose (see StartLevelOnce) replaces the stored one, on the first entry only.
+        if (_persistentProgress.StartLevel?.Take() is { } level)
         {
-            StartLevelOnce = null;
             data.Level = level;
         }
 

@@ -8,17 +8,20 @@ using Infrastructure.Services;
 using InputPlayer;
 using Level.Situations;
 using Player;
-using SDK;
 using UI;
 using UI.Shop;
 
 namespace Level;
 
+// Imported inside the namespace: the toolkit's namespace Brask would otherwise hide the class SDK.Brask.
+using SDK;
+
 /// <summary>
 /// Runs one level scene: prepares the HUD, the weapon and the boost, starts the situations at the first shot, and ends the
 /// level in victory (all situations done) or defeat (a game-over from anywhere) with the final screens after two real seconds.
 /// The screens and the shop outlive the level, so everything this controller subscribes is removed again when it is destroyed.
-/// Its process-wide members report a lost level to whatever is running.
+/// Its process-wide members report a lost level to whatever is running; how each level ended goes to the engine's
+/// <see cref="LevelEndReports"/>.
 /// </summary>
 public sealed class LevelController : Component, ILevelOutcome
 {
@@ -47,6 +50,8 @@ public sealed class LevelController : Component, ILevelOutcome
     private double _startGameTime;
     private double _startRealTime;
     private bool _endReported;
+    // The engine's, resolved at Awake.
+    private LevelEndReports _levelEnds = null!;
 
     // The handlers that end before the level does: the first-shot ones remove themselves, the boost button's once a pack is bought.
     private Subscription? _hideShopOnShot;
@@ -56,12 +61,6 @@ public sealed class LevelController : Component, ILevelOutcome
 
     /// <summary>Raised once per loss, with how the level was lost.</summary>
     public static event Action<LossType>? GameOver;
-
-    /// <summary>
-    /// Raised once per level, when its victory or defeat screen is shown, with how it went. Process-wide: handlers outlive
-    /// every level and must be removed by whoever added them.
-    /// </summary>
-    public static event Action<LevelEndReport>? LevelEnded;
 
     /// <summary>False from the creation of each level controller; true from the moment the level is lost.</summary>
     public static bool IsGameOver { get; private set; }
@@ -132,6 +131,7 @@ public sealed class LevelController : Component, ILevelOutcome
     protected override void Awake()
     {
         IsGameOver = false;
+        _levelEnds = LevelEndReports.For(Engine);
         _startGameTime = Time.GameTime;
         _startRealTime = Time.RealTime;
         _playerShooting = Require(PlayerShooting);
@@ -375,7 +375,7 @@ public sealed class LevelController : Component, ILevelOutcome
 
         _endReported = true;
         var name = SceneObject.Scene?.Name ?? string.Empty;
-        LevelEnded?.Invoke(new LevelEndReport(name, _progress.Progress?.GameData.LevelNumber ?? _level, result, lossType, _shotsFired,
+        _levelEnds.Report(new LevelEndReport(name, _progress.Progress?.GameData.LevelNumber ?? _level, result, lossType, _shotsFired,
             Time.GameTime - _startGameTime, Time.RealTime - _startRealTime));
     }
 

@@ -1,4 +1,5 @@
 using Fletch.Platform.Scene;
+using Fletch.Platform.Time;
 using Fletch.Platform.Tweening;
 
 namespace Level;
@@ -9,8 +10,10 @@ namespace Level;
 /// </summary>
 public sealed class SlowMoSystem : Component
 {
-    private const float SlowMoValue = 0.2f;
-    private const float DefaultFixedDeltaTime = 0.02f;
+    /// <summary>The game's time scale in slow motion: a fifth of normal speed.</summary>
+    public const float SlowMoValue = 0.2f;
+
+    private const float DefaultFixedDeltaTime = EngineTime.DefaultFixedDeltaTime;
     private const float TempSlowMoSeconds = 2f;
 
     private readonly Action _endTempSlowMo;

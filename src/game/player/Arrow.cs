@@ -332,7 +332,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         var away = Transform.Position - armor.Transform.Position + Vector3.UnitY;
         var length = away.Length();
         body.AddForce(length > 0.00001f ? away / length * ArmourPush : Vector3.Zero);
-        var random = _random ??= new Random();
+        var random = _random ??= Engine.Random;
         body.AddRelativeTorque(new Vector3(RandomSpin(random), RandomSpin(random), 0f));
     }
 

@@ -16,12 +16,12 @@ public sealed class Bow : IWeapon
     private readonly PlayerShooting _playerShooting;
     private readonly float _fireRate;
     private float _stretchedTime;
-    private bool _releaseFinger;
+    private readonly UiPressGuard _releaseFinger;
 
     public Bow(float fireRate, bool releaseFinger, SlowMoSystem? slowMoSystem, PlayerShooting playerShooting)
     {
         _fireRate = fireRate;
-        _releaseFinger = releaseFinger;
+        _releaseFinger = new UiPressGuard(releaseFinger);
         _slowMoSystem = slowMoSystem;
         _playerShooting = playerShooting;
         _engine = playerShooting.Engine;
@@ -34,21 +34,19 @@ public sealed class Bow : IWeapon
     public void ShotProcessing()
     {
         var input = _engine.Input;
-        var pressed = input.GetPointerDown();
-        if (pressed && input.TouchCount > 0 && _engine.IsUiElement(input.GetTouch(0).Position))
+        if (_releaseFinger.PressStartsOnUi(_engine))
         {
-            _releaseFinger = false;
             return;
         }
 
-        if (pressed && _releaseFinger)
+        if (input.GetPointerDown() && _releaseFinger.IsReleased)
         {
             ButtonDown?.Invoke(true);
             _slowMoSystem?.EnableSlowMo();
             _playerShooting.DrawingBowstringInvoke(true);
         }
 
-        if (input.GetPointer() && _releaseFinger)
+        if (input.GetPointer() && _releaseFinger.IsReleased)
         {
             _stretchedTime += _engine.Time.UnscaledDeltaTime;
         }
@@ -58,9 +56,8 @@ public sealed class Bow : IWeapon
             return;
         }
 
-        if (!_releaseFinger)
+        if (_releaseFinger.EndsIgnoredPress())
         {
-            _releaseFinger = true;
             return;
         }
 

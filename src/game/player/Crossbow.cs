@@ -14,12 +14,12 @@ public sealed class Crossbow : IWeapon
     private readonly PlayerShooting _playerShooting;
     private readonly float _fireRate;
     private float _stretchedTime;
-    private bool _releaseFinger;
+    private readonly UiPressGuard _releaseFinger;
 
     public Crossbow(float fireRate, bool releaseFinger, PlayerShooting playerShooting)
     {
         _fireRate = fireRate;
-        _releaseFinger = releaseFinger;
+        _releaseFinger = new UiPressGuard(releaseFinger);
         _playerShooting = playerShooting;
         _engine = playerShooting.Engine;
     }
@@ -31,19 +31,17 @@ public sealed class Crossbow : IWeapon
     public void ShotProcessing()
     {
         var input = _engine.Input;
-        var pressed = input.GetPointerDown();
-        if (pressed && input.TouchCount > 0 && _engine.IsUiElement(input.GetTouch(0).Position))
+        if (_releaseFinger.PressStartsOnUi(_engine))
         {
-            _releaseFinger = false;
             return;
         }
 
-        if (pressed && _releaseFinger)
+        if (input.GetPointerDown() && _releaseFinger.IsReleased)
         {
             ButtonDown?.Invoke(true);
         }
 
-        if (input.GetPointer() && _releaseFinger)
+        if (input.GetPointer() && _releaseFinger.IsReleased)
         {
             if (_stretchedTime == 0f)
             {
@@ -65,9 +63,8 @@ public sealed class Crossbow : IWeapon
             return;
         }
 
-        if (!_releaseFinger)
+        if (_releaseFinger.EndsIgnoredPress())
         {
-            _releaseFinger = true;
             return;
         }
 

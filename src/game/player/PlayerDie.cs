@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using CharacterLevel;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
@@ -26,6 +27,7 @@ public sealed class PlayerDie : Component
     public bool IsPlayerDied => _isPlayerDied;
 
     /// <summary>Declares the player dead at once, whatever happened before.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Dying is an operation of the player's component; that it only reaches the process-wide game-over is an implementation detail.")]
     public void Die() => LevelController.GameOverInvoke(LossType.PlayerDied);
 
     /// <summary>Something entered the player's trigger: a body part of a living character kills the player.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform.Logging;
 using Fletch.Platform.Particles;
 using Fletch.Platform.Scene;
 
@@ -14,6 +15,13 @@ public sealed class FXManager : PoolSystem<ParticleSystem>
     [ThreadStatic]
     private static FXManager? _instance;
 
+    // Where the missing-manager error goes: the log of the last game on this thread that had a manager, or, before any had one,
+    // a log of standard error (a game always makes its manager with its level, so that case is a test's or a tool's).
+    [ThreadStatic]
+    private static Log? _log;
+
+    private static readonly Lazy<Log> StandardError = new(Log.ToStandardError);
+
     private static readonly string[] Keys = Enum.GetNames<FxEnum>();
     private readonly Stack<PlayingEffect> _idle = new();
     private FxSettings? _fxSettings;
@@ -25,7 +33,7 @@ public sealed class FXManager : PoolSystem<ParticleSystem>
         {
             if (_instance == null || _instance.IsDestroyed)
             {
-                Console.Error.WriteLine("No FxManager Instance was created in scene");
+                (_log ?? StandardError.Value).Error("No FxManager Instance was created in scene");
                 return null;
             }
 
@@ -57,6 +65,7 @@ public sealed class FXManager : PoolSystem<ParticleSystem>
         }
 
         _instance = this;
+        _log = Log;
     }
 
     protected override void Start()

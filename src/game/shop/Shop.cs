@@ -1,9 +1,11 @@
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 using Infrastructure.Services;
-using SDK;
 
 namespace UI.Shop;
+
+// Imported inside the namespace: the toolkit's namespace Brask would otherwise hide the class SDK.Brask.
+using SDK;
 
 /// <summary>
 /// The weapon shop window, created once at start-up and kept for the whole run. The HUD's shop button opens it; its panels sell

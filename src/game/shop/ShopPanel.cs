@@ -1,8 +1,12 @@
+using System.Globalization;
+using System.Text;
 using Fletch.Platform.Scene;
 using Infrastructure.Services;
-using SDK;
 
 namespace UI.Shop;
+
+// Imported inside the namespace: the toolkit's namespace Brask would otherwise hide the class SDK.Brask.
+using SDK;
 
 /// <summary>
 /// One tab of the shop: builds its item buttons and carries out what a click on one means — buy it (for gems, for ads or not at
@@ -10,7 +14,7 @@ namespace UI.Shop;
 /// </summary>
 public sealed class ShopPanel : Component
 {
-    private const string AdPlacementFormat = "shopping_in_the_store_{0}";
+    private static readonly CompositeFormat AdPlacementFormat = CompositeFormat.Parse("shopping_in_the_store_{0}");
 
     private TypeBack _typeBack;
     private readonly Transform _content;
@@ -82,7 +86,7 @@ public sealed class ShopPanel : Component
         switch (itemShop.Item.PurchaseFor)
         {
             case PurchaseFor.ForAd:
-                var placement = string.Format(System.Globalization.CultureInfo.InvariantCulture, AdPlacementFormat, itemShop.Item.BowType);
+                var placement = string.Format(CultureInfo.InvariantCulture, AdPlacementFormat, itemShop.Item.BowType);
                 Brask.AdvertisingReward(placement, () => BuyForAdAndSelect(itemShop), null);
                 break;
             case PurchaseFor.ForGems:

@@ -18,7 +18,7 @@ public sealed class Gems : Component
     private Transform[] _poolGemIcons = [];
     private float _radius;
     private int _activeCoinsCount;
-    private Random _random = new();
+    private Random? _random;
     private Action[] _landed = [];
     private Action? _afterAnimation;
 
@@ -62,7 +62,7 @@ public sealed class Gems : Component
         _iconGems = iconGems;
         _poolGemIcons = poolGemIcons;
         _radius = radius;
-        _random = seed is { } value ? new Random(value) : new Random();
+        _random = seed is { } value ? new Random(value) : null;
         _landed = new Action[poolGemIcons.Length];
         for (var i = 0; i < poolGemIcons.Length; i++)
         {
@@ -107,5 +107,5 @@ public sealed class Gems : Component
         }
     }
 
-    private float Between(float min, float max) => min + ((float)_random.NextDouble() * (max - min));
+    private float Between(float min, float max) => min + ((float)(_random ??= Engine.Random).NextDouble() * (max - min));
 }

@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Fletch.Platform.Animation;
 
 /// <summary>Which argument an <see cref="AnimationEvent"/> passes to the method it calls.</summary>
+[SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Each value names the type of the argument the event passes; that is what the enum says.")]
 public enum AnimationEventParameter
 {
     /// <summary>The method takes no argument.</summary>

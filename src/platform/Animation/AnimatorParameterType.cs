@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Fletch.Platform.Animation;
 
 /// <summary>The kind of value an <see cref="AnimatorParameter"/> holds.</summary>
+[SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "Each value names the type of value the parameter holds; that is what the enum says.")]
 public enum AnimatorParameterType
 {
     /// <summary>A number; compared with greater/less, drives blend trees and speed multipliers.</summary>

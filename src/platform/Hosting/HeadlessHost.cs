@@ -5,16 +5,17 @@ namespace Fletch.Platform.Hosting;
 /// <summary>
 /// Runs an engine without a window: a manual clock that advances a fixed real delta per frame (1/60 s by default) and a scripted
 /// input source. Tests play the game through it frame by frame, as a player would. Once the engine asks to quit
-/// (<see cref="Engine.Quit"/>), the host runs no more frames: every run method returns at once.
+/// (<see cref="Engine.Quit"/>), the host runs no more frames: every run method returns at once. Disposing the host disposes
+/// its engine.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     /// <summary>Creates a host and an engine fed by a new <see cref="ScriptedInput"/>.</summary>
     public HeadlessHost(EngineOptions? options = null, float frameDelta = 1f / 60f)
     {
         Input = new ScriptedInput();
         options ??= new EngineOptions();
-        Engine = new Engine(new EngineOptions { Log = options.Log, DataDirectory = options.DataDirectory, InputSource = Input });
+        Engine = new Engine(new EngineOptions { Log = options.Log, DataDirectory = options.DataDirectory, InputSource = Input, RandomSeed = options.RandomSeed });
         FrameDelta = frameDelta;
     }
 
@@ -71,4 +72,7 @@ public sealed class HeadlessHost
 
     /// <summary>Runs frames until the scripted input has played every queued step.</summary>
     public int RunUntilInputIdle(int maxFrames = 100_000) => RunUntil(() => Input.IsIdle, maxFrames);
+
+    /// <summary>Disposes the engine (see <see cref="Engine.Dispose"/>); later calls do nothing.</summary>
+    public void Dispose() => Engine.Dispose();
 }

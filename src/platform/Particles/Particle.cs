@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Math;
 
@@ -8,6 +9,7 @@ namespace Fletch.Platform.Particles;
 /// <see cref="Size"/> at <see cref="Position"/> (in the system's <see cref="SimulationSpace"/>), tinted by <see cref="Color"/>
 /// and turned by <see cref="Rotation"/> about the view axis.
 /// </summary>
+[SuppressMessage("Design", "CA1051:Do not declare visible instance fields", Justification = "A plain record in the particle buffer, updated in place through refs every frame and read by the renderer; fields keep that a plain memory write.")]
 public struct Particle
 {
     /// <summary>Centre, in the system's simulation space, world units.</summary>

@@ -49,7 +49,7 @@ public abstract class Collider : Component
         set
         {
             _material = value;
-            World?.OnColliderMaterialChanged(this);
+            PhysicsWorld.OnColliderMaterialChanged(this);
         }
     }
 

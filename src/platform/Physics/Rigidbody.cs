@@ -48,7 +48,7 @@ public sealed class Rigidbody : Component, ITransformListener
             }
 
             _mass = value;
-            World?.OnMassChanged(this);
+            PhysicsWorld.OnMassChanged(this);
         }
     }
 
@@ -257,8 +257,8 @@ public sealed class Rigidbody : Component, ITransformListener
     /// <summary>True when the simulation has put the body to sleep (as of the last step). Bodies not in the simulation read false.</summary>
     public bool IsSleeping => Body != null && !Body.IsActive;
 
-    /// <summary>Escape hatch to the simulated Jitter body (null while not in the simulation). Changes made there bypass this layer.</summary>
-    public RigidBody? JitterBody => Body;
+    /// <summary>The simulated Jitter body, for tests in this repository (null while not in the simulation). Changes made there bypass this layer.</summary>
+    internal RigidBody? JitterBody => Body;
 
     internal PhysicsWorld? World { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Fletch.Platform.Input;
 using Fletch.Platform.Logging;
@@ -148,6 +149,7 @@ public abstract class Component
     public RoutineHandle StartRoutine(IEnumerator<Wait> routine) => Engine.Routines.Start(routine, this);
 
     /// <summary>Stops a routine started earlier; a handle of a finished routine is ignored.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "Part of the component routine API beside StartRoutine and StopAllRoutines; a handle happens to stop itself.")]
     public void StopRoutine(RoutineHandle handle) => handle.Stop();
 
     /// <summary>Stops every routine this component owns.</summary>

@@ -40,7 +40,7 @@ namespace Fletch.Platform.Storage;
 /// an unpaired surrogate cannot be saved, so it is replaced by U+FFFD when the key or value is handed to the store.
 /// </para>
 /// </remarks>
-public sealed class KeyValueStore
+public sealed class KeyValueStore : IDisposable
 {
     /// <summary>Name of the store file inside the data folder.</summary>
     public const string FileName = "store.json";
@@ -92,6 +92,16 @@ public sealed class KeyValueStore
 
     /// <summary>True while some change is not on disk yet, including changes whose write failed and will be retried.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>
+    /// Releases the JSON writer the store keeps between writes; it writes nothing (call <see cref="Flush"/> first for that). The store
+    /// stays usable: a later write makes a new writer. The engine disposes its store with itself.
+    /// </summary>
+    public void Dispose()
+    {
+        _writer?.Dispose();
+        _writer = null;
+    }
 
     /// <summary>Runs after the temp file is written and before it is renamed; tests throw here to act out a crash.</summary>
     internal Action? BeforeRename { get; set; }

@@ -6,8 +6,11 @@ namespace Fletch.Platform.Time;
 /// </summary>
 public sealed class EngineTime
 {
+    /// <summary>The normal physics step, in seconds of game time: 50 steps per second. Slow motion scales it with the time scale.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
     private float _timeScale = 1f;
-    private float _fixedDeltaTime = 0.02f;
+    private float _fixedDeltaTime = DefaultFixedDeltaTime;
     private float _deltaTime;
 
     /// <summary>Game seconds since the previous frame (scaled). Inside a fixed step, the fixed step.</summary>
@@ -16,7 +19,7 @@ public sealed class EngineTime
     /// <summary>Real seconds since the previous frame (capped by <see cref="MaximumDeltaTime"/>).</summary>
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Seconds of game time per physics step; 0.02 by default. May be changed at run time (slow motion uses 0.004).</summary>
+    /// <summary>Seconds of game time per physics step; <see cref="DefaultFixedDeltaTime"/> by default. May be changed at run time (slow motion uses 0.004).</summary>
     public float FixedDeltaTime
     {
         get => _fixedDeltaTime;
@@ -60,11 +63,14 @@ public sealed class EngineTime
     /// <summary>True while the engine runs a fixed step.</summary>
     public bool InFixedStep { get; internal set; }
 
-    /// <summary>Wall-clock date and time (local), for game code that needs the calendar.</summary>
-    public DateTime Now => DateTime.Now;
+    /// <summary>Where <see cref="Now"/> and <see cref="UtcNow"/> read the wall clock: the system's by default; tests may set a fake one.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Wall-clock date and time (local), for game code that needs the calendar. Game code reads it here, never from <see cref="DateTime"/>.</summary>
+    public DateTime Now => Clock.GetLocalNow().DateTime;
 
     /// <summary>Wall-clock date and time (UTC).</summary>
-    public DateTime UtcNow => DateTime.UtcNow;
+    public DateTime UtcNow => Clock.GetUtcNow().UtcDateTime;
 
     internal double FixedAccumulator { get; set; }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Logging;
 using Fletch.Platform.Scene;
@@ -153,6 +154,7 @@ public sealed class TweenRunner
     // ---- Value tweens through delegates. They have no target until SetTarget.
 
     /// <summary>Tweens a float from its value when the tween starts (read through <paramref name="getter"/>) to <paramref name="end"/>.</summary>
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "A tween of a float value, beside the tweens of positions, colours and vectors; the name says what it animates.")]
     public Tween Float(Func<float> getter, Action<float> setter, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
@@ -163,6 +165,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Tweens a float from <paramref name="from"/> to <paramref name="to"/>, handing each value to <paramref name="onUpdate"/> (counters, progress bars).</summary>
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "A tween of a float value, beside the tweens of positions, colours and vectors; the name says what it animates.")]
     public Tween Float(float from, float to, float duration, Action<float> onUpdate)
     {
         ArgumentNullException.ThrowIfNull(onUpdate);

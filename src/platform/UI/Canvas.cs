@@ -26,6 +26,7 @@ public sealed class Canvas : Component
     private bool _settingsChanged = true;
     private int _screenWidth;
     private int _screenHeight;
+    private float _bottomInset;
 
     /// <summary>The layout size the UI was designed for, in canvas units (1920 × 1080 by default; 1080 × 1920 for portrait).</summary>
     public Vector2 ReferenceResolution
@@ -70,6 +71,16 @@ public sealed class Canvas : Component
                 UISystem?.CanvasOrderChanged();
             }
         }
+    }
+
+    /// <summary>
+    /// Screen pixels at the bottom of the screen this canvas leaves free (an ad banner sits there): the canvas is scaled and
+    /// laid out over the screen above them. 0 by default; negative values count as 0.
+    /// </summary>
+    public float BottomInset
+    {
+        get => _bottomInset;
+        set => Set(ref _bottomInset, MathF.Max(0f, value));
     }
 
     /// <summary>Screen pixels per canvas unit for the current screen.</summary>
@@ -141,6 +152,7 @@ public sealed class Canvas : Component
             _seenScreenVersion = screenVersion;
             _screenWidth = system?.ScreenWidth ?? UI.UISystem.DefaultScreenWidth;
             _screenHeight = system?.ScreenHeight ?? UI.UISystem.DefaultScreenHeight;
+            _screenHeight = System.Math.Max(1, _screenHeight - (int)MathF.Round(_bottomInset));
             _scale = ComputeScaleFactor(_screenWidth, _screenHeight);
             _size = new Vector2(_screenWidth / _scale, _screenHeight / _scale);
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Scene;
 
@@ -63,6 +64,7 @@ public sealed class EventSystem
     public SceneObject? SelectedObject => _selected?.SceneObject;
 
     /// <summary>The pointer data handed to handlers.</summary>
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The pointer's event data; pointer here is the mouse or finger, not a memory pointer.")]
     public PointerEventData Pointer => _data;
 
     /// <summary>Makes <paramref name="handler"/> the selected widget (null clears): the old one is deselected, the new one selected.</summary>

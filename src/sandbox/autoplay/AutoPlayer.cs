@@ -38,7 +38,7 @@ public sealed class AutoPlayer : Component
     private const float MaxEnemyLeadSeconds = 1f;
     private const int LeadIterations = 4;
     // The bow's draw runs the world at this time scale.
-    private const float DrawTimeScale = 0.2f;
+    private const float DrawTimeScale = SlowMoSystem.SlowMoValue;
     // The final screens grow their buttons in; clicking before they are full size could miss them.
     private const double ScreenSettleSeconds = 0.6;
     private const float AimToleranceDegrees = 0.6f;
@@ -57,6 +57,7 @@ public sealed class AutoPlayer : Component
     private FinalScreens? _screens;
     private Hud? _hud;
     private UI.Shop.Shop? _shop;
+    private Brask.BraskToolKit.Runtime.Local.HouseAdService? _ads;
     private Transform? _view;
     private Vector3 _lastViewPosition;
     private Vector2 _pointer;
@@ -98,6 +99,11 @@ public sealed class AutoPlayer : Component
         if (scene != _scene)
         {
             EnterScene(scene);
+        }
+
+        if (_script.IsIdle && WatchAd())
+        {
+            return;
         }
 
         if (_controller == null || _view == null || !_script.IsIdle)
@@ -333,6 +339,30 @@ public sealed class AutoPlayer : Component
 
         _state = State.Looking;
         Click(button);
+        return true;
+    }
+
+    // A house ad covers the game: a rewarded one is watched to the end, an interstitial closed as soon as it lets itself be.
+    private bool WatchAd()
+    {
+        _ads ??= Engine.Container.TryResolve<Brask.BraskToolKit.Runtime.Local.ToolkitPlatform>()?.Ads;
+        if (_ads is not { IsShowing: true } ads)
+        {
+            return false;
+        }
+
+        if (_state == State.Drawing)
+        {
+            _script.Release();
+            _state = State.Looking;
+        }
+
+        var paidOrInterstitial = ads.ShowingType != Brask.BraskToolKit.Runtime.AdTypes.Rewarded || ads.RewardPaid;
+        if (paidOrInterstitial && ads.CanClose && ads.Overlay != null)
+        {
+            Click(ads.Overlay.CloseButton);
+        }
+
         return true;
     }
 

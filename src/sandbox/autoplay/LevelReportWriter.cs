@@ -12,9 +12,10 @@ public sealed class LevelReportWriter : IDisposable
     private static readonly JsonSerializerOptions LineOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
     private readonly StreamWriter _writer;
     private readonly Action<LevelEndReport> _write;
+    private readonly LevelEndReports _reports;
 
-    /// <summary>Creates (or empties) <paramref name="path"/> and its folder, and starts listening to <see cref="LevelController.LevelEnded"/>.</summary>
-    public LevelReportWriter(string path)
+    /// <summary>Creates (or empties) <paramref name="path"/> and its folder, and starts listening to the level ends of <paramref name="engine"/>.</summary>
+    public LevelReportWriter(string path, Fletch.Platform.Engine engine)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
@@ -24,7 +25,8 @@ public sealed class LevelReportWriter : IDisposable
 
         _writer = new StreamWriter(path, append: false);
         _write = Write;
-        LevelController.LevelEnded += _write;
+        _reports = LevelEndReports.For(engine);
+        _reports.LevelEnded += _write;
     }
 
     /// <summary>Level ends written so far.</summary>
@@ -44,7 +46,7 @@ public sealed class LevelReportWriter : IDisposable
 
     public void Dispose()
     {
-        LevelController.LevelEnded -= _write;
+        _reports.LevelEnded -= _write;
         _writer.Dispose();
     }
 

@@ -63,7 +63,7 @@ public static class CheatMenuScene
         }
 
         // The column has its height once it has been laid out on a frame with the panel shown.
-        private IEnumerator<Fletch.Platform.Routines.Wait> ScrollToEnd(Fletch.Platform.UI.ScrollRect scroll)
+        private static IEnumerator<Fletch.Platform.Routines.Wait> ScrollToEnd(Fletch.Platform.UI.ScrollRect scroll)
         {
             yield return Fletch.Platform.Routines.Wait.Frames(2);
             scroll.NormalizedPosition = new System.Numerics.Vector2(0f, 1f);

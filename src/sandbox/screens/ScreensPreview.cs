@@ -3,10 +3,12 @@ using Fletch.Platform.Input;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 using Level;
-using SDK;
 using UI;
 
 namespace Fletch.Sandbox;
+
+// Imported inside the namespace: the toolkit's namespace Brask would otherwise hide the class SDK.Brask.
+using SDK;
 
 /// <summary>
 /// Plays the level controller's part in the screens preview: fills the HUD, opens the screens and answers their buttons,

@@ -62,7 +62,7 @@ public sealed class AnimationCharacterTests
     [MemberData(nameof(Calls))]
     public void EachCallBringsTheCharacterIntoItsAnimation(string method, string state)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.Step();
         var driver = enemy.AnimationCharacter;
@@ -78,7 +78,7 @@ public sealed class AnimationCharacterTests
     [Fact]
     public void OnlyTrackedBoolsBecomeTheLastAnimation()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var driver = stage.Enemy().AnimationCharacter;
         var animator = driver.Animator!;
         stage.Host.Step();
@@ -100,10 +100,10 @@ public sealed class AnimationCharacterTests
     [Fact]
     public void TauntsStartOutOfStepWithinTheirDelayInRealTime()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var drivers = Enumerable.Range(0, 6).Select(i => stage.Enemy(position: new System.Numerics.Vector3(i * 2f, 0f, 0f)).AnimationCharacter).ToArray();
         stage.Host.Step();
-        stage.Host.Engine.Time.TimeScale = 0.2f;
+        stage.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
         var started = new float?[drivers.Length];
         for (var i = 0; i < drivers.Length; i++)
         {
@@ -129,7 +129,7 @@ public sealed class AnimationCharacterTests
     [Fact]
     public void TheKnifeBlowAndTheGunshotLandThroughTheirClips()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy(TypeWeapon.Gun);
         stage.Host.Step();
         var blows = 0;
@@ -151,7 +151,7 @@ public sealed class AnimationCharacterTests
     [Fact]
     public void AShotWithNobodyListeningIsHarmless()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy(TypeWeapon.Gun);
         var errors = new Fletch.Platform.Logging.MemorySink();
         stage.Host.Engine.Log.AddSink(errors);
@@ -164,7 +164,7 @@ public sealed class AnimationCharacterTests
     [Fact]
     public void DeathFreezesThePoseWhereItWas()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         enemy.AnimationCharacter.PlayDancingAnimation(true);
         stage.Host.RunSeconds(0.5f);

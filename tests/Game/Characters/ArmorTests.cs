@@ -11,7 +11,7 @@ public sealed class ArmorTests
     [Fact]
     public void WornArmourIsAKinematicTriggerThatBurstsOffOnDeathAndVanishesAfterFiveSeconds()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy(armor: ArmorPieces.Helmet | ArmorPieces.ChestPlate | ArmorPieces.Shield, position: new Vector3(0f, 0f, 0f));
         stage.Host.RunFrames(2);
         var armors = enemy.GetComponent<DestructionArmor>()!.Armors;
@@ -42,7 +42,7 @@ public sealed class ArmorTests
     [Fact]
     public void WornArmourNeverTouchesItsWearerOrItselfAndDoesAgainOnceItBurstsOff()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy(armor: ArmorPieces.Helmet | ArmorPieces.ChestPlate, position: new Vector3(0f, 0f, 0f));
         stage.Host.RunFrames(30);
         var world = PhysicsWorld.For(stage.Host.Engine);
@@ -64,7 +64,7 @@ public sealed class ArmorTests
     [Fact]
     public void APieceAtTheWearersOriginOnlySpins()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var wearer = stage.Scene.CreateObject("Wearer");
         wearer.Transform.Position = new Vector3(0f, 5f, 0f);
         var ragdoll = wearer.AddComponent(new CharacterRagdoll());

@@ -10,7 +10,7 @@ public sealed class CharacterAllocationTests
     [Fact]
     public void ALevelsWorthOfCharactersLivesAndDiesWithoutAllocatingPerFrame()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var patrol = Enumerable.Range(0, 4).Select(i =>
         {
             var point = stage.Scene.CreateObject($"Patrol {i}");

@@ -9,7 +9,7 @@ using Infrastructure;
 namespace Fletch.Tests.Game.Characters;
 
 /// <summary>A headless world with ground, the tick dispatcher and characters built from the game's templates.</summary>
-internal sealed class CharacterStage
+internal sealed class CharacterStage : IDisposable
 {
     public CharacterStage()
     {
@@ -37,4 +37,6 @@ internal sealed class CharacterStage
 
     public static PartOfBody Zone(Character character, string bone) =>
         character.Transform.FindDeep(bone)?.SceneObject.GetComponent<PartOfBody>() ?? throw new InvalidOperationException($"No zone on '{bone}'.");
+
+    public void Dispose() => Host.Dispose();
 }

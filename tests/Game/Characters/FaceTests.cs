@@ -19,7 +19,7 @@ public sealed class FaceTests
     [MemberData(nameof(ResidentFaces))]
     public void AResidentShowsTheFaceItsSituationAsksForAndTheDeathFaceLast(string show, FaceEmotion emotion)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var resident = stage.Resident();
         stage.Host.Step();
         var expected = Named(emotion);
@@ -34,7 +34,7 @@ public sealed class FaceTests
     [Fact]
     public void AnEnemyStartsWithARandomFaceAndTurnsAngryWhenItWalks()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var seen = new HashSet<Emotion>();
         for (var i = 0; i < 12; i++)
         {
@@ -54,7 +54,7 @@ public sealed class FaceTests
     [Fact]
     public void EmptyHalvesOfAFaceLeaveWhatWasThere()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var root = CharacterTemplates.CreateEnemy(seed: 4);
         var face = root.GetComponent<EnemyEmotions>()!;
         face.RandomEmotions = Array.Empty<Emotion>();
@@ -71,7 +71,7 @@ public sealed class FaceTests
     [Fact]
     public void ADestroyedFaceNoLongerListensToItsCharacter()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.Step();
         var before = Face(enemy);

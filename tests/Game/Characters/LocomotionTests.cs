@@ -11,7 +11,7 @@ public sealed class LocomotionTests
     [Fact]
     public void AWalkStaysLevelAndReachesTwoMetresShortOnceInTheMoversLife()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.Step();
         var mover = enemy.MoveTo;
@@ -49,7 +49,7 @@ public sealed class LocomotionTests
     [InlineData(0f, 0f)]
     public void TurnsTakeTenDegreesASecondAndEndExactlyOnTarget(float degrees, float seconds)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.Step();
         var direction = Vector3.Transform(-Vector3.UnitZ, Rotation.FromEuler(0f, degrees, 0f));
@@ -71,7 +71,7 @@ public sealed class LocomotionTests
     [Fact]
     public void DeathStopsTheWalkWhereTheBodyStands()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.Step();
         enemy.MoveTo.MoveToTarget(new Vector3(0f, 0f, -10f));
@@ -88,7 +88,7 @@ public sealed class LocomotionTests
     [Fact]
     public void AJumperHopsToTheEndOfItsRowAndBack()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         var row = stage.Scene.CreateObject("Row");
         var points = Enumerable.Range(0, 4).Select(i =>
@@ -126,7 +126,7 @@ public sealed class LocomotionTests
     [InlineData(0.25f, 2.4f)]
     public void AHopTakesSixTenthsOfAGameSecondSoSlowMotionStretchesIt(float timeScale, float realSeconds)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         var row = stage.Scene.CreateObject("Row");
         enemy.EnemyJump!.JumpPoints = Enumerable.Range(0, 3).Select(i =>
@@ -151,7 +151,7 @@ public sealed class LocomotionTests
     [Fact]
     public void AJumperWithTooFewPointsStaysPut()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         enemy.EnemyJump!.JumpPoints = new[] { stage.Scene.CreateObject("A").Transform, stage.Scene.CreateObject("B").Transform };
         stage.Host.Step();
@@ -165,7 +165,7 @@ public sealed class LocomotionTests
     [InlineData(TypeActivity.WeirdWalking, 2f, "WeirdWalking")]
     public void MovingActivitiesEndInAKnifeStrikeOnArrival(TypeActivity activity, float speed, string? gait)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         var target = stage.Scene.CreateObject("Resident spot");
         target.Transform.Position = new Vector3(0f, 0f, -6f);

@@ -10,7 +10,7 @@ public sealed class LookTests
     [Fact]
     public void EachOfThreeSkinsIsPickedAboutAThirdOfTheTimeAndWornByEveryMesh()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var skins = new[] { new Material("A"), new Material("B"), new Material("C") };
         var counts = new Dictionary<Material, int>();
         var random = new Random(11);
@@ -40,7 +40,7 @@ public sealed class LookTests
     [InlineData(TypeWeapon.Dynamite)]
     public void AnEnemyShowsOnlyTheWeaponItHolds(TypeWeapon held)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy(held);
         var weapons = enemy.WeaponController!.Weapons;
         Assert.Equal(new[] { TypeWeapon.Knife, TypeWeapon.Gun, TypeWeapon.Axe, TypeWeapon.Dynamite }, weapons.Select(w => w.TypeWeapon));

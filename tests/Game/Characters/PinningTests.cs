@@ -16,7 +16,7 @@ public sealed class PinningTests
     [Fact]
     public void ACarriedLimbIsPinnedToTheWallItsArrowSticksInAndHangsStill()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         var wall = stage.Scene.CreateObject("Wall").AddComponent<ObjectForArrowSticking>();
         var arrow = stage.Scene.CreateObject("Arrow").AddComponent<TestArrow>();
@@ -47,7 +47,7 @@ public sealed class PinningTests
     [Fact]
     public void ADestroyedZoneStopsListeningToItsArrow()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         var wall = stage.Scene.CreateObject("Wall").AddComponent<ObjectForArrowSticking>();
         var arrow = stage.Scene.CreateObject("Arrow").AddComponent<TestArrow>();

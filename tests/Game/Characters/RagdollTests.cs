@@ -10,7 +10,7 @@ public sealed class RagdollTests
     [Fact]
     public void TwoArrowsInOneFrameKillOnceAndOnlyTheFirstCarriesABody()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.RunFrames(2);
         var ragdoll = enemy.Ragdoll;
@@ -48,7 +48,7 @@ public sealed class RagdollTests
     [Fact]
     public void LivingZonesAreHeavilyDampedKinematicBodiesThatIgnoreEachOther()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.RunFrames(2);
         var zones = enemy.Ragdoll.GetPartsOfBody();
@@ -73,7 +73,7 @@ public sealed class RagdollTests
     [InlineData(Pelvis, new[] { Pelvis }, new[] { 6f })]
     public void AHitLimbIsHeavierThanTheTrunkItDrags(string hit, string[] chain, float[] masses)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.Step();
         var zone = CharacterStage.Zone(enemy, hit);
@@ -89,7 +89,7 @@ public sealed class RagdollTests
     [Fact]
     public void ChainsLongerThanSixKeepAPositiveMass()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         PartOfBody? upper = null;
         var zones = new List<PartOfBody>();
         for (var i = 0; i < 8; i++)
@@ -117,7 +117,7 @@ public sealed class RagdollTests
     [InlineData(ShinL, TypePartOfBody.Leg)]
     public void EveryBoneIsAZoneOfItsKindJoinedToItsParent(string bone, TypePartOfBody expected)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         var zone = CharacterStage.Zone(enemy, bone);
         Assert.Equal(expected, zone.TypePartOfBody);
@@ -130,7 +130,7 @@ public sealed class RagdollTests
     [Fact]
     public void ExplosionForcePushesOnlyTheTrunk()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.Step();
         enemy.Ragdoll.MakeRagdoll();
@@ -147,7 +147,7 @@ public sealed class RagdollTests
     [Fact]
     public void AFallenRagdollStaysInOnePieceOnTheGround()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.Step();
         enemy.Ragdoll.MakeRagdoll();
@@ -165,11 +165,11 @@ public sealed class RagdollTests
     [Fact]
     public void ADeactivatedBodyFreezesFiveRealSecondsLaterEvenInSlowMotion()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy();
         stage.Host.Step();
         enemy.Ragdoll.MakeRagdoll();
-        stage.Host.Engine.Time.TimeScale = 0.2f;
+        stage.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
 
         enemy.Ragdoll.DeactivateCharacter();
         stage.Host.RunSeconds(4.9f);
@@ -184,7 +184,7 @@ public sealed class RagdollTests
     [InlineData(true)]
     public void FallingOffTheLevelDeactivatesWithoutCountingADeath(bool dead)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var enemy = stage.Enemy(position: new Vector3(50f, -40f, 0f));
         var raised = 0;
         enemy.Ragdoll.CharacterDied += _ => raised++;

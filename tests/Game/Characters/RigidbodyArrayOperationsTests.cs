@@ -12,7 +12,7 @@ public sealed class RigidbodyArrayOperationsTests
     [InlineData(4, 60f, 0.5f, 7.5f)]
     public void MassIsSharedEquallyAndScaled(int count, float total, float multiplier, float expected)
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var pile = stage.Scene.CreateObject("Pile");
         for (var i = 0; i < count; i++)
         {
@@ -29,7 +29,7 @@ public sealed class RigidbodyArrayOperationsTests
     [Fact]
     public void NothingToApplyToIsAnErrorThatSaysWhatToDo()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var operations = stage.Scene.CreateObject("Empty").AddComponent(new RigidbodyArrayOperations { ApplyMassSettings = true });
         operations.AffectMassWithMultiplier();
 
@@ -42,7 +42,7 @@ public sealed class RigidbodyArrayOperationsTests
     [Fact]
     public void ARagdollSetUpAtCreationLetsTheWholeBodyFall()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var root = CharacterTemplates.CreateEnemy(seed: 2);
         root.AddComponent(new RagdollOperations
         {

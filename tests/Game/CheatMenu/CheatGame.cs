@@ -10,7 +10,7 @@ using StaticData;
 namespace Fletch.Tests.Game.CheatMenu;
 
 /// <summary>The game started as the executable starts it (with the stand-in levels), on a tall screen, with a folder for its store.</summary>
-internal sealed class CheatGame
+internal sealed class CheatGame : IDisposable
 {
     public CheatGame(string folder)
     {
@@ -73,4 +73,6 @@ internal sealed class CheatGame
     }
 
     public void WaitForScene(string name) => Host.RunUntil(() => ActiveScene == name, 120);
+
+    public void Dispose() => Host.Dispose();
 }

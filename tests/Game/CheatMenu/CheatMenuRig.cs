@@ -19,7 +19,7 @@ internal sealed class CountingContent(Engine engine) : CheatContent(engine)
 /// The menu's canvas built from its template over a headless engine, on a tall screen where every widget of a small content
 /// fits the panel without scrolling, with a scripted pointer to use it as a tester would.
 /// </summary>
-internal sealed class CheatMenuRig
+internal sealed class CheatMenuRig : IDisposable
 {
     public CheatMenuRig(Action<CountingContent>? addRecords = null, int screenWidth = 1080, int screenHeight = 2400, string? dataDirectory = null)
     {
@@ -91,4 +91,6 @@ internal sealed class CheatMenuRig
         Host.RunUntilInputIdle(600);
         Host.Step();
     }
+
+    public void Dispose() => Host.Dispose();
 }

@@ -13,7 +13,7 @@ public sealed class CheatMenuWidgetTests
     [Fact]
     public void TheDefaultRecordsComeFirstInTheirOrderAndAreBuiltIntoTheirWidgets()
     {
-        var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuButton.Data(null, "Mine")));
+        using var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuButton.Data(null, "Mine")));
         var widgets = rig.Menu.Widgets;
         Assert.Equal(
             [typeof(CheatMenuSeparator), typeof(CheatMenuButton), typeof(CheatMenuButton), typeof(CheatMenuSlider), typeof(CheatMenuSlider),
@@ -32,7 +32,7 @@ public sealed class CheatMenuWidgetTests
     [Fact]
     public void AnUnknownRecordIsSkippedWithTheWarningAndTheOthersAreBuilt()
     {
-        var rig = new CheatMenuRig(content =>
+        using var rig = new CheatMenuRig(content =>
         {
             content.AddWidget(new UnknownRecord("mystery"));
             content.AddWidget(new CheatMenuSeparator.Data("After"));
@@ -50,7 +50,7 @@ public sealed class CheatMenuWidgetTests
     [Fact]
     public void TheMenuStartsClosedAndTheOpenAndCloseButtonsSwapThePanelAndTheOpenButton()
     {
-        var rig = new CheatMenuRig();
+        using var rig = new CheatMenuRig();
         Assert.False(rig.Menu.IsPanelShown);
         Assert.True(rig.Menu.OpenButton.SceneObject.ActiveInHierarchy);
 
@@ -67,7 +67,7 @@ public sealed class CheatMenuWidgetTests
     public void ButtonsRunTheirActionsAndTheAlphaSlidersFadeTheButtonAndThePanel()
     {
         var clicks = 0;
-        var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuButton.Data(() => clicks++, "Count")));
+        using var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuButton.Data(() => clicks++, "Count")));
         rig.Open();
         rig.Tap(rig.Widget<CheatMenuButton>(0).Button.RectTransform);
         Assert.Equal(1, rig.Content.UnlockAllCount);
@@ -94,7 +94,7 @@ public sealed class CheatMenuWidgetTests
         string minText, string maxText)
     {
         var heard = new List<float>();
-        var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuSlider.Data(heard.Add, "Probe", min, max, current)));
+        using var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuSlider.Data(heard.Add, "Probe", min, max, current)));
         rig.Open();
         var slider = rig.Widget<CheatMenuSlider>(2);
         Assert.Equal(shown, slider.Slider.Value, 1e-5f);
@@ -110,7 +110,7 @@ public sealed class CheatMenuWidgetTests
     public void TheWholeNumbersToggleRoundsTheSliderAndEveryChangeIsHeardAndShown()
     {
         var heard = new List<float>();
-        var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuSlider.Data(heard.Add, "Speed", 0f, 10f, 2f)));
+        using var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuSlider.Data(heard.Add, "Speed", 0f, 10f, 2f)));
         rig.Open();
         var slider = rig.Widget<CheatMenuSlider>(2);
         var track = slider.Slider.HandleRect!.Transform.Parent!.SceneObject.GetComponent<RectTransform>()!;
@@ -141,7 +141,7 @@ public sealed class CheatMenuWidgetTests
     public void TheDropdownListsItsElementsAsTextAndHandsOnTheChosenIndex(int choice)
     {
         var heard = new List<int>();
-        var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuDropdown.Data(heard.Add, "Pick", ["alpha", 42, null, 1.5f])));
+        using var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuDropdown.Data(heard.Add, "Pick", ["alpha", 42, null, 1.5f])));
         rig.Open();
         var dropdown = rig.Widget<CheatMenuDropdown>();
         Assert.Equal("Pick", dropdown.HeaderText.Text);
@@ -180,7 +180,7 @@ public sealed class CheatMenuWidgetTests
     public void AnInputFieldTakesWhatItsContentTypeAllowsAndApplyHandsOnTheText(InputContentType type, string typed, string applied)
     {
         var heard = new List<string>();
-        var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuInputField.Data(heard.Add, "Field", type)));
+        using var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuInputField.Data(heard.Add, "Field", type)));
         rig.Open();
         var field = rig.Widget<CheatMenuInputField>();
         Assert.Equal("Field", field.HeaderText.Text);
@@ -200,7 +200,7 @@ public sealed class CheatMenuWidgetTests
     {
         var heard = new List<Color>();
         var sky = new Color(0.2f, 0.4f, 0.8f);
-        var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuColorPicker.Data(heard.Add, "Sky", sky)));
+        using var rig = new CheatMenuRig(content => content.AddWidget(new CheatMenuColorPicker.Data(heard.Add, "Sky", sky)));
         rig.Open();
         var picker = rig.Widget<CheatMenuColorPicker>();
         Assert.Equal("Sky", picker.Text.Text);
@@ -226,7 +226,7 @@ public sealed class CheatMenuWidgetTests
     [InlineData(720, 1280)]
     public void DraggingTheOpenButtonMovesItByThePointerMovementOverTheCanvasScaleAndDoesNotOpenThePanel(int width, int height)
     {
-        var rig = new CheatMenuRig(screenWidth: width, screenHeight: height);
+        using var rig = new CheatMenuRig(screenWidth: width, screenHeight: height);
         var button = rig.Menu.OpenButton.RectTransform;
         var before = button.AnchoredPosition;
         var from = button.ScreenRect.Center;
@@ -250,7 +250,7 @@ public sealed class CheatMenuWidgetTests
     [Fact]
     public void DestroyingTheCanvasDestroysItsWidgetsAndStopsFollowingTheContent()
     {
-        var rig = new CheatMenuRig();
+        using var rig = new CheatMenuRig();
         var widgets = rig.Menu.Widgets.ToList();
         var group = rig.Menu.CheatPanelCanvasGroup;
         rig.Menu.SceneObject.Destroy();

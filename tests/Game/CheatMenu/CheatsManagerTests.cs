@@ -24,7 +24,7 @@ public sealed class CheatsManagerTests : IDisposable
     [Fact]
     public void TheMenuIsBuiltFromTheCanvasResourceInThePersistentSceneAndASecondContentReplacesIt()
     {
-        var game = new CheatGame(_folder);
+        using var game = new CheatGame(_folder);
         Assert.Null(CheatsManager.CheatPanel);
         Assert.Null(game.Engine.Scenes.PersistentScene.FindObjectOfType<CheatMenuCanvas>(includeInactive: true));
 
@@ -61,7 +61,7 @@ public sealed class CheatsManagerTests : IDisposable
     [Fact]
     public void AGameMayRegisterItsOwnCanvasAtThePathAndAnythingElseThereMeansNoMenu()
     {
-        var game = new CheatGame(_folder);
+        using var game = new CheatGame(_folder);
         game.Engine.Resources.Register(CheatsManager.CanvasPath, () => new Template("Own", () =>
         {
             var root = CheatMenuTemplates.Canvas().Build();
@@ -72,7 +72,7 @@ public sealed class CheatsManagerTests : IDisposable
         Assert.Equal("Own Menu", CheatsManager.CheatPanel!.SceneObject.Name);
         CheatsManager.Deinitialize();
 
-        var other = new CheatGame(_folder);
+        using var other = new CheatGame(_folder);
         other.Engine.Resources.Register(CheatsManager.CanvasPath, () => new Template("Empty", () => new SceneObject("Nothing")));
         CheatsManager.Initialize(new CountingContent(other.Engine));
         Assert.Null(CheatsManager.CheatPanel);
@@ -84,7 +84,7 @@ public sealed class CheatsManagerTests : IDisposable
     [Fact]
     public void ClearProgressLeavesAnEmptyStoreAndEndsTheApplicationAndTheNextLaunchStartsANewProgressAtLevelOne()
     {
-        var game = new CheatGame(_folder);
+        using var game = new CheatGame(_folder);
         var data = game.Progress;
         data.Level = "Level 2";
         data.LevelNumber = 5;
@@ -113,7 +113,7 @@ public sealed class CheatsManagerTests : IDisposable
         Assert.Equal("{}", File.ReadAllText(storePath).Trim());
 
         CheatsManager.Deinitialize();
-        var next = new CheatGame(_folder);
+        using var next = new CheatGame(_folder);
         Assert.Equal("Level 1", next.ActiveScene);
         var fresh = new PlayerProgress(GameData.FirstLevel).ToJson();
         Assert.Equal(fresh, next.Engine.Container.Resolve<PersistentProgress>().Progress!.ToJson());

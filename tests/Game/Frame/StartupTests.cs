@@ -24,20 +24,26 @@ public sealed class StartupTests : IDisposable
         }
     }
 
-    private HeadlessHost Start(string? storedProgress = null)
+    private HeadlessHost Start(string? storedProgress = null, StartLevelOnce? startLevel = null, string? folder = null)
     {
+        folder ??= _folder;
         if (storedProgress != null)
         {
-            Directory.CreateDirectory(_folder);
-            var store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Log.Silent());
+            Directory.CreateDirectory(folder);
+            var store = new KeyValueStore(Path.Combine(folder, KeyValueStore.FileName), Log.Silent());
             store.SetString(SaveLoad.ProgressKey, storedProgress);
             store.Flush();
         }
 
         var log = new Log();
         log.AddSink(_sink);
-        var host = new HeadlessHost(new EngineOptions { Log = log, DataDirectory = _folder });
+        var host = new HeadlessHost(new EngineOptions { Log = log, DataDirectory = folder });
         PlaceholderLevel.RegisterGame(host.Engine);
+        if (startLevel != null)
+        {
+            host.Engine.Container.BindInstance(startLevel);
+        }
+
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         return host;
     }
@@ -46,9 +52,29 @@ public sealed class StartupTests : IDisposable
         new PlayerProgress(level) { GameData = { LevelNumber = number } }.ToJson();
 
     [Fact]
+    public void ALevelAskedForAtStartReplacesTheStoredOneOnceAndOnlyInItsOwnEngine()
+    {
+        var startLevel = new StartLevelOnce("Level 3");
+        using var asked = Start(StoredLevel("Level 2", 2), startLevel);
+        using var other = Start(StoredLevel("Level 2", 2), folder: _folder + "-other");
+        try
+        {
+            Assert.Equal("Level 3", asked.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData.Level);
+            Assert.Null(startLevel.Level);
+            Assert.Equal("Level 2", other.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData.Level);
+            Assert.InRange(asked.RunUntil(() => asked.Engine.Scenes.ActiveSceneName == "Level 3", 30), 1, 30);
+        }
+        finally
+        {
+            other.Dispose();
+            Directory.Delete(_folder + "-other", recursive: true);
+        }
+    }
+
+    [Fact]
     public void AFreshStartRunsTheStatesInOneFrameAndLoadsLevelOneBehindTheLoadingScreen()
     {
-        var host = Start();
+        using var host = Start();
         var container = host.Engine.Container;
         Assert.IsType<LoadSceneState>(container.Resolve<GameStateMachine>().ActiveState);
         var progress = container.Resolve<PersistentProgress>().Progress!;
@@ -68,7 +94,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void EachLevelBindsItsOwnSlowMotionBesideTheProcessWideServices()
     {
-        var host = Start();
+        using var host = Start();
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
         var first = host.Engine.Scenes.ActiveScene!.FindObjectOfType<PlaceholderLevel>()!.SlowMo;
         Assert.NotNull(first);
@@ -85,7 +111,7 @@ public sealed class StartupTests : IDisposable
     [InlineData("Level 2", 8)]
     public void StoredProgressNamesTheSceneThatLoads(string level, int number)
     {
-        var host = Start(StoredLevel(level, number));
+        using var host = Start(StoredLevel(level, number));
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == level, 30);
         Assert.Equal(level, host.Engine.Scenes.ActiveSceneName);
         Assert.Equal(number, host.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData.LevelNumber);
@@ -94,7 +120,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void ADamagedStoredProgressStartsANewOneWithAWarning()
     {
-        var host = Start("{\"GameData\":{\"Level\":");
+        using var host = Start("{\"GameData\":{\"Level\":");
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
         Assert.Equal("Level 1", host.Engine.Scenes.ActiveSceneName);
         Assert.True(_sink.Contains("starting a new progress", LogLevel.Warning));
@@ -103,7 +129,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void WinningCyclesThroughTheLevelsAndRestartingReloadsWithoutTheLoadingScreen()
     {
-        var host = Start(StoredLevel("Level 3", 3));
+        using var host = Start(StoredLevel("Level 3", 3));
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 3", 30);
         var loader = host.Engine.Container.Resolve<SceneLoader>();
         Assert.Equal("Level 1", loader.GetNextLevel());
@@ -132,7 +158,7 @@ public sealed class StartupTests : IDisposable
     [Fact]
     public void TheScreensKeepTheirListenerCountsAcrossManyLevelLoads()
     {
-        var host = Start();
+        using var host = Start();
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
         var loader = host.Engine.Container.Resolve<SceneLoader>();
         var persistent = host.Engine.Scenes.PersistentScene;

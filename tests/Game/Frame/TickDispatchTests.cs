@@ -36,6 +36,7 @@ public sealed class TickDispatchTests
     public void EnabledComponentsTickOncePerFrameInEnablingOrder()
     {
         var (host, log, tickers) = Setup(3);
+        using var hostLifetime = host;
         tickers[0].Enabled = false;
         tickers[0].Enabled = true;
         host.Step();
@@ -55,6 +56,7 @@ public sealed class TickDispatchTests
     public void ChangesDuringThePassFollowTheIndexWalk(string change, string expected)
     {
         var (host, log, tickers) = Setup(4);
+        using var hostLifetime = host;
         tickers[3].Enabled = false;
         var target = change[^1] - 'A';
         var enable = change.Contains("enables", StringComparison.Ordinal);
@@ -70,7 +72,7 @@ public sealed class TickDispatchTests
     [Fact]
     public void AnEmptyListDoesNothingAndAThrowingTickDoesNotStopTheOthers()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         host.Engine.CreateObject("Updates").AddComponent<UpdateManager>();
         host.Step();
         Assert.Empty(MonoCache.AllUpdate(host.Engine));

@@ -12,7 +12,7 @@ public sealed class UiHitTestTests
     [Fact]
     public void OnlyTheTopmostElementOnTheUiLayerCounts()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var scene = host.Engine.Scenes.PersistentScene;
         var canvas = UIFactory.CreateCanvas(scene, "Canvas", new Vector2(1280f, 720f));
         var panel = UIFactory.CreateImage(canvas.Transform, "Panel", Color.White, new Vector2(200f, 200f));

@@ -26,7 +26,7 @@ public sealed class GameStarterTests : IDisposable
     [Fact]
     public void ALevelOpenedDirectlyGoesThroughInitToTheSavedLevelOnce()
     {
-        var host = FreshProcessWithSavedLevel("Level 2");
+        using var host = FreshProcessWithSavedLevel("Level 2");
         var scenes = new List<string>();
 
         host.Engine.Scenes.LoadScene(DirectLevel);

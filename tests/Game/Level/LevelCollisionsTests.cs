@@ -11,7 +11,7 @@ public sealed class LevelCollisionsTests
     [Fact]
     public void DeadCharactersStopCollidingWithEveryListedCharacterOnly()
     {
-        var stage = new CharacterStage();
+        using var stage = new CharacterStage();
         var first = Ragdoll(stage.Enemy(position: new(0f, 0f, 0f)));
         var second = Ragdoll(stage.Enemy(position: new(1.5f, 0f, 0f)));
         var living = Ragdoll(stage.Resident(new(3f, 0f, 0f)));

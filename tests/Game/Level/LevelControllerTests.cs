@@ -30,8 +30,10 @@ public sealed class LevelControllerTests : IDisposable
         }
     }
 
-    private sealed record Game(HeadlessHost Host, LevelController Controller, GameData Data)
+    private sealed record Game(HeadlessHost Host, LevelController Controller, GameData Data) : IDisposable
     {
+        public void Dispose() => Host.Dispose();
+
         public global::UI.Hud Hud => Host.Engine.Container.Resolve<global::UI.Hud>();
 
         public global::UI.FinalScreens Screens => Host.Engine.Container.Resolve<global::UI.FinalScreens>();
@@ -85,7 +87,7 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(20, 1, false, false, 1)]
     public void TheBoostIsOfferedAndUsedByLevel(int level, int boosts, bool button, bool multiArrow, int left)
     {
-        var game = Start(level, boosts: boosts);
+        using var game = Start(level, boosts: boosts);
         Assert.Equal(button, game.Hud.Boost.Button.SceneObject.ActiveInHierarchy);
         Assert.Equal(multiArrow, game.Controller.PlayerShooting!.IsMultiArrowMode);
         Assert.Equal(left, game.Data.CountBoosts);
@@ -96,7 +98,7 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(150, 150, 0, false)]
     public void TheFirstBoostPackCostsMoreThanOneHundredAndFiftyGems(int gems, int gemsLeft, int boostsLeft, bool bought)
     {
-        var game = Start(3, gems: gems);
+        using var game = Start(3, gems: gems);
         game.Hud.Boost.Button.OnClick.Invoke();
         Assert.Equal(gemsLeft, game.Data.GemsCount);
         Assert.Equal(boostsLeft, game.Data.CountBoosts);
@@ -114,8 +116,8 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void ALostLevelShowsTheDefeatScreenAfterTwoRealSecondsAndASkipCountsItAsPassedWithoutGems()
     {
-        var game = Start(5, gems: 40);
-        game.Host.Engine.Time.TimeScale = 0.2f;
+        using var game = Start(5, gems: 40);
+        game.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
         LevelController.GameOverInvoke(LossType.ResidentDied);
         Assert.True(LevelController.IsGameOver);
         game.Host.RunSeconds(1.9f);
@@ -135,13 +137,21 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void KillingTheLastEnemyWinsAndNoThanksPaysTheRewardThenLoadsTheNextLevel()
     {
-        var game = Start(3, gems: 10);
+        using var game = Start(3, gems: 10);
+        using var elsewhere = new HeadlessHost();
+        var ends = new List<LevelEndReport>();
+        var endsElsewhere = new List<LevelEndReport>();
+        LevelEndReports.For(game.Host.Engine).LevelEnded += ends.Add;
+        LevelEndReports.For(elsewhere.Engine).LevelEnded += endsElsewhere.Add;
         var enemy = game.Host.Engine.Scenes.ActiveScene!.Find("Level Enemy")!;
         game.Controller.PlayerShooting!.Shoot();
         enemy.GetComponentInChildren<CharacterRagdoll>(includeInactive: true)!.MakeRagdoll();
         // The stop's own pause after its resolution, then the controller's two real seconds.
         var frames = game.Host.RunUntil(() => game.Screens.WinScreen.IsShown, 600);
         Assert.InRange(frames, 119, 260);
+        // The level's end goes to its own engine's listeners only.
+        Assert.Equal(("won", 3, 1), (ends.Single().Result, ends.Single().LevelNumber, ends.Single().ShotsFired));
+        Assert.Empty(endsElsewhere);
 
         game.Screens.WinScreen.NoThanksButton.OnClick.Invoke();
         Assert.Equal(110, game.Data.GemsCount);
@@ -163,7 +173,7 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void WinningTheLastLevelOfTheListLoadsTheFirstAgainWhileTheLevelNumberKeepsCounting()
     {
-        var game = Start(13, levelName: "Level 10");
+        using var game = Start(13, levelName: "Level 10");
         Assert.Equal(10, game.Host.Engine.Container.Resolve<SceneLoader>().GameStaticData.GetCountLevels());
 
         Win(game);
@@ -185,7 +195,7 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(14, false, new int[0], BowType.Turquoise, false)]
     public void ReachingALevelsNumberGrantsItsBowWhichAVictoryAnnounces(int levelNumber, bool win, int[] owned, BowType granted, bool announced)
     {
-        var game = Start(levelNumber, owned: owned);
+        using var game = Start(levelNumber, owned: owned);
         var expectedOwned = new List<int> { (int)BowType.Simple };
         expectedOwned.AddRange(owned);
         var panel = game.Screens.WinScreen.WinSkinPanel!;
@@ -230,7 +240,7 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void NoSituationStartsBeforeTheFirstShotAndTheControllerLeavesNoListenersBehind()
     {
-        var game = Start(4);
+        using var game = Start(4);
         var persistent = game.Host.Engine.Scenes.PersistentScene;
         int CountListeners() => persistent.RootObjects.SelectMany(o => o.GetComponentsInChildren<Button>(includeInactive: true)).Sum(b => b.OnClick.ListenerCount);
         var during = CountListeners();
@@ -249,7 +259,7 @@ public sealed class LevelControllerTests : IDisposable
     [InlineData(false)]
     public void ALevelThatIsReplacedLeavesNoHandlerOnTheScreensTheShopOrTheProcessWideEvents(bool win)
     {
-        var game = Start(3);
+        using var game = Start(3);
         var oldScene = game.Host.Engine.Scenes.ActiveScene!;
         var persistent = game.Host.Engine.Scenes.PersistentScene;
         var gameAssembly = typeof(LevelController).Assembly;

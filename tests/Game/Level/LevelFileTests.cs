@@ -91,7 +91,7 @@ public sealed class LevelFileTests : IDisposable
     public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets)
     {
         var log = new List<string>();
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         var staticData = GameStartup.Register(host.Engine, log: log.Add);
         Assert.Empty(log);
         Assert.Equal(Enumerable.Range(1, 10).Select(n => $"Level {n}"), staticData.Levels);
@@ -216,7 +216,7 @@ public sealed class LevelFileTests : IDisposable
         var oneStop = Edit(Edit(Fixture, "paths", null), "situations/1", null);
         var broken = Edit(Edit(Fixture, "weapon", "\"Sling\""), "paths", "[]");
         var log = new List<string>();
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         // The stand-ins bring the game's services; the files then take over the level names.
         PlaceholderLevel.RegisterGame(host.Engine);
 
@@ -237,7 +237,7 @@ public sealed class LevelFileTests : IDisposable
     [Fact]
     public void EveryThreatKindIsBuiltWiredToThePlayer()
     {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         PlaceholderLevel.RegisterGame(host.Engine);
         Assert.Equal(1, LevelFiles.Register(host.Engine, [("level-1.json", Edit(Threats, "situations/0/projectileSpeed", "8"))], log: _ => { }));
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);

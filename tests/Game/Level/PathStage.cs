@@ -14,7 +14,7 @@ namespace Fletch.Tests.Game.Level;
 /// A level cut down to what travel needs: the tick dispatcher, slow motion, the level controller, a player with a real
 /// bow, straight paths of known length and stops that record their approach.
 /// </summary>
-internal sealed class PathStage
+internal sealed class PathStage : IDisposable
 {
     public PathStage(params float[] pathLengths)
     {
@@ -75,4 +75,6 @@ internal sealed class PathStage
         var frames = Host.RunUntil(() => Arrivals > before || Controller.CanMove, maxFrames: 2000);
         return frames * Host.FrameDelta;
     }
+
+    public void Dispose() => Host.Dispose();
 }

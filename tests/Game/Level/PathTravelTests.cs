@@ -13,7 +13,7 @@ public sealed class PathTravelTests
     [InlineData(0.2f, 10f)]
     public void ALegOfTenAtFiveTakesTwoSecondsOfGameTime(float timeScale, float realSeconds)
     {
-        var stage = new PathStage(10f);
+        using var stage = new PathStage(10f);
         var stop = stage.Stop(new Vector3(0f, 0f, -20f));
         Assert.Equal(10f, stage.Controller.Paths[0].CalculateLength(), 3);
         if (timeScale < 1f)
@@ -39,7 +39,7 @@ public sealed class PathTravelTests
     [Fact]
     public void RequestsDuringALegAndAfterTheLastAreIgnored()
     {
-        var stage = new PathStage(2f, 3f);
+        using var stage = new PathStage(2f, 3f);
         var first = stage.Stop(new Vector3(0f, 0f, -2f));
         var second = stage.Stop(new Vector3(0f, 0f, -5f));
         var extra = stage.Stop(new Vector3(0f, 0f, -9f));
@@ -67,7 +67,7 @@ public sealed class PathTravelTests
     [Fact]
     public void ALegFinishedAfterTheLevelIsLostAnnouncesNoArrival()
     {
-        var stage = new PathStage(2f, 2f);
+        using var stage = new PathStage(2f, 2f);
         var first = stage.Stop(new Vector3(0f, 0f, -2f));
         stage.Controller.MoveToNextPosition(first);
         stage.Host.RunFrames(10);
@@ -83,7 +83,7 @@ public sealed class PathTravelTests
     [InlineData(0.2f, 1.63f)]
     public void EachFrameClosesAShareOfTheTurnSetByTheFixedStep(float timeScale, float firstFrameDegrees)
     {
-        var stage = new PathStage(10f);
+        using var stage = new PathStage(10f);
         var stop = stage.Stop(new Vector3(100f, 0f, 0f));
         if (timeScale < 1f)
         {
@@ -97,7 +97,7 @@ public sealed class PathTravelTests
     [Fact]
     public void HoldingTheBowFreezesTheTurnAndReleasingResumesIt()
     {
-        var stage = new PathStage(40f);
+        using var stage = new PathStage(40f);
         var stop = stage.Stop(new Vector3(100f, 0f, 0f));
         stage.Controller.MoveToNextPosition(stop);
         stage.Host.RunFrames(3);
@@ -118,7 +118,7 @@ public sealed class PathTravelTests
     [Fact]
     public void TravellingAndTurningAllocateNothingPerFrame()
     {
-        var stage = new PathStage(40f);
+        using var stage = new PathStage(40f);
         stage.Controller.MoveToNextPosition(stage.Stop(new Vector3(100f, 0f, 0f)));
         stage.Host.RunFrames(30);
 

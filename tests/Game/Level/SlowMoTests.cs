@@ -23,6 +23,7 @@ public sealed class SlowMoTests
     public void TempSlowMoIgnoresPlainDisablesAndEndsTwoRealSecondsAfterTheFirstCall()
     {
         var (host, slowMo, _) = Setup();
+        using var hostLifetime = host;
         slowMo.TempSlowMo();
         host.RunSeconds(1f);
         slowMo.DisableSlowMo();
@@ -39,6 +40,7 @@ public sealed class SlowMoTests
     public void ActivateHoldsUntilDeactivate()
     {
         var (host, slowMo, _) = Setup();
+        using var hostLifetime = host;
         slowMo.ActivateSlowMo();
         slowMo.DisableSlowMo();
         Assert.Equal((0.2f, 0.004f), TimeOf(host));
@@ -50,6 +52,7 @@ public sealed class SlowMoTests
     public void EnableTwiceKeepsTheConfiguredStepAndDisableInNormalTimeStillRaises()
     {
         var (host, slowMo, changes) = Setup();
+        using var hostLifetime = host;
         slowMo.DisableSlowMo();
         Assert.Equal(1, changes());
         slowMo.EnableSlowMo();
@@ -62,6 +65,7 @@ public sealed class SlowMoTests
     public void AnExplosionTriggersTimedSlowMotionUntilTheSystemIsDestroyed()
     {
         var (host, slowMo, _) = Setup();
+        using var hostLifetime = host;
         ExplodingTnt.Explode();
         Assert.True(slowMo.IsLocked);
         host.RunSeconds(2.1f);

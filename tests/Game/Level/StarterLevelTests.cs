@@ -26,7 +26,7 @@ public sealed class StarterLevelTests : IDisposable
     [Fact]
     public void LevelOneIsWonStopByStopAndLeadsToLevelTwoWithTheReward()
     {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);

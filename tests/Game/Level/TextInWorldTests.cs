@@ -14,7 +14,7 @@ public sealed class TextInWorldTests
     [InlineData(false, 0f)]
     public void ConnectSnapsOnlyOntoArrowHoldingGeometry(bool holdsArrows, float expectedZ)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var wall = host.Engine.CreateObject("Wall");
         wall.Transform.Position = new Vector3(0f, 1f, -5f);
         wall.AddComponent(new BoxCollider { Size = new Vector3(4f, 2f, 0.2f) });
@@ -34,7 +34,7 @@ public sealed class TextInWorldTests
     [Fact]
     public void FourQuarterTurnsComeBackToTheStart()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var label = host.Engine.CreateObject("Label").AddComponent<TextInWorld>();
         label.Rotate();
         Assert.Equal(90f, Rotation.Angle(Quaternion.Identity, label.Transform.Rotation), 2);

@@ -33,7 +33,7 @@ public sealed class ThreatLevelTests : IDisposable
     [InlineData(10)]
     public void LevelStartedWithOneShotAndLeftAloneIsLostToTheThreat(int number)
     {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);

@@ -14,7 +14,7 @@ public sealed class AimInputTests
     [InlineData(-100f, 22f)]     // 100 px: 20 degrees from the mouse axis, 2 from the touch path
     public void DraggingTurnsThePitchWithinEightyDegrees(float dragY, float expectedPitch)
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         range.Input.PressAt(RangeFixture.SceneCentre).DragTo(RangeFixture.SceneCentre + new Vector2(0f, dragY), 20).Release();
         range.Host.RunUntilInputIdle();
 
@@ -25,7 +25,7 @@ public sealed class AimInputTests
     [Fact]
     public void YawHasNoLimitAndFollowsWhateverElseTurnsTheRig()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         range.Rig.Root.Transform.Rotation = Rotation.FromEuler(0f, 30f, 0f);
 
         // 2000 px to the right at 0.22 degrees per pixel: 440 degrees, more than a full turn.
@@ -39,7 +39,7 @@ public sealed class AimInputTests
     [Fact]
     public void SwitchedOffControlIgnoresDragsAndRaisesNothing()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var events = 0;
         range.Rig.CameraController.DeltaX += _ => events++;
         range.Rig.CameraController.ActivateCameraControl(false);
@@ -57,7 +57,7 @@ public sealed class AimInputTests
     [InlineData(0.2f)]
     public void HandsSpringBackAtTheSameRealRateInSlowMotion(float timeScale)
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         range.Host.Engine.Time.TimeScale = timeScale;
         var hands = range.Rig.HandMovement;
         var rest = hands.DefaultPosition;
@@ -75,7 +75,7 @@ public sealed class AimInputTests
     [Fact]
     public void HandsSwayStaysInsideTheirBoxHoweverFastTheViewTurns()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var hands = range.Rig.HandMovement;
         var lowest = float.MaxValue;
         var widest = 0f;
@@ -100,7 +100,7 @@ public sealed class AimInputTests
     [InlineData(0.3f, false, 0.2f)]
     public void DebugPanelStepsTheSensitivityByATenthAndNeverBelowZero(float start, bool plus, float expected)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var view = host.Engine.CreateObject("View");
         var camera = view.AddComponent(new CameraController { Sensitivity = start });
         var label = Fletch.Platform.UI.UIFactory.CreateLabel(

@@ -12,7 +12,7 @@ public sealed class ArrowFlightTests
     [Fact]
     public void AnArrowSticksInTheWallAndHangsThereOnAJoint()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var arrow = range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>()!;
         ObjectForArrowSticking? stuckIn = null;
         arrow.ArrowStuck += o => stuckIn = o;
@@ -40,7 +40,7 @@ public sealed class ArrowFlightTests
     [InlineData(true)]
     public void AFreeArrowCoversTwentyUnitsPerRealSecondEvenInSlowMotion(bool slowMotion)
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         // Facing away from the range: nothing within reach, so the arrow steers onto the resting marker and flies on freely.
         range.Rig.Root.Transform.Rotation = Rotation.FromEuler(0f, 180f, 0f);
         range.Host.Step();
@@ -62,7 +62,7 @@ public sealed class ArrowFlightTests
     [Fact]
     public void AFreeArrowVanishesAfterSixGameSecondsAndIsResetTwoRealSecondsLater()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         range.Rig.Root.Transform.Rotation = Rotation.FromEuler(0f, 180f, 0f);
         range.Host.Step();
         range.Draw(40);
@@ -82,7 +82,7 @@ public sealed class ArrowFlightTests
     [Fact]
     public void ThePoolHandsOutTheOldestArrowAndPullsItOutOfTheWall()
     {
-        var range = RangeFixture.Load(poolSize: 3);
+        using var range = RangeFixture.Load(poolSize: 3);
         var first = range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>()!;
         var wall = range.Scene.Find("Wall")!;
 
@@ -103,7 +103,7 @@ public sealed class ArrowFlightTests
     [Fact]
     public void ACrossbowBoltStopsDeadInTheWallWithoutAJoint()
     {
-        var range = RangeFixture.Load(Weapon.WeaponType.Crossbow);
+        using var range = RangeFixture.Load(Weapon.WeaponType.Crossbow);
         var bolt = (CrossbowArrow)range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>()!;
         range.Input.PressAt(RangeFixture.SceneCentre).Hold(18).Release();
         range.Host.RunUntilInputIdle();

@@ -14,7 +14,7 @@ public sealed class CharacterHitTests
     [InlineData(TypePartOfBody.Leg, false)]
     public void OnlyAHeadHitHoldsSlowMotionAfterTheRelease(TypePartOfBody zone, bool slowMotion)
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var enemy = Ragdoll(range, "Enemy Knife");
         range.AimAt(Centre(Zone(enemy, zone)));
 
@@ -30,7 +30,7 @@ public sealed class CharacterHitTests
     [Fact]
     public void ACarriedBodyIsPinnedToTheWallUntilThePoolTakesTheArrowBack()
     {
-        var range = RangeFixture.Load(poolSize: 3);
+        using var range = RangeFixture.Load(poolSize: 3);
         var enemy = Ragdoll(range, "Enemy Knife");
         var spine = Zone(enemy, TypePartOfBody.Spine);
         range.AimAt(Centre(spine));
@@ -59,7 +59,7 @@ public sealed class CharacterHitTests
     [Fact]
     public void ArmourTurnsAFreeArrowAsideAndItFallsAsALooseStick()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var knight = Ragdoll(range, "Enemy Knight");
         var helmet = knight.SceneObject.GetComponentInChildren<Armor>()!;
         range.AimAt(helmet.Transform.Position);
@@ -79,7 +79,7 @@ public sealed class CharacterHitTests
     [Fact]
     public void ACarryingArrowPassesArmourAndSkewersEachEnemyOnce()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var first = Ragdoll(range, "Enemy Knife");
         var knight = Ragdoll(range, "Enemy Knight");
         var aim = Centre(Zone(first, TypePartOfBody.Spine)) + new Vector3(0f, 0.3f, 0f);
@@ -103,7 +103,7 @@ public sealed class CharacterHitTests
     [Fact]
     public void ACrossbowBoltKillsTheFirstBodyAndVanishes()
     {
-        var range = RangeFixture.Load(Weapon.WeaponType.Crossbow);
+        using var range = RangeFixture.Load(Weapon.WeaponType.Crossbow);
         var enemy = Ragdoll(range, "Enemy Gun");
         range.AimAt(Centre(Zone(enemy, TypePartOfBody.Spine)));
         var bolt = range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>()!;

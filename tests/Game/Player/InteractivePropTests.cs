@@ -31,7 +31,7 @@ public sealed class InteractivePropTests
     [InlineData(WeaponType.Crossbow)]
     public void AnArrowSetsOffAPropInItsPathAndFliesOnIntoTheWall(WeaponType weapon)
     {
-        var range = RangeFixture.Load(weapon);
+        using var range = RangeFixture.Load(weapon);
         // A trigger box hanging in the line of fire, halfway to the wall, straight ahead at eye height.
         var prop = range.Scene.CreateObject("Prop");
         var eye = range.Rig.CameraController.Transform.Position;

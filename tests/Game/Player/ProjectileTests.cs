@@ -20,7 +20,7 @@ public sealed class ProjectileTests
     [InlineData(0.2f)]
     public void ARockThatReachesThePlayerEndsTheLevelOnceAtItsGameTimePace(float timeScale)
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         using var losses = new LossLog();
         range.Host.Engine.Time.TimeScale = timeScale;
         var rock = Throw(range, ProjectileTemplates.Rock);
@@ -40,7 +40,7 @@ public sealed class ProjectileTests
     [Fact]
     public void AnArrowThatMeetsAProjectileTakesItDownAndFliesNoFurther()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         using var losses = new LossLog();
         var bomb = Throw(range, ProjectileTemplates.Bomb, speed: 2f);
         range.AimAt(new Vector3(0f, PlayerRig.EyeHeight, -ThrowDistance + 3f));
@@ -59,7 +59,7 @@ public sealed class ProjectileTests
     [InlineData(true, false)]
     public void OnlyALivingEnemysBodyReachingThePlayerKillsIt(bool killedFirst, bool playerDies)
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         using var losses = new LossLog();
         var enemy = Spawn(range, new Vector3(0.3f, 0f, -6f));
         range.Host.RunFrames(2);
@@ -91,7 +91,7 @@ public sealed class ProjectileTests
     [Fact]
     public void ABulletFellsTheResidentItReaches()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var resident = range.Scene.FindObjectOfType<Resident>()!;
         var bullet = Fire(range, resident, speed: 6f);
         range.Host.RunSeconds(3f);
@@ -104,7 +104,7 @@ public sealed class ProjectileTests
     [Fact]
     public void ABulletHitByAnArrowIsHarmlessOnceAndForAllAndRidesOnTheArrow()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var resident = range.Scene.FindObjectOfType<Resident>()!;
         var bullet = Fire(range, resident, speed: 0.3f, from: resident.Transform.Position + new Vector3(4f, 2f, 4f));
         var harmless = 0;

@@ -11,7 +11,7 @@ using Weapon;
 namespace Fletch.Tests.Game.Player;
 
 /// <summary>The shooting range loaded in a headless game, with the shots and draw events it has seen so far.</summary>
-internal sealed class RangeFixture
+internal sealed class RangeFixture : IDisposable
 {
     public static readonly Vector2 SceneCentre = new(640f, 360f);
 
@@ -69,4 +69,6 @@ internal sealed class RangeFixture
     }
 
     public Arrow[] FlyingArrows() => Array.FindAll(Rig.Pool.Arrows, a => a.CanShot);
+
+    public void Dispose() => Host.Dispose();
 }

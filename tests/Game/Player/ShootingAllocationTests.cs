@@ -10,7 +10,7 @@ public sealed class ShootingAllocationTests
     [Fact]
     public void DrawingAimingAndFlyingAllocateNothingOnceWarm()
     {
-        var range = RangeFixture.Load(poolSize: 4);
+        using var range = RangeFixture.Load(poolSize: 4);
         // Into the open sky: nothing to stick in, so no joints are made; every arrow flies out its time and is recycled.
         range.AimAt(range.Rig.Shooting.Transform.Position + new Vector3(0f, 10f, 3f));
         for (var i = 0; i < 10; i++)

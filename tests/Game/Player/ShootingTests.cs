@@ -16,7 +16,7 @@ public sealed class ShootingTests
     [InlineData(300, 1)]    // five seconds of slow motion still fire once
     public void ReleaseFiresOnlyAfterHalfARealSecondAndAlwaysEndsTheDraw(int heldFrames, int expectedShots)
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         range.Input.PressAt(RangeFixture.SceneCentre).Hold(heldFrames);
         range.Host.RunUntilInputIdle();
         Assert.Equal(0.2f, range.Host.Engine.Time.TimeScale);
@@ -34,7 +34,7 @@ public sealed class ShootingTests
     [Fact]
     public void MultiArrowModeReleasesThreeArrowsAtOnceAndNocksThreeMore()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var single = range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>()!;
         range.Rig.Shooting.EnableMultiArrowMode();
         Assert.Equal(3, range.Rig.ArrowPosition.SceneObject.GetComponentsInChildren<Arrow>().Count);
@@ -49,10 +49,12 @@ public sealed class ShootingTests
         Assert.Same(range.Rig.Pool.Transform, single.Transform.Parent);
     }
 
-    [Fact]
-    public void APressThatStartsOnAButtonIsIgnoredUntilItEnds()
+    [Theory]
+    [InlineData(WeaponType.Bow, 1)]
+    [InlineData(WeaponType.Crossbow, 2)]
+    public void APressThatStartsOnAButtonIsIgnoredUntilItEnds(WeaponType weapon, int shotsOfTheNextPress)
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load(weapon);
         var button = range.Scene.FindObjectOfType<Button>()!;
         var onButton = button.RectTransform.ScreenRect.Center;
 
@@ -64,13 +66,13 @@ public sealed class ShootingTests
         Assert.Equal(1f, range.Host.Engine.Time.TimeScale);
 
         range.Draw(40);
-        Assert.Equal(1, range.Shots);
+        Assert.Equal(shotsOfTheNextPress, range.Shots);
     }
 
     [Fact]
     public void CannotShootFreezesTheCycleWhereItIs()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         range.Input.PressAt(RangeFixture.SceneCentre).Hold(20);
         range.Host.RunUntilInputIdle();
         range.Rig.Shooting.CannotShoot();
@@ -91,7 +93,7 @@ public sealed class ShootingTests
     [Fact]
     public void CrossbowFiresEveryThirdOfASecondWhileHeldAndNeverSlowsTime()
     {
-        var range = RangeFixture.Load(WeaponType.Crossbow);
+        using var range = RangeFixture.Load(WeaponType.Crossbow);
 
         // 60 held frames: a shot at the 19th, 38th and 57th, each cycle opened by a draw and closed by the shot.
         range.Input.PressAt(RangeFixture.SceneCentre).Hold(59);
@@ -110,7 +112,7 @@ public sealed class ShootingTests
     [Fact]
     public void TheAimMarkerStopsOneUnitShortOfWhatTheViewLooksAtAndReturnsWhenNothingIsInReach()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var view = range.Rig.Shooting.Transform;
         var rest = range.Rig.AimMarker.LocalPosition;
 

@@ -11,7 +11,7 @@ public sealed class WeaponViewTests
     [Fact]
     public void SelectingASkinSwitchesBowHandsAndArrowsTogether()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         range.Rig.WeaponView.ActivateBow(BowType.Blue);
         range.Rig.Pool.SetArrowsView(BowType.Blue);
 
@@ -26,7 +26,7 @@ public sealed class WeaponViewTests
     [Fact]
     public void WithTheCrossbowNoBowIsShownWhateverTheSkin()
     {
-        var range = RangeFixture.Load(WeaponType.Crossbow);
+        using var range = RangeFixture.Load(WeaponType.Crossbow);
         range.Rig.WeaponView.ActivateCrossbow();
 
         Assert.DoesNotContain(range.Rig.WeaponView.PlayerBows, b => b.Model.ActiveInHierarchy);
@@ -37,7 +37,7 @@ public sealed class WeaponViewTests
     [Fact]
     public void TheDrawPullsTheStringBackOverHalfARealSecondInSlowMotion()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var nock = range.Rig.WeaponView.PlayerBows[0].Model.Transform.Find(BowModels.NockName)!;
         var rest = nock.LocalPosition.Z;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Content;
+using Fletch.Platform;
 using Fletch.Platform.Hosting;
+using Fletch.Platform.Logging;
 using Fletch.Platform.Math;
 using Fletch.Platform.Particles;
 using Fletch.Platform.Scene;
@@ -25,13 +27,35 @@ public sealed class EffectPoolTests
     }
 
     [Fact]
+    public void ReadingTheManagerOnceItsLevelHasGoneReportsItMissingInTheGamesLog()
+    {
+        var log = new Log();
+        var sink = new MemorySink();
+        log.AddSink(sink);
+        using var host = new HeadlessHost(new EngineOptions { Log = log });
+        host.Engine.Scenes.Register("Level", scene => scene.CreateObject("FX").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() }));
+        host.Engine.Scenes.Register("Empty", _ => { });
+        host.Engine.Scenes.LoadScene("Level");
+        host.Step();
+        Assert.NotNull(FXManager.Instance);
+        Assert.False(sink.Contains("No FxManager Instance was created in scene", LogLevel.Error));
+
+        host.Engine.Scenes.LoadScene("Empty");
+        host.RunFrames(2);
+
+        Assert.Null(FXManager.Instance);
+        Assert.True(sink.Contains("No FxManager Instance was created in scene", LogLevel.Error));
+    }
+
+    [Fact]
     public void APoolGrowsToTheMostEffectsPlayingAtOnceAndTakesThemBackInRealTime()
     {
         var (host, manager) = Setup(hitPrefill: 1);
+        using var hostLifetime = host;
         var key = FXManager.KeyOf((int)FxEnum.Hit);
         Assert.Equal("Hit", key);
         Assert.Equal(1, manager.PooledCount(key));
-        host.Engine.Time.TimeScale = 0.2f;
+        host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
 
         for (var i = 0; i < 3; i++)
         {
@@ -51,6 +75,7 @@ public sealed class EffectPoolTests
     public void APooledEffectComesBackWithTheTemplatesRotationAndLeavesItsParent()
     {
         var (host, manager) = Setup(hitPrefill: 1);
+        using var hostLifetime = host;
         var carrier = host.Engine.CreateObject("Carrier");
         carrier.Transform.Position = new Vector3(5, 0, 0);
         manager.SpawnFX(FxEnum.Hit, new Vector3(5, 1, 0), carrier.Transform, 0.5f);
@@ -67,6 +92,7 @@ public sealed class EffectPoolTests
     public void ASecondManagerIsDestroyedAndTheFirstStays()
     {
         var (host, manager) = Setup(hitPrefill: 0);
+        using var hostLifetime = host;
         var second = host.Engine.CreateObject("FX 2").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() });
         host.Step();
         Assert.True(second.SceneObject.IsDestroyed);

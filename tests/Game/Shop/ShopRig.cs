@@ -124,6 +124,7 @@ internal sealed class ShopRig : IDisposable
 
     public void Dispose()
     {
+        Host.Dispose();
         if (Directory.Exists(_folder))
         {
             Directory.Delete(_folder, recursive: true);

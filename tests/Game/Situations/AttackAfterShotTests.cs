@@ -24,12 +24,12 @@ public sealed class AttackAfterShotTests
     public void AsTheFirstStopTheEnemiesAnswerTheSecondShotAndTheArrowThatKillsOneDoesNotStopTheOther(bool threeArrows)
     {
         PlayerShooting? shooting = null;
-        var f = new ThreatFixture<AttackAfterShot>(2, (stage, enemies) =>
+        using var f = new ThreatFixture<AttackAfterShot>(2, (stage, enemies) =>
         {
             shooting = Shooter(stage);
             return new AttackAfterShot { Target = shooting, Enemies = enemies };
         });
-        var route = new RouteStage(0, f.Stage.Host, f.Situation);
+        using var route = new RouteStage(0, f.Stage.Host, f.Situation);
         // The level controller begins the route on the first shot it hears of.
         var begun = false;
         shooting!.PlayerFiredShot += () =>
@@ -74,7 +74,7 @@ public sealed class AttackAfterShotTests
     public void ADestroyedSituationNoLongerListensForShots()
     {
         PlayerShooting? shooting = null;
-        var f = new ThreatFixture<AttackAfterShot>(1, (stage, enemies) =>
+        using var f = new ThreatFixture<AttackAfterShot>(1, (stage, enemies) =>
         {
             shooting = Shooter(stage);
             return new AttackAfterShot { Target = shooting, Enemies = enemies };

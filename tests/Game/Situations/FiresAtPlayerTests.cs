@@ -30,7 +30,7 @@ public sealed class FiresAtPlayerTests
         });
         Transform? player = null;
         Transform[] patrol = [];
-        var f = new ThreatFixture<FiresAtPlayer>(2, (stage, enemies) =>
+        using var f = new ThreatFixture<FiresAtPlayer>(2, (stage, enemies) =>
         {
             player = ThreatFixture<FiresAtPlayer>.View(stage);
             patrol = Points(stage, new Vector3(-3f, 0f, -12f), new Vector3(3f, 0f, -12f), new Vector3(0f, 0f, -15f));
@@ -87,7 +87,7 @@ public sealed class FiresAtPlayerTests
             o.AddComponent<Projectile>();
             return o;
         });
-        var f = new ThreatFixture<FiresAtPlayer>(2, (stage, enemies) => new FiresAtPlayer
+        using var f = new ThreatFixture<FiresAtPlayer>(2, (stage, enemies) => new FiresAtPlayer
         {
             Projectile = rock,
             ProjectileSpawnPoint = Points(stage, SpawnPoint)[0],
@@ -110,7 +110,7 @@ public sealed class FiresAtPlayerTests
     [Fact]
     public void TheFirstRockToReachThePlayerEndsTheLevelAndNoMoreAreFired()
     {
-        var range = RangeFixture.Load();
+        using var range = RangeFixture.Load();
         var losses = new List<LossType>();
         Action<LossType> record = losses.Add;
         LevelController.GameOver += record;

@@ -35,7 +35,7 @@ public sealed class JumpingEnemiesTests
     [InlineData(new[] { 0.1f, 0.5f, 0.51f, 0.9f }, true)]
     public void TheLivingStartHoppingPastHalfWayOrElseOnArrival(float[] approach, bool beforeArrival)
     {
-        var f = Build(3);
+        using var f = Build(3);
         f.Kill(1);
         for (var i = 0; i < approach.Length; i++)
         {
@@ -55,7 +55,7 @@ public sealed class JumpingEnemiesTests
     [Fact]
     public void EnemiesAllShotBeforeHalfWayNeverHopAndTheStopResolvesOnArrival()
     {
-        var f = Build(2);
+        using var f = Build(2);
         f.Situation.EarlyStart(0.3f);
         f.Kill(0, 1);
         Assert.Equal(1, f.Resolutions);
@@ -72,8 +72,8 @@ public sealed class JumpingEnemiesTests
     [Fact]
     public void AsTheFirstStopTheHoppingBeginsWithTheFirstShot()
     {
-        var f = Build(2);
-        var route = new RouteStage(0, f.Stage.Host, f.Situation);
+        using var f = Build(2);
+        using var route = new RouteStage(0, f.Stage.Host, f.Situation);
         Assert.Equal(new[] { false, false }, Jumping(f));
 
         route.Sequencer.StartSituation();

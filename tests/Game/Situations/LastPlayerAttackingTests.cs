@@ -29,7 +29,7 @@ public sealed class LastPlayerAttackingTests
     [InlineData(false, true)]
     public void TheLastEnemyLeftChargesAtOnceToThePlayersStopAndStrikesTwoMetresShort(bool downToOneOnTheApproach, bool shotOnTheWay)
     {
-        var f = Build(Activity.Dancing, Activity.Taunt, Activity.Backflip);
+        using var f = Build(Activity.Dancing, Activity.Taunt, Activity.Backflip);
         if (downToOneOnTheApproach)
         {
             f.Kill(0, 2);
@@ -75,7 +75,7 @@ public sealed class LastPlayerAttackingTests
     [Fact]
     public void ADeadEnemyInTheMiddleOfTheListLeavesTheOnesAfterItWithoutAnActivity()
     {
-        var f = Build(Activity.Dancing, Activity.Pesters, Activity.Backflip);
+        using var f = Build(Activity.Dancing, Activity.Pesters, Activity.Backflip);
         f.Kill(1);
         f.Situation.StartSituation(f.Paths);
         f.Stage.Host.Step();

@@ -11,7 +11,7 @@ public sealed class PlayerAttackersTests
     [InlineData(false)]
     public void AfterTheRealTimeDelayOnlyTheLivingWalkAtThePlayerAndStrikeWithinReach(bool firstStop)
     {
-        var f = new ThreatFixture<PlayerAttackers>(2, (stage, enemies) =>
+        using var f = new ThreatFixture<PlayerAttackers>(2, (stage, enemies) =>
             new PlayerAttackers { Target = ThreatFixture<PlayerAttackers>.View(stage), Delay = 1.5f, Enemies = enemies });
         if (firstStop)
         {
@@ -25,7 +25,7 @@ public sealed class PlayerAttackersTests
         }
 
         // Slow motion does not stretch the delay.
-        f.Stage.Host.Engine.Time.TimeScale = 0.2f;
+        f.Stage.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
         f.Stage.Host.RunSeconds(1.4f);
         Assert.Equal(new[] { 0, 0 }, f.WalksStarted);
         f.Stage.Host.Engine.Time.TimeScale = 1f;
@@ -43,7 +43,7 @@ public sealed class PlayerAttackersTests
     [Fact]
     public void ADestroyedSituationSendsNobodyWhenTheDelayEnds()
     {
-        var f = new ThreatFixture<PlayerAttackers>(1, (stage, enemies) =>
+        using var f = new ThreatFixture<PlayerAttackers>(1, (stage, enemies) =>
             new PlayerAttackers { Target = ThreatFixture<PlayerAttackers>.View(stage), Delay = 1f, Enemies = enemies });
         f.Situation.FirstSituation();
         f.Situation.SceneObject.Destroy();

@@ -53,10 +53,13 @@ internal sealed class FakeLevelOutcome : ILevelOutcome
 }
 
 /// <summary>A route of hand-driven situations behind one sequencer.</summary>
-internal sealed class RouteStage
+internal sealed class RouteStage : IDisposable
 {
+    private readonly bool _ownsHost;
+
     public RouteStage(int count, HeadlessHost? host = null, params Situation[] extra)
     {
+        _ownsHost = host == null;
         Host = host ?? new HeadlessHost();
         var stops = new List<Situation>();
         for (var i = 0; i < count; i++)
@@ -87,4 +90,13 @@ internal sealed class RouteStage
     public SystemSituations Sequencer { get; }
 
     public int Completions { get; private set; }
+
+    /// <summary>Disposes the host when this stage made it; a host handed in stays its caller's.</summary>
+    public void Dispose()
+    {
+        if (_ownsHost)
+        {
+            Host.Dispose();
+        }
+    }
 }

@@ -17,7 +17,7 @@ public sealed class RouteTravelTests
     public void ThreeStopsTravelledForRealWithTheLastClearedFromThePath()
     {
         // Two legs of 10 m at 5 m/s: two seconds each.
-        var stage = new PathStage(10f, 10f);
+        using var stage = new PathStage(10f, 10f);
         var ground = stage.Scene.CreateObject("Ground");
         ground.AddComponent(new BoxCollider { Size = new Vector3(60f, 0.2f, 60f), Center = new Vector3(0f, -0.1f, 0f) });
         var stops = new[]

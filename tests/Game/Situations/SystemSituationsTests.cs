@@ -12,7 +12,7 @@ public sealed class SystemSituationsTests
     [InlineData(0.2f)]
     public void SingleSituationCompletesOneAndAHalfRealSecondsAfterItsResolutionWithoutTravel(float timeScale)
     {
-        var route = new RouteStage(1);
+        using var route = new RouteStage(1);
         route.Host.Engine.Time.TimeScale = timeScale;
         route.Sequencer.StartSituation();
         Assert.Equal(1, route.Hand(0).Begun);
@@ -33,7 +33,7 @@ public sealed class SystemSituationsTests
     [InlineData(0.2f)]
     public void PauseBetweenStopsIsRealTimeThenTheArrivalStartsTheNextSituation(float timeScale)
     {
-        var route = new RouteStage(2);
+        using var route = new RouteStage(2);
         route.Host.Engine.Time.TimeScale = timeScale;
         route.Sequencer.StartSituation();
         route.Hand(0).Resolve();
@@ -62,7 +62,7 @@ public sealed class SystemSituationsTests
     [Fact]
     public void SituationResolvedAheadOnTheRouteWaitsForTheArrivalThenMovesOnWithoutPause()
     {
-        var route = new RouteStage(4);
+        using var route = new RouteStage(4);
         route.Sequencer.StartSituation();
         // Both later stops are cleared from far away: nothing may happen until the player gets there.
         route.Hand(2).Resolve();
@@ -90,7 +90,7 @@ public sealed class SystemSituationsTests
     [Fact]
     public void ArrivalWhileNobodyWaitsForOneStartsNothing()
     {
-        var route = new RouteStage(2);
+        using var route = new RouteStage(2);
         route.Paths.Arrive();
         Assert.Equal(0, route.Hand(1).Arrivals);
     }
@@ -98,7 +98,7 @@ public sealed class SystemSituationsTests
     [Fact]
     public void ResolvingTheCurrentSituationTwiceMovesTheRouteOnOnce()
     {
-        var route = new RouteStage(3);
+        using var route = new RouteStage(3);
         route.Hand(0).Resolve();
         route.Hand(0).Resolve();
         route.Host.RunSeconds(3f);
@@ -111,7 +111,7 @@ public sealed class SystemSituationsTests
     [Fact]
     public void OnlyTheFirstFailureAnywhereOnTheRouteLosesTheLevel()
     {
-        var route = new RouteStage(3);
+        using var route = new RouteStage(3);
         route.Hand(2).Fail();
         route.Hand(0).Fail();
         route.Hand(2).Fail();
@@ -122,7 +122,7 @@ public sealed class SystemSituationsTests
     [Fact]
     public void DestroyedSequencerHearsNothingAndDropsItsPendingPause()
     {
-        var route = new RouteStage(3);
+        using var route = new RouteStage(3);
         route.Hand(0).Resolve();
         Assert.Equal(1, route.Paths.Listeners);
         route.Sequencer.SceneObject.Destroy();
@@ -142,7 +142,7 @@ public sealed class SystemSituationsTests
     [Fact]
     public void DelayOnPathIsStillConfiguredWhileTheResolutionIsReportedAndZeroAfter()
     {
-        var route = new RouteStage(1);
+        using var route = new RouteStage(1);
         var seen = new List<(float Delay, bool Completed)>();
         route.Stops[0].SituationResolved += s => seen.Add((s.DelayOnPath, s.IsSituationCompleted));
         route.Hand(0).Resolve();
@@ -154,7 +154,7 @@ public sealed class SystemSituationsTests
     [Fact]
     public void CenterPositionIsTheMeanOfTheChildrenWithoutTheSituationItself()
     {
-        var route = new RouteStage(1);
+        using var route = new RouteStage(1);
         var situation = route.Stops[0];
         situation.Transform.Position = new Vector3(30f, 7f, -9f);
         var scene = route.Scene;

@@ -8,7 +8,7 @@ namespace Fletch.Tests.Game.Situations;
 
 public sealed class TeasingPlayerTests
 {
-    private sealed class Fixture
+    private sealed class Fixture : IDisposable
     {
         public Fixture(int enemies)
         {
@@ -44,14 +44,16 @@ public sealed class TeasingPlayerTests
 
             return taunting;
         }
+
+        public void Dispose() => Stage.Dispose();
     }
 
     [Fact]
     public void LivingEnemiesTauntWithinTwoRealSecondsEvenInSlowMotion()
     {
-        var f = new Fixture(3);
+        using var f = new Fixture(3);
         f.Enemies[1].Ragdoll.MakeRagdoll();
-        f.Stage.Host.Engine.Time.TimeScale = 0.2f;
+        f.Stage.Host.Engine.Time.TimeScale = global::Level.SlowMoSystem.SlowMoValue;
 
         f.Situation.FirstSituation();
         f.Stage.Host.RunSeconds(2.05f);
@@ -62,14 +64,14 @@ public sealed class TeasingPlayerTests
     [Fact]
     public void ArrivalTauntsOnlyWhileTheSituationIsOpen()
     {
-        var open = new Fixture(2);
+        using var open = new Fixture(2);
         var paths = new FakePathTravel();
         open.Situation.StartSituation(paths);
         open.Stage.Host.RunSeconds(2.05f);
         Assert.Equal(new[] { true, true }, open.Taunting());
 
         // Cleared from the path: the arrival only reports the resolution again.
-        var cleared = new Fixture(2);
+        using var cleared = new Fixture(2);
         cleared.Enemies[0].Ragdoll.MakeRagdoll();
         cleared.Enemies[1].Ragdoll.MakeRagdoll();
         cleared.Situation.StartSituation(paths);
@@ -82,7 +84,7 @@ public sealed class TeasingPlayerTests
     [Fact]
     public void ResolvesOnceWhenTheLastEnemyDiesWhoeverKilledThem()
     {
-        var f = new Fixture(3);
+        using var f = new Fixture(3);
         // Dead before the situation began still counts: the count is of deaths, not of shots at a running situation.
         f.Enemies[2].Ragdoll.MakeRagdoll();
         f.Enemies[0].Ragdoll.MakeRagdoll();
@@ -99,7 +101,7 @@ public sealed class TeasingPlayerTests
     [Fact]
     public void DestroyedSituationNoLongerCountsDeaths()
     {
-        var f = new Fixture(2);
+        using var f = new Fixture(2);
         f.Enemies[0].Ragdoll.MakeRagdoll();
         f.Situation.SceneObject.Destroy();
         f.Stage.Host.Step();
@@ -112,8 +114,8 @@ public sealed class TeasingPlayerTests
     [Fact]
     public void EnemiesShotFromThePathResolveTheStopOnArrivalAndTheRouteMovesOnWithoutPause()
     {
-        var f = new Fixture(2);
-        var route = new RouteStage(1, f.Stage.Host, f.Situation);
+        using var f = new Fixture(2);
+        using var route = new RouteStage(1, f.Stage.Host, f.Situation);
         route.Sequencer.StartSituation();
         f.Enemies[0].Ragdoll.MakeRagdoll();
         f.Enemies[1].Ragdoll.MakeRagdoll();

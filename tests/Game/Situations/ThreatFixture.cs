@@ -10,7 +10,7 @@ namespace Fletch.Tests.Game.Situations;
 /// A row of enemies 10 m ahead of a player standing at the origin, and one situation kind over them, live in a headless
 /// world. Counts resolutions and, per enemy, the walks that set off.
 /// </summary>
-internal sealed class ThreatFixture<T> where T : Situation
+internal sealed class ThreatFixture<T> : IDisposable where T : Situation
 {
     public ThreatFixture(int enemies, Func<CharacterStage, Enemy[], T> build, float spacing = 2f)
     {
@@ -65,4 +65,6 @@ internal sealed class ThreatFixture<T> where T : Situation
     public bool Bool(int enemy, int parameter) => Enemies[enemy].AnimationCharacter.Animator!.GetBool(parameter);
 
     public static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    public void Dispose() => Stage.Dispose();
 }

@@ -1,15 +1,17 @@
 using Level;
-using SDK;
 using UI;
 
 namespace Fletch.Tests.Game.UI;
+
+// Imported inside the namespace: the toolkit's namespace Brask would otherwise hide the class SDK.Brask.
+using SDK;
 
 public sealed class FinalScreensTests
 {
     [Fact]
     public void APaidGetShowsTheMultipliedRewardAndLeavesOnlyNext()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var reward = 100;
         var nextPressed = 0;
         rig.Win.GetButton.OnClick.AddListener(() => Brask.AdvertisingReward("win_screen_multiplayer_button", () =>
@@ -38,7 +40,7 @@ public sealed class FinalScreensTests
     [Fact]
     public void NoThanksRunsTheLevelsActionFirstThenTakesTheChoicesAndMiniGameAwayWithinATenthOfASecond()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var order = new List<string>();
         rig.Win.NoThanksButton.OnClick.AddListener(() => order.Add(rig.Win.ScreenGame.IsRunning ? "paid while running" : "paid late"));
         rig.Win.ShowWinScreen(100);
@@ -58,7 +60,7 @@ public sealed class FinalScreensTests
     [Fact]
     public void ABowAnnouncementLeavesTheButtonsInReachAndGoesWithTheVictoryScreen()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var paid = 0;
         rig.Win.NoThanksButton.OnClick.AddListener(() => paid++);
         rig.Win.ShowWinScreen(100);
@@ -87,7 +89,7 @@ public sealed class FinalScreensTests
     [InlineData(LossType.ResidentDied, true, false)]
     public void TheDefeatScreenShowsExactlyTheTextOfTheLoss(LossType loss, bool hostage, bool player)
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Fail.ShowFailScreen(loss == LossType.PlayerDied ? LossType.ResidentDied : LossType.PlayerDied);
         rig.Fail.HideFailScreen();
 
@@ -102,7 +104,7 @@ public sealed class FinalScreensTests
     [Fact]
     public void HidingAFinalScreenTakesEveryActionOffItsButtons()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var calls = 0;
         void Count() => calls++;
         foreach (var button in new[] { rig.Win.NoThanksButton, rig.Win.GetButton, rig.Win.NextButton, rig.Fail.RetryButton, rig.Fail.NextLevelButton })
@@ -134,7 +136,7 @@ public sealed class FinalScreensTests
     [MemberData(nameof(Screens))]
     public void FiftyShowAndHideCyclesLeaveAsManyListenersAsOne(string screen)
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var counts = new List<int>();
         for (var cycle = 0; cycle < 50; cycle++)
         {

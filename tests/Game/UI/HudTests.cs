@@ -16,7 +16,7 @@ public sealed class HudTests
     [InlineData(20, true)]
     public void ShowPanelFillsTheHudAndShowsTheShopFromLevelThree(int level, bool shopShown)
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
 
         rig.Hud.ShowPanel(level, 345, shopButtonAnimation: true);
         rig.Host.Step();
@@ -31,7 +31,7 @@ public sealed class HudTests
     [Fact]
     public void TheShopButtonPulsesOnlyWhileItsAnimationIsOnAndStopsAtItsNormalSize()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var pulse = Find(rig.Hud.ShopButton.SceneObject, "Pulse").Transform;
         rig.Hud.ShowPanel(3, 0, shopButtonAnimation: true);
 
@@ -52,7 +52,7 @@ public sealed class HudTests
     [Fact]
     public void BoostShowsItsStockOrItsFreeBadge()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Hud.ShowPanel(5, 0, shopButtonAnimation: false);
         rig.Hud.Boost.ShowBoostButton();
         var face = rig.Hud.Boost.Button.SceneObject;
@@ -75,7 +75,7 @@ public sealed class HudTests
     [InlineData(0.2f)]
     public void GemAnimationEndsOnTheNewTotalAndRunsItsActionOnceWhenTheLastIconLands(float timeScale)
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var progress = new Infrastructure.Services.PersistentProgress { Progress = new Data.PlayerProgress("Level 1") };
         progress.Progress.GameData.GemsCount = 40;
         rig.Hud.ShowPanel(4, progress.Progress.GameData.GemsCount, shopButtonAnimation: false);
@@ -107,7 +107,7 @@ public sealed class HudTests
     [Fact]
     public void ARestartedGemAnimationCallsOnlyTheLatestActionAndOnlyOnce()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Hud.ShowPanel(4, 0, shopButtonAnimation: false);
         var first = 0;
         var second = 0;
@@ -125,7 +125,7 @@ public sealed class HudTests
     [Fact]
     public void TheLoadingScreenCountsUpFromZeroOnEveryLoadAndGoesAwayWhenTheLevelIsIn()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         var engine = rig.Host.Engine;
         engine.Scenes.Register(new SceneDefinition("Level 1", BuildInSteps));
         engine.Scenes.Register(new SceneDefinition("Level 2", BuildInSteps));

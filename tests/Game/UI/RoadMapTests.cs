@@ -17,7 +17,7 @@ public sealed class RoadMapTests
     [MemberData(nameof(Layouts))]
     public void TheRoadTicksPlayedLevelsPulsesTheOneJustWonAndHighlightsUpToTheNext(int level, int[] ticked, int highlightedTo, int pulsing, string numbers)
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Win.ShowWinScreen(100);
 
         rig.Win.RoadMap.ShowRoadMap(level, 0.5f);
@@ -28,7 +28,7 @@ public sealed class RoadMapTests
     [Fact]
     public void TheSameRoadIsRelaidForTheNextBlock()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Win.ShowWinScreen(100);
         rig.Win.RoadMap.ShowRoadMap(20, 0f);
         rig.Host.RunSeconds(1f);

@@ -7,7 +7,7 @@ using UI;
 namespace Fletch.Tests.Game.UI;
 
 /// <summary>The persistent screens created the way start-up creates them, with a scripted finger to press their buttons.</summary>
-internal sealed class ScreensRig
+internal sealed class ScreensRig : IDisposable
 {
     public ScreensRig()
     {
@@ -40,4 +40,6 @@ internal sealed class ScreensRig
     public static bool Shown(Button button) => button.SceneObject.ActiveInHierarchy;
 
     public static Vector3 Scale(Button button) => button.Transform.LocalScale;
+
+    public void Dispose() => Host.Dispose();
 }

@@ -22,7 +22,7 @@ public sealed class TutorialTests
     [InlineData(11, "HOLD TO AIM", false, false, true)]
     public void EachLevelStartsWithItsHintAndOnlyTheShopAndVideoLevelsBlockShooting(int level, string? text, bool video, bool shop, bool canShoot)
     {
-        var stage = Stage.Start(level);
+        using var stage = Stage.Start(level);
 
         Assert.Equal(text != null, stage.Tutorial.SmallTutorial.SceneObject.ActiveInHierarchy);
         if (text != null)
@@ -41,7 +41,7 @@ public sealed class TutorialTests
     [Fact]
     public void HoldToAimPulsesInRealTimeAndGoesWithinAFifthOfASecondOfTheFirstPressEvenInSlowMotion()
     {
-        var stage = Stage.Start(1);
+        using var stage = Stage.Start(1);
         var hint = stage.Tutorial.SmallTutorial;
         var largest = 0f;
         for (var frame = 0; frame < Frames; frame++)
@@ -66,7 +66,7 @@ public sealed class TutorialTests
     [Fact]
     public void APressThatStartsOnAButtonLeavesHoldToAimUp()
     {
-        var stage = Stage.Start(1);
+        using var stage = Stage.Start(1);
         stage.Hud.Boost.ShowBoostButton();
         stage.Host.Step();
 
@@ -81,7 +81,7 @@ public sealed class TutorialTests
     [Fact]
     public void TheShopHandTravelsToTheShopButtonThenPresses()
     {
-        var stage = Stage.Start(3);
+        using var stage = Stage.Start(3);
         var finger = stage.Tutorial.Finger;
         var button = stage.Hud.ShopButton.Transform.Position;
         Assert.True(Vector3.Distance(finger.Position, button) > 100f);
@@ -105,7 +105,7 @@ public sealed class TutorialTests
     [InlineData(10)]
     public void TappingTheShopButtonHidesWhicheverHintIsUpAndDropsTheListener(int level)
     {
-        var stage = Stage.Start(level);
+        using var stage = Stage.Start(level);
         stage.Hud.ShowShopButton();
         stage.Host.Step();
         if (level == 10)
@@ -126,7 +126,7 @@ public sealed class TutorialTests
     [Fact]
     public void ShopLevelStaysBlockedAfterTheShopTapUntilTheShopHandsShootingBack()
     {
-        var stage = Stage.Start(3);
+        using var stage = Stage.Start(3);
         stage.Tap(stage.Hud.ShopButton);
         stage.Range.Draw(40);
         Assert.Equal(0, stage.Range.Shots);
@@ -139,7 +139,7 @@ public sealed class TutorialTests
     [Fact]
     public void VideoLevelShootsOnlyAfterContinueAndThenTheFirstPressHidesHoldToShoot()
     {
-        var stage = Stage.Start(10);
+        using var stage = Stage.Start(10);
         stage.Range.Draw(40);
         Assert.Equal(0, stage.Range.Shots);
         Assert.True(stage.Tutorial.SmallTutorial.SceneObject.ActiveSelf);
@@ -158,7 +158,7 @@ public sealed class TutorialTests
     [Fact]
     public void LevelsThatEndWithAHintUpAndTheHudGoingLeaveNoListenersBehind()
     {
-        var stage = Stage.Start(1);
+        using var stage = Stage.Start(1);
         var weapon = stage.Range.Rig.Shooting.Weapon!;
         int[] levels = [2, 10, 3, 10, 1];
         foreach (var level in levels)
@@ -186,7 +186,7 @@ public sealed class TutorialTests
         return handlers.Count(h => h.Target is Tutorial);
     }
 
-    private sealed class Stage
+    private sealed class Stage : IDisposable
     {
         private Stage(RangeFixture range, Hud hud)
         {
@@ -220,5 +220,7 @@ public sealed class TutorialTests
             Host.RunUntilInputIdle();
             Host.Step();
         }
+
+        public void Dispose() => Range.Dispose();
     }
 }

@@ -19,6 +19,7 @@ public sealed class WinScreenGameTests
     public void ABoundaryBelongsToTheLeftSegmentAndOutsideReadsZero(float x, float expected)
     {
         var (host, game, arrow) = SmallScale();
+        using var hostLifetime = host;
         host.Step();
         arrow.LocalPosition = new Vector3(x, 0f, 0f);
 
@@ -28,7 +29,7 @@ public sealed class WinScreenGameTests
     [Fact]
     public void AStoppedPointerKeepsItsValueAndThePanelShrinksButStaysActive()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Win.ShowWinScreen(100);
         rig.Host.RunSeconds(0.3f);
         var game = rig.Win.ScreenGame;
@@ -57,7 +58,7 @@ public sealed class WinScreenGameTests
     [InlineData(2.75f, 3f)]
     public void TheGetButtonReadsTheMultiplierUnderTheSweepingPointer(float seconds, float expected)
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Win.ShowWinScreen(100);
 
         rig.Host.RunSeconds(seconds);
@@ -69,7 +70,7 @@ public sealed class WinScreenGameTests
     [Fact]
     public void TheLabelChangesOnlyOnEnteringAnotherSegmentAndThatSegmentPulsesOnce()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Win.ShowWinScreen(100);
         var game = rig.Win.ScreenGame;
         var segments = game.SceneObject.GetComponentsInChildren<Fletch.Platform.UI.Image>(includeInactive: true)
@@ -105,7 +106,7 @@ public sealed class WinScreenGameTests
     [Fact]
     public void ShowingAgainRestartsTheSweepFromTheMiddle()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Win.ShowWinScreen(100);
         rig.Host.RunSeconds(0.7f);
         rig.Win.HideMiniGame();
@@ -121,7 +122,7 @@ public sealed class WinScreenGameTests
     [Fact]
     public void TheSweepAndTheOpenScreensAllocateNothingOnceWarm()
     {
-        var rig = new ScreensRig();
+        using var rig = new ScreensRig();
         rig.Hud.ShowPanel(7, 120, shopButtonAnimation: true);
         rig.Win.ShowWinScreen(100);
         rig.Win.RoadMap.ShowRoadMap(7, 0f);

@@ -14,7 +14,7 @@ public sealed class AllocationTests
     public void FifteenCharactersAnimateWithoutAllocating()
     {
         var controller = BuildController();
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var receivers = new StrikeCounter[Characters];
         var animators = new Animator[Characters];
         for (var i = 0; i < Characters; i++)

@@ -12,7 +12,7 @@ namespace Fletch.Tests.Platform.Animation;
 /// exit times and events land on whole frames). Fixture clips put their playback time into the arm's local X, so a test
 /// reads where playback is straight off the pose.
 /// </summary>
-internal sealed class AnimationRig
+internal sealed class AnimationRig : IDisposable
 {
     public const float Step = 1f / 16f;
 
@@ -64,4 +64,6 @@ internal sealed class AnimationRig
     public void Frames(int count) => Host.RunFrames(count);
 
     public void Seconds(float seconds) => Host.RunFrames((int)MathF.Round(seconds / Host.FrameDelta));
+
+    public void Dispose() => Host.Dispose();
 }

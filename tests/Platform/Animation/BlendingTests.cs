@@ -21,7 +21,7 @@ public sealed class BlendingTests
     [Fact]
     public void CrossFadeMidwayPoseLiesBetweenTheTwoStates()
     {
-        var rig = new AnimationRig(ThreePoses().Controller);
+        using var rig = new AnimationRig(ThreePoses().Controller);
         rig.Animator.SetTrigger("ToB");
         rig.Frames(1);
         Assert.True(rig.Animator.IsInTransition);
@@ -43,7 +43,7 @@ public sealed class BlendingTests
     [Fact]
     public void InterruptedCrossFadeContinuesFromThePoseOnScreen()
     {
-        var rig = new AnimationRig(ThreePoses().Controller);
+        using var rig = new AnimationRig(ThreePoses().Controller);
         rig.Animator.SetTrigger("ToB");
         rig.Frames(5);
         Assert.Equal(0.5f, rig.ArmX, 4);
@@ -60,7 +60,7 @@ public sealed class BlendingTests
     [Fact]
     public void CrossFadeCallFadesByNameAndIgnoresARepeatForTheSameTarget()
     {
-        var rig = new AnimationRig(ThreePoses().Controller);
+        using var rig = new AnimationRig(ThreePoses().Controller);
         rig.Frames(1);
         rig.Animator.CrossFade("C", 0.5f);
         rig.Frames(2);
@@ -83,7 +83,7 @@ public sealed class BlendingTests
         var wave = controller.AddState("Wave", new ClipBuilder("Wave", 1f, true).Rotate("Arm", 0f, new Vector3(0f, 0f, 80f)).Build());
         var kick = controller.AddState("Kick", new ClipBuilder("Kick", 1f, true).Rotate("Leg", 0f, new Vector3(40f, 0f, 0f)).Build());
         wave.AddTransition(kick, 0.25f).WhenTriggered("Kick");
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
         rig.Arm.LocalPosition = new Vector3(0.2f, 0.5f, 0f);
         rig.Arm.LocalScale = new Vector3(2f);
 
@@ -108,7 +108,7 @@ public sealed class BlendingTests
         var idle = new ClipBuilder("Idle", 1f, true).Move("Arm", 0f, Vector3.Zero).Move("Arm", 1f, new Vector3(0f, 1f, 0f)).Build();
         var run = new ClipBuilder("Run", 2f, true).Move("Arm", 0f, new Vector3(4f, 0f, 0f)).Move("Arm", 2f, new Vector3(4f, 2f, 0f)).Build();
         controller.AddState("Move", new BlendTree1D("Move", "Speed").Add(3f, run).Add(0f, idle));
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
 
         rig.Animator.SetFloat("Speed", 1.5f);
         rig.Frames(6);

@@ -23,7 +23,7 @@ public sealed class EventTests
     public void EventFiresOncePerLoopItPasses(float length, bool looping, float eventTime, float frameDelta, int frames, int expected)
     {
         var log = new EventLog();
-        var rig = new AnimationRig(Looping(length, eventTime, looping), frameDelta, log);
+        using var rig = new AnimationRig(Looping(length, eventTime, looping), frameDelta, log);
 
         rig.Frames(frames);
 
@@ -43,7 +43,7 @@ public sealed class EventTests
             .Build());
         var first = new EventLog();
         var second = new DerivedLog();
-        var rig = new AnimationRig(controller, AnimationRig.Step, first, second);
+        using var rig = new AnimationRig(controller, AnimationRig.Step, first, second);
 
         rig.Seconds(1f);
 
@@ -60,8 +60,8 @@ public sealed class EventTests
         controller.AddState("Loop", new ClipBuilder("Loop", 0.25f, true).Move("Arm", 0f, default).Move("Arm", 0.25f, new(0.25f, 0f, 0f))
             .Event(0.05f, "NoSuchMethod").Event(0.1f, "Fail").Event(0.15f, "Hit").Build());
         var log = new EventLog();
-        var rig = new AnimationRig(controller, AnimationRig.Step, log);
-        var other = new AnimationRig(controller, AnimationRig.Step, new EventLog());
+        using var rig = new AnimationRig(controller, AnimationRig.Step, log);
+        using var other = new AnimationRig(controller, AnimationRig.Step, new EventLog());
 
         rig.Seconds(1f);
         other.Seconds(1f);
@@ -81,7 +81,7 @@ public sealed class EventTests
         var fire = controller.AddState("Fire", new ClipBuilder("Fire", 0.25f, true).Move("Arm", 0f, default).Event(0.125f, "Say", "fire").Build());
         aim.AddTransition(fire, duration: 1f).WhenTriggered("Shoot");
         var log = new EventLog();
-        var rig = new AnimationRig(controller, AnimationRig.Step, log);
+        using var rig = new AnimationRig(controller, AnimationRig.Step, log);
 
         rig.Frames(3);
         rig.Animator.SetTrigger("Shoot");

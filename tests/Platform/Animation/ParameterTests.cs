@@ -25,7 +25,7 @@ public sealed class ParameterTests
         controller.AddInteger("Pose", 3);
         controller.AddTrigger("Jump");
         controller.AddState("Idle", AnimationRig.Hold("Idle", 0f));
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
         var animator = rig.Animator;
 
         Assert.True(animator.GetBool(Animator.StringToHash("Walking")));
@@ -51,7 +51,7 @@ public sealed class ParameterTests
         var controller = new AnimatorController("Params");
         controller.AddFloat("Speed", 2f);
         controller.AddState("Idle", AnimationRig.Hold("Idle", 0f));
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
         var animator = rig.Animator;
 
         for (var frame = 0; frame < 3; frame++)
@@ -76,7 +76,7 @@ public sealed class ParameterTests
         var controller = new AnimatorController("Params");
         controller.AddFloat("Speed");
         controller.AddState("Idle", AnimationRig.Hold("Idle", 0f));
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
         var previous = 0f;
         for (var i = 0; i < 60; i++)
         {

@@ -25,7 +25,7 @@ public sealed class PlaybackTests
     [InlineData(-1f, 1f, AnimatorUpdateMode.Normal, 0f)]
     public void PlaybackFollowsSpeedAndTheChosenClock(float speed, float timeScale, AnimatorUpdateMode mode, float expectedSeconds)
     {
-        var rig = new AnimationRig(Clock());
+        using var rig = new AnimationRig(Clock());
         rig.Host.Engine.Time.TimeScale = timeScale;
         rig.Animator.Speed = speed;
         rig.Animator.UpdateMode = mode;
@@ -43,7 +43,7 @@ public sealed class PlaybackTests
         var controller = new AnimatorController("Draw");
         controller.AddFloat("DrawSpeed", 1f);
         controller.AddState("Draw", AnimationRig.Clock("Draw", 4f)).WithSpeed(0.5f, "DrawSpeed");
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
         rig.Animator.SetFloat("DrawSpeed", 3f);
 
         rig.Seconds(1f);
@@ -55,7 +55,7 @@ public sealed class PlaybackTests
     [Fact]
     public void DisabledAnimatorKeepsTheLastPoseAndResumesWhereItStopped()
     {
-        var rig = new AnimationRig(Clock());
+        using var rig = new AnimationRig(Clock());
         rig.Seconds(0.5f);
         rig.Animator.Enabled = false;
         rig.Seconds(1f);
@@ -74,7 +74,7 @@ public sealed class PlaybackTests
     [Fact]
     public void PlayJumpsToAStateAtANormalisedTime()
     {
-        var rig = new AnimationRig(Clock());
+        using var rig = new AnimationRig(Clock());
         rig.Seconds(1f);
 
         rig.Animator.Play("Clock", 0.5f);
@@ -94,7 +94,7 @@ public sealed class PlaybackTests
             .Move("Body/Arm", 0f, new Vector3(2f, 0f, 0f))
             .Move("Tail", 0f, new Vector3(3f, 0f, 0f))
             .Build());
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var character = host.Engine.CreateObject("Character");
         var body = character.AddChild("Body");
         var bow = body.AddChild("Bow");
@@ -123,7 +123,7 @@ public sealed class PlaybackTests
     {
         var controller = new AnimatorController("Humanoid");
         controller.AddState("Walk", SampleClips.Walk());
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var character = host.Engine.CreateObject("Enemy");
         var pelvis = HumanoidBones.CreateSkeleton(character);
         var animator = character.AddComponent(new Animator { Controller = controller });

@@ -41,7 +41,7 @@ public sealed class TransitionTests
         var idle = controller.AddState("Idle", AnimationRig.Hold("Idle", 0f));
         var target = controller.AddState("Target", AnimationRig.Hold("Target", 1f));
         idle.AddTransition(target, duration: 0f).When("P", mode, threshold);
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
 
         switch (type)
         {
@@ -75,7 +75,7 @@ public sealed class TransitionTests
         idle.AddTransition(attack, duration: 0f).WhenTriggered("AttackKnife");
         attack.AddTransition(idle, duration: 0f).AfterExitTime(1f);
         var log = new EventLog();
-        var rig = new AnimationRig(controller, AnimationRig.Step, log);
+        using var rig = new AnimationRig(controller, AnimationRig.Step, log);
 
         rig.Animator.SetTrigger("AttackKnife");
         rig.Seconds(2f);
@@ -112,7 +112,7 @@ public sealed class TransitionTests
         idle.AddTransition(walk, 0f).WhenTrue("Walking");
         controller.AddAnyStateTransition(fear, 0f).WhenTrue("Fear");
         controller.AddAnyStateTransition(victim, 0f).WhenTriggered("Victim").AllowTransitionToSelf();
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
 
         rig.Animator.SetBool("Fear", true);
         rig.Frames(1);
@@ -144,7 +144,7 @@ public sealed class TransitionTests
         var idle = controller.AddState("Idle", AnimationRig.Clock("Idle", 1f));
         var next = controller.AddState("Next", AnimationRig.Hold("Next", 9f));
         idle.AddTransition(next, 0f).AfterExitTime(0.75f).WhenTrue("Go");
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
 
         rig.Animator.SetBool("Go", true);
         rig.Frames(11);
@@ -172,7 +172,7 @@ public sealed class TransitionTests
         var shot = controller.AddState("Shot", AnimationRig.Clock("Shot", 0.5f, looping: false));
         idle.AddTransition(shot, 0f).WhenTriggered("Shot");
         shot.AddTransition(idle, 0f).AfterExitTime(1f);
-        var rig = new AnimationRig(controller);
+        using var rig = new AnimationRig(controller);
 
         rig.Animator.SetTrigger("Shot");
         rig.Frames(1);

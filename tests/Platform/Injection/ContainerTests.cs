@@ -114,7 +114,7 @@ public sealed class ContainerTests
     [Fact]
     public void TemplateComponentsAreInjectedBaseFirstBeforeTheirCreationHook()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var container = host.Engine.Container;
         container.BindInstance(new Progress());
         container.Bind<SaveLoad>();
@@ -134,7 +134,7 @@ public sealed class ContainerTests
     [Fact]
     public void EngineServicesAreBoundInTheProcessContainer()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         Assert.Same(host.Engine, host.Engine.Container.Resolve<Engine>());
         Assert.Same(host.Engine.Time, host.Engine.Container.Resolve<Fletch.Platform.Time.EngineTime>());
         Assert.Same(host.Engine.Container, host.Engine.Container.Resolve<DiContainer>());

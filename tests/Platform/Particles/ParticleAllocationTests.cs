@@ -11,7 +11,7 @@ public sealed class ParticleAllocationTests
     [Fact]
     public void EffectsAndTheRenderWalkAllocateNothingOnceWarm()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var engine = rig.Host.Engine;
         var spark = Material.CreateUnlit(Color.White, TextureFactory.Star(16), Transparency.Additive);
         var fade = ColorGradient.FadeOut();

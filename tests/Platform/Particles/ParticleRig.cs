@@ -4,7 +4,7 @@ using Fletch.Platform.Particles;
 namespace Fletch.Tests.Platform.Particles;
 
 /// <summary>A headless engine stepping 1/64 s per frame (exact in binary, so lifetimes and cycles land on whole frames).</summary>
-internal sealed class ParticleRig
+internal sealed class ParticleRig : IDisposable
 {
     public const float Frame = 1f / 64f;
 
@@ -19,4 +19,6 @@ internal sealed class ParticleRig
 
     /// <summary>Runs whole frames covering <paramref name="seconds"/>.</summary>
     public void Run(float seconds) => Host.RunFrames((int)MathF.Round(seconds / Frame));
+
+    public void Dispose() => Host.Dispose();
 }

@@ -18,7 +18,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void BurstsEmitTheirCountsAtTheirTimes()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = Quiet();
         system.Bursts.Add(new ParticleBurst(0f, 30));
         system.Bursts.Add(new ParticleBurst(0.5f, 10));
@@ -38,7 +38,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void TheRateSpreadsEmissionEvenlyOverTheCycle()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = rig.Add(new ParticleSystem { EmissionRate = 100f, StartLifetime = 100f, Duration = 2f, Looping = false });
 
         rig.Run(0.25f);
@@ -51,7 +51,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void ParticlesDieWhenTheirLifetimeRunsOut()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = Quiet(lifetime: 0.5f);
         system.Duration = 0.25f;
         system.Bursts.Add(new ParticleBurst(0f, 12));
@@ -70,7 +70,7 @@ public sealed class ParticleSystemTests
     [InlineData(false, 5, false)]
     public void LoopingRepeatsItsBurstsEveryCycleWhileAOneShotEnds(bool looping, int expected, bool emitting)
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = Quiet();
         system.Looping = looping;
         system.Duration = 0.5f;
@@ -92,7 +92,7 @@ public sealed class ParticleSystemTests
     [InlineData(ParticleStopAction.Callback)]
     public void AFinishedOneShotRunsItsStopActionOnce(ParticleStopAction action)
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = Quiet(lifetime: 0.25f);
         system.Duration = 0.5f;
         system.StopAction = action;
@@ -122,7 +122,7 @@ public sealed class ParticleSystemTests
     [InlineData(true)]
     public void StopEndsEmissionAndClearingAlsoRemovesTheLiving(bool clear)
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = rig.Add(new ParticleSystem { EmissionRate = 64f, StartLifetime = 0.5f, StopAction = ParticleStopAction.Callback });
         var stops = 0;
         system.Stopped += _ => stops++;
@@ -144,7 +144,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void NothingIsEmittedDuringTheStartDelay()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = Quiet();
         system.StartDelay = 0.25f;
         system.Bursts.Add(new ParticleBurst(0f, 4));
@@ -160,7 +160,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void TheSameSeedGivesTheSameParticles()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         ParticleSystem Make(uint seed) => rig.Add(new ParticleSystem
         {
             UseAutoRandomSeed = false,
@@ -195,7 +195,7 @@ public sealed class ParticleSystemTests
     [InlineData(ParticleShapeKind.Box)]
     public void ShapesStartAndAimParticlesAsDocumented(ParticleShapeKind kind)
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = Quiet();
         system.StartSpeed = 1f;
         // A fixed seed keeps this test from depending on which other tests drew automatic seeds before it.
@@ -253,7 +253,7 @@ public sealed class ParticleSystemTests
     [InlineData(SimulationSpace.Local)]
     public void WorldSpaceParticlesStayBehindWhenTheEmitterMoves(SimulationSpace space)
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = Quiet();
         system.SimulationSpace = space;
         system.Shape = new ParticleShape { Kind = ParticleShapeKind.Sphere, Radius = 0f };
@@ -272,7 +272,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void ColourAndSizeFollowTheirCurvesOverLifetime()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = Quiet(lifetime: 1f);
         system.StartSize = 2f;
         system.StartColor = new Color(1f, 1f, 1f, 0.8f);
@@ -295,7 +295,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void GravityAndDragShapeTheFlight()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var falling = Quiet();
         falling.GravityModifier = 2f;
         falling.Shape = new ParticleShape { Radius = 0f };
@@ -318,7 +318,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void AnUnscaledSystemIgnoresSlowMotion()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var scaled = Quiet();
         var unscaled = Quiet();
         unscaled.UseUnscaledTime = true;
@@ -337,7 +337,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void TheBufferCapsEmissionAtMaxParticles()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = Quiet();
         system.MaxParticles = 20;
         system.Bursts.Add(new ParticleBurst(0f, 50));
@@ -353,7 +353,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void PlayAndStopReachSystemsOnChildObjects()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var explosion = rig.Add(new ParticleSystem { PlayOnAwake = false, EmissionRate = 30f });
         var sparks = explosion.SceneObject.AddChild("Sparks").AddChild("Inner").AddComponent(new ParticleSystem { PlayOnAwake = false, EmissionRate = 30f });
 
@@ -371,7 +371,7 @@ public sealed class ParticleSystemTests
     [Fact]
     public void ADisabledSystemComesBackCleanAndPlaysAgain()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var system = rig.Add(new ParticleSystem { EmissionRate = 64f, StopAction = ParticleStopAction.Callback });
         var stops = 0;
         system.Stopped += _ => stops++;

@@ -9,7 +9,7 @@ public sealed class TrailRendererTests
     [Fact]
     public void PointsAreKeptOnlyForTheTrailsLifetime()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var arrow = rig.Host.Engine.CreateObject("Arrow");
         var trail = arrow.AddComponent(new TrailRenderer { Lifetime = 0.25f, MinVertexDistance = 0.05f });
 
@@ -37,7 +37,7 @@ public sealed class TrailRendererTests
     [Fact]
     public void NewPointsWaitForTheMinimumDistanceWhileTheHeadFollows()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var arrow = rig.Host.Engine.CreateObject("Arrow");
         var trail = arrow.AddComponent(new TrailRenderer { Lifetime = 10f, MinVertexDistance = 0.1f });
 
@@ -60,7 +60,7 @@ public sealed class TrailRendererTests
     [Fact]
     public void AFullRingDropsItsOldestPoints()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var arrow = rig.Host.Engine.CreateObject("Arrow");
         var trail = arrow.AddComponent(new TrailRenderer { Lifetime = 100f, MinVertexDistance = 0.5f, MaxPoints = 8 });
 
@@ -79,7 +79,7 @@ public sealed class TrailRendererTests
     [Fact]
     public void ClearingOrDisablingForgetsThePoints()
     {
-        var rig = new ParticleRig();
+        using var rig = new ParticleRig();
         var arrow = rig.Host.Engine.CreateObject("Arrow");
         var trail = arrow.AddComponent(new TrailRenderer { Lifetime = 10f });
         for (var frame = 0; frame < 5; frame++)

@@ -8,7 +8,7 @@ public sealed class ContactTests
     [Fact]
     public void EachSideSeesTheContactFromItsOwnPointOfView()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var floor = rig.Floor();
         var floorLog = floor.SceneObject.AddComponent<ContactLog>();
         var ball = rig.Ball("Ball", new Vector3(0, 2, 0), 0.25f);
@@ -35,7 +35,7 @@ public sealed class ContactTests
     [InlineData(0f, 1f, 1.5f, 2.1f)]
     public void TheBouncierMaterialOfThePairDecidesTheRebound(float ballBounce, float floorBounce, float lowestApex, float highestApex)
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var floor = rig.Floor();
         floor.Material = new PhysicsMaterial { Bounciness = floorBounce };
         var ball = rig.Ball("Ball", new Vector3(0, 2, 0), 0.25f);

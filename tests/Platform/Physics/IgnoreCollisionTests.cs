@@ -43,7 +43,7 @@ public sealed class IgnoreCollisionTests
     [InlineData(Ignore.LayerWithItself, true)]
     public void IgnoredPairsPassThroughEvenWhenAlreadyTouching(Ignore how, bool alreadyResting)
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.Floor();
         var shelf = rig.StaticBox("Shelf", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 2));
         var crate = rig.Box("Crate", new Vector3(0, 1.4f, 0), new Vector3(0.4f, 0.4f, 0.4f));
@@ -67,7 +67,7 @@ public sealed class IgnoreCollisionTests
     [Fact]
     public void IgnoringIsUndoneAndLeavesOtherPairsAlone()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var floor = rig.Floor();
         var a = rig.Box("A", new Vector3(0, 0.5f, 0), new Vector3(0.4f, 0.4f, 0.4f));
         var b = rig.Box("B", new Vector3(2, 0.5f, 0), new Vector3(0.4f, 0.4f, 0.4f));

@@ -20,7 +20,7 @@ public sealed class JointTests
     [Fact]
     public void FlyingKinematicBodyCarriesWhatItIsJoinedToAndDropsItWhenTheJointGoes()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var arrowObject = new SceneObject("Arrow");
         arrowObject.Transform.Position = new Vector3(0, 5, 0);
         arrowObject.AddComponent(new BoxCollider { Size = new Vector3(0.02f, 0.02f, 0.6f), IsTrigger = true });
@@ -51,7 +51,7 @@ public sealed class JointTests
     [Fact]
     public void JointOnAnObjectWithoutBodyPinsTheConnectedBodyToTheWorld()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var wall = rig.StaticBox("Wall", new Vector3(0, 2, 0), new Vector3(0.2f, 4, 4));
         var hanging = rig.Box("Hanging", new Vector3(0.5f, 3, 0), new Vector3(0.3f, 0.3f, 0.3f), mass: 20f);
         var pin = wall.SceneObject.AddComponent(new FixedJoint { ConnectedBody = hanging });
@@ -66,7 +66,7 @@ public sealed class JointTests
     [Fact]
     public void JointToADisabledBodyWaitsAndTakesHoldWhenTheBodyReturns()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var anchor = rig.Box("Anchor", new Vector3(0, 3, 0), new Vector3(0.3f, 0.3f, 0.3f), kinematic: true);
         var hanging = rig.Box("Hanging", new Vector3(0, 2.5f, 0), new Vector3(0.3f, 0.3f, 0.3f));
         hanging.SceneObject.AddComponent(new FixedJoint { ConnectedBody = anchor });
@@ -93,7 +93,7 @@ public sealed class JointTests
     {
         // An arrow stuck near the end of a long wall: the joint sits on the wall, metres from the arrow, whose inertia about its
         // own axis is tiny.
-        var rig = new PhysicsRig(step);
+        using var rig = new PhysicsRig(step);
         var wall = rig.StaticBox("Wall", new Vector3(0, 2, -13.5f), new Vector3(12, 4, 0.6f));
         var arrow = new SceneObject("Arrow");
         arrow.Transform.SetPositionAndRotation(new Vector3(-offset, 1.5f, -12.9f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f));

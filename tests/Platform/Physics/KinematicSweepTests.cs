@@ -75,7 +75,7 @@ public sealed class KinematicSweepTests
     [InlineData(Target.RagdollLimb, 55f, -0.01f, 0.21f, true)]
     public void FastKinematicTriggerNeverSkipsWhatItCrosses(Target target, float yawDegrees, float sideOffset, float phase, bool byTransform)
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var targetCollider = Place(rig, target, Vector3.Zero);
         var targetLog = targetCollider.SceneObject.AddComponent<ContactLog>();
         // The arrow crosses the target's plane (x = 0) at z = sideOffset, travelling at yawDegrees from the +X axis; phase shifts
@@ -96,7 +96,7 @@ public sealed class KinematicSweepTests
     [Fact]
     public void WhatIsCrossedInOneStepIsReportedNearestFirst()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.StaticBox("Wall", new Vector3(1.25f, 1, 0), new Vector3(0.1f, 3, 3));
         var limb = new SceneObject("Limb");
         limb.Transform.Position = new Vector3(1.1f, 1, 0);
@@ -114,7 +114,7 @@ public sealed class KinematicSweepTests
     [Fact]
     public void TransformJumpLongerThanTheTeleportDistanceIsNotSwept()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.StaticBox("Glass", new Vector3(3, 1, 0), new Vector3(0.1f, 3, 3), trigger: true);
         var obj = new SceneObject("Arrow");
         obj.Transform.Position = new Vector3(0, 1, 0);
@@ -142,7 +142,7 @@ public sealed class KinematicSweepTests
     {
         // The sweeps of a step ask the tree in batches of boxes: a volley larger than one batch must come out the same, each arrow
         // with its own wall and no other. Every other lane has a wall; the arrows between pass through the gaps.
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var logs = new List<ContactLog>();
         for (var i = 0; i < arrows; i++)
         {

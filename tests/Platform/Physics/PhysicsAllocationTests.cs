@@ -30,7 +30,7 @@ public sealed class PhysicsAllocationTests
     [Fact]
     public void SteadyStepsWithCallbacksAllocateNothing()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.Floor();
         rig.StaticBox("Glass", new Vector3(0, 1.5f, 2), new Vector3(0.1f, 3, 6), trigger: true);
         for (var i = 0; i < 10; i++)
@@ -74,7 +74,7 @@ public sealed class PhysicsAllocationTests
     // is the first of its bodies, which is when the physics library's tables would grow.
     private static bool LandBodies(out long allocated)
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.Floor();
         var bodies = new List<Rigidbody>();
         for (var i = 0; i < 30; i++)

@@ -7,9 +7,9 @@ using Fletch.Platform.Scene;
 namespace Fletch.Tests.Platform.Physics;
 
 /// <summary>A headless engine whose frames each run exactly one physics step, and builders for the usual props.</summary>
-internal sealed class PhysicsRig
+internal sealed class PhysicsRig : IDisposable
 {
-    public PhysicsRig(float fixedStep = 0.02f)
+    public PhysicsRig(float fixedStep = Fletch.Platform.Time.EngineTime.DefaultFixedDeltaTime)
     {
         Log = new Log { MinimumLevel = LogLevel.Warning };
         Sink = new MemorySink();
@@ -69,6 +69,8 @@ internal sealed class PhysicsRig
     }
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    public void Dispose() => Host.Dispose();
 }
 
 /// <summary>Records every contact callback its object receives, in order.</summary>

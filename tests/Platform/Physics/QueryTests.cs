@@ -28,7 +28,7 @@ public sealed class QueryTests
     [InlineData(1, 5.4f, true, null, 0f)]
     public void RaycastHonoursTriggersMaskAndDistance(int maskBits, float maxDistance, bool skipTriggers, string? expected, float distance)
     {
-        var rig = Range();
+        using var rig = Range();
         var mask = maskBits == ~(1 << 3) ? LayerMask.Everything.Without(Walls) : new LayerMask(maskBits);
 
         var hit = rig.World.Raycast(Vector3.Zero, new Vector3(3, 0, 0), maxDistance, mask, out var result, hitTriggers: !skipTriggers);
@@ -47,7 +47,7 @@ public sealed class QueryTests
     [Fact]
     public void RaycastAllListsEveryHitNearestFirst()
     {
-        var rig = Range();
+        using var rig = Range();
         var hits = new List<RaycastHit>();
 
         var count = rig.World.RaycastAll(Vector3.Zero, Vector3.UnitX, 9f, hits, LayerMask.Everything, hitTriggers: true);
@@ -60,7 +60,7 @@ public sealed class QueryTests
     [Fact]
     public void OverlapSphereFindsWhatItTouchesOnTheMask()
     {
-        var rig = Range();
+        using var rig = Range();
         var found = new List<Collider>();
 
         rig.World.OverlapSphere(new Vector3(5, 0, 0), 1.1f, found, LayerMask.Everything);
@@ -80,7 +80,7 @@ public sealed class QueryTests
     [Fact]
     public void SphereCastStopsWhereTheSphereFirstTouches()
     {
-        var rig = Range();
+        using var rig = Range();
 
         Assert.True(rig.World.SphereCast(new Vector3(0, 0.5f, 0), 0.5f, Vector3.UnitX, 20f, LayerMask.Everything, out var hit));
 

@@ -71,7 +71,7 @@ public sealed class RagdollTests
     [InlineData(0.004f)]
     public void DroppedRagdollSettlesOnTheFloorInOnePieceAndSleeps(float fixedStep)
     {
-        var rig = new PhysicsRig(fixedStep);
+        using var rig = new PhysicsRig(fixedStep);
         rig.Floor();
         rig.World.IgnoreLayerCollision(Layers.Ragdoll, Layers.Ragdoll);
         var ragdoll = Ragdoll.Build(rig, new Vector3(0, 1.5f, 0));
@@ -109,7 +109,7 @@ public sealed class RagdollTests
     [Fact]
     public void LivingRagdollFollowsItsAnimationThenCollapsesWhenMadeDynamic()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.Floor();
         rig.World.IgnoreLayerCollision(Layers.Ragdoll, Layers.Ragdoll);
         var ragdoll = Ragdoll.Build(rig, Vector3.Zero, kinematic: true);

@@ -8,7 +8,7 @@ public sealed class RigidbodyTests
 {
     private static (Vector3 Velocity, Vector3 Spin) Coast(float fixedStep, float drag, float angularDrag, bool reenabled)
     {
-        var rig = new PhysicsRig(fixedStep);
+        using var rig = new PhysicsRig(fixedStep);
         var body = rig.Box("Puck", new Vector3(0, 10, 0), new Vector3(0.5f, 0.5f, 0.5f));
         body.UseGravity = false;
         body.Drag = drag;
@@ -51,7 +51,7 @@ public sealed class RigidbodyTests
     public void ForceModesScaleByMassAndTimeAsNamed(ForceMode mode, float expectedSpeed)
     {
         // 10 units on a 2 kg body: held for one second for the continuous modes, given once for the instant ones.
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var body = rig.Box("Sled", new Vector3(0, 10, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 2f);
         body.UseGravity = false;
         body.AngularDrag = 0f;
@@ -77,7 +77,7 @@ public sealed class RigidbodyTests
     [InlineData(0.004f, true)]
     public void BodyHeldStillForLongFallsAsSoonAsItIsLetGo(float fixedStep, bool heldByJoint)
     {
-        var rig = new PhysicsRig(fixedStep);
+        using var rig = new PhysicsRig(fixedStep);
         rig.Floor();
         var body = rig.Box("Hanger", new Vector3(0, 3, 0), new Vector3(0.4f, 0.4f, 0.4f), kinematic: !heldByJoint);
         var hook = heldByJoint ? body.SceneObject.AddComponent(new FixedJoint()) : null;
@@ -101,7 +101,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void ExplosionPushesBodiesAwayAndUpWithDistance()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var near = rig.Box("Near", new Vector3(1, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
         var far = rig.Box("Far", new Vector3(0, 0, -3), new Vector3(0.3f, 0.3f, 0.3f));
         var outside = rig.Box("Outside", new Vector3(-6, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
@@ -126,7 +126,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void GameCodeMovingTheTransformTeleportsADynamicBodyAndKeepsItsSpeed()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var body = rig.Box("Crate", new Vector3(0, 5, 0), new Vector3(0.3f, 0.3f, 0.3f));
         rig.Steps(10);
         var speed = body.Velocity;
@@ -157,7 +157,7 @@ public sealed class RigidbodyTests
     public void ASleepingBodyTakesUpWhatGameCodeDoesToItAtTheNextStep(Nudge nudge)
     {
         // Sleeping bodies are not looked at every step, so each way of moving one must bring it to the world's attention.
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.Floor();
         var holder = rig.Scene.CreateObject("Holder");
         var crate = new SceneObject("Crate");
@@ -206,7 +206,7 @@ public sealed class RigidbodyTests
     {
         // While kinematic, a top-level body's transform may be left unbuilt between steps; once dynamic and asleep, moving the
         // transform must still bring the body to the world's attention.
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.Floor();
         var crate = new SceneObject("Crate");
         crate.Transform.Position = new Vector3(0, 1.5f, 0);
@@ -232,7 +232,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void CentreOfMassComesFromSolidCollidersOnly()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var root = new SceneObject("Bow");
         var body = root.AddComponent(new Rigidbody { UseGravity = false });
         var heavy = root.AddChild("Heavy");
@@ -263,7 +263,7 @@ public sealed class RigidbodyTests
     [Fact]
     public void CollidersBelongToTheNearestBodyThroughDisablingAndReenabling()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var pelvis = new SceneObject("Pelvis");
         pelvis.Transform.Position = new Vector3(0, 2, 0);
         var hip = pelvis.AddComponent(new BoxCollider { Size = new Vector3(0.4f, 0.2f, 0.2f) });
@@ -303,7 +303,7 @@ public sealed class RigidbodyTests
     [InlineData(RigidbodyConstraints.FreezeAll, false, false)]
     public void FrozenAxesDoNotMove(RigidbodyConstraints constraints, bool falls, bool spins)
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var body = rig.Box("Crate", new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f));
         body.Constraints = constraints;
         rig.Steps(1);
@@ -323,7 +323,7 @@ public sealed class RigidbodyTests
     [InlineData(CollisionDetectionMode.ContinuousSpeculative, false)]
     public void ContinuousDetectionStopsFastBodiesAtThinWalls(CollisionDetectionMode mode, bool passesThrough)
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.StaticBox("Wall", Vector3.Zero, new Vector3(0.1f, 3, 3));
         var bullet = rig.Ball("Bullet", new Vector3(-3f, 0, 0), 0.05f);
         bullet.UseGravity = false;

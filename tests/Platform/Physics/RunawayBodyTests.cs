@@ -11,7 +11,7 @@ public sealed class RunawayBodyTests
     [InlineData(1e12f)]
     public void ABodyThatBlowsUpIsStoppedAndTheRestOfTheWorldGoesOn(float speed)
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.Floor();
         var bad = rig.Box("Bad", new Vector3(0, 2, 0), Vector3.One);
         var good = rig.Ball("Good", new Vector3(5, 3, 0), 0.3f);

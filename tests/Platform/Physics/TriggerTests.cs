@@ -9,7 +9,7 @@ public sealed class TriggerTests
     [Fact]
     public void BodyFallingThroughATriggerIsReportedOnceInAndOnceOutToBothSides()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var zone = rig.StaticBox("Zone", new Vector3(0, 2, 0), new Vector3(2, 1, 2), trigger: true);
         var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
         var ball = rig.Ball("Ball", new Vector3(0, 4, 0), 0.2f);
@@ -28,7 +28,7 @@ public sealed class TriggerTests
     [Fact]
     public void KinematicBodyWalkingSlowlyThroughAStaticTriggerEntersAndLeaves()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var zone = rig.StaticBox("Zone", new Vector3(0, 1, 0), new Vector3(1, 2, 1), trigger: true);
         var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
         var walker = rig.Box("Walker", new Vector3(-2, 1, 0), new Vector3(0.3f, 1.6f, 0.3f), kinematic: true);
@@ -45,7 +45,7 @@ public sealed class TriggerTests
     [Fact]
     public void SleepingBodyInsideATriggerStaysInsideUntilItIsTakenOut()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.Floor();
         var zone = rig.StaticBox("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), trigger: true);
         var zoneLog = zone.SceneObject.AddComponent<ContactLog>();
@@ -63,7 +63,7 @@ public sealed class TriggerTests
     [Fact]
     public void ChildColliderReportsToItsOwnObjectAndToItsBodysObject()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         rig.Floor();
         var root = new SceneObject("Character");
         root.Transform.Position = new Vector3(0, 3, 0);
@@ -90,7 +90,7 @@ public sealed class TriggerTests
     [Fact]
     public void DestroyingAnObjectMidContactEndsItsPairsQuietly()
     {
-        var rig = new PhysicsRig();
+        using var rig = new PhysicsRig();
         var floor = rig.Floor();
         var floorLog = floor.SceneObject.AddComponent<ContactLog>();
         var zone = rig.StaticBox("Zone", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), trigger: true);

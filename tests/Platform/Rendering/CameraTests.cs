@@ -113,7 +113,7 @@ public sealed class CameraTests
     [Fact]
     public void ATargetTextureSetsTheCamerasPixelSize()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var camera = host.Engine.CreateObject("Preview").AddComponent(new Camera { TargetTexture = new RenderTexture(256, 128) });
         RenderWorld.For(host.Engine).ScreenWidth = 800;
 
@@ -131,7 +131,7 @@ public sealed class CameraTests
 
     private static Camera MakeCamera(Vector3 euler, bool orthographic, Vector4 viewport)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var obj = host.Engine.CreateObject("Camera");
         obj.Transform.Position = new Vector3(3f, 1.6f, -2f);
         obj.Transform.Rotation = Rotation.FromEuler(euler);

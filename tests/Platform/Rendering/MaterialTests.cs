@@ -61,7 +61,7 @@ public sealed class MaterialTests
     [Fact]
     public void MaterialGivesARendererItsOwnCopyAndLeavesTheSharedOneAlone()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var shared = new Material("Enemy") { Color = Color.Gray };
         var first = host.Engine.CreateObject("A").AddComponent(new MeshRenderer { SharedMaterial = shared });
         var second = host.Engine.CreateObject("B").AddComponent(new MeshRenderer { SharedMaterial = shared });
@@ -86,7 +86,7 @@ public sealed class MaterialTests
     [Fact]
     public void MaterialListsAreCopiesUntilAssignedBack()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var body = new Material("Body");
         var face = new Material("Face");
         var renderer = host.Engine.CreateObject("Resident").AddComponent(new MeshRenderer { SharedMaterials = [body, face] });

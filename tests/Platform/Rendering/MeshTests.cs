@@ -137,7 +137,7 @@ public sealed class MeshTests
     [Fact]
     public void CombiningAPropMakesOneSubMeshPerMaterialInTheRootsSpace()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var wood = new Material("Wood");
         var iron = new Material("Iron");
         var root = host.Engine.CreateObject("Cart");

@@ -15,7 +15,7 @@ public sealed class RenderWorldTests
     [MemberData(nameof(Kinds))]
     public void ComponentsAreListedExactlyWhileEnabledAndActiveInALiveScene(string kind)
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var world = RenderWorld.For(host.Engine);
         var parent = new SceneObject("Parent");
         var component = parent.AddChild("Child").AddComponent(Make(kind));
@@ -43,8 +43,8 @@ public sealed class RenderWorldTests
     [Fact]
     public void EachEngineHasOneWorldBoundInItsContainer()
     {
-        var a = new HeadlessHost().Engine;
-        var b = new HeadlessHost().Engine;
+        using var a = new HeadlessHost().Engine;
+        using var b = new HeadlessHost().Engine;
 
         Assert.Same(RenderWorld.For(a), RenderWorld.For(a));
         Assert.Same(RenderWorld.For(a), a.Container.Resolve<RenderWorld>());
@@ -54,7 +54,7 @@ public sealed class RenderWorldTests
     [Fact]
     public void RemovingRenderersInAnyOrderKeepsTheListExact()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var world = RenderWorld.For(host.Engine);
         var renderers = Enumerable.Range(0, 8).Select(i => host.Engine.CreateObject($"R{i}").AddComponent<MeshRenderer>()).ToList();
 
@@ -73,7 +73,7 @@ public sealed class RenderWorldTests
     [Fact]
     public void CamerasComeInDepthOrderAndTheMainOneIsTaggedOrDrawsToTheWindow()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var world = RenderWorld.For(host.Engine);
         var preview = Camera(host, "Preview", depth: -5f, target: new RenderTexture(64, 64));
         var weapon = Camera(host, "Weapon", depth: 2f);
@@ -96,7 +96,7 @@ public sealed class RenderWorldTests
     [Fact]
     public void RendererBoundsFollowTheirObjectAndMesh()
     {
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost();
         var parent = host.Engine.CreateObject("Parent");
         var cube = Primitives.Cube();
         var renderer = parent.AddChild("Box").AddComponent(new MeshRenderer { Mesh = cube });

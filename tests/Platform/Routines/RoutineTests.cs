@@ -34,6 +34,7 @@ public sealed class RoutineTests
     public void SecondsWaitsFollowGameOrRealTime(bool real, float seconds, int expectedFrames)
     {
         var (host, owner) = NewHost();
+        using var hostLifetime = host;
         host.Engine.Time.TimeScale = 0.2f;
         var done = false;
         owner.StartRoutine(WaitThen(real ? Wait.RealSeconds(seconds) : Wait.Seconds(seconds), () => done = true));
@@ -45,6 +46,7 @@ public sealed class RoutineTests
     public void FirstStepRunsAtOnceAndEachFrameStepsOnce()
     {
         var (host, owner) = NewHost();
+        using var hostLifetime = host;
         var steps = new List<int>();
         IEnumerator<Wait> Body()
         {
@@ -66,6 +68,7 @@ public sealed class RoutineTests
     public void UntilWaitsForTheConditionAndStopByHandleRunsFinally()
     {
         var (host, owner) = NewHost();
+        using var hostLifetime = host;
         var ready = false;
         var cleaned = false;
         var passed = false;
@@ -99,6 +102,7 @@ public sealed class RoutineTests
     public void AStaleHandleDoesNotStopTheRoutineThatReusedItsSlot()
     {
         var (host, owner) = NewHost();
+        using var hostLifetime = host;
         var first = owner.StartRoutine(WaitThen(Wait.NextFrame, () => { }));
         host.Step();
         Assert.False(first.IsRunning);
@@ -114,6 +118,7 @@ public sealed class RoutineTests
         var log = new Log();
         log.AddSink(sink);
         var (host, owner) = NewHost(log);
+        using var hostLifetime = host;
         var handle = owner.StartRoutine(WaitThen(Wait.Seconds(5f), () => { }));
         owner.StartRoutine(Throwing());
         host.Step();
@@ -134,6 +139,7 @@ public sealed class RoutineTests
     public void WaitForAnotherRoutine()
     {
         var (host, owner) = NewHost();
+        using var hostLifetime = host;
         var inner = owner.StartRoutine(WaitThen(Wait.Frames(5), () => { }));
         var done = false;
         owner.StartRoutine(WaitThen(Wait.For(inner), () => done = true));

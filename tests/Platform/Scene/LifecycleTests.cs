@@ -91,6 +91,7 @@ public sealed class LifecycleTests
     public void HooksRunInDocumentedOrderForAnInjectedTemplate()
     {
         var (host, _) = NewHost();
+        using var hostLifetime = host;
         host.Engine.Container.BindInstance(new Service());
         host.Engine.Time.FixedDeltaTime = 1f / 60f;
 
@@ -116,6 +117,7 @@ public sealed class LifecycleTests
     public void DestroyDuringAFrameWaitsForTheEndOfTheFrame()
     {
         var (host, _) = NewHost();
+        using var hostLifetime = host;
         var obj = host.Engine.CreateObject("Victim");
         var victim = obj.AddComponent<Recorder>();
         var killer = host.Engine.CreateObject("Killer").AddComponent<Recorder>();
@@ -138,6 +140,7 @@ public sealed class LifecycleTests
     public void DestroyAfterDelayCountsGameTime()
     {
         var (host, _) = NewHost();
+        using var hostLifetime = host;
         host.Engine.Time.TimeScale = 0.5f;
         var obj = host.Engine.CreateObject("Later");
         obj.Destroy(1f);
@@ -151,6 +154,7 @@ public sealed class LifecycleTests
     public void DeactivationDisablesTheSubtreeAndStopsItsRoutines()
     {
         var (host, _) = NewHost();
+        using var hostLifetime = host;
         var parent = host.Engine.CreateObject("Parent");
         var child = parent.AddChild("Child");
         var recorder = child.AddComponent<Recorder>();
@@ -187,6 +191,7 @@ public sealed class LifecycleTests
     public void DisablingAComponentKeepsItsRoutinesRunning()
     {
         var (host, _) = NewHost();
+        using var hostLifetime = host;
         var recorder = host.Engine.CreateObject("R").AddComponent<Recorder>();
         var handle = recorder.StartRoutine(Loop());
         recorder.Enabled = false;
@@ -207,6 +212,7 @@ public sealed class LifecycleTests
     public void ComponentsOfAnInactiveObjectAwakeOnFirstActivation()
     {
         var (host, _) = NewHost();
+        using var hostLifetime = host;
         var template = new Template("Sleeper", () =>
         {
             var root = new SceneObject();
@@ -226,6 +232,7 @@ public sealed class LifecycleTests
     public void AllComponentsOfANewTreeAwakeBeforeAnyIsEnabled()
     {
         var (host, _) = NewHost();
+        using var hostLifetime = host;
         var order = new List<string>();
         var template = new Template("Pair", () =>
         {
@@ -245,6 +252,7 @@ public sealed class LifecycleTests
     public void AThrowingHookIsLoggedWithTheObjectNameAndTheFrameGoesOn()
     {
         var (host, sink) = NewHost();
+        using var hostLifetime = host;
         var thrower = host.Engine.CreateObject("Grumpy").AddComponent<Thrower>();
         var counter = host.Engine.CreateObject("Calm").AddComponent<Counter>();
         host.RunFrames(3);
@@ -258,6 +266,7 @@ public sealed class LifecycleTests
     public void TicksFollowEnablingOrderAndSkipComponentsWithoutUpdate()
     {
         var (host, _) = NewHost();
+        using var hostLifetime = host;
         var order = new List<string>();
         var a = host.Engine.CreateObject("A").AddComponent<Recorder>();
         var b = host.Engine.CreateObject("B").AddComponent<Recorder>();
@@ -276,6 +285,7 @@ public sealed class LifecycleTests
     public void ReparentingALiveObjectUnderAnInactiveParentDisablesIt()
     {
         var (host, _) = NewHost();
+        using var hostLifetime = host;
         var hidden = host.Engine.CreateObject("Hidden");
         hidden.SetActive(false);
         var obj = host.Engine.CreateObject("Mover");

@@ -83,7 +83,7 @@ public sealed class SceneLoadingTests
     public void AsyncLoadStartedFromALoadingSceneReportsProgressAndKeepsSurvivors()
     {
         SceneUser.Events.Clear();
-        var host = NewGame();
+        using var host = NewGame();
         host.Engine.Scenes.LoadScene("Init");
         Assert.Equal("Init", host.Engine.Scenes.ActiveSceneName);
         var loader = host.Engine.Scenes.PersistentScene.FindObjectOfType<Loader>()!;
@@ -104,7 +104,7 @@ public sealed class SceneLoadingTests
     public void LoadingReplacesTheOpenSceneAndItsContainerBindings()
     {
         SceneUser.Events.Clear();
-        var host = NewGame();
+        using var host = NewGame();
         host.Engine.Scenes.LoadScene("Level");
         var firstContainer = host.Engine.Scenes.ActiveScene!.Container;
         var firstService = firstContainer.Resolve<SceneService>();
@@ -120,7 +120,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void ReloadingTheActiveSceneBuildsItAfresh()
     {
-        var host = NewGame();
+        using var host = NewGame();
         host.Engine.Scenes.LoadScene("Other");
         var before = host.Engine.Scenes.ActiveScene!.Find("Other")!;
         var operation = host.Engine.Scenes.LoadSceneAsync("Other");
@@ -132,7 +132,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void ImmediateLoadInsideAFrameHappensAtItsEnd()
     {
-        var host = NewGame();
+        using var host = NewGame();
         host.Engine.Scenes.LoadScene("Other");
         var seen = "";
         var probe = host.Engine.CreateObject("Probe").AddComponent<Probe>();
@@ -149,7 +149,7 @@ public sealed class SceneLoadingTests
     [Fact]
     public void UnknownSceneNamesAreRefused()
     {
-        var host = NewGame();
+        using var host = NewGame();
         Assert.Throws<ArgumentException>(() => host.Engine.Scenes.LoadSceneAsync("Level 99"));
     }
 

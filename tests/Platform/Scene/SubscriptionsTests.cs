@@ -69,6 +69,7 @@ public sealed class SubscriptionsTests
             l.Subscriptions.Listen(source.Click, l.Hear);
             l.Subscriptions.Listen(source.ValueChanged, _ => l.Hear());
         });
+        using var hostLifetime = host;
         listener.OnDestroyed = l => seenInDestroy = l.Subscriptions.Count;
         source.Raise();
         source.Click.Invoke();
@@ -100,6 +101,7 @@ public sealed class SubscriptionsTests
     {
         var source = new Source();
         var (host, owner, listener) = Live(l => source.Subscribe(l.Subscriptions, l.Hear), active);
+        using var hostLifetime = host;
         if (!active)
         {
             source.Subscribe(listener.Subscriptions, listener.Hear);
@@ -116,6 +118,7 @@ public sealed class SubscriptionsTests
     {
         var source = new Source();
         var (host, owner, listener) = Live();
+        using var hostLifetime = host;
         var other = owner.AddComponent(new Listener());
         // The same handler twice (it then runs twice per raise), and another component's handler of the same method.
         var first = source.Subscribe(listener.Subscriptions, listener.Hear);
@@ -139,6 +142,7 @@ public sealed class SubscriptionsTests
     {
         var source = new Source();
         var (host, owner, listener) = Live();
+        using var hostLifetime = host;
         var late = 0;
         var destroyer = 0;
         source.Subscribe(listener.Subscriptions, () =>
@@ -173,7 +177,7 @@ public sealed class SubscriptionsTests
         var sink = new MemorySink();
         var log = new Log();
         log.AddSink(sink);
-        var host = new HeadlessHost(new EngineOptions { Log = log });
+        using var host = new HeadlessHost(new EngineOptions { Log = log });
         var source = new Source();
         var owner = new SceneObject("Owner");
         var listener = owner.AddComponent(new Listener());
@@ -192,7 +196,8 @@ public sealed class SubscriptionsTests
     [Fact]
     public void AMissingReferenceIsReportedWithTheComponentItsObjectAndTheField()
     {
-        var (_, _, listener) = Live();
+        var (host, _, listener) = Live();
+        using var hostLifetime = host;
         var error = Assert.Throws<InvalidOperationException>(listener.CheckSource);
         Assert.Equal("Listener on 'Owner': Source is not set.", error.Message);
         listener.Source = new Source();

@@ -9,7 +9,7 @@ public sealed class ColorPickerTests
     [Fact]
     public void SquareAndHueSliderPickTheColour()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var picker = UIFactory.CreateColorPicker(rig.Canvas().Transform, "Tint", new Vector2(400f, 400f));
         var seen = new List<Color>();
         picker.OnColorChanged.AddListener(seen.Add);
@@ -33,7 +33,7 @@ public sealed class ColorPickerTests
     [Fact]
     public void SettingTheColourMovesTheControlsAndKeepsAlpha()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var picker = UIFactory.CreateColorPicker(rig.Canvas().Transform, "Tint", new Vector2(400f, 400f));
         var changes = 0;
         picker.OnColorChanged.AddListener(_ => changes++);

@@ -10,7 +10,7 @@ public sealed class DrawListTests
     [Fact]
     public void CanvasGroupAlphaMultipliesDownTheTreeUnlessIgnored()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var screen = UIRig.Box(rig.Canvas().Transform, "Screen", 0f, 0f, 800f, 600f, new Color(1f, 1f, 1f, 0.8f));
         screen.SceneObject.AddComponent(new CanvasGroup { Alpha = 0.5f });
         var inner = UIRig.Box(screen.Transform, "Inner", 0f, 0f, 400f, 300f);
@@ -35,7 +35,7 @@ public sealed class DrawListTests
     [Fact]
     public void CommandsRunBackToFrontAndClipsWrapMaskedContent()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var top = rig.Canvas(sortOrder: 2, name: "Top");
         var bottom = rig.Canvas(sortOrder: 1, name: "Bottom");
         UIRig.Box(top.Transform, "Popup", 0f, 0f, 100f, 100f);
@@ -69,7 +69,7 @@ public sealed class DrawListTests
     [Fact]
     public void SlicedAndFilledImagesBecomePlainQuadsWithTextureCoordinates()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var canvas = rig.Canvas();
         var texture = new TextureData(40, 40, "Rounded");
         var sprite = new UISprite(texture, border: UIPadding.All(10f));
@@ -100,7 +100,7 @@ public sealed class DrawListTests
     [Fact]
     public void BuildingAndDispatchingAllocateNothingOnceWarm()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var canvas = rig.Canvas();
         var clicks = 0;
         for (var i = 0; i < 8; i++)

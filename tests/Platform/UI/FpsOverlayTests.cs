@@ -7,7 +7,7 @@ public sealed class FpsOverlayTests
     [Fact]
     public void ShowsTheRealFrameRateEveryIntervalEvenInSlowMotion()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var overlay = UIFactory.CreateFpsOverlay(rig.Scene);
         rig.Host.Engine.Time.TimeScale = 0.2f;
 

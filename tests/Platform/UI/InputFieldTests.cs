@@ -19,7 +19,7 @@ public sealed class InputFieldTests
     [InlineData(InputContentType.Pin, "12a3-4", 0, "1234", "****")]
     public void TypedCharactersAreFilteredByContentType(InputContentType type, string typed, int limit, string expected, string shown)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var field = UIFactory.CreateInputField(rig.Canvas().Transform, "Field", new Vector2(400f, 60f), "Type here", type);
         field.CharacterLimit = limit;
         var center = field.RectTransform.ScreenRect.Center;
@@ -36,7 +36,7 @@ public sealed class InputFieldTests
     [Fact]
     public void EnterEndsTheEditEscapeRestoresAndAPressElsewhereEnds()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var canvas = rig.Canvas();
         var field = UIFactory.CreateInputField(canvas.Transform, "Level", new Vector2(400f, 60f));
         var center = field.RectTransform.ScreenRect.Center;

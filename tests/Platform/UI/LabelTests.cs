@@ -16,7 +16,7 @@ public sealed class LabelTests
     public void TextWrapsAtSpacesAndCutsWordsWiderThanTheLine(string text, float width, bool wrap, string expected)
     {
         // The headless measurer gives every character half the font size: 10 units here.
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var label = UIFactory.CreateLabel(rig.Canvas().Transform, "Label", text, 20f);
         label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(width, 200f));
         label.Wrap = wrap;
@@ -32,7 +32,7 @@ public sealed class LabelTests
     [InlineData(TextAnchor.LowerRight, 100f, 160f)]
     public void LinesArePlacedByAlignmentInScreenPixels(TextAnchor alignment, float firstX, float firstY)
     {
-        var rig = new UIRig(960, 540);
+        using var rig = new UIRig(960, 540);
         var label = UIFactory.CreateLabel(rig.Canvas().Transform, "Caption", "tiny words\nhere", 20f, alignment);
         label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(200f, 200f));
 
@@ -49,7 +49,7 @@ public sealed class LabelTests
     [Fact]
     public void TruncateDropsLinesBelowTheRectangle()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var label = UIFactory.CreateLabel(rig.Canvas().Transform, "Hint", "one two three four", 20f, TextAnchor.UpperLeft);
         label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(60f, 45f));
         label.Overflow = TextOverflow.Truncate;
@@ -68,7 +68,7 @@ public sealed class LabelTests
     [InlineData("[{0,6}] {{{0,-4}}}", 12.5f, "[  12.5] {12.5}")]
     public void SetFormatWritesInvariantText(string format, float value, string expected)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var label = UIFactory.CreateLabel(rig.Canvas().Transform, "Value", string.Empty);
 
         label.SetFormat(format, value);
@@ -85,7 +85,7 @@ public sealed class LabelTests
     [InlineData("Level {x}")]
     public void MalformedFormatsThrow(string format)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var label = UIFactory.CreateLabel(rig.Canvas().Transform, "Value", "before");
 
         Assert.Throws<FormatException>(() => label.SetFormat(format, 3));
@@ -95,7 +95,7 @@ public sealed class LabelTests
     [Fact]
     public void SetFormatWithAnUnchangedResultKeepsTheStringAndAllocatesNothing()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var label = UIFactory.CreateLabel(rig.Canvas().Transform, "Multiplier", string.Empty);
         label.SetFormat("X{0}", 1.5f);
         var first = label.Text;
@@ -115,7 +115,7 @@ public sealed class LabelTests
     [Fact]
     public void ANewMeasurerLaysLabelsOutAgain()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var label = UIFactory.CreateLabel(rig.Canvas().Transform, "Label", "aaaa bbbb", 20f);
         label.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
         Assert.Equal(1, label.LineCount);

@@ -9,7 +9,7 @@ public sealed class LayoutGroupTests
     [Fact]
     public void ColumnPlacesChildrenWithPaddingSpacingAndAlignmentAndFollowsActivation()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var panel = UIRig.Box(rig.Canvas().Transform, "Panel", 0f, 0f, 300f, 400f);
         var group = panel.SceneObject.AddComponent(new VerticalLayoutGroup
         {
@@ -42,7 +42,7 @@ public sealed class LayoutGroupTests
     [Fact]
     public void RowSharesSpareWidthByFlexibleWeightsOrEqually()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var bar = UIRig.Box(rig.Canvas().Transform, "Bar", 0f, 0f, 300f, 60f);
         var group = bar.SceneObject.AddComponent(new HorizontalLayoutGroup { ControlChildWidth = true, ControlChildHeight = true, ChildForceExpandHeight = true });
         var items = new Image[3];
@@ -68,7 +68,7 @@ public sealed class LayoutGroupTests
     [InlineData(GridConstraint.Flexible, 0, 250f, new[] { 0f, 0f, 110f, 0f, 0f, 60f, 110f, 60f, 0f, 120f })]
     public void GridFillsRowsFromTheTopLeft(GridConstraint constraint, int count, float width, float[] corners)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var panel = UIRig.Box(rig.Canvas().Transform, "Grid", 0f, 0f, width, 400f);
         panel.SceneObject.AddComponent(new GridLayoutGroup { CellSize = new Vector2(100f, 50f), Spacing = new Vector2(10f), Constraint = constraint, ConstraintCount = System.Math.Max(1, count) });
         var cells = new Image[5];
@@ -86,7 +86,7 @@ public sealed class LayoutGroupTests
     [Fact]
     public void FittedColumnGrowsWithItsChildren()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var list = UIFactory.CreateScrollView(rig.Canvas().Transform, "List", new Vector2(300f, 200f));
         var content = list.Content!;
 

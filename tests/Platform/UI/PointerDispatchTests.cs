@@ -25,7 +25,7 @@ public sealed class PointerDispatchTests
     [InlineData(Gesture.PressOnEmptySpaceReleaseOnButton, 0)]
     public void ClickNeedsPressAndReleaseOnTheSameButtonWithoutADrag(Gesture gesture, int expectedClicks)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var canvas = rig.Canvas();
         var button = UIRig.Button(canvas.Transform, "Play", 100f, 100f);
         var other = UIRig.Button(canvas.Transform, "Other", 400f, 100f);
@@ -63,7 +63,7 @@ public sealed class PointerDispatchTests
     [Fact]
     public void ListenersChangedDuringAClickTakeEffectFromTheNextClick()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var button = UIRig.Button(rig.Canvas().Transform, "Next", 0f, 0f);
         var trace = new StringBuilder();
         Action a = null!;
@@ -105,7 +105,7 @@ public sealed class PointerDispatchTests
     [Fact]
     public void RemovingEveryListenerLeavesTheButtonSilentAndAThrowingListenerIsLogged()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var button = UIRig.Button(rig.Canvas().Transform, "Retry", 0f, 0f);
         var calls = 0;
         button.OnClick.AddListener(() => throw new InvalidOperationException("broken reward"));
@@ -125,7 +125,7 @@ public sealed class PointerDispatchTests
     [InlineData(false, ".......")]
     public void PressStartedOnUIHoldsFromPressThroughReleaseForGameCode(bool onButton, string expected)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         UIRig.Button(rig.Canvas().Transform, "Shop", 0f, 0f);
         var probe = rig.Scene.CreateObject("Bow").AddComponent(new PressProbe { Events = rig.Events });
         var point = onButton ? new Vector2(100f, 50f) : new Vector2(900f, 600f);
@@ -149,7 +149,7 @@ public sealed class PointerDispatchTests
     [InlineData(Disabling.CanvasGroupAbove)]
     public void NonInteractableButtonsDoNotClickAndShowTheDisabledTint(Disabling how)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var panel = UIRig.Box(rig.Canvas().Transform, "Panel", 0f, 0f, 600f, 600f);
         var button = UIRig.Button(panel.Transform, "Get", 0f, 0f);
         var clicks = 0;
@@ -173,7 +173,7 @@ public sealed class PointerDispatchTests
     [Fact]
     public void DraggingAButtonMovesItByPointerTravelOverScaleWithoutClicking()
     {
-        var rig = new UIRig(960, 540);
+        using var rig = new UIRig(960, 540);
         var canvas = rig.Canvas();
         var button = UIRig.Button(canvas.Transform, "Cheats", 0f, 0f, 100f, 100f);
         var mover = button.SceneObject.AddComponent(new DragToMove());
@@ -193,7 +193,7 @@ public sealed class PointerDispatchTests
     [Fact]
     public void PressScaleShrinksWhileHeldAndComesBack()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var button = UIRig.Button(rig.Canvas().Transform, "Boost", 0f, 0f);
         button.PressedScale = 0.9f;
 

@@ -29,7 +29,7 @@ public sealed class RaycastTests
     [InlineData(Setup.MaskClipsChildOutsideIt, "Bottom")]
     public void TopmostHitFollowsDrawingOrderAndItsExceptions(Setup setup, string expected)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var canvas = rig.Canvas();
         var bottom = UIRig.Box(canvas.Transform, "Bottom", 100f, 100f, 300f, 300f);
         var top = setup == Setup.ChildOverParent
@@ -74,7 +74,7 @@ public sealed class RaycastTests
     [Fact]
     public void RaycastAllListsEveryHitTopmostFirst()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var low = rig.Canvas(name: "Low");
         var high = rig.Canvas(sortOrder: 1, name: "High");
         var panel = UIRig.Box(low.Transform, "Panel", 0f, 0f, 500f, 500f);
@@ -92,7 +92,7 @@ public sealed class RaycastTests
     [Fact]
     public void IsOverLayerLooksAtTheTopmostElementOnly()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var canvas = rig.Canvas();
         var button = UIRig.Box(canvas.Transform, "Button", 0f, 0f, 200f, 200f);
         var marker = UIRig.Box(canvas.Transform, "World Marker", 300f, 0f, 200f, 200f);
@@ -110,7 +110,7 @@ public sealed class RaycastTests
     [Fact]
     public void ElementsScaledToNothingAreNotHit()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var button = UIRig.Box(rig.Canvas().Transform, "Shrunk", 0f, 0f, 200f, 200f);
         button.RectTransform.Pivot = new Vector2(0.5f);
 

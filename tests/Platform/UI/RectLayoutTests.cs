@@ -13,7 +13,7 @@ public sealed class RectLayoutTests
     [InlineData(1920, 1080, 1080f, 1920f, 1f, 0.5625f)]
     public void ScaleFactorFitsTheReferenceByWidthHeightOrBlend(int width, int height, float referenceWidth, float referenceHeight, float match, float expected)
     {
-        var rig = new UIRig(width, height);
+        using var rig = new UIRig(width, height);
         var canvas = UIFactory.CreateCanvas(rig.Scene, "Canvas", new Vector2(referenceWidth, referenceHeight), match);
 
         Assert.Equal(expected, canvas.ScaleFactor, 3);
@@ -34,7 +34,7 @@ public sealed class RectLayoutTests
     [MemberData(nameof(Placements))]
     public void AnchorsAndPivotGiveScreenRectsInLandscapeAndPortrait(string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 sizeDelta, Vector2 position, float[] landscape, float[] portrait)
     {
-        var rig = new UIRig(960, 540);
+        using var rig = new UIRig(960, 540);
         var canvas = rig.Canvas();
         var element = UIFactory.CreateElement(canvas.Transform, name);
         element.SetAnchors(anchorMin, anchorMax);
@@ -52,7 +52,7 @@ public sealed class RectLayoutTests
     [Fact]
     public void TransformScaleShrinksTheElementAndItsChildrenAboutThePivot()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var panel = UIFactory.CreateImage(rig.Canvas().Transform, "Panel", Fletch.Platform.Math.Color.White, new Vector2(400f, 400f));
         var corner = UIRig.Box(panel.Transform, "Corner", 0f, 0f, 100f, 100f);
         AssertRect([760f, 340f, 400f, 400f], panel.RectTransform.ScreenRect);
@@ -66,7 +66,7 @@ public sealed class RectLayoutTests
     [Fact]
     public void MovingTheTransformMovesTheElementAndWorldPositionsAreScreenPixels()
     {
-        var rig = new UIRig(960, 540);
+        using var rig = new UIRig(960, 540);
         var hud = rig.Canvas(name: "Hud");
         var icon = UIRig.Box(hud.Transform, "Icon", 100f, 100f, 40f, 40f);
         var victory = rig.Canvas(sortOrder: 1, name: "Victory");
@@ -86,6 +86,28 @@ public sealed class RectLayoutTests
         // A later layout change keeps the move.
         rig.UI.SetScreenSize(1920, 1080);
         AssertRect([160f, 100f, 40f, 40f], icon.RectTransform.ScreenRect);
+    }
+
+    [Fact]
+    public void ABottomInsetLaysTheCanvasOutOverTheScreenAboveIt()
+    {
+        using var rig = new UIRig(1920, 1080);
+        var canvas = rig.Canvas();
+        var bottom = UIFactory.CreateImage(canvas.Transform, "Bottom", Fletch.Platform.Math.Color.White, new Vector2(100f, 100f));
+        bottom.RectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(100f, 100f));
+        rig.Host.Step();
+        AssertRect([910f, 980f, 100f, 100f], bottom.RectTransform.ScreenRect);
+
+        // 120 pixels are left free: the canvas is scaled to 1920 x 960 and ends above them.
+        canvas.BottomInset = 120f;
+        rig.Host.Step();
+        Assert.Equal(new Vector2(1920f, 960f) / canvas.ScaleFactor, canvas.Size);
+        Assert.True(bottom.RectTransform.ScreenRect.Y + bottom.RectTransform.ScreenRect.Height <= 960.01f);
+        Assert.False(rig.Events.IsPointerOverUI(new Vector2(960f, 1000f)));
+
+        canvas.BottomInset = 0f;
+        rig.Host.Step();
+        AssertRect([910f, 980f, 100f, 100f], bottom.RectTransform.ScreenRect);
     }
 
     internal static void AssertRect(float[] expected, UIRect actual)

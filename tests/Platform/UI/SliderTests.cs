@@ -13,7 +13,7 @@ public sealed class SliderTests
     [InlineData(false, SliderDirection.RightToLeft, 200f, 0f, 7.5f, 10f)]
     public void PressSetsTheValueUnderThePointerAndDraggingFollowsIt(bool wholeNumbers, SliderDirection direction, float pressX, float dragX, float afterPress, float afterDrag)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var slider = UIFactory.CreateSlider(rig.Canvas().Transform, "Volume", new Vector2(400f, 40f), 0f, 10f);
         slider.RectTransform.Place(Vector2.Zero, new Vector2(100f, 100f), new Vector2(400f, 40f));
         slider.WholeNumbers = wholeNumbers;
@@ -36,7 +36,7 @@ public sealed class SliderTests
     [Fact]
     public void ValueStaysInsideTheRangeAndTheFillFollows()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var slider = UIFactory.CreateSlider(rig.Canvas().Transform, "Alpha", new Vector2(400f, 40f));
         var changes = 0;
         slider.OnValueChanged.AddListener(_ => changes++);

@@ -11,7 +11,7 @@ public sealed class ToggleTests
     [InlineData(false, new[] { 0, 2, 2 }, "0,0,1")]
     public void AGroupKeepsAtMostOneToggleOn(bool allowSwitchOff, int[] clicks, string expected)
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var canvas = rig.Canvas();
         var group = canvas.SceneObject.AddComponent(new ToggleGroup { AllowSwitchOff = allowSwitchOff });
         var tabs = new Toggle[3];
@@ -34,7 +34,7 @@ public sealed class ToggleTests
     [Fact]
     public void ValueChangesAreReportedOncePerChange()
     {
-        var rig = new UIRig();
+        using var rig = new UIRig();
         var toggle = UIFactory.CreateToggle(rig.Canvas().Transform, "Sound", "Sound", new Vector2(200f, 50f));
         var seen = new List<bool>();
         toggle.OnValueChanged.AddListener(seen.Add);

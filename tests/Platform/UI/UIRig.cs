@@ -10,7 +10,7 @@ using SceneType = Fletch.Platform.Scene.Scene;
 namespace Fletch.Tests.Platform.UI;
 
 /// <summary>A headless engine with its UI, a screen size and helpers to place widgets by canvas-unit rectangles.</summary>
-internal sealed class UIRig
+internal sealed class UIRig : IDisposable
 {
     public UIRig(int screenWidth = 1920, int screenHeight = 1080)
     {
@@ -66,4 +66,6 @@ internal sealed class UIRig
     }
 
     public static Vector2 CenterOf(Graphic graphic) => graphic.RectTransform.ScreenRect.Center;
+
+    public void Dispose() => Host.Dispose();
 }

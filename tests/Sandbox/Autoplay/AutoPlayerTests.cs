@@ -25,10 +25,10 @@ public sealed class AutoPlayerTests : IDisposable
     public void WinsTheFirstThreeLevelsInOrderThroughThePointerAndReportsEach()
     {
         var reportPath = Path.Combine(_folder, "report", "levels.jsonl");
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         AutoPlayer player;
-        using (var report = new LevelReportWriter(reportPath))
+        using (var report = new LevelReportWriter(reportPath, host.Engine))
         {
             host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
             player = AutoPlayer.Install(host.Engine);
@@ -64,7 +64,7 @@ public sealed class AutoPlayerTests : IDisposable
     public void ALostLevelIsRetriedOnceAndSkippedWhenLostAgainAndEachLossIsReported()
     {
         var reportPath = Path.Combine(_folder, "report", "levels.jsonl");
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         global::Level.LevelController? Running() => host.Engine.Scenes.ActiveScene?.FindObjectOfType<global::Level.LevelController>();
 
@@ -82,7 +82,7 @@ public sealed class AutoPlayerTests : IDisposable
         }
 
         AutoPlayer player;
-        using (var report = new LevelReportWriter(reportPath))
+        using (var report = new LevelReportWriter(reportPath, host.Engine))
         {
             host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
             player = AutoPlayer.Install(host.Engine);

@@ -34,11 +34,11 @@ public sealed class AutoPlayerThreatTests : IDisposable
         var store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Fletch.Platform.Logging.Log.Silent());
         store.SetString(SaveLoad.ProgressKey, stored.ToJson());
         store.Flush();
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         GameStartup.Register(host.Engine);
         var ends = new List<global::Level.LevelEndReport>();
         Action<global::Level.LevelEndReport> record = ends.Add;
-        global::Level.LevelController.LevelEnded += record;
+        global::Level.LevelEndReports.For(host.Engine).LevelEnded += record;
         try
         {
             host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
@@ -47,7 +47,7 @@ public sealed class AutoPlayerThreatTests : IDisposable
         }
         finally
         {
-            global::Level.LevelController.LevelEnded -= record;
+            global::Level.LevelEndReports.For(host.Engine).LevelEnded -= record;
         }
 
         Assert.Equal(

@@ -168,5 +168,9 @@ internal sealed class ThreatStage : IDisposable
         enemy.MoveTo.CyclicMovement(loop);
     }
 
-    public void Dispose() => LevelController.GameOver -= _recordLoss;
+    public void Dispose()
+    {
+        LevelController.GameOver -= _recordLoss;
+        Host.Dispose();
+    }
 }

@@ -44,6 +44,7 @@ public sealed class ProjectCheatContentTests : IDisposable
     public void UnlockAllOwnsEveryBowAndLeavesTheLastInHandAndInTheSave()
     {
         var (game, _) = Start();
+        using var gameLifetime = game;
         var shop = game.Engine.Container.Resolve<global::UI.Shop.Shop>();
         var selected = new List<BowType>();
         shop.ItemSelected += item => selected.Add(item.Item.BowType);
@@ -67,6 +68,7 @@ public sealed class ProjectCheatContentTests : IDisposable
     public void TheLevelDropdownLoadsTheChosenLevelInThePlayersCycle(int index, int levelNumber, string level, int expectedNumber)
     {
         var (game, _) = Start();
+        using var gameLifetime = game;
         game.Progress.LevelNumber = levelNumber;
         var dropdown = game.Widget<CheatMenuDropdown>(_ => true);
         Assert.Equal(new[] { ProjectCheatContent.ChooseLevelPrompt }.Concat(game.StaticData.Levels), dropdown.ListNameOptions);
@@ -97,6 +99,7 @@ public sealed class ProjectCheatContentTests : IDisposable
     public void TheLevelNumberFieldLoadsThatLevelOfTheCycle(string typed, string level, int number)
     {
         var (game, _) = Start();
+        using var gameLifetime = game;
         var field = game.Widget<CheatMenuInputField>(_ => true);
         Assert.Equal(InputContentType.IntegerNumber, field.InputField.ContentType);
         var scene = game.Engine.Scenes.ActiveScene;
@@ -119,6 +122,7 @@ public sealed class ProjectCheatContentTests : IDisposable
     public void ANumberBelowOneIsRefusedWithAWarning(string typed)
     {
         var (game, content) = Start();
+        using var gameLifetime = game;
         content.LoadLevelNumber(typed);
         game.Host.RunFrames(5);
         Assert.Equal("Level 1", game.ActiveScene);
@@ -130,6 +134,7 @@ public sealed class ProjectCheatContentTests : IDisposable
     public void GemsAndBoostsAreAddedSavedAndShown()
     {
         var (game, _) = Start();
+        using var gameLifetime = game;
         game.Tap(game.Button($"Add {ProjectCheatContent.GemsPerClick} gems").Button.RectTransform);
         game.Tap(game.Button($"Add {ProjectCheatContent.GemsPerClick} gems").Button.RectTransform);
         game.Tap(game.Button("Add 3 boosts").Button.RectTransform);
@@ -146,6 +151,7 @@ public sealed class ProjectCheatContentTests : IDisposable
     public void TheChosenTimeScaleIsNormalSpeedAndSlowMotionComesBackToIt()
     {
         var (game, content) = Start();
+        using var gameLifetime = game;
         var time = game.Engine.Time;
         content.SetTimeScale(0.5f);
         Assert.Equal(0.5f, time.TimeScale);
@@ -167,7 +173,7 @@ public sealed class ProjectCheatContentTests : IDisposable
     [Fact]
     public void TheChosenAimSensitivityReachesTheViewOfEveryLevelThatLoads()
     {
-        var game = new CheatGame(_folder);
+        using var game = new CheatGame(_folder);
         foreach (var name in new[] { "View A", "View B" })
         {
             game.Engine.Scenes.Register(name, scene => scene.CreateObject("View").AddComponent<CameraController>());
@@ -196,6 +202,7 @@ public sealed class ProjectCheatContentTests : IDisposable
     public void TheFrameRateOverlayTogglesAndTheSkyTakesThePickedColourAndItsFog()
     {
         var (game, content) = Start();
+        using var gameLifetime = game;
         Assert.Null(game.Engine.Scenes.PersistentScene.FindObjectOfType<FpsOverlay>());
         content.ToggleFpsOverlay();
         game.Host.Step();

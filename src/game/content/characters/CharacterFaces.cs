@@ -14,6 +14,8 @@ public static class CharacterFaces
     private static readonly Color Ink = new(0.12f, 0.08f, 0.08f);
     private static readonly Color White = new(1f, 1f, 1f);
     private static readonly Color MouthInside = new(0.4f, 0.06f, 0.08f);
+    // Horizontal centres of the two eyes on the face texture, in pixels.
+    private static readonly float[] EyeCentres = [38f, 90f];
     private static readonly Lazy<Emotion[]> Named = new(BuildNamed);
     private static readonly Lazy<Emotion[]> RandomLooks = new(BuildRandom);
 
@@ -60,7 +62,7 @@ public static class CharacterFaces
         var smirk = Draw("Mouth Smirk", c => c.StrokeArc(new Vector2(70f, 10f), new Vector2(26f, 22f), 40f, 60f, 4f, Ink));
         var smug = Draw("Eyes Smug", c =>
         {
-            foreach (var x in new[] { 38f, 90f })
+            foreach (var x in EyeCentres)
             {
                 // Heavy lids: only the lower half of each eye shows, glancing sideways.
                 c.FillChord(new Vector2(x, 30f), new Vector2(14f, 14f), 0f, 180f, White);
@@ -79,7 +81,7 @@ public static class CharacterFaces
         });
         var bored = Draw("Eyes Bored", c =>
         {
-            foreach (var x in new[] { 38f, 90f })
+            foreach (var x in EyeCentres)
             {
                 c.FillChord(new Vector2(x, 34f), new Vector2(13f, 10f), 0f, 180f, White);
                 c.FillEllipse(new Vector2(x, 38f), new Vector2(5f, 5f), Ink);

@@ -61,7 +61,7 @@ public static class CharacterSkins
     private static readonly Lazy<Outfit[]> ResidentOutfits = new(() => new[]
     {
         Wear("Resident Office", new Color(0.93f, 0.77f, 0.65f), new Color(0.95f, 0.95f, 0.97f), new Color(0.15f, 0.2f, 0.38f), new Color(0.3f, 0.18f, 0.1f), new Color(0.4f, 0.25f, 0.12f), new Color(0.2f, 0.15f, 0.1f), new Color(0.4f, 0.25f, 0.12f), new Color(0.2f, 0.45f, 0.85f),
-            new OutfitShape { Headwear = Headwear.Short, Tie = true, Collar = true }),
+            new OutfitShape { Headwear = Headwear.ShortHair, Tie = true, Collar = true }),
         Wear("Resident Casual", new Color(0.87f, 0.68f, 0.55f), new Color(1f, 0.8f, 0.2f), new Color(0.25f, 0.42f, 0.7f), new Color(0.95f, 0.95f, 0.95f), new Color(0.95f, 0.82f, 0.45f), new Color(0.4f, 0.25f, 0.1f), new Color(0.85f, 0.2f, 0.2f), new Color(0.2f, 0.35f, 0.6f),
             new OutfitShape { Headwear = Headwear.Cap, Pockets = true }),
         Wear("Resident Sporty", new Color(0.55f, 0.38f, 0.27f), new Color(0.3f, 0.7f, 0.95f), new Color(0.4f, 0.4f, 0.45f), new Color(0.95f, 0.3f, 0.25f), new Color(0.1f, 0.07f, 0.05f), new Color(1f, 1f, 1f), new Color(1f, 1f, 1f), new Color(1f, 1f, 1f),

@@ -26,6 +26,7 @@ public static class CharacterTemplates
 
     // Bone meshes per outfit shape, made on first use; the colliders are the same for every shape.
     private static readonly Dictionary<OutfitShape, Dictionary<string, BonePart>> PartsByShape = new();
+    private static readonly OutfitShape PlainShape = new();
     private static readonly Lazy<Mesh> EyesQuad = new(() => Primitives.Quad(0.16f, 0.08f, "Eyes"));
     private static readonly Lazy<Mesh> MouthQuad = new(() => Primitives.Quad(0.11f, 0.055f, "Mouth"));
     private static readonly Lazy<Material> FaceMaterial = new(() => new Material("Face") { Transparency = Transparency.AlphaBlend, Unlit = true });
@@ -44,7 +45,8 @@ public static class CharacterTemplates
     /// </summary>
     public static SceneObject CreateEnemy(string name = "Enemy", TypeWeapon weapon = TypeWeapon.None, ArmorPieces armor = ArmorPieces.None, int? seed = null, int? look = null)
     {
-        var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
+        // Without a seed every component draws from its engine's random once it is live.
+        var random = seed.HasValue ? new Random(seed.Value) : null;
         var body = BuildBody(name, Pick(CharacterSkins.EnemyLooks, look, random), random);
         var root = body.Root;
         var weapons = EnemyWeaponModels.AttachAll(body.Bone(HandR), out var shotPoint);
@@ -76,7 +78,8 @@ public static class CharacterTemplates
     /// <summary>Builds a detached resident with a calm face. A <paramref name="seed"/> or a <paramref name="look"/> (of <see cref="CharacterSkins.Residents"/>) fixes its look.</summary>
     public static SceneObject CreateResident(string name = "Resident", int? seed = null, int? look = null)
     {
-        var random = seed.HasValue ? new Random(seed.Value) : Random.Shared;
+        // Without a seed every component draws from its engine's random once it is live.
+        var random = seed.HasValue ? new Random(seed.Value) : null;
         var body = BuildBody(name, Pick(CharacterSkins.ResidentLooks, look, random), random);
         var emotions = body.Root.AddComponent(new ResidentEmotions
         {
@@ -94,9 +97,24 @@ public static class CharacterTemplates
         return body.Root;
     }
 
-    // The look is settled here rather than by the view's pick because the clothes' shapes go into the bone meshes.
-    private static Outfit Pick(IReadOnlyList<Outfit> outfits, int? look, Random random) =>
-        outfits[look.HasValue ? ((look.Value % outfits.Count) + outfits.Count) % outfits.Count : random.Next(outfits.Count)];
+    // The look is settled here rather than by the view's pick because the clothes' shapes go into the bone meshes. With
+    // neither a look nor a seed nothing may draw yet, so the body keeps the plain shape and the view picks among all skins.
+    private static (Material[] Skins, OutfitShape Shape) Pick(IReadOnlyList<Outfit> outfits, int? look, Random? random)
+    {
+        if (look is null && random is null)
+        {
+            var skins = new Material[outfits.Count];
+            for (var i = 0; i < skins.Length; i++)
+            {
+                skins[i] = outfits[i].Skin;
+            }
+
+            return (skins, PlainShape);
+        }
+
+        var outfit = outfits[look.HasValue ? ((look.Value % outfits.Count) + outfits.Count) % outfits.Count : random!.Next(outfits.Count)];
+        return (new[] { outfit.Skin }, outfit.Shape);
+    }
 
     private static Dictionary<string, BonePart> PartsFor(OutfitShape shape)
     {
@@ -112,10 +130,10 @@ public static class CharacterTemplates
         }
     }
 
-    private static Body BuildBody(string name, Outfit outfit, Random random)
+    private static Body BuildBody(string name, (Material[] Skins, OutfitShape Shape) look, Random? random)
     {
-        var skins = new[] { outfit.Skin };
-        var partsOfOutfit = PartsFor(outfit.Shape);
+        var skins = look.Skins;
+        var partsOfOutfit = PartsFor(look.Shape);
         var root = new SceneObject(name);
         HumanoidBones.CreateSkeleton(root);
         var animator = root.AddComponent(new Animator { Controller = CharacterAnimations.Controller });
@@ -454,7 +472,7 @@ public static class CharacterTemplates
         var hair = Primitives.Sphere(0.122f, 20, 10);
         switch (shape.Headwear)
         {
-            case Headwear.Short:
+            case Headwear.ShortHair:
                 head.Add(hair, hairCap, HairCell);
                 break;
             case Headwear.BaldRing:

@@ -3,7 +3,7 @@ namespace Content;
 /// <summary>What a character has on its head.</summary>
 public enum Headwear
 {
-    Short,
+    ShortHair,
     Bald,
     BaldRing,
     Bandana,

@@ -3,7 +3,7 @@ namespace Content;
 /// <summary>What a look adds to or takes from the plain body; the bones, colliders and hit zones stay the same for all.</summary>
 public sealed record OutfitShape
 {
-    public Headwear Headwear { get; init; } = Headwear.Short;
+    public Headwear Headwear { get; init; } = Headwear.ShortHair;
 
     /// <summary>Short sleeves: the upper arms show skin below the shoulder.</summary>
     public bool BareArms { get; init; }

@@ -54,7 +54,7 @@ public static class LevelFiles
     internal static int Register(Engine engine, IReadOnlyList<(string File, string Json)> files, Action<string>? log)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        log ??= Console.Error.WriteLine;
+        log ??= engine.Log.Error;
         var registered = 0;
         foreach (var (file, json) in files)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Math;
 using Fletch.Platform.Rendering;
@@ -60,6 +61,7 @@ public static class ScreenArt
 
     public static UISprite Tick => TickSprite.Value;
 
+    [SuppressMessage("Naming", "CA1720:Identifier contains type name", Justification = "The sprite of the mini-game's pointer (the needle over the multiplier), not a memory pointer.")]
     public static UISprite Pointer => PointerSprite.Value;
 
     public static UISprite Backdrop => BackdropSprite.Value;

@@ -1,0 +1,9 @@
+namespace Brask.BraskToolKit.Runtime;
+
+/// <summary>Shows and hides the banner.</summary>
+public interface IBannerAd
+{
+    void ShowBanner();
+
+    void HideBanner();
+}

@@ -1,0 +1,93 @@
+using System.Globalization;
+using Brask.BraskToolKit.Runtime.Local;
+
+namespace Brask.BraskToolKit.Runtime;
+
+/// <summary>
+/// Level start, completion and failure as progression events of the analytics service, and the producer of the bus's
+/// "Start", "Win" and "Fail". Holds the values of the level in progress until the next start.
+/// </summary>
+public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
+{
+    private readonly LocalAnalyticsService _service;
+    private readonly TimeProvider _clock;
+    private readonly Action<string, object?>? OnLevelStart;
+    private readonly Action<string, object?>? OnLevelFailed;
+    private readonly Action<string, object?>? OnLevelCompleted;
+    private int _levelNumber;
+    private int _levelIndex;
+    private int _cycleNumber;
+    private string _levelType;
+    private DateTime _startedLvlTime;
+
+    public AnalyticsServiceEvents()
+    {
+        var platform = ToolkitPlatform.CurrentOrDetached;
+        _service = platform.Analytics;
+        _clock = platform.Clock;
+        _levelType = "Regular";
+        _startedLvlTime = Now;
+        var bus = EventsObserver.Instance;
+        OnLevelStart = bus.AddEvent(AdEventsNameCreator.GetName(GameLoopEnum.Start));
+        OnLevelFailed = bus.AddEvent(AdEventsNameCreator.GetName(GameLoopEnum.Fail));
+        OnLevelCompleted = bus.AddEvent(AdEventsNameCreator.GetName(GameLoopEnum.Win));
+    }
+
+    private DateTime Now => _clock.GetUtcNow().UtcDateTime;
+
+    private int LevelTime => (int)(Now - _startedLvlTime).TotalSeconds;
+
+    public void SendLevelStartEvent(int levelNumber, int cycleNumber, int levelIndex, string levelType)
+    {
+        _levelNumber = levelNumber;
+        _cycleNumber = cycleNumber;
+        _levelIndex = levelIndex;
+        _levelType = levelType;
+        var level = levelNumber.ToString(CultureInfo.InvariantCulture);
+        OnLevelStart?.Invoke("LevelStart", level);
+        _startedLvlTime = Now;
+        var fields = new Dictionary<string, object>
+        {
+            ["level_cycle_number"] = _cycleNumber,
+            ["level_number"] = _levelNumber,
+            ["level_position"] = _levelIndex,
+            ["level_type"] = _levelType,
+        };
+        _service.NewProgressionEvent(ProgressionStatus.Start, "World", level, "Phase", fields, mergeFields: false);
+        BraskGamesLoger.DebugLog(string.Format(CultureInfo.InvariantCulture, "[ANL] LevelStart event with level = {0} levelcycle = {1} levelIndex = {2} LevelType = {3}",
+            _levelNumber, _cycleNumber, _levelIndex, _levelType));
+    }
+
+    public void SendLevelCompletedEvent() => SendEnd(ProgressionStatus.Complete, OnLevelCompleted, "LevelComplete",
+        "[ANL] LevelComplete event with level = {0} levelTime = {1} levelcycle = {2} levelIndex = {3} LevelType = {4}");
+
+    public void SendLevelFailedEvent() => SendEnd(ProgressionStatus.Fail, OnLevelFailed, "LevelFail",
+        "[ANL] LevelFail event with level = {0} levelTime = {1} levelcycle = {2} levelIndex = {3} LevelType = {4}");
+
+    public void SendDesignEvent(string eventName, Dictionary<string, string> values)
+    {
+        var fields = new Dictionary<string, object>(values.Count);
+        foreach (var pair in values)
+        {
+            fields[pair.Key] = pair.Value;
+        }
+
+        _service.NewDesignEvent(eventName, fields, mergeFields: false);
+    }
+
+    private void SendEnd(ProgressionStatus status, Action<string, object?>? invoker, string label, string log)
+    {
+        var level = _levelNumber.ToString(CultureInfo.InvariantCulture);
+        invoker?.Invoke(label, level);
+        var time = LevelTime;
+        var fields = new Dictionary<string, object>
+        {
+            ["level_cycle_number"] = _cycleNumber,
+            ["level_number"] = _levelNumber,
+            ["level_position"] = _levelIndex,
+            ["level_time"] = time,
+        };
+        _service.NewProgressionEvent(status, "World", level, "Phase", fields, mergeFields: false);
+        BraskGamesLoger.DebugLog(string.Format(CultureInfo.InvariantCulture, log, _levelNumber, time, _cycleNumber, _levelIndex, _levelType));
+    }
+}

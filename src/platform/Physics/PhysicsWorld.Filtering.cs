@@ -1,0 +1,113 @@
+using Fletch.Platform.Scene;
+
+namespace Fletch.Platform.Physics;
+
+// Which pairs may touch: ignored pairs, ignored layer pairs, bodies joined without collision.
+public sealed partial class PhysicsWorld
+{
+    private readonly HashSet<ulong> _ignoredPairs = new();
+    private readonly int[] _ignoredLayers = new int[Layers.MaxLayers];
+    private readonly List<(Collider, Collider)> _pairScratch = new(16);
+
+    /// <summary>
+    /// Makes two colliders pass through each other (or collide again), triggers included. A pair that touches now stops at once and
+    /// reports its exit after the next step. Colliders that overlap when collision is turned back on are pushed apart hard.
+    /// </summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        lock (JitterGate)
+        {
+            ArgumentNullException.ThrowIfNull(a);
+            ArgumentNullException.ThrowIfNull(b);
+            if (a == b)
+            {
+                return;
+            }
+
+            EnsureId(a);
+            EnsureId(b);
+            var key = ContactTracker.Key(a, b);
+            if (ignore)
+            {
+                if (_ignoredPairs.Add(key))
+                {
+                    a.IgnoreCount++;
+                    b.IgnoreCount++;
+                }
+
+                DropSolverContact(a, b);
+                _contacts.RemovePair(a, b);
+            }
+            else if (_ignoredPairs.Remove(key))
+            {
+                a.IgnoreCount--;
+                b.IgnoreCount--;
+            }
+        }
+    }
+
+    /// <summary>True when <see cref="IgnoreCollision"/> set the pair to be ignored.</summary>
+    public bool GetIgnoreCollision(Collider a, Collider b) =>
+        a.Id != 0 && b.Id != 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b));
+
+    /// <summary>
+    /// Makes colliders on two layers (see <see cref="Layers"/>; the same layer twice for a layer with itself) pass through each other,
+    /// or collide again. Touching pairs stop at once, as with <see cref="IgnoreCollision"/>.
+    /// </summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(layerA);
+        ArgumentOutOfRangeException.ThrowIfNegative(layerB);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layerA, Layers.MaxLayers);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(layerB, Layers.MaxLayers);
+        if (ignore)
+        {
+            _ignoredLayers[layerA] |= 1 << layerB;
+            _ignoredLayers[layerB] |= 1 << layerA;
+            _pairScratch.Clear();
+            _contacts.RemoveLayerPair(layerA, layerB, _pairScratch);
+            for (var i = 0; i < _pairScratch.Count; i++)
+            {
+                DropSolverContact(_pairScratch[i].Item1, _pairScratch[i].Item2);
+            }
+
+            _pairScratch.Clear();
+        }
+        else
+        {
+            _ignoredLayers[layerA] &= ~(1 << layerB);
+            _ignoredLayers[layerB] &= ~(1 << layerA);
+        }
+    }
+
+    /// <summary>True when colliders on the two layers ignore each other.</summary>
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => (_ignoredLayers[layerA] & (1 << layerB)) != 0;
+
+    /// <summary>Whether a pair may touch at all. Read by Jitter's worker threads during a step: only reads.</summary>
+    internal bool ShouldCollide(Collider a, Collider b)
+    {
+        if ((_ignoredLayers[a.Layer] & (1 << b.Layer)) != 0)
+        {
+            return false;
+        }
+
+        if (a.IgnoreCount > 0 && b.IgnoreCount > 0 && _ignoredPairs.Contains(ContactTracker.Key(a, b)))
+        {
+            return false;
+        }
+
+        if (!a.IsTrigger && !b.IsTrigger && a.Attached is { } bodyA && b.Attached is { } bodyB)
+        {
+            var joined = bodyA.NoCollide;
+            for (var i = 0; i < joined.Count; i++)
+            {
+                if (joined[i] == bodyB)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+}

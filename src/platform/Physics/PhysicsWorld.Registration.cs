@@ -1,0 +1,410 @@
+using Jitter2.Dynamics;
+
+namespace Fletch.Platform.Physics;
+
+// Bodies, colliders and joints joining, changing and leaving the world; the queues flushed before each step and query.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<Rigidbody> _bodies = new(128);
+    private readonly List<Rigidbody> _kinematics = new(64);
+    private readonly List<Collider> _statics = new(128);
+    private readonly List<Collider> _pendingColliders = new(64);
+    private readonly List<Rigidbody> _dirtyBodies = new(32);
+    private readonly List<Joint> _joints = new(64);
+    private readonly List<Joint> _pendingJoints = new(32);
+    private readonly List<Collider> _colliderScratch = new(16);
+    private int _nextColliderId;
+
+    internal void AddBody(Rigidbody rigidbody)
+    {
+        if (rigidbody.InWorld)
+        {
+            return;
+        }
+
+        rigidbody.World = this;
+        rigidbody.InWorld = true;
+        _bodies.Add(rigidbody);
+        if (rigidbody.IsKinematic)
+        {
+            _kinematics.Add(rigidbody);
+        }
+
+        rigidbody.Transform.Listener = rigidbody;
+        Attend(rigidbody);
+        MarkBodyDirty(rigidbody);
+        // Colliders below whose nearest body this is, already in the simulation as static geometry, on an outer body or waiting,
+        // now belong to it.
+        _colliderScratch.Clear();
+        rigidbody.SceneObject.GetComponentsInChildren(_colliderScratch);
+        for (var i = 0; i < _colliderScratch.Count; i++)
+        {
+            var collider = _colliderScratch[i];
+            if (collider.InWorld && collider.World == this && collider.Attached != rigidbody
+                && collider.SceneObject.GetComponentInParent<Rigidbody>() == rigidbody)
+            {
+                Detach(collider, endContacts: true);
+                QueuePlacement(collider);
+            }
+        }
+
+        _colliderScratch.Clear();
+    }
+
+    internal void RemoveBody(Rigidbody rigidbody)
+    {
+        lock (JitterGate)
+        {
+            if (!rigidbody.InWorld)
+            {
+                return;
+            }
+
+            ReleaseJoints(rigidbody);
+            for (var i = rigidbody.Colliders.Count - 1; i >= 0; i--)
+            {
+                var collider = rigidbody.Colliders[i];
+                Detach(collider, endContacts: true);
+                QueuePlacement(collider);
+            }
+
+            rigidbody.Colliders.Clear();
+            if (rigidbody.Body != null)
+            {
+                _world.Remove(rigidbody.Body);
+                rigidbody.Body = null;
+            }
+
+            rigidbody.InWorld = false;
+            rigidbody.ShapesDirty = false;
+            rigidbody.ClearPendingForces();
+            rigidbody.HasTargetPosition = false;
+            rigidbody.HasTargetRotation = false;
+            _bodies.Remove(rigidbody);
+            _dirtyBodies.Remove(rigidbody);
+            _kinematics.Remove(rigidbody);
+            _activeLast.Remove(rigidbody);
+            if (rigidbody.Attending)
+            {
+                rigidbody.Attending = false;
+                _attention.Remove(rigidbody);
+            }
+
+            if (rigidbody.Transform.Listener == rigidbody)
+            {
+                rigidbody.Transform.Listener = null;
+            }
+        }
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.InWorld)
+        {
+            return;
+        }
+
+        collider.World = this;
+        EnsureId(collider);
+        collider.InWorld = true;
+        QueuePlacement(collider);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        lock (JitterGate)
+        {
+            if (!collider.InWorld)
+            {
+                return;
+            }
+
+            Detach(collider, endContacts: true);
+            collider.InWorld = false;
+            collider.Dirty = false;
+            _pendingColliders.Remove(collider);
+        }
+    }
+
+    internal void AddJoint(Joint joint)
+    {
+        if (joint.InWorld)
+        {
+            return;
+        }
+
+        joint.World = this;
+        joint.InWorld = true;
+        _joints.Add(joint);
+        QueueJoint(joint);
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        lock (JitterGate)
+        {
+            if (!joint.InWorld)
+            {
+                return;
+            }
+
+            Unbuild(joint);
+            joint.InWorld = false;
+            joint.Pending = false;
+            _joints.Remove(joint);
+            _pendingJoints.Remove(joint);
+        }
+    }
+
+    internal void OnJointChanged(Joint joint)
+    {
+        lock (JitterGate)
+        {
+            if (!joint.InWorld)
+            {
+                return;
+            }
+
+            Unbuild(joint);
+            QueueJoint(joint);
+        }
+    }
+
+    internal void OnColliderShapeChanged(Collider collider)
+    {
+        lock (JitterGate)
+        {
+            if (!collider.InWorld)
+            {
+                return;
+            }
+
+            if (collider.Attached != null)
+            {
+                MarkBodyDirty(collider.Attached);
+            }
+            else if (collider.StaticBody != null)
+            {
+                Detach(collider, endContacts: false);
+                QueuePlacement(collider);
+            }
+        }
+    }
+
+    internal void OnColliderModeChanged(Collider collider)
+    {
+        if (!collider.InWorld)
+        {
+            return;
+        }
+
+        // A pair changes kind (contact ↔ overlap): end it now, the next step finds it again as the new kind.
+        _contacts.RemoveCollider(collider);
+        OnColliderShapeChanged(collider);
+    }
+
+    internal static void OnMassChanged(Rigidbody rigidbody)
+    {
+        if (rigidbody.Body != null)
+        {
+            UpdateMass(rigidbody);
+        }
+    }
+
+    internal void OnKinematicChanged(Rigidbody rigidbody)
+    {
+        lock (JitterGate)
+        {
+            if (rigidbody.InWorld)
+            {
+                _kinematics.Remove(rigidbody);
+                if (rigidbody.IsKinematic)
+                {
+                    _kinematics.Add(rigidbody);
+                }
+
+                Attend(rigidbody);
+            }
+
+            var body = rigidbody.Body;
+            if (body == null)
+            {
+                return;
+            }
+
+            if (rigidbody.IsKinematic)
+            {
+                body.MotionType = MotionType.Kinematic;
+                rigidbody.ClearPendingForces();
+                return;
+            }
+
+            body.MotionType = MotionType.Dynamic;
+            UpdateMass(rigidbody);
+            Rewake(body);
+        }
+    }
+
+    /// <summary>Builds everything added or changed since the last step: collider placement, body shapes and mass, joints.</summary>
+    internal void Flush()
+    {
+        lock (JitterGate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            if (_pendingColliders.Count > 0)
+            {
+                for (var i = 0; i < _pendingColliders.Count; i++)
+                {
+                    Place(_pendingColliders[i]);
+                }
+
+                _pendingColliders.Clear();
+            }
+
+            if (_dirtyBodies.Count > 0)
+            {
+                for (var i = 0; i < _dirtyBodies.Count; i++)
+                {
+                    var rigidbody = _dirtyBodies[i];
+                    if (rigidbody.InWorld && rigidbody.ShapesDirty)
+                    {
+                        BuildBody(rigidbody);
+                    }
+                }
+
+                _dirtyBodies.Clear();
+            }
+
+            if (_pendingJoints.Count > 0)
+            {
+                for (var i = _pendingJoints.Count - 1; i >= 0; i--)
+                {
+                    if (TryBuild(_pendingJoints[i]))
+                    {
+                        _pendingJoints[i].Pending = false;
+                        _pendingJoints.RemoveAt(i);
+                    }
+                }
+            }
+        }
+    }
+
+    private void EnsureId(Collider collider)
+    {
+        if (collider.Id == 0)
+        {
+            collider.Id = ++_nextColliderId;
+        }
+    }
+
+    private void QueuePlacement(Collider collider)
+    {
+        if (!collider.Dirty)
+        {
+            collider.Dirty = true;
+            _pendingColliders.Add(collider);
+        }
+    }
+
+    private void QueueJoint(Joint joint)
+    {
+        if (!joint.Pending)
+        {
+            joint.Pending = true;
+            _pendingJoints.Add(joint);
+        }
+    }
+
+    private void MarkBodyDirty(Rigidbody rigidbody)
+    {
+        if (!rigidbody.ShapesDirty)
+        {
+            rigidbody.ShapesDirty = true;
+            _dirtyBodies.Add(rigidbody);
+        }
+    }
+
+    private void Place(Collider collider)
+    {
+        collider.Dirty = false;
+        if (!collider.InWorld || collider.Attached != null || collider.StaticBody != null)
+        {
+            return;
+        }
+
+        var owner = collider.SceneObject.GetComponentInParent<Rigidbody>();
+        if (owner == null)
+        {
+            CreateStatic(collider);
+        }
+        else if (owner.InWorld)
+        {
+            collider.Attached = owner;
+            owner.Colliders.Add(collider);
+            MarkBodyDirty(owner);
+        }
+
+        // Otherwise its body is disabled: the collider waits, out of the simulation, until the body comes back.
+    }
+
+    /// <summary>Takes a collider's shape out of the world. With <paramref name="endContacts"/> its pairs end; otherwise they carry over to the new shape.</summary>
+    private void Detach(Collider collider, bool endContacts)
+    {
+        if (endContacts)
+        {
+            _contacts.RemoveCollider(collider);
+        }
+        else
+        {
+            _contacts.ShapeReplaced(collider);
+        }
+
+        if (collider.Shape != null)
+        {
+            _byShape.Remove(collider.Shape.ShapeId);
+            if (collider.Attached?.Body is { } body && collider.StaticBody == null)
+            {
+                body.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            collider.Shape = null;
+        }
+
+        if (collider.StaticBody != null)
+        {
+            _world.Remove(collider.StaticBody);
+            collider.StaticBody = null;
+            _statics.Remove(collider);
+        }
+
+        if (collider.Attached is { } owner)
+        {
+            // The body's mass and centre change without this collider.
+            owner.Colliders.Remove(collider);
+            MarkBodyDirty(owner);
+            collider.Attached = null;
+        }
+    }
+
+    internal static void OnColliderMaterialChanged(Collider collider)
+    {
+        if (!collider.InWorld)
+        {
+            return;
+        }
+
+        if (collider.Attached != null)
+        {
+            ApplyMaterials(collider.Attached);
+        }
+        else if (collider.StaticBody is { } body)
+        {
+            body.Friction = collider.EffectiveMaterial.Friction;
+            body.Restitution = collider.EffectiveMaterial.Bounciness;
+        }
+    }
+}
