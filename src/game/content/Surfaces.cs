@@ -177,15 +177,15 @@ public static class Surfaces
 
             case Rock:
             {
-                // Strata that wander up and down, each band its own shade, with cracks across them.
-                var wobble = Fbm(u, v, 4, 2, seed) * 0.25f;
-                var band = (v + wobble) * 7f;
+                // Strata that wander up and down, each band its own shade, a dark ledge under each, and speckle.
+                var wobble = (Fbm(u, v, 2, 2, seed) - 0.5f) * 0.18f + (Fbm(u, v, 8, 2, seed + 5) - 0.5f) * 0.03f;
+                var band = (v + wobble) * 6f;
                 var layer = (int)MathF.Floor(band);
                 var inBand = band - layer;
-                var tone = 0.68f + 0.26f * Hash(((layer % 7) + 7) % 7, 5, 64, seed);
-                var ledge = Edge(inBand, 0.08f);
-                var crack = MathF.Abs(Fbm(u * 0.5f, v, 8, 2, seed + 3) - 0.5f) < 0.01f ? 0.7f : 1f;
-                var value = (tone + 0.14f * (fine - 0.5f)) * (1f - 0.3f * ledge) * crack;
+                var tone = 0.7f + 0.26f * Hash(((layer % 6) + 6) % 6, 5, 64, seed);
+                var ledge = System.Math.Clamp((inBand - 0.82f) / 0.18f, 0f, 1f);
+                var speckle = Hash((int)(u * 128f), (int)(v * 128f), 128, seed) - 0.5f;
+                var value = (tone + 0.12f * (fine - 0.5f) + 0.05f * speckle) * (1f - 0.35f * ledge * ledge);
                 return Warm(value, 0.05f);
             }
 

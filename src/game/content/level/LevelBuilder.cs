@@ -54,6 +54,8 @@ public static class LevelBuilder
             AddDecoration(scene, shape, MaterialFor(materials, shape.Material, shape.Color));
         }
 
+        SetDressing.Build(scene, level, number);
+
         // The rig comes first: the threat kinds aim at it and listen to its shots.
         var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
         var situations = new Situation[level.Situations.Length];
