@@ -364,10 +364,18 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            // Higher objects throw fainter, wider shadows.
-            var radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * (1.45f + height * 0.1f);
-            var strength = System.Math.Clamp(0.45f - height * 0.07f, 0.08f, 0.45f);
-            _shadows.Add(new NVector3(centre.X, ground + 0.015f, centre.Z), radius, strength);
+            // Higher objects throw fainter, wider shadows, shaped like what throws them (a wall's is long and thin).
+            var spread = 1.3f + height * 0.1f;
+            var radiusX = bounds.Extents.X * spread + 0.05f;
+            var radiusZ = bounds.Extents.Z * spread + 0.05f;
+            var strength = System.Math.Clamp(0.42f - height * 0.07f, 0.08f, 0.42f);
+            var foot = new NVector3(centre.X, ground + 0.015f, centre.Z);
+            _shadows.Add(foot, radiusX, radiusZ, strength);
+            if (height < 0.12f && MathF.Max(bounds.Extents.X, bounds.Extents.Z) < 0.45f)
+            {
+                // Where a small thing touches the ground (a foot, a dropped knife) a tight dark patch seats it there.
+                _shadows.Add(foot, bounds.Extents.X * 0.95f + 0.03f, bounds.Extents.Z * 0.95f + 0.03f, 0.5f);
+            }
         }
 
         if (_shadows.Count == 0)
