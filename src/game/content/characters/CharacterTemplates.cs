@@ -465,6 +465,8 @@ public static class CharacterTemplates
     {
         var head = new PaletteMesh()
             .Add(Primitives.Sphere(0.115f, 22, 16), new Vector3(0f, 0.09f, 0f), SkinCell)
+            // The top of the neck rides with the head, so that a nodding or dangling head never parts from its neck.
+            .Add(Primitives.Cylinder(0.05f, 0.12f, 12), new Vector3(0f, -0.03f, 0.005f), SkinCell)
             .Add(Primitives.Sphere(0.019f, 8, 6), new Vector3(0f, 0.072f, -0.114f), SkinCell)
             .Add(Primitives.Sphere(0.026f, 8, 6), Matrix4x4.CreateScale(0.6f, 1f, 1f) * Matrix4x4.CreateTranslation(-0.114f, 0.085f, 0f), SkinCell)
             .Add(Primitives.Sphere(0.026f, 8, 6), Matrix4x4.CreateScale(0.6f, 1f, 1f) * Matrix4x4.CreateTranslation(0.114f, 0.085f, 0f), SkinCell);
