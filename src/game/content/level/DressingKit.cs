@@ -273,8 +273,7 @@ internal sealed class DressingKit
         {
             var layer = height / layers * (0.7f + random.NextSingle() * 0.6f);
             var w = width * (1f - i * 0.12f) * (0.9f + random.NextSingle() * 0.2f);
-            var shade = 0.85f + random.NextSingle() * 0.25f;
-            Add(Surfaces.Rock, new Color(tint.R * shade, tint.G * shade, tint.B * shade), Block.Value,
+            Add(Surfaces.Rock, Shaded(tint, random), Block.Value,
                 Matrix4x4.CreateScale(w, layer, w * (0.6f + random.NextSingle() * 0.3f)) * Matrix4x4.CreateRotationY(yaw + (random.NextSingle() - 0.5f) * 0.5f) * Matrix4x4.CreateTranslation(at + new Vector3(0f, y + layer * 0.5f, 0f)));
             y += layer;
         }
