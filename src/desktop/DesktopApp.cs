@@ -17,6 +17,11 @@ public static class DesktopApp
     public static int Run(DesktopOptions options, out double meanFrameMilliseconds)
     {
         meanFrameMilliseconds = 0;
+        if (options.ExportSoundsPath != null)
+        {
+            return ExportSounds(options.ExportSoundsPath);
+        }
+
         var dataDirectory = options.DataDirectory ?? KeyValueStore.DefaultDataDirectory();
         try
         {
@@ -51,6 +56,22 @@ public static class DesktopApp
         game.Run();
         meanFrameMilliseconds = game.MeanFrameMilliseconds;
         return game.ExitCode;
+    }
+
+    private static int ExportSounds(string folder)
+    {
+        try
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var paths = Sound.SoundCatalogue.Export(folder);
+            Console.WriteLine($"Wrote {paths.Count} sounds to {Path.GetFullPath(folder)} in {clock.ElapsedMilliseconds} ms");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the sounds to '{folder}': {e.Message}");
+            return 2;
+        }
     }
 
     private static int RunHeadless(DesktopOptions options, EngineOptions engineOptions, Log log)

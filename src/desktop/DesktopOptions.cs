@@ -21,6 +21,9 @@ public sealed class DesktopOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>--windowed was given: the window stays a window whatever the stored settings say.</summary>
+    public bool Windowed { get; init; }
+
     public bool ShowFps { get; init; }
 
     /// <summary>The built-in player plays instead of the person at the keyboard.</summary>
@@ -40,6 +43,12 @@ public sealed class DesktopOptions
 
     /// <summary>Append one JSON line per level end to this file.</summary>
     public string? ReportPath { get; init; }
+
+    /// <summary>Start with the sound muted.</summary>
+    public bool Mute { get; init; }
+
+    /// <summary>Write every sound as a WAV file into this folder and quit.</summary>
+    public string? ExportSoundsPath { get; init; }
 
     /// <summary>Show the development cheat menu.</summary>
     public bool Cheats { get; init; }
@@ -74,9 +83,11 @@ public sealed class DesktopOptions
         var noAds = new Option<bool>("--no-ads") { Description = "Show no ads: every ad-gated reward pays at once" };
         var toolkitLog = new Option<bool>("--toolkit-log") { Description = "Write the ad and analytics toolkit's own log lines to the game log" };
         var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
+        var mute = new Option<bool>("--mute") { Description = "Start with the sound muted" };
+        var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, cheats, noAds, toolkitLog,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, mute, exportSounds, cheats, noAds, toolkitLog,
         };
 
         var result = root.Parse(args);
@@ -154,6 +165,7 @@ public sealed class DesktopOptions
             Frames = frameCount,
             ScreenshotPath = result.GetValue(screenshot),
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
             ShowFps = result.GetValue(fps),
             Scene = result.GetValue(scene),
             FontPath = result.GetValue(font),
@@ -161,6 +173,8 @@ public sealed class DesktopOptions
             Levels = result.GetValue(levels),
             Level = result.GetValue(level),
             ReportPath = result.GetValue(report),
+            Mute = result.GetValue(mute),
+            ExportSoundsPath = result.GetValue(exportSounds),
             NoAds = result.GetValue(noAds),
             ToolkitLog = result.GetValue(toolkitLog),
             Cheats = result.GetValue(cheats),

@@ -12,7 +12,7 @@ namespace Fletch.Desktop;
 /// accumulator), then the frame is drawn into an off-screen target the size of the back buffer and shown. Drawing into a
 /// target first is what makes screenshots full-size and identical with or without a display.
 /// </summary>
-internal sealed class FletchGame : Game
+internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
 {
     private readonly DesktopOptions _options;
     private readonly EngineOptions _engineOptions;
@@ -29,6 +29,7 @@ internal sealed class FletchGame : Game
     private double _timedStart;
     private bool _started;
     private GameRun? _run;
+    private MonoGameAudio? _audio;
 
     public FletchGame(DesktopOptions options, EngineOptions engineOptions)
     {
@@ -63,6 +64,19 @@ internal sealed class FletchGame : Game
 
     public Engine Engine => _engine ?? throw new InvalidOperationException("The game has not started yet.");
 
+    public bool IsFullScreen
+    {
+        get => _graphics.IsFullScreen;
+        set
+        {
+            // An offscreen surface has no screen to fill.
+            if (value != _graphics.IsFullScreen && !_options.Offscreen)
+            {
+                _graphics.ToggleFullScreen();
+            }
+        }
+    }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -74,6 +88,9 @@ internal sealed class FletchGame : Game
             InputSource = _input,
         });
         _input.State = _engine.Input;
+        _engine.HostWindow = this;
+        _engine.Audio.Muted = _options.Mute;
+        _audio = MonoGameAudio.TryOpen(_engine.Audio, _engine.Log);
         _renderer = new FrameRenderer(GraphicsDevice, _engine, _options);
         _blit = new SpriteBatch(GraphicsDevice);
         _run = GameRun.Start(_engine, _options, _engine.Log);
@@ -101,6 +118,7 @@ internal sealed class FletchGame : Game
         var (width, height) = BackBufferSize();
         _renderer!.SetScreenSize(width, height);
         _engine.RunFrame(delta);
+        _audio?.Pump();
         HandleWindowKeys(_engine.Input);
         base.Update(gameTime);
     }
@@ -153,6 +171,7 @@ internal sealed class FletchGame : Game
             _frameTarget?.Dispose();
             _blit?.Dispose();
             _run?.Dispose();
+            _audio?.Dispose();
             _engine?.Dispose();
         }
 

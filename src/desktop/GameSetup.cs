@@ -18,7 +18,7 @@ public static class GameSetup
         });
 
         // The game proper starts in "Init", which binds the services and loads the stored level.
-        var staticData = Content.GameStartup.Register(engine, options.ShowFps);
+        var staticData = Content.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
         Sandbox.SandboxScenes.Register(engine, staticData);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))

@@ -40,6 +40,7 @@ internal sealed class MonoGameInput : IInputSource
             }
 
             _typedCount = 0;
+            snapshot.HasFocus = false;
             return;
         }
 

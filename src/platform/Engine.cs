@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform.Audio;
 using Fletch.Platform.Injection;
 using Fletch.Platform.Input;
 using Fletch.Platform.Logging;
@@ -41,6 +42,7 @@ public sealed class Engine : IDisposable
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = new(16);
     private readonly List<IDisposable> _owned = new(4);
     private bool _disposed;
+    private bool _firstFrameAfterHold;
 
     /// <summary>Builds an engine with its process-wide container, which already binds the engine's own services.</summary>
     public Engine(EngineOptions? options = null)
@@ -56,6 +58,7 @@ public sealed class Engine : IDisposable
         Container = new DiContainer();
         Scenes = new SceneManager(this, Container);
         Resources = new ResourceRegistry(Log);
+        Audio = new AudioMixer();
         if (options.DataDirectory != null)
         {
             Store = new KeyValueStore(Path.Combine(options.DataDirectory, KeyValueStore.FileName), Log);
@@ -69,6 +72,7 @@ public sealed class Engine : IDisposable
         Container.BindInstance(Routines);
         Container.BindInstance(Scenes);
         Container.BindInstance(Resources);
+        Container.BindInstance(Audio);
         if (Store != null)
         {
             Container.BindInstance(Store);
@@ -104,6 +108,21 @@ public sealed class Engine : IDisposable
 
     /// <summary>Named assets loaded by path (settings records, templates, generated textures).</summary>
     public ResourceRegistry Resources { get; }
+
+    /// <summary>The sound mixer; silent until a host with an audio device starts it.</summary>
+    public AudioMixer Audio { get; }
+
+    /// <summary>
+    /// Holds the game still: while true a frame runs only input, the frame-start systems (so the interface still answers),
+    /// scene loads, destroys and the store; the game and real clocks stand still, and fixed steps, ticks, routines, tweens and the
+    /// world's sounds wait, to go on exactly where they were. A frame-start system may set or clear it: the frame in which it
+    /// changes holds as well, so the game sees the very frames it would have seen without the pause. In the first frame after
+    /// it, pointer buttons read as changed since the last frame that ran (a press released during the pause reads as released).
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>The window the engine runs in, for settings that belong to it (full screen); null when headless.</summary>
+    public Hosting.IHostWindow? HostWindow { get; set; }
 
     /// <summary>The process-wide container; each scene's container is its child.</summary>
     public DiContainer Container { get; }
@@ -158,15 +177,38 @@ public sealed class Engine : IDisposable
         _running = this;
         try
         {
-            Time.BeginFrame(realDelta);
-            Input.BeginFrame(Time.UnscaledDeltaTime);
+            // The frame in which the pause begins or ends is held too, so the game sees the same frames as it would have
+            // without the pause, only later.
+            var wasPaused = Paused;
+            Time.BeginFrame(wasPaused ? 0f : realDelta);
+            Input.BeginFrame(wasPaused ? System.Math.Min(realDelta, Time.MaximumDeltaTime) : Time.UnscaledDeltaTime);
+            if (_firstFrameAfterHold)
+            {
+                Input.RestoreButtonsBeforeHold();
+                _firstFrameAfterHold = false;
+            }
+
             RunFrameStartSystems();
-            RunFixedSteps();
-            RunPendingStarts();
-            _updates.Run(this, Hook.Update);
-            _lateUpdates.Run(this, Hook.LateUpdate);
-            Routines.Step();
-            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            if (Paused && !wasPaused)
+            {
+                Time.CancelFrameAdvance();
+                Input.RememberButtonsBeforeHold();
+            }
+
+            _firstFrameAfterHold = wasPaused && !Paused;
+
+            if (!Paused && !wasPaused)
+            {
+                RunFixedSteps();
+                RunPendingStarts();
+                _updates.Run(this, Hook.Update);
+                _lateUpdates.Run(this, Hook.LateUpdate);
+                Routines.Step();
+                Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
+            }
+
+            Audio.TimeScale = Time.TimeScale;
+            Audio.WorldPaused = Paused;
             Scenes.ProcessLoads();
             ProcessDestroys();
             Store?.Flush();

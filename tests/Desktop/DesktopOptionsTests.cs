@@ -31,7 +31,7 @@ public sealed class DesktopOptionsTests
         var output = new StringWriter();
         Assert.Null(DesktopOptions.Parse(new[] { "--help" }, out var exitCode, output, new StringWriter()));
         Assert.Equal(0, exitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--cheats", "--no-ads", "--toolkit-log" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--mute", "--export-sounds", "--cheats", "--no-ads", "--toolkit-log" })
         {
             Assert.Contains(option, output.ToString());
         }
@@ -52,6 +52,38 @@ public sealed class DesktopOptionsTests
         Assert.Equal((800, 600), (options.Width, options.Height));
         Assert.True(options.ShowFps);
         Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void ExportSoundsWritesOneWavPerSoundAndExitsWithoutStartingTheGame()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "fletch-export-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = DesktopOptions.Parse(new[] { "--export-sounds", folder }, out _)!;
+            Assert.Equal(0, DesktopApp.Run(options));
+            Assert.Equal(Enum.GetValues<Sound.GameSound>().Length, Directory.GetFiles(folder, "*.wav").Length);
+            Assert.True(File.Exists(Path.Combine(folder, "bow-release.wav")));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
+    public void SoundOptionsAreReadAndOffByDefault()
+    {
+        var options = DesktopOptions.Parse(new[] { "--mute", "--export-sounds", "/tmp/sounds", "--windowed" }, out var exitCode);
+        Assert.NotNull(options);
+        Assert.Equal(0, exitCode);
+        Assert.Equal((true, "/tmp/sounds", true), (options.Mute, options.ExportSoundsPath, options.Windowed));
+
+        var plain = DesktopOptions.Parse(Array.Empty<string>(), out _)!;
+        Assert.Equal((false, null, false), (plain.Mute, plain.ExportSoundsPath, plain.Windowed));
     }
 
     [Fact]

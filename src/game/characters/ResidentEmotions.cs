@@ -8,6 +8,9 @@ public class ResidentEmotions : EmotionCharacter
     private Emotion _fearEmotion;
     private Emotion _sadEmotion;
 
+    /// <summary>Heard with the faces (a cheer with joy, a scream with fear); set when the resident is built.</summary>
+    public CharacterVoice? Voice { get; set; }
+
     /// <summary>The calm face.</summary>
     public Emotion SimpleEmotion
     {

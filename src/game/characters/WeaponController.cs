@@ -11,6 +11,7 @@ public class WeaponController : Component
 {
     private TypeWeapon _typeWeapon;
     private Transform? _shotPoint;
+    private Sound.GameAudio? _audio;
     private Weapon[] _weapons = Array.Empty<Weapon>();
 
     /// <summary>Raised with the muzzle when the shooting clip fires.</summary>
@@ -51,6 +52,12 @@ public class WeaponController : Component
     {
         if (_shotPoint != null)
         {
+            if (_typeWeapon == TypeWeapon.Gun)
+            {
+                _audio ??= Sound.GameAudio.For(Engine);
+                _audio.PlayAt(Sound.GameSound.Gunshot, _shotPoint.Position);
+            }
+
             EnemyHasFiredShot?.Invoke(_shotPoint);
         }
     }

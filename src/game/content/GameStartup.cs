@@ -15,9 +15,13 @@ public static class GameStartup
     /// Registers the scenes; <paramref name="showFps"/> creates the frame-rate overlay at binding time. The levels come from
     /// the level files, and a file that fails to load is written to <paramref name="log"/> and left out of the cycle.
     /// </summary>
-    public static GameStaticData Register(Engine engine, bool showFps = false, Action<string>? log = null)
+    /// <param name="engine">The engine.</param>
+    /// <param name="showFps">Shows the frame-rate overlay for the run whatever the settings say.</param>
+    /// <param name="log">Where problems with level files are told.</param>
+    /// <param name="keepWindowMode">The command line chose window or full screen, so the stored setting is not applied at start-up.</param>
+    public static GameStaticData Register(Engine engine, bool showFps = false, Action<string>? log = null, bool keepWindowMode = false)
     {
-        var staticData = RegisterInit(engine, new GameStaticData(0), showFps);
+        var staticData = RegisterInit(engine, new GameStaticData(0), showFps, keepWindowMode);
         staticData.SetLevelCount(LevelFiles.Register(engine, log));
         return staticData;
     }
@@ -26,14 +30,14 @@ public static class GameStartup
     /// Registers only the start-up scene, over <paramref name="staticData"/>'s level list; the caller registers a scene for
     /// each of its levels (the tests bring stand-ins).
     /// </summary>
-    public static GameStaticData RegisterInit(Engine engine, GameStaticData staticData, bool showFps = false)
+    public static GameStaticData RegisterInit(Engine engine, GameStaticData staticData, bool showFps = false, bool keepWindowMode = false)
     {
         ToolkitContent.Register(engine);
-        engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps)));
+        engine.Scenes.Register(new SceneDefinition(GameStaticDataNames.InitScene, BuildInit, _ => InstallProject(engine, staticData, showFps, keepWindowMode)));
         return staticData;
     }
 
-    private static void InstallProject(Engine engine, GameStaticData staticData, bool showFps)
+    private static void InstallProject(Engine engine, GameStaticData staticData, bool showFps, bool keepWindowMode)
     {
         // The process-wide bindings are made once; "Init" loaded again later finds them in place.
         if (engine.Container.HasBinding<SceneLoader>())
@@ -44,15 +48,19 @@ public static class GameStartup
         var project = engine.Scenes.PersistentScene.CreateObject("Project");
         project.AddComponent<UpdateManager>();
         var installer = project.AddComponent(new BootstrapInstaller(
-            showFps ? FrameTemplates.FpsOverlay() : null,
+            FrameTemplates.FpsOverlay(),
             ScreenTemplates.FinalScreens(),
             ScreenTemplates.Hud(),
             ShopTemplates.Shop(),
             staticData,
             ShopCatalogue.Create(),
             ShopTemplates.ShopViewCamera(),
-            showFps));
+            showFps,
+            PauseTemplates.PauseMenu(),
+            keepWindowMode));
         installer.InstallBindings(engine.Container);
+        // Bound now, so that the sound bank is made on a worker while the first level loads.
+        Sound.GameAudio.For(engine);
     }
 
     // The toolkit starts first, before anything can call through SDK.Brask.

@@ -3,6 +3,7 @@ using Fletch.Platform;
 using Fletch.Platform.Injection;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
+using Fletch.Platform.UI;
 using Infrastructure.Services;
 using Infrastructure.States;
 using StaticData;
@@ -24,12 +25,16 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
     private readonly DataShopItems _dataShopItems;
     private readonly Template _shopViewCamera;
     private readonly bool _isFPS;
+    private readonly Template? _pauseMenu;
+    private readonly bool _keepWindowMode;
     private Template _hudTemplate;
     private Hud? _hud;
 
     public BootstrapInstaller(Template? fpsOverlay, Template finalScreens, Template hud, Template shop, GameStaticData gameStaticData,
-        DataShopItems dataShopItems, Template shopViewCamera, bool isFPS)
+        DataShopItems dataShopItems, Template shopViewCamera, bool isFPS, Template? pauseMenu = null, bool keepWindowMode = false)
     {
+        _pauseMenu = pauseMenu;
+        _keepWindowMode = keepWindowMode;
         _fpsOverlay = fpsOverlay;
         _finalScreens = finalScreens;
         _hudTemplate = hud;
@@ -62,11 +67,13 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
         SceneLoaderInstaller(container);
         ShopViewCameraInstaller(container);
         ShopInstaller(container);
+        SettingsInstaller(container);
+        PauseInstaller(container);
     }
 
     private void FPSInstaller(DiContainer container)
     {
-        if (_fpsOverlay == null)
+        if (_fpsOverlay == null || !_isFPS)
         {
             return;
         }
@@ -99,4 +106,36 @@ public sealed class BootstrapInstaller : Component, ICoroutineRunner
     private void ShopViewCameraInstaller(DiContainer container) => container.BindInstance(container.Instantiate<ShopViewCamera>(_shopViewCamera));
 
     private void ShopInstaller(DiContainer container) => container.BindInstance(container.Instantiate<Shop>(_shop));
+
+    // The overlay the command line asked for is already made; otherwise the settings make it the first time it is switched on.
+    private void SettingsInstaller(DiContainer container)
+    {
+        var engine = container.Resolve<Engine>();
+        var existing = _isFPS ? engine.Scenes.PersistentScene.FindObjectOfType<FpsOverlay>()?.SceneObject : null;
+        var template = _fpsOverlay;
+        Func<SceneObject>? create = template == null ? null : () =>
+        {
+            // Bound like the one the command line makes, so that other tools find this one instead of making a second.
+            var overlay = container.Instantiate(template);
+            if (overlay.GetComponent<FpsOverlay>() is { } readout && !container.HasBinding<FpsOverlay>())
+            {
+                container.BindInstance(readout);
+            }
+
+            return overlay;
+        };
+        container.BindInstance(new SettingsService(engine, create, existing, _keepWindowMode));
+    }
+
+    private void PauseInstaller(DiContainer container)
+    {
+        if (_pauseMenu == null)
+        {
+            return;
+        }
+
+        var menu = container.Instantiate<PauseMenu>(_pauseMenu);
+        container.BindInstance(menu);
+        container.BindInstance(new GamePause(container.Resolve<Engine>(), menu, container.Resolve<FinalScreens>(), _hud!, container.Resolve<SceneLoader>()));
+    }
 }

@@ -267,6 +267,7 @@ public sealed class LevelController : Component, ILevelOutcome
         {
             _playerShooting.EnableMultiArrowMode();
             data.CountBoosts--;
+            Sound.GameAudio.For(Engine).Play(Sound.GameSound.Boost);
         }
     }
 
@@ -374,6 +375,7 @@ public sealed class LevelController : Component, ILevelOutcome
         }
 
         _endReported = true;
+        Sound.GameAudio.For(Engine).Play(lossType == null ? Sound.GameSound.WinFanfare : Sound.GameSound.DefeatSting);
         var name = SceneObject.Scene?.Name ?? string.Empty;
         _levelEnds.Report(new LevelEndReport(name, _progress.Progress?.GameData.LevelNumber ?? _level, result, lossType, _shotsFired,
             Time.GameTime - _startGameTime, Time.RealTime - _startRealTime));

@@ -29,6 +29,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     private SteeringRoutine? _steering;
     private FixedJoint? _wallFixedJoint;
     private SlowMoSystem? _slowMoSystem;
+    private Sound.GameAudio? _audio;
     private RoutineHandle _moveToDirection;
     private ObjectForArrowSticking? _forArrowSticking;
     // Made once per arrow, not per flight: the pool reuses arrows for the whole level.
@@ -238,6 +239,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     {
         _defaultForce = _force;
         _physics = PhysicsWorld.For(Engine);
+        _audio = Sound.GameAudio.For(Engine);
         _body = Require(Rigidbody);
         if (_slowMoSystem is { } slowMo)
         {
@@ -305,6 +307,9 @@ public class Arrow : MonoCache, ITriggerEnterHandler
 
     protected virtual void StickInto(ObjectForArrowSticking sticking)
     {
+        // A body carried into a wall lands with the heavy thunk of a pin; a bare arrow with its surface's knock.
+        _audio?.PlayAt(_enemyRagdolls.Count > 0 ? Sound.GameSound.ArrowPin
+            : sticking.Surface == Sound.HitSurface.Stone ? Sound.GameSound.HitStone : Sound.GameSound.HitWood, Transform.Position);
         _forArrowSticking = sticking;
         SpawnHitEffect();
         _wallFixedJoint = sticking.SetConnectedBody(_body);
@@ -323,6 +328,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     // Armour only stops an arrow that carries nothing: it bounces off up and away and tumbles down as a loose stick.
     private void GlanceOff(Armor armor)
     {
+        _audio?.PlayAt(Sound.GameSound.HitMetal, Transform.Position, 1f, 0.9f + (0.2f * (float)(_random ??= Engine.Random).NextDouble()));
         StopArrow();
         var body = _body;
         body.IsKinematic = false;
@@ -353,7 +359,10 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         if (part.TypePartOfBody == TypePartOfBody.Head)
         {
             _slowMoSystem?.TempSlowMo();
+            _audio?.Play(Sound.GameSound.HeadHit);
         }
+
+        _audio?.PlayAt(Sound.GameSound.HitFlesh, Transform.Position);
 
         SpawnHitEffect();
         if (_physics.Raycast(Transform.Position, Transform.Forward, LookAheadDistance, LayerMask, out var hit)

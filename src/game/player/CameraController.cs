@@ -32,6 +32,9 @@ public sealed class CameraController : MonoCache
         set => _sensitivity = value;
     }
 
+    /// <summary>Turns the vertical aim the other way round (moving up looks down), as some players prefer.</summary>
+    public bool InvertY { get; set; }
+
     /// <summary>Limit of the pitch in degrees, both ways.</summary>
     public float MaxYAngle
     {
@@ -69,7 +72,7 @@ public sealed class CameraController : MonoCache
         var my = Input.GetAxis(InputState.MouseYAxis) * _sensitivity;
         DeltaX?.Invoke(mx);
         DeltaY?.Invoke(my);
-        Turn(my, mx);
+        Turn(InvertY ? -my : my, mx);
     }
 
     public void HandleTouchInput()
@@ -92,7 +95,7 @@ public sealed class CameraController : MonoCache
             DeltaX?.Invoke(dx);
             DeltaY?.Invoke(dy);
             _touchStartPos = touch.Position;
-            Turn(dy * _sensitivity * TouchScale, dx * _sensitivity * TouchScale);
+            Turn((InvertY ? -dy : dy) * _sensitivity * TouchScale, dx * _sensitivity * TouchScale);
         }
     }
 

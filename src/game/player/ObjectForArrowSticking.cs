@@ -9,6 +9,9 @@ public sealed class ObjectForArrowSticking : Component
 {
     private readonly Dictionary<CharacterRagdoll, FixedJoint> _connect = new();
 
+    /// <summary>What it is made of, for the sound of an arrow going in; wood unless the level says otherwise.</summary>
+    public Sound.HitSurface Surface { get; set; }
+
     /// <summary>
     /// Ties <paramref name="body"/> to this object where it is now and returns the joint. A character's body part is
     /// remembered, so that the arrow that brought it can take it down again, and its torso stops pushing against the wall.

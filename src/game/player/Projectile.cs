@@ -19,6 +19,8 @@ public sealed class Projectile : Component, ITriggerEnterHandler
     private float _speed = 5f;
     private RoutineHandle _move;
     private Vector3 _target;
+    private Sound.GameAudio? _audio;
+    private Fletch.Platform.Audio.VoiceHandle _fuse;
 
     /// <summary>Flight speed in metres per second of game time (5 by default).</summary>
     public float Speed
@@ -26,6 +28,9 @@ public sealed class Projectile : Component, ITriggerEnterHandler
         get => _speed;
         set => _speed = value;
     }
+
+    /// <summary>A bomb: its fuse fizzes in flight and it goes off where it meets something. Set by the template.</summary>
+    public bool IsBomb { get; set; }
 
     /// <summary>True while the flight runs; a projectile that reached its point without touching anything rests there.</summary>
     public bool IsFlying => _move.IsRunning;
@@ -44,16 +49,33 @@ public sealed class Projectile : Component, ITriggerEnterHandler
         }
 
         _move = StartRoutine(FlightRoutine.MoveToCo(this, target, _speed));
+        _audio ??= Sound.GameAudio.For(Engine);
+        _audio.PlayAt(Sound.GameSound.RockThrow, Transform.Position, 1f, IsBomb ? 0.85f : 1f);
+        if (IsBomb && !_audio.Mixer.IsPlaying(_fuse))
+        {
+            _fuse = _audio.PlayAt(Sound.GameSound.BombFuse, Transform.Position);
+        }
     }
 
     /// <summary>Stops the flight, if it runs; the projectile stays where it is.</summary>
     public void StopProjectile() => _move.Stop();
+
+    protected override void Update()
+    {
+        if (_fuse.IsSet)
+        {
+            _audio!.Mixer.SetPosition(_fuse, Transform.Position);
+        }
+    }
+
+    protected override void OnDisable() => StopFuse();
 
     public void OnTriggerEnter(Collider other)
     {
         var touched = other.SceneObject;
         if (touched.GetComponent<PlayerDie>() != null)
         {
+            Impact();
             LevelController.GameOverInvoke(LossType.PlayerDied);
             SceneObject.SetActive(false);
         }
@@ -62,8 +84,22 @@ public sealed class Projectile : Component, ITriggerEnterHandler
         {
             arrow.StopArrow();
             arrow.SceneObject.SetActive(false);
+            Impact();
             StopProjectile();
             SceneObject.Destroy();
         }
+    }
+
+    private void Impact()
+    {
+        _audio ??= Sound.GameAudio.For(Engine);
+        _audio.PlayAt(IsBomb ? Sound.GameSound.Explosion : Sound.GameSound.HitStone, Transform.Position, IsBomb ? 0.8f : 1f);
+        StopFuse();
+    }
+
+    private void StopFuse()
+    {
+        _audio?.Stop(_fuse);
+        _fuse = default;
     }
 }

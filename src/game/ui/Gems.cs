@@ -11,6 +11,7 @@ namespace UI;
 /// </summary>
 public sealed class Gems : Component
 {
+    private Sound.GameAudio? _audio;
     private const float PauseBeforeFlight = 0.2f;
 
     private readonly Label _gemsCount;
@@ -50,6 +51,8 @@ public sealed class Gems : Component
         }
 
         _afterAnimation = action;
+        _audio ??= Sound.GameAudio.For(Engine);
+        _audio.Play(Sound.GameSound.GemPop);
         for (var i = 0; i < _poolGemIcons.Length; i++)
         {
             AnimateCoin(i, from);
@@ -99,6 +102,8 @@ public sealed class Gems : Component
     {
         _poolGemIcons[index].SceneObject.SetActive(false);
         _activeCoinsCount--;
+        // Each gem counted ticks a little higher than the one before.
+        _audio?.Play(Sound.GameSound.GemCount, 1f, 1f + (0.05f * (_poolGemIcons.Length - _activeCoinsCount)));
         if (_afterAnimation != null && _activeCoinsCount <= 0)
         {
             var action = _afterAnimation;

@@ -33,6 +33,9 @@ public sealed class InputSnapshot
     /// </summary>
     public float ScrollDelta { get; set; }
 
+    /// <summary>Whether the window has the keyboard and mouse focus; true unless the source says otherwise each frame.</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Whether a pointer button is held; false for buttons outside 0..<see cref="ButtonCount"/>-1.</summary>
     public bool GetButton(int button) => (uint)button < ButtonCount && _buttons[button];
 
@@ -96,6 +99,7 @@ public sealed class InputSnapshot
     /// <summary>Drops what is reported fresh every frame.</summary>
     internal void BeginPoll()
     {
+        HasFocus = true;
         ScrollDelta = 0f;
         _touches.Clear();
         _textLength = 0;

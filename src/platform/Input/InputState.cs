@@ -31,6 +31,7 @@ public sealed class InputState
     private readonly InputSnapshot _snapshot = new();
     private readonly bool[] _previousButtons = new bool[InputSnapshot.ButtonCount];
     private readonly bool[] _previousKeys = new bool[InputSnapshot.KeySlotCount];
+    private readonly bool[] _buttonsBeforeHold = new bool[InputSnapshot.ButtonCount];
     private readonly List<Touch> _touches = new();
     private List<ActiveFinger> _activeFingers = new();
     private List<ActiveFinger> _nextActiveFingers = new();
@@ -98,6 +99,9 @@ public sealed class InputState
 
     /// <summary>Whether the game wants the cursor locked to the window centre (for mouse look). State only; the backend applies it.</summary>
     public bool CursorLocked { get; set; }
+
+    /// <summary>Whether the window has the focus this frame (a game pauses when it loses it); always true without a window.</summary>
+    public bool HasFocus => _snapshot.HasFocus;
 
     /// <summary>Whether the game wants the OS cursor shown. True by default. State only; the backend applies it.</summary>
     public bool CursorVisible { get; set; } = true;
@@ -187,6 +191,12 @@ public sealed class InputState
     /// <summary>The finger at <paramref name="index"/> (0..<see cref="TouchCount"/>-1) this frame; the order is not by finger id.</summary>
     /// <exception cref="ArgumentOutOfRangeException">The index is outside 0..TouchCount-1.</exception>
     public Touch GetTouch(int index) => _touches[index];
+
+    // The engine holds frames while paused; the interface sees every edge then. The game, whose ticks were held, must see the
+    // buttons as they changed since its own last frame: a draw released during the pause ends in its first frame back.
+    internal void RememberButtonsBeforeHold() => Array.Copy(_previousButtons, _buttonsBeforeHold, InputSnapshot.ButtonCount);
+
+    internal void RestoreButtonsBeforeHold() => Array.Copy(_buttonsBeforeHold, _previousButtons, InputSnapshot.ButtonCount);
 
     private bool WasHeld(int button) => (uint)button < InputSnapshot.ButtonCount && _previousButtons[button];
 

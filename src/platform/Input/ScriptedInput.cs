@@ -133,9 +133,13 @@ public sealed class ScriptedInput : IInputSource
         }
     }
 
+    /// <summary>Whether the window has the focus from the next frame on (as when the player clicks another window).</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <inheritdoc />
     public void Poll(InputSnapshot snapshot, float realDelta)
     {
+        snapshot.HasFocus = HasFocus;
         _frameText = null;
         _frameScroll = 0f;
         _frameCancel = null;

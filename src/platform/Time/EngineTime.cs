@@ -88,6 +88,15 @@ public sealed class EngineTime
         GameTime += _deltaTime;
     }
 
+    // Takes back this frame's advance of the clocks: the frame turned out to be held (a pause began in it).
+    internal void CancelFrameAdvance()
+    {
+        GameTime -= _deltaTime;
+        RealTime -= UnscaledDeltaTime;
+        _deltaTime = 0f;
+        UnscaledDeltaTime = 0f;
+    }
+
     internal void AdvanceFixed()
     {
         FixedTime += _fixedDeltaTime;

@@ -36,6 +36,12 @@ public sealed class EventSystem
         _data = new PointerEventData(this, engine.Input);
     }
 
+    /// <summary>
+    /// Raised after a pointer click reached a click handler (a button, toggle, dropdown), with that handler; for effects that
+    /// every click shares, such as its sound. Removed by whoever added it.
+    /// </summary>
+    public event Action<IPointerClickHandler>? Clicked;
+
     /// <summary>When false no events are delivered (ray casts still answer).</summary>
     public bool Enabled { get; set; } = true;
 
@@ -319,6 +325,7 @@ public sealed class EventSystem
             try
             {
                 _clickHandler.OnPointerClick(data);
+                Clicked?.Invoke(_clickHandler);
             }
             catch (Exception e)
             {

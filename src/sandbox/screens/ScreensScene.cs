@@ -14,8 +14,8 @@ namespace Fletch.Sandbox;
 /// <summary>
 /// A look at the persistent screens over a small archery range: the HUD of level 7, and buttons (or keys W, F, L) that open
 /// the victory screen with its mini-game and road map, the defeat screen, or the loading screen. "Screens.Win",
-/// "Screens.Fail", "Screens.Loading", "Screens.Reward" (gems in flight) and "Screens.NewBow" (a victory that wins a bow) open
-/// straight onto one of them, for screenshots.
+/// "Screens.Fail", "Screens.Loading", "Screens.Reward" (gems in flight), "Screens.NewBow" (a victory that wins a bow),
+/// "Screens.Pause" and "Screens.Settings" open straight onto one of them, for screenshots.
 /// </summary>
 public static class ScreensScene
 {
@@ -29,7 +29,22 @@ public static class ScreensScene
         engine.Scenes.Register(SceneName + ".Loading", scene => Build(scene, ScreensPreview.Opening.Loading));
         engine.Scenes.Register(SceneName + ".Reward", scene => Build(scene, ScreensPreview.Opening.Reward));
         engine.Scenes.Register(SceneName + ".NewBow", scene => Build(scene, ScreensPreview.Opening.NewBow));
+        engine.Scenes.Register(SceneName + ".Pause", scene => BuildPause(scene, settings: false));
+        engine.Scenes.Register(SceneName + ".Settings", scene => BuildPause(scene, settings: true));
         TutorialPreview.Register(engine, SceneName, scene => Build(scene, ScreensPreview.Opening.Hud));
+    }
+
+    // The pause screen over the HUD, as a level shows it; its settings are the stored ones, applied as in the game.
+    private static void BuildPause(Scene scene, bool settings)
+    {
+        Build(scene, ScreensPreview.Opening.Hud);
+        var menu = scene.Add(PauseTemplates.PauseMenu().Build()).GetComponent<PauseMenu>()!;
+        menu.Construct(scene.Engine.Container.TryResolve<Infrastructure.Services.SettingsService>() ?? new Infrastructure.Services.SettingsService(scene.Engine));
+        menu.Show();
+        if (settings)
+        {
+            menu.ShowSettings();
+        }
     }
 
     private static void Build(Scene scene, ScreensPreview.Opening opening)

@@ -40,10 +40,19 @@ internal sealed class RangeFixture : IDisposable
 
     public Scene Scene => Rig.Root.Scene!;
 
-    /// <summary>The range after its first frame, so the weapon is built and the first arrow nocked.</summary>
-    public static RangeFixture Load(WeaponType weaponType = WeaponType.Bow, int poolSize = 12)
+    /// <summary>
+    /// The range after its first frame, so the weapon is built and the first arrow nocked. With <paramref name="withSound"/> the
+    /// mixer runs as if a device pulled it (the test mixes) and the sound bank is ready before the range opens.
+    /// </summary>
+    public static RangeFixture Load(WeaponType weaponType = WeaponType.Bow, int poolSize = 12, bool withSound = false)
     {
         var host = new HeadlessHost();
+        if (withSound)
+        {
+            host.Engine.Audio.Start(44100);
+            Sound.GameAudio.For(host.Engine).WaitUntilReady();
+        }
+
         PlayerRigParts? rig = null;
         host.Engine.Scenes.Register("TestRange", scene => rig = RangeScene.Build(scene, weaponType, poolSize: poolSize));
         host.Engine.Scenes.LoadScene("TestRange");

@@ -67,6 +67,13 @@ public static class CharacterTemplates
         var activity = root.AddComponent(new ActivityWithinSituation { AnimationCharacter = body.Animation, EnemyJump = jump, MoveTo = body.MoveTo });
         var enemy = root.AddComponent(new Enemy { WeaponController = weaponController, EnemyJump = jump, ActivityWithinSituation = activity });
         body.Wire(enemy);
+        root.AddComponent(new CharacterVoice
+        {
+            Pitch = Sound.GameAudio.PitchFor(seed ?? Animator.StringToHash(name)),
+            Mouth = body.Bone(Head).Transform,
+            Ragdoll = body.Ragdoll,
+            Animator = root.GetComponent<Animator>(),
+        });
         if (armor != ArmorPieces.None)
         {
             root.AddComponent(new DestructionArmor { CharacterRagdoll = body.Ragdoll, Armors = BuildArmor(body, armor), Random = random });
@@ -94,6 +101,14 @@ public static class CharacterTemplates
         });
         var resident = body.Root.AddComponent(new Resident { Emotions = emotions });
         body.Wire(resident);
+        // Residents speak higher than the enemies around them.
+        emotions.Voice = body.Root.AddComponent(new CharacterVoice
+        {
+            IsResident = true,
+            Pitch = Sound.GameAudio.PitchFor(seed ?? Animator.StringToHash(name)) * 1.1f,
+            Mouth = body.Bone(Head).Transform,
+            Ragdoll = body.Ragdoll,
+        });
         return body.Root;
     }
 

@@ -25,6 +25,10 @@ public static class LevelBuilder
     {
         var environment = level.Environment;
         scene.CreateObject("GameStarter").AddComponent<GameStarter>();
+        scene.CreateObject("Ambience").AddComponent(new Sound.AmbientBed
+        {
+            Sound = environment.Ambience switch { "wind" => Sound.GameSound.AmbienceWind, "night" => Sound.GameSound.AmbienceNight, _ => Sound.GameSound.AmbienceBirds },
+        });
         new SceneBackdrop
         {
             Sky = environment.Sky,
@@ -106,8 +110,27 @@ public static class LevelBuilder
         wall.AddComponent(new BoxCollider { Size = box.Size });
         if (box.HoldsArrows)
         {
-            wall.AddComponent<ObjectForArrowSticking>();
+            wall.AddComponent(new ObjectForArrowSticking { Surface = SurfaceFor(surface, box.Color) });
         }
+    }
+
+    // A box's surface says what it is made of; a plain one falls back on its colour: greys read as stone or plaster, the
+    // warm browns as timber.
+    private static Sound.HitSurface SurfaceFor(string surface, Color color)
+    {
+        if (surface is Surfaces.Wood or Surfaces.Bark)
+        {
+            return Sound.HitSurface.Wood;
+        }
+
+        if (surface != Surfaces.Plain)
+        {
+            return Sound.HitSurface.Stone;
+        }
+
+        var max = MathF.Max(color.R, MathF.Max(color.G, color.B));
+        var min = MathF.Min(color.R, MathF.Min(color.G, color.B));
+        return max - min < 0.12f ? Sound.HitSurface.Stone : Sound.HitSurface.Wood;
     }
 
     private static void AddDecoration(Scene scene, ShapeData shape, Material material)

@@ -21,7 +21,7 @@ internal sealed record LevelData(
     bool AimMarker,
     Vector3? DeathTrigger);
 
-internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize)
+internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds")
 {
     // Which kit of dressing surrounds the play area (one of LevelSets.Names).
     public string Set { get; init; } = LevelSets.Farm;

@@ -28,7 +28,8 @@ internal sealed class LevelReader
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly string[] RootFields = ["environment", "player", "weapon", "travelSpeed", "paths", "situations", "geometry", "decoration", "aimMarker", "deathTrigger"];
-    private static readonly string[] EnvironmentFields = ["sky", "ground", "fog", "fogStart", "fogEnd", "sunYaw", "groundSize", "set", "clouds"];
+    private static readonly string[] EnvironmentFields = ["sky", "ground", "fog", "fogStart", "fogEnd", "sunYaw", "groundSize", "ambience", "set", "clouds"];
+    private static readonly string[] Ambiences = ["birds", "wind", "night"];
     private static readonly string[] PlayerFields = ["position", "yaw"];
     private static readonly string[] PathFields = ["from", "to", "points"];
     private static readonly string[] SituationFields = ["kind", "name", "playerPosition", "characters"];
@@ -127,8 +128,15 @@ internal sealed class LevelReader
             Error(at + ".fogEnd", $"must be greater than fogStart ({Format(fogStart)})");
         }
 
+        var ambience = Text(e, at, "ambience", fallback: "birds");
+        if (Array.IndexOf(Ambiences, ambience) < 0)
+        {
+            Error(at + ".ambience", $"unknown ambience '{ambience}'; known: {string.Join(", ", Ambiences)}");
+        }
+
         var set = OneOf(e, at, "set", LevelSets.Names, LevelSets.Farm);
-        return new EnvironmentData(Colour(e, at, "sky"), Colour(e, at, "ground"), Colour(e, at, "fog"), fogStart, fogEnd, Yaw(e, at, "sunYaw", fallback: 50f), Number(e, at, "groundSize", 10f, 2000f, fallback: 240f))
+        return new EnvironmentData(Colour(e, at, "sky"), Colour(e, at, "ground"), Colour(e, at, "fog"), fogStart, fogEnd, Yaw(e, at, "sunYaw", fallback: 50f),
+            Number(e, at, "groundSize", 10f, 2000f, fallback: 240f), ambience)
         {
             Set = set,
             Clouds = Number(e, at, "clouds", 0f, 1f, fallback: 0.6f),

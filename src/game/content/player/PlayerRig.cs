@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fletch.Platform.Animation;
+using Fletch.Platform.Audio;
 using Fletch.Platform.Math;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Rendering;
@@ -55,7 +56,9 @@ public static class PlayerRig
         view.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         view.Tag = Camera.MainCameraTag;
         view.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 200f });
+        view.AddComponent<AudioListener>();
         var cameraController = view.AddComponent(new CameraController());
+        view.AddComponent(new AimSettings { CameraController = cameraController });
         var playerDie = AddDeathTrigger(view, deathTriggerSize ?? DefaultDeathTriggerSize);
 
         var marker = view.AddChild("AimMarker");
@@ -149,6 +152,7 @@ public static class PlayerRig
         });
         weapon.AddComponent(new Animator { Controller = crossbowRig ? CrossbowController : BowController });
         weapon.AddComponent(new BowAnimation { PlayerShooting = shooting, Animator = weapon.GetComponent<Animator>() });
+        view.AddComponent(new PlayerSounds { PlayerShooting = shooting });
 
         scene.Add(root);
         scene.Add(poolObject);

@@ -58,7 +58,7 @@ public static class ProjectileTemplates
         var spark = fuse.AddChild("Spark");
         spark.Transform.LocalPosition = new Vector3(0f, 0.07f, 0f);
         spark.AddComponent(new MeshRenderer { Mesh = SparkMesh.Value, SharedMaterial = SparkMaterial.Value, CastShadow = false });
-        root.AddComponent<Projectile>();
+        root.AddComponent(new Projectile { IsBomb = true });
         return root;
     });
 

@@ -1,0 +1,35 @@
+namespace Sound;
+
+/// <summary>Every sound of the game; the value indexes <see cref="SoundBank"/>. Names of exported files come from <see cref="SoundCatalogue.FileName"/>.</summary>
+public enum GameSound
+{
+    BowDraw,
+    BowRelease,
+    ArrowWhoosh,
+    HitFlesh,
+    HitWood,
+    HitStone,
+    HitMetal,
+    HitGlass,
+    ArrowPin,
+    HeadHit,
+    CrateBreak,
+    BottleBreak,
+    Explosion,
+    RockThrow,
+    BombFuse,
+    Gunshot,
+    EnemyGrunt,
+    EnemyTaunt,
+    ResidentCheer,
+    ResidentScream,
+    GemPop,
+    GemCount,
+    UiClick,
+    Boost,
+    WinFanfare,
+    DefeatSting,
+    AmbienceWind,
+    AmbienceBirds,
+    AmbienceNight,
+}
