@@ -25,8 +25,11 @@ public static class Surfaces
     public const string Leaves = "Leaves";
     public const string Bark = "Bark";
 
+    /// <summary>Something that gives light (a lamp, a lit window): its colour glows whatever the light on it.</summary>
+    public const string Glow = "Glow";
+
     /// <summary>Every surface name a level file may give.</summary>
-    public static readonly string[] Names = [Plain, Wood, Brick, Plaster, Stone, Rock, Metal, Snow, Sand, Grass, Leaves, Bark];
+    public static readonly string[] Names = [Plain, Wood, Brick, Plaster, Stone, Rock, Metal, Snow, Sand, Grass, Leaves, Bark, Glow];
 
     private static readonly Dictionary<string, TextureData> Textures = new();
     private static readonly object Gate = new();
@@ -67,6 +70,7 @@ public static class Surfaces
     public static Material Create(string surface, Color tint, string? name = null) => new(name ?? surface)
     {
         Color = tint,
+        EmissiveColor = surface == Glow ? new Color(tint.R * 0.85f, tint.G * 0.85f, tint.B * 0.85f) : Color.Black,
         MainTexture = Texture(surface),
         SpecularPower = surface is Metal or Snow ? 24f : 8f,
         SpecularColor = surface == Metal ? new Color(0.5f, 0.5f, 0.5f) : surface == Snow ? new Color(0.25f, 0.25f, 0.3f) : new Color(0.08f, 0.08f, 0.08f),

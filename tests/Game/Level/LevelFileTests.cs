@@ -128,7 +128,7 @@ public sealed class LevelFileTests : IDisposable
         { "geometry/0/holdsArrows", "\"yes\"", "$.geometry[0].holdsArrows", "expected true or false, found the string \"yes\"" },
         { "weapon", "\"Sling\"", "$.weapon", "unknown weapon 'Sling'; known: Bow, Crossbow" },
         { "geometry/0/holdArrows", "true", "$.geometry[0].holdArrows", "unknown field; known: name, size, position, yaw, color, holdsArrows, material" },
-        { "geometry/0/material", "\"Marble\"", "$.geometry[0].material", "unknown material 'Marble'; known: Plain, Wood, Brick, Plaster, Stone, Rock, Metal, Snow, Sand, Grass, Leaves, Bark" },
+        { "geometry/0/material", "\"Marble\"", "$.geometry[0].material", "unknown material 'Marble'; known: Plain, Wood, Brick, Plaster, Stone, Rock, Metal, Snow, Sand, Grass, Leaves, Bark, Glow" },
         { "environment/set", "\"Moon\"", "$.environment.set", "unknown set 'Moon'; known: Farm, Canyon, Snowfield, Village, Fortress, Yard" },
         { "environment/clouds", "1.5", "$.environment.clouds", "1.5 is out of range 0..1" },
         { "paths", "[]", "$.paths", "2 situations need 1 paths, found 0" },

@@ -29,16 +29,23 @@ public static class LevelBuilder
         {
             Sound = environment.Ambience switch { "wind" => Sound.GameSound.AmbienceWind, "night" => Sound.GameSound.AmbienceNight, _ => Sound.GameSound.AmbienceBirds },
         });
+        // The light follows the hour the sky shows: a high white sun by day, a low orange one at dusk, a cool moon at night.
+        environment.Sky.ToHsv(out var hue, out var saturation, out _);
+        var night = environment.Ambience == "night";
+        var dusk = !night && saturation > 0.2f && (hue < 0.17f || hue > 0.9f);
         new SceneBackdrop
         {
             Sky = environment.Sky,
+            SunColor = night ? new Color(0.72f, 0.8f, 1f) : dusk ? new Color(1f, 0.82f, 0.62f) : new Color(1f, 0.93f, 0.8f),
+            SunIntensity = night ? 0.75f : dusk ? 0.95f : 1f,
+            Ambient = night ? new Color(0.36f, 0.38f, 0.5f) : dusk ? new Color(0.47f, 0.43f, 0.5f) : new Color(0.45f, 0.47f, 0.55f),
             FogColor = environment.Fog,
             FogStart = environment.FogStart,
             FogEnd = environment.FogEnd,
             Clouds = environment.Clouds,
             SlowMotion = true,
             Effects = true,
-            SunAngles = new Vector3(-50f, environment.SunYaw, 0f),
+            SunAngles = new Vector3(night ? -40f : dusk ? -20f : -50f, environment.SunYaw, 0f),
             Ground = Surfaces.Create(LevelSets.GroundSurface(environment.Set), environment.Ground, "Ground"),
             GroundTileMetres = Surfaces.TileMetres(LevelSets.GroundSurface(environment.Set)),
             GroundSize = environment.GroundSize,
@@ -137,8 +144,24 @@ public static class LevelBuilder
     {
         var decoration = scene.CreateObject(shape.Name);
         decoration.Transform.SetPositionAndRotation(shape.Position, Rotation.FromEuler(0f, -shape.Yaw, 0f));
-        var mesh = shape.Shape == "Cylinder" ? Primitives.Cylinder(shape.Size.X * 0.5f, shape.Size.Y, 16) : Surfaces.MetreUvs(Primitives.Box(shape.Size), Surfaces.TileMetres(shape.Material));
+        var mesh = shape.Shape switch
+        {
+            "Cylinder" => Primitives.Cylinder(shape.Size.X * 0.5f, shape.Size.Y, 16),
+            "Cone" => Primitives.Cone(shape.Size.X * 0.5f, shape.Size.Y, 16),
+            "Sphere" => Scaled(Primitives.Sphere(0.5f, 16, 10), shape.Size),
+            // A dome stands on its base: the upper half of a sphere as tall as the size says (a snow drift, a bush, a mound).
+            "Dome" => Scaled(Primitives.Sphere(0.5f, 16, 10), new Vector3(shape.Size.X, shape.Size.Y * 2f, shape.Size.Z), -shape.Size.Y * 0.5f),
+            _ => Surfaces.MetreUvs(Primitives.Box(shape.Size), Surfaces.TileMetres(shape.Material)),
+        };
         decoration.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
+    }
+
+    // Scaled to the size, its middle lowered by `drop` (a dome's centre sits at its base, half a size below the position).
+    private static Mesh Scaled(Mesh mesh, Vector3 scale, float drop = 0f)
+    {
+        var builder = new MeshBuilder();
+        builder.AddMesh(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(0f, drop, 0f));
+        return builder.ToMesh(mesh.Name);
     }
 
     private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player)

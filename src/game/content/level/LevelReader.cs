@@ -51,7 +51,7 @@ internal sealed class LevelReader
     };
     private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows", "material"];
     private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color", "material"];
-    private static readonly string[] Shapes = ["Box", "Cylinder"];
+    private static readonly string[] Shapes = ["Box", "Cylinder", "Cone", "Sphere", "Dome"];
 
     private readonly string _file;
     private readonly List<LevelFileError> _errors = new();
