@@ -144,18 +144,19 @@ internal sealed class SceneRenderer : IDisposable
 
         _effect.View = XnaConvert.ToXna(view);
         _effect.Projection = XnaConvert.ToXna(projection);
-        if (camera.ClearMode == CameraClearMode.Sky && settings.SkyDome && !camera.Orthographic)
-        {
-            _sky.Draw(settings, world.Lights, _effect.View, _effect.Projection, camera.NearClip, camera.FarClip);
-            DrawCalls += _sky.DrawCalls;
-        }
-
         ApplyLighting(world);
 
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         _opaque.Sort(_byState);
         DrawItems(_opaque, transparent: false);
+
+        // The sky goes in after the opaque world, behind it by depth, so it shades only the pixels nothing covers.
+        if (camera.ClearMode == CameraClearMode.Sky && settings.SkyDome && !camera.Orthographic)
+        {
+            _sky.Draw(settings, world.Lights, _effect.View, _effect.Projection, camera.NearClip, camera.FarClip);
+            DrawCalls += _sky.DrawCalls;
+        }
 
         _shadowEffect.View = _effect.View;
         _shadowEffect.Projection = _effect.Projection;
@@ -316,6 +317,7 @@ internal sealed class SceneRenderer : IDisposable
         _effect.SpecularColor = XnaConvert.ToVector3(material.SpecularColor);
         _effect.SpecularPower = System.Math.Max(1f, material.SpecularPower);
         _effect.LightingEnabled = !material.Unlit;
+        _effect.PreferPerPixelLighting = !material.VertexLighting;
         _effect.VertexColorEnabled = material.VertexColors;
         _effect.TextureEnabled = material.MainTexture != null;
         _effect.Texture = material.MainTexture != null ? _resources.Get(material.MainTexture) : null;

@@ -8,7 +8,8 @@ namespace Fletch.Desktop;
 
 /// <summary>
 /// The sky behind a camera that clears to it: a dome coloured from the horizon to the zenith with a glow round the sun,
-/// a layer of soft clouds that thins towards the horizon, and the sun's disc. Three draws, no depth, no fog; the dome's
+/// a layer of soft clouds that thins towards the horizon, and the sun's disc. Three draws after the opaque world, tested
+/// against its depth without writing it, no fog; the dome's
 /// colours are worked out on the CPU only when the settings or the sun move, so a still sky costs only its fill.
 /// </summary>
 internal sealed class SkyRenderer : IDisposable
@@ -89,13 +90,13 @@ internal sealed class SkyRenderer : IDisposable
             _hasBuilt = true;
         }
 
-        // The sky sits between the clip planes wherever the camera is: only the camera's turn matters.
-        var radius = System.Math.Clamp((nearClip + farClip) * 0.5f, nearClip * 4f, farClip * 0.9f);
+        // The sky sits just inside the far plane wherever the camera is (only the camera's turn matters), behind anything drawn.
+        var radius = System.Math.Max(farClip * 0.9f, nearClip * 4f);
         view.Translation = Vector3.Zero;
         _effect.View = view;
         _effect.Projection = projection;
         _effect.World = Matrix.CreateScale(radius);
-        _device.DepthStencilState = DepthStencilState.None;
+        _device.DepthStencilState = DepthStencilState.DepthRead;
         _device.RasterizerState = RasterizerState.CullNone;
         _device.BlendState = BlendState.Opaque;
         _effect.TextureEnabled = false;

@@ -73,6 +73,8 @@ public static class Surfaces
         EmissiveColor = surface == Glow ? new Color(tint.R * 0.85f, tint.G * 0.85f, tint.B * 0.85f) : Color.Black,
         MainTexture = Texture(surface),
         SpecularPower = surface is Metal or Snow ? 24f : 8f,
+        // Matte surfaces on flat faces light the same per vertex, at a fraction of the fill cost.
+        VertexLighting = surface != Metal,
         SpecularColor = surface == Metal ? new Color(0.5f, 0.5f, 0.5f) : surface == Snow ? new Color(0.25f, 0.25f, 0.3f) : new Color(0.08f, 0.08f, 0.08f),
     };
 

@@ -49,7 +49,7 @@ internal sealed class DressingKit
     public void GrassClump(Vector3 at, float size, Random random)
     {
         var builder = Batch(Surfaces.Plain, GrassTint);
-        var blades = 4 + random.Next(3);
+        var blades = 3 + random.Next(3);
         for (var i = 0; i < blades; i++)
         {
             var angle = random.NextSingle() * MathF.Tau;

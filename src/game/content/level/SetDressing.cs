@@ -35,7 +35,7 @@ internal static class SetDressing
 
         // Small things close in, where the player looks.
         var grassy = set is LevelSets.Farm or LevelSets.Village or LevelSets.Fortress;
-        Scatter(random, centre, 2f, reach, grassy ? 520 : 90, p => clear.Free(p, 0.8f), p => kit.GrassClump(p, 0.28f + random.NextSingle() * 0.2f, random));
+        Scatter(random, centre, 2f, reach, grassy ? 300 : 70, p => clear.Free(p, 0.8f), p => kit.GrassClump(p, 0.28f + random.NextSingle() * 0.2f, random));
         Scatter(random, centre, 2f, reach, 90, p => clear.Free(p, 1.2f), p => kit.Stone(p, 0.2f + random.NextSingle() * 0.5f, random));
         if (set != LevelSets.Snowfield && set != LevelSets.Yard)
         {
