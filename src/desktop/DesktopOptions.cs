@@ -35,6 +35,12 @@ public sealed class DesktopOptions
     /// <summary>Open this level instead of the stored one for this run.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Play this level file from disk as the only level of the run.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Check these level files, print their problems and quit (no game runs).</summary>
+    public IReadOnlyList<string>? CheckLevels { get; init; }
+
     /// <summary>Use the toolkit's stand-in ads: nothing is shown and every ad-gated reward pays at once.</summary>
     public bool NoAds { get; init; }
 
@@ -68,7 +74,7 @@ public sealed class DesktopOptions
         var dataDir = new Option<string>("--data-dir") { Description = "Keep the save file and the log in DIR (default: the user's data folder)", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "No window and no drawing at all, a fixed frame delta: the fast mode for automation" };
         var offscreen = new Option<bool>("--offscreen") { Description = "Draw everything but show no window (for machines without a display)" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        var frames = new Option<string>("--frames") { Description = "Quit after N frames", HelpName = "N" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last drawn frame as PNG before quitting", HelpName = "PATH" };
         var windowed = new Option<bool>("--windowed") { Description = "Run in a window (the default)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen" };
@@ -77,9 +83,17 @@ public sealed class DesktopOptions
         var font = new Option<string>("--font") { Description = "Draw text with this TrueType font", HelpName = "PATH" };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)", HelpName = "WxH" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play: aim, shoot and answer the final screens" };
-        var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
+        var levels = new Option<string>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
         var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
+        var levelFile = new Option<string>("--level-file") { Description = "Play the level file PATH from disk as the only level (with a fresh progress unless --data-dir is given)", HelpName = "PATH" };
+        var checkLevel = new Option<string[]>("--check-level")
+        {
+            Description = "Check level files, print every problem as 'file place: problem' and quit: exit 0 when all are valid, 1 otherwise, 2 when one cannot be read",
+            HelpName = "PATH",
+            AllowMultipleArgumentsPerToken = true,
+            Arity = ArgumentArity.OneOrMore,
+        };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no ads: every ad-gated reward pays at once" };
         var toolkitLog = new Option<bool>("--toolkit-log") { Description = "Write the ad and analytics toolkit's own log lines to the game log" };
         var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
@@ -87,7 +101,7 @@ public sealed class DesktopOptions
         var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, mute, exportSounds, cheats, noAds, toolkitLog,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, mute, exportSounds, cheats, noAds, toolkitLog,
         };
 
         var result = root.Parse(args);
@@ -111,10 +125,14 @@ public sealed class DesktopOptions
         }
 
         string? problem = null;
-        var frameCount = result.GetValue(frames);
-        if (frameCount is < 1)
+        var frameCount = WholeNumber(result.GetValue(frames), "--frames", ref problem);
+        var levelCount = WholeNumber(result.GetValue(levels), "--levels", ref problem);
+        if (problem != null)
         {
-            problem = $"--frames needs a whole number of at least 1, not {frameCount}.";
+        }
+        else if (result.GetValue(dataDir) is { } folder && string.IsNullOrWhiteSpace(folder))
+        {
+            problem = "--data-dir needs a folder, not an empty name.";
         }
         else if (result.GetValue(headless) && result.GetValue(offscreen))
         {
@@ -124,17 +142,21 @@ public sealed class DesktopOptions
         {
             problem = "--windowed and --fullscreen cannot be used together.";
         }
-        else if (result.GetValue(levels) is { } levelCount && levelCount < 1)
-        {
-            problem = $"--levels needs a whole number of at least 1, not {levelCount}.";
-        }
-        else if (result.GetValue(levels) != null && !result.GetValue(autoplay))
+        else if (levelCount != null && !result.GetValue(autoplay))
         {
             problem = "--levels counts the built-in player's levels: use it with --autoplay.";
         }
         else if (result.GetValue(level) != null && result.GetValue(scene) != null)
         {
             problem = "--level opens a level through the start-up scene: it cannot be used with --scene.";
+        }
+        else if (result.GetValue(levelFile) != null && (result.GetValue(level) != null || result.GetValue(scene) != null))
+        {
+            problem = "--level-file plays that one file: it cannot be used with --level or --scene.";
+        }
+        else if (result.GetValue(checkLevel) is { Length: > 0 } && args.Count(a => a.StartsWith("--", StringComparison.Ordinal)) > 1)
+        {
+            problem = "--check-level only checks files: use it on its own.";
         }
         else if (result.GetValue(headless) && result.GetValue(screenshot) != null)
         {
@@ -170,9 +192,11 @@ public sealed class DesktopOptions
             Scene = result.GetValue(scene),
             FontPath = result.GetValue(font),
             Autoplay = result.GetValue(autoplay),
-            Levels = result.GetValue(levels),
+            Levels = levelCount,
             Level = result.GetValue(level),
             ReportPath = result.GetValue(report),
+            LevelFile = result.GetValue(levelFile),
+            CheckLevels = result.GetValue(checkLevel),
             Mute = result.GetValue(mute),
             ExportSoundsPath = result.GetValue(exportSounds),
             NoAds = result.GetValue(noAds),
@@ -181,6 +205,23 @@ public sealed class DesktopOptions
             Width = width,
             Height = height,
         };
+    }
+
+    /// <summary>The number given to <paramref name="option"/>, null when not given; a text that is no whole number of at least 1 sets <paramref name="problem"/>.</summary>
+    private static int? WholeNumber(string? text, string option, ref string? problem)
+    {
+        if (text == null)
+        {
+            return null;
+        }
+
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) && value >= 1)
+        {
+            return value;
+        }
+
+        problem ??= $"{option} needs a whole number of at least 1, not '{(text.Length <= 20 ? text : text[..20] + "…")}'.";
+        return null;
     }
 
     private static bool IsHelp(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "--version");

@@ -18,18 +18,48 @@ public static class GameSetup
         });
 
         // The game proper starts in "Init", which binds the services and loads the stored level.
-        var staticData = Content.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
+        StaticData.GameStaticData staticData;
+        if (options.LevelFile is { } path)
+        {
+            // A level maker's file is the whole cycle: winning it plays it again. It is registered twice because loading the level
+            // already open does nothing, so "next" goes to the other copy and the level starts afresh.
+            staticData = Content.GameStartup.RegisterInit(engine, new StaticData.GameStaticData(0), options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
+            if (!LevelCheck.TryRead(path, Console.Error, out var json))
+            {
+                return false;
+            }
+
+            staticData.SetLevelCount(Content.LevelFiles.Register(engine, [(path, json), (path, json)], Console.Error.WriteLine));
+            if (staticData.Levels.Count == 0)
+            {
+                return false;
+            }
+
+            engine.Container.BindInstance(new Infrastructure.Services.StartLevelOnce(staticData.Levels[0]));
+        }
+        else
+        {
+            staticData = Content.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
+        }
+
         Sandbox.SandboxScenes.Register(engine, staticData);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
         {
-            Console.Error.WriteLine($"No scene named '{start}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
+            log.Error($"No scene named '{start}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
+            return false;
+        }
+
+        // The built-in player answers the levels' final screens; anywhere else it would wait for an end that never comes.
+        if (options.Autoplay && start != Infrastructure.GameStaticDataNames.InitScene && !staticData.Levels.Contains(start))
+        {
+            log.Error($"--autoplay plays the levels: '{start}' is not one (use --level NAME, or no --scene).");
             return false;
         }
 
         if (options.Level != null && !staticData.Levels.Contains(options.Level))
         {
-            Console.Error.WriteLine($"No level named '{options.Level}'. Levels: {string.Join(", ", staticData.Levels)}");
+            log.Error($"No level named '{options.Level}'. Levels: {string.Join(", ", staticData.Levels)}");
             return false;
         }
 
@@ -37,6 +67,7 @@ public static class GameSetup
         {
             engine.Container.BindInstance(new Infrastructure.Services.StartLevelOnce(options.Level));
         }
+
         // Through "Init" the installer makes the overlay; the stand-alone scenes get it here.
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {

@@ -16,6 +16,15 @@ public sealed class DesktopOptionsTests
     [InlineData("--autoplay", "--levels", "0")]
     [InlineData("--levels", "3")]
     [InlineData("--level", "Level 2", "--scene", "Demo")]
+    [InlineData("--level-file", "a.json", "--scene", "Demo")]
+    [InlineData("--level-file", "a.json", "--level", "Level 2")]
+    [InlineData("--check-level")]
+    [InlineData("--check-level", "a.json", "--headless")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--autoplay", "--levels", "many")]
     public void MistakesPrintAMessageAndExitWithTwo(params string[] args)
     {
         var error = new StringWriter();
@@ -23,6 +32,18 @@ public sealed class DesktopOptionsTests
         Assert.Null(options);
         Assert.Equal(2, exitCode);
         Assert.NotEmpty(error.ToString().Trim());
+        // Said in the player's words: no .NET type names.
+        Assert.DoesNotContain("System.", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc", "--frames needs a whole number of at least 1, not 'abc'.")]
+    [InlineData("--data-dir", "", "--data-dir needs a folder, not an empty name.")]
+    public void AMistakeIsOneClearLine(string option, string value, string line)
+    {
+        var error = new StringWriter();
+        DesktopOptions.Parse(new[] { option, value }, out _, new StringWriter(), error);
+        Assert.Equal(line, error.ToString().Trim());
     }
 
     [Fact]
@@ -31,7 +52,7 @@ public sealed class DesktopOptionsTests
         var output = new StringWriter();
         Assert.Null(DesktopOptions.Parse(new[] { "--help" }, out var exitCode, output, new StringWriter()));
         Assert.Equal(0, exitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--mute", "--export-sounds", "--cheats", "--no-ads", "--toolkit-log" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--level-file", "--check-level", "--mute", "--export-sounds", "--cheats", "--no-ads", "--toolkit-log" })
         {
             Assert.Contains(option, output.ToString());
         }

@@ -29,6 +29,8 @@ public static class LevelBuilder
         {
             Sound = environment.Ambience switch { "wind" => Sound.GameSound.AmbienceWind, "night" => Sound.GameSound.AmbienceNight, _ => Sound.GameSound.AmbienceBirds },
         });
+        var explosives = Array.FindAll(level.Props, p => p.Kind == "Explosive").Length;
+        var boxes = Array.FindAll(level.Props, p => p.Kind == "Box").Length;
         // The light follows the hour the sky shows: a high white sun by day, a low orange one at dusk, a cool moon at night.
         environment.Sky.ToHsv(out var hue, out var saturation, out _);
         var night = environment.Ambience == "night";
@@ -45,6 +47,7 @@ public static class LevelBuilder
             Clouds = environment.Clouds,
             SlowMotion = true,
             Effects = true,
+            EffectSettings = EffectTemplates.CreateSettings(explosives, boxes),
             SunAngles = new Vector3(night ? -40f : dusk ? -20f : -50f, environment.SunYaw, 0f),
             Ground = Surfaces.Create(LevelSets.GroundSurface(environment.Set), environment.Ground, "Ground"),
             GroundTileMetres = Surfaces.TileMetres(LevelSets.GroundSurface(environment.Set)),
@@ -70,14 +73,30 @@ public static class LevelBuilder
         // The rig comes first: the threat kinds aim at it and listen to its shots.
         var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
         var situations = new Situation[level.Situations.Length];
+        var named = new Dictionary<string, Enemy>(StringComparer.Ordinal);
+        var ragdolls = new List<CharacterRagdoll>();
         for (var s = 0; s < situations.Length; s++)
         {
-            situations[s] = AddGroup(scene, level.Situations[s], rig.Shooting);
+            situations[s] = AddGroup(scene, level.Situations[s], rig.Shooting, named, ragdolls);
         }
+
+        // Dead bodies stop colliding with everyone else, so a falling corpse never drags the living about.
+        scene.CreateObject("LevelCollisionsController").AddComponent(new LevelCollisionsController { CharacterRagdolls = ragdolls });
+        LevelProps.Build(scene, level.Props, named);
 
         if (level.AimMarker)
         {
             rig.AimMarker.SceneObject.AddComponent<LevelAim>();
+        }
+        else
+        {
+            // The marker still steers the arrows; only a level that asks for it shows it.
+            var dots = new List<MeshRenderer>();
+            rig.AimMarker.SceneObject.GetComponentsInChildren(dots);
+            foreach (var dot in dots)
+            {
+                dot.Enabled = false;
+            }
         }
 
         var paths = new List<SplinePathComponent>(level.Paths.Length);
@@ -164,7 +183,7 @@ public static class LevelBuilder
         return builder.ToMesh(mesh.Name);
     }
 
-    private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player)
+    private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player, Dictionary<string, Enemy> named, List<CharacterRagdoll> ragdolls)
     {
         var group = new SceneObject(data.Name);
         var enemies = new Enemy[data.Characters.Length];
@@ -175,6 +194,11 @@ public static class LevelBuilder
             enemyObject.Transform.SetPositionAndRotation(character.Position, Rotation.FromEuler(0f, -character.Yaw, 0f));
             enemyObject.Transform.SetParent(group.Transform, worldPositionStays: true);
             enemies[i] = enemyObject.GetComponent<Enemy>() ?? throw new InvalidOperationException($"'{enemyObject.Name}' was built without an {nameof(Enemy)}.");
+            ragdolls.Add(enemies[i].Ragdoll);
+            if (character.Name is { } name)
+            {
+                named[name] = enemies[i];
+            }
         }
 
         // The point the player turns to face is the centre of the enemies alone; the patrol and jump points added below

@@ -19,7 +19,8 @@ internal sealed record LevelData(
     BoxData[] Geometry,
     ShapeData[] Decoration,
     bool AimMarker,
-    Vector3? DeathTrigger);
+    Vector3? DeathTrigger,
+    PropData[] Props);
 
 internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds")
 {
@@ -30,13 +31,50 @@ internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float
 }
 
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
-internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f);
+// Props names the level's props the stop refers to (its own crates, the explosive by its enemies).
+internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, string[]? Props = null);
 
 // What a FiresAtPlayer stop throws, from where, and the loop its first enemy walks.
 internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[] Patrol, float ShotRate, float ProjectileSpeed);
 
 // Activity is read only for LastPlayerAttacking, JumpPoints only for JumpingEnemies (empty elsewhere).
-internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw, TypeActivity Activity = TypeActivity.Taunt, Vector3[]? JumpPoints = null);
+internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw, TypeActivity Activity = TypeActivity.Taunt, Vector3[]? JumpPoints = null, string? Name = null);
+
+// One prop. Only the fields of its kind mean anything: HasGem, CanStandOnFloor, StandsOn and Falls for breakables, Radius and
+// Force for explosives, GlassSize and InWall for glass, Points, MoveTime and Window for moving walls, Points (the waypoints) and
+// Speed for platforms, RotationSpeed for mills, SwayTo, Amplitude, TimeUp and TimeSide for swaying walls, Count, Spread and Seed
+// for clouds. Position is the middle of its bottom, or, when held, the point on the bone.
+internal sealed record PropData(
+    string Kind,
+    string Name,
+    string Model,
+    Vector3 Position,
+    float Yaw,
+    float Scale,
+    bool HasGem = false,
+    bool CanStandOnFloor = false,
+    string? StandsOn = null,
+    bool Falls = false,
+    float Radius = 5f,
+    float Force = 110f,
+    Vector3 GlassSize = default,
+    HeldData? HeldBy = null,
+    string? InWall = null,
+    Vector3[]? Points = null,
+    float MoveTime = 10f,
+    bool Window = false,
+    float Speed = 2f,
+    float RotationSpeed = 15f,
+    Vector3 SwayTo = default,
+    float Amplitude = 1.8f,
+    float TimeUp = 1f,
+    float TimeSide = 6f,
+    int Count = 5,
+    float Spread = 40f,
+    int Seed = 1);
+
+// A character holding a prop on one of its bones, the prop's bottom at Offset from the bone.
+internal sealed record HeldData(string Character, string Bone, Vector3 Offset);
 
 // An empty Material means the level set's usual wall surface.
 internal sealed record BoxData(string Name, Vector3 Size, Vector3 Position, float Yaw, Color Color, bool HoldsArrows)

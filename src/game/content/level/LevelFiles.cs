@@ -15,7 +15,7 @@ public static class LevelFiles
 
     /// <summary>
     /// Registers every shipped level file that reads cleanly as "Level 1", "Level 2", … in file-number order. A broken file
-    /// is skipped and each of its problems written to <paramref name="log"/> (standard error when null); the levels after
+    /// is skipped and each of its problems written to <paramref name="log"/> (the engine log, warnings, when null); the levels after
     /// it move up, so the names stay contiguous. Returns how many levels were registered. Call once, before loading levels.
     /// </summary>
     public static int Register(Engine engine, Action<string>? log = null) => Register(engine, Shipped(), log);
@@ -51,7 +51,11 @@ public static class LevelFiles
     /// </summary>
     public static void Validate(string file, string json) => LevelReader.Read(file, json);
 
-    internal static int Register(Engine engine, IReadOnlyList<(string File, string Json)> files, Action<string>? log)
+    /// <summary>
+    /// Registers the given files as "Level 1", "Level 2", … in the order given, skipping and logging broken ones as
+    /// <see cref="Register(Engine, Action{string})"/> does; returns how many were registered.
+    /// </summary>
+    public static int Register(Engine engine, IReadOnlyList<(string File, string Json)> files, Action<string>? log)
     {
         ArgumentNullException.ThrowIfNull(engine);
         log ??= engine.Log.Error;

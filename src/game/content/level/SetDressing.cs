@@ -179,7 +179,7 @@ internal static class SetDressing
 
     private static Color Pick(Random random, params Color[] colours) => colours[random.Next(colours.Length)];
 
-    // What must stay open: every path leg, every line from a stop to its enemies (and their patrols and jumps), and the boxes.
+    // What must stay open: every path leg, every line from a stop to its enemies (and their patrols and jumps), the boxes and the props.
     private sealed class Clearance
     {
         private readonly List<(Vector2 A, Vector2 B)> _segments = new();
@@ -242,6 +242,23 @@ internal static class SetDressing
             foreach (var shape in level.Decoration)
             {
                 _discs.Add((Flat(shape.Position), 0.5f * MathF.Sqrt(shape.Size.X * shape.Size.X + shape.Size.Z * shape.Size.Z) + 0.3f));
+            }
+
+            // Props are kept clear along the whole way a moving one travels, with room for its size and its blast.
+            foreach (var prop in level.Props)
+            {
+                var room = 2f * MathF.Max(1f, prop.Scale) + 1f;
+                _discs.Add((Flat(prop.Position), room));
+                Include(prop.Position);
+                var points = prop.Points ?? [];
+                for (var i = 0; i < points.Length; i++)
+                {
+                    _discs.Add((Flat(points[i]), room));
+                    if (i > 0)
+                    {
+                        _segments.Add((Flat(points[i - 1]), Flat(points[i])));
+                    }
+                }
             }
 
             var middle = (min + max) * 0.5f;
