@@ -23,7 +23,7 @@ internal sealed partial class LevelReader
     // A jumper hops back and forth along its row, so a row of two would only ever swap between the ends.
     private const int MinimumJumpPoints = 3;
 
-    // The enemy skins: thug, bandit, punk, camo.
+    // The enemy looks: thug, bandit, punk, camo, brute, hood, tracksuit, outlaw.
     private const int EnemyLooks = 8;
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
