@@ -31,32 +31,44 @@ public static class LevelBuilder
         });
         var explosives = Array.FindAll(level.Props, p => p.Kind == "Explosive").Length;
         var boxes = Array.FindAll(level.Props, p => p.Kind == "Box").Length;
+        // The light follows the hour the sky shows: a high white sun by day, a low orange one at dusk, a cool moon at night.
+        environment.Sky.ToHsv(out var hue, out var saturation, out _);
+        var night = environment.Ambience == "night";
+        var dusk = !night && saturation > 0.2f && (hue < 0.17f || hue > 0.9f);
         new SceneBackdrop
         {
             Sky = environment.Sky,
+            SunColor = night ? new Color(0.72f, 0.8f, 1f) : dusk ? new Color(1f, 0.82f, 0.62f) : new Color(1f, 0.93f, 0.8f),
+            SunIntensity = night ? 0.75f : dusk ? 0.95f : 1f,
+            Ambient = night ? new Color(0.36f, 0.38f, 0.5f) : dusk ? new Color(0.47f, 0.43f, 0.5f) : new Color(0.45f, 0.47f, 0.55f),
             FogColor = environment.Fog,
             FogStart = environment.FogStart,
             FogEnd = environment.FogEnd,
+            Clouds = environment.Clouds,
             SlowMotion = true,
             Effects = true,
             EffectSettings = EffectTemplates.CreateSettings(explosives, boxes),
-            SunAngles = new Vector3(-50f, environment.SunYaw, 0f),
-            Ground = new Material("Ground") { Color = environment.Ground, MainTexture = TextureFactory.Noise(64, seed: number, dark: new Color(0.85f, 0.88f, 0.8f), light: Color.White) },
+            SunAngles = new Vector3(night ? -40f : dusk ? -20f : -50f, environment.SunYaw, 0f),
+            Ground = Surfaces.Create(LevelSets.GroundSurface(environment.Set), environment.Ground, "Ground"),
+            GroundTileMetres = Surfaces.TileMetres(LevelSets.GroundSurface(environment.Set)),
             GroundSize = environment.GroundSize,
             GroundCells = 8,
             GroundCollider = true,
         }.Build(scene);
 
-        var materials = new Dictionary<Color, Material>();
+        var materials = new Dictionary<(string, Color), Material>();
         foreach (var box in level.Geometry)
         {
-            AddBox(scene, box, MaterialFor(materials, box.Color, number));
+            var surface = box.Material.Length > 0 ? box.Material : LevelSets.WallSurface(environment.Set);
+            AddBox(scene, box, surface, MaterialFor(materials, surface, box.Color));
         }
 
         foreach (var shape in level.Decoration)
         {
-            AddDecoration(scene, shape, MaterialFor(materials, shape.Color, number));
+            AddDecoration(scene, shape, MaterialFor(materials, shape.Material, shape.Color));
         }
+
+        SetDressing.Build(scene, level, number);
 
         // The rig comes first: the threat kinds aim at it and listen to its shots.
         var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
@@ -100,32 +112,43 @@ public static class LevelBuilder
         scene.Add(sequencer.SceneObject);
     }
 
-    private static Material MaterialFor(Dictionary<Color, Material> materials, Color color, int number)
+    private static Material MaterialFor(Dictionary<(string, Color), Material> materials, string surface, Color color)
     {
-        if (!materials.TryGetValue(color, out var material))
+        if (!materials.TryGetValue((surface, color), out var material))
         {
-            material = new Material("Wall") { Color = color, MainTexture = TextureFactory.Noise(64, seed: 20 + number, cells: 4), SpecularPower = 10f };
-            materials.Add(color, material);
+            material = Surfaces.Create(surface, color, "Wall");
+            materials.Add((surface, color), material);
         }
 
         return material;
     }
 
-    private static void AddBox(Scene scene, BoxData box, Material material)
+    private static void AddBox(Scene scene, BoxData box, string surface, Material material)
     {
         var wall = scene.CreateObject(box.Name);
         wall.Transform.SetPositionAndRotation(box.Position, Rotation.FromEuler(0f, -box.Yaw, 0f));
-        wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(box.Size), SharedMaterial = material });
+        wall.AddComponent(new MeshRenderer { Mesh = Surfaces.MetreUvs(Primitives.Box(box.Size), Surfaces.TileMetres(surface)), SharedMaterial = material });
         wall.AddComponent(new BoxCollider { Size = box.Size });
         if (box.HoldsArrows)
         {
-            wall.AddComponent(new ObjectForArrowSticking { Surface = SurfaceFor(box.Color) });
+            wall.AddComponent(new ObjectForArrowSticking { Surface = SurfaceFor(surface, box.Color) });
         }
     }
 
-    // Greys read as stone or plaster, the warm browns as timber: the colour is all a box says about what it is made of.
-    private static Sound.HitSurface SurfaceFor(Color color)
+    // A box's surface says what it is made of; a plain one falls back on its colour: greys read as stone or plaster, the
+    // warm browns as timber.
+    private static Sound.HitSurface SurfaceFor(string surface, Color color)
     {
+        if (surface is Surfaces.Wood or Surfaces.Bark)
+        {
+            return Sound.HitSurface.Wood;
+        }
+
+        if (surface != Surfaces.Plain)
+        {
+            return Sound.HitSurface.Stone;
+        }
+
         var max = MathF.Max(color.R, MathF.Max(color.G, color.B));
         var min = MathF.Min(color.R, MathF.Min(color.G, color.B));
         return max - min < 0.12f ? Sound.HitSurface.Stone : Sound.HitSurface.Wood;
@@ -135,8 +158,24 @@ public static class LevelBuilder
     {
         var decoration = scene.CreateObject(shape.Name);
         decoration.Transform.SetPositionAndRotation(shape.Position, Rotation.FromEuler(0f, -shape.Yaw, 0f));
-        var mesh = shape.Shape == "Cylinder" ? Primitives.Cylinder(shape.Size.X * 0.5f, shape.Size.Y, 16) : Primitives.Box(shape.Size);
+        var mesh = shape.Shape switch
+        {
+            "Cylinder" => Primitives.Cylinder(shape.Size.X * 0.5f, shape.Size.Y, 16),
+            "Cone" => Primitives.Cone(shape.Size.X * 0.5f, shape.Size.Y, 16),
+            "Sphere" => Scaled(Primitives.Sphere(0.5f, 16, 10), shape.Size),
+            // A dome stands on its base: the upper half of a sphere as tall as the size says (a snow drift, a bush, a mound).
+            "Dome" => Scaled(Primitives.Sphere(0.5f, 16, 10), new Vector3(shape.Size.X, shape.Size.Y * 2f, shape.Size.Z), -shape.Size.Y * 0.5f),
+            _ => Surfaces.MetreUvs(Primitives.Box(shape.Size), Surfaces.TileMetres(shape.Material)),
+        };
         decoration.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
+    }
+
+    // Scaled to the size, its middle lowered by `drop` (a dome's centre sits at its base, half a size below the position).
+    private static Mesh Scaled(Mesh mesh, Vector3 scale, float drop = 0f)
+    {
+        var builder = new MeshBuilder();
+        builder.AddMesh(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(0f, drop, 0f));
+        return builder.ToMesh(mesh.Name);
     }
 
     private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player, Dictionary<string, Enemy> named, List<CharacterRagdoll> ragdolls)

@@ -22,7 +22,13 @@ internal sealed record LevelData(
     Vector3? DeathTrigger,
     PropData[] Props);
 
-internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds");
+internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds")
+{
+    // Which kit of dressing surrounds the play area (one of LevelSets.Names).
+    public string Set { get; init; } = LevelSets.Farm;
+
+    public float Clouds { get; init; } = 0.6f;
+}
 
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
 // Props names the level's props the stop refers to (its own crates, the explosive by its enemies).
@@ -70,6 +76,13 @@ internal sealed record PropData(
 // A character holding a prop on one of its bones, the prop's bottom at Offset from the bone.
 internal sealed record HeldData(string Character, string Bone, Vector3 Offset);
 
-internal sealed record BoxData(string Name, Vector3 Size, Vector3 Position, float Yaw, Color Color, bool HoldsArrows);
+// An empty Material means the level set's usual wall surface.
+internal sealed record BoxData(string Name, Vector3 Size, Vector3 Position, float Yaw, Color Color, bool HoldsArrows)
+{
+    public string Material { get; init; } = string.Empty;
+}
 
-internal sealed record ShapeData(string Name, string Shape, Vector3 Size, Vector3 Position, float Yaw, Color Color);
+internal sealed record ShapeData(string Name, string Shape, Vector3 Size, Vector3 Position, float Yaw, Color Color)
+{
+    public string Material { get; init; } = Surfaces.Plain;
+}

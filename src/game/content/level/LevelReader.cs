@@ -23,12 +23,12 @@ internal sealed partial class LevelReader
     // A jumper hops back and forth along its row, so a row of two would only ever swap between the ends.
     private const int MinimumJumpPoints = 3;
 
-    // The enemy skins: thug, bandit, punk, camo.
-    private const int EnemyLooks = 4;
+    // The enemy looks: thug, bandit, punk, camo, brute, hood, tracksuit, outlaw.
+    private const int EnemyLooks = 8;
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly string[] RootFields = ["environment", "player", "weapon", "travelSpeed", "paths", "situations", "geometry", "decoration", "aimMarker", "deathTrigger", "props"];
-    private static readonly string[] EnvironmentFields = ["sky", "ground", "fog", "fogStart", "fogEnd", "sunYaw", "groundSize", "ambience"];
+    private static readonly string[] EnvironmentFields = ["sky", "ground", "fog", "fogStart", "fogEnd", "sunYaw", "groundSize", "ambience", "set", "clouds"];
     private static readonly string[] Ambiences = ["birds", "wind", "night"];
     private static readonly string[] PlayerFields = ["position", "yaw"];
     private static readonly string[] PathFields = ["from", "to", "points"];
@@ -49,9 +49,9 @@ internal sealed partial class LevelReader
         [KindLastPlayerAttacking] = ["activity"],
         [KindJumpingEnemies] = ["jumpPoints"],
     };
-    private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows"];
-    private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color"];
-    private static readonly string[] Shapes = ["Box", "Cylinder"];
+    private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows", "material"];
+    private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color", "material"];
+    private static readonly string[] Shapes = ["Box", "Cylinder", "Cone", "Sphere", "Dome"];
 
     private const string PropBreakable = "Breakable";
     private const string PropExplosive = "Explosive";
@@ -183,8 +183,13 @@ internal sealed partial class LevelReader
             Error(at + ".ambience", $"unknown ambience '{ambience}'; known: {string.Join(", ", Ambiences)}");
         }
 
+        var set = OneOf(e, at, "set", LevelSets.Names, LevelSets.Farm);
         return new EnvironmentData(Colour(e, at, "sky"), Colour(e, at, "ground"), Colour(e, at, "fog"), fogStart, fogEnd, Yaw(e, at, "sunYaw", fallback: 50f),
-            Number(e, at, "groundSize", 10f, 2000f, fallback: 240f), ambience);
+            Number(e, at, "groundSize", 10f, 2000f, fallback: 240f), ambience)
+        {
+            Set = set,
+            Clouds = Number(e, at, "clouds", 0f, 1f, fallback: 0.6f),
+        };
     }
 
     private Vector3[][] ReadPaths(JsonElement root, SituationData[] situations)
@@ -719,7 +724,10 @@ internal sealed partial class LevelReader
             return new BoxData(string.Empty, Vector3.One, Vector3.Zero, 0f, Color.White, false);
         }
 
-        return new BoxData(Text(box, at, "name", fallback: "Wall"), Size(box, at), Vector(box, at, "position"), Yaw(box, at, "yaw", fallback: 0f), Colour(box, at, "color"), Flag(box, at, "holdsArrows", fallback: false));
+        return new BoxData(Text(box, at, "name", fallback: "Wall"), Size(box, at), Vector(box, at, "position"), Yaw(box, at, "yaw", fallback: 0f), Colour(box, at, "color"), Flag(box, at, "holdsArrows", fallback: false))
+        {
+            Material = OneOf(box, at, "material", Surfaces.Names, string.Empty),
+        };
     }
 
     private ShapeData ReadShape(JsonElement shape, string at)
@@ -735,7 +743,10 @@ internal sealed partial class LevelReader
             Error(at + ".shape", $"unknown shape '{kind}'; known: {string.Join(", ", Shapes)}");
         }
 
-        return new ShapeData(Text(shape, at, "name", fallback: "Decoration"), kind, Size(shape, at), Vector(shape, at, "position"), Yaw(shape, at, "yaw", fallback: 0f), Colour(shape, at, "color"));
+        return new ShapeData(Text(shape, at, "name", fallback: "Decoration"), kind, Size(shape, at), Vector(shape, at, "position"), Yaw(shape, at, "yaw", fallback: 0f), Colour(shape, at, "color"))
+        {
+            Material = OneOf(shape, at, "material", Surfaces.Names, Surfaces.Plain),
+        };
     }
 
     private T[] Items<T>(JsonElement owner, string at, string name, Func<JsonElement, string, T> read, bool required, int minimum)
@@ -916,6 +927,24 @@ internal sealed partial class LevelReader
         }
 
         return parts;
+    }
+
+    // An optional name out of a fixed list; the fallback when the field is absent.
+    private string OneOf(JsonElement owner, string at, string name, string[] known, string fallback)
+    {
+        if (!owner.TryGetProperty(name, out _))
+        {
+            return fallback;
+        }
+
+        var text = Text(owner, at, name);
+        if (text.Length > 0 && Array.IndexOf(known, text) < 0)
+        {
+            Error($"{at}.{name}", $"unknown {name} '{text}'; known: {string.Join(", ", known)}");
+            return fallback;
+        }
+
+        return text;
     }
 
     private string Text(JsonElement owner, string at, string name, string? fallback = null)
