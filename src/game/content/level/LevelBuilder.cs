@@ -138,9 +138,20 @@ public static class LevelBuilder
             enemies[i] = enemyObject.GetComponent<Enemy>() ?? throw new InvalidOperationException($"'{enemyObject.Name}' was built without an {nameof(Enemy)}.");
         }
 
-        // The point the player turns to face is the centre of the enemies alone; the patrol and jump points added below
+        var residentData = data.Residents ?? [];
+        var residents = new Resident[residentData.Length];
+        for (var i = 0; i < residents.Length; i++)
+        {
+            var person = residentData[i];
+            var residentObject = CharacterTemplates.CreateResident($"Resident {i + 1}", seed: person.Seed, look: person.Look);
+            residentObject.Transform.SetPositionAndRotation(person.Position, Rotation.FromEuler(0f, -person.Yaw, 0f));
+            residentObject.Transform.SetParent(group.Transform, worldPositionStays: true);
+            residents[i] = residentObject.GetComponent<Resident>() ?? throw new InvalidOperationException($"'{residentObject.Name}' was built without a {nameof(Resident)}.");
+        }
+
+        // The point the player turns to face is the centre of the people alone; the patrol and jump points added below
         // may lie off to one side and would pull the view away from the people to shoot.
-        var situation = AddSituation(group, data, enemies);
+        var situation = AddSituation(group, data, enemies, residents);
         situation.SetTargetPosition(data.PlayerPosition);
         situation.CenterPosition();
         Wire(situation, group, data, enemies, player);
@@ -148,8 +159,13 @@ public static class LevelBuilder
         return situation;
     }
 
-    private static Situation AddSituation(SceneObject group, SituationData data, Enemy[] enemies) => data.Kind switch
+    private static Situation AddSituation(SceneObject group, SituationData data, Enemy[] enemies, Resident[] residents) => data.Kind switch
     {
+        "PestersToResident" => group.AddComponent(new PestersToResident { Enemies = enemies, Residents = residents }),
+        "TeasingResident" => group.AddComponent(new TeasingResident { Enemies = enemies, Residents = residents }),
+        "HostageOfEnemy" => group.AddComponent(new HostageOfEnemy { Enemies = enemies, Residents = residents }),
+        "ShootingAtResident" => group.AddComponent(new ShootingAtResident { Enemies = enemies, Residents = residents, BulletTemplate = ProjectileTemplates.Bullet, BulletSpeed = data.BulletSpeed }),
+        "AttackingResidents" => group.AddComponent(new AttackingResidents { Enemies = enemies, Residents = residents }),
         "FiresAtPlayer" => group.AddComponent(new FiresAtPlayer { Enemies = enemies }),
         "PlayerAttackers" => group.AddComponent(new PlayerAttackers { Enemies = enemies, Delay = data.Delay }),
         "AttackAfterShot" => group.AddComponent(new AttackAfterShot { Enemies = enemies }),

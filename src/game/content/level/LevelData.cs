@@ -24,7 +24,11 @@ internal sealed record LevelData(
 internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds");
 
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
-internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f);
+// Residents and BulletSpeed are set only for the kinds with people to protect.
+internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, ResidentData[]? Residents = null, float BulletSpeed = 0f);
+
+// One person to protect: its look among the resident outfits, the seed of its small variations, feet position and facing.
+internal sealed record ResidentData(int Look, int Seed, Vector3 Position, float Yaw);
 
 // What a FiresAtPlayer stop throws, from where, and the loop its first enemy walks.
 internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[] Patrol, float ShotRate, float ProjectileSpeed);
