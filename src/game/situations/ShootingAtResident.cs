@@ -148,6 +148,7 @@ public sealed class ShootingAtResident : ResidentsSituation
             bullet.Speed = _bulletSpeed;
         }
 
+        bullet.Shooter = shotPoint.SceneObject.GetComponentInParent<CharacterRagdoll>();
         _bullet = bullet;
         bullet.BulletRenderedHarmless += _turnBackTime;
         bullet.MoveTo(Residents[0].Transform.Position + BulletAimOffset);
