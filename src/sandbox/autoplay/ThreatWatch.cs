@@ -22,7 +22,17 @@ internal sealed class ThreatWatch
     // Metres the horizontal distance to the player must shrink between two scans for a walker to count as coming closer.
     private const float ApproachMargin = 0.02f;
 
+    // A resident counts as a pillar this wide round its feet-to-head line: the arrow's course starts at the nock, a hand's
+    // breadth off the eye, and a body sways in its poses.
+    private const float ResidentRadius = 0.5f;
+    private const float ResidentHeight = 1.9f;
+
+    // Where on an enemy an arrow may go, tried in this order: upper chest, head, belly, lower chest.
+    private static readonly Vector3[] AimHeights = [new(0f, 1.4f, 0f), new(0f, 1.65f, 0f), new(0f, 1.05f, 0f), new(0f, 1.2f, 0f)];
+
     private readonly List<Projectile> _projectiles = new(8);
+    private readonly List<Bullet> _bullets = new(4);
+    private readonly List<Resident> _residents = new(16);
     private readonly List<Enemy> _enemies = new(32);
     private Vector3[] _lastPositions = [];
     private Vector3[] _velocities = [];
@@ -40,7 +50,10 @@ internal sealed class ThreatWatch
     {
         _scene = scene;
         _projectiles.Clear();
+        _bullets.Clear();
         _enemies.Clear();
+        _residents.Clear();
+        scene?.FindObjectsOfType(_residents, includeInactive: true);
         _nextScan = double.NegativeInfinity;
         // The first scan of a level only takes the positions in: motion needs two looks.
         _lastScanGameTime = double.NaN;
@@ -81,6 +94,8 @@ internal sealed class ThreatWatch
         _nextScan = realTime + ScanInterval;
         _projectiles.Clear();
         _scene.FindObjectsOfType(_projectiles);
+        _bullets.Clear();
+        _scene.FindObjectsOfType(_bullets);
         var elapsed = double.IsNaN(_lastScanGameTime) ? 0f : (float)(gameTime - _lastScanGameTime);
         _lastScanGameTime = gameTime;
         for (var i = 0; i < _enemies.Count; i++)
@@ -91,7 +106,7 @@ internal sealed class ThreatWatch
             _velocities[i] = elapsed > 1e-5f ? (position - last) / elapsed : Vector3.Zero;
             // A walker still in its start delay stands still; it is about to come, so it counts already.
             _attacking[i] = IsAlive(enemy) && enemy.MoveTo.EnemyMove.IsRunning
-                && Flat(position - player).Length() <= Flat(last - player).Length() + ApproachMargin;
+                && (Flat(position - player).Length() <= Flat(last - player).Length() + ApproachMargin || ApproachesResident(position, last));
             _lastPositions[i] = position;
         }
     }
@@ -121,8 +136,75 @@ internal sealed class ThreatWatch
         return soonest < float.MaxValue;
     }
 
-    /// <summary>True while something is thrown at the player or an enemy walks at it.</summary>
-    public bool AnyThreat(Vector3 player) => TryIncoming(player, out _) || TryAttacker(player, out _, out _);
+    /// <summary>A bullet still flying at a resident, if any, with its velocity in metres per game second.</summary>
+    public bool TryBullet(out Bullet bullet, out Vector3 velocity)
+    {
+        for (var i = 0; i < _bullets.Count; i++)
+        {
+            bullet = _bullets[i];
+            if (!bullet.IsDestroyed && bullet.SceneObject.ActiveInHierarchy && bullet.IsFlying && bullet.IsBulletActive)
+            {
+                velocity = bullet.Transform.Forward * bullet.Speed;
+                return true;
+            }
+        }
+
+        bullet = null!;
+        velocity = default;
+        return false;
+    }
+
+    /// <summary>True while something is thrown at the player or a resident, or an enemy walks at someone.</summary>
+    public bool AnyThreat(Vector3 player) => TryIncoming(player, out _) || TryBullet(out _, out _) || TryAttacker(player, out _, out _);
+
+    /// <summary>
+    /// True when an arrow sent from <paramref name="eye"/> through <paramref name="point"/> (and on beyond it, as an arrow that
+    /// carries a body or misses flies on) passes clear of every living resident.
+    /// </summary>
+    public bool IsClear(Vector3 eye, Vector3 point)
+    {
+        var direction = point - eye;
+        var length = direction.Length();
+        if (length < 1e-4f)
+        {
+            return true;
+        }
+
+        direction /= length;
+        for (var i = 0; i < _residents.Count; i++)
+        {
+            var resident = _residents[i];
+            if (resident.IsDestroyed || !resident.SceneObject.ActiveInHierarchy || resident.Ragdoll.IsDied)
+            {
+                continue;
+            }
+
+            var feet = resident.Transform.Position;
+            if (RayMeetsPillar(eye, direction, feet, feet + new Vector3(0f, ResidentHeight, 0f)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The first of the usual places on <paramref name="enemy"/> an arrow from <paramref name="eye"/> reaches without passing a resident.</summary>
+    public bool TryClearAim(Enemy enemy, Vector3 eye, out Vector3 offset)
+    {
+        var feet = enemy.Transform.Position;
+        for (var i = 0; i < AimHeights.Length; i++)
+        {
+            if (IsClear(eye, feet + AimHeights[i]))
+            {
+                offset = AimHeights[i];
+                return true;
+            }
+        }
+
+        offset = AimHeights[0];
+        return false;
+    }
 
     /// <summary>The living enemy nearest the player among those walking at it, with its velocity in metres per game second.</summary>
     public bool TryAttacker(Vector3 player, out Enemy attacker, out Vector3 velocity)
@@ -133,7 +215,7 @@ internal sealed class ThreatWatch
         for (var i = 0; i < _enemies.Count; i++)
         {
             var enemy = _enemies[i];
-            if (!_attacking[i] || !IsAlive(enemy))
+            if (!_attacking[i] || !IsAlive(enemy) || !TryClearAim(enemy, player, out _))
             {
                 continue;
             }
@@ -171,7 +253,7 @@ internal sealed class ThreatWatch
         for (var i = 0; i < places.Length; i++)
         {
             var candidate = _enemies[places[i]];
-            if (!IsAlive(candidate))
+            if (!IsAlive(candidate) || !TryClearAim(candidate, player, out _))
             {
                 continue;
             }
@@ -217,6 +299,7 @@ internal sealed class ThreatWatch
         AttackAfterShot afterShot => afterShot.Enemies,
         JumpingEnemies jumping => jumping.Enemies,
         LastPlayerAttacking last => Array.ConvertAll(last.Enemies, active => active.Enemy),
+        EnemiesSituation any => any.Enemies,
         _ => situation.SceneObject.GetComponentsInChildren<Enemy>(includeInactive: true).ToArray(),
     };
 
@@ -240,4 +323,57 @@ internal sealed class ThreatWatch
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    // A walker closing on a living resident is on its way to strike.
+    private bool ApproachesResident(Vector3 position, Vector3 last)
+    {
+        for (var i = 0; i < _residents.Count; i++)
+        {
+            var resident = _residents[i];
+            if (resident.IsDestroyed || resident.Ragdoll.IsDied)
+            {
+                continue;
+            }
+
+            var at = resident.Transform.Position;
+            if (Flat(position - at).Length() + ApproachMargin < Flat(last - at).Length())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Whether the ray from `origin` along the unit `direction` comes within the resident radius of the segment bottom–top,
+    // in front of the origin.
+    private static bool RayMeetsPillar(Vector3 origin, Vector3 direction, Vector3 bottom, Vector3 top)
+    {
+        var axis = top - bottom;
+        var w = origin - bottom;
+        var a = Vector3.Dot(direction, direction);
+        var b = Vector3.Dot(direction, axis);
+        var c = Vector3.Dot(axis, axis);
+        var d = Vector3.Dot(direction, w);
+        var e = Vector3.Dot(axis, w);
+        var denominator = a * c - b * b;
+        float along;
+        float up;
+        if (denominator < 1e-6f)
+        {
+            along = 0f;
+            up = Math.Clamp(e / c, 0f, 1f);
+        }
+        else
+        {
+            along = Math.Max((b * e - c * d) / denominator, 0f);
+            up = Math.Clamp((a * e - b * d) / denominator, 0f, 1f);
+            // The nearest point of the pillar is clamped to its ends; find the ray's point nearest that again.
+            along = Math.Max(Vector3.Dot(bottom + axis * up - origin, direction), 0f);
+        }
+
+        var onRay = origin + direction * along;
+        var onPillar = bottom + axis * Math.Clamp(Vector3.Dot(onRay - bottom, axis) / c, 0f, 1f);
+        return Vector3.DistanceSquared(onRay, onPillar) < ResidentRadius * ResidentRadius;
+    }
 }
