@@ -201,6 +201,7 @@ public abstract class ResidentsSituation : EnemiesSituation
         for (var i = 0; i < _residents.Length; i++)
         {
             _residents[i].Emotions.ShowFearEmotion();
+            _residents[i].Emotions.Voice?.Scream();
             _residents[i].AnimationCharacter.PlayFearAnimation(true);
         }
     }
