@@ -65,6 +65,8 @@ public sealed class LevelFileTests : IDisposable
         }
         """;
 
+    private const string Person = """{ "position": [4, 0, -31], "yaw": 0 }""";
+
     // One stop of every resident kind, in a row.
     private const string Rescues = """
         {
@@ -219,8 +221,8 @@ public sealed class LevelFileTests : IDisposable
     {
         { "situations/0/residents", null, "$.situations[0].residents", "missing field" },
         { "situations/0/residents/1", null, "$.situations[0].residents", "needs at least 2, found 1" },
-        { "situations/2/residents/2", "{ \"position\": [4, 0, -31], \"yaw\": 0 }", "$.situations[2].residents", "HostageOfEnemy uses exactly 2, found 3" },
-        { "situations/2/characters/1", "{ \"weapon\": \"Axe\", \"position\": [1, 0, -32], \"yaw\": 0 }", "$.situations[2].characters", "HostageOfEnemy has exactly 1 enemy, found 2" },
+        { "situations/2/residents", "[" + Person + ", " + Person + ", " + Person + "]", "$.situations[2].residents", "HostageOfEnemy uses exactly 2, found 3" },
+        { "situations/2/characters", "[{ \"weapon\": \"Axe\", \"position\": [1, 0, -32], \"yaw\": 0 }, { \"weapon\": \"Knife\", \"position\": [0, 0, -31], \"yaw\": 0 }]", "$.situations[2].characters", "HostageOfEnemy has exactly 1 enemy, found 2" },
         { "situations/1/residents", "[]", "$.situations[1].residents", "needs at least 1, found 0" },
         { "situations/1/residents/0/look", "9", "$.situations[1].residents[0].look", "9 is out of range 0..3" },
         { "situations/1/residents/0/yaw", null, "$.situations[1].residents[0].yaw", "missing field" },
