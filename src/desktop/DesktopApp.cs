@@ -22,7 +22,32 @@ public static class DesktopApp
             return ExportSounds(options.ExportSoundsPath);
         }
 
-        var dataDirectory = options.DataDirectory ?? KeyValueStore.DefaultDataDirectory();
+        if (options.LevelFile is { } levelFile)
+        {
+            // A broken file is told before anything starts, with every problem; one that cannot be read at all is a usage error.
+            if (!LevelCheck.TryRead(levelFile, Console.Error, out var json))
+            {
+                return 2;
+            }
+
+            try
+            {
+                Content.LevelFiles.Validate(levelFile, json);
+            }
+            catch (Content.LevelFileException e)
+            {
+                foreach (var problem in e.Errors)
+                {
+                    Console.Error.WriteLine(problem.ToString());
+                }
+
+                return 1;
+            }
+        }
+
+        // A level maker's file plays on a fresh progress of its own, so trying it never moves the player's saved level.
+        var dataDirectory = options.DataDirectory
+            ?? (options.LevelFile != null ? Path.Combine(Path.GetTempPath(), "fletch-level-file-" + Environment.ProcessId) : KeyValueStore.DefaultDataDirectory());
         try
         {
             Directory.CreateDirectory(dataDirectory);

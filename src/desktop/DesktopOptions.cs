@@ -35,6 +35,12 @@ public sealed class DesktopOptions
     /// <summary>Open this level instead of the stored one for this run.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Play this level file from disk as the only level of the run.</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Check these level files, print their problems and quit (no game runs).</summary>
+    public IReadOnlyList<string>? CheckLevels { get; init; }
+
     /// <summary>Use the toolkit's stand-in ads: nothing is shown and every ad-gated reward pays at once.</summary>
     public bool NoAds { get; init; }
 
@@ -80,6 +86,14 @@ public sealed class DesktopOptions
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
         var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
+        var levelFile = new Option<string>("--level-file") { Description = "Play the level file PATH from disk as the only level (with a fresh progress unless --data-dir is given)", HelpName = "PATH" };
+        var checkLevel = new Option<string[]>("--check-level")
+        {
+            Description = "Check level files, print every problem as 'file place: problem' and quit: exit 0 when all are valid, 1 otherwise, 2 when one cannot be read",
+            HelpName = "PATH",
+            AllowMultipleArgumentsPerToken = true,
+            Arity = ArgumentArity.OneOrMore,
+        };
         var noAds = new Option<bool>("--no-ads") { Description = "Show no ads: every ad-gated reward pays at once" };
         var toolkitLog = new Option<bool>("--toolkit-log") { Description = "Write the ad and analytics toolkit's own log lines to the game log" };
         var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
@@ -87,7 +101,7 @@ public sealed class DesktopOptions
         var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, mute, exportSounds, cheats, noAds, toolkitLog,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, mute, exportSounds, cheats, noAds, toolkitLog,
         };
 
         var result = root.Parse(args);
@@ -136,6 +150,14 @@ public sealed class DesktopOptions
         {
             problem = "--level opens a level through the start-up scene: it cannot be used with --scene.";
         }
+        else if (result.GetValue(levelFile) != null && (result.GetValue(level) != null || result.GetValue(scene) != null))
+        {
+            problem = "--level-file plays that one file: it cannot be used with --level or --scene.";
+        }
+        else if (result.GetValue(checkLevel) is { Length: > 0 } && args.Count(a => a.StartsWith("--", StringComparison.Ordinal)) > 1)
+        {
+            problem = "--check-level only checks files: use it on its own.";
+        }
         else if (result.GetValue(headless) && result.GetValue(screenshot) != null)
         {
             problem = "--screenshot needs drawing: use it without --headless (with --offscreen on a machine without a display).";
@@ -173,6 +195,8 @@ public sealed class DesktopOptions
             Levels = result.GetValue(levels),
             Level = result.GetValue(level),
             ReportPath = result.GetValue(report),
+            LevelFile = result.GetValue(levelFile),
+            CheckLevels = result.GetValue(checkLevel),
             Mute = result.GetValue(mute),
             ExportSoundsPath = result.GetValue(exportSounds),
             NoAds = result.GetValue(noAds),

@@ -18,7 +18,30 @@ public static class GameSetup
         });
 
         // The game proper starts in "Init", which binds the services and loads the stored level.
-        var staticData = Content.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
+        StaticData.GameStaticData staticData;
+        if (options.LevelFile is { } path)
+        {
+            // A level maker's file is the whole cycle: winning it plays it again. It is registered twice because loading the level
+            // already open does nothing, so "next" goes to the other copy and the level starts afresh.
+            staticData = Content.GameStartup.RegisterInit(engine, new StaticData.GameStaticData(0), options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
+            if (!LevelCheck.TryRead(path, Console.Error, out var json))
+            {
+                return false;
+            }
+
+            staticData.SetLevelCount(Content.LevelFiles.Register(engine, [(path, json), (path, json)], Console.Error.WriteLine));
+            if (staticData.Levels.Count == 0)
+            {
+                return false;
+            }
+
+            engine.Container.BindInstance(new Infrastructure.Services.StartLevelOnce(staticData.Levels[0]));
+        }
+        else
+        {
+            staticData = Content.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
+        }
+
         Sandbox.SandboxScenes.Register(engine, staticData);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
@@ -37,6 +60,7 @@ public static class GameSetup
         {
             engine.Container.BindInstance(new Infrastructure.Services.StartLevelOnce(options.Level));
         }
+
         // Through "Init" the installer makes the overlay; the stand-alone scenes get it here.
         if (options.ShowFps && start != Infrastructure.GameStaticDataNames.InitScene)
         {

@@ -6,4 +6,9 @@ if (options == null)
     return exitCode;
 }
 
+if (options.CheckLevels is { Count: > 0 } files)
+{
+    return LevelCheck.Run(files, Console.Out, Console.Error);
+}
+
 return DesktopApp.Run(options);

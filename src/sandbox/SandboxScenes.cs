@@ -5,7 +5,7 @@ namespace Fletch.Sandbox;
 
 /// <summary>
 /// The development scenes, outside the level cycle, that <c>--scene NAME</c> opens: the Demo playground and gallery, the
-/// shooting range, the cast, the screens, the shop, a route to travel, the cheat menu (over the game's level list) and the
+/// shooting range (and its props), the cast, the screens, the shop, a route to travel, the cheat menu (over the game's level list) and the
 /// toolkit's ads and consent panel. A new one is registered here.
 /// </summary>
 public static class SandboxScenes
@@ -15,6 +15,7 @@ public static class SandboxScenes
         DemoScene.Register(engine);
         CharactersScene.Register(engine);
         RangeScene.Register(engine);
+        PropsRange.Register(engine);
         ScreensScene.Register(engine);
         ShopScene.Register(engine);
         RouteScene.Register(engine);

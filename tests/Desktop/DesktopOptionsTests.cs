@@ -16,6 +16,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--autoplay", "--levels", "0")]
     [InlineData("--levels", "3")]
     [InlineData("--level", "Level 2", "--scene", "Demo")]
+    [InlineData("--level-file", "a.json", "--scene", "Demo")]
+    [InlineData("--level-file", "a.json", "--level", "Level 2")]
+    [InlineData("--check-level")]
+    [InlineData("--check-level", "a.json", "--headless")]
     public void MistakesPrintAMessageAndExitWithTwo(params string[] args)
     {
         var error = new StringWriter();
@@ -31,7 +35,7 @@ public sealed class DesktopOptionsTests
         var output = new StringWriter();
         Assert.Null(DesktopOptions.Parse(new[] { "--help" }, out var exitCode, output, new StringWriter()));
         Assert.Equal(0, exitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--mute", "--export-sounds", "--cheats", "--no-ads", "--toolkit-log" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--level-file", "--check-level", "--mute", "--export-sounds", "--cheats", "--no-ads", "--toolkit-log" })
         {
             Assert.Contains(option, output.ToString());
         }

@@ -15,15 +15,21 @@ public static class EffectTemplates
     private static Material? _smoke;
     private static Material? _chips;
 
-    /// <summary>The settings for an effects manager, one entry per <see cref="FxEnum"/> value, in order.</summary>
-    public static FxSettings CreateSettings() => new(new[]
+    // Most explosions or box puffs a level makes ready; a longer chain makes the rest when it goes off.
+    private const int MostPrefilled = 24;
+
+    /// <summary>
+    /// The settings for an effects manager, one entry per <see cref="FxEnum"/> value, in order. A level with more explosives or
+    /// boxes than the usual two gets an explosion or puff ready for each (up to 24), so a chain going off creates none.
+    /// </summary>
+    public static FxSettings CreateSettings(int explosives = 2, int boxes = 2) => new(new[]
     {
         new FxData(ColourPuff("PSRed", new Color(1f, 0.25f, 0.2f)), 0),
         new FxData(ColourPuff("PSGreen", new Color(0.3f, 1f, 0.35f)), 0),
         new FxData(ColourPuff("PSBlue", new Color(0.3f, 0.5f, 1f)), 0),
         new FxData(Hit(), 4),
-        new FxData(Explosion(), 2),
-        new FxData(BoxPuff(), 2),
+        new FxData(Explosion(), System.Math.Clamp(explosives, 2, MostPrefilled)),
+        new FxData(BoxPuff(), System.Math.Clamp(boxes, 2, MostPrefilled)),
     });
 
     /// <summary>A short burst of bright sparks and a flash, for arrows and bullets striking.</summary>

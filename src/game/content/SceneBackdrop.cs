@@ -39,6 +39,9 @@ public sealed record SceneBackdrop
     /// <summary>Adds an <see cref="FXManager"/> with the game's effects.</summary>
     public bool Effects { get; init; }
 
+    /// <summary>The effects' settings when <see cref="Effects"/> is on; null for the usual ones (a level sizes its own to its props).</summary>
+    public FxSettings? EffectSettings { get; init; }
+
     /// <summary>Where the main camera stands; null for none (a scene whose player rig brings its own view).</summary>
     public Vector3? CameraPosition { get; init; }
 
@@ -114,7 +117,7 @@ public sealed record SceneBackdrop
 
         if (Effects)
         {
-            scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() });
+            scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectSettings ?? EffectTemplates.CreateSettings() });
         }
 
         if (CameraPosition is { } position)

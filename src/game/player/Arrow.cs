@@ -66,8 +66,8 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     /// <summary>Near the tip: where hit effects appear.</summary>
     public Transform? EffectHitPosition { get; set; }
 
-    /// <summary>What the look-ahead ray may hit when a body is pierced.</summary>
-    public LayerMask LayerMask { get; set; } = LayerMask.Everything.Without(Layers.Ragdoll);
+    /// <summary>What the look-ahead ray may hit when a body is pierced (not the shapes props keep asleep).</summary>
+    public LayerMask LayerMask { get; set; } = LayerMask.Everything.Without(Layers.Ragdoll).Without(PropLayers.Dormant);
 
     public Rigidbody? Rigidbody { get; set; }
 

@@ -15,15 +15,17 @@ internal sealed class ContactTracker
 
     private readonly PhysicsWorld _world;
     private readonly Log _log;
-    private readonly Dictionary<ulong, ContactPair> _pairs = new(256);
-    private readonly List<ContactPair> _list = new(256);
-    // Pairs are recycled; a level's worth is made up front so that the first landings of a new world allocate nothing.
-    private const int PooledPairs = 256;
+    // Pairs are recycled; a level's worth is made up front so that the first landings of a new world allocate nothing. A level
+    // means a yard of shattered props too: hundreds of pieces landing at once.
+    private const int PooledPairs = 1024;
+
+    private readonly Dictionary<ulong, ContactPair> _pairs = new(PooledPairs);
+    private readonly List<ContactPair> _list = new(PooledPairs);
 
     private readonly Stack<ContactPair> _pool = new(PooledPairs);
     private int _step;
-    private List<ContactEvent> _events = new(64);
-    private List<ContactEvent> _dispatching = new(64);
+    private List<ContactEvent> _events = new(256);
+    private List<ContactEvent> _dispatching = new(256);
     private readonly Collision _collision = new();
     private bool _dispatchingNow;
 

@@ -29,6 +29,7 @@ internal static class JitterPrewarm
     // A level's worth of touching pairs and of islands, made up front rather than on the first contacts.
     private const int PooledArbiters = 256;
     private const int PooledIslands = 64;
+    private const int ArbitersPerBody = 2;
 
     private static readonly FieldInfo? Contacts = typeof(RigidBody).GetField("InternalContacts", Instance);
     private static readonly FieldInfo? Connections = typeof(RigidBody).GetField("InternalConnections", Instance);
@@ -87,13 +88,32 @@ internal static class JitterPrewarm
     private static void EnsureBagCapacity(object? bag) =>
         bag?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(bag, [PooledArbiters]);
 
-    /// <summary>Makes room in a new body's collections; static bodies only collect contacts.</summary>
+    /// <summary>
+    /// Makes room in a new body's collections; static bodies only collect contacts. Each moving body also brings room for its
+    /// own touching pairs into the world's pool, so a yard of shattered props landing at once does not outgrow a level's worth.
+    /// </summary>
     public static void Prepare(RigidBody body, bool isStatic)
     {
         (Contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(isStatic ? StaticContacts : BodyContacts);
         if (isStatic)
         {
             return;
+        }
+
+        if (ArbiterPool?.GetValue(body.World) is Stack<Arbiter> arbiters)
+        {
+            for (var i = 0; i < ArbitersPerBody; i++)
+            {
+                arbiters.Push(new Arbiter());
+            }
+        }
+
+        // Every loose body can be an island of its own once it flies.
+        if (IslandPool?.GetValue(body.World) is Stack<Island> islands)
+        {
+            var spare = new Island();
+            (IslandMembers?.GetValue(spare) as HashSet<RigidBody>)?.EnsureCapacity(4);
+            islands.Push(spare);
         }
 
         (Connections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(BodyConnections);

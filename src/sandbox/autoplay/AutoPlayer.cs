@@ -13,7 +13,8 @@ namespace Fletch.Sandbox;
 /// <summary>
 /// Plays the game by itself through the same pointer a player uses: in each level it turns the view to its target by moving
 /// the pointer, draws, releases and waits. Threats come first: a thrown thing flying at the player (shot down, led by the
-/// arrow's flight time), then the nearest enemy walking at the player, then the nearest living enemy of the current stop;
+/// arrow's flight time), then the nearest enemy walking at the player, then an explosive that would take two or more of the
+/// current stop's enemies at once, then the nearest living enemy of the current stop (props are never shot for themselves);
 /// while the player walks on it only meets threats. With the bow a threat is drawn on at once, so the aim settles in slow
 /// motion; the crossbow, which fires while held, aims first. On the final
 /// screens it clicks "no thanks" after a victory and "retry" after a defeat, or "skip" once the same level is lost again, so
@@ -414,6 +415,13 @@ public sealed class AutoPlayer : Component
         var stop = situations == null || situations.Situations.Length == 0
             ? -1
             : Math.Clamp(situations.SituationsIterator, 0, situations.Situations.Length - 1);
+        if (_threats.TryBlast(stop, out var explosive))
+        {
+            // Aimed at its middle: the arrow sets it off on the way through.
+            target = new AimTarget(explosive.Transform.Position, Vector3.Zero, 0f, false, null, 0f);
+            return true;
+        }
+
         if (_threats.TryStopEnemy(stop, player, _stopTarget, out var enemy, out var motion, out var loop))
         {
             _stopTarget = enemy;

@@ -30,9 +30,17 @@ internal sealed class ThreatWatch
     // Where on an enemy an arrow may go, tried in this order: upper chest, head, belly, lower chest.
     private static readonly Vector3[] AimHeights = [new(0f, 1.4f, 0f), new(0f, 1.65f, 0f), new(0f, 1.05f, 0f), new(0f, 1.2f, 0f)];
 
-    private readonly List<Projectile> _projectiles = new(8);
     private readonly List<Bullet> _bullets = new(4);
     private readonly List<Resident> _residents = new(16);
+    // Enemies one explosive must reach for it to be the better shot: one arrow drops one enemy anyway.
+    private const int BlastWorthIt = 2;
+
+    // A character's middle stands this high above its feet; the blast finds it when any part is within reach.
+    private static readonly Vector3 BodyMiddle = new(0f, 1f, 0f);
+    private const float BodyReach = 0.4f;
+
+    private readonly List<Projectile> _projectiles = new(8);
+    private readonly List<Level.Tnt> _explosives = new(8);
     private readonly List<Enemy> _enemies = new(32);
     private Vector3[] _lastPositions = [];
     private Vector3[] _velocities = [];
@@ -54,6 +62,9 @@ internal sealed class ThreatWatch
         _enemies.Clear();
         _residents.Clear();
         scene?.FindObjectsOfType(_residents, includeInactive: true);
+        _explosives.Clear();
+        // Only explosives are ever worth an arrow of their own; breakables, boxes and glass are left alone.
+        scene?.FindObjectsOfType(_explosives, includeInactive: true);
         _nextScan = double.NegativeInfinity;
         // The first scan of a level only takes the positions in: motion needs two looks.
         _lastScanGameTime = double.NaN;
@@ -277,6 +288,50 @@ internal sealed class ThreatWatch
         }
 
         return best < float.MaxValue;
+    }
+
+    /// <summary>
+    /// The explosive whose blast would take the most living enemies of stop <paramref name="stop"/> at once, if one reaches at
+    /// least two of them: then it, not any one enemy, is the better shot.
+    /// </summary>
+    public bool TryBlast(int stop, out Level.Tnt explosive)
+    {
+        explosive = null!;
+        if ((uint)stop >= (uint)_stops.Length)
+        {
+            return false;
+        }
+
+        var best = BlastWorthIt - 1;
+        var places = _stops[stop];
+        for (var e = 0; e < _explosives.Count; e++)
+        {
+            var tnt = _explosives[e];
+            if (tnt.IsDestroyed || !tnt.IsActive || !tnt.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var centre = tnt.Transform.Position;
+            var reach = tnt.ExplosionRadius + BodyReach;
+            var caught = 0;
+            for (var i = 0; i < places.Length; i++)
+            {
+                var enemy = _enemies[places[i]];
+                if (IsAlive(enemy) && Vector3.DistanceSquared(enemy.Transform.Position + BodyMiddle, centre) <= reach * reach)
+                {
+                    caught++;
+                }
+            }
+
+            if (caught > best)
+            {
+                best = caught;
+                explosive = tnt;
+            }
+        }
+
+        return explosive != null;
     }
 
     /// <summary>True for an enemy still standing in the level: not destroyed, not hidden, not a ragdoll.</summary>

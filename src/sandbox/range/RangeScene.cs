@@ -50,7 +50,7 @@ public static class RangeScene
     }
 
     /// <summary>Builds the range into <paramref name="scene"/> and returns the player rig (its weapon starts on the first frame).</summary>
-    public static PlayerRigParts Build(Scene scene, WeaponType weaponType, BowType skin = BowType.Simple, int poolSize = 12)
+    public static PlayerRigParts Build(Scene scene, WeaponType weaponType, BowType skin = BowType.Simple, int poolSize = 12, bool furnished = true)
     {
         new SceneBackdrop
         {
@@ -72,8 +72,11 @@ public static class RangeScene
 
         AddTarget(scene, new Vector3(-3.2f, 1.6f, -WallDistance + 0.05f));
         AddTarget(scene, new Vector3(3.2f, 1.6f, -WallDistance + 0.05f));
-        AddStand(scene, new Vector3(-4.2f, 0f, -8f));
-        AddCharacters(scene);
+        if (furnished)
+        {
+            AddStand(scene, new Vector3(-4.2f, 0f, -8f));
+            AddCharacters(scene);
+        }
 
         var rig = PlayerRig.Build(scene, Vector3.Zero, 0f, weaponType, poolSize);
         var ui = UIFactory.CreateCanvas(scene, "Range UI", new Vector2(1920f, 1080f));

@@ -205,7 +205,7 @@ public sealed class LevelFileTests : IDisposable
         { "situations/1/delay", null, "$.situations[1].delay", "missing field" },
         { "situations/1/delay", "-1", "$.situations[1].delay", "-1 is out of range 0..60" },
         { "situations/2/delay", "2", "$.situations[2].delay", "not used by AttackAfterShot; only PlayerAttackers has it" },
-        { "situations/2/patroll", "[]", "$.situations[2].patroll", "unknown field; known: kind, name, playerPosition, characters" },
+        { "situations/2/patroll", "[]", "$.situations[2].patroll", "unknown field; known: kind, name, playerPosition, characters, props" },
         { "situations/3/characters/1/activity", "\"Sleeping\"", "$.situations[3].characters[1].activity", "unknown activity 'Sleeping'; known: Taunt, Dancing, Pesters, LookBack, StrangeDance, Backflip" },
         { "situations/3/characters/0/activity", null, "$.situations[3].characters[0].activity", "missing field" },
         { "situations/3/characters/0/jumpPoints", "[]", "$.situations[3].characters[0].jumpPoints", "not used by LastPlayerAttacking; only JumpingEnemies has it" },
@@ -399,14 +399,14 @@ public sealed class LevelFileTests : IDisposable
         _ => ((TeasingPlayer)situation).Enemies,
     };
 
-    private static void AssertSingleError(string fixture, string edit, string? value, string place, string problem)
+    internal static void AssertSingleError(string fixture, string edit, string? value, string place, string problem)
     {
         var error = Assert.Throws<LevelFileException>(() => LevelFiles.Validate("broken.json", Edit(fixture, edit, value)));
 
         Assert.Equal(new LevelFileError("broken.json", place, problem), Assert.Single(error.Errors));
     }
 
-    private static string Edit(string json, string pointer, string? value)
+    internal static string Edit(string json, string pointer, string? value)
     {
         var root = JsonNode.Parse(json)!;
         var steps = pointer.Split('/');

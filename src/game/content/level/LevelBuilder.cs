@@ -29,6 +29,8 @@ public static class LevelBuilder
         {
             Sound = environment.Ambience switch { "wind" => Sound.GameSound.AmbienceWind, "night" => Sound.GameSound.AmbienceNight, _ => Sound.GameSound.AmbienceBirds },
         });
+        var explosives = Array.FindAll(level.Props, p => p.Kind == "Explosive").Length;
+        var boxes = Array.FindAll(level.Props, p => p.Kind == "Box").Length;
         new SceneBackdrop
         {
             Sky = environment.Sky,
@@ -37,6 +39,7 @@ public static class LevelBuilder
             FogEnd = environment.FogEnd,
             SlowMotion = true,
             Effects = true,
+            EffectSettings = EffectTemplates.CreateSettings(explosives, boxes),
             SunAngles = new Vector3(-50f, environment.SunYaw, 0f),
             Ground = new Material("Ground") { Color = environment.Ground, MainTexture = TextureFactory.Noise(64, seed: number, dark: new Color(0.85f, 0.88f, 0.8f), light: Color.White) },
             GroundSize = environment.GroundSize,
@@ -58,14 +61,30 @@ public static class LevelBuilder
         // The rig comes first: the threat kinds aim at it and listen to its shots.
         var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
         var situations = new Situation[level.Situations.Length];
+        var named = new Dictionary<string, Enemy>(StringComparer.Ordinal);
+        var ragdolls = new List<CharacterRagdoll>();
         for (var s = 0; s < situations.Length; s++)
         {
-            situations[s] = AddGroup(scene, level.Situations[s], rig.Shooting);
+            situations[s] = AddGroup(scene, level.Situations[s], rig.Shooting, named, ragdolls);
         }
+
+        // Dead bodies stop colliding with everyone else, so a falling corpse never drags the living about.
+        scene.CreateObject("LevelCollisionsController").AddComponent(new LevelCollisionsController { CharacterRagdolls = ragdolls });
+        LevelProps.Build(scene, level.Props, named);
 
         if (level.AimMarker)
         {
             rig.AimMarker.SceneObject.AddComponent<LevelAim>();
+        }
+        else
+        {
+            // The marker still steers the arrows; only a level that asks for it shows it.
+            var dots = new List<MeshRenderer>();
+            rig.AimMarker.SceneObject.GetComponentsInChildren(dots);
+            foreach (var dot in dots)
+            {
+                dot.Enabled = false;
+            }
         }
 
         var paths = new List<SplinePathComponent>(level.Paths.Length);
@@ -125,7 +144,7 @@ public static class LevelBuilder
         decoration.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
     }
 
-    private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player)
+    private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player, Dictionary<string, Enemy> named, List<CharacterRagdoll> ragdolls)
     {
         var group = new SceneObject(data.Name);
         var enemies = new Enemy[data.Characters.Length];
@@ -136,6 +155,11 @@ public static class LevelBuilder
             enemyObject.Transform.SetPositionAndRotation(character.Position, Rotation.FromEuler(0f, -character.Yaw, 0f));
             enemyObject.Transform.SetParent(group.Transform, worldPositionStays: true);
             enemies[i] = enemyObject.GetComponent<Enemy>() ?? throw new InvalidOperationException($"'{enemyObject.Name}' was built without an {nameof(Enemy)}.");
+            ragdolls.Add(enemies[i].Ragdoll);
+            if (character.Name is { } name)
+            {
+                named[name] = enemies[i];
+            }
         }
 
         var residentData = data.Residents ?? [];

@@ -19,13 +19,15 @@ internal sealed record LevelData(
     BoxData[] Geometry,
     ShapeData[] Decoration,
     bool AimMarker,
-    Vector3? DeathTrigger);
+    Vector3? DeathTrigger,
+    PropData[] Props);
 
 internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds");
 
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
-// Residents and BulletSpeed are set only for the kinds with people to protect.
-internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, ResidentData[]? Residents = null, float BulletSpeed = 0f);
+// Residents and BulletSpeed are set only for the kinds with people to protect; Props names the level's props the stop
+// refers to (its own crates, the explosive by its enemies).
+internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, string[]? Props = null, ResidentData[]? Residents = null, float BulletSpeed = 0f);
 
 // One person to protect: its look among the resident outfits, the seed of its small variations, feet position and facing.
 internal sealed record ResidentData(int Look, int Seed, Vector3 Position, float Yaw);
@@ -34,7 +36,28 @@ internal sealed record ResidentData(int Look, int Seed, Vector3 Position, float 
 internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[] Patrol, float ShotRate, float ProjectileSpeed);
 
 // Activity is read only for LastPlayerAttacking, JumpPoints only for JumpingEnemies (empty elsewhere).
-internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw, TypeActivity Activity = TypeActivity.Taunt, Vector3[]? JumpPoints = null);
+internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw, TypeActivity Activity = TypeActivity.Taunt, Vector3[]? JumpPoints = null, string? Name = null);
+
+// One prop. Only the fields of its kind mean anything: HasGem, CanStandOnFloor, StandsOn and Falls for breakables, Radius and
+// Force for explosives, GlassSize for glass. Position is the middle of its bottom, or, when held, the point on the bone.
+internal sealed record PropData(
+    string Kind,
+    string Name,
+    string Model,
+    Vector3 Position,
+    float Yaw,
+    float Scale,
+    bool HasGem = false,
+    bool CanStandOnFloor = false,
+    string? StandsOn = null,
+    bool Falls = false,
+    float Radius = 5f,
+    float Force = 110f,
+    Vector3 GlassSize = default,
+    HeldData? HeldBy = null);
+
+// A character holding a prop on one of its bones, the prop's bottom at Offset from the bone.
+internal sealed record HeldData(string Character, string Bone, Vector3 Offset);
 
 internal sealed record BoxData(string Name, Vector3 Size, Vector3 Position, float Yaw, Color Color, bool HoldsArrows);
 

@@ -51,7 +51,11 @@ public static class LevelFiles
     /// </summary>
     public static void Validate(string file, string json) => LevelReader.Read(file, json);
 
-    internal static int Register(Engine engine, IReadOnlyList<(string File, string Json)> files, Action<string>? log)
+    /// <summary>
+    /// Registers the given files as "Level 1", "Level 2", … in the order given, skipping and logging broken ones as
+    /// <see cref="Register(Engine, Action{string})"/> does; returns how many were registered.
+    /// </summary>
+    public static int Register(Engine engine, IReadOnlyList<(string File, string Json)> files, Action<string>? log)
     {
         ArgumentNullException.ThrowIfNull(engine);
         log ??= engine.Log.Error;

@@ -32,13 +32,13 @@ internal sealed class LevelReader
     private const int EnemyLooks = 4;
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
-    private static readonly string[] RootFields = ["environment", "player", "weapon", "travelSpeed", "paths", "situations", "geometry", "decoration", "aimMarker", "deathTrigger"];
+    private static readonly string[] RootFields = ["environment", "player", "weapon", "travelSpeed", "paths", "situations", "geometry", "decoration", "aimMarker", "deathTrigger", "props"];
     private static readonly string[] EnvironmentFields = ["sky", "ground", "fog", "fogStart", "fogEnd", "sunYaw", "groundSize", "ambience"];
     private static readonly string[] Ambiences = ["birds", "wind", "night"];
     private static readonly string[] PlayerFields = ["position", "yaw"];
     private static readonly string[] PathFields = ["from", "to", "points"];
-    private static readonly string[] SituationFields = ["kind", "name", "playerPosition", "characters"];
-    private static readonly string[] CharacterFields = ["look", "weapon", "armour", "seed", "position", "yaw"];
+    private static readonly string[] SituationFields = ["kind", "name", "playerPosition", "characters", "props"];
+    private static readonly string[] CharacterFields = ["name", "look", "weapon", "armour", "seed", "position", "yaw"];
     private static readonly string[] Kinds =
     [
         KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies,
@@ -77,6 +77,29 @@ internal sealed class LevelReader
     private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows"];
     private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color"];
     private static readonly string[] Shapes = ["Box", "Cylinder"];
+
+    private const string PropBreakable = "Breakable";
+    private const string PropExplosive = "Explosive";
+    private const string PropBox = "Box";
+    private const string PropGlass = "Glass";
+    private static readonly string[] PropKinds = [PropBreakable, PropExplosive, PropBox, PropGlass];
+    private static readonly string[] PropFields = ["kind", "name", "model", "position", "yaw", "scale", "heldBy"];
+    private static readonly string[] HeldFields = ["character", "bone", "offset"];
+    private static readonly string[] HoldingBones = ["Head", "Hand.L", "Hand.R"];
+
+    // Fields only some prop kinds use; model and heldBy belong to every kind that can have them.
+    private static readonly Dictionary<string, string[]> PropKindFields = new()
+    {
+        [PropBreakable] = ["hasGem", "canStandOnFloor", "standsOn", "falls"],
+        [PropExplosive] = ["radius", "force"],
+        [PropGlass] = ["size"],
+    };
+
+    private static readonly Dictionary<string, string[]> PropModels = new()
+    {
+        [PropBreakable] = [.. PropTemplates.BreakableModels],
+        [PropExplosive] = [.. PropTemplates.ExplosiveModels],
+    };
 
     private readonly string _file;
     private readonly List<LevelFileError> _errors = new();
@@ -135,7 +158,11 @@ internal sealed class LevelReader
         var decoration = Items(root, "$", "decoration", ReadShape, required: false, minimum: 0);
         var aimMarker = Flag(root, "$", "aimMarker", fallback: false);
         Vector3? deathTrigger = root.TryGetProperty("deathTrigger", out var trigger) ? SizeValue(trigger, "$.deathTrigger", 0.5f, 20f) : null;
-        return environment is null ? null : new LevelData(environment, playerPosition, playerYaw, weapon, travelSpeed, paths, situations, geometry, decoration, aimMarker, deathTrigger);
+        var characters = CharacterNames(situations);
+        var props = Items(root, "$", "props", (prop, at) => ReadProp(prop, at, characters), required: false, minimum: 0);
+        CheckProps(props);
+        CheckSituationProps(situations, props);
+        return environment is null ? null : new LevelData(environment, playerPosition, playerYaw, weapon, travelSpeed, paths, situations, geometry, decoration, aimMarker, deathTrigger, props);
     }
 
     private EnvironmentData? ReadEnvironment(JsonElement root)
@@ -267,7 +294,8 @@ internal sealed class LevelReader
             bulletSpeed = kind == KindShootingAtResident ? Number(situation, at, "bulletSpeed", 0.5f, 50f, fallback: 3f) : 0f;
         }
 
-        return new SituationData(kind, name, playerPosition, characters, fire, delay, residents, bulletSpeed);
+        var props = Items(situation, at, "props", (p, place) => TextValue(p, place), required: false, minimum: 0);
+        return new SituationData(kind, name, playerPosition, characters, fire, delay, props, residents, bulletSpeed);
     }
 
     private FireData ReadFire(JsonElement situation, string at)
@@ -314,7 +342,8 @@ internal sealed class LevelReader
         var yaw = Yaw(character, at, "yaw");
         var activity = kind == KindLastPlayerAttacking ? Name<TypeActivity>(character, at, "activity", flags: false) : TypeActivity.Taunt;
         var jumpPoints = kind == KindJumpingEnemies ? Points(character, at, "jumpPoints", MinimumJumpPoints, "a jumper") : [];
-        return new CharacterData(look, weapon, armour, seed, position, yaw, activity, jumpPoints);
+        string? name = character.TryGetProperty("name", out _) ? Text(character, at, "name") : null;
+        return new CharacterData(look, weapon, armour, seed, position, yaw, activity, jumpPoints, name);
     }
 
     private ResidentData ReadResident(JsonElement resident, string at)
@@ -400,6 +429,244 @@ internal sealed class LevelReader
             1 => $"not used by {kind}; only {owners[0]} has it",
             _ => $"not used by {kind}; only {string.Join(", ", owners)} have it",
         };
+    }
+
+    // Character names are unique across the level: props and situations find characters by name.
+    private Dictionary<string, string> CharacterNames(SituationData[] situations)
+    {
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (var s = 0; s < situations.Length; s++)
+        {
+            var characters = situations[s].Characters;
+            for (var c = 0; c < characters.Length; c++)
+            {
+                if (characters[c].Name is not { Length: > 0 } name)
+                {
+                    continue;
+                }
+
+                var place = $"$.situations[{s}].characters[{c}]";
+                if (!names.TryAdd(name, place))
+                {
+                    Error(place + ".name", $"another character is already named '{name}' (at {names[name]})");
+                }
+            }
+        }
+
+        return names;
+    }
+
+    private PropData ReadProp(JsonElement prop, string at, Dictionary<string, string> characters)
+    {
+        var kind = prop.ValueKind == JsonValueKind.Object && prop.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() ?? string.Empty : string.Empty;
+        var known = Array.IndexOf(PropKinds, kind) >= 0;
+        if (!Object(prop, at, KindFields(PropFields, PropKindFields, kind, known), name => Misplaced(PropKindFields, name, kind, known)))
+        {
+            return new PropData(PropBox, string.Empty, string.Empty, Vector3.Zero, 0f, 1f);
+        }
+
+        kind = Text(prop, at, "kind");
+        if (kind.Length > 0 && !known)
+        {
+            Error(at + ".kind", $"unknown prop kind '{kind}'; known: {string.Join(", ", PropKinds)}");
+        }
+
+        var name = prop.TryGetProperty("name", out _) ? Text(prop, at, "name") : string.Empty;
+        var model = string.Empty;
+        if (PropModels.TryGetValue(kind, out var models))
+        {
+            model = Text(prop, at, "model", fallback: models[0]);
+            if (model.Length > 0 && Array.IndexOf(models, model) < 0)
+            {
+                Error(at + ".model", $"unknown model '{model}' for {kind}; known: {string.Join(", ", models)}");
+            }
+        }
+        else if (known && prop.TryGetProperty("model", out _))
+        {
+            Error(at + ".model", $"not used by {kind}; only {string.Join(" and ", PropModels.Keys)} have models");
+        }
+
+        HeldData? held = null;
+        if (prop.TryGetProperty("heldBy", out var holder))
+        {
+            if (kind == PropGlass)
+            {
+                Error(at + ".heldBy", "a glass pane cannot be held");
+            }
+            else
+            {
+                held = ReadHeld(holder, at + ".heldBy", characters);
+            }
+        }
+
+        Vector3 position;
+        if (held is not null)
+        {
+            position = Vector3.Zero;
+            if (prop.TryGetProperty("position", out _))
+            {
+                Error(at + ".position", "a held prop is placed by heldBy.offset; leave position out");
+            }
+        }
+        else
+        {
+            position = Vector(prop, at, "position");
+        }
+
+        var yaw = Yaw(prop, at, "yaw", fallback: 0f);
+        var scale = Number(prop, at, "scale", 0.1f, 10f, fallback: 1f);
+        return kind switch
+        {
+            PropBreakable => new PropData(kind, name, model, position, yaw, scale,
+                HasGem: Flag(prop, at, "hasGem", fallback: false),
+                CanStandOnFloor: Flag(prop, at, "canStandOnFloor", fallback: false),
+                StandsOn: prop.TryGetProperty("standsOn", out _) ? Text(prop, at, "standsOn") : null,
+                Falls: Flag(prop, at, "falls", fallback: false),
+                HeldBy: held),
+            PropExplosive => new PropData(kind, name, model, position, yaw, scale,
+                Radius: Number(prop, at, "radius", 0.5f, 50f, fallback: 5f),
+                Force: Number(prop, at, "force", 0f, 10000f, fallback: 110f),
+                HeldBy: held),
+            PropGlass => new PropData(kind, name, model, position, yaw, scale, GlassSize: Field(prop, at, "size") is { } size ? SizeValue(size, at + ".size", 0.01f, 50f) : Vector3.One),
+            _ => new PropData(kind, name, model, position, yaw, scale, HeldBy: held),
+        };
+    }
+
+    private HeldData? ReadHeld(JsonElement holder, string at, Dictionary<string, string> characters)
+    {
+        if (!Object(holder, at, HeldFields))
+        {
+            return null;
+        }
+
+        var character = Text(holder, at, "character");
+        if (character.Length > 0 && !characters.ContainsKey(character))
+        {
+            Error(at + ".character", characters.Count == 0
+                ? $"no character named '{character}'; give the holder a name"
+                : $"no character named '{character}'; named: {string.Join(", ", characters.Keys)}");
+        }
+
+        var bone = Text(holder, at, "bone");
+        if (bone.Length > 0 && Array.IndexOf(HoldingBones, bone) < 0)
+        {
+            Error(at + ".bone", $"unknown bone '{bone}'; known: {string.Join(", ", HoldingBones)}");
+        }
+
+        var offset = holder.TryGetProperty("offset", out var o) ? VectorValue(o, at + ".offset") : Vector3.Zero;
+        return new HeldData(character, bone, offset);
+    }
+
+    // Names are unique; a prop stands on one breakable that is not held, and each breakable carries at most one prop, without loops.
+    private void CheckProps(PropData[] props)
+    {
+        var byName = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < props.Length; i++)
+        {
+            if (props[i].Name.Length == 0)
+            {
+                continue;
+            }
+
+            if (!byName.TryAdd(props[i].Name, i))
+            {
+                Error($"$.props[{i}].name", $"another prop is already named '{props[i].Name}' (at $.props[{byName[props[i].Name]}])");
+            }
+        }
+
+        var carrier = new Dictionary<int, int>();
+        for (var i = 0; i < props.Length; i++)
+        {
+            if (props[i].StandsOn is not { Length: > 0 } below)
+            {
+                continue;
+            }
+
+            var place = $"$.props[{i}].standsOn";
+            if (!byName.TryGetValue(below, out var lower))
+            {
+                Error(place, $"no prop named '{below}'");
+            }
+            else if (lower == i)
+            {
+                Error(place, "a prop cannot stand on itself");
+            }
+            else if (props[lower].Kind != PropBreakable && Array.IndexOf(PropKinds, props[lower].Kind) >= 0)
+            {
+                Error(place, $"'{below}' is {Article(props[lower].Kind)}; props stand only on breakables");
+            }
+            else if (props[i].HeldBy is not null)
+            {
+                Error(place, "a held prop stands on nothing; remove standsOn or heldBy");
+            }
+            else if (carrier.TryGetValue(lower, out var other))
+            {
+                Error(place, $"'{below}' already carries $.props[{other}]; one prop stands on another");
+            }
+            else
+            {
+                carrier.Add(lower, i);
+            }
+        }
+
+        for (var i = 0; i < props.Length; i++)
+        {
+            // Walk down from each prop; coming back to it means the stack is a loop, told once, at its first prop.
+            var current = i;
+            var first = i;
+            for (var steps = 0; steps <= props.Length; steps++)
+            {
+                if (props[current].StandsOn is not { Length: > 0 } below || !byName.TryGetValue(below, out var lower) || lower == current)
+                {
+                    break;
+                }
+
+                current = lower;
+                first = System.Math.Min(first, current);
+                if (current == i && first == i)
+                {
+                    Error($"$.props[{i}].standsOn", "the props stand on each other in a loop");
+                    break;
+                }
+            }
+        }
+    }
+
+    private void CheckSituationProps(SituationData[] situations, PropData[] props)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var prop in props)
+        {
+            if (prop.Name.Length > 0)
+            {
+                names.Add(prop.Name);
+            }
+        }
+
+        for (var s = 0; s < situations.Length; s++)
+        {
+            var list = situations[s].Props ?? [];
+            for (var p = 0; p < list.Length; p++)
+            {
+                if (list[p].Length > 0 && !names.Contains(list[p]))
+                {
+                    Error($"$.situations[{s}].props[{p}]", $"no prop named '{list[p]}'");
+                }
+            }
+        }
+    }
+
+    private static string Article(string kind) => kind == PropExplosive ? "an Explosive" : $"a {kind}";
+
+    private string TextValue(JsonElement value, string place)
+    {
+        if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } text)
+        {
+            Error(place, $"expected a non-empty string, found {Describe(value)}");
+            return string.Empty;
+        }
+
+        return text;
     }
 
     private BoxData ReadBox(JsonElement box, string at)
