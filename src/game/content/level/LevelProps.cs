@@ -10,11 +10,13 @@ namespace Content;
 // stacks from the bottom up and lets the falling ones fall.
 internal static class LevelProps
 {
-    public static void Build(Scene scene, PropData[] props, Dictionary<string, Enemy> characters)
+    // Returns the named props by name, so that stops can be wired to theirs.
+    public static Dictionary<string, SceneObject> Build(Scene scene, PropData[] props, Dictionary<string, Enemy> characters)
     {
+        var named = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         if (props.Length == 0)
         {
-            return;
+            return named;
         }
 
         var root = new SceneObject("Props");
@@ -38,6 +40,11 @@ internal static class LevelProps
             else
             {
                 prop.Transform.SetPositionAndRotation(data.Position + new Vector3(0f, lift, 0f), turn);
+            }
+
+            if (data.Name.Length > 0)
+            {
+                named[data.Name] = prop;
             }
 
             breakables[i] = prop.GetComponent<ObjectOfDestruction>();
@@ -68,6 +75,7 @@ internal static class LevelProps
         }
 
         scene.Add(root);
+        return named;
     }
 
     private static (SceneObject Prop, float Lift) Create(PropData data, int index)

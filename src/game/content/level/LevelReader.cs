@@ -24,6 +24,8 @@ internal sealed class LevelReader
     private const string KindHostageOfEnemy = "HostageOfEnemy";
     private const string KindShootingAtResident = "ShootingAtResident";
     private const string KindAttackingResidents = "AttackingResidents";
+    private const string KindResidentBehindGlass = "ResidentBehindGlass";
+    private const string KindThrowChestOnResident = "ThrowChestOnResident";
 
     // A jumper hops back and forth along its row, so a row of two would only ever swap between the ends.
     private const int MinimumJumpPoints = 3;
@@ -43,6 +45,7 @@ internal sealed class LevelReader
     [
         KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies,
         KindPestersToResident, KindTeasingResident, KindHostageOfEnemy, KindShootingAtResident, KindAttackingResidents,
+        KindResidentBehindGlass, KindThrowChestOnResident,
     ];
     private static readonly string[] ResidentFields = ["look", "seed", "position", "yaw"];
 
@@ -54,6 +57,8 @@ internal sealed class LevelReader
         [KindHostageOfEnemy] = (2, 2, 1, 1),
         [KindShootingAtResident] = (1, int.MaxValue, 1, int.MaxValue),
         [KindAttackingResidents] = (1, int.MaxValue, 1, int.MaxValue),
+        [KindResidentBehindGlass] = (2, 2, 0, 0),
+        [KindThrowChestOnResident] = (1, 1, 1, 1),
     };
     private static readonly string[] Projectiles = ["Rock", "Bomb"];
 
@@ -67,6 +72,8 @@ internal sealed class LevelReader
         [KindHostageOfEnemy] = ["residents"],
         [KindShootingAtResident] = ["residents", "bulletSpeed"],
         [KindAttackingResidents] = ["residents"],
+        [KindResidentBehindGlass] = ["residents"],
+        [KindThrowChestOnResident] = ["residents"],
     };
 
     private static readonly Dictionary<string, string[]> CharacterKindFields = new()
@@ -275,7 +282,9 @@ internal sealed class LevelReader
         var playerPosition = Vector(situation, at, "playerPosition");
         var fire = kind == KindFiresAtPlayer ? ReadFire(situation, at) : null;
         var delay = kind == KindPlayerAttackers ? Number(situation, at, "delay", 0f, 60f) : 0f;
-        var characters = Items(situation, at, "characters", (c, place) => ReadCharacter(c, place, kind, known, fire), required: true, minimum: 1);
+        // The people behind glass wait alone: that stop has no enemies to list.
+        var alone = kind == KindResidentBehindGlass;
+        var characters = Items(situation, at, "characters", (c, place) => ReadCharacter(c, place, kind, known, fire), required: !alone, minimum: alone ? 0 : 1);
         ResidentData[] residents = [];
         var bulletSpeed = 0f;
         if (ResidentCounts.TryGetValue(kind, out var counts))
@@ -286,7 +295,11 @@ internal sealed class LevelReader
                 Error(at + ".residents", $"{kind} uses exactly {counts.Max}, found {residents.Length}");
             }
 
-            if (characters.Length > counts.MaxEnemies)
+            if (characters.Length > counts.MaxEnemies && counts.MaxEnemies == 0)
+            {
+                Error(at + ".characters", $"{kind} has no enemies, found {characters.Length}");
+            }
+            else if (characters.Length > counts.MaxEnemies)
             {
                 Error(at + ".characters", $"{kind} has exactly {counts.MaxEnemies} enemy, found {characters.Length}");
             }
@@ -652,6 +665,29 @@ internal sealed class LevelReader
                 {
                     Error($"$.situations[{s}].props[{p}]", $"no prop named '{list[p]}'");
                 }
+            }
+
+            CheckRescueProps(situations[s], $"$.situations[{s}]", props);
+        }
+    }
+
+    // The glass kind needs its pane among the stop's props, the chest kind the breakable its one enemy holds.
+    private void CheckRescueProps(SituationData situation, string at, PropData[] props)
+    {
+        var list = situation.Props ?? [];
+        if (situation.Kind == KindResidentBehindGlass)
+        {
+            if (!Array.Exists(list, name => Array.Exists(props, p => p.Name == name && p.Kind == PropGlass)))
+            {
+                Error(at + ".props", $"{KindResidentBehindGlass} needs the name of a Glass prop, the pane in front of its residents");
+            }
+        }
+        else if (situation.Kind == KindThrowChestOnResident)
+        {
+            var holder = situation.Characters.Length > 0 ? situation.Characters[0].Name : null;
+            if (!Array.Exists(list, name => Array.Exists(props, p => p.Name == name && p.Kind == PropBreakable && p.HeldBy is { } held && held.Character == holder)))
+            {
+                Error(at + ".props", $"{KindThrowChestOnResident} needs the name of a Breakable held by its enemy (heldBy.character: its name)");
             }
         }
     }
