@@ -415,7 +415,7 @@ public sealed class AutoPlayer : Component
         var stop = situations == null || situations.Situations.Length == 0
             ? -1
             : Math.Clamp(situations.SituationsIterator, 0, situations.Situations.Length - 1);
-        if (_threats.TryBlast(stop, out var explosive))
+        if (_threats.TryBlast(stop, out var explosive) && _threats.IsClear(player, explosive.Transform.Position))
         {
             // Aimed at its middle: the arrow sets it off on the way through.
             target = new AimTarget(explosive.Transform.Position, Vector3.Zero, 0f, false, null, 0f);
@@ -430,6 +430,12 @@ public sealed class AutoPlayer : Component
             target = loop != null
                 ? new AimTarget(enemy.Transform.Position + onEnemy, motion, float.MaxValue, false, loop, enemy.MoveTo.Speed)
                 : new AimTarget(enemy.Transform.Position + onEnemy, motion, MaxEnemyLeadSeconds, false, null, 0f);
+            return true;
+        }
+
+        if (_threats.TryStopGlass(stop, player, out var pane))
+        {
+            target = new AimTarget(pane, Vector3.Zero, 0f, false, null, 0f);
             return true;
         }
 

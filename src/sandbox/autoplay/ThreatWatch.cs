@@ -39,6 +39,9 @@ internal sealed class ThreatWatch
     private static readonly Vector3 BodyMiddle = new(0f, 1f, 0f);
     private const float BodyReach = 0.4f;
 
+    // Places on a pane (fractions of its half width and half height from its middle), tried in this order.
+    private static readonly Vector2[] PaneSpots = [new(0f, 0f), new(0f, -0.4f), new(-0.5f, 0f), new(0.5f, 0f), new(-0.8f, -0.3f), new(0.8f, -0.3f), new(0f, 0.5f)];
+
     private readonly List<Projectile> _projectiles = new(8);
     private readonly List<Level.Tnt> _explosives = new(8);
     private readonly List<Enemy> _enemies = new(32);
@@ -49,6 +52,8 @@ internal sealed class ThreatWatch
     private Transform[]?[] _loops = [];
     // Each stop's enemies, as places in the level's list of enemies (where their motion is kept).
     private int[][] _stops = [];
+    // The pane each stop's residents wait behind, by stop; null for stops without one.
+    private Level.WallGlass?[] _panes = [];
     private Scene? _scene;
     private double _nextScan;
     private double _lastScanGameTime;
@@ -71,9 +76,11 @@ internal sealed class ThreatWatch
         scene?.FindObjectsOfType(_enemies, includeInactive: true);
         var stops = situations?.Situations ?? [];
         _stops = new int[stops.Length][];
+        _panes = new Level.WallGlass?[stops.Length];
         for (var i = 0; i < stops.Length; i++)
         {
             _stops[i] = PlacesOf(EnemiesOf(stops[i]));
+            _panes[i] = (stops[i] as ResidentBehindGlass)?.WallGlass;
         }
 
         _lastPositions = new Vector3[_enemies.Count];
@@ -200,6 +207,33 @@ internal sealed class ThreatWatch
         return true;
     }
 
+    /// <summary>
+    /// A point on the unbroken pane of stop <paramref name="stop"/> that an arrow from <paramref name="eye"/> goes through and
+    /// on without meeting a resident behind it, if the stop has such a pane and such a point.
+    /// </summary>
+    public bool TryStopGlass(int stop, Vector3 eye, out Vector3 point)
+    {
+        point = default;
+        if ((uint)stop >= (uint)_panes.Length || _panes[stop] is not { } glass || glass.IsDestroyed || glass.IsBroken)
+        {
+            return false;
+        }
+
+        var pane = glass.GlassTrigger?.Transform ?? glass.Transform;
+        var size = glass.GlassTrigger?.GetComponent<Fletch.Platform.Physics.BoxCollider>()?.Size ?? Vector3.One;
+        for (var i = 0; i < PaneSpots.Length; i++)
+        {
+            var spot = pane.Position + (pane.Right * (PaneSpots[i].X * size.X * 0.5f)) + (pane.Up * (PaneSpots[i].Y * size.Y * 0.5f));
+            if (IsClear(eye, spot))
+            {
+                point = spot;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>The first of the usual places on <paramref name="enemy"/> an arrow from <paramref name="eye"/> reaches without passing a resident.</summary>
     public bool TryClearAim(Enemy enemy, Vector3 eye, out Vector3 offset)
     {
@@ -314,6 +348,12 @@ internal sealed class ThreatWatch
 
             var centre = tnt.Transform.Position;
             var reach = tnt.ExplosionRadius + BodyReach;
+            if (ReachesResident(centre, reach + BodyReach))
+            {
+                // A blast kills the residents it reaches as surely as the enemies.
+                continue;
+            }
+
             var caught = 0;
             for (var i = 0; i < places.Length; i++)
             {
@@ -378,6 +418,21 @@ internal sealed class ThreatWatch
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private bool ReachesResident(Vector3 centre, float reach)
+    {
+        for (var i = 0; i < _residents.Count; i++)
+        {
+            var resident = _residents[i];
+            if (!resident.IsDestroyed && !resident.Ragdoll.IsDied
+                && Vector3.DistanceSquared(resident.Transform.Position + BodyMiddle, centre) <= reach * reach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     // A walker closing on a living resident is on its way to strike.
     private bool ApproachesResident(Vector3 position, Vector3 last)

@@ -77,7 +77,9 @@ public sealed class LevelFileTests : IDisposable
             { "from": "Pester", "to": "Tease", "points": [[0, 0, 0], [0, 0, -10]] },
             { "from": "Tease", "to": "Hostage", "points": [[0, 0, -10], [0, 0, -20]] },
             { "from": "Hostage", "to": "Gun", "points": [[0, 0, -20], [0, 0, -30]] },
-            { "from": "Gun", "to": "Stab", "points": [[0, 0, -30], [0, 0, -40]] }
+            { "from": "Gun", "to": "Stab", "points": [[0, 0, -30], [0, 0, -40]] },
+            { "from": "Stab", "to": "Pane", "points": [[0, 0, -40], [0, 0, -50]] },
+            { "from": "Pane", "to": "Throw", "points": [[0, 0, -50], [0, 0, -60]] }
           ],
           "situations": [
             { "kind": "PestersToResident", "name": "Pester", "playerPosition": [0, 0, 0],
@@ -94,7 +96,16 @@ public sealed class LevelFileTests : IDisposable
               "residents": [ { "position": [4, 0, -37], "yaw": -60 } ] },
             { "kind": "AttackingResidents", "name": "Stab", "playerPosition": [0, 0, -40],
               "characters": [ { "weapon": "Knife", "position": [-8, 0, -52], "yaw": 90 } ],
-              "residents": [ { "position": [2, 0, -51], "yaw": 180 }, { "position": [3, 0, -52], "yaw": 180 } ] }
+              "residents": [ { "position": [2, 0, -51], "yaw": 180 }, { "position": [3, 0, -52], "yaw": 180 } ] },
+            { "kind": "ResidentBehindGlass", "name": "Pane", "playerPosition": [0, 0, -50], "props": ["Glass"],
+              "residents": [ { "position": [-1.5, 0, -61], "yaw": 180 }, { "position": [1.5, 0, -61], "yaw": 180 } ] },
+            { "kind": "ThrowChestOnResident", "name": "Throw", "playerPosition": [0, 0, -60], "props": ["Chest"],
+              "characters": [ { "name": "Joe", "weapon": "None", "position": [-2, 0, -72], "yaw": 150 } ],
+              "residents": [ { "position": [3, 0, -68], "yaw": -60 } ] }
+          ],
+          "props": [
+            { "kind": "Glass", "name": "Glass", "position": [0, 0, -58], "size": [5, 2.4, 0.04] },
+            { "kind": "Breakable", "name": "Chest", "model": "Chest", "heldBy": { "character": "Joe", "bone": "Head", "offset": [0, 0.3, 0] } }
           ]
         }
         """;
@@ -111,7 +122,7 @@ public sealed class LevelFileTests : IDisposable
 
     // Kinds of the stops in route order (T = TeasingPlayer, F = FiresAtPlayer, P = PlayerAttackers, S = AttackAfterShot,
     // L = LastPlayerAttacking, J = JumpingEnemies; with residents R = PestersToResident, E = TeasingResident, H = HostageOfEnemy,
-    // G = ShootingAtResident, A = AttackingResidents), the enemies in all, how many wear helmets, and the residents in all.
+    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident), the enemies in all, how many wear helmets, and the residents in all.
     [Theory]
     [InlineData(1, "TT", 5, 0, 0)]
     [InlineData(2, "TTT", 7, 0, 0)]
@@ -126,12 +137,12 @@ public sealed class LevelFileTests : IDisposable
     [InlineData(11, "THE", 6, 2, 4)]
     [InlineData(12, "RSG", 5, 0, 4)]
     [InlineData(13, "EPAT", 9, 0, 5)]
-    [InlineData(14, "HTR", 6, 1, 4)]
+    [InlineData(14, "HTWR", 6, 1, 6)]
     [InlineData(15, "TGAH", 7, 1, 7)]
-    [InlineData(16, "RPEG", 8, 0, 6)]
+    [InlineData(16, "RPCEG", 8, 0, 7)]
     [InlineData(17, "TAHER", 10, 2, 9)]
-    [InlineData(18, "TGSR", 8, 3, 4)]
-    [InlineData(19, "TEHA", 7, 0, 7)]
+    [InlineData(18, "TGCSR", 9, 2, 5)]
+    [InlineData(19, "TEWHA", 7, 0, 9)]
     [InlineData(20, "TGRAH", 10, 1, 9)]
     public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets, int residents)
     {
@@ -167,8 +178,8 @@ public sealed class LevelFileTests : IDisposable
 
     public static TheoryData<string, string?, string, string> BrokenFiles => new()
     {
-        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies, PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents" },
-        { "situations/0/residents", "[]", "$.situations[0].residents", "not used by TeasingPlayer; only PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents have it" },
+        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies, PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident" },
+        { "situations/0/residents", "[]", "$.situations[0].residents", "not used by TeasingPlayer; only PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident have it" },
         { "situations/0/patrol", "[[0, 0, -8]]", "$.situations[0].patrol", "not used by TeasingPlayer; only FiresAtPlayer has it" },
         { "situations/1/characters/0/jumpPoints", "[]", "$.situations[1].characters[0].jumpPoints", "not used by TeasingPlayer; only JumpingEnemies has it" },
         { "situations/0/characters/0/weapon", null, "$.situations[0].characters[0].weapon", "missing field" },
@@ -229,6 +240,9 @@ public sealed class LevelFileTests : IDisposable
         { "situations/1/residents/0/weapon", "\"Knife\"", "$.situations[1].residents[0].weapon", "unknown field; known: look, seed, position, yaw" },
         { "situations/0/bulletSpeed", "3", "$.situations[0].bulletSpeed", "not used by PestersToResident; only ShootingAtResident has it" },
         { "situations/3/bulletSpeed", "0", "$.situations[3].bulletSpeed", "0 is out of range 0.5..50" },
+        { "situations/5/props", null, "$.situations[5].props", "ResidentBehindGlass needs the name of a Glass prop, the pane in front of its residents" },
+        { "situations/5/characters", "[{ \"weapon\": \"Axe\", \"position\": [1, 0, -62], \"yaw\": 0 }]", "$.situations[5].characters", "ResidentBehindGlass has no enemies, found 1" },
+        { "situations/6/props", "[\"Glass\"]", "$.situations[6].props", "ThrowChestOnResident needs the name of a Breakable held by its enemy (heldBy.character: its name)" },
     };
 
     [Theory]
@@ -358,7 +372,7 @@ public sealed class LevelFileTests : IDisposable
 
         var scene = host.Engine.Scenes.ActiveScene!;
         var situations = scene.FindObjectOfType<SystemSituations>()!.Situations;
-        Assert.Equal("REHGA", string.Concat(situations.Select(Letter)));
+        Assert.Equal("REHGAWC", string.Concat(situations.Select(Letter)));
         var pester = (PestersToResident)situations[0];
         Assert.Equal([-2f, 2f], pester.Residents.Select(r => r.Transform.Position.X));
         var hostage = (HostageOfEnemy)situations[2];
@@ -369,6 +383,14 @@ public sealed class LevelFileTests : IDisposable
         Assert.NotNull(gun.BulletTemplate);
         Assert.Same(scene.FindObjectOfType<SlowMoSystem>(), gun.SlowMoSystem);
         Assert.Equal(2, ((AttackingResidents)situations[4]).Residents.Length);
+        var pane = (ResidentBehindGlass)situations[5];
+        Assert.NotNull(pane.WallGlass);
+        Assert.False(pane.WallGlass!.IsBroken);
+        var thrower = (ThrowChestOnResident)situations[6];
+        Assert.NotNull(thrower.Chest);
+        Assert.Same(thrower.Enemies[0].Transform.FindDeep("Head"), thrower.Chest.Transform.Parent);
+        Assert.True(thrower.Enemies[0].AnimationCharacter.Animator!.GetBool(AnimationCharacterController.HoldChest));
+        Assert.Same(scene.FindObjectOfType<SlowMoSystem>(), thrower.SlowMoSystem);
         // The stop's centre, which the player turns to on the way, takes its people in.
         Assert.InRange(pester.SituationPosition.X, -0.1f, 0.1f);
     }
@@ -385,6 +407,8 @@ public sealed class LevelFileTests : IDisposable
         HostageOfEnemy => 'H',
         ShootingAtResident => 'G',
         AttackingResidents => 'A',
+        ResidentBehindGlass => 'W',
+        ThrowChestOnResident => 'C',
         _ => 'T',
     };
 
