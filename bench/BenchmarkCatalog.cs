@@ -9,6 +9,7 @@ public static class BenchmarkCatalog
         ("physics", "10 resting ragdolls, 50 boxes and 30 flying arrows per step through the physics layer, against bare Jitter2", PhysicsBenchmark.Run),
         ("arrows", "30 arrows in flight and 10 ragdolls falling in the shooting range, against the range standing still", ArrowsBenchmark.Run),
         ("props", "a chain of 20 explosives among 60 breakables and 10 characters going off, against the same yard idle", PropsBenchmark.Run),
+        ("soak", "the built-in player plays levels 1-10 headless round the cycle for 200 levels (or N given): last ten levels' cost over the first ten's, and heap growth", SoakBenchmark.Run),
         ("sound", "the sound bank made at start-up, and 32 voices mixed for 20 s against the real time they last", SoundBenchmark.Run),
         ("render", "demo scene with 15 mannequins and 100 props drawn, against the empty demo (run under xvfb-run, or offscreen)", RenderBenchmark.Run),
     };

@@ -36,31 +36,32 @@ public static class DesktopApp
             }
             catch (Content.LevelFileException e)
             {
-                foreach (var problem in e.Errors)
+                foreach (var error in e.Errors)
                 {
-                    Console.Error.WriteLine(problem.ToString());
+                    Console.Error.WriteLine(error.ToString());
                 }
 
                 return 1;
             }
         }
 
-        // A level maker's file plays on a fresh progress of its own, so trying it never moves the player's saved level.
-        var dataDirectory = options.DataDirectory
-            ?? (options.LevelFile != null ? Path.Combine(Path.GetTempPath(), "fletch-level-file-" + Environment.ProcessId) : KeyValueStore.DefaultDataDirectory());
-        try
+        var dataDirectory = DataDirectory(options, out var folderProblem);
+        if (dataDirectory == null)
         {
-            Directory.CreateDirectory(dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Cannot use the data folder '{dataDirectory}': {e.Message}");
+            // No folder, so no log file yet: standard error is all there is.
+            Console.Error.WriteLine(folderProblem);
             return 2;
         }
 
         var log = Log.ToStandardError();
         using var fileSink = new FileSink(Path.Combine(dataDirectory, "fletch.log"));
         log.AddSink(fileSink);
+        if (ProblemWithOutputs(options) is { } problem)
+        {
+            log.Error(problem);
+            return 2;
+        }
+
         var engineOptions = new EngineOptions { Log = log, DataDirectory = dataDirectory };
 
         if (options.Headless)
@@ -81,6 +82,91 @@ public static class DesktopApp
         game.Run();
         meanFrameMilliseconds = game.MeanFrameMilliseconds;
         return game.ExitCode;
+    }
+
+    /// <summary>The data folder as an absolute path, created; null with the reason when there is none to use.</summary>
+    internal static string? DataDirectory(DesktopOptions options, out string problem)
+    {
+        problem = string.Empty;
+        // A level maker's file plays on a fresh progress of its own, so trying it never moves the player's saved level.
+        var folder = options.DataDirectory
+            ?? (options.LevelFile != null ? Path.Combine(Path.GetTempPath(), "fletch-level-file-" + Environment.ProcessId) : KeyValueStore.DefaultDataDirectory());
+        if (folder == null)
+        {
+            problem = "Cannot tell where to keep the save file: the home folder is not known as an absolute path (is HOME set?). Give one with --data-dir DIR.";
+            return null;
+        }
+
+        // A home folder that is not there is a broken environment, not a place to create one.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (options.DataDirectory == null && !string.IsNullOrEmpty(home) && folder.StartsWith(home, StringComparison.Ordinal) && !Directory.Exists(home))
+        {
+            problem = $"Cannot keep the save file under the home folder '{home}': it does not exist. Give a data folder with --data-dir DIR.";
+            return null;
+        }
+
+        try
+        {
+            folder = Path.GetFullPath(folder);
+            Directory.CreateDirectory(folder);
+            return folder;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"Cannot use the data folder '{folder}': {e.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>What stops the run before it starts: a font given that is no sound font, or a screenshot that cannot be written.</summary>
+    internal static string? ProblemWithOutputs(DesktopOptions options)
+    {
+        if (options.FontPath != null && FontCheck.ProblemWithFile(options.FontPath) is { } fontProblem)
+        {
+            return $"--font '{options.FontPath}' cannot be used: {fontProblem}.";
+        }
+
+        if (options.ScreenshotPath != null && ProblemWriting(options.ScreenshotPath) is { } shotProblem)
+        {
+            return $"--screenshot '{options.ScreenshotPath}' cannot be written: {shotProblem}";
+        }
+
+        return null;
+    }
+
+    // Tries the file now, so a long run does not end in a failure it could have told at the start; leaves no file behind.
+    private static string? ProblemWriting(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                return "it is a folder.";
+            }
+
+            var existed = File.Exists(full);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+            {
+            }
+
+            if (!existed)
+            {
+                File.Delete(full);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     private static int ExportSounds(string folder)

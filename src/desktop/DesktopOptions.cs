@@ -74,7 +74,7 @@ public sealed class DesktopOptions
         var dataDir = new Option<string>("--data-dir") { Description = "Keep the save file and the log in DIR (default: the user's data folder)", HelpName = "DIR" };
         var headless = new Option<bool>("--headless") { Description = "No window and no drawing at all, a fixed frame delta: the fast mode for automation" };
         var offscreen = new Option<bool>("--offscreen") { Description = "Draw everything but show no window (for machines without a display)" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        var frames = new Option<string>("--frames") { Description = "Quit after N frames", HelpName = "N" };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last drawn frame as PNG before quitting", HelpName = "PATH" };
         var windowed = new Option<bool>("--windowed") { Description = "Run in a window (the default)" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Run full screen" };
@@ -83,7 +83,7 @@ public sealed class DesktopOptions
         var font = new Option<string>("--font") { Description = "Draw text with this TrueType font", HelpName = "PATH" };
         var size = new Option<string>("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)", HelpName = "WxH" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play: aim, shoot and answer the final screens" };
-        var levels = new Option<int?>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
+        var levels = new Option<string>("--levels") { Description = "With --autoplay: quit after N level ends", HelpName = "N" };
         var level = new Option<string>("--level") { Description = "Open the named level instead of the stored one for this run", HelpName = "NAME" };
         var report = new Option<string>("--report") { Description = "Write one JSON line per level end to FILE", HelpName = "FILE" };
         var levelFile = new Option<string>("--level-file") { Description = "Play the level file PATH from disk as the only level (with a fresh progress unless --data-dir is given)", HelpName = "PATH" };
@@ -125,10 +125,14 @@ public sealed class DesktopOptions
         }
 
         string? problem = null;
-        var frameCount = result.GetValue(frames);
-        if (frameCount is < 1)
+        var frameCount = WholeNumber(result.GetValue(frames), "--frames", ref problem);
+        var levelCount = WholeNumber(result.GetValue(levels), "--levels", ref problem);
+        if (problem != null)
         {
-            problem = $"--frames needs a whole number of at least 1, not {frameCount}.";
+        }
+        else if (result.GetValue(dataDir) is { } folder && string.IsNullOrWhiteSpace(folder))
+        {
+            problem = "--data-dir needs a folder, not an empty name.";
         }
         else if (result.GetValue(headless) && result.GetValue(offscreen))
         {
@@ -138,11 +142,7 @@ public sealed class DesktopOptions
         {
             problem = "--windowed and --fullscreen cannot be used together.";
         }
-        else if (result.GetValue(levels) is { } levelCount && levelCount < 1)
-        {
-            problem = $"--levels needs a whole number of at least 1, not {levelCount}.";
-        }
-        else if (result.GetValue(levels) != null && !result.GetValue(autoplay))
+        else if (levelCount != null && !result.GetValue(autoplay))
         {
             problem = "--levels counts the built-in player's levels: use it with --autoplay.";
         }
@@ -192,7 +192,7 @@ public sealed class DesktopOptions
             Scene = result.GetValue(scene),
             FontPath = result.GetValue(font),
             Autoplay = result.GetValue(autoplay),
-            Levels = result.GetValue(levels),
+            Levels = levelCount,
             Level = result.GetValue(level),
             ReportPath = result.GetValue(report),
             LevelFile = result.GetValue(levelFile),
@@ -205,6 +205,23 @@ public sealed class DesktopOptions
             Width = width,
             Height = height,
         };
+    }
+
+    /// <summary>The number given to <paramref name="option"/>, null when not given; a text that is no whole number of at least 1 sets <paramref name="problem"/>.</summary>
+    private static int? WholeNumber(string? text, string option, ref string? problem)
+    {
+        if (text == null)
+        {
+            return null;
+        }
+
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) && value >= 1)
+        {
+            return value;
+        }
+
+        problem ??= $"{option} needs a whole number of at least 1, not '{(text.Length <= 20 ? text : text[..20] + "…")}'.";
+        return null;
     }
 
     private static bool IsHelp(string[] args) => args.Any(a => a is "--help" or "-h" or "-?" or "--version");

@@ -196,8 +196,8 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Engine.Log.Error($"Could not save the screenshot to '{_options.ScreenshotPath}'", e);
-                ExitCode = 1;
+                Engine.Log.Error($"Could not save the screenshot to '{_options.ScreenshotPath}': {e.Message}");
+                ExitCode = 2;
             }
         }
 

@@ -29,25 +29,40 @@ internal static class FontLocator
         "/Library/Fonts/Arial.ttf",
     };
 
-    /// <summary>The font file to use, or null when none was found (the game then draws its own pixel font).</summary>
-    public static string? Find(string? requested, Action<string> warn)
+    /// <summary>
+    /// The font file to use, or null when none was found (the game then draws its own pixel font). Each file is checked with
+    /// <see cref="FontCheck"/> first: one that is no sound font is passed over for the next, with a warning. (A font asked for
+    /// with --font has been checked, and refused when bad, before the run starts.)
+    /// </summary>
+    public static string? Find(string? requested, Action<string> warn) => Find(requested, warn, Candidates());
+
+    /// <summary>As <see cref="Find(string?, Action{string})"/>, over the given system font paths in order.</summary>
+    internal static string? Find(string? requested, Action<string> warn, IEnumerable<string> candidates)
     {
         if (requested != null)
         {
-            if (File.Exists(requested))
+            if (FontCheck.ProblemWithFile(requested) is not { } problem)
             {
                 return requested;
             }
 
-            warn($"The font '{requested}' does not exist; looking for a system font instead.");
+            warn($"The font '{requested}' cannot be used ({problem}); looking for a system font instead.");
         }
 
-        foreach (var candidate in Candidates())
+        foreach (var candidate in candidates)
         {
-            if (File.Exists(candidate))
+            if (!File.Exists(candidate))
             {
-                return candidate;
+                continue;
             }
+
+            if (FontCheck.ProblemWithFile(candidate) is { } problem)
+            {
+                warn($"The system font '{candidate}' cannot be used ({problem}); trying the next one.");
+                continue;
+            }
+
+            return candidate;
         }
 
         return null;

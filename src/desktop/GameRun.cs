@@ -37,7 +37,7 @@ public sealed class GameRun : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Cannot write the report to '{options.ReportPath}': {e.Message}");
+                log.Error($"Cannot write the report to '{options.ReportPath}': {e.Message}");
                 return null;
             }
         }

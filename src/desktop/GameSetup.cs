@@ -46,13 +46,20 @@ public static class GameSetup
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))
         {
-            Console.Error.WriteLine($"No scene named '{start}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
+            log.Error($"No scene named '{start}'. Scenes: {string.Join(", ", engine.Scenes.RegisteredNames.Order())}");
+            return false;
+        }
+
+        // The built-in player answers the levels' final screens; anywhere else it would wait for an end that never comes.
+        if (options.Autoplay && start != Infrastructure.GameStaticDataNames.InitScene && !staticData.Levels.Contains(start))
+        {
+            log.Error($"--autoplay plays the levels: '{start}' is not one (use --level NAME, or no --scene).");
             return false;
         }
 
         if (options.Level != null && !staticData.Levels.Contains(options.Level))
         {
-            Console.Error.WriteLine($"No level named '{options.Level}'. Levels: {string.Join(", ", staticData.Levels)}");
+            log.Error($"No level named '{options.Level}'. Levels: {string.Join(", ", staticData.Levels)}");
             return false;
         }
 

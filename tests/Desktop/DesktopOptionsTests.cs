@@ -20,6 +20,11 @@ public sealed class DesktopOptionsTests
     [InlineData("--level-file", "a.json", "--level", "Level 2")]
     [InlineData("--check-level")]
     [InlineData("--check-level", "a.json", "--headless")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--frames", "abc")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--autoplay", "--levels", "many")]
     public void MistakesPrintAMessageAndExitWithTwo(params string[] args)
     {
         var error = new StringWriter();
@@ -27,6 +32,18 @@ public sealed class DesktopOptionsTests
         Assert.Null(options);
         Assert.Equal(2, exitCode);
         Assert.NotEmpty(error.ToString().Trim());
+        // Said in the player's words: no .NET type names.
+        Assert.DoesNotContain("System.", error.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--frames", "abc", "--frames needs a whole number of at least 1, not 'abc'.")]
+    [InlineData("--data-dir", "", "--data-dir needs a folder, not an empty name.")]
+    public void AMistakeIsOneClearLine(string option, string value, string line)
+    {
+        var error = new StringWriter();
+        DesktopOptions.Parse(new[] { option, value }, out _, new StringWriter(), error);
+        Assert.Equal(line, error.ToString().Trim());
     }
 
     [Fact]

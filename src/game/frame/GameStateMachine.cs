@@ -17,7 +17,7 @@ public sealed class GameStateMachine : IGameStateMachine
         _states = new Dictionary<Type, IExitableState>
         {
             [typeof(BootstrapState)] = new BootstrapState(this, sceneLoader),
-            [typeof(LoadProgressState)] = new LoadProgressState(this, persistentProgress, saveLoad),
+            [typeof(LoadProgressState)] = new LoadProgressState(this, persistentProgress, saveLoad, sceneLoader.GameStaticData),
             [typeof(LoadSceneState)] = new LoadSceneState(this, sceneLoader, saveLoad, persistentProgress, shop),
         };
     }

@@ -1,5 +1,6 @@
 using Data;
 using Infrastructure.Services;
+using StaticData;
 
 namespace Infrastructure.States;
 
@@ -8,12 +9,14 @@ public sealed class LoadProgressState : IState
     private readonly GameStateMachine _gameStateMachine;
     private readonly PersistentProgress _persistentProgress;
     private readonly SaveLoad _saveLoad;
+    private readonly GameStaticData _levels;
 
-    public LoadProgressState(GameStateMachine gameStateMachine, PersistentProgress persistentProgress, SaveLoad saveLoad)
+    public LoadProgressState(GameStateMachine gameStateMachine, PersistentProgress persistentProgress, SaveLoad saveLoad, GameStaticData levels)
     {
         _gameStateMachine = gameStateMachine;
         _persistentProgress = persistentProgress;
         _saveLoad = saveLoad;
+        _levels = levels;
     }
 
     public void Enter()
@@ -24,6 +27,9 @@ public sealed class LoadProgressState : IState
         {
             data.Level = level;
         }
+
+        // The stored name is only ever a level: anything else would load a scene that is not there, or one that is no level.
+        _saveLoad.KeepLevelOnList(data, _levels);
 
         _gameStateMachine.Enter<LoadSceneState, string>(data.Level);
     }

@@ -50,6 +50,9 @@ public sealed class LevelController : Component, ILevelOutcome
     private double _startGameTime;
     private double _startRealTime;
     private bool _endReported;
+    private bool _rewardPaid;
+    private bool _levelPassed;
+    private bool _leaving;
     // The engine's, resolved at Awake.
     private LevelEndReports _levelEnds = null!;
 
@@ -100,20 +103,18 @@ public sealed class LevelController : Component, ILevelOutcome
 
     /// <summary>
     /// Counts the level as passed (won or skipped), hands over the bow that the level number now reached grants, saves and
-    /// loads the next level.
+    /// loads the next level. A won level was already counted when its reward was paid; then this only goes on.
     /// </summary>
     public void SaveAndLoadNextScene()
     {
         var data = _injected ? _progress.Progress?.GameData : null;
-        if (data == null)
+        if (data == null || _leaving)
         {
             return;
         }
 
-        data.LevelNumber++;
-        data.Level = _sceneLoader.GetNextLevel();
-        // Granted together with the level number that earns it, so no save ever holds one without the other.
-        _shop.CheckPurchaseForLevel(data.LevelNumber);
+        _leaving = true;
+        PassLevel(data);
         _saveLoad.SaveProgress();
         _sceneLoader.LoadNextScene();
     }
@@ -297,7 +298,7 @@ public sealed class LevelController : Component, ILevelOutcome
 
         data.GemsCount -= BoostPackPrice;
         _hud.Gems.ChangeGemsCount(data.GemsCount);
-        data.CountBoosts += BoostPackSize;
+        data.CountBoosts = Saturating.Add(data.CountBoosts, BoostPackSize);
         _hud.Boost.SetCount(data.CountBoosts);
         ActivateBoost(_level, data.CountBoosts, data);
         data.BoostForAd = true;
@@ -312,7 +313,7 @@ public sealed class LevelController : Component, ILevelOutcome
         }
 
         _addBoostsOnClick?.Remove();
-        data.CountBoosts += BoostPackSize;
+        data.CountBoosts = Saturating.Add(data.CountBoosts, BoostPackSize);
         _hud.Boost.SetCount(data.CountBoosts);
         ActivateBoost(_level, data.CountBoosts, data);
     }
@@ -414,6 +415,8 @@ public sealed class LevelController : Component, ILevelOutcome
         SetGems(null);
     }
 
+    // The payment and the level advance go into one save: a restart on the victory screen after the payment then opens the
+    // next level, and the won level is never paid twice. Paid once per level, whichever button asks.
     private void SetGems(Action? then)
     {
         var data = _injected ? _progress.Progress?.GameData : null;
@@ -422,9 +425,31 @@ public sealed class LevelController : Component, ILevelOutcome
             return;
         }
 
-        data.GemsCount += _levelReward;
+        if (_rewardPaid)
+        {
+            then?.Invoke();
+            return;
+        }
+
+        _rewardPaid = true;
+        data.GemsCount = Saturating.Add(data.GemsCount, _levelReward);
+        PassLevel(data);
         _saveLoad.SaveProgress();
         _hud.Gems.ChangeGemsCount(data.GemsCount);
         _hud.Gems.ShowGemsAnimation(_finalScreens.WinScreen.Transform, then);
+    }
+
+    private void PassLevel(GameData data)
+    {
+        if (_levelPassed)
+        {
+            return;
+        }
+
+        _levelPassed = true;
+        data.LevelNumber = Saturating.Add(data.LevelNumber, 1);
+        data.Level = _sceneLoader.GetNextLevel();
+        // Granted together with the level number that earns it, so no save ever holds one without the other.
+        _shop.CheckPurchaseForLevel(data.LevelNumber);
     }
 }

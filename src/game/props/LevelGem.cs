@@ -82,7 +82,7 @@ public sealed class LevelGem : Component
             return;
         }
 
-        progress.GameData.GemsCount += Price;
+        progress.GameData.GemsCount = Data.Saturating.Add(progress.GameData.GemsCount, Price);
         _audio?.Play(Sound.GameSound.GemCount);
         _hud?.Gems.ChangeGemsCount(progress.GameData.GemsCount);
     }

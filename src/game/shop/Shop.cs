@@ -1,3 +1,4 @@
+using Data;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 using Infrastructure.Services;
@@ -94,7 +95,7 @@ public sealed class Shop : Component
             return;
         }
 
-        _progress.Progress.GameData.GemsCount += _rewardCount;
+        _progress.Progress.GameData.GemsCount = Saturating.Add(_progress.Progress.GameData.GemsCount, _rewardCount);
         _hud.Gems.UpdateGemsCount(_progress);
         _saveLoad.SaveProgress();
         RefreshGems();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Data;
 using Fletch.Platform.Scene;
 using Infrastructure.Services;
 
@@ -123,7 +124,7 @@ public sealed class ShopPanel : Component
             throw new InvalidOperationException($"{itemShop.Item.BowType} has no ad counter, so it cannot be sold for ads.");
         }
 
-        data.AdvertisementViewed[bow] += 1;
+        data.AdvertisementViewed[bow] = Saturating.Add(data.AdvertisementViewed[bow], 1);
         itemShop.UpdateAdPrice(itemShop.Item.Price);
         _saveLoad.SaveProgress();
         if (data.AdvertisementViewed[bow] == itemShop.Item.Price)

@@ -100,6 +100,9 @@ public abstract class Collider : Component
     /// <summary>How many per-pair ignores name this collider; lets the broad phase skip the pair lookup for most colliders.</summary>
     internal int IgnoreCount;
 
+    /// <summary>The colliders this one has an ignored pair with; null until the first.</summary>
+    internal List<Collider>? IgnoredWith;
+
     internal PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Default;
 
     /// <summary>Builds the unplaced primitive with the object's scale applied; <paramref name="axisRotation"/> turns the primitive's own axis into place.</summary>
@@ -113,6 +116,16 @@ public abstract class Collider : Component
 
     /// <inheritdoc />
     protected internal sealed override void OnDisable() => World?.RemoveCollider(this);
+
+    /// <inheritdoc />
+    protected internal sealed override void OnDestroy()
+    {
+        // Only a world can have counted an ignore, and then it exists.
+        if (IgnoreCount > 0)
+        {
+            (World ?? PhysicsWorld.For(Engine)).ForgetIgnores(this);
+        }
+    }
 
     private protected static float Positive(float value, string name) =>
         value >= 0f && float.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(name, value, "Sizes must be finite and not negative.");

@@ -19,7 +19,7 @@ internal sealed class ContactTracker
     // means a yard of shattered props too: hundreds of pieces landing at once.
     private const int PooledPairs = 1024;
 
-    private readonly Dictionary<ulong, ContactPair> _pairs = new(PooledPairs);
+    private readonly Dictionary<ulong, ContactPair> _pairs = new(PooledPairs, PairKeyComparer.Instance);
     private readonly List<ContactPair> _list = new(PooledPairs);
 
     private readonly Stack<ContactPair> _pool = new(PooledPairs);

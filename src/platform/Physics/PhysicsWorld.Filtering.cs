@@ -5,7 +5,7 @@ namespace Fletch.Platform.Physics;
 // Which pairs may touch: ignored pairs, ignored layer pairs, bodies joined without collision.
 public sealed partial class PhysicsWorld
 {
-    private readonly HashSet<ulong> _ignoredPairs = new();
+    private readonly HashSet<ulong> _ignoredPairs = new(PairKeyComparer.Instance);
     private readonly int[] _ignoredLayers = new int[Layers.MaxLayers];
     private readonly List<(Collider, Collider)> _pairScratch = new(16);
 
@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld
                 {
                     a.IgnoreCount++;
                     b.IgnoreCount++;
+                    (a.IgnoredWith ??= new List<Collider>(4)).Add(b);
+                    (b.IgnoredWith ??= new List<Collider>(4)).Add(a);
                 }
 
                 DropSolverContact(a, b);
@@ -42,7 +44,41 @@ public sealed partial class PhysicsWorld
             {
                 a.IgnoreCount--;
                 b.IgnoreCount--;
+                a.IgnoredWith?.Remove(b);
+                b.IgnoredWith?.Remove(a);
             }
+        }
+    }
+
+    /// <summary>How many collider pairs are ignored now; a destroyed collider's pairs are gone.</summary>
+    internal int IgnoredPairCount => _ignoredPairs.Count;
+
+    /// <summary>
+    /// Drops every ignored pair <paramref name="collider"/> is in, when it is destroyed: its id is never used again, so its pairs
+    /// would only fill the set for the rest of the process (a ragdoll's armour leaves a dozen per enemy, every level).
+    /// </summary>
+    internal void ForgetIgnores(Collider collider)
+    {
+        lock (JitterGate)
+        {
+            var partners = collider.IgnoredWith;
+            if (partners == null)
+            {
+                return;
+            }
+
+            for (var i = 0; i < partners.Count; i++)
+            {
+                var partner = partners[i];
+                if (_ignoredPairs.Remove(ContactTracker.Key(collider, partner)))
+                {
+                    partner.IgnoreCount--;
+                    partner.IgnoredWith?.Remove(collider);
+                }
+            }
+
+            partners.Clear();
+            collider.IgnoreCount = 0;
         }
     }
 

@@ -31,6 +31,12 @@ namespace Fletch.Platform.Storage;
 /// a missing key: getters return the default and setters log an error and do nothing.
 /// </para>
 /// <para>
+/// Only a regular file of at most <see cref="MaxFileBytes"/> is read (a FIFO or a device in its place is never opened, so
+/// it cannot hang the start). A file that exists but may not be read (no rights) is not damaged: it is left alone and
+/// never overwritten in this run, and <see cref="CanSave"/> says saves are off. After each rename the folder itself is
+/// flushed (Linux), so a power cut right after a save keeps it.
+/// </para>
+/// <para>
 /// File format: one compact UTF-8 JSON object with one member per key, whose value is an object with a single
 /// member tagging the type: <c>{"Progress":{"s":"..."},"level":{"i":3},"playedTime":{"f":12.5}}</c>.
 /// Floats are written in the shortest form that reads back to the same bits, so every finite float round-trips
@@ -44,6 +50,11 @@ public sealed class KeyValueStore : IDisposable
 {
     /// <summary>Name of the store file inside the data folder.</summary>
     public const string FileName = "store.json";
+
+    /// <summary>The largest store file that is read; a bigger one is not a save of this game and is treated as damaged.</summary>
+    public const int MaxFileBytes = 4 * 1024 * 1024;
+
+    private const int MaxQuotedKeyLength = 40;
 
     private const string AppFolderName = "fletch";
     private const string TempSuffix = ".tmp";
@@ -66,6 +77,7 @@ public sealed class KeyValueStore : IDisposable
     private Utf8JsonWriter? _writer;
     private bool _damagedFileInPlace;
     private bool _failing;
+    private bool _unreadable;
 
     /// <summary>Opens the store at <paramref name="filePath"/>, loading it now; a missing file is an empty store.</summary>
     /// <param name="filePath">The store file, usually <c>Path.Combine(dataDirectory, FileName)</c>. Its folder is created on the first write.</param>
@@ -85,6 +97,7 @@ public sealed class KeyValueStore : IDisposable
         FilePath = FullPathOrAsGiven(filePath, log);
         _tempPath = FilePath + TempSuffix;
         Load();
+        ProbeFolder();
     }
 
     /// <summary>The absolute path of the store file.</summary>
@@ -92,6 +105,60 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>True while some change is not on disk yet, including changes whose write failed and will be retried.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>
+    /// False while saves do not reach the disk: the last write failed (it is retried at every flush), a trial write in the folder
+    /// failed when the store was opened, or the file could not be read for lack of rights and is kept as it is. The game shows
+    /// a notice while this is false; the first write that succeeds makes it true again.
+    /// </summary>
+    public bool CanSave => !_failing && !_unreadable;
+
+    /// <summary>
+    /// Keeps a copy of the string at <paramref name="key"/> in a file of its own beside the store,
+    /// <c>store.json.KEY.damaged-YYYYMMDD-HHMMSS</c> (numbered when taken), for a value the game cannot read and is about to
+    /// replace. Returns the copy's path, or null when the key holds no string or the copy could not be written (the reason is
+    /// logged). Writes at once; never throws.
+    /// </summary>
+    public string? CopyValueAside(string key)
+    {
+        if (!TryGet(key, out var entry) || entry.Kind != EntryKind.String)
+        {
+            return null;
+        }
+
+        var safeKey = new string(key.Where(char.IsAsciiLetterOrDigit).Take(MaxQuotedKeyLength).ToArray());
+        try
+        {
+            var folder = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var stamp = _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var baseName = FilePath + "." + safeKey + DamagedSuffix + stamp;
+            for (var attempt = 0; ; attempt++)
+            {
+                var target = attempt == 0 ? baseName : baseName + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+                try
+                {
+                    using var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                    stream.Write(System.Text.Encoding.UTF8.GetBytes(entry.Text!));
+                    stream.Flush(flushToDisk: true);
+                    return target;
+                }
+                catch (IOException) when (File.Exists(target) || Directory.Exists(target))
+                {
+                    // Taken: the next number.
+                }
+            }
+        }
+        catch (Exception exception)
+        {
+            _log.Error($"Could not keep a copy of the value of \"{Quote(key)}\" beside {FilePath}: {exception.Message}");
+            return null;
+        }
+    }
 
     /// <summary>
     /// Releases the JSON writer the store keeps between writes; it writes nothing (call <see cref="Flush"/> first for that). The store
@@ -109,25 +176,28 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>
     /// The folder the desktop build keeps its data in: <c>$XDG_DATA_HOME/fletch</c> or <c>~/.local/share/fletch</c>
     /// on Linux, <c>~/Library/Application Support/fletch</c> on macOS, <c>%LOCALAPPDATA%\fletch</c> on Windows.
-    /// Only computes the path; the folder may not exist yet.
+    /// Only computes the path; the folder may not exist yet. Always absolute: null when no absolute home folder is known
+    /// (the caller then needs a folder given outright), never a path relative to wherever the game was started.
     /// </summary>
-    public static string DefaultDataDirectory()
+    public static string? DefaultDataDirectory()
     {
         if (OperatingSystem.IsWindows())
         {
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+            return Path.IsPathFullyQualified(local) ? Path.Combine(local, AppFolderName) : null;
         }
 
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        // Not verified: a home folder that does not exist yet is still where the data belongs (it is created, or refused, later).
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (OperatingSystem.IsMacOS())
         {
-            return Path.Combine(home, "Library", "Application Support", AppFolderName);
+            return Path.IsPathFullyQualified(home) ? Path.Combine(home, "Library", "Application Support", AppFolderName) : null;
         }
 
         return UnixDataDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home);
     }
 
-    internal static string UnixDataDirectory(string? xdgDataHome, string home)
+    internal static string? UnixDataDirectory(string? xdgDataHome, string? home)
     {
         // The XDG base directory rules say a relative value is invalid and must be ignored.
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
@@ -135,7 +205,7 @@ public sealed class KeyValueStore : IDisposable
             return Path.Combine(xdgDataHome, AppFolderName);
         }
 
-        return Path.Combine(home, ".local", "share", AppFolderName);
+        return !string.IsNullOrEmpty(home) && Path.IsPathRooted(home) ? Path.Combine(home, ".local", "share", AppFolderName) : null;
     }
 
     /// <summary>The string stored at <paramref name="key"/>, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
@@ -193,7 +263,7 @@ public sealed class KeyValueStore : IDisposable
     /// </summary>
     public void Flush()
     {
-        if (!IsDirty)
+        if (!IsDirty || _unreadable)
         {
             return;
         }
@@ -218,7 +288,7 @@ public sealed class KeyValueStore : IDisposable
             if (!_failing)
             {
                 _failing = true;
-                _log.Error($"Could not save {FilePath}; changes are kept in memory and retried at the next flush", exception);
+                _log.Error($"Could not save {FilePath} ({exception.GetType().Name}: {exception.Message}); changes are kept in memory and retried at the next flush.");
             }
         }
     }
@@ -257,13 +327,33 @@ public sealed class KeyValueStore : IDisposable
         // A temp file is only ever a write that never reached its rename; the real file is the truth.
         TryDelete(_tempPath);
 
+        switch (FileSystemChecks.Inspect(FilePath, out var size))
+        {
+            case FileSystemChecks.EntryKind.Missing:
+                return;
+            case FileSystemChecks.EntryKind.Other when !Directory.Exists(FilePath):
+                // A FIFO or a device holds no save; opening it could block the start for ever. The first write replaces the entry.
+                _log.Warning($"Save file {FilePath} is not a regular file; it was not read, and the store starts empty.");
+                return;
+            case FileSystemChecks.EntryKind.RegularFile when size > MaxFileBytes:
+                QuarantineAtLoad($"{size} bytes, more than the {MaxFileBytes} a save can hold");
+                return;
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadAtMost(FilePath, MaxFileBytes);
         }
         catch (Exception exception) when (exception is FileNotFoundException or DirectoryNotFoundException)
         {
+            return;
+        }
+        catch (UnauthorizedAccessException exception) when (!Directory.Exists(FilePath))
+        {
+            // Not damaged, only closed to us: whatever it holds must survive this run untouched.
+            _unreadable = true;
+            _log.Error($"Save file {FilePath} cannot be read ({exception.Message}); it is left as it is and nothing is saved in this run.");
             return;
         }
         catch (Exception exception)
@@ -278,10 +368,39 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
+        if (bytes.Length > MaxFileBytes)
+        {
+            QuarantineAtLoad($"more than the {MaxFileBytes} bytes a save can hold");
+            return;
+        }
+
         if (!TryParse(bytes, _entries, out var problem))
         {
             _entries.Clear();
             QuarantineAtLoad(problem);
+        }
+    }
+
+    // A folder that refuses writes is said at once, not at the first save point minutes later; CanSave then tells the game.
+    private void ProbeFolder()
+    {
+        var folder = Path.GetDirectoryName(FilePath);
+        if (_unreadable || string.IsNullOrEmpty(folder) || !Directory.Exists(folder))
+        {
+            return;
+        }
+
+        try
+        {
+            using (new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            _failing = true;
+            _log.Error($"Could not save {FilePath} ({exception.GetType().Name}: {exception.Message}): its folder refuses writes; "
+                + "changes are kept in memory and retried at each flush.");
         }
     }
 
@@ -349,7 +468,41 @@ public sealed class KeyValueStore : IDisposable
 
         BeforeRename?.Invoke();
         File.Move(_tempPath, FilePath, overwrite: true);
+        // The rename lives in the folder: without this a power cut can bring back the old file, or none.
+        FileSystemChecks.FlushFolder(string.IsNullOrEmpty(folder) ? "." : folder);
     }
+
+    /// <summary>The file's bytes, at most <paramref name="limit"/> + 1 of them: more than the limit means too big.</summary>
+    private static byte[] ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new byte[stream.CanSeek ? (int)System.Math.Min(stream.Length, limit) + 1 : 4096];
+        var total = 0;
+        while (true)
+        {
+            if (total == buffer.Length)
+            {
+                if (buffer.Length > limit)
+                {
+                    break;
+                }
+
+                Array.Resize(ref buffer, (int)System.Math.Min(buffer.Length * 2L, limit + 1L));
+            }
+
+            var read = stream.Read(buffer, total, buffer.Length - total);
+            if (read == 0)
+            {
+                break;
+            }
+
+            total += read;
+        }
+
+        return total == buffer.Length ? buffer : buffer[..total];
+    }
+
+    private static string Quote(string text) => text.Length <= MaxQuotedKeyLength ? text : text[..MaxQuotedKeyLength] + "…";
 
     private ReadOnlySpan<byte> Serialize()
     {
@@ -429,7 +582,7 @@ public sealed class KeyValueStore : IDisposable
             {
                 if (!TryReadEntry(member.Value, out var entry))
                 {
-                    problem = $"the value of key \"{member.Name}\" is not one tagged string, integer or float";
+                    problem = $"the value of key \"{Quote(member.Name)}\" is not one tagged string, integer or float";
                     return false;
                 }
 

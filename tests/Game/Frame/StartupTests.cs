@@ -126,6 +126,71 @@ public sealed class StartupTests : IDisposable
         Assert.True(_sink.Contains("starting a new progress", LogLevel.Warning));
     }
 
+    [Theory]
+    // stored name and number (3 stand-in levels) → the level that starts
+    [InlineData("Level 9", 5, "Level 2")]
+    [InlineData("Demo", 3, "Level 3")]
+    [InlineData("Init", 1, "Level 1")]
+    public void AStoredNameThatIsNoLevelStartsTheLevelItsNumberPointsTo(string stored, int number, string started)
+    {
+        var host = Start(StoredLevel(stored, number));
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == started, 30);
+        Assert.Equal(started, host.Engine.Scenes.ActiveSceneName);
+        Assert.True(_sink.Contains($"The stored level \"{stored}\" is not a level of this game; starting \"{started}\"", LogLevel.Warning));
+        Assert.Equal(number, host.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData.LevelNumber);
+    }
+
+    [Fact]
+    public void ADamagedRecordIsStillBesideTheSaveAfterTheNewProgressIsSaved()
+    {
+        var damaged = "{\"GameData\":{\"Level\":\"Level 2\",\"LevelNumber\":\"2\"}}";
+        var host = Start(damaged);
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
+        host.Engine.Container.Resolve<SaveLoad>().SaveProgress();
+        host.Step();
+
+        var copy = Assert.Single(Directory.GetFiles(_folder, KeyValueStore.FileName + ".Progress.damaged-*"));
+        Assert.Equal(damaged, File.ReadAllText(copy));
+        Assert.Contains("\"Level 1\"", new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Log.Silent()).GetString(SaveLoad.ProgressKey));
+    }
+
+    [Fact]
+    public void AFolderWhereSavesFailShowsANoticeAndTheGamePlaysOn()
+    {
+        var host = Start();
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 30);
+        var notice = host.Engine.Container.Resolve<Hud>().SceneObject.GetComponent<SaveNotice>()!;
+        host.Step();
+        Assert.False(notice.IsShown);
+
+        // The data folder turns into a file: every write fails from now on.
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+
+        File.WriteAllText(_folder, "in the way");
+        try
+        {
+            host.Engine.Container.Resolve<SaveLoad>().SaveProgress();
+            host.RunFrames(3);
+            Assert.True(notice.IsShown);
+            Assert.True(notice.Transform.Find("Save Notice")!.SceneObject.ActiveInHierarchy);
+            Assert.Single(_sink.Lines, line => line.Level == LogLevel.Error && line.Line.Contains("Could not save", StringComparison.Ordinal));
+
+            File.Delete(_folder);
+            host.RunFrames(2);
+            Assert.False(notice.IsShown);
+        }
+        finally
+        {
+            if (File.Exists(_folder))
+            {
+                File.Delete(_folder);
+            }
+        }
+    }
+
     [Fact]
     public void WinningCyclesThroughTheLevelsAndRestartingReloadsWithoutTheLoadingScreen()
     {

@@ -170,6 +170,64 @@ public sealed class LevelControllerTests : IDisposable
 
     private static GameData Stored(Game game) => game.Host.Engine.Store!.GetString(SaveLoad.ProgressKey).ToDeserialized<PlayerProgress>()!.GameData;
 
+    /// <summary>What a restart would read now: the store file as it is on disk after this frame's flush.</summary>
+    private GameData OnDisk(Game game)
+    {
+        game.Host.Engine.Store!.Flush();
+        var store = new KeyValueStore(Path.Combine(_folder, KeyValueStore.FileName), Fletch.Platform.Logging.Log.Silent());
+        return store.GetString(SaveLoad.ProgressKey).ToDeserialized<PlayerProgress>()!.GameData;
+    }
+
+    [Fact]
+    public void ThePaymentIsSavedTogetherWithTheLevelSoARestartOnTheVictoryScreenNeverPaysAgain()
+    {
+        var game = Start(3, gems: 10, levelName: "Level 3");
+        Win(game);
+        var win = game.Screens.WinScreen;
+
+        win.NoThanksButton.OnClick.Invoke();
+        win.NoThanksButton.OnClick.Invoke();
+
+        // Killed right here, during the gem animation: the restart opens the next level with the reward paid once.
+        var disk = OnDisk(game);
+        Assert.Equal((110, 4, "Level 4"), (disk.GemsCount, disk.LevelNumber, disk.Level));
+        game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 4", 600);
+        Assert.Equal((110, 4, "Level 4"), (game.Data.GemsCount, game.Data.LevelNumber, game.Data.Level));
+        disk = OnDisk(game);
+        Assert.Equal((110, 4, "Level 4"), (disk.GemsCount, disk.LevelNumber, disk.Level));
+    }
+
+    [Fact]
+    public void AMultipliedRewardIsPaidOnceAndTheNextButtonDoesNotCountTheLevelAgain()
+    {
+        var game = Start(3, gems: 10, levelName: "Level 3");
+        Win(game);
+        var win = game.Screens.WinScreen;
+
+        // Ads are off in the tests, so the reward is earned at once.
+        win.GetButton.OnClick.Invoke();
+        var paid = game.Data.GemsCount;
+        Assert.True(paid > 10);
+        var disk = OnDisk(game);
+        Assert.Equal((paid, 4), (disk.GemsCount, disk.LevelNumber));
+
+        win.NoThanksButton.OnClick.Invoke();
+        win.NextButton.OnClick.Invoke();
+        win.NextButton.OnClick.Invoke();
+        game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 4", 600);
+        disk = OnDisk(game);
+        Assert.Equal((paid, 4, "Level 4"), (disk.GemsCount, disk.LevelNumber, disk.Level));
+    }
+
+    [Fact]
+    public void GemsAndTheLevelNumberStopAtTheirLimit()
+    {
+        var game = Start(int.MaxValue, gems: int.MaxValue - 30, levelName: "Level 3");
+        Win(game);
+        game.Screens.WinScreen.NoThanksButton.OnClick.Invoke();
+        Assert.Equal((int.MaxValue, int.MaxValue), (game.Data.GemsCount, game.Data.LevelNumber));
+    }
+
     [Fact]
     public void WinningTheLastLevelOfTheListLoadsTheFirstAgainWhileTheLevelNumberKeepsCounting()
     {

@@ -200,6 +200,40 @@ public sealed class LevelFileTests : IDisposable
         { "geometry/0/size", "[6, 0, 0.5]", "$.geometry[0].size[1]", "0 is out of range 0.01..1000" },
     };
 
+    // A path runs from its stop's player position to the next one's, moving all the way; a level keeps to sizes it can play.
+    public static TheoryData<string, string?, string, string> BrokenRoutes => new()
+    {
+        { "paths/0/points", "[[0, 0, 0], [0, 0, -5]]", "$.paths[0].points[1]", "must end at the player position [0, 0, -10] of its 'to' stop 'B', not [0, 0, -5]" },
+        { "paths/0/points", "[[1, 0, 0], [0, 0, -10]]", "$.paths[0].points[0]", "must start at the player position [0, 0, 0] of its 'from' stop 'A', not [1, 0, 0]" },
+        { "paths/0/points", "[[0, 0, 0], [0, 0, -4], [0, 0, -4], [0, 0, -10]]", "$.paths[0].points[2]", "repeats point 1 [0, 0, -4]; a path cannot stand still" },
+        { "paths/0/points", "[" + string.Join(", ", Enumerable.Range(0, 65).Select(i => $"[0, 0, {-10f * i / 64f:0.######}]")) + "]", "$.paths[0].points", "65 points is more than the 64 a level can hold" },
+        { "situations/0/characters", "[" + string.Join(", ", Enumerable.Range(0, 13).Select(i => $"{{ \"weapon\": \"Knife\", \"position\": [{i}, 0, -8], \"yaw\": 180 }}")) + "]", "$.situations[0].characters", "13 characters is more than the 12 a level can hold" },
+        { "geometry", "[" + string.Join(", ", Enumerable.Repeat("{ \"size\": [1, 1, 1], \"position\": [0, 0.5, -30], \"color\": [0.5, 0.5, 0.5] }", 501)) + "]", "$.geometry", "501 boxes is more than the 500 a level can hold" },
+        { "props", "[" + string.Join(", ", Enumerable.Range(0, 201).Select(i => $"{{ \"kind\": \"Breakable\", \"name\": \"P{i}\", \"model\": \"Crate\", \"position\": [{i}, 0, -30] }}")) + "]", "$.props", "201 props is more than the 200 a level can hold" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRoutes))]
+    public void BrokenRouteReportsFilePlaceAndProblem(string edit, string? value, string place, string problem) =>
+        AssertSingleError(Fixture, edit, value, place, problem);
+
+    [Fact]
+    public void APathOfNoLengthIsRefusedEvenBetweenStopsThatShareAPlace()
+    {
+        var same = Edit(Edit(Fixture, "situations/1/playerPosition", "[0, 0, 0]"), "paths/0/points", "[[0, 0, 0], [0, 0, 0]]");
+        var error = Assert.Single(Assert.Throws<LevelFileException>(() => LevelFiles.Validate("still.json", same)).Errors);
+        Assert.Equal(("$.paths[0].points[1]", "repeats point 0 [0, 0, 0]; a path cannot stand still"), (error.Place, error.Problem));
+    }
+
+    [Fact]
+    public void TheShippedLevelsKeepToTheRouteAndTheLimits()
+    {
+        foreach (var (file, json) in LevelFiles.Shipped())
+        {
+            LevelFiles.Validate(file, json);
+        }
+    }
+
     // Each kind's own fields: required where the kind cannot work without them, refused where another kind owns them.
     public static TheoryData<string, string?, string, string> BrokenThreats => new()
     {
@@ -313,6 +347,19 @@ public sealed class LevelFileTests : IDisposable
         host.RunFrames(3);
         Assert.Equal("Level 2", host.Engine.Scenes.ActiveSceneName);
         Assert.Single(host.Engine.Scenes.ActiveScene!.FindObjectOfType<SystemSituations>()!.Situations);
+    }
+
+    [Fact]
+    public void WithoutALogOfItsOwnASkippedFileIsWrittenToTheEngineLog()
+    {
+        var sink = new Fletch.Platform.Logging.MemorySink();
+        var engineLog = new Fletch.Platform.Logging.Log();
+        engineLog.AddSink(sink);
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder, Log = engineLog });
+
+        LevelFiles.Register(host.Engine, [("level-1.json", Edit(Fixture, "weapon", "\"Sling\""))], null);
+
+        Assert.True(sink.Contains("Level file skipped: level-1.json $.weapon", Fletch.Platform.Logging.LogLevel.Warning));
     }
 
     [Fact]

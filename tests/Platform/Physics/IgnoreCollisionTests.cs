@@ -84,4 +84,63 @@ public sealed class IgnoreCollisionTests
         Assert.True(PhysicsCalls.GetIgnoreCollision(floor, colliderA));
         Assert.False(PhysicsCalls.GetIgnoreCollision(floor, colliderB));
     }
+
+    [Fact]
+    public void ADestroyedColliderTakesItsIgnoredPairsWithIt()
+    {
+        var rig = new PhysicsRig();
+        var floor = rig.Floor();
+        var kept = rig.Box("Kept", new Vector3(-2, 0.5f, 0), new Vector3(0.4f, 0.4f, 0.4f)).SceneObject.GetComponent<Collider>()!;
+        // A helmet's pieces: each ignores the others and the floor, as worn armour does.
+        var pieces = new List<Collider>();
+        for (var i = 0; i < 4; i++)
+        {
+            pieces.Add(rig.Box($"Piece {i}", new Vector3(i, 0.5f, 0), new Vector3(0.4f, 0.4f, 0.4f)).SceneObject.GetComponent<Collider>()!);
+        }
+
+        for (var i = 0; i < pieces.Count; i++)
+        {
+            PhysicsCalls.IgnoreCollision(pieces[i], floor);
+            for (var j = i + 1; j < pieces.Count; j++)
+            {
+                PhysicsCalls.IgnoreCollision(pieces[i], pieces[j]);
+            }
+        }
+
+        PhysicsCalls.IgnoreCollision(kept, floor);
+        Assert.Equal(4 + 6 + 1, rig.World.IgnoredPairCount);
+
+        pieces[0].SceneObject.Destroy();
+        rig.Steps(1);
+        Assert.Equal(11 - 4, rig.World.IgnoredPairCount);
+        foreach (var piece in pieces)
+        {
+            piece.SceneObject.Destroy();
+        }
+
+        rig.Steps(1);
+        Assert.Equal(1, rig.World.IgnoredPairCount);
+        Assert.True(PhysicsCalls.GetIgnoreCollision(kept, floor));
+
+        // Still ignoring the floor: the kept box falls through it.
+        rig.Seconds(1f);
+        Assert.True(kept.SceneObject.GetComponent<Rigidbody>()!.Position.Y < -1f);
+    }
+
+    [Fact]
+    public void PairKeysOfNeighbouringIdsSpreadOverTheBuckets()
+    {
+        // The ids of one ragdoll's parts follow each other; their pair keys must not share a handful of hashes.
+        var hashes = new HashSet<int>();
+        const int Parts = 200;
+        for (var id = 1; id <= Parts; id++)
+        {
+            for (var other = id + 1; other <= System.Math.Min(id + 12, Parts); other++)
+            {
+                hashes.Add(PairKeyComparer.Instance.GetHashCode(((ulong)(uint)id << 32) | (uint)other) & 1023);
+            }
+        }
+
+        Assert.True(hashes.Count > 800, $"{hashes.Count} of 1024 buckets used");
+    }
 }

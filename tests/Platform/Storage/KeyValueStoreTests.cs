@@ -363,6 +363,127 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void SavesAreReportedOffWhileTheFolderCannotBeWrittenAndOnAgainAfter()
+    {
+        var blocker = _folder.File("blocker");
+        File.WriteAllText(blocker, "a file where the data folder should be");
+        var store = new KeyValueStore(Path.Combine(blocker, KeyValueStore.FileName), _log);
+        Assert.True(store.CanSave);
+
+        store.SetInt("level", 5);
+        store.Flush();
+        Assert.False(store.CanSave);
+
+        File.Delete(blocker);
+        store.Flush();
+        Assert.True(store.CanSave);
+    }
+
+    [Fact]
+    public async Task AFifoInPlaceOfTheFileIsNotReadAndDoesNotHangTheStart()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", StorePath))
+        {
+            mkfifo.WaitForExit();
+        }
+
+        var opening = Task.Run(() => new KeyValueStore(StorePath, _log, () => Noon));
+        var finished = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(finished == opening, "opening the store blocked on the FIFO");
+        var store = await opening;
+        Assert.True(_sink.Contains("not a regular file", LogLevel.Warning));
+
+        store.SetInt("level", 2);
+        store.Flush();
+        Assert.Equal(2, Open().GetInt("level"));
+    }
+
+    [Fact]
+    public void AFileLargerThanASaveCanBeIsMovedAsideUnread()
+    {
+        using (var stream = File.Create(StorePath))
+        {
+            stream.SetLength(KeyValueStore.MaxFileBytes + 1L);
+        }
+
+        var store = Open();
+
+        Assert.False(store.HasKey("level"));
+        Assert.Equal(KeyValueStore.MaxFileBytes + 1L, new FileInfo(DamagedPath).Length);
+        Assert.True(_sink.Contains("more than the", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void AFileWithoutReadRightsIsNotDamagedAndNeverOverwritten()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        File.WriteAllText(StorePath, "{\"level\":{\"i\":9}}");
+        File.SetUnixFileMode(StorePath, UnixFileMode.None);
+        try
+        {
+            var canStillRead = true;
+            try
+            {
+                File.ReadAllBytes(StorePath);
+            }
+            catch (UnauthorizedAccessException)
+            {
+                canStillRead = false;
+            }
+
+            if (canStillRead)
+            {
+                // Running with rights over every file (as root): there is no such file to make here.
+                return;
+            }
+
+            var store = Open();
+            store.SetInt("level", 1);
+            store.Flush();
+
+            Assert.False(store.CanSave);
+            Assert.False(File.Exists(DamagedPath));
+            Assert.True(_sink.Contains("cannot be read", LogLevel.Error));
+        }
+        finally
+        {
+            File.SetUnixFileMode(StorePath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+
+        Assert.Equal("{\"level\":{\"i\":9}}", File.ReadAllText(StorePath));
+    }
+
+    [Fact]
+    public void AValueCopiedAsideKeepsItsTextBesideTheStore()
+    {
+        var store = Open();
+        store.SetString("Progress", "{\"GameData\":nul");
+
+        var first = store.CopyValueAside("Progress");
+        var second = store.CopyValueAside("Progress");
+
+        Assert.Equal(StorePath + ".Progress.damaged-20240305-140709", first);
+        Assert.Equal(first + "-1", second);
+        Assert.Equal("{\"GameData\":nul", File.ReadAllText(first!));
+        Assert.Null(store.CopyValueAside("missing"));
+    }
+
+    [Fact]
+    public void TheFolderIsFlushedAfterTheRename()
+    {
+        Assert.Equal(OperatingSystem.IsLinux(), FileSystemChecks.FlushFolder(_folder.Path));
+    }
+
+    [Fact]
     public void NullKeysAreMissingKeysAndNeverThrow()
     {
         var store = Open();
@@ -394,7 +515,10 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData(null, "/home/p", "/home/p/.local/share/fletch")]
     [InlineData("", "/home/p", "/home/p/.local/share/fletch")]
     [InlineData("relative/data", "/home/p", "/home/p/.local/share/fletch")]
-    public void UnixDataDirectoryFollowsXdgRules(string? xdgDataHome, string home, string expected)
+    [InlineData(null, "", null)]
+    [InlineData(null, "relative/home", null)]
+    [InlineData("relative/data", null, null)]
+    public void UnixDataDirectoryFollowsXdgRules(string? xdgDataHome, string? home, string? expected)
     {
         Assert.Equal(expected, KeyValueStore.UnixDataDirectory(xdgDataHome, home));
     }

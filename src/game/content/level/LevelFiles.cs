@@ -15,7 +15,7 @@ public static class LevelFiles
 
     /// <summary>
     /// Registers every shipped level file that reads cleanly as "Level 1", "Level 2", … in file-number order. A broken file
-    /// is skipped and each of its problems written to <paramref name="log"/> (standard error when null); the levels after
+    /// is skipped and each of its problems written to <paramref name="log"/> (the engine log, warnings, when null); the levels after
     /// it move up, so the names stay contiguous. Returns how many levels were registered. Call once, before loading levels.
     /// </summary>
     public static int Register(Engine engine, Action<string>? log = null) => Register(engine, Shipped(), log);

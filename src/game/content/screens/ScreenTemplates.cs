@@ -55,10 +55,19 @@ public static class ScreenTemplates
         var boost = BuildBoost(panel.Transform);
         var tutorial = TutorialLayout.Build(root.Transform);
         var loading = BuildLoadingScreen(root.Transform);
+        BuildSaveNotice(root);
 
         root.AddComponent(new Hud(panel.SceneObject, shop, boost, gems, shopAnimator, loading, levelText, tutorial, caption.SceneObject, shopPulse));
         panel.SceneObject.SetActive(false);
         return root;
+    }
+
+    // Outside the panel, so it stays up between levels too; small and low, out of the way of the aim.
+    private static void BuildSaveNotice(SceneObject root)
+    {
+        var plate = ScreenKit.Rounded(root.Transform, "Save Notice", ScreenArt.Pill, new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(440f, 52f));
+        ScreenKit.Text(plate.Transform, "Save Notice Text", SaveNotice.Text, 30f, Color.White, shadow: false);
+        root.AddComponent(new SaveNotice()).Setup(plate.SceneObject);
     }
 
     private static Gems BuildGemCounter(Transform panel, Transform root)
