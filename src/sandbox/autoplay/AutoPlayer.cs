@@ -433,9 +433,10 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
-        if (_threats.TryStopGlass(stop, player, out var pane))
+        if (_threats.TryStopGlass(stop, player, out var pane, out var drift))
         {
-            target = new AimTarget(pane, Vector3.Zero, 0f, false, null, 0f);
+            // A pane in a moving wall is led like a walker.
+            target = new AimTarget(pane, drift, MaxEnemyLeadSeconds, false, null, 0f);
             return true;
         }
 

@@ -54,6 +54,9 @@ internal sealed class ThreatWatch
     private int[][] _stops = [];
     // The pane each stop's residents wait behind, by stop; null for stops without one.
     private Level.WallGlass?[] _panes = [];
+    // Where each pane was at the last scan and how it moves (a pane in a moving wall travels with it), metres per game second.
+    private Vector3[] _paneLast = [];
+    private Vector3[] _paneVelocity = [];
     private Scene? _scene;
     private double _nextScan;
     private double _lastScanGameTime;
@@ -81,6 +84,13 @@ internal sealed class ThreatWatch
         {
             _stops[i] = PlacesOf(EnemiesOf(stops[i]));
             _panes[i] = (stops[i] as ResidentBehindGlass)?.WallGlass;
+        }
+
+        _paneLast = new Vector3[stops.Length];
+        _paneVelocity = new Vector3[stops.Length];
+        for (var i = 0; i < stops.Length; i++)
+        {
+            _paneLast[i] = _panes[i] is { } pane ? PaneOf(pane).Position : Vector3.Zero;
         }
 
         _lastPositions = new Vector3[_enemies.Count];
@@ -126,6 +136,16 @@ internal sealed class ThreatWatch
             _attacking[i] = IsAlive(enemy) && enemy.MoveTo.EnemyMove.IsRunning
                 && (Flat(position - player).Length() <= Flat(last - player).Length() + ApproachMargin || ApproachesResident(position, last));
             _lastPositions[i] = position;
+        }
+
+        for (var i = 0; i < _panes.Length; i++)
+        {
+            if (_panes[i] is { IsDestroyed: false } glass)
+            {
+                var at = PaneOf(glass).Position;
+                _paneVelocity[i] = elapsed > 1e-5f ? (at - _paneLast[i]) / elapsed : Vector3.Zero;
+                _paneLast[i] = at;
+            }
         }
     }
 
@@ -211,15 +231,17 @@ internal sealed class ThreatWatch
     /// A point on the unbroken pane of stop <paramref name="stop"/> that an arrow from <paramref name="eye"/> goes through and
     /// on without meeting a resident behind it, if the stop has such a pane and such a point.
     /// </summary>
-    public bool TryStopGlass(int stop, Vector3 eye, out Vector3 point)
+    public bool TryStopGlass(int stop, Vector3 eye, out Vector3 point, out Vector3 velocity)
     {
         point = default;
+        velocity = default;
         if ((uint)stop >= (uint)_panes.Length || _panes[stop] is not { } glass || glass.IsDestroyed || glass.IsBroken)
         {
             return false;
         }
 
-        var pane = glass.GlassTrigger?.Transform ?? glass.Transform;
+        var pane = PaneOf(glass);
+        velocity = _paneVelocity[stop];
         var size = glass.GlassTrigger?.GetComponent<Fletch.Platform.Physics.BoxCollider>()?.Size ?? Vector3.One;
         for (var i = 0; i < PaneSpots.Length; i++)
         {
@@ -418,6 +440,8 @@ internal sealed class ThreatWatch
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Transform PaneOf(Level.WallGlass glass) => glass.GlassTrigger?.Transform ?? glass.Transform;
 
     private bool ReachesResident(Vector3 centre, float reach)
     {
