@@ -195,13 +195,17 @@ public abstract class ResidentsSituation : EnemiesSituation
         }
     }
 
-    /// <summary>Every resident shows fear and cowers.</summary>
-    protected void FrightenResidents()
+    /// <summary>Every resident shows fear and cowers; with <paramref name="scream"/> they are heard too (not while the level is still being set up).</summary>
+    protected void FrightenResidents(bool scream)
     {
         for (var i = 0; i < _residents.Length; i++)
         {
             _residents[i].Emotions.ShowFearEmotion();
-            _residents[i].Emotions.Voice?.Scream();
+            if (scream)
+            {
+                _residents[i].Emotions.Voice?.Scream();
+            }
+
             _residents[i].AnimationCharacter.PlayFearAnimation(true);
         }
     }

@@ -58,6 +58,11 @@ public sealed class ShootingAtResident : ResidentsSituation
     /// <summary>Every living gunman raises its gun; the shot leaves at the clip's firing moment.</summary>
     public override void FirstSituation()
     {
+        if (Residents.Length > 0)
+        {
+            Residents[0].Emotions.Voice?.Scream();
+        }
+
         for (var i = 0; i < Enemies.Length; i++)
         {
             if (!Enemies[i].Ragdoll.IsDied)
@@ -88,7 +93,7 @@ public sealed class ShootingAtResident : ResidentsSituation
             }
         }
 
-        FrightenResidents();
+        FrightenResidents(scream: false);
     }
 
     protected override void OnDestroy()

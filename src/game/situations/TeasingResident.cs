@@ -17,7 +17,7 @@ public sealed class TeasingResident : ResidentsSituation
             }
         }
 
-        FrightenResidents();
+        FrightenResidents(scream: true);
     }
 
     /// <inheritdoc/>
