@@ -77,12 +77,19 @@ public static class LevelBuilder
         var ragdolls = new List<CharacterRagdoll>();
         for (var s = 0; s < situations.Length; s++)
         {
-            situations[s] = AddGroup(scene, level.Situations[s], rig.Shooting, named, ragdolls);
+            situations[s] = AddGroup(level.Situations[s], rig.Shooting, named, ragdolls);
         }
 
         // Dead bodies stop colliding with everyone else, so a falling corpse never drags the living about.
         scene.CreateObject("LevelCollisionsController").AddComponent(new LevelCollisionsController { CharacterRagdolls = ragdolls });
-        LevelProps.Build(scene, level.Props, named);
+        var props = LevelProps.Build(scene, level.Props, named);
+
+        // The stops go live only now, wired to the props they watch (the glass, the chest held by their enemy).
+        for (var s = 0; s < situations.Length; s++)
+        {
+            WireProps(situations[s], level.Situations[s], props);
+            scene.Add(situations[s].SceneObject);
+        }
 
         if (level.AimMarker)
         {
@@ -178,7 +185,7 @@ public static class LevelBuilder
         return builder.ToMesh(mesh.Name);
     }
 
-    private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player, Dictionary<string, Enemy> named, List<CharacterRagdoll> ragdolls)
+    private static Situation AddGroup(SituationData data, PlayerShooting player, Dictionary<string, Enemy> named, List<CharacterRagdoll> ragdolls)
     {
         var group = new SceneObject(data.Name);
         var enemies = new Enemy[data.Characters.Length];
@@ -196,18 +203,58 @@ public static class LevelBuilder
             }
         }
 
-        // The point the player turns to face is the centre of the enemies alone; the patrol and jump points added below
+        var residentData = data.Residents ?? [];
+        var residents = new Resident[residentData.Length];
+        for (var i = 0; i < residents.Length; i++)
+        {
+            var person = residentData[i];
+            var residentObject = CharacterTemplates.CreateResident($"Resident {i + 1}", seed: person.Seed, look: person.Look);
+            residentObject.Transform.SetPositionAndRotation(person.Position, Rotation.FromEuler(0f, -person.Yaw, 0f));
+            residentObject.Transform.SetParent(group.Transform, worldPositionStays: true);
+            residents[i] = residentObject.GetComponent<Resident>() ?? throw new InvalidOperationException($"'{residentObject.Name}' was built without a {nameof(Resident)}.");
+            ragdolls.Add(residents[i].Ragdoll);
+        }
+
+        // The point the player turns to face is the centre of the people alone; the patrol and jump points added below
         // may lie off to one side and would pull the view away from the people to shoot.
-        var situation = AddSituation(group, data, enemies);
+        var situation = AddSituation(group, data, enemies, residents);
         situation.SetTargetPosition(data.PlayerPosition);
         situation.CenterPosition();
         Wire(situation, group, data, enemies, player);
-        scene.Add(group);
         return situation;
     }
 
-    private static Situation AddSituation(SceneObject group, SituationData data, Enemy[] enemies) => data.Kind switch
+    private static void WireProps(Situation situation, SituationData data, Dictionary<string, SceneObject> props)
     {
+        var names = data.Props ?? [];
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (!props.TryGetValue(names[i], out var prop))
+            {
+                continue;
+            }
+
+            switch (situation)
+            {
+                case ResidentBehindGlass glass when glass.WallGlass == null && prop.GetComponentInChildren<WallGlass>(includeInactive: true) is { } pane:
+                    glass.WallGlass = pane;
+                    break;
+                case ThrowChestOnResident thrower when thrower.Chest == null && prop.GetComponent<ObjectOfDestruction>() is { } chest:
+                    thrower.Chest = chest;
+                    break;
+            }
+        }
+    }
+
+    private static Situation AddSituation(SceneObject group, SituationData data, Enemy[] enemies, Resident[] residents) => data.Kind switch
+    {
+        "PestersToResident" => group.AddComponent(new PestersToResident { Enemies = enemies, Residents = residents }),
+        "TeasingResident" => group.AddComponent(new TeasingResident { Enemies = enemies, Residents = residents }),
+        "HostageOfEnemy" => group.AddComponent(new HostageOfEnemy { Enemies = enemies, Residents = residents }),
+        "ShootingAtResident" => group.AddComponent(new ShootingAtResident { Enemies = enemies, Residents = residents, BulletTemplate = ProjectileTemplates.Bullet, BulletSpeed = data.BulletSpeed }),
+        "AttackingResidents" => group.AddComponent(new AttackingResidents { Enemies = enemies, Residents = residents }),
+        "ResidentBehindGlass" => group.AddComponent(new ResidentBehindGlass { Residents = residents }),
+        "ThrowChestOnResident" => group.AddComponent(new ThrowChestOnResident { Enemies = enemies, Residents = residents }),
         "FiresAtPlayer" => group.AddComponent(new FiresAtPlayer { Enemies = enemies }),
         "PlayerAttackers" => group.AddComponent(new PlayerAttackers { Enemies = enemies, Delay = data.Delay }),
         "AttackAfterShot" => group.AddComponent(new AttackAfterShot { Enemies = enemies }),

@@ -31,8 +31,12 @@ internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float
 }
 
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
-// Props names the level's props the stop refers to (its own crates, the explosive by its enemies).
-internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, string[]? Props = null);
+// Residents and BulletSpeed are set only for the kinds with people to protect; Props names the level's props the stop
+// refers to (its own crates, the explosive by its enemies).
+internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, string[]? Props = null, ResidentData[]? Residents = null, float BulletSpeed = 0f);
+
+// One person to protect: its look among the resident outfits, the seed of its small variations, feet position and facing.
+internal sealed record ResidentData(int Look, int Seed, Vector3 Position, float Yaw);
 
 // What a FiresAtPlayer stop throws, from where, and the loop its first enemy walks.
 internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[] Patrol, float ShotRate, float ProjectileSpeed);
