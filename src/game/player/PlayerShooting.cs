@@ -43,6 +43,13 @@ public sealed class PlayerShooting : MonoCache
     /// <summary>Parent of the nocked arrows.</summary>
     public Transform? ArrowPosition { get; set; }
 
+    /// <summary>
+    /// Where released arrows start from, when it is not the drawn weapon: the bow is drawn low at the side of the view to keep
+    /// the targets in sight, but an arrow starting from there would cross the view and pass props a few metres off. Arrow i
+    /// starts at the local position of spot i under it, turned as it is. Null: arrows leave from where they are nocked.
+    /// </summary>
+    public Transform? ArrowLaunch { get; set; }
+
     /// <summary>The aim marker; the flight targets should be arranged to follow it.</summary>
     public Transform? ArrowDirection { get; set; }
 
@@ -155,6 +162,11 @@ public sealed class PlayerShooting : MonoCache
             if (arrow != null)
             {
                 arrow.Transform.SetParent(PoolArrows?.Transform, worldPositionStays: true);
+                if (ArrowLaunch != null)
+                {
+                    arrow.Transform.SetPositionAndRotation(ArrowLaunch.TransformPoint(MultiArrowPositions[i].LocalPosition), ArrowLaunch.Rotation);
+                }
+
                 arrow.Shot(MultiArrowDirection[i]);
             }
 

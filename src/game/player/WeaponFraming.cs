@@ -21,15 +21,15 @@ public sealed class WeaponFraming : Component
     public Camera? Camera { get; set; }
 
     /// <summary>How far from the middle of the view towards its right edge the grip sits: 0 the middle, 1 the edge.</summary>
-    public float ScreenFraction { get; set; } = 0.72f;
+    public float ScreenFraction { get; set; } = 0.8f;
 
     /// <summary>
-    /// Sideways limits in metres. The arrows leave from the bow, so the grip may not go further out than where the flights
-    /// still converge on what the view aims at nearby (props a few metres off are hit by the arrow's line, not the view's).
+    /// Sideways limits in metres: never so near the middle that the bow covers the aim, never so far out on a wide screen that
+    /// only its tip shows. Arrows do not leave from the drawn bow, so these bound only the look.
     /// </summary>
-    public float MinX { get; set; } = 0.16f;
+    public float MinX { get; set; } = 0.2f;
 
-    public float MaxX { get; set; } = 0.24f;
+    public float MaxX { get; set; } = 0.5f;
 
     /// <summary>The grip's sideways place for a screen of <paramref name="aspect"/> (width over height).</summary>
     public float GripX(float aspect)

@@ -37,7 +37,8 @@ internal readonly struct ArrowCourse
     public static bool TryRead(PlayerShooting shooting, out ArrowCourse course)
     {
         course = default;
-        var nockParent = shooting.ArrowPosition;
+        // A released arrow starts from the launch spot when the rig has one, not from the bow drawn at the side.
+        var nockParent = shooting.ArrowLaunch ?? shooting.ArrowPosition;
         if (nockParent == null || shooting.MultiArrowPositions.Length == 0 || shooting.MultiArrowDirection.Length == 0)
         {
             return false;

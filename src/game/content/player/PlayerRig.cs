@@ -32,9 +32,14 @@ public static class PlayerRig
     private const float DefaultAimDistance = 10f;
     private const float ArrowBehindGrip = 0.38f;
 
-    // Bow grip in the hands' space: low right of the view, the way a right-handed archer sees it.
-    // Its sideways place follows the screen's shape (WeaponFraming): nearer the middle on a narrow screen.
-    private static readonly Vector3 BowGrip = new(0.24f, 0.4f, -0.95f);
+    // Bow grip in the hands' space: low right of the view, the way a right-handed archer sees it, and low and far enough out
+    // that the bow keeps clear of what the player aims at. Its sideways place follows the screen's shape (WeaponFraming).
+    private static readonly Vector3 BowGrip = new(0.5f, 0.22f, -0.95f);
+    private static readonly Quaternion BowTilt = Rotation.FromEuler(0f, 3f, -18f);
+
+    // Where released arrows start, in the hands' space: just below and right of the eye, whatever the shape of the screen and
+    // wherever the bow is drawn. A start out at the drawn bow would cross the view and pass props a few metres off.
+    private static readonly Vector3 ArrowLaunchGrip = new(0.24f, 0.4f, -0.95f);
     private static readonly Vector3 CrossbowGrip = new(0.12f, 0.3f, -0.55f);
     private static readonly object Gate = new();
     private static AnimatorController? _bowController;
@@ -82,7 +87,7 @@ public static class PlayerRig
 
         var handRenderers = new List<Renderer>();
         var bowHands = weapon.AddChild("BowHands");
-        bowHands.Transform.SetLocalPositionAndRotation(BowGrip, Rotation.FromEuler(0f, 3f, -18f));
+        bowHands.Transform.SetLocalPositionAndRotation(BowGrip, BowTilt);
         weapon.AddComponent(new WeaponFraming { Grip = bowHands.Transform, Camera = view.GetComponent<Camera>() });
         var bowsRoot = bowHands.AddChild("Bows");
         var bows = new PlayerBow[12];
@@ -106,6 +111,17 @@ public static class PlayerRig
         var crossbowRig = weaponType == WeaponType.Crossbow;
         var arrowPosition = (crossbowRig ? crossbow : bowHands).AddChild("ArrowPosition");
         arrowPosition.Transform.LocalPosition = crossbowRig ? CrossbowModel.BoltRest : new Vector3(0f, 0f, nockZ - ArrowBehindGrip);
+        Transform? launch = null;
+        if (!crossbowRig)
+        {
+            // The string at full draw (a shot needs one), held as the bow would be if it were drawn at the launch place.
+            var launchGrip = weapon.AddChild("ArrowLaunch");
+            launchGrip.Transform.SetLocalPositionAndRotation(ArrowLaunchGrip, BowTilt);
+            var launchNock = launchGrip.AddChild("Nock");
+            launchNock.Transform.LocalPosition = new Vector3(0f, 0f, nockZ - ArrowBehindGrip + DrawLength);
+            launch = launchNock.Transform;
+        }
+
         var spots = new Transform[3];
         for (var i = 0; i < spots.Length; i++)
         {
@@ -146,6 +162,7 @@ public static class PlayerRig
             WeaponView = weaponView,
             WeaponType = weaponType,
             ArrowPosition = arrowPosition.Transform,
+            ArrowLaunch = launch,
             ArrowDirection = marker.Transform,
             MultiArrowPositions = spots,
             MultiArrowDirection = targets,
