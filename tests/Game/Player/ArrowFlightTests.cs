@@ -101,6 +101,34 @@ public sealed class ArrowFlightTests
     }
 
     [Fact]
+    public void WhereverTheBowIsDrawnTheArrowStartsUnderTheEyeAndSticksWhereItAlwaysDid()
+    {
+        // The drawn bow sits aside so it does not hide the targets; the flight must not follow it there, or arrows
+        // cross the view and pass what the player aims at nearby.
+        var tips = new Vector3[3];
+        var shifts = new[] { Vector3.Zero, new Vector3(0.4f, -0.3f, 0f), new Vector3(-0.3f, 0.2f, 0.2f) };
+        for (var i = 0; i < shifts.Length; i++)
+        {
+            using var range = RangeFixture.Load();
+            range.Host.Step();
+            var bowHands = range.Rig.WeaponView.BowHands!.Transform;
+            bowHands.LocalPosition += shifts[i];
+            var arrow = range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>()!;
+            ObjectForArrowSticking? stuckIn = null;
+            arrow.ArrowStuck += o => stuckIn = o;
+
+            range.Draw(40);
+            range.Host.RunUntil(() => stuckIn != null, maxFrames: 120);
+
+            Assert.Same(range.Scene.Find("Wall")!.GetComponent<ObjectForArrowSticking>(), stuckIn);
+            tips[i] = arrow.EffectHitPosition!.Position;
+        }
+
+        Assert.True(Vector3.Distance(tips[0], tips[1]) < 0.001f, $"{tips[0]} vs {tips[1]}");
+        Assert.True(Vector3.Distance(tips[0], tips[2]) < 0.001f, $"{tips[0]} vs {tips[2]}");
+    }
+
+    [Fact]
     public void ACrossbowBoltStopsDeadInTheWallWithoutAJoint()
     {
         using var range = RangeFixture.Load(Weapon.WeaponType.Crossbow);
