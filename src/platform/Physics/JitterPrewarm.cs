@@ -43,6 +43,11 @@ internal static class JitterPrewarm
     private static readonly FieldInfo? DispatchArbiters = typeof(Jitter2.World).GetField("dispatchArbiters", Instance);
     private static readonly FieldInfo? DeferredArbiters = typeof(Jitter2.World).GetField("deferredArbiters", Instance);
     private static readonly FieldInfo? BrokenArbiters = typeof(Jitter2.World).GetField("brokenArbiters", Instance);
+    private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Instance);
+    private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Instance);
+
+    // Removing a shape frees its leaf and the leaf's parent in the tree.
+    private const int FreedNodesPerShape = 2;
 
     /// <summary>True when every field this relies on was found in the loaded Jitter.</summary>
     public static bool Available =>
@@ -85,8 +90,33 @@ internal static class JitterPrewarm
         EnsureBagCapacity(BrokenArbiters?.GetValue(world));
     }
 
-    private static void EnsureBagCapacity(object? bag) =>
-        bag?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(bag, [PooledArbiters]);
+    /// <summary>
+    /// Gives the tables that grow with the number of bodies and shapes in the world room for all of them: the tree's list of shapes
+    /// moved in a step (a blast moves every body at once), its free nodes and the pool of islands (a body or shape leaving hands
+    /// its node and its island back; a yard of props vanishing together handed back hundreds). Called as bodies are built, so it
+    /// costs at load; a table only grows when the world outgrew the last fit, doubling.
+    /// </summary>
+    public static void Fit(Jitter2.World world, ref int fittedShapes, ref int fittedBodies)
+    {
+        var shapes = world.DynamicTree.Proxies.Count;
+        var bodies = world.RigidBodies.Count;
+        if (shapes > fittedShapes)
+        {
+            fittedShapes = System.Math.Max(shapes, fittedShapes * 2);
+            (FreeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(fittedShapes * FreedNodesPerShape);
+            EnsureBagCapacity(MovedProxies?.GetValue(world.DynamicTree), fittedShapes);
+        }
+
+        if (bodies > fittedBodies && IslandPool?.GetValue(world) is Stack<Island> islands)
+        {
+            fittedBodies = System.Math.Max(bodies, fittedBodies * 2);
+            // Every body made brought a spare island into the pool, and every body leaving returns its own.
+            islands.EnsureCapacity(islands.Count + (fittedBodies * 2));
+        }
+    }
+
+    private static void EnsureBagCapacity(object? bag, int capacity = PooledArbiters) =>
+        bag?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(bag, [capacity]);
 
     /// <summary>
     /// Makes room in a new body's collections; static bodies only collect contacts. Each moving body also brings room for its

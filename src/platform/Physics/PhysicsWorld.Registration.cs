@@ -14,6 +14,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> _pendingJoints = new(32);
     private readonly List<Collider> _colliderScratch = new(16);
     private int _nextColliderId;
+    private int _fittedShapes;
+    private int _fittedBodies;
 
     internal void AddBody(Rigidbody rigidbody)
     {
@@ -277,6 +279,9 @@ public sealed partial class PhysicsWorld
                 }
 
                 _dirtyBodies.Clear();
+                JitterPrewarm.Fit(_world, ref _fittedShapes, ref _fittedBodies);
+                FitQueries();
+                FitStepLists();
             }
 
             if (_pendingJoints.Count > 0)
