@@ -18,6 +18,9 @@ internal static class JitterPrewarm
 
     // Generous for static geometry: the ground takes every body part that lands on it.
     private const int StaticContacts = 256;
+
+    // How closely small pieces can lie on a floor: a few hundred on a couple of square metres at most.
+    private const float ContactsPerSquareMetre = 64f;
     private const int BodyContacts = 16;
     private const int BodyConnections = 16;
     private const int BodyConstraints = 8;
@@ -96,23 +99,50 @@ internal static class JitterPrewarm
     /// its node and its island back; a yard of props vanishing together handed back hundreds). Called as bodies are built, so it
     /// costs at load; a table only grows when the world outgrew the last fit, doubling.
     /// </summary>
-    public static void Fit(Jitter2.World world, ref int fittedShapes, ref int fittedBodies)
+    /// <returns>True when anything was given more room.</returns>
+    public static bool Fit(Jitter2.World world, ref int fittedShapes, ref int fittedBodies)
     {
         var shapes = world.DynamicTree.Proxies.Count;
         var bodies = world.RigidBodies.Count;
+        var grew = false;
         if (shapes > fittedShapes)
         {
+            grew = true;
             fittedShapes = System.Math.Max(shapes, fittedShapes * 2);
             (FreeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(fittedShapes * FreedNodesPerShape);
             EnsureBagCapacity(MovedProxies?.GetValue(world.DynamicTree), fittedShapes);
         }
 
-        if (bodies > fittedBodies && IslandPool?.GetValue(world) is Stack<Island> islands)
+        if (bodies > fittedBodies)
         {
+            grew = true;
             fittedBodies = System.Math.Max(bodies, fittedBodies * 2);
             // Every body made brought a spare island into the pool, and every body leaving returns its own.
-            islands.EnsureCapacity(islands.Count + (fittedBodies * 2));
+            if (IslandPool?.GetValue(world) is Stack<Island> islands)
+            {
+                islands.EnsureCapacity(islands.Count + (fittedBodies * 2));
+            }
         }
+
+        return grew;
+    }
+
+    /// <summary>
+    /// Gives static geometry room for the contacts of the bodies that can lie on it at once: a floor under a yard of shattered
+    /// props and thrown ragdolls holds a contact for each of their parts (the first yard of a level outgrew 256 and 600). The
+    /// room follows the top's area, so walls and shelves keep a small table; never more than the world has bodies.
+    /// </summary>
+    public static void FitStatic(RigidBody body, int bodies)
+    {
+        if (Contacts?.GetValue(body) is not HashSet<Arbiter> contacts || body.Shapes.Count == 0)
+        {
+            return;
+        }
+
+        var box = body.Shapes[0].WorldBoundingBox;
+        var area = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+        var room = (int)System.Math.Min(bodies, System.Math.Max(StaticContacts, area * ContactsPerSquareMetre));
+        contacts.EnsureCapacity(room);
     }
 
     private static void EnsureBagCapacity(object? bag, int capacity = PooledArbiters) =>
