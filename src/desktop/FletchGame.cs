@@ -9,8 +9,8 @@ namespace Fletch.Desktop;
 
 /// <summary>
 /// The window host: MonoGame's loop drives the engine with the real frame delta (the engine keeps its own fixed-step
-/// accumulator), then the frame is drawn into an off-screen target the size of the back buffer and shown. Drawing into a
-/// target first is what makes screenshots full-size and identical with or without a display.
+/// accumulator), then the frame is drawn straight into the back buffer and shown; a run that saves a screenshot draws into
+/// an off-screen target first, which makes screenshots full-size and identical with or without a display (see <see cref="FrameOutput"/>).
 /// </summary>
 internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
 {
@@ -21,8 +21,7 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
     private Engine? _engine;
     private MonoGameInput? _input;
     private FrameRenderer? _renderer;
-    private RenderTarget2D? _frameTarget;
-    private SpriteBatch? _blit;
+    private FrameOutput? _output;
     private readonly Stopwatch _runClock = new();
     private int _framesDrawn;
     private int _timedFrames;
@@ -42,6 +41,8 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             IsFullScreen = options.Fullscreen,
             GraphicsProfile = GraphicsProfile.HiDef,
             PreferMultiSampling = false,
+            // The frame is drawn straight into the back buffer, and the scene clears stencil with depth.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             // The engine paces itself from its target frame rate; vsync under a virtual display only adds stalls.
             SynchronizeWithVerticalRetrace = false,
         };
@@ -49,6 +50,10 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Fletch";
+        if (!options.Fullscreen && !options.Offscreen)
+        {
+            SdlNative.SizeWindow(Window.Handle, options.Width, options.Height);
+        }
     }
 
     /// <summary>Frames before this many are not timed: the first ones pay for loading, uploads and JIT.</summary>
@@ -88,11 +93,17 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             InputSource = _input,
         });
         _input.State = _engine.Input;
+        // Saves are written on a thread of their own so that the frame that saves never waits for the disk; disposing the engine
+        // on quit drains them.
+        if (_engine.Store != null)
+        {
+            _engine.Store.BackgroundWrites = true;
+        }
         _engine.HostWindow = this;
         _engine.Audio.Muted = _options.Mute;
         _audio = MonoGameAudio.TryOpen(_engine.Audio, _engine.Log);
         _renderer = new FrameRenderer(GraphicsDevice, _engine, _options);
-        _blit = new SpriteBatch(GraphicsDevice);
+        _output = new FrameOutput(GraphicsDevice);
         _run = GameRun.Start(_engine, _options, _engine.Log);
         if (_run == null)
         {
@@ -131,18 +142,17 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
         }
 
         var (width, height) = BackBufferSize();
-        if (_frameTarget == null || _frameTarget.Width != width || _frameTarget.Height != height)
+        // Bodies that interpolate are drawn between their last two physics steps for just this draw.
+        _engine.BeginDraw();
+        try
         {
-            _frameTarget?.Dispose();
-            _frameTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
+            _output!.Draw(_renderer!, width, height, offscreenTarget: _options.ScreenshotPath != null);
+        }
+        finally
+        {
+            _engine.EndDraw();
         }
 
-        _renderer!.Draw(_frameTarget);
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-        _blit.Draw(_frameTarget, new Rectangle(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), Color.White);
-        _blit.End();
         base.Draw(gameTime);
         _framesDrawn++;
         if (_framesDrawn == UntimedFrames)
@@ -168,9 +178,9 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
         if (disposing)
         {
             _renderer?.Dispose();
-            _frameTarget?.Dispose();
-            _blit?.Dispose();
+            _output?.Dispose();
             _run?.Dispose();
+            _input?.Dispose();
             _audio?.Dispose();
             _engine?.Dispose();
         }
@@ -180,7 +190,7 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
 
     private void Finish()
     {
-        if (_options.ScreenshotPath != null && _frameTarget != null)
+        if (_options.ScreenshotPath != null && _output?.Target is { } frameTarget)
         {
             try
             {
@@ -191,7 +201,8 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
                 }
 
                 using var stream = File.Create(_options.ScreenshotPath);
-                _frameTarget.SaveAsPng(stream, _frameTarget.Width, _frameTarget.Height);
+                using var still = StillOfFrame(frameTarget);
+                still.SaveAsPng(stream, still.Width, still.Height);
                 Engine.Log.Info($"Screenshot saved to {_options.ScreenshotPath}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -205,6 +216,33 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Stopped after {_framesDrawn} frames; frame_ms={MeanFrameMilliseconds:0.000} draw_calls={_renderer!.DrawCalls}")
             : $"Stopped after {_framesDrawn} frames");
         Exit();
+    }
+
+    // Mesa's software rasteriser draws in 64-pixel tiles, and on a busy machine a read of the frame target sometimes
+    // still held tiles of an earlier frame. Wait for the drawing to finish and read until two reads agree, then save a copy
+    // of what was read, so the picture is exactly the frame it claims.
+    private Texture2D StillOfFrame(RenderTarget2D target)
+    {
+        var pixels = new Color[target.Width * target.Height];
+        var check = new Color[pixels.Length];
+        SdlNative.FinishGl();
+        target.GetData(pixels);
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            SdlNative.FinishGl();
+            target.GetData(check);
+            if (System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(check.AsSpan())))
+            {
+                break;
+            }
+
+            Engine.Log.Warning($"Screenshot read {attempt + 1} did not match the one before; reading again");
+            (pixels, check) = (check, pixels);
+        }
+
+        var still = new Texture2D(GraphicsDevice, target.Width, target.Height, false, SurfaceFormat.Color);
+        still.SetData(pixels);
+        return still;
     }
 
     private (int Width, int Height) BackBufferSize()

@@ -47,6 +47,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>When set, the next frames' screen-camera mesh draws are appended to it (benchmarks only).</summary>
+    public DrawRecording? Recording { get; set; }
+
     /// <summary>Where the ground is under a point (for blob shadows); null means no ground.</summary>
     public Func<NVector3, float?>? GroundHeight { get; set; }
 
@@ -64,7 +67,8 @@ internal sealed class SceneRenderer : IDisposable
         return target;
     }
 
-    public void Draw(RenderWorld world, RenderTarget2D screen)
+    /// <summary>Draws every camera; the screen cameras into <paramref name="screen"/>, or the back buffer when it is null.</summary>
+    public void Draw(RenderWorld world, RenderTarget2D? screen, int width, int height)
     {
         DrawCalls = 0;
         _cameras.Clear();
@@ -79,7 +83,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (_cameras[i].TargetTexture is { } texture)
             {
-                DrawCamera(world, _cameras[i], GetTarget(texture));
+                var target = GetTarget(texture);
+                DrawCamera(world, _cameras[i], target, target.Width, target.Height);
             }
         }
 
@@ -89,7 +94,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (_cameras[i].TargetTexture == null)
             {
-                DrawCamera(world, _cameras[i], screen);
+                DrawCamera(world, _cameras[i], screen, width, height);
                 anyScreenCamera = true;
             }
         }
@@ -112,10 +117,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera, RenderTarget2D target)
+    private void DrawCamera(RenderWorld world, Camera camera, RenderTarget2D? target, int width, int height)
     {
         _device.SetRenderTarget(target);
-        var rect = camera.GetPixelRect(target.Width, target.Height);
+        var rect = camera.GetPixelRect(width, height);
         var viewport = new Viewport((int)rect.X, (int)rect.Y, System.Math.Max(1, (int)rect.Z), System.Math.Max(1, (int)rect.W));
         _device.Viewport = viewport;
         var settings = world.Settings;
@@ -132,16 +137,29 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
 
-        var aspect = camera.GetAspect(target.Width, target.Height);
+        var aspect = camera.GetAspect(width, height);
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(aspect);
-        var frustum = camera.GetFrustum(target.Width, target.Height);
+        var frustum = camera.GetFrustum(width, height);
         var eye = camera.Transform.Position;
         Collect(world, camera, frustum, eye);
 
         _effect.View = XnaConvert.ToXna(view);
         _effect.Projection = XnaConvert.ToXna(projection);
         ApplyLighting(world);
+        if (Recording != null && camera.TargetTexture == null)
+        {
+            var clear = camera.ClearMode switch
+            {
+                CameraClearMode.Sky or CameraClearMode.SolidColor => ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil,
+                CameraClearMode.DepthOnly => ClearOptions.DepthBuffer | ClearOptions.Stencil,
+                _ => (ClearOptions)0,
+            };
+            var clearColor = XnaConvert.ToXna(camera.ClearMode == CameraClearMode.SolidColor ? camera.ClearColor : settings.SkyColor);
+            Recording.Views.Add(new DrawRecording.View(viewport, clear, clearColor, _effect.View, _effect.Projection, _effect.AmbientLightColor,
+                _effect.FogEnabled, _effect.FogColor, _effect.FogStart, _effect.FogEnd, Snapshot(_effect.DirectionalLight0),
+                Snapshot(_effect.DirectionalLight1), Snapshot(_effect.DirectionalLight2), Recording.Draws.Count));
+        }
 
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
@@ -292,6 +310,10 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var pass in _effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
+                Recording?.Draws.Add(new DrawRecording.Draw(gpu.Vertices, gpu.Indices, start, count / 3, _effect.World, _effect.DiffuseColor,
+                    _effect.Alpha, _effect.EmissiveColor, _effect.SpecularColor, _effect.SpecularPower, _effect.LightingEnabled,
+                    _effect.VertexColorEnabled, _effect.TextureEnabled ? _effect.Texture : null, _device.SamplerStates[0],
+                    _device.RasterizerState, _device.BlendState, _device.DepthStencilState));
                 _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, count / 3);
                 DrawCalls++;
             }
@@ -376,6 +398,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls += _shadows.Flush();
         _device.DepthStencilState = DepthStencilState.Default;
     }
+
+    private static DrawRecording.Light Snapshot(DirectionalLight light) =>
+        new(light.Enabled, light.Direction, light.DiffuseColor, light.SpecularColor);
 
     private static int CompareState(DrawItem a, DrawItem b)
     {

@@ -15,6 +15,7 @@ public static class SandboxScenes
         DemoScene.Register(engine);
         CharactersScene.Register(engine);
         RangeScene.Register(engine);
+        MovingRangeScene.Register(engine);
         PropsRange.Register(engine);
         ScreensScene.Register(engine);
         ShopScene.Register(engine);

@@ -43,8 +43,7 @@ public class CrossbowArrow : Arrow
 
         if (touched.GetComponent<ObjectForArrowSticking>() is { } sticking)
         {
-            SpawnHitEffect();
-            StopInArrowSticking(sticking);
+            StickInto(sticking);
         }
     }
 
@@ -64,11 +63,17 @@ public class CrossbowArrow : Arrow
         SceneObject.SetActive(false);
     }
 
-    // A bolt is not held by a joint: it stays kinematic where it stopped.
+    // A bolt is not held by a joint: it stays kinematic where it stopped. In a surface of a moving prop (a kinematic body: a
+    // travelling wall, a mill's sail) it goes under that body, so that it rides along; the pool takes it back from there when it
+    // hands it out again.
     protected override void StickInto(ObjectForArrowSticking sticking)
     {
         SpawnHitEffect();
         StopInArrowSticking(sticking);
+        if (sticking.SceneObject.GetComponentInParent<Rigidbody>() is { IsKinematic: true } carrier)
+        {
+            Transform.SetParent(carrier.Transform, worldPositionStays: true);
+        }
     }
 
     protected override void EndFlight()

@@ -4,7 +4,11 @@ using Fletch.Platform.Scene;
 
 namespace Player;
 
-/// <summary>A surface that holds arrows (walls, posts, crates): arrows stop in it and the bodies they carry are pinned to it.</summary>
+/// <summary>
+/// A surface that holds arrows (walls, posts, crates): arrows stop in it and the bodies they carry are pinned to it. On a surface that
+/// belongs to a body (a moving wall, a platform, a mill's sails: the nearest <see cref="Rigidbody"/> on its object or above) the
+/// joints tie to that body, so what is stuck rides with it; otherwise they hold to the world.
+/// </summary>
 public sealed class ObjectForArrowSticking : Component
 {
     private readonly Dictionary<CharacterRagdoll, FixedJoint> _connect = new();
@@ -18,7 +22,8 @@ public sealed class ObjectForArrowSticking : Component
     /// </summary>
     public FixedJoint SetConnectedBody(Rigidbody body)
     {
-        var joint = SceneObject.AddComponent(new FixedJoint { ConnectedBody = body });
+        var holder = SceneObject.GetComponentInParent<Rigidbody>()?.SceneObject ?? SceneObject;
+        var joint = holder.AddComponent(new FixedJoint { ConnectedBody = body });
         if (body.SceneObject.GetComponent<PartOfBody>()?.CharacterRagdoll is { } ragdoll)
         {
             _connect[ragdoll] = joint;

@@ -79,6 +79,7 @@ public sealed class WallGlass : Component
         }
 
         Tweens.DelayedCall(FreezeDelay, _freeze!, ignoreTimeScale: true);
+        StopMovingWall();
     }
 
     protected override void Awake()
@@ -122,6 +123,9 @@ public sealed class WallGlass : Component
         BreakGlass();
         GlassWallIsShattered?.Invoke();
     }
+
+    // A pane set in a travelling wall stops the wall: the window it sits in is a child of the wall.
+    private void StopMovingWall() => Transform.Parent?.Parent?.SceneObject.GetComponent<MovingWall>()?.Stop();
 
     // The shards stay where they fell, and no longer block arrows, bodies or the player's path.
     private void Freeze()

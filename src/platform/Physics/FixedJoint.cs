@@ -8,7 +8,8 @@ namespace Fletch.Platform.Physics;
 /// Holds two bodies (or a body and the world) at their relative pose from the moment the joint takes hold. A kinematic body carries a
 /// dynamic one along on it. Destroy the component (or disable it) to let go. <see cref="Joint.Anchor"/> is not used: a fixed joint
 /// holds at the centre of the lighter body it joins, since a pivot metres away from a thin, light body (an arrow pinned near the end
-/// of a long wall) makes the solver unstable and throws the body off.
+/// of a long wall) makes the solver unstable and throws the body off. A static or kinematic body counts as the heavier whatever its
+/// mass, so an arrow stuck in a moving wall is held at the arrow.
 /// </summary>
 public sealed class FixedJoint : Joint
 {
@@ -19,12 +20,12 @@ public sealed class FixedJoint : Joint
 
     private static RigidBody LighterBody(RigidBody a, RigidBody b)
     {
-        if (a.MotionType == MotionType.Static)
+        if (a.MotionType != MotionType.Dynamic)
         {
             return b;
         }
 
-        if (b.MotionType == MotionType.Static)
+        if (b.MotionType != MotionType.Dynamic)
         {
             return a;
         }

@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Fletch.Platform.Physics;
 
@@ -13,6 +14,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> _joints = new(64);
     private readonly List<Joint> _pendingJoints = new(32);
     private readonly List<Collider> _colliderScratch = new(16);
+    private const int MaxSpareBodies = 64;
+    private readonly Stack<RigidBody> _spareBodies = new(MaxSpareBodies);
     private int _nextColliderId;
     private int _fittedShapes;
     private int _fittedBodies;
@@ -34,6 +37,7 @@ public sealed partial class PhysicsWorld
         }
 
         rigidbody.Transform.Listener = rigidbody;
+        SetInterpolating(rigidbody, rigidbody.Interpolation == RigidbodyInterpolation.Interpolate);
         Attend(rigidbody);
         MarkBodyDirty(rigidbody);
         // Colliders below whose nearest body this is, already in the simulation as static geometry, on an outer body or waiting,
@@ -74,7 +78,7 @@ public sealed partial class PhysicsWorld
             rigidbody.Colliders.Clear();
             if (rigidbody.Body != null)
             {
-                _world.Remove(rigidbody.Body);
+                ParkBody(rigidbody.Body);
                 rigidbody.Body = null;
             }
 
@@ -84,6 +88,7 @@ public sealed partial class PhysicsWorld
             rigidbody.HasTargetPosition = false;
             rigidbody.HasTargetRotation = false;
             _bodies.Remove(rigidbody);
+            SetInterpolating(rigidbody, false);
             _dirtyBodies.Remove(rigidbody);
             _kinematics.Remove(rigidbody);
             _activeLast.Remove(rigidbody);
@@ -350,6 +355,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Keeps a body that left (its shapes and joints already gone) for the next one that joins, instead of removing it: a new Jitter
+    /// body and the room it is given for contacts cost about a kilobyte and a half, and pooled objects (arrows, props) leave and
+    /// join on every use. Parked bodies are static, shapeless and asleep, so no step looks at them.
+    /// </summary>
+    private void ParkBody(RigidBody body)
+    {
+        if (_spareBodies.Count >= MaxSpareBodies)
+        {
+            _world.Remove(body);
+            return;
+        }
+
+        body.Tag = null;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        body.SetActivationState(false);
+        _spareBodies.Push(body);
+    }
+
     private void MarkBodyDirty(Rigidbody rigidbody)
     {
         if (!rigidbody.ShapesDirty)
@@ -400,6 +428,7 @@ public sealed partial class PhysicsWorld
             if (collider.Attached?.Body is { } body && collider.StaticBody == null)
             {
                 body.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+                collider.SpareShape = collider.Shape;
             }
 
             collider.Shape = null;

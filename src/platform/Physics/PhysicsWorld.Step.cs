@@ -457,6 +457,7 @@ public sealed partial class PhysicsWorld
         }
 
         WriteDynamicPoses();
+        RecordStepPoses();
         _quietTransforms = false;
         _contacts.EndStep();
         _contacts.Dispatch();

@@ -14,7 +14,7 @@ namespace Fletch.Sandbox;
 /// <summary>
 /// The bow range furnished with one of every prop to practise on: breakables on a table (bottle, vase, plate, apple, melon) and a
 /// chest on the ground, a stack of three crates (the top one holding a gem) beside a chain of four explosives in front of three
-/// thugs, a box, a glass pane and an apple on a thug's head. "Range.Props.Show" sets the chain, the pane and the gem off by itself.
+/// thugs, a box, a glass pane in a travelling wall and an apple on a thug's head. "Range.Props.Show" sets the chain, the pane and the gem off by itself.
 /// </summary>
 public static class PropsRange
 {
@@ -117,9 +117,12 @@ public static class PropsRange
         apple.GetComponent<ObjectOfDestruction>()!.IgnoredEnemies.Add(holder.GetComponent<Character>()!.Ragdoll);
         scene.Add(holder);
 
-        var glass = PropTemplates.Glass(new Vector3(2f, 2f, 0.04f));
-        glass.Transform.SetPositionAndRotation(new Vector3(5.6f, 1.3f, -6.5f), Rotation.FromEuler(0f, 25f, 0f));
-        scene.Add(glass);
+        // The glass pane sits in the window of a wall that travels to and fro on its cart behind the table; bursting the pane stops
+        // the wall where it is.
+        var wall = MovingPropTemplates.MovingWall("Moving Wall", new Vector3(-4.6f, 0f, -13.5f), 0f, new Vector3(-6.8f, 0f, -13.5f), new Vector3(-4.6f, 0f, -13.5f), window: true, moveTime: 5f);
+        var glass = PropTemplates.Glass(MovingPropTemplates.WindowPaneSize);
+        glass.Transform.SetParent(wall.Transform.Find(MovingPropTemplates.WindowName)!, worldPositionStays: false);
+        scene.Add(wall);
 
         return new PropsShow.Targets(chain[0], glass.GetComponent<WallGlass>()!, stack[2], others);
     }

@@ -41,11 +41,11 @@ public sealed class LevelPropFileTests : IDisposable
 
     public static TheoryData<string, string?, string, string> BrokenProps => new()
     {
-        { "props/0/kind", "\"Rock\"", "$.props[0].kind", "unknown prop kind 'Rock'; known: Breakable, Explosive, Box, Glass" },
+        { "props/0/kind", "\"Rock\"", "$.props[0].kind", "unknown prop kind 'Rock'; known: Breakable, Explosive, Box, Glass, MovingWall, MovingPlatform, Mill, SwayingWall, Clouds, Ball" },
         { "props/0/kind", null, "$.props[0].kind", "missing field" },
         { "props/0/model", "\"Piano\"", "$.props[0].model", "unknown model 'Piano' for Breakable; known: Crate, Chest, Bottle, Vase, Apple, Melon, Plate" },
         { "props/3/model", "\"Bottle\"", "$.props[3].model", "unknown model 'Bottle' for Explosive; known: Barrel, Crate" },
-        { "props/4/model", "\"Crate\"", "$.props[4].model", "not used by Box; only Breakable and Explosive have models" },
+        { "props/4/model", "\"Crate\"", "$.props[4].model", "not used by Box; only Breakable, Explosive, MovingWall and Ball have models" },
         { "props/0/position", null, "$.props[0].position", "missing field" },
         { "props/0/radius", "2", "$.props[0].radius", "not used by Breakable; only Explosive has it" },
         { "props/3/hasGem", "true", "$.props[3].hasGem", "not used by Explosive; only Breakable has it" },
@@ -147,8 +147,9 @@ public sealed class LevelPropFileTests : IDisposable
         host.RunFrames(3);
 
         var marker = host.Engine.Scenes.ActiveScene!.FindObjectOfType<LevelController>()!.PlayerShooting!.Transform.FindDeep("AimMarker")!;
-        var dot = marker.SceneObject.GetComponentInChildren<Fletch.Platform.Rendering.MeshRenderer>()!;
-        Assert.Equal(asks, dot.Enabled && marker.SceneObject.ActiveInHierarchy);
+        // The aim point is drawn as the overlay's crosshair.
+        var crosshair = host.Engine.Scenes.ActiveScene!.FindObjectOfType<global::Player.AimOverlay>()!.Crosshair;
+        Assert.Equal(asks, crosshair.Enabled && marker.SceneObject.ActiveInHierarchy);
         Assert.Equal(asks, marker.SceneObject.GetComponent<LevelAim>() != null);
     }
 

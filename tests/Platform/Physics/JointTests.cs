@@ -108,4 +108,33 @@ public sealed class JointTests
         Assert.True(Vector3.Distance(arrow.Transform.Position, start) < 0.01f, $"the pinned arrow moved to {arrow.Transform.Position}");
         Assert.Empty(rig.Sink.Lines);
     }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(0.03f)]
+    public void AnArrowPinnedNearTheEndOfALightMovingWallRidesWithItWithoutSliding(float speed)
+    {
+        // The wall is kinematic: however little it weighs, it is the arrow that must be held at its own centre.
+        var rig = new PhysicsRig();
+        var wallObject = new SceneObject("Wall");
+        wallObject.Transform.Position = new Vector3(0, 2, -10);
+        wallObject.AddComponent(new BoxCollider { Size = new Vector3(12, 4, 0.6f) });
+        var wall = wallObject.AddComponent(new Rigidbody { IsKinematic = true, Mass = 0.2f });
+        wallObject.AddComponent(new Carrier { Velocity = new Vector3(speed, 0, 0) });
+        rig.Scene.Add(wallObject);
+        var arrow = new SceneObject("Arrow");
+        arrow.Transform.SetPositionAndRotation(new Vector3(-4.5f, 1.5f, -9.5f), Quaternion.CreateFromYawPitchRoll(0.3f, 0.1f, 0f));
+        arrow.AddComponent(new BoxCollider { Size = new Vector3(0.03f, 0.03f, 0.8f), IsTrigger = true });
+        var body = arrow.AddComponent(new Rigidbody { Mass = 1f });
+        rig.Scene.Add(arrow);
+        wallObject.AddComponent(new FixedJoint { ConnectedBody = body });
+        rig.Steps(1);
+        var offset = arrow.Transform.Position - wall.Position;
+
+        rig.Seconds(6f);
+
+        // A slow wall too: what rides on it must not doze off and be left behind.
+        Assert.True(Vector3.Distance(arrow.Transform.Position - wall.Position, offset) < 0.02f, $"the arrow slid to {arrow.Transform.Position - wall.Position} from {offset}");
+        Assert.Empty(rig.Sink.Lines);
+    }
 }

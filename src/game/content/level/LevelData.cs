@@ -35,7 +35,9 @@ internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[]
 internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw, TypeActivity Activity = TypeActivity.Taunt, Vector3[]? JumpPoints = null, string? Name = null);
 
 // One prop. Only the fields of its kind mean anything: HasGem, CanStandOnFloor, StandsOn and Falls for breakables, Radius and
-// Force for explosives, GlassSize for glass. Position is the middle of its bottom, or, when held, the point on the bone.
+// Force for explosives, GlassSize and InWall for glass, Points, MoveTime and Window for moving walls, Points (the waypoints) and
+// Speed for platforms, RotationSpeed for mills, SwayTo, Amplitude, TimeUp and TimeSide for swaying walls, Count, Spread and Seed
+// for clouds. Position is the middle of its bottom, or, when held, the point on the bone.
 internal sealed record PropData(
     string Kind,
     string Name,
@@ -50,7 +52,20 @@ internal sealed record PropData(
     float Radius = 5f,
     float Force = 110f,
     Vector3 GlassSize = default,
-    HeldData? HeldBy = null);
+    HeldData? HeldBy = null,
+    string? InWall = null,
+    Vector3[]? Points = null,
+    float MoveTime = 10f,
+    bool Window = false,
+    float Speed = 2f,
+    float RotationSpeed = 15f,
+    Vector3 SwayTo = default,
+    float Amplitude = 1.8f,
+    float TimeUp = 1f,
+    float TimeSide = 6f,
+    int Count = 5,
+    float Spread = 40f,
+    int Seed = 1);
 
 // A character holding a prop on one of its bones, the prop's bottom at Offset from the bone.
 internal sealed record HeldData(string Character, string Bone, Vector3 Offset);

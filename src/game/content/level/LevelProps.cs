@@ -20,9 +20,23 @@ internal static class LevelProps
         var root = new SceneObject("Props");
         var byName = new Dictionary<string, ObjectOfDestruction>(StringComparer.Ordinal);
         var breakables = new ObjectOfDestruction?[props.Length];
+        var walls = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
+        var panes = new List<(SceneObject Pane, string Wall)>();
         for (var i = 0; i < props.Length; i++)
         {
             var data = props[i];
+            if (MovingProp(data) is { } mover)
+            {
+                // Made in place: their points are children placed in the world, and must not move with a later placement.
+                mover.Transform.SetParent(root.Transform, worldPositionStays: true);
+                if (data.Name.Length > 0)
+                {
+                    walls[data.Name] = mover;
+                }
+
+                continue;
+            }
+
             var (prop, lift) = Create(data, i);
             prop.Transform.SetParent(root.Transform, worldPositionStays: true);
             var turn = Rotation.FromEuler(0f, -data.Yaw, 0f);
@@ -38,6 +52,11 @@ internal static class LevelProps
             else
             {
                 prop.Transform.SetPositionAndRotation(data.Position + new Vector3(0f, lift, 0f), turn);
+            }
+
+            if (data.InWall is { Length: > 0 } wall)
+            {
+                panes.Add((prop, wall));
             }
 
             breakables[i] = prop.GetComponent<ObjectOfDestruction>();
@@ -67,7 +86,41 @@ internal static class LevelProps
             }
         }
 
+        // A pane named to sit in a moving wall goes into its window, so that breaking it stops the wall.
+        for (var i = 0; i < panes.Count; i++)
+        {
+            if (walls.TryGetValue(panes[i].Wall, out var wall) && wall.Transform.Find(MovingPropTemplates.WindowName) is { } window)
+            {
+                panes[i].Pane.Transform.SetParent(window, worldPositionStays: false);
+                panes[i].Pane.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            }
+        }
+
         scene.Add(root);
+    }
+
+    // The moving and decorative props, or null for the other kinds.
+    private static SceneObject? MovingProp(PropData data)
+    {
+        var name = data.Name.Length > 0 ? data.Name : data.Kind;
+        var turn = -data.Yaw;
+        switch (data.Kind)
+        {
+            case "MovingWall":
+                var points = data.Points ?? [];
+                return points.Length < 2 ? null : MovingPropTemplates.MovingWall(name, data.Position, turn, points[0], points[1],
+                    stone: data.Model == "Stone", window: data.Window, moveTime: data.MoveTime, scale: data.Scale);
+            case "MovingPlatform":
+                return MovingPropTemplates.MovingPlatform(name, data.Points ?? [data.Position], turn, data.Speed, data.Scale);
+            case "Mill":
+                return MovingPropTemplates.Windmill(name, data.Position, turn, data.RotationSpeed, data.Scale);
+            case "SwayingWall":
+                return MovingPropTemplates.SwayingWall(name, data.Position, data.SwayTo, turn, data.Amplitude, data.TimeUp, data.TimeSide, data.Scale);
+            case "Clouds":
+                return MovingPropTemplates.Clouds(name, data.Position, data.Count, data.Spread, data.Seed, turn, data.Scale);
+            default:
+                return null;
+        }
     }
 
     private static (SceneObject Prop, float Lift) Create(PropData data, int index)
@@ -83,6 +136,10 @@ internal static class LevelProps
             case "Explosive":
                 prop = PropTemplates.Explosive(data.Model, data.Scale, data.Radius, data.Force);
                 lift = PropTemplates.ExplosiveLift(data.Model, data.Scale);
+                break;
+            case "Ball":
+                prop = MovingPropTemplates.Ball(data.Kind, Vector3.Zero, data.Model == "Leather", data.Scale);
+                lift = (data.Model == "Leather" ? MovingPropTemplates.BallRadius * 1.1f : MovingPropTemplates.BallRadius) * data.Scale;
                 break;
             case "Glass":
                 prop = PropTemplates.Glass(data.GlassSize * data.Scale, seed: index + 1);

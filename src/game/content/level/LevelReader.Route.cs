@@ -43,6 +43,13 @@ internal sealed partial class LevelReader
         Limit("$.geometry", level.Geometry.Length, MaxBoxes, "boxes");
         Limit("$.decoration", level.Decoration.Length, MaxBoxes, "shapes");
         Limit("$.props", level.Props.Length, MaxProps, "props");
+        for (var p = 0; p < level.Props.Length; p++)
+        {
+            if (level.Props[p].Kind == PropMovingPlatform)
+            {
+                Limit($"$.props[{p}].waypoints", level.Props[p].Points?.Length ?? 0, MaxPathPoints, "points");
+            }
+        }
         for (var p = 0; p < level.Paths.Length; p++)
         {
             CheckPath(level.Paths[p], $"$.paths[{p}]", level.Situations, p);

@@ -57,7 +57,16 @@ internal sealed partial class LevelReader
     private const string PropExplosive = "Explosive";
     private const string PropBox = "Box";
     private const string PropGlass = "Glass";
-    private static readonly string[] PropKinds = [PropBreakable, PropExplosive, PropBox, PropGlass];
+    private const string PropMovingWall = "MovingWall";
+    private const string PropMovingPlatform = "MovingPlatform";
+    private const string PropMill = "Mill";
+    private const string PropSwayingWall = "SwayingWall";
+    private const string PropClouds = "Clouds";
+    private const string PropBall = "Ball";
+    private static readonly string[] PropKinds = [PropBreakable, PropExplosive, PropBox, PropGlass, PropMovingWall, PropMovingPlatform, PropMill, PropSwayingWall, PropClouds, PropBall];
+
+    // The props that move or only decorate: nobody holds them, nothing stands on them.
+    private static readonly string[] FixedKinds = [PropGlass, PropMovingWall, PropMovingPlatform, PropMill, PropSwayingWall, PropClouds];
     private static readonly string[] PropFields = ["kind", "name", "model", "position", "yaw", "scale", "heldBy"];
     private static readonly string[] HeldFields = ["character", "bone", "offset"];
     private static readonly string[] HoldingBones = ["Head", "Hand.L", "Hand.R"];
@@ -67,13 +76,20 @@ internal sealed partial class LevelReader
     {
         [PropBreakable] = ["hasGem", "canStandOnFloor", "standsOn", "falls"],
         [PropExplosive] = ["radius", "force"],
-        [PropGlass] = ["size"],
+        [PropGlass] = ["size", "inWall"],
+        [PropMovingWall] = ["points", "moveTime", "window"],
+        [PropMovingPlatform] = ["waypoints", "speed"],
+        [PropMill] = ["rotationSpeed"],
+        [PropSwayingWall] = ["swayTo", "amplitude", "timeUp", "timeSide"],
+        [PropClouds] = ["count", "spread", "seed"],
     };
 
     private static readonly Dictionary<string, string[]> PropModels = new()
     {
         [PropBreakable] = [.. PropTemplates.BreakableModels],
         [PropExplosive] = [.. PropTemplates.ExplosiveModels],
+        [PropMovingWall] = [.. MovingPropTemplates.WallModels],
+        [PropBall] = [.. MovingPropTemplates.BallModels],
     };
 
     private readonly string _file;
@@ -141,6 +157,7 @@ internal sealed partial class LevelReader
         var characters = CharacterNames(situations);
         var props = Items(root, "$", "props", (prop, at) => ReadProp(prop, at, characters), required: false, minimum: 0);
         CheckProps(props);
+        CheckPanes(props);
         CheckSituationProps(situations, props);
         return environment is null ? null : new LevelData(environment, playerPosition, playerYaw, weapon, travelSpeed, paths, situations, geometry, decoration, aimMarker, deathTrigger, props);
     }
@@ -427,15 +444,15 @@ internal sealed partial class LevelReader
         }
         else if (known && prop.TryGetProperty("model", out _))
         {
-            Error(at + ".model", $"not used by {kind}; only {string.Join(" and ", PropModels.Keys)} have models");
+            Error(at + ".model", $"not used by {kind}; only {string.Join(", ", PropModels.Keys.SkipLast(1))} and {PropModels.Keys.Last()} have models");
         }
 
         HeldData? held = null;
         if (prop.TryGetProperty("heldBy", out var holder))
         {
-            if (kind == PropGlass)
+            if (Array.IndexOf(FixedKinds, kind) >= 0)
             {
-                Error(at + ".heldBy", "a glass pane cannot be held");
+                Error(at + ".heldBy", kind == PropGlass ? "a glass pane cannot be held" : $"{Article(kind)} cannot be held");
             }
             else
             {
@@ -443,13 +460,18 @@ internal sealed partial class LevelReader
             }
         }
 
+        // A pane in a moving wall sits in the wall's window, and a platform starts on its first waypoint.
+        var inWall = kind == PropGlass && prop.TryGetProperty("inWall", out _) ? Text(prop, at, "inWall") : null;
+        var placedElsewhere = inWall != null || kind == PropMovingPlatform;
         Vector3 position;
-        if (held is not null)
+        if (held is not null || placedElsewhere)
         {
             position = Vector3.Zero;
             if (prop.TryGetProperty("position", out _))
             {
-                Error(at + ".position", "a held prop is placed by heldBy.offset; leave position out");
+                Error(at + ".position", held is not null ? "a held prop is placed by heldBy.offset; leave position out"
+                    : inWall != null ? "a pane in a wall sits in the wall's window; leave position out"
+                    : "a platform starts on its first waypoint; leave position out");
             }
         }
         else
@@ -471,9 +493,46 @@ internal sealed partial class LevelReader
                 Radius: Number(prop, at, "radius", 0.5f, 50f, fallback: 5f),
                 Force: Number(prop, at, "force", 0f, 10000f, fallback: 110f),
                 HeldBy: held),
-            PropGlass => new PropData(kind, name, model, position, yaw, scale, GlassSize: Field(prop, at, "size") is { } size ? SizeValue(size, at + ".size", 0.01f, 50f) : Vector3.One),
+            PropGlass => new PropData(kind, name, model, position, yaw, scale, InWall: inWall,
+                GlassSize: inWall != null && !prop.TryGetProperty("size", out _) ? MovingPropTemplates.WindowPaneSize
+                    : Field(prop, at, "size") is { } size ? SizeValue(size, at + ".size", 0.01f, 50f) : Vector3.One),
+            PropMovingWall => new PropData(kind, name, model, position, yaw, scale,
+                Points: WallPoints(prop, at),
+                MoveTime: Number(prop, at, "moveTime", 0.5f, 600f, fallback: 10f),
+                Window: Flag(prop, at, "window", fallback: false)),
+            PropMovingPlatform => ReadPlatform(prop, at, name, yaw, scale),
+            PropMill => new PropData(kind, name, model, position, yaw, scale, RotationSpeed: Number(prop, at, "rotationSpeed", -360f, 360f, fallback: 15f)),
+            PropSwayingWall => new PropData(kind, name, model, position, yaw, scale,
+                SwayTo: Vector(prop, at, "swayTo"),
+                Amplitude: Number(prop, at, "amplitude", -20f, 20f, fallback: 1.8f),
+                TimeUp: Number(prop, at, "timeUp", 0.1f, 600f, fallback: 1f),
+                TimeSide: Number(prop, at, "timeSide", 0.1f, 600f, fallback: 6f)),
+            PropClouds => new PropData(kind, name, model, position, yaw, scale,
+                Count: Integer(prop, at, "count", 1, 30, fallback: 5),
+                Spread: Number(prop, at, "spread", 0f, 500f, fallback: 40f),
+                Seed: Integer(prop, at, "seed", int.MinValue, int.MaxValue, fallback: 1)),
             _ => new PropData(kind, name, model, position, yaw, scale, HeldBy: held),
         };
+    }
+
+    // A moving wall goes back and forth between exactly two points.
+    private Vector3[] WallPoints(JsonElement prop, string at)
+    {
+        var points = Points(prop, at, "points", 2, "a moving wall");
+        if (points.Length > 2)
+        {
+            Error(at + ".points", $"a moving wall travels between exactly 2 points, found {points.Length}");
+        }
+
+        return points;
+    }
+
+    // One waypoint is allowed: the platform then stays on it.
+    private PropData ReadPlatform(JsonElement prop, string at, string name, float yaw, float scale)
+    {
+        var waypoints = Points(prop, at, "waypoints", 1, "a platform");
+        var speed = Number(prop, at, "speed", 0.05f, 100f, fallback: 2f);
+        return new PropData(PropMovingPlatform, name, string.Empty, waypoints.Length > 0 ? waypoints[0] : Vector3.Zero, yaw, scale, Points: waypoints, Speed: speed);
     }
 
     private HeldData? ReadHeld(JsonElement holder, string at, Dictionary<string, string> characters)
@@ -576,6 +635,46 @@ internal sealed partial class LevelReader
         }
     }
 
+    // A pane named to sit in a wall needs a moving wall with a window, and one pane per window.
+    private void CheckPanes(PropData[] props)
+    {
+        var byName = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var i = 0; i < props.Length; i++)
+        {
+            if (props[i].Name.Length > 0)
+            {
+                byName.TryAdd(props[i].Name, i);
+            }
+        }
+
+        var filled = new Dictionary<int, int>();
+        for (var i = 0; i < props.Length; i++)
+        {
+            if (props[i].InWall is not { Length: > 0 } wall)
+            {
+                continue;
+            }
+
+            var place = $"$.props[{i}].inWall";
+            if (!byName.TryGetValue(wall, out var index))
+            {
+                Error(place, $"no prop named '{wall}'");
+            }
+            else if (props[index].Kind != PropMovingWall)
+            {
+                Error(place, $"'{wall}' is {Article(props[index].Kind)}; panes sit only in a MovingWall");
+            }
+            else if (!props[index].Window)
+            {
+                Error(place, $"'{wall}' has no window; give it \"window\": true");
+            }
+            else if (!filled.TryAdd(index, i))
+            {
+                Error(place, $"the window of '{wall}' already holds $.props[{filled[index]}]");
+            }
+        }
+    }
+
     private void CheckSituationProps(SituationData[] situations, PropData[] props)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -600,7 +699,7 @@ internal sealed partial class LevelReader
         }
     }
 
-    private static string Article(string kind) => kind == PropExplosive ? "an Explosive" : $"a {kind}";
+    private static string Article(string kind) => kind == PropExplosive ? "an Explosive" : kind == PropClouds ? "Clouds" : $"a {kind}";
 
     private string TextValue(JsonElement value, string place)
     {
