@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Material _defaultMaterial = new("Default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
     private readonly ShadowBatch _shadows;
     private readonly EffectsRenderer _effects;
+    private readonly SkyRenderer _sky;
     private readonly List<Renderer> _effectItems = new(64);
     private readonly DirectionalLight[] _lightSlots;
     private readonly Comparison<DrawItem> _byState = CompareState;
@@ -41,6 +42,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadowEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _shadows = new ShadowBatch(device);
         _effects = new EffectsRenderer(device, resources);
+        _sky = new SkyRenderer(device);
         _lightSlots = new[] { _effect.DirectionalLight0, _effect.DirectionalLight1, _effect.DirectionalLight2 };
     }
 
@@ -111,6 +113,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadowEffect.Dispose();
         _shadows.Dispose();
         _effects.Dispose();
+        _sky.Dispose();
         foreach (var target in _targets.Values)
         {
             target.Dispose();
@@ -165,6 +168,13 @@ internal sealed class SceneRenderer : IDisposable
         _device.DepthStencilState = DepthStencilState.Default;
         _opaque.Sort(_byState);
         DrawItems(_opaque, transparent: false);
+
+        // The sky goes in after the opaque world, behind it by depth, so it shades only the pixels nothing covers.
+        if (camera.ClearMode == CameraClearMode.Sky && settings.SkyDome && !camera.Orthographic)
+        {
+            _sky.Draw(settings, world.Lights, _effect.View, _effect.Projection, camera.NearClip, camera.FarClip);
+            DrawCalls += _sky.DrawCalls;
+        }
 
         _shadowEffect.View = _effect.View;
         _shadowEffect.Projection = _effect.Projection;
@@ -329,6 +339,7 @@ internal sealed class SceneRenderer : IDisposable
         _effect.SpecularColor = XnaConvert.ToVector3(material.SpecularColor);
         _effect.SpecularPower = System.Math.Max(1f, material.SpecularPower);
         _effect.LightingEnabled = !material.Unlit;
+        _effect.PreferPerPixelLighting = !material.VertexLighting;
         _effect.VertexColorEnabled = material.VertexColors;
         _effect.TextureEnabled = material.MainTexture != null;
         _effect.Texture = material.MainTexture != null ? _resources.Get(material.MainTexture) : null;
@@ -377,10 +388,18 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            // Higher objects throw fainter, wider shadows.
-            var radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * (1.45f + height * 0.1f);
-            var strength = System.Math.Clamp(0.45f - height * 0.07f, 0.08f, 0.45f);
-            _shadows.Add(new NVector3(centre.X, ground + 0.015f, centre.Z), radius, strength);
+            // Higher objects throw fainter, wider shadows, shaped like what throws them (a wall's is long and thin).
+            var spread = 1.3f + height * 0.1f;
+            var radiusX = bounds.Extents.X * spread + 0.05f;
+            var radiusZ = bounds.Extents.Z * spread + 0.05f;
+            var strength = System.Math.Clamp(0.42f - height * 0.07f, 0.08f, 0.42f);
+            var foot = new NVector3(centre.X, ground + 0.015f, centre.Z);
+            _shadows.Add(foot, radiusX, radiusZ, strength);
+            if (height < 0.12f && MathF.Max(bounds.Extents.X, bounds.Extents.Z) < 0.45f)
+            {
+                // Where a small thing touches the ground (a foot, a dropped knife) a tight dark patch seats it there.
+                _shadows.Add(foot, bounds.Extents.X * 0.95f + 0.03f, bounds.Extents.Z * 0.95f + 0.03f, 0.5f);
+            }
         }
 
         if (_shadows.Count == 0)
