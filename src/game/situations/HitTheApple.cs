@@ -24,7 +24,7 @@ public sealed class HitTheApple : ResidentObjectsSituation
             ObjectsOfDestruction[i].IgnoreEnemy(Resident.Ragdoll);
         }
 
-        Resident.AnimationCharacter.Animator?.SetTrigger(AnimationCharacterController.Apple);
+        Resident.AnimationCharacter.PlayAppleAnimation();
     }
 
     /// <inheritdoc/>

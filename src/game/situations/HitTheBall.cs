@@ -40,7 +40,7 @@ public sealed class HitTheBall : Situation
         {
             var ragdoll = _resident.Ragdoll;
             _residentDied = Subscriptions.Add<Action<CharacterRagdoll>>(h => ragdoll.CharacterDied += h, h => ragdoll.CharacterDied -= h, LoseSituation);
-            _resident.AnimationCharacter.Animator?.SetTrigger(AnimationCharacterController.SoccerBall);
+            _resident.AnimationCharacter.PlayBallAnimation();
         }
     }
 
