@@ -12,7 +12,7 @@ namespace Fletch.Sandbox;
 
 /// <summary>
 /// The bow range set with one of each trick shot: a resident with an apple on the head, one posing with two bottles, one with
-/// a barbell overhead, and a field of crates around two explosives. "Range.TrickShots.Show" breaks the apple, hits the bottle
+/// a barbell overhead, and a field of crates and vases around two explosives, off to the left where the bow does not hide it. "Range.TrickShots.Show" breaks the apple, hits the bottle
 /// holder (its bottles drop), breaks the barbell's plates (the freed resident squats) and sets the field's chain off, one by one.
 /// </summary>
 public static class TrickShotsRange
@@ -36,15 +36,15 @@ public static class TrickShotsRange
         RangeScene.Build(scene, WeaponType.Bow, furnished: false);
         var facing = Rotation.FromEuler(0f, 180f, 0f);
 
-        var appleHolder = Resident(scene, "Apple Holder", new Vector3(-3.4f, 0f, -9f), facing, seed: 31);
+        var appleHolder = Resident(scene, "Apple Holder", new Vector3(-2.9f, 0f, -9f), facing, seed: 31);
         var apple = Held(appleHolder, "Head", "Apple", new Vector3(0f, 0.12f, 0f));
         Stop(scene, new HitTheApple { ObjectsOfDestruction = [apple], Resident = appleHolder });
 
-        var bottleHolder = Resident(scene, "Bottle Holder", new Vector3(-1.2f, 0f, -9f), facing, seed: 32);
+        var bottleHolder = Resident(scene, "Bottle Holder", new Vector3(-1.1f, 0f, -9f), facing, seed: 32);
         ObjectOfDestruction[] bottles = [Held(bottleHolder, "Hand.L", "Bottle", new Vector3(0f, 0.08f, 0f)), Held(bottleHolder, "Hand.R", "Bottle", new Vector3(0f, 0.08f, 0f))];
         Stop(scene, new PoseWithBottles { Pose = PoseWithBottles.TypePose.Pose1, ObjectsOfDestruction = bottles, Resident = bottleHolder });
 
-        var lifter = Resident(scene, "Lifter", new Vector3(1.2f, 0f, -9f), facing, seed: 33);
+        var lifter = Resident(scene, "Lifter", new Vector3(1f, 0f, -9f), facing, seed: 33);
         var barbell = PropTemplates.Barbell(out var plates);
         barbell.Transform.SetParent(lifter.Transform.FindDeep("Head")!, worldPositionStays: false);
         barbell.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f);
@@ -54,7 +54,7 @@ public static class TrickShotsRange
         Tnt? first = null;
         for (var i = 0; i < 6; i++)
         {
-            var position = new Vector3(3.4f + ((i % 3) * 1.1f), 0f, -9.5f - ((i / 3) * 1.2f));
+            var position = new Vector3(-7.4f + ((i % 3) * 1.1f), 0f, -11f - ((i / 3) * 1.2f));
             if (i == 1 || i == 5)
             {
                 var explosive = PropTemplates.Explosive("Barrel", radius: 2.2f);
