@@ -5,7 +5,7 @@ namespace Level.Situations;
 /// object knocked out of the level (below the fall height) counts as destroyed too; objects broken on the approach count, and
 /// a field cleared before the player arrives resolves on arrival and the route goes on at once.
 /// </summary>
-public sealed class DestructionOfObjects : ResidentObjectsSituation
+public sealed class DestructionOfObjects : ObjectsSituation
 {
     private SlowMoSystem? _slowMoSystem;
 

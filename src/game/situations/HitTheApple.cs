@@ -6,7 +6,7 @@ namespace Level.Situations;
 /// A resident with apples (or other breakables) on or by its head: won when every one is broken, lost when the resident dies.
 /// The objects ignore their holder's body, so resting on it never breaks them.
 /// </summary>
-public sealed class HitTheApple : ResidentObjectsSituation
+public sealed class HitTheApple : ObjectsSituation
 {
     /// <inheritdoc/>
     protected override bool DetachDestroyed => true;

@@ -4,7 +4,7 @@ namespace Level.Situations;
 /// A resident posing with bottles in its hands: won when every bottle is broken; when the resident dies instead, the bottles
 /// it still holds fall to the ground and the level is lost.
 /// </summary>
-public sealed class PoseWithBottles : ResidentObjectsSituation
+public sealed class PoseWithBottles : ObjectsSituation
 {
     private TypePose _typePose;
 

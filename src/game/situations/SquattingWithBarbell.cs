@@ -4,7 +4,7 @@ namespace Level.Situations;
 /// A resident holding a barbell overhead: won when every listed object (the plates) is broken, and the freed resident starts
 /// to squat with the bar; lost when the resident dies.
 /// </summary>
-public sealed class SquattingWithBarbell : ResidentObjectsSituation
+public sealed class SquattingWithBarbell : ObjectsSituation
 {
     /// <inheritdoc/>
     protected override void OnCreated() => Resident?.AnimationCharacter.PlayHoldBarbellIdle();

@@ -70,6 +70,14 @@ public class TrickShotTests
         Assert.Null(apples[1].Transform.Parent);
         Assert.True(InState(resident, "Victory"));
         Assert.False(resident.Ragdoll.IsDied);
+
+        // Won is not safe: a later arrow into the holder still loses the level.
+        var failures = 0;
+        situation.SituationHasFailed += _ => failures++;
+        resident.Ragdoll.MakeRagdoll();
+        stage.Host.Step();
+        Assert.Equal(1, failures);
+        Assert.Equal(1, resolutions);
     }
 
     [Theory]

@@ -7,7 +7,7 @@ namespace Level.Situations;
 /// A stop won by breaking every listed object: it counts each object's destruction once and resolves on the last. Kinds with a
 /// resident fail when it dies, also after they were won, since the sequencer listens for failures as long as the level runs.
 /// </summary>
-public abstract class ResidentObjectsSituation : Situation
+public abstract class ObjectsSituation : Situation
 {
     private ObjectOfDestruction[] _objectsOfDestruction = Array.Empty<ObjectOfDestruction>();
     private Subscription?[] _objectSubscriptions = Array.Empty<Subscription?>();
