@@ -49,6 +49,10 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = "Fletch";
+        if (!options.Fullscreen && !options.Offscreen)
+        {
+            SdlNative.SizeWindow(Window.Handle, options.Width, options.Height);
+        }
     }
 
     /// <summary>Frames before this many are not timed: the first ones pay for loading, uploads and JIT.</summary>
@@ -137,7 +141,17 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             _frameTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
         }
 
-        _renderer!.Draw(_frameTarget);
+        // Bodies that interpolate are drawn between their last two physics steps for just this draw.
+        _engine.BeginDraw();
+        try
+        {
+            _renderer!.Draw(_frameTarget);
+        }
+        finally
+        {
+            _engine.EndDraw();
+        }
+
         GraphicsDevice.SetRenderTarget(null);
         GraphicsDevice.Clear(Color.Black);
         _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
@@ -171,6 +185,7 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             _frameTarget?.Dispose();
             _blit?.Dispose();
             _run?.Dispose();
+            _input?.Dispose();
             _audio?.Dispose();
             _engine?.Dispose();
         }
@@ -191,7 +206,8 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
                 }
 
                 using var stream = File.Create(_options.ScreenshotPath);
-                _frameTarget.SaveAsPng(stream, _frameTarget.Width, _frameTarget.Height);
+                using var still = StillOfFrame(_frameTarget);
+                still.SaveAsPng(stream, still.Width, still.Height);
                 Engine.Log.Info($"Screenshot saved to {_options.ScreenshotPath}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -205,6 +221,33 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Stopped after {_framesDrawn} frames; frame_ms={MeanFrameMilliseconds:0.000} draw_calls={_renderer!.DrawCalls}")
             : $"Stopped after {_framesDrawn} frames");
         Exit();
+    }
+
+    // Mesa's software rasteriser draws in 64-pixel tiles, and on a busy machine a read of the frame target sometimes
+    // still held tiles of an earlier frame. Wait for the drawing to finish and read until two reads agree, then save a copy
+    // of what was read, so the picture is exactly the frame it claims.
+    private Texture2D StillOfFrame(RenderTarget2D target)
+    {
+        var pixels = new Color[target.Width * target.Height];
+        var check = new Color[pixels.Length];
+        SdlNative.FinishGl();
+        target.GetData(pixels);
+        for (var attempt = 0; attempt < 8; attempt++)
+        {
+            SdlNative.FinishGl();
+            target.GetData(check);
+            if (System.Runtime.InteropServices.MemoryMarshal.AsBytes(pixels.AsSpan()).SequenceEqual(System.Runtime.InteropServices.MemoryMarshal.AsBytes(check.AsSpan())))
+            {
+                break;
+            }
+
+            Engine.Log.Warning($"Screenshot read {attempt + 1} did not match the one before; reading again");
+            (pixels, check) = (check, pixels);
+        }
+
+        var still = new Texture2D(GraphicsDevice, target.Width, target.Height, false, SurfaceFormat.Color);
+        still.SetData(pixels);
+        return still;
     }
 
     private (int Width, int Height) BackBufferSize()

@@ -8,10 +8,13 @@ using Key = Fletch.Platform.Input.Key;
 namespace Fletch.Desktop;
 
 /// <summary>Feeds the engine's input from MonoGame's mouse and keyboard. The mouse is the primary pointer (and touch 0).</summary>
-internal sealed class MonoGameInput : IInputSource
+internal sealed class MonoGameInput : IInputSource, IDisposable
 {
     private static readonly (Keys From, Key To)[] KeyMap = BuildKeyMap();
     private readonly Game _game;
+    private readonly SdlButtonEvents _buttonEvents = SdlButtonEvents.Start();
+    private readonly int[] _presses = new int[InputSnapshot.ButtonCount];
+    private readonly int[] _releases = new int[InputSnapshot.ButtonCount];
     private readonly char[] _typed = new char[64];
     private int _typedCount;
     private int _lastWheel;
@@ -40,6 +43,7 @@ internal sealed class MonoGameInput : IInputSource
             }
 
             _typedCount = 0;
+            _buttonEvents.Clear();
             snapshot.HasFocus = false;
             return;
         }
@@ -74,6 +78,19 @@ internal sealed class MonoGameInput : IInputSource
         snapshot.SetButton(0, mouse.LeftButton == ButtonState.Pressed);
         snapshot.SetButton(1, mouse.RightButton == ButtonState.Pressed);
         snapshot.SetButton(2, mouse.MiddleButton == ButtonState.Pressed);
+        _buttonEvents.Take(_presses, _releases);
+        for (var i = 0; i < InputSnapshot.ButtonCount; i++)
+        {
+            if (_presses[i] > 0)
+            {
+                snapshot.RecordButtonEdge(i, down: true);
+            }
+
+            if (_releases[i] > 0)
+            {
+                snapshot.RecordButtonEdge(i, down: false);
+            }
+        }
         snapshot.ScrollDelta = _wheelKnown ? (mouse.ScrollWheelValue - _lastWheel) / 120f : 0f;
         _lastWheel = mouse.ScrollWheelValue;
         _wheelKnown = true;
@@ -90,6 +107,8 @@ internal sealed class MonoGameInput : IInputSource
             _typedCount = 0;
         }
     }
+
+    public void Dispose() => _buttonEvents.Dispose();
 
     private void ApplyCursor()
     {

@@ -36,6 +36,8 @@ public sealed class Engine : IDisposable
     private readonly List<Component> _pendingStarts = new(64);
     private readonly List<IFixedStepSystem> _fixedSystems = new();
     private readonly List<IFrameStartSystem> _frameStartSystems = new();
+    private readonly List<IDrawPoseSystem> _drawPoseSystems = new();
+    private bool _drawing;
     private readonly List<SceneObject> _destroyQueue = new(32);
     private readonly List<SceneObject> _destroyWork = new(32);
     private readonly List<Component> _componentDestroyQueue = new(8);
@@ -162,6 +164,44 @@ public sealed class Engine : IDisposable
 
     /// <summary>Removes a frame-start system.</summary>
     public void RemoveFrameStartSystem(IFrameStartSystem system) => _frameStartSystems.Remove(system);
+
+    /// <summary>Adds a system that sets drawn poses around a host's drawing (see <see cref="IDrawPoseSystem"/>).</summary>
+    public void AddDrawPoseSystem(IDrawPoseSystem system) => _drawPoseSystems.Add(system);
+
+    /// <summary>
+    /// Called by a host right before it draws the frame that <see cref="RunFrame"/> just made: interpolated bodies move to their
+    /// drawn poses. Pair every call with <see cref="EndDraw"/> before the next frame runs; no game code may run in between.
+    /// A call while already drawing does nothing.
+    /// </summary>
+    public void BeginDraw()
+    {
+        if (_drawing)
+        {
+            return;
+        }
+
+        _drawing = true;
+        var alpha = Time.FixedAlpha;
+        for (var i = 0; i < _drawPoseSystems.Count; i++)
+        {
+            _drawPoseSystems[i].BeginDraw(alpha);
+        }
+    }
+
+    /// <summary>Called by a host right after drawing: every pose <see cref="BeginDraw"/> changed is put back exactly.</summary>
+    public void EndDraw()
+    {
+        if (!_drawing)
+        {
+            return;
+        }
+
+        _drawing = false;
+        for (var i = _drawPoseSystems.Count - 1; i >= 0; i--)
+        {
+            _drawPoseSystems[i].EndDraw();
+        }
+    }
 
     /// <summary>Runs one frame of <paramref name="realDelta"/> real seconds (see the class summary for the phases). Not after <see cref="Dispose"/>.</summary>
     public void RunFrame(float realDelta)

@@ -88,11 +88,11 @@ public static class EffectTemplates
         return root;
     });
 
-    private static Material SparkMaterial => Shared(ref _spark, () => Material.CreateUnlit(Color.White, TextureFactory.Star(64, 4, 0.3f, 0.6f), Transparency.Additive, "Spark"));
+    internal static Material SparkMaterial => Shared(ref _spark, () => Material.CreateUnlit(Color.White, TextureFactory.Star(64, 4, 0.3f, 0.6f), Transparency.Additive, "Spark"));
 
     private static Material SmokeMaterial => Shared(ref _smoke, () => Material.CreateUnlit(Color.White, TextureFactory.Disc(64, Color.White, 0.9f), Transparency.AlphaBlend, "Smoke"));
 
-    private static Material ChipMaterial => Shared(ref _chips, () => Material.CreateUnlit(Color.White, TextureFactory.Solid(Color.White, 4), Transparency.AlphaBlend, "Chips"));
+    internal static Material ChipMaterial => Shared(ref _chips, () => Material.CreateUnlit(Color.White, TextureFactory.Solid(Color.White, 4), Transparency.AlphaBlend, "Chips"));
 
     private static Material Shared(ref Material? slot, Func<Material> create)
     {
@@ -102,7 +102,7 @@ public static class EffectTemplates
         }
     }
 
-    private static ParticleSystem OneShot(Material material, int burst, FloatRange lifetime, FloatRange speed, FloatRange size, Color colour,
+    internal static ParticleSystem OneShot(Material material, int burst, FloatRange lifetime, FloatRange speed, FloatRange size, Color colour,
         float gravity, ParticleShapeKind shape, float radius, ColorGradient fade, FloatCurve? grow = null, float drag = 0f, FloatRange spin = default)
     {
         var system = new ParticleSystem

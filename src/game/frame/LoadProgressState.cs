@@ -26,6 +26,13 @@ public sealed class LoadProgressState : IState
         if (_persistentProgress.StartLevel?.Take() is { } level)
         {
             data.Level = level;
+            // The running number is what the HUD shows: a stored save from elsewhere in the cycle would name another level.
+            var count = _levels.GetCountLevels();
+            var position = _levels.GetLevelNumber(level);
+            if (position > 0 && (data.LevelNumber < 1 || ((data.LevelNumber - 1) % count) + 1 != position))
+            {
+                data.LevelNumber = position;
+            }
         }
 
         // The stored name is only ever a level: anything else would load a scene that is not there, or one that is no level.

@@ -22,6 +22,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     private const float ArmourSolidDelay = 0.2f;
     private const float ArmourPush = 500f;
     private const float ArmourSpin = 10f;
+    private const float HeadThudPitch = 0.55f;
     private const float LookAheadDistance = 1000f;
 
     private readonly List<CharacterRagdoll> _enemyRagdolls = new(4);
@@ -57,6 +58,15 @@ public class Arrow : MonoCache, ITriggerEnterHandler
 
     /// <summary>Raised when the arrow stops in a sticking surface.</summary>
     public event Action<ObjectForArrowSticking>? ArrowStuck;
+
+    /// <summary>Raised when this arrow pierces a body part and takes it along, with the arrow and the part (hit feedback).</summary>
+    public event Action<Arrow, PartOfBody>? PartHit;
+
+    /// <summary>Raised when this arrow glances off worn armour, with the arrow and the piece (hit feedback).</summary>
+    public event Action<Arrow, Armor>? GlancedOff;
+
+    /// <summary>Where the arrow's point is: the hit effect's place, or the arrow's own without one.</summary>
+    public Vector3 TipPosition => EffectHitPosition?.Position ?? Transform.Position;
 
     public ArrowView? ArrowView { get; set; }
 
@@ -328,6 +338,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     // Armour only stops an arrow that carries nothing: it bounces off up and away and tumbles down as a loose stick.
     private void GlanceOff(Armor armor)
     {
+        GlancedOff?.Invoke(this, armor);
         _audio?.PlayAt(Sound.GameSound.HitMetal, Transform.Position, 1f, 0.9f + (0.2f * (float)(_random ??= Engine.Random).NextDouble()));
         StopArrow();
         var body = _body;
@@ -360,6 +371,8 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         {
             _slowMoSystem?.TempSlowMo();
             _audio?.Play(Sound.GameSound.HeadHit);
+            // A second, lower knock under the head hit: it has to land heavier than a hit anywhere else.
+            _audio?.PlayAt(Sound.GameSound.HitFlesh, Transform.Position, 1f, HeadThudPitch);
         }
 
         _audio?.PlayAt(Sound.GameSound.HitFlesh, Transform.Position);
@@ -380,6 +393,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         part.SetArrow(this);
         _enemyRagdolls.Add(ragdoll);
         _fixedJoints.Add(joint);
+        PartHit?.Invoke(this, part);
     }
 
     private void ChangeForce()

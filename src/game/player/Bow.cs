@@ -31,6 +31,9 @@ public sealed class Bow : IWeapon
 
     public float FireRate => _fireRate;
 
+    /// <summary>Real seconds the string has been held in the current draw; 0 between draws.</summary>
+    public float StretchedTime => _stretchedTime;
+
     public void ShotProcessing()
     {
         var input = _engine.Input;

@@ -68,6 +68,13 @@ public sealed class CameraController : MonoCache
 
     public void HandleMouseInput()
     {
+        // Like a finger on a phone: the free cursor turns the view only while the button is down, so the player can reach
+        // the HUD without swinging the view; a locked cursor (L) is mouse-look and turns it always.
+        if (!Input.CursorLocked && !Input.GetPointer())
+        {
+            return;
+        }
+
         var mx = Input.GetAxis(InputState.MouseXAxis) * _sensitivity;
         var my = Input.GetAxis(InputState.MouseYAxis) * _sensitivity;
         DeltaX?.Invoke(mx);

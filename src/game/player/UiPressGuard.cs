@@ -23,7 +23,13 @@ public sealed class UiPressGuard
         var input = engine.Input;
         if (input.GetPointerDown() && input.TouchCount > 0 && engine.IsUiElement(input.GetTouch(0).Position))
         {
-            IsReleased = false;
+            // A tap that is already over (press and release inside one frame) leaves no press to ignore; shutting the guard
+            // would swallow the next real press.
+            if (input.GetPointer() || !input.GetPointerUp())
+            {
+                IsReleased = false;
+            }
+
             return true;
         }
 

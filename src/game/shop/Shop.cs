@@ -32,6 +32,9 @@ public sealed class Shop : Component
     private Hud _hud = null!;
     private PersistentProgress? _progress;
     private SaveLoad? _saveLoad;
+    private readonly Action _endNotice;
+    private Fletch.Platform.Tweening.DelayedCall _noticeEnds;
+    private Fletch.Platform.Math.Color _nameColor;
 
     /// <summary>Raised after every selection, with the selected button; its <c>Item.BowType</c> is the bow now in hand.</summary>
     public event Action<ItemShop>? ItemSelected;
@@ -132,8 +135,10 @@ public sealed class Shop : Component
     public void SetCurrentItem(ItemShop itemShop)
     {
         _currentItem = itemShop;
+        _noticeEnds.Kill();
         if (_previewName != null)
         {
+            _previewName.Color = _nameColor;
             _previewName.Text = BowNames.Of(itemShop.Item.BowType);
         }
     }
@@ -158,6 +163,44 @@ public sealed class Shop : Component
         _preview = preview;
         _previewName = previewName;
         _gemsCount = gemsCount;
+        _nameColor = previewName?.Color ?? Fletch.Platform.Math.Color.White;
+        _endNotice = EndNotice;
+    }
+
+    /// <summary>Seconds a notice stays in place of the bow's name.</summary>
+    public const float NoticeSeconds = 1.8f;
+
+    /// <summary>The text under the preview: the selected bow's name, or for a moment why a bow cannot be had.</summary>
+    public string PreviewText => _previewName?.Text ?? string.Empty;
+
+    /// <summary>
+    /// Says for a moment, in place of the bow's name, why the pressed bow cannot be had (a press that did nothing read as a
+    /// broken button); the name comes back after <see cref="NoticeSeconds"/> of real time.
+    /// </summary>
+    public void ShowNotice(string text)
+    {
+        if (_previewName == null)
+        {
+            return;
+        }
+
+        _previewName.Text = text;
+        _previewName.Color = NoticeColor;
+        _noticeEnds.Kill();
+        _noticeEnds = Tweens.DelayedCall(NoticeSeconds, _endNotice);
+    }
+
+    private static readonly Fletch.Platform.Math.Color NoticeColor = new(0.85f, 0.2f, 0.2f);
+
+    private void EndNotice()
+    {
+        if (_previewName == null)
+        {
+            return;
+        }
+
+        _previewName.Color = _nameColor;
+        _previewName.Text = _currentItem != null ? BowNames.Of(_currentItem.Item.BowType) : string.Empty;
     }
 
     /// <summary>Injection, before <c>Awake</c>: the HUD, the catalogue and the preview are process-wide services.</summary>

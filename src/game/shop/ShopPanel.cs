@@ -17,6 +17,15 @@ public sealed class ShopPanel : Component
 {
     private static readonly CompositeFormat AdPlacementFormat = CompositeFormat.Parse("shopping_in_the_store_{0}");
 
+    /// <summary>What a bow too dear says, with the gems still missing.</summary>
+    public const string NotEnoughGemsFormat = "Not enough gems: {0} more";
+
+    /// <summary>What a bow that comes with a level says, with that level.</summary>
+    public const string UnlocksAtLevelFormat = "Unlocks at level {0}";
+
+    private static readonly System.Text.CompositeFormat NotEnoughGems = System.Text.CompositeFormat.Parse(NotEnoughGemsFormat);
+    private static readonly System.Text.CompositeFormat UnlocksAtLevel = System.Text.CompositeFormat.Parse(UnlocksAtLevelFormat);
+
     private TypeBack _typeBack;
     private readonly Transform _content;
     private BowType[] _bowTypes = [];
@@ -96,6 +105,9 @@ public sealed class ShopPanel : Component
                 _hud.Gems.UpdateGemsCount(_progress);
                 _shop.RefreshGems();
                 break;
+            case PurchaseFor.ForLevel:
+                _shop.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, UnlocksAtLevel, itemShop.Item.Price));
+                break;
         }
     }
 
@@ -105,6 +117,7 @@ public sealed class ShopPanel : Component
         var price = itemShop.Item.Price;
         if (data.GemsCount < price)
         {
+            _shop.ShowNotice(string.Format(System.Globalization.CultureInfo.InvariantCulture, NotEnoughGems, price - data.GemsCount));
             return;
         }
 

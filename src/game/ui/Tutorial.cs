@@ -27,6 +27,9 @@ public sealed class Tutorial : Component
     /// <summary>What the small hint says under the video.</summary>
     public const string HoldToShootText = "HOLD TO SHOOT";
 
+    /// <summary>What the shop hint says while shooting waits for the shop to be visited.</summary>
+    public const string ShopFirstText = "OPEN THE SHOP TO START";
+
     private const float PulseScale = 1.2f;
     private const float PulseTime = 1f;
     private const float HideTime = 0.2f;

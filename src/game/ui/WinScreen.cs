@@ -14,6 +14,10 @@ public sealed class WinScreen : Component
     /// <summary>Seconds the choice buttons take to shrink away or the Next button to grow in (game time).</summary>
     public const float ButtonTweenTime = 0.1f;
 
+    private const float RewardRowDrop = 250f;
+    private const float RewardRowScale = 1.35f;
+    private const float RewardRowTime = 0.25f;
+
     private readonly SceneObject _panel;
     private readonly Label _rewardText;
     private readonly Button _noThanksButton;
@@ -27,6 +31,12 @@ public sealed class WinScreen : Component
     private Subscription? _hideMiniGameOnNoThanks;
     private readonly Action _deactivateGet;
     private readonly Action _deactivateNoThanks;
+    private readonly RectTransform? _rewardRow;
+    private readonly Vector2 _rewardRowRest;
+    private readonly Func<float> _getRewardRowDrop;
+    private readonly Action<float> _setRewardRowDrop;
+    private float _rewardRowDrop;
+    private Fletch.Platform.Tweening.Tween _rewardRowTween;
 
     public Button NoThanksButton => _noThanksButton;
 
@@ -62,6 +72,8 @@ public sealed class WinScreen : Component
         _panel.SetActive(true);
         ShowAtFullSize(_getButton);
         ShowAtFullSize(_noThanksButton);
+        _rewardRowTween.Kill();
+        SetRewardRowDrop(0f);
     }
 
     public void SetRewardText(int reward) => _rewardText.SetFormat("{0}", reward);
@@ -72,6 +84,13 @@ public sealed class WinScreen : Component
         ShrinkAway(_getButton, _deactivateGet);
         ShrinkAway(_noThanksButton, _deactivateNoThanks);
         _screenGame.HideMiniGame();
+        if (_rewardRow != null)
+        {
+            // The reward takes the middle of the card while its gems fly to the counter: with only the choices gone the
+            // card stood half empty until the next level came.
+            _rewardRowTween.Kill();
+            _rewardRowTween = Tweens.Float(_getRewardRowDrop, _setRewardRowDrop, 1f, RewardRowTime);
+        }
     }
 
     /// <summary>The multiplied reward was paid: the Next button grows in and the choice buttons shrink away.</summary>
@@ -107,8 +126,12 @@ public sealed class WinScreen : Component
     }
 
     internal WinScreen(SceneObject panel, Label rewardText, Button noThanksButton, Button getButton, Button nextButton, Label getButtonText,
-        WinScreenGame screenGame, RoadMap roadMap, WinSkinPanel? winSkinPanel = null)
+        WinScreenGame screenGame, RoadMap roadMap, WinSkinPanel? winSkinPanel = null, RectTransform? rewardRow = null)
     {
+        _rewardRow = rewardRow;
+        _rewardRowRest = rewardRow?.AnchoredPosition ?? Vector2.Zero;
+        _getRewardRowDrop = () => _rewardRowDrop;
+        _setRewardRowDrop = SetRewardRowDrop;
         _panel = panel;
         _rewardText = rewardText;
         _noThanksButton = noThanksButton;
@@ -124,7 +147,18 @@ public sealed class WinScreen : Component
 
     protected override void Awake()
     {
+
         _screenGame.SetButtonText(_getButtonText);
+    }
+
+    private void SetRewardRowDrop(float drop)
+    {
+        _rewardRowDrop = drop;
+        if (_rewardRow != null)
+        {
+            _rewardRow.AnchoredPosition = _rewardRowRest + new Vector2(0f, RewardRowDrop * drop);
+            _rewardRow.Transform.LocalScale = new Vector3(1f + ((RewardRowScale - 1f) * drop));
+        }
     }
 
     private void ShowAtFullSize(Button button)

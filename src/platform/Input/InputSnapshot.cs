@@ -15,6 +15,8 @@ public sealed class InputSnapshot
     internal static readonly int KeySlotCount = CountKeySlots();
 
     private readonly bool[] _buttons = new bool[ButtonCount];
+    private readonly int[] _presses = new int[ButtonCount];
+    private readonly int[] _releases = new int[ButtonCount];
     private readonly bool[] _keys = new bool[KeySlotCount];
     private readonly List<RawTouch> _touches = new();
     private char[] _text = new char[16];
@@ -45,6 +47,27 @@ public sealed class InputSnapshot
         if ((uint)button < ButtonCount)
         {
             _buttons[button] = held;
+        }
+    }
+
+    /// <summary>
+    /// Records that a pointer button went down (<paramref name="down"/> true) or up since the last poll, as an event stream
+    /// reports it. A press and a release between two polls then both show in the frame (<see cref="InputState.GetPointerDown"/>
+    /// and <see cref="InputState.GetPointerUp"/> are true together) although the held state never changed: a quick tap is
+    /// not lost. Set the held state (<see cref="SetButton"/>) as well; edges are cleared at every poll.
+    /// </summary>
+    public void RecordButtonEdge(int button, bool down)
+    {
+        if ((uint)button < ButtonCount)
+        {
+            if (down)
+            {
+                _presses[button]++;
+            }
+            else
+            {
+                _releases[button]++;
+            }
         }
     }
 
@@ -96,9 +119,15 @@ public sealed class InputSnapshot
 
     internal ReadOnlySpan<char> Text => _text.AsSpan(0, _textLength);
 
+    internal bool WasPressed(int button) => (uint)button < ButtonCount && _presses[button] > 0;
+
+    internal bool WasReleased(int button) => (uint)button < ButtonCount && _releases[button] > 0;
+
     /// <summary>Drops what is reported fresh every frame.</summary>
     internal void BeginPoll()
     {
+        Array.Clear(_presses);
+        Array.Clear(_releases);
         HasFocus = true;
         ScrollDelta = 0f;
         _touches.Clear();
@@ -109,6 +138,8 @@ public sealed class InputSnapshot
     internal void ReleaseAll()
     {
         Array.Clear(_buttons);
+        Array.Clear(_presses);
+        Array.Clear(_releases);
         Array.Clear(_keys);
         ScrollDelta = 0f;
         _touches.Clear();

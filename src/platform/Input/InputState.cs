@@ -144,14 +144,18 @@ public sealed class InputState
         UpdateTouches();
     }
 
-    /// <summary>True only in the frame the button went down. Button 0 = left / primary, 1 = right, 2 = middle; others are false.</summary>
-    public bool GetPointerDown(int button = 0) => _snapshot.GetButton(button) && !WasHeld(button);
+    /// <summary>
+    /// True only in the frame the button went down, also when it came up again before the frame ended (a tap shorter than a
+    /// frame shows as down and up in the same frame, with <see cref="GetPointer"/> false). Button 0 = left / primary,
+    /// 1 = right, 2 = middle; others are false.
+    /// </summary>
+    public bool GetPointerDown(int button = 0) => (_snapshot.GetButton(button) && !WasHeld(button)) || _snapshot.WasPressed(button);
 
     /// <summary>True while the button is held, including the frame it went down. Buttons outside 0..2 are false.</summary>
     public bool GetPointer(int button = 0) => _snapshot.GetButton(button);
 
-    /// <summary>True only in the frame the button was released. Buttons outside 0..2 are false.</summary>
-    public bool GetPointerUp(int button = 0) => !_snapshot.GetButton(button) && WasHeld(button);
+    /// <summary>True only in the frame the button was released, also when it went down in the same frame. Buttons outside 0..2 are false.</summary>
+    public bool GetPointerUp(int button = 0) => (!_snapshot.GetButton(button) && WasHeld(button)) || _snapshot.WasReleased(button);
 
     /// <summary>True only in the frame the key went down.</summary>
     public bool GetKeyDown(Key key) => _snapshot.GetKey(key) && !WasHeld(key);
@@ -208,7 +212,9 @@ public sealed class InputState
         _nextActiveFingers.Clear();
 
         var rawCount = _snapshot.TouchCount;
-        var mouseStandsIn = rawCount == 0 && MouseActsAsTouch && _snapshot.GetButton(0);
+        // A tap inside one frame still shows as a finger that began here (and ends next frame), so code that looks where
+        // touch 0 went down (is it on a button?) sees it.
+        var mouseStandsIn = rawCount == 0 && MouseActsAsTouch && (_snapshot.GetButton(0) || _snapshot.WasPressed(0));
         if (mouseStandsIn)
         {
             Track(MouseFingerId, _snapshot.PointerPosition, canceled: false);

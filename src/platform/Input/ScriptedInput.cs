@@ -19,6 +19,7 @@ public sealed class ScriptedInput : IInputSource
     private string? _frameText;
     private float _frameScroll;
     private int? _frameCancel;
+    private int _frameTapButton = -1;
 
     private enum StepKind
     {
@@ -36,6 +37,7 @@ public sealed class ScriptedInput : IInputSource
         TouchMove,
         TouchEnd,
         TouchCancel,
+        Tap,
     }
 
     /// <summary>True when every queued step has been played.</summary>
@@ -49,6 +51,12 @@ public sealed class ScriptedInput : IInputSource
     /// already held gives no new press: release it first.
     /// </summary>
     public ScriptedInput PressAt(Vector2 point, int button = 0) => Enqueue(new Step(StepKind.Press, 1) { Point = point, Button = button });
+
+    /// <summary>
+    /// Moves the pointer to <paramref name="point"/> and presses and releases the button between two polls, in one frame:
+    /// the quick click of a touchpad tap, which an event stream reports as a press and a release the held state never shows.
+    /// </summary>
+    public ScriptedInput TapAt(Vector2 point, int button = 0) => Enqueue(new Step(StepKind.Tap, 1) { Point = point, Button = button });
 
     /// <summary>Moves the pointer to <paramref name="point"/> in one frame; buttons stay as they are.</summary>
     public ScriptedInput MoveTo(Vector2 point) => Enqueue(new Step(StepKind.Move, 1) { Point = point });
@@ -143,6 +151,7 @@ public sealed class ScriptedInput : IInputSource
         _frameText = null;
         _frameScroll = 0f;
         _frameCancel = null;
+        _frameTapButton = -1;
         if (_steps.Count > 0)
         {
             var step = _steps.Peek();
@@ -165,6 +174,12 @@ public sealed class ScriptedInput : IInputSource
         for (var k = 0; k < _keys.Length; k++)
         {
             snapshot.SetKey((Key)k, _keys[k]);
+        }
+
+        if (_frameTapButton >= 0)
+        {
+            snapshot.RecordButtonEdge(_frameTapButton, down: true);
+            snapshot.RecordButtonEdge(_frameTapButton, down: false);
         }
 
         for (var i = 0; i < _fingers.Count; i++)
@@ -201,6 +216,11 @@ public sealed class ScriptedInput : IInputSource
                 break;
             case StepKind.Move:
                 _pointer = step.Point;
+                break;
+            case StepKind.Tap:
+                _pointer = step.Point;
+                SetButton(step.Button, false);
+                _frameTapButton = step.Button;
                 break;
             case StepKind.Drag:
                 if (first)

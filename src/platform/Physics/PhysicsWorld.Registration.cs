@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
         }
 
         rigidbody.Transform.Listener = rigidbody;
+        SetInterpolating(rigidbody, rigidbody.Interpolation == RigidbodyInterpolation.Interpolate);
         Attend(rigidbody);
         MarkBodyDirty(rigidbody);
         // Colliders below whose nearest body this is, already in the simulation as static geometry, on an outer body or waiting,
@@ -81,6 +82,7 @@ public sealed partial class PhysicsWorld
             rigidbody.HasTargetPosition = false;
             rigidbody.HasTargetRotation = false;
             _bodies.Remove(rigidbody);
+            SetInterpolating(rigidbody, false);
             _dirtyBodies.Remove(rigidbody);
             _kinematics.Remove(rigidbody);
             _activeLast.Remove(rigidbody);

@@ -448,6 +448,7 @@ public sealed partial class PhysicsWorld
         }
 
         WriteDynamicPoses();
+        RecordStepPoses();
         _quietTransforms = false;
         _contacts.EndStep();
         _contacts.Dispatch();

@@ -16,7 +16,7 @@ namespace Fletch.Platform.Physics;
 /// last step, plus colliders added since. Everything in this class is main-thread only.</para>
 /// <para>The engine owns its world and disposes it with itself (<see cref="Engine.Dispose"/>).</para>
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDrawPoseSystem, IDisposable
 {
     /// <summary>The step length that per-second drag values are defined against (the game's normal fixed step).</summary>
     public const float DragReferenceStep = EngineTime.DefaultFixedDeltaTime;
@@ -66,6 +66,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         var world = new PhysicsWorld(engine.Log);
         engine.Container.BindInstance(world);
         engine.AddFixedStepSystem(world);
+        engine.AddDrawPoseSystem(world);
         engine.Own(world);
         return world;
     }

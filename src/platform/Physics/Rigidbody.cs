@@ -24,6 +24,7 @@ public sealed class Rigidbody : Component, ITransformListener
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
     private bool _isKinematic;
+    private RigidbodyInterpolation _interpolation;
     private float _dampingStep = -1f;
     private bool _hasTargetPosition;
     private bool _hasTargetRotation;
@@ -114,8 +115,42 @@ public sealed class Rigidbody : Component, ITransformListener
         }
     }
 
-    /// <summary>How a renderer should smooth this body between steps; stored only, the simulation ignores it.</summary>
-    public RigidbodyInterpolation Interpolation { get; set; }
+    /// <summary>
+    /// How this body is drawn between steps. <see cref="RigidbodyInterpolation.Interpolate"/>: between its poses of the last two
+    /// steps, by how far game time has gone towards the next step, for the time a host draws (see <see cref="Engine.BeginDraw"/>);
+    /// game code and the simulation always see the last step's pose. A body moved between steps by anything but the
+    /// simulation is drawn where it is. <see cref="RigidbodyInterpolation.Extrapolate"/> is drawn like None.
+    /// </summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => _interpolation;
+        set
+        {
+            _interpolation = value;
+            if (InWorld)
+            {
+                World?.SetInterpolating(this, value == RigidbodyInterpolation.Interpolate);
+            }
+        }
+    }
+
+    internal bool IsInterpolating { get; set; }
+
+    internal bool HasStepPoses { get; set; }
+
+    internal Vector3 PreviousStepPosition { get; set; }
+
+    internal Quaternion PreviousStepRotation { get; set; }
+
+    internal Vector3 StepPosition { get; set; }
+
+    internal Quaternion StepRotation { get; set; }
+
+    internal Vector3 SavedLocalPosition { get; set; }
+
+    internal Quaternion SavedLocalRotation { get; set; }
+
+    internal int DrawDepth { get; set; }
 
     /// <summary>Continuous collision detection for fast dynamic bodies; <see cref="CollisionDetectionMode.Discrete"/> by default.</summary>
     public CollisionDetectionMode CollisionDetectionMode

@@ -74,6 +74,12 @@ public sealed class EngineTime
 
     internal double FixedAccumulator { get; set; }
 
+    /// <summary>
+    /// How far game time has gone from the last fixed step towards the next, 0..1, after this frame's steps: what a renderer
+    /// interpolates body poses by (drawn = last-but-one step + alpha × (last step − last-but-one)).
+    /// </summary>
+    public float FixedAlpha => FixedDeltaTime > 0f ? (float)System.Math.Clamp(FixedAccumulator / FixedDeltaTime, 0.0, 1.0) : 0f;
+
     internal void BeginFrame(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0f)

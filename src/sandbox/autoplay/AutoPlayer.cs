@@ -475,6 +475,8 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
+        // Aims like a mouse-look player (L): a free cursor turns the view only while the button is down.
+        Input.CursorLocked = true;
         var degreesPerPixel = DegreesPerPixel();
         // Turning left (positive yaw) is a move to the left; looking up is a move up the screen.
         _pointer += new Vector2(-turn / degreesPerPixel, -lift / degreesPerPixel);

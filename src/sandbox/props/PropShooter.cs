@@ -35,6 +35,8 @@ public sealed class PropShooter : Component
         _pointer = new Vector2(RenderWorld.For(Engine).ScreenWidth * 0.5f, RenderWorld.For(Engine).ScreenHeight * 0.5f);
         _script = new ScriptedInput();
         Input.Source = _script;
+        // Aims like a mouse-look player (L): a free cursor turns the view only while the button is down.
+        Input.CursorLocked = true;
         _script.SetPointer(_pointer, false);
         _script.Wait(10);
     }

@@ -22,6 +22,12 @@ public sealed class AutoArcher : Component
     private Vector2 _pointer;
     private int _shot;
 
+    /// <summary>Height above an enemy's feet it aims at: the chest by default, about 1.68 for the head.</summary>
+    public float AimHeight { get; set; } = 1.3f;
+
+    /// <summary>Whether it switches on triple shots first.</summary>
+    public bool TripleShots { get; set; } = true;
+
     protected override void Start()
     {
         _view = SceneObject.Scene!.FindObjectOfType<PlayerShooting>()?.Transform;
@@ -32,7 +38,7 @@ public sealed class AutoArcher : Component
             if (ragdolls[i].SceneObject.GetComponentInParent<Resident>() == null)
             {
                 // Chest height: a body shot that carries the enemy into the wall behind.
-                _targets.Add(ragdolls[i].Transform.Position + new Vector3(0f, 1.3f, 0f));
+                _targets.Add(ragdolls[i].Transform.Position + new Vector3(0f, AimHeight, 0f));
             }
         }
 
@@ -40,11 +46,13 @@ public sealed class AutoArcher : Component
         _pointer = new Vector2(RenderWorld.For(Engine).ScreenWidth * 0.45f, RenderWorld.For(Engine).ScreenHeight * 0.6f);
         _script = new ScriptedInput();
         Input.Source = _script;
+        // Aims like a mouse-look player (L): a free cursor turns the view only while the button is down.
+        Input.CursorLocked = true;
         _script.SetPointer(_pointer, false);
         _script.Wait(10);
         // Switch on triple shots with the range's own button; the pointer returns the way it went, so the view ends where it began.
         var triple = SceneObject.Scene.Find("Range UI/TripleShot")?.GetComponent<Fletch.Platform.UI.Button>();
-        if (triple != null)
+        if (triple != null && TripleShots)
         {
             var onButton = triple.RectTransform.ScreenRect.Center;
             _script.MoveTo(onButton).PressAt(onButton).Release().MoveTo(_pointer).Wait(5);

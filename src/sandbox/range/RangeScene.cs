@@ -27,6 +27,9 @@ public static class RangeScene
     /// <summary>The bow range shooting by itself (draw, release, again), for pictures and a look without a mouse.</summary>
     public const string AutoSceneName = "Range.Auto";
 
+    /// <summary>The bow range shooting single arrows at heads by itself: the head-hit feedback and the slow motion it brings.</summary>
+    public const string HeadShotSceneName = "Range.HeadShot";
+
     /// <summary>The bow range with enemies running at the player and rocks thrown at it, to practise meeting threats.</summary>
     public const string ThreatsSceneName = "Range.Threats";
 
@@ -41,6 +44,11 @@ public static class RangeScene
         {
             Build(scene, WeaponType.Bow, BowType.Red);
             scene.CreateObject("AutoArcher").AddComponent<AutoArcher>();
+        });
+        engine.Scenes.Register(HeadShotSceneName, scene =>
+        {
+            Build(scene, WeaponType.Bow, BowType.Red);
+            scene.CreateObject("AutoArcher").AddComponent(new AutoArcher { AimHeight = 1.74f, TripleShots = false });
         });
         engine.Scenes.Register(ThreatsSceneName, scene =>
         {

@@ -71,6 +71,19 @@ public sealed class StartupTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("Level 2", 7, "Level 3", 3)]     // an older save further on: the number follows the level asked for
+    [InlineData("Level 1", 1, "Level 3", 3)]
+    [InlineData("Level 2", 2, "Level 2", 2)]     // the stored level itself keeps its number
+    public void ALevelAskedForAtStartShowsItsOwnNumber(string stored, int storedNumber, string asked, int expected)
+    {
+        using var host = Start(StoredLevel(stored, storedNumber), new StartLevelOnce(asked));
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == asked, 30);
+        host.RunFrames(3);
+
+        Assert.Equal(expected, host.Engine.Container.Resolve<PersistentProgress>().Progress!.GameData.LevelNumber);
+    }
+
     [Fact]
     public void AFreshStartRunsTheStatesInOneFrameAndLoadsLevelOneBehindTheLoadingScreen()
     {

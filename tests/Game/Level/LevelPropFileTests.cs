@@ -147,8 +147,9 @@ public sealed class LevelPropFileTests : IDisposable
         host.RunFrames(3);
 
         var marker = host.Engine.Scenes.ActiveScene!.FindObjectOfType<LevelController>()!.PlayerShooting!.Transform.FindDeep("AimMarker")!;
-        var dot = marker.SceneObject.GetComponentInChildren<Fletch.Platform.Rendering.MeshRenderer>()!;
-        Assert.Equal(asks, dot.Enabled && marker.SceneObject.ActiveInHierarchy);
+        // The aim point is drawn as the overlay's crosshair.
+        var crosshair = host.Engine.Scenes.ActiveScene!.FindObjectOfType<global::Player.AimOverlay>()!.Crosshair;
+        Assert.Equal(asks, crosshair.Enabled && marker.SceneObject.ActiveInHierarchy);
         Assert.Equal(asks, marker.SceneObject.GetComponent<LevelAim>() != null);
     }
 

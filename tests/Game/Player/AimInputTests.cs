@@ -37,6 +37,24 @@ public sealed class AimInputTests
     }
 
     [Fact]
+    public void AFreeCursorWithTheButtonUpTurnsNothingALockedOneTurnsTheView()
+    {
+        var range = RangeFixture.Load();
+        var before = range.Rig.Shooting.Transform.Rotation;
+
+        // On the way to a HUD button: the view must stay where it is.
+        range.Input.MoveTo(RangeFixture.SceneCentre).MoveTo(RangeFixture.SceneCentre + new Vector2(300f, -200f)).MoveTo(new Vector2(40f, 40f));
+        range.Host.RunUntilInputIdle();
+        Assert.Equal(before, range.Rig.Shooting.Transform.Rotation);
+        Assert.Equal(0f, range.Rig.CameraController.Pitch);
+
+        // L locks the cursor for mouse-look: the same move turns the view now.
+        range.Input.TapKey(Fletch.Platform.Input.Key.L).MoveTo(new Vector2(40f, 140f));
+        range.Host.RunUntilInputIdle();
+        Assert.True(range.Rig.CameraController.Pitch < -1f, $"pitch {range.Rig.CameraController.Pitch}");
+    }
+
+    [Fact]
     public void SwitchedOffControlIgnoresDragsAndRaisesNothing()
     {
         using var range = RangeFixture.Load();

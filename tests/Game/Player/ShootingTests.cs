@@ -70,6 +70,25 @@ public sealed class ShootingTests
     }
 
     [Fact]
+    public void AQuickTapOnAButtonStartsNoDrawAndDoesNotSwallowTheNextPress()
+    {
+        var range = RangeFixture.Load();
+        var button = range.Scene.FindObjectOfType<Button>()!;
+        var onButton = button.RectTransform.ScreenRect.Center;
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        range.Input.MoveTo(onButton).TapAt(onButton).Wait(2);
+        range.Host.RunUntilInputIdle();
+        Assert.Equal(1, clicks);
+        Assert.Empty(range.Draws);
+        Assert.Empty(range.ButtonDowns);
+
+        range.Draw(40);
+        Assert.Equal(1, range.Shots);
+    }
+
+    [Fact]
     public void CannotShootFreezesTheCycleWhereItIs()
     {
         using var range = RangeFixture.Load();

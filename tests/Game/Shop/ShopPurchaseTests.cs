@@ -109,6 +109,23 @@ public sealed class ShopPurchaseTests
     }
 
     [Theory]
+    [InlineData(BowType.Blue, 120, "Not enough gems: 180 more")]
+    [InlineData(BowType.Grey, 10_000, "Unlocks at level 5")]
+    public void ABowThatCannotBeHadSaysWhyThenTheNameComesBack(BowType bow, int gems, string notice)
+    {
+        using var rig = new ShopRig(data => data.GemsCount = gems);
+        rig.Open();
+        var name = rig.Shop.PreviewText;
+
+        rig.Tap(bow);
+        Assert.Equal(notice, rig.Shop.PreviewText);
+
+        rig.Host.RunSeconds(global::UI.Shop.Shop.NoticeSeconds + 0.1f);
+        Assert.Equal(name, rig.Shop.PreviewText);
+        Assert.False(rig.Item(bow).Purchased);
+    }
+
+    [Theory]
     [InlineData(5, BowType.Grey)]
     [InlineData(15, BowType.Turquoise)]
     [InlineData(7, BowType.None)] // no item for that level

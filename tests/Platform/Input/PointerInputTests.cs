@@ -21,6 +21,21 @@ public class PointerInputTests
     }
 
     [Fact]
+    public void ATapInsideOneFrameShowsItsPressAndReleaseTogetherAndItsTouchEndsNextFrame()
+    {
+        var rig = new InputRig();
+        rig.Script.Wait(1).TapAt(new Vector2(40f, 30f)).Wait(1);
+
+        var trace = rig.Trace(3, s => s.GetPointerDown() && s.GetPointerUp() && !s.GetPointer() ? 'T' : InputRig.Edge(s.GetPointerDown(), s.GetPointer(), s.GetPointerUp()));
+        Assert.Equal(".T.", trace);
+
+        var touches = new InputRig();
+        touches.Script.TapAt(new Vector2(40f, 30f)).Wait(2);
+        var phases = touches.Trace(3, s => s.TouchCount == 0 ? '.' : s.GetTouch(0).Phase == TouchPhase.Began ? 'B' : s.GetTouch(0).Phase == TouchPhase.Ended ? 'E' : '?');
+        Assert.Equal("BE.", phases);
+    }
+
+    [Fact]
     public void OtherButtonsStayQuietWhileOneIsPressed()
     {
         var rig = new InputRig();

@@ -11,6 +11,7 @@ public sealed class PointerDispatchTests
     public enum Gesture
     {
         Tap,
+        TapInsideOneFrame,
         WobbleWithinThreshold,
         MovePastThresholdAndBack,
         ReleaseOnAnotherButton,
@@ -19,6 +20,7 @@ public sealed class PointerDispatchTests
 
     [Theory]
     [InlineData(Gesture.Tap, 1)]
+    [InlineData(Gesture.TapInsideOneFrame, 1)]
     [InlineData(Gesture.WobbleWithinThreshold, 1)]
     [InlineData(Gesture.MovePastThresholdAndBack, 0)]
     [InlineData(Gesture.ReleaseOnAnotherButton, 0)]
@@ -39,6 +41,9 @@ public sealed class PointerDispatchTests
         {
             case Gesture.Tap:
                 input.PressAt(on).Release();
+                break;
+            case Gesture.TapInsideOneFrame:
+                input.MoveTo(on).TapAt(on);
                 break;
             case Gesture.WobbleWithinThreshold:
                 input.PressAt(on).DragTo(on + new Vector2(6f, 5f), 3).DragTo(on, 3).Release();

@@ -285,8 +285,11 @@ public static class CharacterAnimations
         .Rotate(ThighR, 0f, Vector3.Zero).Rotate(ThighR, 0.7f, new Vector3(45f, 0f, 0f)).Rotate(ThighR, 1.1f, new Vector3(20f, 0f, 0f)).Rotate(ThighR, 1.4f, new Vector3(30f, 0f, 0f)).Rotate(ThighR, 1.6f, Vector3.Zero)
         .Rotate(ShinL, 0f, Vector3.Zero).Rotate(ShinL, 0.7f, new Vector3(-80f, 0f, 0f)).Rotate(ShinL, 1.1f, new Vector3(-30f, 0f, 0f)).Rotate(ShinL, 1.4f, new Vector3(-55f, 0f, 0f)).Rotate(ShinL, 1.6f, Vector3.Zero)
         .Rotate(ShinR, 0f, Vector3.Zero).Rotate(ShinR, 0.7f, new Vector3(-80f, 0f, 0f)).Rotate(ShinR, 1.1f, new Vector3(-30f, 0f, 0f)).Rotate(ShinR, 1.4f, new Vector3(-55f, 0f, 0f)).Rotate(ShinR, 1.6f, Vector3.Zero)
-        .Rotate(UpperArmL, 0f, Vector3.Zero).Rotate(UpperArmL, 0.7f, new Vector3(-40f, 0f, 0f)).Rotate(UpperArmL, 1.1f, new Vector3(0f, 0f, -150f)).Rotate(UpperArmL, 1.6f, Vector3.Zero)
-        .Rotate(UpperArmR, 0f, Vector3.Zero).Rotate(UpperArmR, 0.7f, new Vector3(-40f, 0f, 0f)).Rotate(UpperArmR, 1.1f, new Vector3(0f, 0f, 150f)).Rotate(UpperArmR, 1.6f, Vector3.Zero)
+        // The arms swing back in the crouch and forward and up through the air: raised sideways they passed through a T-pose.
+        .Rotate(UpperArmL, 0f, Vector3.Zero).Rotate(UpperArmL, 0.7f, new Vector3(-40f, 0f, -8f)).Rotate(UpperArmL, 1.1f, new Vector3(115f, 0f, -14f)).Rotate(UpperArmL, 1.4f, new Vector3(45f, 0f, -10f)).Rotate(UpperArmL, 1.6f, Vector3.Zero)
+        .Rotate(UpperArmR, 0f, Vector3.Zero).Rotate(UpperArmR, 0.7f, new Vector3(-40f, 0f, 8f)).Rotate(UpperArmR, 1.1f, new Vector3(115f, 0f, 14f)).Rotate(UpperArmR, 1.4f, new Vector3(45f, 0f, 10f)).Rotate(UpperArmR, 1.6f, Vector3.Zero)
+        .Rotate(ForearmL, 0f, Vector3.Zero).Rotate(ForearmL, 1.1f, new Vector3(35f, 0f, 0f)).Rotate(ForearmL, 1.6f, Vector3.Zero)
+        .Rotate(ForearmR, 0f, Vector3.Zero).Rotate(ForearmR, 1.1f, new Vector3(35f, 0f, 0f)).Rotate(ForearmR, 1.6f, Vector3.Zero)
         .Build();
 
     // Overhead wind-up, the blow lands at 0.35 s.

@@ -203,9 +203,11 @@ public static class CharacterTemplates
 
         if (pieces.HasFlag(ArmorPieces.ChestPlate))
         {
-            armors.Add(Piece(body.Bone(Chest), "ChestPlate", new Vector3(0f, 0.1f, -0.13f), new Vector3(0.36f, 0.38f, 0.06f), ArmorSteel.Value,
-                (Primitives.Box(new Vector3(0.36f, 0.38f, 0.05f)), Vector3.Zero),
-                (Primitives.Box(new Vector3(0.3f, 0.04f, 0.06f)), new Vector3(0f, 0.08f, -0.01f))));
+            // A cuirass that hugs the rounded chest: a flat board stood off it in front and read as a floating plank.
+            // The piece sits on the front half, where arrows come from; its shell is centred on the chest.
+            armors.Add(Piece(body.Bone(Chest), "ChestPlate", new Vector3(0f, 0.1f, -0.07f), new Vector3(0.38f, 0.4f, 0.14f), ArmorSteel.Value,
+                (Scaled(Primitives.Capsule(0.18f, 0.4f, 20, 6), new Vector3(1.04f, 0.92f, 0.82f)), new Vector3(0f, 0f, 0.07f)),
+                (Scaled(Primitives.Cylinder(0.185f, 0.035f, 20), new Vector3(1.04f, 1f, 0.84f)), new Vector3(0f, -0.15f, 0.07f))));
         }
 
         if (pieces.HasFlag(ArmorPieces.Shield))
@@ -238,7 +240,7 @@ public static class CharacterTemplates
 
         piece.AddComponent(new MeshRenderer { Mesh = builder.ToMesh(name), SharedMaterial = material });
         var collider = piece.AddComponent(new BoxCollider { Size = size, IsTrigger = true });
-        var rigidbody = piece.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1.5f });
+        var rigidbody = piece.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1.5f, Interpolation = RigidbodyInterpolation.Interpolate });
         return (rigidbody, collider);
     }
 

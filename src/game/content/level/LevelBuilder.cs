@@ -78,13 +78,8 @@ public static class LevelBuilder
         }
         else
         {
-            // The marker still steers the arrows; only a level that asks for it shows it.
-            var dots = new List<MeshRenderer>();
-            rig.AimMarker.SceneObject.GetComponentsInChildren(dots);
-            foreach (var dot in dots)
-            {
-                dot.Enabled = false;
-            }
+            // The marker still steers the arrows; only a level that asks for it shows the crosshair.
+            rig.AimOverlay.ShowsCrosshair = false;
         }
 
         var paths = new List<SplinePathComponent>(level.Paths.Length);

@@ -15,6 +15,10 @@ public static class CrossbowModel
     /// <summary>Where a bolt lies on the rail, in the crossbow's space.</summary>
     public static readonly Vector3 BoltRest = new(0f, 0.05f, -0.3f);
 
+    private const float ArmRadius = 0.32f;
+    private const float ArmSweep = 90f;
+    private static readonly Vector3 ArmsCentre = new(0f, 0.025f, -0.3f + ArmRadius);
+
     /// <summary>How far the string travels back when cocked.</summary>
     public const float StringTravel = 0.22f;
 
@@ -34,15 +38,24 @@ public static class CrossbowModel
         rail.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.02f, 0.012f, 0.46f), "CrossbowRail"), SharedMaterial = metal, CastShadow = false });
         var arms = root.AddChild("Arms");
         // A flat arc across the front, bending back towards the shooter like the bow's limbs.
-        arms.Transform.SetLocalPositionAndRotation(new Vector3(0f, 0.025f, -0.3f + 0.32f), Quaternion.Identity);
-        arms.AddComponent(new MeshRenderer { Mesh = Primitives.TorusSegment(0.32f, 0.016f, 90f, 20, 8, "CrossbowArms"), SharedMaterial = metal, CastShadow = false });
+        arms.Transform.SetLocalPositionAndRotation(ArmsCentre, Quaternion.Identity);
+        arms.AddComponent(new MeshRenderer { Mesh = Primitives.TorusSegment(ArmRadius, 0.016f, ArmSweep, 20, 8, "CrossbowArms"), SharedMaterial = metal, CastShadow = false });
         var grip = root.AddChild("Grip");
         grip.Transform.SetLocalPositionAndRotation(new Vector3(0f, -0.07f, 0.2f), Rotation.FromEuler(-20f, 0f, 0f));
         grip.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.045f, 0.12f, 0.06f), "CrossbowGrip"), SharedMaterial = wood, CastShadow = false });
 
         var stringObject = root.AddChild("String");
         stringObject.Transform.LocalPosition = StringRest;
-        var stringRenderer = stringObject.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.46f, 0.006f, 0.006f), "CrossbowString"), SharedMaterial = cord, CastShadow = false });
+        // The nock's serving, and the two lengths out to the tips of the arms, kept there whatever the cocking does.
+        var stringRenderer = stringObject.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.024f, 0.008f, 0.008f), "CrossbowNock"), SharedMaterial = cord, CastShadow = false });
+        var length = Primitives.Box(new Vector3(1f, 0.006f, 0.006f), "CrossbowString");
+        var left = stringObject.AddChild("Left");
+        left.AddComponent(new MeshRenderer { Mesh = length, SharedMaterial = cord, CastShadow = false });
+        var right = stringObject.AddChild("Right");
+        right.AddComponent(new MeshRenderer { Mesh = length, SharedMaterial = cord, CastShadow = false });
+        var half = ArmSweep * 0.5f * MathF.PI / 180f;
+        var tip = new Vector3(ArmRadius * MathF.Sin(half), ArmsCentre.Y, ArmsCentre.Z - (ArmRadius * MathF.Cos(half)));
+        stringObject.AddComponent(new StringSpan(left.Transform, right.Transform, tip with { X = -tip.X }, tip));
         return (root, stringRenderer);
     }
 }

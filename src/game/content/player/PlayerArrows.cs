@@ -23,7 +23,7 @@ public static class PlayerArrows
     public static Arrow Create(string name, bool bolt, BowType skin = BowType.Simple)
     {
         var root = new SceneObject(name);
-        var body = root.AddComponent(new Rigidbody { Mass = 1f, IsKinematic = true, UseGravity = true });
+        var body = root.AddComponent(new Rigidbody { Mass = 1f, IsKinematic = true, UseGravity = true, Interpolation = RigidbodyInterpolation.Interpolate });
         var collider = root.AddComponent(new BoxCollider { Size = new Vector3(0.03f, 0.03f, 0.8f), IsTrigger = true });
 
         var models = new PlayerBow[12];

@@ -33,12 +33,12 @@ public static class PlayerRig
     private const float ArrowBehindGrip = 0.38f;
 
     // Bow grip in the hands' space: low right of the view, the way a right-handed archer sees it.
+    // Its sideways place follows the screen's shape (WeaponFraming): nearer the middle on a narrow screen.
     private static readonly Vector3 BowGrip = new(0.24f, 0.4f, -0.95f);
     private static readonly Vector3 CrossbowGrip = new(0.12f, 0.3f, -0.55f);
     private static readonly object Gate = new();
     private static AnimatorController? _bowController;
     private static AnimatorController? _crossbowController;
-    private static Material? _markerMaterial;
     private static Material? _gloveMaterial;
     private static PlayerHand[]? _gloves;
 
@@ -63,8 +63,7 @@ public static class PlayerRig
 
         var marker = view.AddChild("AimMarker");
         marker.Transform.LocalPosition = new Vector3(0f, 0f, -DefaultAimDistance);
-        var dot = marker.AddChild("Dot");
-        dot.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere(0.04f, 10, 6, "AimDot"), SharedMaterial = MarkerMaterial, CastShadow = false });
+        // The aim point is drawn as a crosshair on the overlay (FeedbackParts): a small dot in the world got lost on every background.
         // The side targets sit beside the marker and splay a little outwards, so a triple shot fans out around the aim.
         var targets = new Transform[3];
         for (var i = 0; i < targets.Length; i++)
@@ -84,6 +83,7 @@ public static class PlayerRig
         var handRenderers = new List<Renderer>();
         var bowHands = weapon.AddChild("BowHands");
         bowHands.Transform.SetLocalPositionAndRotation(BowGrip, Rotation.FromEuler(0f, 3f, -18f));
+        weapon.AddComponent(new WeaponFraming { Grip = bowHands.Transform, Camera = view.GetComponent<Camera>() });
         var bowsRoot = bowHands.AddChild("Bows");
         var bows = new PlayerBow[12];
         for (var i = 0; i < bows.Length; i++)
@@ -156,6 +156,7 @@ public static class PlayerRig
 
         scene.Add(root);
         scene.Add(poolObject);
+        var (overlay, feedback) = FeedbackParts.Build(scene, shooting, pool, marker, view.Transform);
         return new PlayerRigParts
         {
             Root = root,
@@ -168,6 +169,8 @@ public static class PlayerRig
             ArrowPosition = arrowPosition.Transform,
             AimMarker = marker.Transform,
             PlayerDie = playerDie,
+            AimOverlay = overlay,
+            HitFeedback = feedback,
         };
     }
 
@@ -183,7 +186,10 @@ public static class PlayerRig
         return trigger.AddComponent(new PlayerDie { TriggerObserver = observer });
     }
 
-    /// <summary>The hands' glove texture for every skin.</summary>
+    /// <summary>
+    /// The hands' glove texture for every skin: the same leather for all of them. A skin is the bow's paint; players read
+    /// blue or golden hands as a fault, not a reward.
+    /// </summary>
     public static PlayerHand[] Gloves
     {
         get
@@ -192,14 +198,11 @@ public static class PlayerRig
             {
                 if (_gloves == null)
                 {
+                    var leather = TextureFactory.VerticalGradient(new Color(0.62f, 0.45f, 0.3f), new Color(0.38f, 0.25f, 0.15f), name: "Glove");
                     var gloves = new PlayerHand[12];
                     for (var i = 0; i < gloves.Length; i++)
                     {
-                        var type = (BowType)(i + 1);
-                        var palette = BowPalette.For(type);
-                        var main = palette.Rainbow ? palette.Fletching : palette.Limbs;
-                        gloves[i] = new PlayerHand(type, TextureFactory.VerticalGradient(
-                            Color.Lerp(main, Color.White, 0.25f), Color.Lerp(main, Color.Black, 0.35f), name: $"Glove {type}"));
+                        gloves[i] = new PlayerHand((BowType)(i + 1), leather);
                     }
 
                     _gloves = gloves;
@@ -269,17 +272,6 @@ public static class PlayerRig
         rest.AddTransition(drawing, 0.05f).WhenTrue(BowAnimation.DrawingBowstringParameter);
         drawing.AddTransition(rest, 0.08f).WhenFalse(BowAnimation.DrawingBowstringParameter);
         return controller;
-    }
-
-    private static Material MarkerMaterial
-    {
-        get
-        {
-            lock (Gate)
-            {
-                return _markerMaterial ??= Material.CreateUnlit(new Color(1f, 0.25f, 0.2f, 0.85f), null, Transparency.AlphaBlend, "AimMarker");
-            }
-        }
     }
 
     private static Material GloveMaterial

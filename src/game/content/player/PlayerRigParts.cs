@@ -20,6 +20,12 @@ public sealed class PlayerRigParts
 
     public required HandsView HandsView { get; init; }
 
+    /// <summary>Crosshair, draw gauge, hit marker and slow-motion look.</summary>
+    public required AimOverlay AimOverlay { get; init; }
+
+    /// <summary>Particles, flashes and the view's kick when an arrow meets something.</summary>
+    public required HitFeedback HitFeedback { get; init; }
+
     public required PollArrows Pool { get; init; }
 
     /// <summary>Where nocked arrows sit; it moves back with the draw.</summary>

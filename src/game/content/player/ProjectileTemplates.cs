@@ -70,7 +70,7 @@ public static class ProjectileTemplates
         model.Transform.LocalRotation = Rotation.FromEuler(90f, 0f, 0f);
         model.AddComponent(new MeshRenderer { Mesh = BulletMesh.Value, SharedMaterial = BulletMaterial.Value, CastShadow = false });
         var collider = root.AddComponent(new SphereCollider { Radius = ProjectileRadius, IsTrigger = true });
-        var body = root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = true, Mass = 0.05f });
+        var body = root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = true, Mass = 0.05f, Interpolation = RigidbodyInterpolation.Interpolate });
         var joint = root.AddComponent(new FixedJoint());
         joint.Enabled = false;
         root.AddComponent(new Bullet { Collider = collider, Rigidbody = body, FixedJoint = joint });
@@ -81,7 +81,7 @@ public static class ProjectileTemplates
     {
         var root = new SceneObject(name);
         root.AddComponent(new SphereCollider { Radius = ProjectileRadius, IsTrigger = true });
-        root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Interpolation = RigidbodyInterpolation.Interpolate });
         return root;
     }
 

@@ -47,8 +47,9 @@ public static class ScreenTemplates
         var root = ScreenKit.CanvasRoot("Hud", HudSortOrder);
         var panel = ScreenKit.Stretched(root.Transform, "Panel");
 
-        var caption = ScreenKit.Rounded(panel.Transform, "Level Caption", ScreenArt.Pill, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(380f, 104f));
-        var levelText = ScreenKit.Text(caption.Transform, "Level Text", "Level 1", 62f, Color.White, shadow: false);
+        // Narrow enough to leave a gap to the gem pill on a portrait screen, where the canvas is only 1080 units wide.
+        var caption = ScreenKit.Rounded(panel.Transform, "Level Caption", ScreenArt.Pill, new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(330f, 104f));
+        var levelText = ScreenKit.Text(caption.Transform, "Level Text", "Level 1", 58f, Color.White, shadow: false);
 
         var gems = BuildGemCounter(panel.Transform, root.Transform);
         var shop = BuildShopButton(panel.Transform, out var shopAnimator, out var shopPulse);
@@ -72,9 +73,9 @@ public static class ScreenTemplates
 
     private static Gems BuildGemCounter(Transform panel, Transform root)
     {
-        var plate = ScreenKit.Rounded(panel, "Gems", ScreenArt.Pill, new Vector2(1f, 0f), new Vector2(-36f, 40f), new Vector2(320f, 104f));
+        var plate = ScreenKit.Rounded(panel, "Gems", ScreenArt.Pill, new Vector2(1f, 0f), new Vector2(-36f, 40f), new Vector2(300f, 104f));
         var icon = ScreenKit.Picture(plate.Transform, "Gem Icon", ScreenArt.Gem, new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(96f, 96f));
-        var countHolder = ScreenKit.Element(plate.Transform, "Count", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(196f, 90f));
+        var countHolder = ScreenKit.Element(plate.Transform, "Count", new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(176f, 90f));
         var count = ScreenKit.Text(countHolder.Transform, "Gems Count", "0", 60f, Color.White, shadow: false, alignment: TextAnchor.MiddleRight);
 
         // The flying icons live outside the panel, after it, so they draw over the counter and never hide with it.
@@ -206,7 +207,7 @@ public static class ScreenTemplates
             new Vector2(400f, 100f), out _, fontSize: 48f);
 
         var skin = BuildWinSkinPanel(holder.Transform);
-        var screen = holder.SceneObject.AddComponent(new WinScreen(panel.SceneObject, reward, noThanks, get, next, getText, game, roadMap, skin));
+        var screen = holder.SceneObject.AddComponent(new WinScreen(panel.SceneObject, reward, noThanks, get, next, getText, game, roadMap, skin, rewardRow));
         panel.SceneObject.SetActive(false);
         return screen;
     }

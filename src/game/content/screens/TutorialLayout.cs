@@ -56,6 +56,9 @@ internal static class TutorialLayout
         var shop = ScreenKit.Stretched(parent, "Shop Tutorial");
         var bubble = ScreenKit.Rounded(shop.Transform, "Bubble", ScreenArt.Orange, Vector2.Zero, new Vector2(236f, 74f), new Vector2(420f, 104f));
         ScreenKit.Text(bubble.Transform, "Bubble Text", "NEW BOWS!", 58f, Color.White);
+        // Shooting waits for the shop here; a press on the scene that did nothing, with no word why, read as a broken bow.
+        var wait = ScreenKit.Rounded(shop.Transform, "Wait Plate", ScreenArt.Pill, Vector2.Zero, new Vector2(236f, 190f), new Vector2(560f, 84f));
+        ScreenKit.Text(wait.Transform, "Wait Text", Tutorial.ShopFirstText, 40f, Color.White, shadow: false);
 
         // The hand starts low on the screen and travels up to the shop button, so the player's eye follows it there.
         finger = ScreenKit.Element(parent, "Finger", Vector2.Zero, new Vector2(520f, 620f), Vector2.Zero);
