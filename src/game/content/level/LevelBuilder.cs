@@ -70,7 +70,8 @@ public static class LevelBuilder
 
         // Dead bodies stop colliding with everyone else, so a falling corpse never drags the living about.
         scene.CreateObject("LevelCollisionsController").AddComponent(new LevelCollisionsController { CharacterRagdolls = ragdolls });
-        LevelProps.Build(scene, level.Props, named);
+        var props = LevelProps.Build(scene, level.Props, named);
+        WireProps(situations, level.Situations, props);
 
         if (level.AimMarker)
         {
@@ -174,6 +175,7 @@ public static class LevelBuilder
         "AttackAfterShot" => group.AddComponent(new AttackAfterShot { Enemies = enemies }),
         "LastPlayerAttacking" => group.AddComponent(new LastPlayerAttacking { Enemies = ActiveEnemies(data, enemies) }),
         "JumpingEnemies" => group.AddComponent(new JumpingEnemies { Enemies = enemies }),
+        "DestructionOfObjects" => group.AddComponent(new DestructionOfObjects()),
         _ => group.AddComponent(new TeasingPlayer { Enemies = enemies }),
     };
 
@@ -216,6 +218,42 @@ public static class LevelBuilder
                 }
 
                 break;
+        }
+    }
+
+    // The stops whose goal is props get them once the props exist; the level is still being built, so none has awoken yet.
+    private static void WireProps(Situation[] situations, SituationData[] data, Dictionary<string, ObjectOfDestruction> props)
+    {
+        for (var s = 0; s < situations.Length; s++)
+        {
+            if (situations[s] is not ObjectsSituation objects)
+            {
+                continue;
+            }
+
+            var names = data[s].Props ?? [];
+            var found = new List<ObjectOfDestruction>(names.Length);
+            for (var p = 0; p < names.Length; p++)
+            {
+                if (props.TryGetValue(names[p], out var prop))
+                {
+                    found.Add(prop);
+                }
+            }
+
+            objects.ObjectsOfDestruction = found.ToArray();
+            if (found.Count > 0 && objects.Resident == null)
+            {
+                // With no one at the stop, the player turns on the way to face the middle of the props.
+                var centre = Vector3.Zero;
+                for (var p = 0; p < found.Count; p++)
+                {
+                    centre += found[p].Transform.Position;
+                }
+
+                Marker(objects.SceneObject, "Props Centre", centre / found.Count);
+                objects.CenterPosition();
+            }
         }
     }
 

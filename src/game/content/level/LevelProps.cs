@@ -10,15 +10,15 @@ namespace Content;
 // stacks from the bottom up and lets the falling ones fall.
 internal static class LevelProps
 {
-    public static void Build(Scene scene, PropData[] props, Dictionary<string, Enemy> characters)
+    public static Dictionary<string, ObjectOfDestruction> Build(Scene scene, PropData[] props, Dictionary<string, Enemy> characters)
     {
+        var byName = new Dictionary<string, ObjectOfDestruction>(StringComparer.Ordinal);
         if (props.Length == 0)
         {
-            return;
+            return byName;
         }
 
         var root = new SceneObject("Props");
-        var byName = new Dictionary<string, ObjectOfDestruction>(StringComparer.Ordinal);
         var breakables = new ObjectOfDestruction?[props.Length];
         var walls = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var panes = new List<(SceneObject Pane, string Wall)>();
@@ -97,6 +97,7 @@ internal static class LevelProps
         }
 
         scene.Add(root);
+        return byName;
     }
 
     // The moving and decorative props, or null for the other kinds.

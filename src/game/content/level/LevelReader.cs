@@ -19,6 +19,7 @@ internal sealed partial class LevelReader
     private const string KindLastPlayerAttacking = "LastPlayerAttacking";
     private const string KindTeasingPlayer = "TeasingPlayer";
     private const string KindJumpingEnemies = "JumpingEnemies";
+    private const string KindDestructionOfObjects = "DestructionOfObjects";
 
     // A jumper hops back and forth along its row, so a row of two would only ever swap between the ends.
     private const int MinimumJumpPoints = 3;
@@ -34,7 +35,7 @@ internal sealed partial class LevelReader
     private static readonly string[] PathFields = ["from", "to", "points"];
     private static readonly string[] SituationFields = ["kind", "name", "playerPosition", "characters", "props"];
     private static readonly string[] CharacterFields = ["name", "look", "weapon", "armour", "seed", "position", "yaw"];
-    private static readonly string[] Kinds = [KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies];
+    private static readonly string[] Kinds = [KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies, KindDestructionOfObjects];
     private static readonly string[] Projectiles = ["Rock", "Bomb"];
 
     // Fields only some kinds use, by kind; the same field on any other kind is an error rather than silently ignored.
@@ -272,8 +273,15 @@ internal sealed partial class LevelReader
         var playerPosition = Vector(situation, at, "playerPosition");
         var fire = kind == KindFiresAtPlayer ? ReadFire(situation, at) : null;
         var delay = kind == KindPlayerAttackers ? Number(situation, at, "delay", 0f, 60f) : 0f;
-        var characters = Items(situation, at, "characters", (c, place) => ReadCharacter(c, place, kind, known, fire), required: true, minimum: 1);
-        var props = Items(situation, at, "props", (p, place) => TextValue(p, place), required: false, minimum: 0);
+        // A field of breakables has no one in it, and nothing to win but its props.
+        var field = kind == KindDestructionOfObjects;
+        var characters = Items(situation, at, "characters", (c, place) => ReadCharacter(c, place, kind, known, fire), required: !field, minimum: field ? 0 : 1);
+        if (field && characters.Length > 0)
+        {
+            Error(at + ".characters", $"{KindDestructionOfObjects} has no characters, found {characters.Length}");
+        }
+
+        var props = Items(situation, at, "props", (p, place) => TextValue(p, place), required: field, minimum: field ? 1 : 0);
         return new SituationData(kind, name, playerPosition, characters, fire, delay, props);
     }
 
@@ -677,12 +685,12 @@ internal sealed partial class LevelReader
 
     private void CheckSituationProps(SituationData[] situations, PropData[] props)
     {
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var names = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var prop in props)
         {
             if (prop.Name.Length > 0)
             {
-                names.Add(prop.Name);
+                names[prop.Name] = prop.Kind;
             }
         }
 
@@ -691,9 +699,19 @@ internal sealed partial class LevelReader
             var list = situations[s].Props ?? [];
             for (var p = 0; p < list.Length; p++)
             {
-                if (list[p].Length > 0 && !names.Contains(list[p]))
+                if (list[p].Length == 0)
+                {
+                    continue;
+                }
+
+                if (!names.TryGetValue(list[p], out var propKind))
                 {
                     Error($"$.situations[{s}].props[{p}]", $"no prop named '{list[p]}'");
+                }
+                else if (situations[s].Kind == KindDestructionOfObjects && propKind != PropBreakable)
+                {
+                    // Only a breakable reports its destruction; a field waiting on anything else could never be won.
+                    Error($"$.situations[{s}].props[{p}]", $"'{list[p]}' is {Article(propKind)}; {KindDestructionOfObjects} counts only Breakable props");
                 }
             }
         }
