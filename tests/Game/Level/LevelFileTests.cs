@@ -118,7 +118,7 @@ public sealed class LevelFileTests : IDisposable
 
     public static TheoryData<string, string?, string, string> BrokenFiles => new()
     {
-        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies" },
+        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies, DestructionOfObjects" },
         { "situations/0/patrol", "[[0, 0, -8]]", "$.situations[0].patrol", "not used by TeasingPlayer; only FiresAtPlayer has it" },
         { "situations/1/characters/0/jumpPoints", "[]", "$.situations[1].characters[0].jumpPoints", "not used by TeasingPlayer; only JumpingEnemies has it" },
         { "situations/0/characters/0/weapon", null, "$.situations[0].characters[0].weapon", "missing field" },
