@@ -9,8 +9,8 @@ namespace Fletch.Desktop;
 
 /// <summary>
 /// The window host: MonoGame's loop drives the engine with the real frame delta (the engine keeps its own fixed-step
-/// accumulator), then the frame is drawn into an off-screen target the size of the back buffer and shown. Drawing into a
-/// target first is what makes screenshots full-size and identical with or without a display.
+/// accumulator), then the frame is drawn straight into the back buffer and shown; a run that saves a screenshot draws into
+/// an off-screen target first, which makes screenshots full-size and identical with or without a display (see <see cref="FrameOutput"/>).
 /// </summary>
 internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
 {
@@ -21,8 +21,7 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
     private Engine? _engine;
     private MonoGameInput? _input;
     private FrameRenderer? _renderer;
-    private RenderTarget2D? _frameTarget;
-    private SpriteBatch? _blit;
+    private FrameOutput? _output;
     private readonly Stopwatch _runClock = new();
     private int _framesDrawn;
     private int _timedFrames;
@@ -42,6 +41,8 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             IsFullScreen = options.Fullscreen,
             GraphicsProfile = GraphicsProfile.HiDef,
             PreferMultiSampling = false,
+            // The frame is drawn straight into the back buffer, and the scene clears stencil with depth.
+            PreferredDepthStencilFormat = DepthFormat.Depth24Stencil8,
             // The engine paces itself from its target frame rate; vsync under a virtual display only adds stalls.
             SynchronizeWithVerticalRetrace = false,
         };
@@ -92,11 +93,17 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             InputSource = _input,
         });
         _input.State = _engine.Input;
+        // Saves are written on a thread of their own so that the frame that saves never waits for the disk; disposing the engine
+        // on quit drains them.
+        if (_engine.Store != null)
+        {
+            _engine.Store.BackgroundWrites = true;
+        }
         _engine.HostWindow = this;
         _engine.Audio.Muted = _options.Mute;
         _audio = MonoGameAudio.TryOpen(_engine.Audio, _engine.Log);
         _renderer = new FrameRenderer(GraphicsDevice, _engine, _options);
-        _blit = new SpriteBatch(GraphicsDevice);
+        _output = new FrameOutput(GraphicsDevice);
         _run = GameRun.Start(_engine, _options, _engine.Log);
         if (_run == null)
         {
@@ -135,28 +142,17 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
         }
 
         var (width, height) = BackBufferSize();
-        if (_frameTarget == null || _frameTarget.Width != width || _frameTarget.Height != height)
-        {
-            _frameTarget?.Dispose();
-            _frameTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
-        }
-
         // Bodies that interpolate are drawn between their last two physics steps for just this draw.
         _engine.BeginDraw();
         try
         {
-            _renderer!.Draw(_frameTarget);
+            _output!.Draw(_renderer!, width, height, offscreenTarget: _options.ScreenshotPath != null);
         }
         finally
         {
             _engine.EndDraw();
         }
 
-        GraphicsDevice.SetRenderTarget(null);
-        GraphicsDevice.Clear(Color.Black);
-        _blit!.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.PointClamp);
-        _blit.Draw(_frameTarget, new Rectangle(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight), Color.White);
-        _blit.End();
         base.Draw(gameTime);
         _framesDrawn++;
         if (_framesDrawn == UntimedFrames)
@@ -182,8 +178,7 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
         if (disposing)
         {
             _renderer?.Dispose();
-            _frameTarget?.Dispose();
-            _blit?.Dispose();
+            _output?.Dispose();
             _run?.Dispose();
             _input?.Dispose();
             _audio?.Dispose();
@@ -195,7 +190,7 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
 
     private void Finish()
     {
-        if (_options.ScreenshotPath != null && _frameTarget != null)
+        if (_options.ScreenshotPath != null && _output?.Target is { } frameTarget)
         {
             try
             {
@@ -206,7 +201,7 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
                 }
 
                 using var stream = File.Create(_options.ScreenshotPath);
-                using var still = StillOfFrame(_frameTarget);
+                using var still = StillOfFrame(frameTarget);
                 still.SaveAsPng(stream, still.Width, still.Height);
                 Engine.Log.Info($"Screenshot saved to {_options.ScreenshotPath}");
             }

@@ -5,7 +5,7 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Fletch.Desktop;
 
-/// <summary>Draws one frame into a render target: every camera's 3D view, then the UI on top.</summary>
+/// <summary>Draws one frame into a render target or the back buffer: every camera's 3D view, then the UI on top.</summary>
 internal sealed class FrameRenderer : IDisposable
 {
     private readonly GraphicsDevice _device;
@@ -34,6 +34,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public int DrawCalls => _scene.DrawCalls;
 
+    /// <summary>The 3D part of the frame (benchmarks record its draws).</summary>
+    public SceneRenderer Scene => _scene;
+
     public void SetScreenSize(int width, int height)
     {
         _world.ScreenWidth = width;
@@ -41,11 +44,12 @@ internal sealed class FrameRenderer : IDisposable
         _ui.SetScreenSize(width, height);
     }
 
-    public void Draw(RenderTarget2D target)
+    /// <summary>Draws the frame into <paramref name="target"/>, or straight into the back buffer when it is null.</summary>
+    public void Draw(RenderTarget2D? target, int width, int height)
     {
         _resources.BeginFrame();
-        _scene.Draw(_world, target);
-        _uiRenderer.Draw(_ui.BuildDrawList(), target);
+        _scene.Draw(_world, target, width, height);
+        _uiRenderer.Draw(_ui.BuildDrawList(), target, width, height);
         _resources.Collect();
     }
 

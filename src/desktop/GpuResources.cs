@@ -21,6 +21,7 @@ internal sealed class GpuResources : IDisposable
     private VertexPositionNormalColorTexture[] _vertexScratch = new VertexPositionNormalColorTexture[1024];
     private ushort[] _index16Scratch = new ushort[4096];
     private int[] _index32Scratch = new int[4096];
+    private byte[] _pixelScratch = new byte[64 * 64 * 4];
     private int _frame;
 
     public GpuResources(GraphicsDevice device)
@@ -76,7 +77,15 @@ internal sealed class GpuResources : IDisposable
                 gpu.Texture = new Texture2D(_device, texture.Width, texture.Height, false, SurfaceFormat.Color);
             }
 
-            gpu.Texture.SetData(texture.Pixels.ToArray());
+            // Through a scratch array: faces change their textures in play, and a copy per change was a new array each time.
+            var pixels = texture.Pixels;
+            if (_pixelScratch.Length < pixels.Length)
+            {
+                _pixelScratch = new byte[System.Math.Max(pixels.Length, _pixelScratch.Length * 2)];
+            }
+
+            pixels.CopyTo(_pixelScratch);
+            gpu.Texture.SetData(_pixelScratch, 0, pixels.Length);
             gpu.Version = texture.Version;
         }
 

@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Material _defaultMaterial = new("Default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
     private readonly ShadowBatch _shadows;
     private readonly EffectsRenderer _effects;
+    private readonly SkyRenderer _sky;
     private readonly List<Renderer> _effectItems = new(64);
     private readonly DirectionalLight[] _lightSlots;
     private readonly Comparison<DrawItem> _byState = CompareState;
@@ -41,11 +42,15 @@ internal sealed class SceneRenderer : IDisposable
         _shadowEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _shadows = new ShadowBatch(device);
         _effects = new EffectsRenderer(device, resources);
+        _sky = new SkyRenderer(device);
         _lightSlots = new[] { _effect.DirectionalLight0, _effect.DirectionalLight1, _effect.DirectionalLight2 };
     }
 
     /// <summary>Draw calls made in the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>When set, the next frames' screen-camera mesh draws are appended to it (benchmarks only).</summary>
+    public DrawRecording? Recording { get; set; }
 
     /// <summary>Where the ground is under a point (for blob shadows); null means no ground.</summary>
     public Func<NVector3, float?>? GroundHeight { get; set; }
@@ -64,7 +69,8 @@ internal sealed class SceneRenderer : IDisposable
         return target;
     }
 
-    public void Draw(RenderWorld world, RenderTarget2D screen)
+    /// <summary>Draws every camera; the screen cameras into <paramref name="screen"/>, or the back buffer when it is null.</summary>
+    public void Draw(RenderWorld world, RenderTarget2D? screen, int width, int height)
     {
         DrawCalls = 0;
         _cameras.Clear();
@@ -79,7 +85,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (_cameras[i].TargetTexture is { } texture)
             {
-                DrawCamera(world, _cameras[i], GetTarget(texture));
+                var target = GetTarget(texture);
+                DrawCamera(world, _cameras[i], target, target.Width, target.Height);
             }
         }
 
@@ -89,7 +96,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             if (_cameras[i].TargetTexture == null)
             {
-                DrawCamera(world, _cameras[i], screen);
+                DrawCamera(world, _cameras[i], screen, width, height);
                 anyScreenCamera = true;
             }
         }
@@ -106,16 +113,17 @@ internal sealed class SceneRenderer : IDisposable
         _shadowEffect.Dispose();
         _shadows.Dispose();
         _effects.Dispose();
+        _sky.Dispose();
         foreach (var target in _targets.Values)
         {
             target.Dispose();
         }
     }
 
-    private void DrawCamera(RenderWorld world, Camera camera, RenderTarget2D target)
+    private void DrawCamera(RenderWorld world, Camera camera, RenderTarget2D? target, int width, int height)
     {
         _device.SetRenderTarget(target);
-        var rect = camera.GetPixelRect(target.Width, target.Height);
+        var rect = camera.GetPixelRect(width, height);
         var viewport = new Viewport((int)rect.X, (int)rect.Y, System.Math.Max(1, (int)rect.Z), System.Math.Max(1, (int)rect.W));
         _device.Viewport = viewport;
         var settings = world.Settings;
@@ -132,21 +140,41 @@ internal sealed class SceneRenderer : IDisposable
                 break;
         }
 
-        var aspect = camera.GetAspect(target.Width, target.Height);
+        var aspect = camera.GetAspect(width, height);
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(aspect);
-        var frustum = camera.GetFrustum(target.Width, target.Height);
+        var frustum = camera.GetFrustum(width, height);
         var eye = camera.Transform.Position;
         Collect(world, camera, frustum, eye);
 
         _effect.View = XnaConvert.ToXna(view);
         _effect.Projection = XnaConvert.ToXna(projection);
         ApplyLighting(world);
+        if (Recording != null && camera.TargetTexture == null)
+        {
+            var clear = camera.ClearMode switch
+            {
+                CameraClearMode.Sky or CameraClearMode.SolidColor => ClearOptions.Target | ClearOptions.DepthBuffer | ClearOptions.Stencil,
+                CameraClearMode.DepthOnly => ClearOptions.DepthBuffer | ClearOptions.Stencil,
+                _ => (ClearOptions)0,
+            };
+            var clearColor = XnaConvert.ToXna(camera.ClearMode == CameraClearMode.SolidColor ? camera.ClearColor : settings.SkyColor);
+            Recording.Views.Add(new DrawRecording.View(viewport, clear, clearColor, _effect.View, _effect.Projection, _effect.AmbientLightColor,
+                _effect.FogEnabled, _effect.FogColor, _effect.FogStart, _effect.FogEnd, Snapshot(_effect.DirectionalLight0),
+                Snapshot(_effect.DirectionalLight1), Snapshot(_effect.DirectionalLight2), Recording.Draws.Count));
+        }
 
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
         _opaque.Sort(_byState);
         DrawItems(_opaque, transparent: false);
+
+        // The sky goes in after the opaque world, behind it by depth, so it shades only the pixels nothing covers.
+        if (camera.ClearMode == CameraClearMode.Sky && settings.SkyDome && !camera.Orthographic)
+        {
+            _sky.Draw(settings, world.Lights, _effect.View, _effect.Projection, camera.NearClip, camera.FarClip);
+            DrawCalls += _sky.DrawCalls;
+        }
 
         _shadowEffect.View = _effect.View;
         _shadowEffect.Projection = _effect.Projection;
@@ -292,6 +320,10 @@ internal sealed class SceneRenderer : IDisposable
             foreach (var pass in _effect.CurrentTechnique.Passes)
             {
                 pass.Apply();
+                Recording?.Draws.Add(new DrawRecording.Draw(gpu.Vertices, gpu.Indices, start, count / 3, _effect.World, _effect.DiffuseColor,
+                    _effect.Alpha, _effect.EmissiveColor, _effect.SpecularColor, _effect.SpecularPower, _effect.LightingEnabled,
+                    _effect.VertexColorEnabled, _effect.TextureEnabled ? _effect.Texture : null, _device.SamplerStates[0],
+                    _device.RasterizerState, _device.BlendState, _device.DepthStencilState));
                 _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, count / 3);
                 DrawCalls++;
             }
@@ -307,6 +339,7 @@ internal sealed class SceneRenderer : IDisposable
         _effect.SpecularColor = XnaConvert.ToVector3(material.SpecularColor);
         _effect.SpecularPower = System.Math.Max(1f, material.SpecularPower);
         _effect.LightingEnabled = !material.Unlit;
+        _effect.PreferPerPixelLighting = !material.VertexLighting;
         _effect.VertexColorEnabled = material.VertexColors;
         _effect.TextureEnabled = material.MainTexture != null;
         _effect.Texture = material.MainTexture != null ? _resources.Get(material.MainTexture) : null;
@@ -355,10 +388,18 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
 
-            // Higher objects throw fainter, wider shadows.
-            var radius = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * (1.45f + height * 0.1f);
-            var strength = System.Math.Clamp(0.45f - height * 0.07f, 0.08f, 0.45f);
-            _shadows.Add(new NVector3(centre.X, ground + 0.015f, centre.Z), radius, strength);
+            // Higher objects throw fainter, wider shadows, shaped like what throws them (a wall's is long and thin).
+            var spread = 1.3f + height * 0.1f;
+            var radiusX = bounds.Extents.X * spread + 0.05f;
+            var radiusZ = bounds.Extents.Z * spread + 0.05f;
+            var strength = System.Math.Clamp(0.42f - height * 0.07f, 0.08f, 0.42f);
+            var foot = new NVector3(centre.X, ground + 0.015f, centre.Z);
+            _shadows.Add(foot, radiusX, radiusZ, strength);
+            if (height < 0.12f && MathF.Max(bounds.Extents.X, bounds.Extents.Z) < 0.45f)
+            {
+                // Where a small thing touches the ground (a foot, a dropped knife) a tight dark patch seats it there.
+                _shadows.Add(foot, bounds.Extents.X * 0.95f + 0.03f, bounds.Extents.Z * 0.95f + 0.03f, 0.5f);
+            }
         }
 
         if (_shadows.Count == 0)
@@ -376,6 +417,9 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls += _shadows.Flush();
         _device.DepthStencilState = DepthStencilState.Default;
     }
+
+    private static DrawRecording.Light Snapshot(DirectionalLight light) =>
+        new(light.Enabled, light.Direction, light.DiffuseColor, light.SpecularColor);
 
     private static int CompareState(DrawItem a, DrawItem b)
     {

@@ -39,7 +39,10 @@ internal sealed class ShadowBatch : IDisposable
 
     public void Begin() => Count = 0;
 
-    public void Add(NVector3 centre, float radius, float strength)
+    public void Add(NVector3 centre, float radius, float strength) => Add(centre, radius, radius, strength);
+
+    /// <summary>An oval shadow, <paramref name="radiusX"/> by <paramref name="radiusZ"/> along the world axes.</summary>
+    public void Add(NVector3 centre, float radiusX, float radiusZ, float strength)
     {
         if (Count == MaxShadows)
         {
@@ -48,10 +51,10 @@ internal sealed class ShadowBatch : IDisposable
 
         var colour = new Color(0f, 0f, 0f, strength);
         var c = new Vector3(centre.X, centre.Y, centre.Z);
-        var a = new VertexPositionColorTexture(c + new Vector3(-radius, 0, -radius), colour, new Vector2(0, 0));
-        var b = new VertexPositionColorTexture(c + new Vector3(radius, 0, -radius), colour, new Vector2(1, 0));
-        var d = new VertexPositionColorTexture(c + new Vector3(-radius, 0, radius), colour, new Vector2(0, 1));
-        var e = new VertexPositionColorTexture(c + new Vector3(radius, 0, radius), colour, new Vector2(1, 1));
+        var a = new VertexPositionColorTexture(c + new Vector3(-radiusX, 0, -radiusZ), colour, new Vector2(0, 0));
+        var b = new VertexPositionColorTexture(c + new Vector3(radiusX, 0, -radiusZ), colour, new Vector2(1, 0));
+        var d = new VertexPositionColorTexture(c + new Vector3(-radiusX, 0, radiusZ), colour, new Vector2(0, 1));
+        var e = new VertexPositionColorTexture(c + new Vector3(radiusX, 0, radiusZ), colour, new Vector2(1, 1));
         var i = Count * 6;
         _vertices[i] = a;
         _vertices[i + 1] = b;

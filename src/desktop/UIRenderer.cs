@@ -24,7 +24,8 @@ internal sealed class UIRenderer : IDisposable
         _batch = new SpriteBatch(device);
     }
 
-    public void Draw(UIDrawList list, RenderTarget2D target)
+    /// <summary>Draws the list over the frame in <paramref name="target"/>, or the back buffer when it is null.</summary>
+    public void Draw(UIDrawList list, RenderTarget2D? target, int width, int height)
     {
         if (list.Count == 0)
         {
@@ -32,9 +33,9 @@ internal sealed class UIRenderer : IDisposable
         }
 
         _device.SetRenderTarget(target);
-        _device.Viewport = new Viewport(0, 0, target.Width, target.Height);
+        _device.Viewport = new Viewport(0, 0, width, height);
         _clips.Clear();
-        var full = new Rectangle(0, 0, target.Width, target.Height);
+        var full = new Rectangle(0, 0, width, height);
         Begin(full);
         var commands = list.Commands;
         for (var i = 0; i < commands.Length; i++)

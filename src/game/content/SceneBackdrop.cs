@@ -17,7 +17,17 @@ namespace Content;
 /// </summary>
 public sealed record SceneBackdrop
 {
+    /// <summary>The sky at the horizon (and what a camera clears to under it).</summary>
     public Color Sky { get; init; } = new(0.55f, 0.76f, 0.95f);
+
+    /// <summary>The sky overhead; null works it out from <see cref="Sky"/> (deeper and bluer, as a clear sky is).</summary>
+    public Color? SkyTop { get; init; }
+
+    /// <summary>Whether the sky is drawn as a dome with sun and clouds rather than one colour.</summary>
+    public bool SkyDome { get; init; } = true;
+
+    /// <summary>How much of the sky the clouds cover, 0..1.</summary>
+    public float Clouds { get; init; } = 0.6f;
 
     /// <summary>Null leaves the engine-wide ambient light as the scene before left it (the render settings outlive scenes).</summary>
     public Color? Ambient { get; init; } = new(0.45f, 0.47f, 0.55f);
@@ -59,24 +69,28 @@ public sealed record SceneBackdrop
     /// <summary>The sun's turn in degrees (pitch, yaw, roll).</summary>
     public Vector3 SunAngles { get; init; } = new(-48f, 35f, 0f);
 
-    public Color SunColor { get; init; } = new(1f, 0.96f, 0.88f);
+    // A warm key and a cool fill: the light and shade of a fine afternoon.
+    public Color SunColor { get; init; } = new(1f, 0.93f, 0.8f);
 
-    public float SunIntensity { get; init; } = 0.95f;
+    public float SunIntensity { get; init; } = 1f;
 
     /// <summary>A soft light from behind that lifts the shadowed sides; it adds no highlights.</summary>
     public bool Fill { get; init; } = true;
 
     public Vector3 FillAngles { get; init; } = new(-15f, 200f, 0f);
 
-    public Color FillColor { get; init; } = new(0.55f, 0.65f, 0.85f);
+    public Color FillColor { get; init; } = new(0.5f, 0.62f, 0.9f);
 
-    public float FillIntensity { get; init; } = 0.35f;
+    public float FillIntensity { get; init; } = 0.38f;
 
     /// <summary>The ground's material; null for no ground.</summary>
     public Material? Ground { get; init; }
 
     /// <summary>The ground's width and depth, world units; a square centred on the origin.</summary>
     public float GroundSize { get; init; } = 60f;
+
+    /// <summary>Metres one repeat of the ground's texture covers; null stretches the texture once over the whole ground.</summary>
+    public float? GroundTileMetres { get; init; }
 
     /// <summary>Cells along each side of the ground's mesh.</summary>
     public int GroundCells { get; init; } = 1;
@@ -86,11 +100,28 @@ public sealed record SceneBackdrop
 
     public bool GroundCastsShadow { get; init; }
 
+    /// <summary>
+    /// The zenith for a horizon colour: darker and more saturated, so a pale blue horizon gets a deep blue top, an orange
+    /// dusk a violet one and a grey snow sky a slate one.
+    /// </summary>
+    public static Color TopOf(Color horizon)
+    {
+        horizon.ToHsv(out var h, out var s, out var v);
+        // Warm horizons (dusk) turn towards blue-violet overhead; cool ones keep their hue.
+        var warm = h < 0.17f || h > 0.9f;
+        var hue = warm ? 0.68f : h;
+        return Color.FromHsv(hue, System.Math.Clamp(s * (warm ? 0.7f : 1.35f) + 0.12f, 0f, 1f), v * (warm ? 0.62f : 0.78f));
+    }
+
     /// <summary>Sets the engine-wide look and creates the objects into <paramref name="scene"/> while it is built.</summary>
     public void Build(Scene scene)
     {
         var settings = RenderWorld.For(scene.Engine).Settings;
         settings.SkyColor = Sky;
+        settings.SkyDome = SkyDome;
+        settings.SkyTopColor = SkyTop ?? TopOf(Sky);
+        settings.SunDiscColor = Color.Lerp(SunColor, Color.White, 0.3f);
+        settings.CloudColor = Color.Lerp(Color.White, Sky, 0.18f) with { A = System.Math.Clamp(Clouds, 0f, 1f) };
         if (Ambient is { } ambient)
         {
             settings.AmbientColor = ambient;
@@ -150,7 +181,13 @@ public sealed record SceneBackdrop
         if (Ground != null)
         {
             var ground = scene.CreateObject("Ground");
-            ground.AddComponent(new MeshRenderer { Mesh = Primitives.Plane(GroundSize, GroundSize, GroundCells, GroundCells), SharedMaterial = Ground, CastShadow = GroundCastsShadow });
+            var plane = Primitives.Plane(GroundSize, GroundSize, GroundCells, GroundCells);
+            if (GroundTileMetres is { } tile)
+            {
+                Surfaces.MetreUvs(plane, tile);
+            }
+
+            ground.AddComponent(new MeshRenderer { Mesh = plane, SharedMaterial = Ground, CastShadow = GroundCastsShadow });
             if (GroundCollider)
             {
                 ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 0.2f, GroundSize), Center = new Vector3(0f, -0.1f, 0f) });

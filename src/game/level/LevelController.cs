@@ -379,7 +379,19 @@ public sealed class LevelController : Component, ILevelOutcome
         Sound.GameAudio.For(Engine).Play(lossType == null ? Sound.GameSound.WinFanfare : Sound.GameSound.DefeatSting);
         var name = SceneObject.Scene?.Name ?? string.Empty;
         _levelEnds.Report(new LevelEndReport(name, _progress.Progress?.GameData.LevelNumber ?? _level, result, lossType, _shotsFired,
-            Time.GameTime - _startGameTime, Time.RealTime - _startRealTime));
+            Time.GameTime - _startGameTime, Time.RealTime - _startRealTime, SituationKinds()));
+    }
+
+    private string[] SituationKinds()
+    {
+        var situations = _systemSituations?.Situations ?? [];
+        var kinds = new string[situations.Length];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            kinds[i] = situations[i].GetType().Name;
+        }
+
+        return kinds;
     }
 
     private void SettingFinalParameters()

@@ -56,6 +56,11 @@ public sealed class Bullet : Component, ITriggerEnterHandler
         set => _speed = value;
     }
 
+    /// <summary>
+    /// The character that fired the bullet, whose own body it passes through: it leaves the muzzle inside the shooter's hand.
+    /// </summary>
+    public CharacterRagdoll? Shooter { get; set; }
+
     /// <summary>False once the bullet has hit a character or been hit by an arrow.</summary>
     public bool IsBulletActive => _isBulletActive;
 
@@ -98,6 +103,11 @@ public sealed class Bullet : Component, ITriggerEnterHandler
 
         if ((touched.GetComponent<PartOfBody>()?.CharacterRagdoll ?? touched.GetComponent<CharacterRagdoll>()) is { } ragdoll)
         {
+            if (ragdoll == Shooter)
+            {
+                return;
+            }
+
             ragdoll.MakeRagdoll();
             StopBullet();
             FXManager.Instance?.SpawnFX(FxEnum.Hit, Transform.Position, HitEffectTime);

@@ -80,7 +80,10 @@ public abstract class EnemiesSituation : Situation
         _enemyDieIterator++;
         if (_enemyDieIterator >= _enemies.Length)
         {
-            SituationResolvedInvoke();
+            AllEnemiesDied();
         }
     }
+
+    /// <summary>The last enemy has fallen; most kinds are won there and then, the reunion kinds first bring their people together.</summary>
+    protected virtual void AllEnemiesDied() => SituationResolvedInvoke();
 }

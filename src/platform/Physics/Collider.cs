@@ -103,13 +103,43 @@ public abstract class Collider : Component
     /// <summary>The colliders this one has an ignored pair with; null until the first.</summary>
     internal List<Collider>? IgnoredWith;
 
+    private RigidBodyShape? _primitive;
+    private Vector3 _primitiveScale;
+    private Quaternion _primitiveAxis;
+
     internal PhysicsMaterial EffectiveMaterial => _material ?? PhysicsMaterial.Default;
 
     /// <summary>Builds the unplaced primitive with the object's scale applied; <paramref name="axisRotation"/> turns the primitive's own axis into place.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, out Quaternion axisRotation);
 
+    /// <summary>
+    /// The primitive for this scale: the one built last time when neither the scale nor a size changed since. A body is rebuilt
+    /// whenever a collider joins, leaves or turns trigger (each shot, each death); reusing the geometry keeps that from allocating.
+    /// </summary>
+    internal RigidBodyShape GetPrimitive(Vector3 scale, out Quaternion axisRotation)
+    {
+        if (_primitive != null && _primitiveScale == scale)
+        {
+            axisRotation = _primitiveAxis;
+            return _primitive;
+        }
+
+        _primitive = CreatePrimitive(scale, out axisRotation);
+        _primitiveScale = scale;
+        _primitiveAxis = axisRotation;
+        return _primitive;
+    }
+
+    /// <summary>The placed shape this collider had before its last detach, kept for the next build to reuse if it wraps the same primitive.</summary>
+    internal ColliderShape? SpareShape { get; set; }
+
     /// <summary>Subclasses call this when a size changes so the shape is rebuilt before the next step.</summary>
-    private protected void ShapeChanged() => World?.OnColliderShapeChanged(this);
+    private protected void ShapeChanged()
+    {
+        _primitive = null;
+        SpareShape = null;
+        World?.OnColliderShapeChanged(this);
+    }
 
     /// <inheritdoc />
     protected internal sealed override void OnEnable() => PhysicsWorld.For(Engine).AddCollider(this);

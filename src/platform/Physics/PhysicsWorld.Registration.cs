@@ -1,4 +1,5 @@
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Fletch.Platform.Physics;
 
@@ -13,6 +14,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> _joints = new(64);
     private readonly List<Joint> _pendingJoints = new(32);
     private readonly List<Collider> _colliderScratch = new(16);
+    private const int MaxSpareBodies = 64;
+    private readonly Stack<RigidBody> _spareBodies = new(MaxSpareBodies);
     private int _nextColliderId;
 
     internal void AddBody(Rigidbody rigidbody)
@@ -72,7 +75,7 @@ public sealed partial class PhysicsWorld
             rigidbody.Colliders.Clear();
             if (rigidbody.Body != null)
             {
-                _world.Remove(rigidbody.Body);
+                ParkBody(rigidbody.Body);
                 rigidbody.Body = null;
             }
 
@@ -321,6 +324,29 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Keeps a body that left (its shapes and joints already gone) for the next one that joins, instead of removing it: a new Jitter
+    /// body and the room it is given for contacts cost about a kilobyte and a half, and pooled objects (arrows, props) leave and
+    /// join on every use. Parked bodies are static, shapeless and asleep, so no step looks at them.
+    /// </summary>
+    private void ParkBody(RigidBody body)
+    {
+        if (_spareBodies.Count >= MaxSpareBodies)
+        {
+            _world.Remove(body);
+            return;
+        }
+
+        body.Tag = null;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.Force = JVector.Zero;
+        body.Torque = JVector.Zero;
+        body.MotionType = MotionType.Static;
+        body.SetActivationState(false);
+        _spareBodies.Push(body);
+    }
+
     private void MarkBodyDirty(Rigidbody rigidbody)
     {
         if (!rigidbody.ShapesDirty)
@@ -371,6 +397,7 @@ public sealed partial class PhysicsWorld
             if (collider.Attached?.Body is { } body && collider.StaticBody == null)
             {
                 body.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+                collider.SpareShape = collider.Shape;
             }
 
             collider.Shape = null;

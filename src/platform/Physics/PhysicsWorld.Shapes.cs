@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
         Quaternion axisRotation;
         try
         {
-            primitive = collider.CreatePrimitive(scale, out axisRotation);
+            primitive = collider.GetPrimitive(scale, out axisRotation);
         }
         catch (Exception exception)
         {
@@ -53,13 +53,22 @@ public sealed partial class PhysicsWorld
         var body = rigidbody.Body;
         if (body == null)
         {
-            body = _world.CreateRigidBody();
-            JitterPrewarm.Prepare(body, isStatic: false);
+            if (_spareBodies.TryPop(out var spare))
+            {
+                body = spare;
+            }
+            else
+            {
+                body = _world.CreateRigidBody();
+                JitterPrewarm.Prepare(body, isStatic: false);
+                ListenForContacts(body);
+            }
+
             body.Tag = rigidbody;
             body.MotionType = rigidbody.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            body.SetActivationState(true);
             rigidbody.ApplySettings(body);
             rigidbody.TakePendingVelocities(body);
-            ListenForContacts(body);
             rigidbody.Body = body;
             // A new Jitter body starts with Jitter's own damping; ours is set again at the next step.
             rigidbody.DampingStep = -1f;
@@ -74,6 +83,7 @@ public sealed partial class PhysicsWorld
             {
                 _byShape.Remove(collider.Shape.ShapeId);
                 body.RemoveShape(collider.Shape, MassInertiaUpdateMode.Preserve);
+                collider.SpareShape = collider.Shape;
                 collider.Shape = null;
                 _contacts.ShapeReplaced(collider);
             }
@@ -94,7 +104,7 @@ public sealed partial class PhysicsWorld
             Quaternion axisRotation;
             try
             {
-                primitive = collider.CreatePrimitive(placement.LossyScale, out axisRotation);
+                primitive = collider.GetPrimitive(placement.LossyScale, out axisRotation);
             }
             catch (Exception exception)
             {
@@ -118,7 +128,20 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _builds.Count; i++)
         {
             var build = _builds[i];
-            var shape = new ColliderShape(build.Collider, build.Primitive, build.Position - com, JMatrix.CreateFromQuaternion(build.Rotation));
+            var translation = (JVector)(build.Position - com);
+            var orientation = JMatrix.CreateFromQuaternion(build.Rotation);
+            var shape = build.Collider.SpareShape;
+            if (shape != null && ReferenceEquals(shape.OriginalShape, build.Primitive))
+            {
+                shape.Translation = translation;
+                shape.Transformation = orientation;
+            }
+            else
+            {
+                shape = new ColliderShape(build.Collider, build.Primitive, translation, orientation);
+            }
+
+            build.Collider.SpareShape = null;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             build.Collider.Shape = shape;
             _byShape[shape.ShapeId] = build.Collider;
@@ -201,7 +224,18 @@ public sealed partial class PhysicsWorld
         // Without solid shapes the body still needs some inertia: that of a small ball.
         inertia = massSum > 0f ? JSymmetricMatrix.Multiply(inertia, mass / massSum) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
         body.SetMassInertia(inertia, mass, false);
+        // Jitter's rest test takes one angular speed for every body (about 0.32 rad/s, with 0.32 m/s), so a ragdoll's hand, which
+        // trembles at a few radians a second on its joints while its surface moves a few millimetres, kept the whole ragdoll awake
+        // for good. The angular limit is scaled to the body's size instead, as a test of its motion's energy would: the speed at
+        // its radius of gyration is held to the linear limit. Large bodies keep the default.
+        var largest = MathF.Max(inertia.M11, MathF.Max(inertia.M22, inertia.M33));
+        var gyration = mass > 0f ? MathF.Sqrt(largest / mass) : 0f;
+        var angular = gyration > 1e-4f ? MathF.Max(RestSpeed, RestSpeed / gyration) : RestSpeed;
+        body.DeactivationThreshold = (angular, RestSpeed);
     }
+
+    /// <summary>Jitter's own rest speed, in metres per second (and radians per second for a body a metre across).</summary>
+    private const float RestSpeed = 0.316f;
 
     private readonly record struct ShapeBuild(Collider Collider, RigidBodyShape Primitive, Vector3 Position, Quaternion Rotation);
 }

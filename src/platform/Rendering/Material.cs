@@ -25,6 +25,7 @@ public sealed class Material
     private bool _doubleSided;
     private bool _vertexColors = true;
     private int _renderQueueOffset;
+    private bool _vertexLighting;
 
     /// <summary>Creates an opaque, lit, white material without highlights.</summary>
     public Material(string name = "Material")
@@ -112,6 +113,16 @@ public sealed class Material
         set => Set(ref _vertexColors, value);
     }
 
+    /// <summary>
+    /// Lights per vertex instead of per pixel: much cheaper to fill, and the same for flat faces under directional lights
+    /// when there is no sharp highlight (ground, walls, far scenery). False by default.
+    /// </summary>
+    public bool VertexLighting
+    {
+        get => _vertexLighting;
+        set => Set(ref _vertexLighting, value);
+    }
+
     /// <summary>Moves the material within its transparency group's draw order: lower draws earlier. 0 by default.</summary>
     public int RenderQueueOffset
     {
@@ -136,6 +147,7 @@ public sealed class Material
         _doubleSided = _doubleSided,
         _vertexColors = _vertexColors,
         _renderQueueOffset = _renderQueueOffset,
+        _vertexLighting = _vertexLighting,
     };
 
     /// <summary>An unlit material of a colour and optional texture: for particles, trails, world text and sprites.</summary>

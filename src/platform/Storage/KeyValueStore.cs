@@ -78,6 +78,7 @@ public sealed class KeyValueStore : IDisposable
     private bool _damagedFileInPlace;
     private bool _failing;
     private bool _unreadable;
+    private StoreWriter? _background;
 
     /// <summary>Opens the store at <paramref name="filePath"/>, loading it now; a missing file is an empty store.</summary>
     /// <param name="filePath">The store file, usually <c>Path.Combine(dataDirectory, FileName)</c>. Its folder is created on the first write.</param>
@@ -166,8 +167,74 @@ public sealed class KeyValueStore : IDisposable
     /// </summary>
     public void Dispose()
     {
+        // Whatever was handed to the writer reaches the disk before the store goes.
+        _background?.Dispose();
+        _background = null;
         _writer?.Dispose();
         _writer = null;
+    }
+
+    /// <summary>
+    /// Whether <see cref="Flush"/> hands its snapshot to a writer thread instead of writing it before it returns (off by default;
+    /// the desktop window turns it on, so the frame that saves never waits for the disk). Each write is still atomic, snapshots
+    /// reach the disk in the order they were taken, and a failure is reported (and retried) at the next flush. Turning it off
+    /// drains the writer first. Call <see cref="WaitForWrites"/> where a save must be on disk before the game goes on.
+    /// </summary>
+    public bool BackgroundWrites
+    {
+        get => _background != null;
+        set
+        {
+            if (value == (_background != null))
+            {
+                return;
+            }
+
+            if (value)
+            {
+                _background = new StoreWriter(bytes => WriteAtomically(bytes.Span));
+            }
+            else
+            {
+                _background!.Dispose();
+                _background = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Flushes and, with <see cref="BackgroundWrites"/>, blocks until every snapshot taken so far is on disk: for points that
+    /// must survive a crash right after them (quitting, a payment). Never throws; a failure is logged as by <see cref="Flush"/>.
+    /// </summary>
+    public void WaitForWrites()
+    {
+        Flush();
+        if (_background == null)
+        {
+            return;
+        }
+
+        _background.Drain();
+        TakeBackgroundResult();
+    }
+
+    // A failed background write leaves the store dirty, so the next flush writes again; a success after failures is said once.
+    private void TakeBackgroundResult()
+    {
+        if (_background!.TakeFailure() is { } failure)
+        {
+            IsDirty = true;
+            if (!_failing)
+            {
+                _failing = true;
+                _log.Error($"Could not save {FilePath} ({failure.GetType().Name}: {failure.Message}); changes are kept in memory and retried at the next flush.");
+            }
+        }
+        else if (_failing && _background.LastWriteSucceeded)
+        {
+            _failing = false;
+            _log.Info($"Saved {FilePath} again after earlier failures.");
+        }
     }
 
     /// <summary>Runs after the temp file is written and before it is renamed; tests throw here to act out a crash.</summary>
@@ -263,6 +330,11 @@ public sealed class KeyValueStore : IDisposable
     /// </summary>
     public void Flush()
     {
+        if (_background != null)
+        {
+            TakeBackgroundResult();
+        }
+
         if (!IsDirty || _unreadable)
         {
             return;
@@ -273,6 +345,14 @@ public sealed class KeyValueStore : IDisposable
             if (_damagedFileInPlace)
             {
                 MoveDamagedFileAside();
+            }
+
+            if (_background != null)
+            {
+                PrepareFolder();
+                _background.Submit(Serialize());
+                IsDirty = false;
+                return;
             }
 
             WriteAtomically();
@@ -450,7 +530,7 @@ public sealed class KeyValueStore : IDisposable
         }
     }
 
-    private void WriteAtomically()
+    private string? PrepareFolder()
     {
         var folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder))
@@ -458,7 +538,14 @@ public sealed class KeyValueStore : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        var bytes = Serialize();
+        return folder;
+    }
+
+    private void WriteAtomically() => WriteAtomically(Serialize());
+
+    private void WriteAtomically(ReadOnlySpan<byte> bytes)
+    {
+        var folder = PrepareFolder();
         using (var stream = new FileStream(_tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);

@@ -48,8 +48,8 @@ public sealed class AutoPlayer : Component
     private const int MaxAimCorrections = 6;
     // Losses of one level in a row after which the defeat screen is answered with the skip instead of a retry.
     private const int LossesBeforeSkip = 2;
-    // Upper chest above an enemy's feet: clear of the belt, under a helmet.
-    private static readonly Vector3 ChestOffset = new(0f, 1.4f, 0f);
+    // A bullet's course is straight and known; it is led as far as it will fly.
+    private const float MaxBulletLeadSeconds = 10f;
 
     private readonly ScriptedInput _script = new();
     private readonly ThreatWatch _threats = new();
@@ -191,8 +191,11 @@ public sealed class AutoPlayer : Component
             return;
         }
 
-        var aimed = TurnTowards(AimPoint(target, UntilRelease(held)));
-        if (held >= DrawSeconds && (aimed || IsCrossbow || held >= MaxDrawSeconds))
+        var point = AimPoint(target, UntilRelease(held));
+        var aimed = TurnTowards(point);
+        // Never loose an arrow whose line passes a resident: the draw is held until the way is clear.
+        var clear = _threats.IsClear(_view!.Position, _view.Position + _view.Forward * 10f) && _threats.IsClear(_view.Position, point);
+        if (held >= DrawSeconds && clear && (aimed || IsCrossbow || held >= MaxDrawSeconds))
         {
             Release();
         }
@@ -394,9 +397,17 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
+        if (_threats.TryBullet(out var bullet, out var flight))
+        {
+            // A bullet at a resident flies in locked slow motion; it is shot down before anything else.
+            target = new AimTarget(bullet.Transform.Position, flight, MaxBulletLeadSeconds, true, null, 0f);
+            return true;
+        }
+
         if (_threats.TryAttacker(player, out var attacker, out var walk))
         {
-            target = new AimTarget(attacker.Transform.Position + ChestOffset, walk, MaxEnemyLeadSeconds, true, null, 0f);
+            _threats.TryClearAim(attacker, player, out var onAttacker);
+            target = new AimTarget(attacker.Transform.Position + onAttacker, walk, MaxEnemyLeadSeconds, true, null, 0f);
             return true;
         }
 
@@ -404,7 +415,7 @@ public sealed class AutoPlayer : Component
         var stop = situations == null || situations.Situations.Length == 0
             ? -1
             : Math.Clamp(situations.SituationsIterator, 0, situations.Situations.Length - 1);
-        if (_threats.TryBlast(stop, out var explosive))
+        if (_threats.TryBlast(stop, out var explosive) && _threats.IsClear(player, explosive.Transform.Position))
         {
             // Aimed at its middle: the arrow sets it off on the way through.
             target = new AimTarget(explosive.Transform.Position, Vector3.Zero, 0f, false, null, 0f);
@@ -414,10 +425,18 @@ public sealed class AutoPlayer : Component
         if (_threats.TryStopEnemy(stop, player, _stopTarget, out var enemy, out var motion, out var loop))
         {
             _stopTarget = enemy;
+            _threats.TryClearAim(enemy, player, out var onEnemy);
             // A patroller is followed round its loop, which it walks at its mover's speed, however long the flight.
             target = loop != null
-                ? new AimTarget(enemy.Transform.Position + ChestOffset, motion, float.MaxValue, false, loop, enemy.MoveTo.Speed)
-                : new AimTarget(enemy.Transform.Position + ChestOffset, motion, MaxEnemyLeadSeconds, false, null, 0f);
+                ? new AimTarget(enemy.Transform.Position + onEnemy, motion, float.MaxValue, false, loop, enemy.MoveTo.Speed)
+                : new AimTarget(enemy.Transform.Position + onEnemy, motion, MaxEnemyLeadSeconds, false, null, 0f);
+            return true;
+        }
+
+        if (_threats.TryStopGlass(stop, player, out var pane, out var drift))
+        {
+            // A pane in a moving wall is led like a walker.
+            target = new AimTarget(pane, drift, MaxEnemyLeadSeconds, false, null, 0f);
             return true;
         }
 

@@ -32,13 +32,18 @@ public sealed class LevelReportWriter : IDisposable
     /// <summary>Level ends written so far.</summary>
     public int Count { get; private set; }
 
-    /// <summary>The line written for <paramref name="report"/>: a single JSON object, the loss type by name or null.</summary>
+    /// <summary>
+    /// The line written for <paramref name="report"/>: a single JSON object, the loss type by name or null, who died in a lost
+    /// level ("resident" or "player", null when won) and the kinds of the level's stops.
+    /// </summary>
     public static string ToLine(LevelEndReport report) => JsonSerializer.Serialize(new
     {
         level = report.LevelName,
         levelNumber = report.LevelNumber,
         result = report.Result,
         lossType = report.LossType?.ToString(),
+        died = report.LossType switch { LossType.ResidentDied => "resident", LossType.PlayerDied => "player", _ => null },
+        situations = report.Situations ?? [],
         shots = report.ShotsFired,
         gameSeconds = Math.Round(report.GameSeconds, 3),
         realSeconds = Math.Round(report.RealSeconds, 3),

@@ -15,6 +15,9 @@ public static class CharactersScene
     /// <summary>The scene's name.</summary>
     public const string SceneName = "Characters";
 
+    /// <summary>Every enemy look behind every resident look, standing still, to compare their outlines.</summary>
+    public const string OutfitsSceneName = "Characters.Outfits";
+
     /// <summary>The scene with every animation side by side.</summary>
     public const string AnimationsSceneName = "Characters.Animations";
 
@@ -23,6 +26,30 @@ public static class CharactersScene
     {
         engine.Scenes.Register(SceneName, Build);
         engine.Scenes.Register(AnimationsSceneName, BuildAnimations);
+        engine.Scenes.Register(OutfitsSceneName, BuildOutfits);
+    }
+
+    /// <summary>The enemy looks in a row at the back, the resident looks in front.</summary>
+    public static void BuildOutfits(Scene scene)
+    {
+        Stage(scene, new Vector3(0f, 3.1f, 5.6f), new Vector3(0f, 0.75f, -0.5f));
+        var enemies = CharacterSkins.EnemyLooks.Count;
+        for (var i = 0; i < enemies; i++)
+        {
+            var enemy = CharacterTemplates.CreateEnemy(CharacterSkins.EnemyLooks[i].Name, TypeWeapon.None, seed: i, look: i);
+            enemy.Transform.Position = new Vector3((i - (enemies - 1) / 2f) * 0.95f, 0f, -1.6f);
+            enemy.Transform.Rotation = Rotation.FromEuler(0f, 180f, 0f);
+            scene.Add(enemy);
+        }
+
+        var residents = CharacterSkins.ResidentLooks.Count;
+        for (var i = 0; i < residents; i++)
+        {
+            var resident = CharacterTemplates.CreateResident(CharacterSkins.ResidentLooks[i].Name, seed: i, look: i);
+            resident.Transform.Position = new Vector3((i - (residents - 1) / 2f) * 1.05f, 0f, 0.6f);
+            resident.Transform.Rotation = Rotation.FromEuler(0f, 180f, 0f);
+            scene.Add(resident);
+        }
     }
 
     /// <summary>Every bool and trigger state of the shared controller on its own character, in rows of seven.</summary>

@@ -30,6 +30,9 @@ public static class RangeScene
     /// <summary>The bow range shooting single arrows at heads by itself: the head-hit feedback and the slow motion it brings.</summary>
     public const string HeadShotSceneName = "Range.HeadShot";
 
+    /// <summary>The auto range with a close-up of the first enemy an arrow pins to the wall, for pictures.</summary>
+    public const string PinnedSceneName = "Range.Pinned";
+
     /// <summary>The bow range with enemies running at the player and rocks thrown at it, to practise meeting threats.</summary>
     public const string ThreatsSceneName = "Range.Threats";
 
@@ -50,6 +53,12 @@ public static class RangeScene
             Build(scene, WeaponType.Bow, BowType.Red);
             scene.CreateObject("AutoArcher").AddComponent(new AutoArcher { AimHeight = 1.74f, TripleShots = false });
         });
+        engine.Scenes.Register(PinnedSceneName, scene =>
+        {
+            Build(scene, WeaponType.Bow, BowType.Red);
+            scene.CreateObject("AutoArcher").AddComponent<AutoArcher>();
+            scene.CreateObject("PinnedCloseUp").AddComponent<PinnedCloseUp>();
+        });
         engine.Scenes.Register(ThreatsSceneName, scene =>
         {
             var rig = Build(scene, WeaponType.Bow);
@@ -65,16 +74,17 @@ public static class RangeScene
             Ticks = true,
             SlowMotion = true,
             Effects = true,
-            Ground = new Material("Range Grass") { Color = new Color(0.5f, 0.72f, 0.38f), MainTexture = TextureFactory.Noise(64, seed: 11, dark: new Color(0.85f, 0.9f, 0.8f), light: Color.White), SpecularPower = 6f },
+            Ground = Surfaces.Create(Surfaces.Grass, new Color(0.5f, 0.72f, 0.38f), "Range Grass"),
+            GroundTileMetres = Surfaces.TileMetres(Surfaces.Grass),
             GroundSize = 80f,
             GroundCells = 8,
             GroundCollider = true,
         }.Build(scene);
 
-        var planks = new Material("Range Planks") { Color = new Color(0.74f, 0.56f, 0.36f), MainTexture = TextureFactory.Noise(64, seed: 5, cells: 4), SpecularPower = 10f };
+        var planks = Surfaces.Create(Surfaces.Wood, new Color(0.74f, 0.56f, 0.36f), "Range Planks");
         var wall = scene.CreateObject("Wall");
         wall.Transform.Position = new Vector3(0f, 2f, -WallDistance - 0.25f);
-        wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(14f, 4f, 0.5f)), SharedMaterial = planks });
+        wall.AddComponent(new MeshRenderer { Mesh = Surfaces.MetreUvs(Primitives.Box(new Vector3(14f, 4f, 0.5f)), Surfaces.TileMetres(Surfaces.Wood)), SharedMaterial = planks });
         wall.AddComponent(new BoxCollider { Size = new Vector3(14f, 4f, 0.5f) });
         wall.AddComponent<ObjectForArrowSticking>();
 

@@ -7,6 +7,34 @@ namespace Fletch.Tests.Game.Characters;
 
 public sealed class RagdollTests
 {
+    // Ragdolls dropped from standing, alone or three lying across each other: their hands and forearms tremble on the joints at a
+    // few radians a second while hardly moving, which once kept every resting ragdoll awake (and costing its full step) for good.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void RestingRagdollsFallAsleep(int count)
+    {
+        using var stage = new CharacterStage();
+        var enemies = new List<Enemy>();
+        for (var i = 0; i < count; i++)
+        {
+            enemies.Add(stage.Enemy(position: new Vector3(i * 0.7f, 0.3f, 0f)));
+        }
+
+        stage.Host.RunFrames(2);
+        foreach (var enemy in enemies)
+        {
+            enemy.Ragdoll.MakeRagdoll();
+        }
+
+        stage.Host.RunSeconds(10f);
+        var bodies = enemies.SelectMany(enemy => enemy.Ragdoll.GetPartsOfBody()).Select(zone => zone.Rigidbody!).ToList();
+        Assert.All(bodies, body => Assert.False(body.IsKinematic));
+        Assert.All(bodies, body => Assert.True(body.IsSleeping, $"{body.SceneObject.Name} is still awake"));
+        // Asleep on the ground, not in the air.
+        Assert.All(bodies, body => Assert.InRange(body.Transform.Position.Y, -0.05f, 1.2f));
+    }
+
     [Fact]
     public void TwoArrowsInOneFrameKillOnceAndOnlyTheFirstCarriesABody()
     {

@@ -65,6 +65,51 @@ public sealed class LevelFileTests : IDisposable
         }
         """;
 
+    private const string Person = """{ "position": [4, 0, -31], "yaw": 0 }""";
+
+    // One stop of every resident kind, in a row.
+    private const string Rescues = """
+        {
+          "environment": { "sky": [0.5, 0.7, 0.9], "ground": [0.4, 0.6, 0.3], "fog": [0.5, 0.7, 0.9] },
+          "player": { "position": [0, 0, 0], "yaw": 0 },
+          "weapon": "Bow",
+          "paths": [
+            { "from": "Pester", "to": "Tease", "points": [[0, 0, 0], [0, 0, -10]] },
+            { "from": "Tease", "to": "Hostage", "points": [[0, 0, -10], [0, 0, -20]] },
+            { "from": "Hostage", "to": "Gun", "points": [[0, 0, -20], [0, 0, -30]] },
+            { "from": "Gun", "to": "Stab", "points": [[0, 0, -30], [0, 0, -40]] },
+            { "from": "Stab", "to": "Pane", "points": [[0, 0, -40], [0, 0, -50]] },
+            { "from": "Pane", "to": "Throw", "points": [[0, 0, -50], [0, 0, -60]] }
+          ],
+          "situations": [
+            { "kind": "PestersToResident", "name": "Pester", "playerPosition": [0, 0, 0],
+              "characters": [ { "weapon": "Knife", "position": [0, 0, -11], "yaw": 180 } ],
+              "residents": [ { "position": [-2, 0, -11], "yaw": 180, "look": 1 }, { "position": [2, 0, -11], "yaw": 180, "seed": 4 } ] },
+            { "kind": "TeasingResident", "name": "Tease", "playerPosition": [0, 0, -10],
+              "characters": [ { "weapon": "Axe", "position": [0, 0, -21], "yaw": 180 } ],
+              "residents": [ { "position": [3, 0, -21], "yaw": 180 } ] },
+            { "kind": "HostageOfEnemy", "name": "Hostage", "playerPosition": [0, 0, -20],
+              "characters": [ { "weapon": "Knife", "position": [0, 0, -31], "yaw": 90 } ],
+              "residents": [ { "position": [0.9, 0, -31], "yaw": 180 }, { "position": [-3, 0, -31], "yaw": 180 } ] },
+            { "kind": "ShootingAtResident", "name": "Gun", "playerPosition": [0, 0, -30], "bulletSpeed": 4,
+              "characters": [ { "weapon": "Gun", "position": [-2, 0, -43], "yaw": 150 } ],
+              "residents": [ { "position": [4, 0, -37], "yaw": -60 } ] },
+            { "kind": "AttackingResidents", "name": "Stab", "playerPosition": [0, 0, -40],
+              "characters": [ { "weapon": "Knife", "position": [-8, 0, -52], "yaw": 90 } ],
+              "residents": [ { "position": [2, 0, -51], "yaw": 180 }, { "position": [3, 0, -52], "yaw": 180 } ] },
+            { "kind": "ResidentBehindGlass", "name": "Pane", "playerPosition": [0, 0, -50], "props": ["Glass"],
+              "residents": [ { "position": [-1.5, 0, -61], "yaw": 180 }, { "position": [1.5, 0, -61], "yaw": 180 } ] },
+            { "kind": "ThrowChestOnResident", "name": "Throw", "playerPosition": [0, 0, -60], "props": ["Chest"],
+              "characters": [ { "name": "Joe", "weapon": "None", "position": [-2, 0, -72], "yaw": 150 } ],
+              "residents": [ { "position": [3, 0, -68], "yaw": -60 } ] }
+          ],
+          "props": [
+            { "kind": "Glass", "name": "Glass", "position": [0, 0, -58], "size": [5, 2.4, 0.04] },
+            { "kind": "Breakable", "name": "Chest", "model": "Chest", "heldBy": { "character": "Joe", "bone": "Head", "offset": [0, 0.3, 0] } }
+          ]
+        }
+        """;
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fletch-levelfiles-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -76,26 +121,37 @@ public sealed class LevelFileTests : IDisposable
     }
 
     // Kinds of the stops in route order (T = TeasingPlayer, F = FiresAtPlayer, P = PlayerAttackers, S = AttackAfterShot,
-    // L = LastPlayerAttacking, J = JumpingEnemies), the enemies in all and how many wear helmets.
+    // L = LastPlayerAttacking, J = JumpingEnemies; with residents R = PestersToResident, E = TeasingResident, H = HostageOfEnemy,
+    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident), the enemies in all, how many wear helmets, and the residents in all.
     [Theory]
-    [InlineData(1, "TT", 5, 0)]
-    [InlineData(2, "TTT", 7, 0)]
-    [InlineData(3, "TTT", 7, 3)]
-    [InlineData(4, "TFT", 7, 0)]
-    [InlineData(5, "TPJ", 7, 0)]
-    [InlineData(6, "SLF", 8, 1)]
-    [InlineData(7, "JPT", 8, 2)]
-    [InlineData(8, "FSLT", 12, 3)]
-    [InlineData(9, "TPJS", 11, 8)]
-    [InlineData(10, "LFPT", 14, 9)]
-    public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets)
+    [InlineData(1, "TT", 5, 0, 0)]
+    [InlineData(2, "TTT", 7, 0, 0)]
+    [InlineData(3, "TTT", 7, 3, 0)]
+    [InlineData(4, "TFT", 7, 0, 0)]
+    [InlineData(5, "TPJ", 7, 0, 0)]
+    [InlineData(6, "SLF", 8, 1, 0)]
+    [InlineData(7, "JPT", 8, 2, 0)]
+    [InlineData(8, "FSLT", 12, 3, 0)]
+    [InlineData(9, "TPJS", 11, 8, 0)]
+    [InlineData(10, "LFPT", 14, 9, 0)]
+    [InlineData(11, "THE", 6, 2, 4)]
+    [InlineData(12, "RSG", 5, 0, 4)]
+    [InlineData(13, "EPAT", 9, 0, 5)]
+    [InlineData(14, "HTWR", 6, 1, 6)]
+    [InlineData(15, "TGAH", 7, 1, 7)]
+    [InlineData(16, "RPCEG", 8, 0, 7)]
+    [InlineData(17, "TAHER", 10, 2, 9)]
+    [InlineData(18, "TGCSR", 9, 2, 5)]
+    [InlineData(19, "TEWHA", 7, 0, 9)]
+    [InlineData(20, "TGRAH", 10, 1, 9)]
+    public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets, int residents)
     {
         var log = new List<string>();
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         var staticData = GameStartup.Register(host.Engine, log: log.Add);
         Assert.Empty(log);
-        Assert.Equal(Enumerable.Range(1, 10).Select(n => $"Level {n}"), staticData.Levels);
-        Assert.False(host.Engine.Scenes.IsRegistered("Level 11"));
+        Assert.Equal(Enumerable.Range(1, 20).Select(n => $"Level {n}"), staticData.Levels);
+        Assert.False(host.Engine.Scenes.IsRegistered("Level 21"));
 
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
@@ -114,11 +170,16 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(situations.Length - 1, Count<SplinePathComponent>(scene));
         Assert.True(Count<ObjectForArrowSticking>(scene) >= situations.Length, "a stop without a wall behind it loses every missed arrow");
         Assert.Equal(helmets, all.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
+        var people = situations.OfType<ResidentsSituation>().SelectMany(s => s.Residents).ToList();
+        Assert.Equal(residents, people.Count);
+        // Residents are built as residents: no weapon in hand, a face of their own.
+        Assert.All(people, r => Assert.Null(r.GetComponent<WeaponController>()));
     }
 
     public static TheoryData<string, string?, string, string> BrokenFiles => new()
     {
-        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies, DestructionOfObjects" },
+        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies, PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident, DestructionOfObjects" },
+        { "situations/0/residents", "[]", "$.situations[0].residents", "not used by TeasingPlayer; only PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident have it" },
         { "situations/0/patrol", "[[0, 0, -8]]", "$.situations[0].patrol", "not used by TeasingPlayer; only FiresAtPlayer has it" },
         { "situations/1/characters/0/jumpPoints", "[]", "$.situations[1].characters[0].jumpPoints", "not used by TeasingPlayer; only JumpingEnemies has it" },
         { "situations/0/characters/0/weapon", null, "$.situations[0].characters[0].weapon", "missing field" },
@@ -127,14 +188,17 @@ public sealed class LevelFileTests : IDisposable
         { "player/position", "\"here\"", "$.player.position", "expected a point [x, y, z], found the string \"here\"" },
         { "geometry/0/holdsArrows", "\"yes\"", "$.geometry[0].holdsArrows", "expected true or false, found the string \"yes\"" },
         { "weapon", "\"Sling\"", "$.weapon", "unknown weapon 'Sling'; known: Bow, Crossbow" },
-        { "geometry/0/holdArrows", "true", "$.geometry[0].holdArrows", "unknown field; known: name, size, position, yaw, color, holdsArrows" },
+        { "geometry/0/holdArrows", "true", "$.geometry[0].holdArrows", "unknown field; known: name, size, position, yaw, color, holdsArrows, material" },
+        { "geometry/0/material", "\"Marble\"", "$.geometry[0].material", "unknown material 'Marble'; known: Plain, Wood, Brick, Plaster, Stone, Rock, Metal, Snow, Sand, Grass, Leaves, Bark, Glow" },
+        { "environment/set", "\"Moon\"", "$.environment.set", "unknown set 'Moon'; known: Farm, Canyon, Snowfield, Village, Fortress, Yard" },
+        { "environment/clouds", "1.5", "$.environment.clouds", "1.5 is out of range 0..1" },
         { "paths", "[]", "$.paths", "2 situations need 1 paths, found 0" },
         { "paths/0/to", "\"C\"", "$.paths[0].to", "no situation named 'C'" },
         { "paths/0/to", "\"A\"", "$.paths[0].to", "path 1 must lead to 'B', not 'A'" },
         { "paths/0/points", "[[0, 0, 0]]", "$.paths[0].points", "a path needs at least 2 points, found 1" },
         { "environment/sky", "[0.5, 1.5, 0.9]", "$.environment.sky[1]", "1.5 is out of range 0..1" },
         { "travelSpeed", "0", "$.travelSpeed", "0 is out of range 0.5..50" },
-        { "situations/1/characters/0/look", "4", "$.situations[1].characters[0].look", "4 is out of range 0..3" },
+        { "situations/1/characters/0/look", "8", "$.situations[1].characters[0].look", "8 is out of range 0..7" },
         { "situations/1/characters", "[]", "$.situations[1].characters", "needs at least 1, found 0" },
         { "geometry/0/size", "[6, 0, 0.5]", "$.geometry[0].size[1]", "0 is out of range 0.01..1000" },
     };
@@ -199,6 +263,29 @@ public sealed class LevelFileTests : IDisposable
         { "deathTrigger", "[0.1, 2, 4]", "$.deathTrigger[0]", "0.1 is out of range 0.5..20" },
         { "deathTrigger", "4", "$.deathTrigger", "expected a size [x, y, z], found the number 4" },
     };
+
+    // Each resident kind's people: required, counted where the kind works with a fixed number, refused on other kinds.
+    public static TheoryData<string, string?, string, string> BrokenRescues => new()
+    {
+        { "situations/0/residents", null, "$.situations[0].residents", "missing field" },
+        { "situations/0/residents/1", null, "$.situations[0].residents", "needs at least 2, found 1" },
+        { "situations/2/residents", "[" + Person + ", " + Person + ", " + Person + "]", "$.situations[2].residents", "HostageOfEnemy uses exactly 2, found 3" },
+        { "situations/2/characters", "[{ \"weapon\": \"Axe\", \"position\": [1, 0, -32], \"yaw\": 0 }, { \"weapon\": \"Knife\", \"position\": [0, 0, -31], \"yaw\": 0 }]", "$.situations[2].characters", "HostageOfEnemy has exactly 1 enemy, found 2" },
+        { "situations/1/residents", "[]", "$.situations[1].residents", "needs at least 1, found 0" },
+        { "situations/1/residents/0/look", "9", "$.situations[1].residents[0].look", "9 is out of range 0..5" },
+        { "situations/1/residents/0/yaw", null, "$.situations[1].residents[0].yaw", "missing field" },
+        { "situations/1/residents/0/weapon", "\"Knife\"", "$.situations[1].residents[0].weapon", "unknown field; known: look, seed, position, yaw" },
+        { "situations/0/bulletSpeed", "3", "$.situations[0].bulletSpeed", "not used by PestersToResident; only ShootingAtResident has it" },
+        { "situations/3/bulletSpeed", "0", "$.situations[3].bulletSpeed", "0 is out of range 0.5..50" },
+        { "situations/5/props", null, "$.situations[5].props", "ResidentBehindGlass needs the name of a Glass prop, the pane in front of its residents" },
+        { "situations/5/characters", "[{ \"weapon\": \"Axe\", \"position\": [1, 0, -62], \"yaw\": 0 }]", "$.situations[5].characters", "ResidentBehindGlass has no enemies, found 1" },
+        { "situations/6/props", "[\"Glass\"]", "$.situations[6].props", "ThrowChestOnResident needs the name of a Breakable held by its enemy (heldBy.character: its name)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenRescues))]
+    public void BrokenRescueReportsFilePlaceAndProblem(string edit, string? value, string place, string problem) =>
+        AssertSingleError(Rescues, edit, value, place, problem);
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
@@ -323,6 +410,41 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(4, Count<SplinePathComponent>(scene));
     }
 
+    [Fact]
+    public void EveryResidentKindIsBuiltWithItsPeopleWhereTheFileSaysAndTheSlowMotionInjected()
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        PlaceholderLevel.RegisterGame(host.Engine);
+        Assert.Equal(1, LevelFiles.Register(host.Engine, [("level-1.json", Rescues)], log: _ => { }));
+        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
+        host.RunFrames(3);
+
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var situations = scene.FindObjectOfType<SystemSituations>()!.Situations;
+        Assert.Equal("REHGAWC", string.Concat(situations.Select(Letter)));
+        var pester = (PestersToResident)situations[0];
+        Assert.Equal([-2f, 2f], pester.Residents.Select(r => r.Transform.Position.X));
+        var hostage = (HostageOfEnemy)situations[2];
+        Assert.Equal(0.9f, hostage.Hostage!.Transform.Position.X, 3);
+        Assert.Equal(-3f, hostage.Friend!.Transform.Position.X, 3);
+        var gun = (ShootingAtResident)situations[3];
+        Assert.Equal(4f, gun.BulletSpeed);
+        Assert.NotNull(gun.BulletTemplate);
+        Assert.Same(scene.FindObjectOfType<SlowMoSystem>(), gun.SlowMoSystem);
+        Assert.Equal(2, ((AttackingResidents)situations[4]).Residents.Length);
+        var pane = (ResidentBehindGlass)situations[5];
+        Assert.NotNull(pane.WallGlass);
+        Assert.False(pane.WallGlass!.IsBroken);
+        var thrower = (ThrowChestOnResident)situations[6];
+        Assert.NotNull(thrower.Chest);
+        Assert.Same(thrower.Enemies[0].Transform.FindDeep("Head"), thrower.Chest.Transform.Parent);
+        Assert.True(thrower.Enemies[0].AnimationCharacter.Animator!.GetBool(AnimationCharacterController.HoldChest));
+        Assert.Same(scene.FindObjectOfType<SlowMoSystem>(), thrower.SlowMoSystem);
+        // The stop's centre, which the player turns to on the way, takes its people in.
+        Assert.InRange(pester.SituationPosition.X, -0.1f, 0.1f);
+    }
+
     private static char Letter(Situation situation) => situation switch
     {
         FiresAtPlayer => 'F',
@@ -330,6 +452,13 @@ public sealed class LevelFileTests : IDisposable
         AttackAfterShot => 'S',
         LastPlayerAttacking => 'L',
         JumpingEnemies => 'J',
+        PestersToResident => 'R',
+        TeasingResident => 'E',
+        HostageOfEnemy => 'H',
+        ShootingAtResident => 'G',
+        AttackingResidents => 'A',
+        ResidentBehindGlass => 'W',
+        ThrowChestOnResident => 'C',
         _ => 'T',
     };
 
@@ -340,6 +469,7 @@ public sealed class LevelFileTests : IDisposable
         AttackAfterShot s => s.Enemies,
         LastPlayerAttacking s => s.Enemies.Select(e => e.Enemy),
         JumpingEnemies s => s.Enemies,
+        ResidentsSituation s => s.Enemies,
         _ => ((TeasingPlayer)situation).Enemies,
     };
 

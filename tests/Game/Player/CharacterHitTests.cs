@@ -57,6 +57,25 @@ public sealed class CharacterHitTests
     }
 
     [Fact]
+    public void AResidentAStrayArrowKillsIsCarriedAndPinnedLikeAnEnemy()
+    {
+        using var range = RangeFixture.Load(poolSize: 3);
+        var resident = Ragdoll(range, "Resident");
+        var spine = Zone(resident, TypePartOfBody.Spine);
+        range.AimAt(Centre(spine));
+
+        range.Draw(40);
+        var arrow = range.FlyingArrows().Single();
+        range.Host.RunUntil(() => arrow.StuckIn != null, maxFrames: 120);
+        range.Host.RunSeconds(1f);
+
+        Assert.True(resident.IsDied);
+        Assert.True(arrow.StuckIn!.IsHolding(resident));
+        Assert.True(spine.Transform.Position.Z < -15f, $"spine at {spine.Transform.Position}");
+        Assert.True(spine.Transform.Position.Y > 0.5f, $"spine at {spine.Transform.Position}");
+    }
+
+    [Fact]
     public void ArmourTurnsAFreeArrowAsideAndItFallsAsALooseStick()
     {
         using var range = RangeFixture.Load();

@@ -70,6 +70,63 @@ public sealed class PhysicsAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    // Pooled objects (the player's arrows, props) leave the world when put away and join again when handed out, in play; a body
+    // that turns trigger rebuilds its shapes (a torso on death). After the first round neither may allocate.
+    [Fact]
+    public void BodiesLeavingAndJoiningAgainOrTurningTriggerAllocateNothing()
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        var pooled = new List<SceneObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            var obj = new SceneObject("Arrow" + i);
+            obj.Transform.Position = new Vector3(i - 3f, 2f, 0f);
+            obj.AddComponent(new CapsuleCollider { Radius = 0.02f, Height = 0.8f, Direction = Axis.Z });
+            obj.AddComponent(new BoxCollider { Size = new Vector3(0.05f, 0.05f, 0.1f), Center = new Vector3(0f, 0f, 0.4f) });
+            obj.AddComponent(new Rigidbody { Mass = 0.1f });
+            pooled.Add(obj);
+            rig.Scene.Add(obj);
+        }
+
+        var torso = rig.Box("Torso", new Vector3(0f, 0.5f, 3f), new Vector3(0.4f, 0.6f, 0.3f));
+        var torsoCollider = torso.GetComponent<BoxCollider>()!;
+        rig.Steps(2);
+
+        void Round()
+        {
+            for (var i = 0; i < pooled.Count; i++)
+            {
+                pooled[i].SetActive(false);
+            }
+
+            rig.Steps(1);
+            for (var i = 0; i < pooled.Count; i++)
+            {
+                pooled[i].Transform.Position = new Vector3(i - 3f, 2f, 0f);
+                pooled[i].SetActive(true);
+            }
+
+            torsoCollider.IsTrigger = !torsoCollider.IsTrigger;
+            // A query flushes the changes as the player's aim does every frame; the step then runs with them.
+            rig.World.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, LayerMask.Everything, out _);
+            rig.Steps(1);
+        }
+
+        Round();
+        Round();
+        var allocated = AllocationProbe.Count(() =>
+        {
+            for (var r = 0; r < 10; r++)
+            {
+                Round();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.All(pooled, obj => Assert.NotNull(obj.GetComponent<Rigidbody>()!.SceneObject));
+    }
+
     // Thirty loose capsules, built and falling before the count starts, land on the floor and on each other inside it: every contact
     // is the first of its bodies, which is when the physics library's tables would grow.
     private static bool LandBodies(out long allocated)

@@ -23,6 +23,7 @@ public sealed class MaterialTests
             DoubleSided = true,
             VertexColors = false,
             RenderQueueOffset = 2,
+            VertexLighting = true,
         };
 
         var copy = original.Clone();
@@ -108,5 +109,5 @@ public sealed class MaterialTests
     }
 
     private static string Describe(Material m) =>
-        $"{m.Color} {m.Transparency} {m.AlphaCutoff} {m.EmissiveColor} {m.SpecularColor} {m.SpecularPower} {m.Unlit} {m.DoubleSided} {m.VertexColors} {m.RenderQueueOffset}";
+        $"{m.Color} {m.Transparency} {m.AlphaCutoff} {m.EmissiveColor} {m.SpecularColor} {m.SpecularPower} {m.Unlit} {m.DoubleSided} {m.VertexColors} {m.RenderQueueOffset} {m.VertexLighting}";
 }

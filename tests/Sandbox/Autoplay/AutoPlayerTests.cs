@@ -117,16 +117,22 @@ public sealed class AutoPlayerTests : IDisposable
             Assert.Equal(("Level 1", 1), (root.GetProperty("level").GetString(), root.GetProperty("levelNumber").GetInt32()));
             Assert.Equal("lost", root.GetProperty("result").GetString());
             Assert.Equal("PlayerDied", root.GetProperty("lossType").GetString());
+            Assert.Equal("player", root.GetProperty("died").GetString());
+            Assert.NotEqual(0, root.GetProperty("situations").GetArrayLength());
             Assert.True(root.GetProperty("shots").GetInt32() >= 1);
         }
     }
 
-    [Fact]
-    public void ALostLevelIsWrittenWithItsLossTypeByName()
+    [Theory]
+    [InlineData(global::Level.LossType.ResidentDied, "\"died\":\"resident\"")]
+    [InlineData(global::Level.LossType.PlayerDied, "\"died\":\"player\"")]
+    public void ALostLevelIsWrittenWithItsLossTypeWhoDiedAndItsStops(global::Level.LossType loss, string died)
     {
-        var line = LevelReportWriter.ToLine(new global::Level.LevelEndReport("Level 3", 3, "lost", global::Level.LossType.ResidentDied, 4, 7.5, 9.25));
+        var line = LevelReportWriter.ToLine(new global::Level.LevelEndReport("Level 3", 3, "lost", loss, 4, 7.5, 9.25, ["HostageOfEnemy", "TeasingPlayer"]));
         Assert.Contains("\"result\":\"lost\"", line);
-        Assert.Contains("\"lossType\":\"ResidentDied\"", line);
+        Assert.Contains($"\"lossType\":\"{loss}\"", line);
+        Assert.Contains(died, line);
+        Assert.Contains("\"situations\":[\"HostageOfEnemy\",\"TeasingPlayer\"]", line);
         Assert.DoesNotContain("\n", line);
     }
 }

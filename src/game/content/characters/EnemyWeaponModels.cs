@@ -52,7 +52,7 @@ public static class EnemyWeaponModels
         {
             var part = model.AddChild(mesh.Name);
             part.Transform.LocalPosition = position;
-            part.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material, CastShadow = false });
+            part.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
         }
 
         return model.AddComponent(new CharacterLevel.Weapon { TypeWeapon = type });

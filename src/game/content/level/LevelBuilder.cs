@@ -31,32 +31,44 @@ public static class LevelBuilder
         });
         var explosives = Array.FindAll(level.Props, p => p.Kind == "Explosive").Length;
         var boxes = Array.FindAll(level.Props, p => p.Kind == "Box").Length;
+        // The light follows the hour the sky shows: a high white sun by day, a low orange one at dusk, a cool moon at night.
+        environment.Sky.ToHsv(out var hue, out var saturation, out _);
+        var night = environment.Ambience == "night";
+        var dusk = !night && saturation > 0.2f && (hue < 0.17f || hue > 0.9f);
         new SceneBackdrop
         {
             Sky = environment.Sky,
+            SunColor = night ? new Color(0.72f, 0.8f, 1f) : dusk ? new Color(1f, 0.82f, 0.62f) : new Color(1f, 0.93f, 0.8f),
+            SunIntensity = night ? 0.75f : dusk ? 0.95f : 1f,
+            Ambient = night ? new Color(0.36f, 0.38f, 0.5f) : dusk ? new Color(0.47f, 0.43f, 0.5f) : new Color(0.45f, 0.47f, 0.55f),
             FogColor = environment.Fog,
             FogStart = environment.FogStart,
             FogEnd = environment.FogEnd,
+            Clouds = environment.Clouds,
             SlowMotion = true,
             Effects = true,
             EffectSettings = EffectTemplates.CreateSettings(explosives, boxes),
-            SunAngles = new Vector3(-50f, environment.SunYaw, 0f),
-            Ground = new Material("Ground") { Color = environment.Ground, MainTexture = TextureFactory.Noise(64, seed: number, dark: new Color(0.85f, 0.88f, 0.8f), light: Color.White) },
+            SunAngles = new Vector3(night ? -40f : dusk ? -20f : -50f, environment.SunYaw, 0f),
+            Ground = Surfaces.Create(LevelSets.GroundSurface(environment.Set), environment.Ground, "Ground"),
+            GroundTileMetres = Surfaces.TileMetres(LevelSets.GroundSurface(environment.Set)),
             GroundSize = environment.GroundSize,
             GroundCells = 8,
             GroundCollider = true,
         }.Build(scene);
 
-        var materials = new Dictionary<Color, Material>();
+        var materials = new Dictionary<(string, Color), Material>();
         foreach (var box in level.Geometry)
         {
-            AddBox(scene, box, MaterialFor(materials, box.Color, number));
+            var surface = box.Material.Length > 0 ? box.Material : LevelSets.WallSurface(environment.Set);
+            AddBox(scene, box, surface, MaterialFor(materials, surface, box.Color));
         }
 
         foreach (var shape in level.Decoration)
         {
-            AddDecoration(scene, shape, MaterialFor(materials, shape.Color, number));
+            AddDecoration(scene, shape, MaterialFor(materials, shape.Material, shape.Color));
         }
+
+        SetDressing.Build(scene, level, number);
 
         // The rig comes first: the threat kinds aim at it and listen to its shots.
         var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
@@ -65,13 +77,19 @@ public static class LevelBuilder
         var ragdolls = new List<CharacterRagdoll>();
         for (var s = 0; s < situations.Length; s++)
         {
-            situations[s] = AddGroup(scene, level.Situations[s], rig.Shooting, named, ragdolls);
+            situations[s] = AddGroup(level.Situations[s], rig.Shooting, named, ragdolls);
         }
 
         // Dead bodies stop colliding with everyone else, so a falling corpse never drags the living about.
         scene.CreateObject("LevelCollisionsController").AddComponent(new LevelCollisionsController { CharacterRagdolls = ragdolls });
         var props = LevelProps.Build(scene, level.Props, named);
-        WireProps(situations, level.Situations, props);
+
+        // The stops go live only now, wired to the props they watch (the glass, the chest held by their enemy).
+        for (var s = 0; s < situations.Length; s++)
+        {
+            WireProps(situations[s], level.Situations[s], props);
+            scene.Add(situations[s].SceneObject);
+        }
 
         if (level.AimMarker)
         {
@@ -101,32 +119,43 @@ public static class LevelBuilder
         scene.Add(sequencer.SceneObject);
     }
 
-    private static Material MaterialFor(Dictionary<Color, Material> materials, Color color, int number)
+    private static Material MaterialFor(Dictionary<(string, Color), Material> materials, string surface, Color color)
     {
-        if (!materials.TryGetValue(color, out var material))
+        if (!materials.TryGetValue((surface, color), out var material))
         {
-            material = new Material("Wall") { Color = color, MainTexture = TextureFactory.Noise(64, seed: 20 + number, cells: 4), SpecularPower = 10f };
-            materials.Add(color, material);
+            material = Surfaces.Create(surface, color, "Wall");
+            materials.Add((surface, color), material);
         }
 
         return material;
     }
 
-    private static void AddBox(Scene scene, BoxData box, Material material)
+    private static void AddBox(Scene scene, BoxData box, string surface, Material material)
     {
         var wall = scene.CreateObject(box.Name);
         wall.Transform.SetPositionAndRotation(box.Position, Rotation.FromEuler(0f, -box.Yaw, 0f));
-        wall.AddComponent(new MeshRenderer { Mesh = Primitives.Box(box.Size), SharedMaterial = material });
+        wall.AddComponent(new MeshRenderer { Mesh = Surfaces.MetreUvs(Primitives.Box(box.Size), Surfaces.TileMetres(surface)), SharedMaterial = material });
         wall.AddComponent(new BoxCollider { Size = box.Size });
         if (box.HoldsArrows)
         {
-            wall.AddComponent(new ObjectForArrowSticking { Surface = SurfaceFor(box.Color) });
+            wall.AddComponent(new ObjectForArrowSticking { Surface = SurfaceFor(surface, box.Color) });
         }
     }
 
-    // Greys read as stone or plaster, the warm browns as timber: the colour is all a box says about what it is made of.
-    private static Sound.HitSurface SurfaceFor(Color color)
+    // A box's surface says what it is made of; a plain one falls back on its colour: greys read as stone or plaster, the
+    // warm browns as timber.
+    private static Sound.HitSurface SurfaceFor(string surface, Color color)
     {
+        if (surface is Surfaces.Wood or Surfaces.Bark)
+        {
+            return Sound.HitSurface.Wood;
+        }
+
+        if (surface != Surfaces.Plain)
+        {
+            return Sound.HitSurface.Stone;
+        }
+
         var max = MathF.Max(color.R, MathF.Max(color.G, color.B));
         var min = MathF.Min(color.R, MathF.Min(color.G, color.B));
         return max - min < 0.12f ? Sound.HitSurface.Stone : Sound.HitSurface.Wood;
@@ -136,11 +165,27 @@ public static class LevelBuilder
     {
         var decoration = scene.CreateObject(shape.Name);
         decoration.Transform.SetPositionAndRotation(shape.Position, Rotation.FromEuler(0f, -shape.Yaw, 0f));
-        var mesh = shape.Shape == "Cylinder" ? Primitives.Cylinder(shape.Size.X * 0.5f, shape.Size.Y, 16) : Primitives.Box(shape.Size);
+        var mesh = shape.Shape switch
+        {
+            "Cylinder" => Primitives.Cylinder(shape.Size.X * 0.5f, shape.Size.Y, 16),
+            "Cone" => Primitives.Cone(shape.Size.X * 0.5f, shape.Size.Y, 16),
+            "Sphere" => Scaled(Primitives.Sphere(0.5f, 16, 10), shape.Size),
+            // A dome stands on its base: the upper half of a sphere as tall as the size says (a snow drift, a bush, a mound).
+            "Dome" => Scaled(Primitives.Sphere(0.5f, 16, 10), new Vector3(shape.Size.X, shape.Size.Y * 2f, shape.Size.Z), -shape.Size.Y * 0.5f),
+            _ => Surfaces.MetreUvs(Primitives.Box(shape.Size), Surfaces.TileMetres(shape.Material)),
+        };
         decoration.AddComponent(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
     }
 
-    private static Situation AddGroup(Scene scene, SituationData data, PlayerShooting player, Dictionary<string, Enemy> named, List<CharacterRagdoll> ragdolls)
+    // Scaled to the size, its middle lowered by `drop` (a dome's centre sits at its base, half a size below the position).
+    private static Mesh Scaled(Mesh mesh, Vector3 scale, float drop = 0f)
+    {
+        var builder = new MeshBuilder();
+        builder.AddMesh(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(0f, drop, 0f));
+        return builder.ToMesh(mesh.Name);
+    }
+
+    private static Situation AddGroup(SituationData data, PlayerShooting player, Dictionary<string, Enemy> named, List<CharacterRagdoll> ragdolls)
     {
         var group = new SceneObject(data.Name);
         var enemies = new Enemy[data.Characters.Length];
@@ -158,18 +203,87 @@ public static class LevelBuilder
             }
         }
 
-        // The point the player turns to face is the centre of the enemies alone; the patrol and jump points added below
+        var residentData = data.Residents ?? [];
+        var residents = new Resident[residentData.Length];
+        for (var i = 0; i < residents.Length; i++)
+        {
+            var person = residentData[i];
+            var residentObject = CharacterTemplates.CreateResident($"Resident {i + 1}", seed: person.Seed, look: person.Look);
+            residentObject.Transform.SetPositionAndRotation(person.Position, Rotation.FromEuler(0f, -person.Yaw, 0f));
+            residentObject.Transform.SetParent(group.Transform, worldPositionStays: true);
+            residents[i] = residentObject.GetComponent<Resident>() ?? throw new InvalidOperationException($"'{residentObject.Name}' was built without a {nameof(Resident)}.");
+            ragdolls.Add(residents[i].Ragdoll);
+        }
+
+        // The point the player turns to face is the centre of the people alone; the patrol and jump points added below
         // may lie off to one side and would pull the view away from the people to shoot.
-        var situation = AddSituation(group, data, enemies);
+        var situation = AddSituation(group, data, enemies, residents);
         situation.SetTargetPosition(data.PlayerPosition);
         situation.CenterPosition();
         Wire(situation, group, data, enemies, player);
-        scene.Add(group);
         return situation;
     }
 
-    private static Situation AddSituation(SceneObject group, SituationData data, Enemy[] enemies) => data.Kind switch
+    private static void WireProps(Situation situation, SituationData data, Dictionary<string, SceneObject> props)
     {
+        var names = data.Props ?? [];
+        if (situation is ObjectsSituation objects)
+        {
+            WireObjects(objects, names, props);
+            return;
+        }
+
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (!props.TryGetValue(names[i], out var prop))
+            {
+                continue;
+            }
+
+            switch (situation)
+            {
+                case ResidentBehindGlass glass when glass.WallGlass == null && prop.GetComponentInChildren<WallGlass>(includeInactive: true) is { } pane:
+                    glass.WallGlass = pane;
+                    break;
+                case ThrowChestOnResident thrower when thrower.Chest == null && prop.GetComponent<ObjectOfDestruction>() is { } chest:
+                    thrower.Chest = chest;
+                    break;
+            }
+        }
+    }
+
+    // A stop won by breaking props gets the breakables it names; with no one at the stop, the player turns on the way to face
+    // their middle.
+    private static void WireObjects(ObjectsSituation objects, string[] names, Dictionary<string, SceneObject> props)
+    {
+        var found = new List<ObjectOfDestruction>(names.Length);
+        var centre = Vector3.Zero;
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (props.TryGetValue(names[i], out var prop) && prop.GetComponent<ObjectOfDestruction>() is { } breakable)
+            {
+                found.Add(breakable);
+                centre += breakable.Transform.Position;
+            }
+        }
+
+        objects.ObjectsOfDestruction = found.ToArray();
+        if (found.Count > 0 && objects.Resident == null)
+        {
+            Marker(objects.SceneObject, "Props Centre", centre / found.Count);
+            objects.CenterPosition();
+        }
+    }
+
+    private static Situation AddSituation(SceneObject group, SituationData data, Enemy[] enemies, Resident[] residents) => data.Kind switch
+    {
+        "PestersToResident" => group.AddComponent(new PestersToResident { Enemies = enemies, Residents = residents }),
+        "TeasingResident" => group.AddComponent(new TeasingResident { Enemies = enemies, Residents = residents }),
+        "HostageOfEnemy" => group.AddComponent(new HostageOfEnemy { Enemies = enemies, Residents = residents }),
+        "ShootingAtResident" => group.AddComponent(new ShootingAtResident { Enemies = enemies, Residents = residents, BulletTemplate = ProjectileTemplates.Bullet, BulletSpeed = data.BulletSpeed }),
+        "AttackingResidents" => group.AddComponent(new AttackingResidents { Enemies = enemies, Residents = residents }),
+        "ResidentBehindGlass" => group.AddComponent(new ResidentBehindGlass { Residents = residents }),
+        "ThrowChestOnResident" => group.AddComponent(new ThrowChestOnResident { Enemies = enemies, Residents = residents }),
         "FiresAtPlayer" => group.AddComponent(new FiresAtPlayer { Enemies = enemies }),
         "PlayerAttackers" => group.AddComponent(new PlayerAttackers { Enemies = enemies, Delay = data.Delay }),
         "AttackAfterShot" => group.AddComponent(new AttackAfterShot { Enemies = enemies }),
@@ -218,42 +332,6 @@ public static class LevelBuilder
                 }
 
                 break;
-        }
-    }
-
-    // The stops whose goal is props get them once the props exist; the level is still being built, so none has awoken yet.
-    private static void WireProps(Situation[] situations, SituationData[] data, Dictionary<string, ObjectOfDestruction> props)
-    {
-        for (var s = 0; s < situations.Length; s++)
-        {
-            if (situations[s] is not ObjectsSituation objects)
-            {
-                continue;
-            }
-
-            var names = data[s].Props ?? [];
-            var found = new List<ObjectOfDestruction>(names.Length);
-            for (var p = 0; p < names.Length; p++)
-            {
-                if (props.TryGetValue(names[p], out var prop))
-                {
-                    found.Add(prop);
-                }
-            }
-
-            objects.ObjectsOfDestruction = found.ToArray();
-            if (found.Count > 0 && objects.Resident == null)
-            {
-                // With no one at the stop, the player turns on the way to face the middle of the props.
-                var centre = Vector3.Zero;
-                for (var p = 0; p < found.Count; p++)
-                {
-                    centre += found[p].Transform.Position;
-                }
-
-                Marker(objects.SceneObject, "Props Centre", centre / found.Count);
-                objects.CenterPosition();
-            }
         }
     }
 

@@ -22,11 +22,21 @@ internal sealed record LevelData(
     Vector3? DeathTrigger,
     PropData[] Props);
 
-internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds");
+internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float FogStart, float FogEnd, float SunYaw, float GroundSize, string Ambience = "birds")
+{
+    // Which kit of dressing surrounds the play area (one of LevelSets.Names).
+    public string Set { get; init; } = LevelSets.Farm;
+
+    public float Clouds { get; init; } = 0.6f;
+}
 
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
-// Props names the level's props the stop refers to (its own crates, the explosive by its enemies).
-internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, string[]? Props = null);
+// Residents and BulletSpeed are set only for the kinds with people to protect; Props names the level's props the stop
+// refers to (its own crates, the explosive by its enemies).
+internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, string[]? Props = null, ResidentData[]? Residents = null, float BulletSpeed = 0f);
+
+// One person to protect: its look among the resident outfits, the seed of its small variations, feet position and facing.
+internal sealed record ResidentData(int Look, int Seed, Vector3 Position, float Yaw);
 
 // What a FiresAtPlayer stop throws, from where, and the loop its first enemy walks.
 internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[] Patrol, float ShotRate, float ProjectileSpeed);
@@ -70,6 +80,13 @@ internal sealed record PropData(
 // A character holding a prop on one of its bones, the prop's bottom at Offset from the bone.
 internal sealed record HeldData(string Character, string Bone, Vector3 Offset);
 
-internal sealed record BoxData(string Name, Vector3 Size, Vector3 Position, float Yaw, Color Color, bool HoldsArrows);
+// An empty Material means the level set's usual wall surface.
+internal sealed record BoxData(string Name, Vector3 Size, Vector3 Position, float Yaw, Color Color, bool HoldsArrows)
+{
+    public string Material { get; init; } = string.Empty;
+}
 
-internal sealed record ShapeData(string Name, string Shape, Vector3 Size, Vector3 Position, float Yaw, Color Color);
+internal sealed record ShapeData(string Name, string Shape, Vector3 Size, Vector3 Position, float Yaw, Color Color)
+{
+    public string Material { get; init; } = Surfaces.Plain;
+}

@@ -10,15 +10,17 @@ namespace Content;
 // stacks from the bottom up and lets the falling ones fall.
 internal static class LevelProps
 {
-    public static Dictionary<string, ObjectOfDestruction> Build(Scene scene, PropData[] props, Dictionary<string, Enemy> characters)
+    // Returns the named props by name, so that stops can be wired to theirs.
+    public static Dictionary<string, SceneObject> Build(Scene scene, PropData[] props, Dictionary<string, Enemy> characters)
     {
-        var byName = new Dictionary<string, ObjectOfDestruction>(StringComparer.Ordinal);
+        var named = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         if (props.Length == 0)
         {
-            return byName;
+            return named;
         }
 
         var root = new SceneObject("Props");
+        var byName = new Dictionary<string, ObjectOfDestruction>(StringComparer.Ordinal);
         var breakables = new ObjectOfDestruction?[props.Length];
         var walls = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         var panes = new List<(SceneObject Pane, string Wall)>();
@@ -52,6 +54,11 @@ internal static class LevelProps
             else
             {
                 prop.Transform.SetPositionAndRotation(data.Position + new Vector3(0f, lift, 0f), turn);
+            }
+
+            if (data.Name.Length > 0)
+            {
+                named[data.Name] = prop;
             }
 
             if (data.InWall is { Length: > 0 } wall)
@@ -97,7 +104,7 @@ internal static class LevelProps
         }
 
         scene.Add(root);
-        return byName;
+        return named;
     }
 
     // The moving and decorative props, or null for the other kinds.

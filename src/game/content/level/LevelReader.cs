@@ -19,23 +19,48 @@ internal sealed partial class LevelReader
     private const string KindLastPlayerAttacking = "LastPlayerAttacking";
     private const string KindTeasingPlayer = "TeasingPlayer";
     private const string KindJumpingEnemies = "JumpingEnemies";
+    private const string KindPestersToResident = "PestersToResident";
+    private const string KindTeasingResident = "TeasingResident";
+    private const string KindHostageOfEnemy = "HostageOfEnemy";
+    private const string KindShootingAtResident = "ShootingAtResident";
+    private const string KindAttackingResidents = "AttackingResidents";
+    private const string KindResidentBehindGlass = "ResidentBehindGlass";
+    private const string KindThrowChestOnResident = "ThrowChestOnResident";
     private const string KindDestructionOfObjects = "DestructionOfObjects";
 
     // A jumper hops back and forth along its row, so a row of two would only ever swap between the ends.
     private const int MinimumJumpPoints = 3;
 
-    // The enemy skins: thug, bandit, punk, camo.
-    private const int EnemyLooks = 4;
+    // The enemy looks: thug, bandit, punk, camo, brute, hood, tracksuit, outlaw.
+    private const int EnemyLooks = 8;
 
     private static readonly JsonDocumentOptions DocumentOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
     private static readonly string[] RootFields = ["environment", "player", "weapon", "travelSpeed", "paths", "situations", "geometry", "decoration", "aimMarker", "deathTrigger", "props"];
-    private static readonly string[] EnvironmentFields = ["sky", "ground", "fog", "fogStart", "fogEnd", "sunYaw", "groundSize", "ambience"];
+    private static readonly string[] EnvironmentFields = ["sky", "ground", "fog", "fogStart", "fogEnd", "sunYaw", "groundSize", "ambience", "set", "clouds"];
     private static readonly string[] Ambiences = ["birds", "wind", "night"];
     private static readonly string[] PlayerFields = ["position", "yaw"];
     private static readonly string[] PathFields = ["from", "to", "points"];
     private static readonly string[] SituationFields = ["kind", "name", "playerPosition", "characters", "props"];
     private static readonly string[] CharacterFields = ["name", "look", "weapon", "armour", "seed", "position", "yaw"];
-    private static readonly string[] Kinds = [KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies, KindDestructionOfObjects];
+    private static readonly string[] Kinds =
+    [
+        KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies,
+        KindPestersToResident, KindTeasingResident, KindHostageOfEnemy, KindShootingAtResident, KindAttackingResidents,
+        KindResidentBehindGlass, KindThrowChestOnResident, KindDestructionOfObjects,
+    ];
+    private static readonly string[] ResidentFields = ["look", "seed", "position", "yaw"];
+
+    // How many residents and enemies each resident kind works with (fewest, most): a pair to reunite, one hostage taker.
+    private static readonly Dictionary<string, (int Min, int Max, int MinEnemies, int MaxEnemies)> ResidentCounts = new()
+    {
+        [KindPestersToResident] = (2, 2, 1, int.MaxValue),
+        [KindTeasingResident] = (1, int.MaxValue, 1, int.MaxValue),
+        [KindHostageOfEnemy] = (2, 2, 1, 1),
+        [KindShootingAtResident] = (1, int.MaxValue, 1, int.MaxValue),
+        [KindAttackingResidents] = (1, int.MaxValue, 1, int.MaxValue),
+        [KindResidentBehindGlass] = (2, 2, 0, 0),
+        [KindThrowChestOnResident] = (1, 1, 1, 1),
+    };
     private static readonly string[] Projectiles = ["Rock", "Bomb"];
 
     // Fields only some kinds use, by kind; the same field on any other kind is an error rather than silently ignored.
@@ -43,6 +68,13 @@ internal sealed partial class LevelReader
     {
         [KindFiresAtPlayer] = ["projectile", "projectileSpawn", "patrol", "shotRate", "projectileSpeed"],
         [KindPlayerAttackers] = ["delay"],
+        [KindPestersToResident] = ["residents"],
+        [KindTeasingResident] = ["residents"],
+        [KindHostageOfEnemy] = ["residents"],
+        [KindShootingAtResident] = ["residents", "bulletSpeed"],
+        [KindAttackingResidents] = ["residents"],
+        [KindResidentBehindGlass] = ["residents"],
+        [KindThrowChestOnResident] = ["residents"],
     };
 
     private static readonly Dictionary<string, string[]> CharacterKindFields = new()
@@ -50,9 +82,9 @@ internal sealed partial class LevelReader
         [KindLastPlayerAttacking] = ["activity"],
         [KindJumpingEnemies] = ["jumpPoints"],
     };
-    private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows"];
-    private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color"];
-    private static readonly string[] Shapes = ["Box", "Cylinder"];
+    private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows", "material"];
+    private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color", "material"];
+    private static readonly string[] Shapes = ["Box", "Cylinder", "Cone", "Sphere", "Dome"];
 
     private const string PropBreakable = "Breakable";
     private const string PropExplosive = "Explosive";
@@ -184,8 +216,13 @@ internal sealed partial class LevelReader
             Error(at + ".ambience", $"unknown ambience '{ambience}'; known: {string.Join(", ", Ambiences)}");
         }
 
+        var set = OneOf(e, at, "set", LevelSets.Names, LevelSets.Farm);
         return new EnvironmentData(Colour(e, at, "sky"), Colour(e, at, "ground"), Colour(e, at, "fog"), fogStart, fogEnd, Yaw(e, at, "sunYaw", fallback: 50f),
-            Number(e, at, "groundSize", 10f, 2000f, fallback: 240f), ambience);
+            Number(e, at, "groundSize", 10f, 2000f, fallback: 240f), ambience)
+        {
+            Set = set,
+            Clouds = Number(e, at, "clouds", 0f, 1f, fallback: 0.6f),
+        };
     }
 
     private Vector3[][] ReadPaths(JsonElement root, SituationData[] situations)
@@ -273,16 +310,39 @@ internal sealed partial class LevelReader
         var playerPosition = Vector(situation, at, "playerPosition");
         var fire = kind == KindFiresAtPlayer ? ReadFire(situation, at) : null;
         var delay = kind == KindPlayerAttackers ? Number(situation, at, "delay", 0f, 60f) : 0f;
-        // A field of breakables has no one in it, and nothing to win but its props.
+        // The people behind glass wait alone: that stop has no enemies to list. A field of breakables has no one in it at all.
         var field = kind == KindDestructionOfObjects;
-        var characters = Items(situation, at, "characters", (c, place) => ReadCharacter(c, place, kind, known, fire), required: !field, minimum: field ? 0 : 1);
+        var alone = kind == KindResidentBehindGlass || field;
+        var characters = Items(situation, at, "characters", (c, place) => ReadCharacter(c, place, kind, known, fire), required: !alone, minimum: alone ? 0 : 1);
         if (field && characters.Length > 0)
         {
             Error(at + ".characters", $"{KindDestructionOfObjects} has no characters, found {characters.Length}");
         }
 
+        ResidentData[] residents = [];
+        var bulletSpeed = 0f;
+        if (ResidentCounts.TryGetValue(kind, out var counts))
+        {
+            residents = Items(situation, at, "residents", ReadResident, required: true, minimum: counts.Min);
+            if (residents.Length > counts.Max)
+            {
+                Error(at + ".residents", $"{kind} uses exactly {counts.Max}, found {residents.Length}");
+            }
+
+            if (characters.Length > counts.MaxEnemies && counts.MaxEnemies == 0)
+            {
+                Error(at + ".characters", $"{kind} has no enemies, found {characters.Length}");
+            }
+            else if (characters.Length > counts.MaxEnemies)
+            {
+                Error(at + ".characters", $"{kind} has exactly {counts.MaxEnemies} enemy, found {characters.Length}");
+            }
+
+            bulletSpeed = kind == KindShootingAtResident ? Number(situation, at, "bulletSpeed", 0.5f, 50f, fallback: 3f) : 0f;
+        }
+
         var props = Items(situation, at, "props", (p, place) => TextValue(p, place), required: field, minimum: field ? 1 : 0);
-        return new SituationData(kind, name, playerPosition, characters, fire, delay, props);
+        return new SituationData(kind, name, playerPosition, characters, fire, delay, props, residents, bulletSpeed);
     }
 
     private FireData ReadFire(JsonElement situation, string at)
@@ -331,6 +391,18 @@ internal sealed partial class LevelReader
         var jumpPoints = kind == KindJumpingEnemies ? Points(character, at, "jumpPoints", MinimumJumpPoints, "a jumper") : [];
         string? name = character.TryGetProperty("name", out _) ? Text(character, at, "name") : null;
         return new CharacterData(look, weapon, armour, seed, position, yaw, activity, jumpPoints, name);
+    }
+
+    private ResidentData ReadResident(JsonElement resident, string at)
+    {
+        if (!Object(resident, at, ResidentFields))
+        {
+            return new ResidentData(0, 0, Vector3.Zero, 0f);
+        }
+
+        var look = Integer(resident, at, "look", 0, CharacterSkins.Residents().Length - 1, fallback: 0);
+        var seed = Integer(resident, at, "seed", 0, int.MaxValue, fallback: 0);
+        return new ResidentData(look, seed, Vector(resident, at, "position"), Yaw(resident, at, "yaw"));
     }
 
     private Vector3[] Points(JsonElement owner, string at, string name, int minimum, string who)
@@ -389,15 +461,21 @@ internal sealed partial class LevelReader
             return null;
         }
 
+        var owners = new List<string>();
         foreach (var (owner, fields) in byKind)
         {
             if (Array.IndexOf(fields, field) >= 0)
             {
-                return $"not used by {kind}; only {owner} has it";
+                owners.Add(owner);
             }
         }
 
-        return null;
+        return owners.Count switch
+        {
+            0 => null,
+            1 => $"not used by {kind}; only {owners[0]} has it",
+            _ => $"not used by {kind}; only {string.Join(", ", owners)} have it",
+        };
     }
 
     // Character names are unique across the level: props and situations find characters by name.
@@ -685,12 +763,12 @@ internal sealed partial class LevelReader
 
     private void CheckSituationProps(SituationData[] situations, PropData[] props)
     {
-        var names = new Dictionary<string, string>(StringComparer.Ordinal);
+        var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var prop in props)
         {
             if (prop.Name.Length > 0)
             {
-                names[prop.Name] = prop.Kind;
+                names.Add(prop.Name);
             }
         }
 
@@ -699,20 +777,54 @@ internal sealed partial class LevelReader
             var list = situations[s].Props ?? [];
             for (var p = 0; p < list.Length; p++)
             {
-                if (list[p].Length == 0)
-                {
-                    continue;
-                }
-
-                if (!names.TryGetValue(list[p], out var propKind))
+                if (list[p].Length > 0 && !names.Contains(list[p]))
                 {
                     Error($"$.situations[{s}].props[{p}]", $"no prop named '{list[p]}'");
                 }
-                else if (situations[s].Kind == KindDestructionOfObjects && propKind != PropBreakable)
-                {
-                    // Only a breakable reports its destruction; a field waiting on anything else could never be won.
-                    Error($"$.situations[{s}].props[{p}]", $"'{list[p]}' is {Article(propKind)}; {KindDestructionOfObjects} counts only Breakable props");
-                }
+            }
+
+            CheckRescueProps(situations[s], $"$.situations[{s}]", props);
+            CheckFieldProps(situations[s], s, props);
+        }
+    }
+
+    // Only a breakable reports its destruction: a field waiting on anything else could never be won.
+    private void CheckFieldProps(SituationData situation, int index, PropData[] props)
+    {
+        if (situation.Kind != KindDestructionOfObjects)
+        {
+            return;
+        }
+
+        var list = situation.Props ?? [];
+        for (var p = 0; p < list.Length; p++)
+        {
+            var name = list[p];
+            var prop = Array.Find(props, candidate => candidate.Name == name);
+            if (prop != null && prop.Kind != PropBreakable)
+            {
+                Error($"$.situations[{index}].props[{p}]", $"'{name}' is {Article(prop.Kind)}; {KindDestructionOfObjects} counts only Breakable props");
+            }
+        }
+    }
+
+    // The glass kind needs its pane among the stop's props, the chest kind the breakable its one enemy holds.
+    private void CheckRescueProps(SituationData situation, string at, PropData[] props)
+    {
+        var list = situation.Props ?? [];
+        if (situation.Kind == KindResidentBehindGlass)
+        {
+            if (!Array.Exists(list, name => Array.Exists(props, p => p.Name == name && p.Kind == PropGlass)))
+            {
+                Error(at + ".props", $"{KindResidentBehindGlass} needs the name of a Glass prop, the pane in front of its residents");
+            }
+        }
+        else if (situation.Kind == KindThrowChestOnResident)
+        {
+            var holder = situation.Characters.Length > 0 ? situation.Characters[0].Name : null;
+            if (!Array.Exists(list, name => Array.Exists(props, p => p.Name == name && p.Kind == PropBreakable && p.HeldBy is { } held && held.Character == holder)))
+            {
+                Error(at + ".props", $"{KindThrowChestOnResident} needs the name of a Breakable held by its enemy (heldBy.character: its name)");
             }
         }
     }
@@ -737,7 +849,10 @@ internal sealed partial class LevelReader
             return new BoxData(string.Empty, Vector3.One, Vector3.Zero, 0f, Color.White, false);
         }
 
-        return new BoxData(Text(box, at, "name", fallback: "Wall"), Size(box, at), Vector(box, at, "position"), Yaw(box, at, "yaw", fallback: 0f), Colour(box, at, "color"), Flag(box, at, "holdsArrows", fallback: false));
+        return new BoxData(Text(box, at, "name", fallback: "Wall"), Size(box, at), Vector(box, at, "position"), Yaw(box, at, "yaw", fallback: 0f), Colour(box, at, "color"), Flag(box, at, "holdsArrows", fallback: false))
+        {
+            Material = OneOf(box, at, "material", Surfaces.Names, string.Empty),
+        };
     }
 
     private ShapeData ReadShape(JsonElement shape, string at)
@@ -753,7 +868,10 @@ internal sealed partial class LevelReader
             Error(at + ".shape", $"unknown shape '{kind}'; known: {string.Join(", ", Shapes)}");
         }
 
-        return new ShapeData(Text(shape, at, "name", fallback: "Decoration"), kind, Size(shape, at), Vector(shape, at, "position"), Yaw(shape, at, "yaw", fallback: 0f), Colour(shape, at, "color"));
+        return new ShapeData(Text(shape, at, "name", fallback: "Decoration"), kind, Size(shape, at), Vector(shape, at, "position"), Yaw(shape, at, "yaw", fallback: 0f), Colour(shape, at, "color"))
+        {
+            Material = OneOf(shape, at, "material", Surfaces.Names, Surfaces.Plain),
+        };
     }
 
     private T[] Items<T>(JsonElement owner, string at, string name, Func<JsonElement, string, T> read, bool required, int minimum)
@@ -934,6 +1052,24 @@ internal sealed partial class LevelReader
         }
 
         return parts;
+    }
+
+    // An optional name out of a fixed list; the fallback when the field is absent.
+    private string OneOf(JsonElement owner, string at, string name, string[] known, string fallback)
+    {
+        if (!owner.TryGetProperty(name, out _))
+        {
+            return fallback;
+        }
+
+        var text = Text(owner, at, name);
+        if (text.Length > 0 && Array.IndexOf(known, text) < 0)
+        {
+            Error($"{at}.{name}", $"unknown {name} '{text}'; known: {string.Join(", ", known)}");
+            return fallback;
+        }
+
+        return text;
     }
 
     private string Text(JsonElement owner, string at, string name, string? fallback = null)

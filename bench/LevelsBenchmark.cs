@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Globalization;
+using Fletch.Desktop;
+using Fletch.Platform;
+using Fletch.Platform.Hosting;
+using Fletch.Platform.Logging;
+
+namespace Fletch.Bench;
+
+/// <summary>
+/// The shipped levels played headless by the built-in player, twice in one process (each time from a fresh save): how many play
+/// frames allocated anything (frames that load a scene, and the one after it, are left out), how much slower the first
+/// play-through of level 1 runs than the second (the cold start: JIT and first-use set-up), and the worst and mean frame.
+/// Options: <c>--levels N</c> (10 by default), <c>--verbose</c> lists every allocating play frame.
+/// </summary>
+public static class LevelsBenchmark
+{
+    private const int Passes = 2;
+
+    public static string Run(string[] args)
+    {
+        var levels = 10;
+        var verbose = args.Contains("--verbose");
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if (args[i] == "--levels")
+            {
+                levels = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+        }
+
+        var allocFrames = 0;
+        var worst = 0.0;
+        var total = 0.0;
+        var frames = 0;
+        var firstLevelMean = new double[Passes];
+        var worstAt = string.Empty;
+        for (var pass = 0; pass < Passes; pass++)
+        {
+            var data = Path.Combine(Path.GetTempPath(), $"fletch-bench-levels-{Environment.ProcessId}-{pass}");
+            var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent() });
+            var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data };
+            using (var run = GameRun.Start(host.Engine, options, host.Engine.Log) ?? throw new InvalidOperationException("The run did not start."))
+            {
+                var scenes = host.Engine.Scenes;
+                var watch = new Stopwatch();
+                string? firstLevel = null;
+                double firstLevelMs = 0;
+                var firstLevelFrames = 0;
+                var afterLoad = true;
+                for (var frame = 0; frame < levels * 60 * 600 && !run.IsFinished && !host.HasQuit; frame++)
+                {
+                    var sceneBefore = scenes.ActiveScene;
+                    var loading = scenes.IsLoading;
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    watch.Restart();
+                    host.RunFrames(1);
+                    watch.Stop();
+                    bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    var ms = watch.Elapsed.TotalMilliseconds;
+                    var loaded = loading || scenes.IsLoading || !ReferenceEquals(sceneBefore, scenes.ActiveScene);
+                    if (loaded)
+                    {
+                        afterLoad = true;
+                        continue;
+                    }
+
+                    if (afterLoad)
+                    {
+                        // The frame after a load runs every new object's Start: set-up, not play.
+                        afterLoad = false;
+                        continue;
+                    }
+
+                    var name = scenes.ActiveSceneName;
+                    if (firstLevel == null && name.StartsWith("Level", StringComparison.OrdinalIgnoreCase))
+                    {
+                        firstLevel = name;
+                    }
+
+                    if (firstLevel != null && name == firstLevel)
+                    {
+                        firstLevelMs += ms;
+                        firstLevelFrames++;
+                    }
+
+                    if (bytes > 0)
+                    {
+                        allocFrames++;
+                        if (verbose)
+                        {
+                            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  pass {pass} frame {host.Engine.Time.FrameCount} {name}: {bytes} B"));
+                        }
+                    }
+
+                    if (ms > worst)
+                    {
+                        worst = ms;
+                        worstAt = string.Create(CultureInfo.InvariantCulture, $"{name}#{host.Engine.Time.FrameCount}/pass{pass}");
+                    }
+
+                    total += ms;
+                    frames++;
+                }
+
+                firstLevelMean[pass] = firstLevelFrames > 0 ? firstLevelMs / firstLevelFrames : double.NaN;
+                if (!run.IsFinished)
+                {
+                    throw new InvalidOperationException($"The built-in player did not finish {levels} levels.");
+                }
+            }
+
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+
+        return string.Create(CultureInfo.InvariantCulture,
+            $"levels: alloc_frames={allocFrames} cold_ratio={firstLevelMean[0] / firstLevelMean[1]:0.00} worst_ms={worst:0.00} mean_ms={total / frames:0.000} first_level_ms={firstLevelMean[0]:0.000}/{firstLevelMean[1]:0.000} worst_at={worstAt} frames={frames}");
+    }
+}
