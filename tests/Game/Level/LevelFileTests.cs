@@ -122,7 +122,7 @@ public sealed class LevelFileTests : IDisposable
 
     // Kinds of the stops in route order (T = TeasingPlayer, F = FiresAtPlayer, P = PlayerAttackers, S = AttackAfterShot,
     // L = LastPlayerAttacking, J = JumpingEnemies; with residents R = PestersToResident, E = TeasingResident, H = HostageOfEnemy,
-    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident), the enemies in all, how many wear helmets, and the residents in all.
+    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident; D = DestructionOfObjects), the enemies in all, how many wear helmets, and the residents in all.
     [Theory]
     [InlineData(1, "TT", 5, 0, 0)]
     [InlineData(2, "TTT", 7, 0, 0)]
@@ -144,14 +144,15 @@ public sealed class LevelFileTests : IDisposable
     [InlineData(18, "TGCSR", 9, 2, 5)]
     [InlineData(19, "TEWHA", 7, 0, 9)]
     [InlineData(20, "TGRAH", 10, 1, 9)]
+    [InlineData(21, "TDP", 5, 2, 0)]
     public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets, int residents)
     {
         var log = new List<string>();
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         var staticData = GameStartup.Register(host.Engine, log: log.Add);
         Assert.Empty(log);
-        Assert.Equal(Enumerable.Range(1, 20).Select(n => $"Level {n}"), staticData.Levels);
-        Assert.False(host.Engine.Scenes.IsRegistered("Level 21"));
+        Assert.Equal(Enumerable.Range(1, 21).Select(n => $"Level {n}"), staticData.Levels);
+        Assert.False(host.Engine.Scenes.IsRegistered("Level 22"));
 
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
@@ -459,6 +460,7 @@ public sealed class LevelFileTests : IDisposable
         AttackingResidents => 'A',
         ResidentBehindGlass => 'W',
         ThrowChestOnResident => 'C',
+        DestructionOfObjects => 'D',
         _ => 'T',
     };
 
@@ -470,6 +472,7 @@ public sealed class LevelFileTests : IDisposable
         LastPlayerAttacking s => s.Enemies.Select(e => e.Enemy),
         JumpingEnemies s => s.Enemies,
         ResidentsSituation s => s.Enemies,
+        DestructionOfObjects => [],
         _ => ((TeasingPlayer)situation).Enemies,
     };
 
