@@ -290,6 +290,7 @@ public static class LevelBuilder
         "LastPlayerAttacking" => group.AddComponent(new LastPlayerAttacking { Enemies = ActiveEnemies(data, enemies) }),
         "JumpingEnemies" => group.AddComponent(new JumpingEnemies { Enemies = enemies }),
         "DestructionOfObjects" => group.AddComponent(new DestructionOfObjects()),
+        "CombinedSituation" => group.AddComponent(new CombinedSituation { Enemies = enemies, Residents = residents }),
         _ => group.AddComponent(new TeasingPlayer { Enemies = enemies }),
     };
 
@@ -316,6 +317,31 @@ public static class LevelBuilder
                 break;
             case AttackAfterShot afterShot:
                 afterShot.Target = player;
+                break;
+            case CombinedSituation:
+                for (var i = 0; i < enemies.Length; i++)
+                {
+                    var character = data.Characters[i];
+                    var activity = enemies[i].ActivityWithinSituation ?? throw new InvalidOperationException($"'{enemies[i].Name}' was built without an {nameof(ActivityWithinSituation)}.");
+                    activity.TypeActivity = character.Doing;
+                    if (character.Target is { } target)
+                    {
+                        activity.Target = Marker(group, $"Enemy {i + 1} Target", target);
+                    }
+
+                    var row = character.JumpPoints ?? [];
+                    if (row.Length > 0 && enemies[i].EnemyJump is { } jumper)
+                    {
+                        var landings = new Transform[row.Length];
+                        for (var p = 0; p < row.Length; p++)
+                        {
+                            landings[p] = Marker(group, $"Enemy {i + 1} Jump {p + 1}", row[p]);
+                        }
+
+                        jumper.JumpPoints = landings;
+                    }
+                }
+
                 break;
             case JumpingEnemies:
                 for (var i = 0; i < enemies.Length; i++)

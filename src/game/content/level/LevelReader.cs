@@ -27,6 +27,7 @@ internal sealed partial class LevelReader
     private const string KindResidentBehindGlass = "ResidentBehindGlass";
     private const string KindThrowChestOnResident = "ThrowChestOnResident";
     private const string KindDestructionOfObjects = "DestructionOfObjects";
+    private const string KindCombinedSituation = "CombinedSituation";
 
     // A jumper hops back and forth along its row, so a row of two would only ever swap between the ends.
     private const int MinimumJumpPoints = 3;
@@ -46,7 +47,7 @@ internal sealed partial class LevelReader
     [
         KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies,
         KindPestersToResident, KindTeasingResident, KindHostageOfEnemy, KindShootingAtResident, KindAttackingResidents,
-        KindResidentBehindGlass, KindThrowChestOnResident, KindDestructionOfObjects,
+        KindResidentBehindGlass, KindThrowChestOnResident, KindDestructionOfObjects, KindCombinedSituation,
     ];
     private static readonly string[] ResidentFields = ["look", "seed", "position", "yaw"];
 
@@ -60,6 +61,7 @@ internal sealed partial class LevelReader
         [KindAttackingResidents] = (1, int.MaxValue, 1, int.MaxValue),
         [KindResidentBehindGlass] = (2, 2, 0, 0),
         [KindThrowChestOnResident] = (1, 1, 1, 1),
+        [KindCombinedSituation] = (0, int.MaxValue, 1, int.MaxValue),
     };
     private static readonly string[] Projectiles = ["Rock", "Bomb"];
 
@@ -75,12 +77,14 @@ internal sealed partial class LevelReader
         [KindAttackingResidents] = ["residents"],
         [KindResidentBehindGlass] = ["residents"],
         [KindThrowChestOnResident] = ["residents"],
+        [KindCombinedSituation] = ["residents"],
     };
 
     private static readonly Dictionary<string, string[]> CharacterKindFields = new()
     {
         [KindLastPlayerAttacking] = ["activity"],
         [KindJumpingEnemies] = ["jumpPoints"],
+        [KindCombinedSituation] = ["activity", "target", "jumpPoints"],
     };
     private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows", "material"];
     private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color", "material"];
@@ -323,7 +327,8 @@ internal sealed partial class LevelReader
         var bulletSpeed = 0f;
         if (ResidentCounts.TryGetValue(kind, out var counts))
         {
-            residents = Items(situation, at, "residents", ReadResident, required: true, minimum: counts.Min);
+            // Frightened onlookers are optional in a mixed scene; the other resident kinds are about them.
+            residents = Items(situation, at, "residents", ReadResident, required: counts.Min > 0, minimum: counts.Min);
             if (residents.Length > counts.Max)
             {
                 Error(at + ".residents", $"{kind} uses exactly {counts.Max}, found {residents.Length}");
@@ -390,7 +395,32 @@ internal sealed partial class LevelReader
         var activity = kind == KindLastPlayerAttacking ? Name<TypeActivity>(character, at, "activity", flags: false) : TypeActivity.Taunt;
         var jumpPoints = kind == KindJumpingEnemies ? Points(character, at, "jumpPoints", MinimumJumpPoints, "a jumper") : [];
         string? name = character.TryGetProperty("name", out _) ? Text(character, at, "name") : null;
-        return new CharacterData(look, weapon, armour, seed, position, yaw, activity, jumpPoints, name);
+        var doing = CharacterLevel.TypeActivity.None;
+        Vector3? target = null;
+        if (kind == KindCombinedSituation)
+        {
+            doing = Name<CharacterLevel.TypeActivity>(character, at, "activity", flags: false);
+            // The walks go somewhere and strike there; a jumper hops along its own row.
+            if (doing is CharacterLevel.TypeActivity.Attack or CharacterLevel.TypeActivity.RunToTarget or CharacterLevel.TypeActivity.WeirdWalking)
+            {
+                target = Vector(character, at, "target");
+            }
+            else if (character.TryGetProperty("target", out _))
+            {
+                Error(at + ".target", $"only a walking activity (Attack, RunToTarget, WeirdWalking) has a target, not {doing}");
+            }
+
+            if (doing == CharacterLevel.TypeActivity.Jumping)
+            {
+                jumpPoints = Points(character, at, "jumpPoints", MinimumJumpPoints, "a jumper");
+            }
+            else if (character.TryGetProperty("jumpPoints", out _))
+            {
+                Error(at + ".jumpPoints", $"only the Jumping activity has jump points, not {doing}");
+            }
+        }
+
+        return new CharacterData(look, weapon, armour, seed, position, yaw, activity, jumpPoints, name, doing, target);
     }
 
     private ResidentData ReadResident(JsonElement resident, string at)
