@@ -18,6 +18,7 @@ public sealed class SlowMoSystem : Component
 
     private readonly Action _endTempSlowMo;
     private bool _canDeactivateSlowMo = true;
+    private bool _tempSlowMoPending;
 
     public SlowMoSystem() => _endTempSlowMo = EndTempSlowMo;
 
@@ -63,7 +64,13 @@ public sealed class SlowMoSystem : Component
     {
         EnableSlowMo();
         _canDeactivateSlowMo = false;
-        Tweens.DelayedCall(TempSlowMoSeconds, _endTempSlowMo, ignoreTimeScale: true);
+        // One timer for the window: a chain of twenty blasts booked twenty, and the late ones switched slow motion off again
+        // long after the window had closed.
+        if (!_tempSlowMoPending)
+        {
+            _tempSlowMoPending = true;
+            Tweens.DelayedCall(TempSlowMoSeconds, _endTempSlowMo, ignoreTimeScale: true);
+        }
     }
 
     // The explosives' event is process-wide, so the subscription goes with this level's service. A pending timed unlock is
@@ -75,6 +82,7 @@ public sealed class SlowMoSystem : Component
 
     private void EndTempSlowMo()
     {
+        _tempSlowMoPending = false;
         _canDeactivateSlowMo = true;
         DisableSlowMo();
     }

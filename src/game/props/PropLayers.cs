@@ -19,8 +19,11 @@ public static class PropLayers
     /// </summary>
     public static readonly int Pieces = Layers.Register("Pieces");
 
-    /// <summary>What a blast looks for: everything but the waiting shapes.</summary>
-    public static readonly LayerMask Awake = LayerMask.Everything.Without(Dormant).Without(Layers.UI);
+    /// <summary>
+    /// What a blast looks for: everything but the waiting shapes and the flying pieces (a piece has nothing a blast could set off
+    /// or throw, and a chain of blasts among shattered props would otherwise gather hundreds of them).
+    /// </summary>
+    public static readonly LayerMask Awake = LayerMask.Everything.Without(Dormant).Without(Pieces).Without(Layers.UI);
 
     /// <summary>Makes the dormant layer collide with nothing in this world; cheap to call again.</summary>
     public static void Prepare(PhysicsWorld world)

@@ -16,7 +16,8 @@ public class Tnt : Component, IInteractiveObject
 {
     private const float LiftBelow = 2f;
 
-    private readonly List<Collider> _found = new(32);
+    // Room for a blast among a crowd: every part of a few ragdolls and the props around them.
+    private readonly List<Collider> _found = new(128);
     private Arrow? _arrow;
     private Sound.GameAudio? _audio;
 

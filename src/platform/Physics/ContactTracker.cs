@@ -24,8 +24,10 @@ internal sealed class ContactTracker
 
     private readonly Stack<ContactPair> _pool = new(PooledPairs);
     private int _step;
-    private List<ContactEvent> _events = new(256);
-    private List<ContactEvent> _dispatching = new(256);
+    // Every pair can end in one step (a yard of vanishing props takes all its pieces' pairs at once), and as many begin: the
+    // queues hold a pool's worth.
+    private List<ContactEvent> _events = new(PooledPairs);
+    private List<ContactEvent> _dispatching = new(PooledPairs);
     private readonly Collision _collision = new();
     private bool _dispatchingNow;
 

@@ -18,6 +18,9 @@ internal static class JitterPrewarm
 
     // Generous for static geometry: the ground takes every body part that lands on it.
     private const int StaticContacts = 256;
+
+    // How closely small pieces can lie on a floor: a few hundred on a couple of square metres at most.
+    private const float ContactsPerSquareMetre = 64f;
     private const int BodyContacts = 16;
     private const int BodyConnections = 16;
     private const int BodyConstraints = 8;
@@ -43,6 +46,11 @@ internal static class JitterPrewarm
     private static readonly FieldInfo? DispatchArbiters = typeof(Jitter2.World).GetField("dispatchArbiters", Instance);
     private static readonly FieldInfo? DeferredArbiters = typeof(Jitter2.World).GetField("deferredArbiters", Instance);
     private static readonly FieldInfo? BrokenArbiters = typeof(Jitter2.World).GetField("brokenArbiters", Instance);
+    private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Instance);
+    private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Instance);
+
+    // Removing a shape frees its leaf and the leaf's parent in the tree.
+    private const int FreedNodesPerShape = 2;
 
     /// <summary>True when every field this relies on was found in the loaded Jitter.</summary>
     public static bool Available =>
@@ -85,8 +93,60 @@ internal static class JitterPrewarm
         EnsureBagCapacity(BrokenArbiters?.GetValue(world));
     }
 
-    private static void EnsureBagCapacity(object? bag) =>
-        bag?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(bag, [PooledArbiters]);
+    /// <summary>
+    /// Gives the tables that grow with the number of bodies and shapes in the world room for all of them: the tree's list of shapes
+    /// moved in a step (a blast moves every body at once), its free nodes and the pool of islands (a body or shape leaving hands
+    /// its node and its island back; a yard of props vanishing together handed back hundreds). Called as bodies are built, so it
+    /// costs at load; a table only grows when the world outgrew the last fit, doubling.
+    /// </summary>
+    /// <returns>True when anything was given more room.</returns>
+    public static bool Fit(Jitter2.World world, ref int fittedShapes, ref int fittedBodies)
+    {
+        var shapes = world.DynamicTree.Proxies.Count;
+        var bodies = world.RigidBodies.Count;
+        var grew = false;
+        if (shapes > fittedShapes)
+        {
+            grew = true;
+            fittedShapes = System.Math.Max(shapes, fittedShapes * 2);
+            (FreeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(fittedShapes * FreedNodesPerShape);
+            EnsureBagCapacity(MovedProxies?.GetValue(world.DynamicTree), fittedShapes);
+        }
+
+        if (bodies > fittedBodies)
+        {
+            grew = true;
+            fittedBodies = System.Math.Max(bodies, fittedBodies * 2);
+            // Every body made brought a spare island into the pool, and every body leaving returns its own.
+            if (IslandPool?.GetValue(world) is Stack<Island> islands)
+            {
+                islands.EnsureCapacity(islands.Count + (fittedBodies * 2));
+            }
+        }
+
+        return grew;
+    }
+
+    /// <summary>
+    /// Gives static geometry room for the contacts of the bodies that can lie on it at once: a floor under a yard of shattered
+    /// props and thrown ragdolls holds a contact for each of their parts (the first yard of a level outgrew 256 and 600). The
+    /// room follows the top's area, so walls and shelves keep a small table; never more than the world has bodies.
+    /// </summary>
+    public static void FitStatic(RigidBody body, int bodies)
+    {
+        if (Contacts?.GetValue(body) is not HashSet<Arbiter> contacts || body.Shapes.Count == 0)
+        {
+            return;
+        }
+
+        var box = body.Shapes[0].WorldBoundingBox;
+        var area = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
+        var room = (int)System.Math.Min(bodies, System.Math.Max(StaticContacts, area * ContactsPerSquareMetre));
+        contacts.EnsureCapacity(room);
+    }
+
+    private static void EnsureBagCapacity(object? bag, int capacity = PooledArbiters) =>
+        bag?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(bag, [capacity]);
 
     /// <summary>
     /// Makes room in a new body's collections; static bodies only collect contacts. Each moving body also brings room for its

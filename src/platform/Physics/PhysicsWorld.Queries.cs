@@ -167,6 +167,10 @@ public sealed partial class PhysicsWorld
         return (Vector3)body.Position - Vector3.Transform(rigidbody.ComLocal, rotation);
     }
 
+    // A query box can take in every shape of the world (a blast among props finds their waiting pieces too): room for all of
+    // them, made as the world's bodies are built.
+    private void FitQueries() => _candidates.EnsureCapacity(_fittedShapes);
+
     private static float Limit(float distance) => float.IsFinite(distance) ? distance : float.MaxValue;
 
     private static bool TryDirection(Vector3 direction, out Vector3 unit)

@@ -17,6 +17,9 @@ public sealed partial class PhysicsWorld
     private const int MaxSpareBodies = 64;
     private readonly Stack<RigidBody> _spareBodies = new(MaxSpareBodies);
     private int _nextColliderId;
+    private int _fittedShapes;
+    private int _fittedBodies;
+    private int _fittedStatics;
 
     internal void AddBody(Rigidbody rigidbody)
     {
@@ -260,6 +263,7 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
+            var building = _pendingColliders.Count > 0 || _dirtyBodies.Count > 0;
             if (_pendingColliders.Count > 0)
             {
                 for (var i = 0; i < _pendingColliders.Count; i++)
@@ -284,6 +288,11 @@ public sealed partial class PhysicsWorld
                 _dirtyBodies.Clear();
             }
 
+            if (building)
+            {
+                FitTables();
+            }
+
             if (_pendingJoints.Count > 0)
             {
                 for (var i = _pendingJoints.Count - 1; i >= 0; i--)
@@ -294,6 +303,28 @@ public sealed partial class PhysicsWorld
                         _pendingJoints.RemoveAt(i);
                     }
                 }
+            }
+        }
+    }
+
+    // Tables that grow with the world's bodies and shapes get room for all of them as they are built, at load, rather than in
+    // the frame a chain of blasts throws them all or a yard of props vanishes at once.
+    private void FitTables()
+    {
+        var statics = _statics.Count;
+        if (!JitterPrewarm.Fit(_world, ref _fittedShapes, ref _fittedBodies) && statics == _fittedStatics)
+        {
+            return;
+        }
+
+        _fittedStatics = statics;
+        FitQueries();
+        FitStepLists();
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            if (_statics[i].StaticBody is { } body)
+            {
+                JitterPrewarm.FitStatic(body, _fittedBodies);
             }
         }
     }

@@ -85,6 +85,17 @@ public sealed partial class PhysicsWorld
         return WasActive(bodyA) || WasActive(bodyB);
     }
 
+    // Every body of the world can move in one step (a blast throws a yard of pieces at once, and every ragdoll it makes starts
+    // interpolating): the step's lists have room for all of them, made as the bodies are built.
+    private void FitStepLists()
+    {
+        _posed.EnsureCapacity(_fittedBodies);
+        _attention.EnsureCapacity(_fittedBodies);
+        _activeLast.EnsureCapacity(_fittedBodies);
+        _interpolating.EnsureCapacity(_fittedBodies);
+        _drawn.EnsureCapacity(_fittedBodies);
+    }
+
     /// <summary>Puts a body on the list to look at in the next step (a sleeping body is otherwise left alone).</summary>
     internal void Attend(Rigidbody rigidbody)
     {

@@ -37,6 +37,22 @@ public sealed class SlowMoTests
     }
 
     [Fact]
+    public void ASecondTempSlowMoInTheWindowLeavesNoLateUnlockToCutAPlayersDrawShort()
+    {
+        var (host, slowMo, _) = Setup();
+        using var hostLifetime = host;
+        slowMo.TempSlowMo();
+        host.RunSeconds(1.5f);
+        slowMo.TempSlowMo();
+        host.RunSeconds(0.6f);
+        Assert.Equal((1f, 0.02f), TimeOf(host));
+        // The player draws after the window closed; the second call's own timer would have ended that slow motion at 3.5 s.
+        slowMo.EnableSlowMo();
+        host.RunSeconds(1.6f);
+        Assert.Equal((0.2f, 0.004f), TimeOf(host));
+    }
+
+    [Fact]
     public void ActivateHoldsUntilDeactivate()
     {
         var (host, slowMo, _) = Setup();

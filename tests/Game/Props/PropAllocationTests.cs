@@ -4,8 +4,8 @@ using Level;
 
 namespace Fletch.Tests.Game.Props;
 
-// A byte count runs alone. Explosions are left out: every slow-motion service any earlier test left behind hears them through
-// one process-wide event and books its own timer, which would show in this thread's count (the props benchmark counts a chain).
+// A byte count runs alone. Explosions have their own count: every slow-motion service an earlier test left behind hears them
+// through one process-wide event, so that count is retried like every other (a listener's first blast books its timer once).
 [Collection(Fletch.Tests.Game.Player.RangeCollection.Name)]
 public sealed class PropAllocationTests
 {
@@ -47,17 +47,10 @@ public sealed class PropAllocationTests
             }
 
             next++;
-            // Counted: the break and the pieces' flight, frame by frame (the host's run-for-seconds helper makes a closure of
-            // its own). The props vanish after three real seconds, outside the count: taking their shapes out hands the shapes'
-            // ids back to the physics layer, whose list of free ids grows to hold them once.
-            for (var frame = 0; frame < 168; frame++)
-            {
-                stage.Host.Step();
-            }
-
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            stage.Host.RunSeconds(1.2f);
-            return bytes;
+            // Counted: the break, the pieces' flight and the frame the props vanish in, three real seconds later, frame by
+            // frame (the host's run-for-seconds helper makes a closure of its own).
+            StepThroughVanish(stage);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
         // The first yard grows the level's pools to what one yard needs.
@@ -66,6 +59,71 @@ public sealed class PropAllocationTests
 
         Assert.True(next <= Yards);
         Assert.All(yards[..next].SelectMany(y => y), p => Assert.False(p.IsActive));
+        AssertVanished(yards[..next]);
         Assert.Equal(0, bytes);
+    }
+
+    [Fact]
+    public void AChainOfExplosivesAmongPropsAllocatesNothingWhileItBreaksFliesAndVanishesOnceTheLevelHasSeenOne()
+    {
+        var stage = new PropStage();
+        // Yards far apart, each three explosives within each other's reach among four breakables and a standing enemy; the
+        // enemy is thrown, the breakables shatter on the blast.
+        var firsts = new Tnt[Yards];
+        var yards = new List<IInteractiveObject>[Yards];
+        for (var i = 0; i < Yards; i++)
+        {
+            var x = (i - (Yards / 2f)) * 12f;
+            firsts[i] = stage.Explosive(new Vector3(x - 1.5f, 0f, -10f), radius: 2.2f);
+            yards[i] =
+            [
+                firsts[i],
+                stage.Explosive(new Vector3(x, 0f, -10f), radius: 2.2f),
+                stage.Explosive(new Vector3(x + 1.5f, 0f, -10f), radius: 2.2f),
+                stage.Breakable(new Vector3(x - 0.8f, 0f, -11f)),
+                stage.Breakable(new Vector3(x + 0.8f, 0f, -11f), "Bottle"),
+                stage.Breakable(new Vector3(x - 0.8f, 0f, -9f), "Vase"),
+                stage.Breakable(new Vector3(x + 0.8f, 0f, -9f), "Melon", hasGem: true),
+            ];
+            stage.Enemy(new Vector3(x, 0f, -11.5f));
+        }
+
+        for (var i = 0; i < 16; i++)
+        {
+            stage.Scene.CreateObject($"Scenery {i}");
+        }
+
+        stage.Host.RunSeconds(1f);
+        var next = 0;
+        long Chain()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            firsts[next].Activate();
+            next++;
+            StepThroughVanish(stage);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The first chain books the slow motion's timer and the effects' first fireballs.
+        Chain();
+        var bytes = AllocationProbe.Repeat(Chain);
+
+        Assert.All(yards[..next].SelectMany(y => y), p => Assert.False(p.IsActive));
+        AssertVanished(yards[..next]);
+        Assert.Equal(0, bytes);
+    }
+
+    // The counted frames reached the vanish: every broken prop is gone from the scene.
+    private static void AssertVanished(List<IInteractiveObject>[] yards) =>
+        Assert.All(yards.SelectMany(y => y).OfType<ObjectOfDestruction>(), p => Assert.False(p.SceneObject.ActiveSelf));
+
+    // The break, the flight and the vanish three real seconds later, and a little after it.
+    private static void StepThroughVanish(PropStage stage)
+    {
+        var frames = (int)MathF.Ceiling(3.3f / stage.Host.FrameDelta);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            stage.Host.Step();
+        }
     }
 }
