@@ -17,6 +17,7 @@ public static class SandboxScenes
         RangeScene.Register(engine);
         MovingRangeScene.Register(engine);
         PropsRange.Register(engine);
+        TrickShotsRange.Register(engine);
         ScreensScene.Register(engine);
         ShopScene.Register(engine);
         RouteScene.Register(engine);

@@ -440,6 +440,13 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
+        if (_threats.TryStopProp(stop, player, out var prop))
+        {
+            // Aimed at its middle: a breakable goes at the first touch of an arrow.
+            target = new AimTarget(prop.Transform.Position, Vector3.Zero, 0f, false, null, 0f);
+            return true;
+        }
+
         target = default;
         return false;
     }

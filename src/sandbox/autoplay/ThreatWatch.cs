@@ -52,6 +52,7 @@ internal sealed class ThreatWatch
     private Transform[]?[] _loops = [];
     // Each stop's enemies, as places in the level's list of enemies (where their motion is kept).
     private int[][] _stops = [];
+    private Situation[] _situations = [];
     // The pane each stop's residents wait behind, by stop; null for stops without one.
     private Level.WallGlass?[] _panes = [];
     // Where each pane was at the last scan and how it moves (a pane in a moving wall travels with it), metres per game second.
@@ -78,6 +79,7 @@ internal sealed class ThreatWatch
         _lastScanGameTime = double.NaN;
         scene?.FindObjectsOfType(_enemies, includeInactive: true);
         var stops = situations?.Situations ?? [];
+        _situations = stops;
         _stops = new int[stops.Length][];
         _panes = new Level.WallGlass?[stops.Length];
         for (var i = 0; i < stops.Length; i++)
@@ -394,6 +396,39 @@ internal sealed class ThreatWatch
         }
 
         return explosive != null;
+    }
+
+    /// <summary>
+    /// The nearest still whole object stop <paramref name="stop"/> is won by breaking, for the stops whose goal is props; the
+    /// stop's enemies, if any, come first.
+    /// </summary>
+    public bool TryStopProp(int stop, Vector3 player, out Level.ObjectOfDestruction prop)
+    {
+        prop = null!;
+        if ((uint)stop >= (uint)_situations.Length || _situations[stop] is not ObjectsSituation objects)
+        {
+            return false;
+        }
+
+        var best = float.MaxValue;
+        var list = objects.ObjectsOfDestruction;
+        for (var i = 0; i < list.Length; i++)
+        {
+            var candidate = list[i];
+            if (candidate.IsDestroyed || !candidate.IsActive || !candidate.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var distance = Vector3.DistanceSquared(candidate.Transform.Position, player);
+            if (distance < best)
+            {
+                best = distance;
+                prop = candidate;
+            }
+        }
+
+        return prop != null;
     }
 
     /// <summary>True for an enemy still standing in the level: not destroyed, not hidden, not a ragdoll.</summary>

@@ -231,8 +231,8 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void WinningTheLastLevelOfTheListLoadsTheFirstAgainWhileTheLevelNumberKeepsCounting()
     {
-        using var game = Start(23, levelName: "Level 20");
-        Assert.Equal(20, game.Host.Engine.Container.Resolve<SceneLoader>().GameStaticData.GetCountLevels());
+        using var game = Start(23, levelName: "Level 22");
+        Assert.Equal(22, game.Host.Engine.Container.Resolve<SceneLoader>().GameStaticData.GetCountLevels());
 
         Win(game);
         game.Screens.WinScreen.NoThanksButton.OnClick.Invoke();

@@ -122,7 +122,7 @@ public sealed class LevelFileTests : IDisposable
 
     // Kinds of the stops in route order (T = TeasingPlayer, F = FiresAtPlayer, P = PlayerAttackers, S = AttackAfterShot,
     // L = LastPlayerAttacking, J = JumpingEnemies; with residents R = PestersToResident, E = TeasingResident, H = HostageOfEnemy,
-    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident), the enemies in all, how many wear helmets, and the residents in all.
+    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident; D = DestructionOfObjects, M = CombinedSituation), the enemies in all, how many wear helmets, and the residents in all.
     [Theory]
     [InlineData(1, "TT", 5, 0, 0)]
     [InlineData(2, "TTT", 7, 0, 0)]
@@ -144,14 +144,16 @@ public sealed class LevelFileTests : IDisposable
     [InlineData(18, "TGCSR", 9, 2, 5)]
     [InlineData(19, "TEWHA", 7, 0, 9)]
     [InlineData(20, "TGRAH", 10, 1, 9)]
+    [InlineData(21, "TDP", 5, 2, 0)]
+    [InlineData(22, "JMS", 8, 1, 2)]
     public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets, int residents)
     {
         var log = new List<string>();
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         var staticData = GameStartup.Register(host.Engine, log: log.Add);
         Assert.Empty(log);
-        Assert.Equal(Enumerable.Range(1, 20).Select(n => $"Level {n}"), staticData.Levels);
-        Assert.False(host.Engine.Scenes.IsRegistered("Level 21"));
+        Assert.Equal(Enumerable.Range(1, 22).Select(n => $"Level {n}"), staticData.Levels);
+        Assert.False(host.Engine.Scenes.IsRegistered("Level 23"));
 
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
@@ -170,7 +172,7 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(situations.Length - 1, Count<SplinePathComponent>(scene));
         Assert.True(Count<ObjectForArrowSticking>(scene) >= situations.Length, "a stop without a wall behind it loses every missed arrow");
         Assert.Equal(helmets, all.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
-        var people = situations.OfType<ResidentsSituation>().SelectMany(s => s.Residents).ToList();
+        var people = situations.OfType<ResidentsSituation>().SelectMany(s => s.Residents).Concat(situations.OfType<CombinedSituation>().SelectMany(s => s.Residents)).ToList();
         Assert.Equal(residents, people.Count);
         // Residents are built as residents: no weapon in hand, a face of their own.
         Assert.All(people, r => Assert.Null(r.GetComponent<WeaponController>()));
@@ -178,10 +180,10 @@ public sealed class LevelFileTests : IDisposable
 
     public static TheoryData<string, string?, string, string> BrokenFiles => new()
     {
-        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies, PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident" },
-        { "situations/0/residents", "[]", "$.situations[0].residents", "not used by TeasingPlayer; only PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident have it" },
+        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies, PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident, DestructionOfObjects, CombinedSituation" },
+        { "situations/0/residents", "[]", "$.situations[0].residents", "not used by TeasingPlayer; only PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident, CombinedSituation have it" },
         { "situations/0/patrol", "[[0, 0, -8]]", "$.situations[0].patrol", "not used by TeasingPlayer; only FiresAtPlayer has it" },
-        { "situations/1/characters/0/jumpPoints", "[]", "$.situations[1].characters[0].jumpPoints", "not used by TeasingPlayer; only JumpingEnemies has it" },
+        { "situations/1/characters/0/jumpPoints", "[]", "$.situations[1].characters[0].jumpPoints", "not used by TeasingPlayer; only JumpingEnemies, CombinedSituation have it" },
         { "situations/0/characters/0/weapon", null, "$.situations[0].characters[0].weapon", "missing field" },
         { "environment", null, "$.environment", "missing field" },
         { "situations/0/characters/0/weapon", "3", "$.situations[0].characters[0].weapon", "expected a non-empty string, found the number 3" },
@@ -256,10 +258,10 @@ public sealed class LevelFileTests : IDisposable
         { "situations/2/patroll", "[]", "$.situations[2].patroll", "unknown field; known: kind, name, playerPosition, characters, props" },
         { "situations/3/characters/1/activity", "\"Sleeping\"", "$.situations[3].characters[1].activity", "unknown activity 'Sleeping'; known: Taunt, Dancing, Pesters, LookBack, StrangeDance, Backflip" },
         { "situations/3/characters/0/activity", null, "$.situations[3].characters[0].activity", "missing field" },
-        { "situations/3/characters/0/jumpPoints", "[]", "$.situations[3].characters[0].jumpPoints", "not used by LastPlayerAttacking; only JumpingEnemies has it" },
+        { "situations/3/characters/0/jumpPoints", "[]", "$.situations[3].characters[0].jumpPoints", "not used by LastPlayerAttacking; only JumpingEnemies, CombinedSituation have it" },
         { "situations/4/characters/0/jumpPoints", "[[0, 0, -52], [2, 0, -52]]", "$.situations[4].characters[0].jumpPoints", "a jumper needs at least 3 points, found 2" },
         { "situations/4/characters/0/jumpPoints", null, "$.situations[4].characters[0].jumpPoints", "missing field" },
-        { "situations/4/characters/0/activity", "\"Taunt\"", "$.situations[4].characters[0].activity", "not used by JumpingEnemies; only LastPlayerAttacking has it" },
+        { "situations/4/characters/0/activity", "\"Taunt\"", "$.situations[4].characters[0].activity", "not used by JumpingEnemies; only LastPlayerAttacking, CombinedSituation have it" },
         { "deathTrigger", "[0.1, 2, 4]", "$.deathTrigger[0]", "0.1 is out of range 0.5..20" },
         { "deathTrigger", "4", "$.deathTrigger", "expected a size [x, y, z], found the number 4" },
     };
@@ -459,6 +461,8 @@ public sealed class LevelFileTests : IDisposable
         AttackingResidents => 'A',
         ResidentBehindGlass => 'W',
         ThrowChestOnResident => 'C',
+        DestructionOfObjects => 'D',
+        CombinedSituation => 'M',
         _ => 'T',
     };
 
@@ -470,6 +474,8 @@ public sealed class LevelFileTests : IDisposable
         LastPlayerAttacking s => s.Enemies.Select(e => e.Enemy),
         JumpingEnemies s => s.Enemies,
         ResidentsSituation s => s.Enemies,
+        DestructionOfObjects => [],
+        CombinedSituation s => s.Enemies,
         _ => ((TeasingPlayer)situation).Enemies,
     };
 

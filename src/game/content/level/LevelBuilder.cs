@@ -227,6 +227,12 @@ public static class LevelBuilder
     private static void WireProps(Situation situation, SituationData data, Dictionary<string, SceneObject> props)
     {
         var names = data.Props ?? [];
+        if (situation is ObjectsSituation objects)
+        {
+            WireObjects(objects, names, props);
+            return;
+        }
+
         for (var i = 0; i < names.Length; i++)
         {
             if (!props.TryGetValue(names[i], out var prop))
@@ -246,6 +252,29 @@ public static class LevelBuilder
         }
     }
 
+    // A stop won by breaking props gets the breakables it names; with no one at the stop, the player turns on the way to face
+    // their middle.
+    private static void WireObjects(ObjectsSituation objects, string[] names, Dictionary<string, SceneObject> props)
+    {
+        var found = new List<ObjectOfDestruction>(names.Length);
+        var centre = Vector3.Zero;
+        for (var i = 0; i < names.Length; i++)
+        {
+            if (props.TryGetValue(names[i], out var prop) && prop.GetComponent<ObjectOfDestruction>() is { } breakable)
+            {
+                found.Add(breakable);
+                centre += breakable.Transform.Position;
+            }
+        }
+
+        objects.ObjectsOfDestruction = found.ToArray();
+        if (found.Count > 0 && objects.Resident == null)
+        {
+            Marker(objects.SceneObject, "Props Centre", centre / found.Count);
+            objects.CenterPosition();
+        }
+    }
+
     private static Situation AddSituation(SceneObject group, SituationData data, Enemy[] enemies, Resident[] residents) => data.Kind switch
     {
         "PestersToResident" => group.AddComponent(new PestersToResident { Enemies = enemies, Residents = residents }),
@@ -260,6 +289,8 @@ public static class LevelBuilder
         "AttackAfterShot" => group.AddComponent(new AttackAfterShot { Enemies = enemies }),
         "LastPlayerAttacking" => group.AddComponent(new LastPlayerAttacking { Enemies = ActiveEnemies(data, enemies) }),
         "JumpingEnemies" => group.AddComponent(new JumpingEnemies { Enemies = enemies }),
+        "DestructionOfObjects" => group.AddComponent(new DestructionOfObjects()),
+        "CombinedSituation" => group.AddComponent(new CombinedSituation { Enemies = enemies, Residents = residents }),
         _ => group.AddComponent(new TeasingPlayer { Enemies = enemies }),
     };
 
@@ -286,6 +317,31 @@ public static class LevelBuilder
                 break;
             case AttackAfterShot afterShot:
                 afterShot.Target = player;
+                break;
+            case CombinedSituation:
+                for (var i = 0; i < enemies.Length; i++)
+                {
+                    var character = data.Characters[i];
+                    var activity = enemies[i].ActivityWithinSituation ?? throw new InvalidOperationException($"'{enemies[i].Name}' was built without an {nameof(ActivityWithinSituation)}.");
+                    activity.TypeActivity = character.Doing;
+                    if (character.Target is { } target)
+                    {
+                        activity.Target = Marker(group, $"Enemy {i + 1} Target", target);
+                    }
+
+                    var row = character.JumpPoints ?? [];
+                    if (row.Length > 0 && enemies[i].EnemyJump is { } jumper)
+                    {
+                        var landings = new Transform[row.Length];
+                        for (var p = 0; p < row.Length; p++)
+                        {
+                            landings[p] = Marker(group, $"Enemy {i + 1} Jump {p + 1}", row[p]);
+                        }
+
+                        jumper.JumpPoints = landings;
+                    }
+                }
+
                 break;
             case JumpingEnemies:
                 for (var i = 0; i < enemies.Length; i++)

@@ -42,7 +42,8 @@ internal sealed record ResidentData(int Look, int Seed, Vector3 Position, float 
 internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[] Patrol, float ShotRate, float ProjectileSpeed);
 
 // Activity is read only for LastPlayerAttacking, JumpPoints only for JumpingEnemies (empty elsewhere).
-internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw, TypeActivity Activity = TypeActivity.Taunt, Vector3[]? JumpPoints = null, string? Name = null);
+internal sealed record CharacterData(int Look, TypeWeapon Weapon, ArmorPieces Armour, int Seed, Vector3 Position, float Yaw, TypeActivity Activity = TypeActivity.Taunt, Vector3[]? JumpPoints = null, string? Name = null,
+    CharacterLevel.TypeActivity Doing = CharacterLevel.TypeActivity.None, Vector3? Target = null);
 
 // One prop. Only the fields of its kind mean anything: HasGem, CanStandOnFloor, StandsOn and Falls for breakables, Radius and
 // Force for explosives, GlassSize and InWall for glass, Points, MoveTime and Window for moving walls, Points (the waypoints) and

@@ -26,6 +26,8 @@ internal sealed partial class LevelReader
     private const string KindAttackingResidents = "AttackingResidents";
     private const string KindResidentBehindGlass = "ResidentBehindGlass";
     private const string KindThrowChestOnResident = "ThrowChestOnResident";
+    private const string KindDestructionOfObjects = "DestructionOfObjects";
+    private const string KindCombinedSituation = "CombinedSituation";
 
     // A jumper hops back and forth along its row, so a row of two would only ever swap between the ends.
     private const int MinimumJumpPoints = 3;
@@ -45,7 +47,7 @@ internal sealed partial class LevelReader
     [
         KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies,
         KindPestersToResident, KindTeasingResident, KindHostageOfEnemy, KindShootingAtResident, KindAttackingResidents,
-        KindResidentBehindGlass, KindThrowChestOnResident,
+        KindResidentBehindGlass, KindThrowChestOnResident, KindDestructionOfObjects, KindCombinedSituation,
     ];
     private static readonly string[] ResidentFields = ["look", "seed", "position", "yaw"];
 
@@ -59,6 +61,7 @@ internal sealed partial class LevelReader
         [KindAttackingResidents] = (1, int.MaxValue, 1, int.MaxValue),
         [KindResidentBehindGlass] = (2, 2, 0, 0),
         [KindThrowChestOnResident] = (1, 1, 1, 1),
+        [KindCombinedSituation] = (0, int.MaxValue, 1, int.MaxValue),
     };
     private static readonly string[] Projectiles = ["Rock", "Bomb"];
 
@@ -74,12 +77,14 @@ internal sealed partial class LevelReader
         [KindAttackingResidents] = ["residents"],
         [KindResidentBehindGlass] = ["residents"],
         [KindThrowChestOnResident] = ["residents"],
+        [KindCombinedSituation] = ["residents"],
     };
 
     private static readonly Dictionary<string, string[]> CharacterKindFields = new()
     {
         [KindLastPlayerAttacking] = ["activity"],
         [KindJumpingEnemies] = ["jumpPoints"],
+        [KindCombinedSituation] = ["activity", "target", "jumpPoints"],
     };
     private static readonly string[] BoxFields = ["name", "size", "position", "yaw", "color", "holdsArrows", "material"];
     private static readonly string[] ShapeFields = ["name", "shape", "size", "position", "yaw", "color", "material"];
@@ -309,14 +314,21 @@ internal sealed partial class LevelReader
         var playerPosition = Vector(situation, at, "playerPosition");
         var fire = kind == KindFiresAtPlayer ? ReadFire(situation, at) : null;
         var delay = kind == KindPlayerAttackers ? Number(situation, at, "delay", 0f, 60f) : 0f;
-        // The people behind glass wait alone: that stop has no enemies to list.
-        var alone = kind == KindResidentBehindGlass;
+        // The people behind glass wait alone: that stop has no enemies to list. A field of breakables has no one in it at all.
+        var field = kind == KindDestructionOfObjects;
+        var alone = kind == KindResidentBehindGlass || field;
         var characters = Items(situation, at, "characters", (c, place) => ReadCharacter(c, place, kind, known, fire), required: !alone, minimum: alone ? 0 : 1);
+        if (field && characters.Length > 0)
+        {
+            Error(at + ".characters", $"{KindDestructionOfObjects} has no characters, found {characters.Length}");
+        }
+
         ResidentData[] residents = [];
         var bulletSpeed = 0f;
         if (ResidentCounts.TryGetValue(kind, out var counts))
         {
-            residents = Items(situation, at, "residents", ReadResident, required: true, minimum: counts.Min);
+            // Frightened onlookers are optional in a mixed scene; the other resident kinds are about them.
+            residents = Items(situation, at, "residents", ReadResident, required: counts.Min > 0, minimum: counts.Min);
             if (residents.Length > counts.Max)
             {
                 Error(at + ".residents", $"{kind} uses exactly {counts.Max}, found {residents.Length}");
@@ -334,7 +346,7 @@ internal sealed partial class LevelReader
             bulletSpeed = kind == KindShootingAtResident ? Number(situation, at, "bulletSpeed", 0.5f, 50f, fallback: 3f) : 0f;
         }
 
-        var props = Items(situation, at, "props", (p, place) => TextValue(p, place), required: false, minimum: 0);
+        var props = Items(situation, at, "props", (p, place) => TextValue(p, place), required: field, minimum: field ? 1 : 0);
         return new SituationData(kind, name, playerPosition, characters, fire, delay, props, residents, bulletSpeed);
     }
 
@@ -383,7 +395,32 @@ internal sealed partial class LevelReader
         var activity = kind == KindLastPlayerAttacking ? Name<TypeActivity>(character, at, "activity", flags: false) : TypeActivity.Taunt;
         var jumpPoints = kind == KindJumpingEnemies ? Points(character, at, "jumpPoints", MinimumJumpPoints, "a jumper") : [];
         string? name = character.TryGetProperty("name", out _) ? Text(character, at, "name") : null;
-        return new CharacterData(look, weapon, armour, seed, position, yaw, activity, jumpPoints, name);
+        var doing = CharacterLevel.TypeActivity.None;
+        Vector3? target = null;
+        if (kind == KindCombinedSituation)
+        {
+            doing = Name<CharacterLevel.TypeActivity>(character, at, "activity", flags: false);
+            // The walks go somewhere and strike there; a jumper hops along its own row.
+            if (doing is CharacterLevel.TypeActivity.Attack or CharacterLevel.TypeActivity.RunToTarget or CharacterLevel.TypeActivity.WeirdWalking)
+            {
+                target = Vector(character, at, "target");
+            }
+            else if (character.TryGetProperty("target", out _))
+            {
+                Error(at + ".target", $"only a walking activity (Attack, RunToTarget, WeirdWalking) has a target, not {doing}");
+            }
+
+            if (doing == CharacterLevel.TypeActivity.Jumping)
+            {
+                jumpPoints = Points(character, at, "jumpPoints", MinimumJumpPoints, "a jumper");
+            }
+            else if (character.TryGetProperty("jumpPoints", out _))
+            {
+                Error(at + ".jumpPoints", $"only the Jumping activity has jump points, not {doing}");
+            }
+        }
+
+        return new CharacterData(look, weapon, armour, seed, position, yaw, activity, jumpPoints, name, doing, target);
     }
 
     private ResidentData ReadResident(JsonElement resident, string at)
@@ -777,6 +814,27 @@ internal sealed partial class LevelReader
             }
 
             CheckRescueProps(situations[s], $"$.situations[{s}]", props);
+            CheckFieldProps(situations[s], s, props);
+        }
+    }
+
+    // Only a breakable reports its destruction: a field waiting on anything else could never be won.
+    private void CheckFieldProps(SituationData situation, int index, PropData[] props)
+    {
+        if (situation.Kind != KindDestructionOfObjects)
+        {
+            return;
+        }
+
+        var list = situation.Props ?? [];
+        for (var p = 0; p < list.Length; p++)
+        {
+            var name = list[p];
+            var prop = Array.Find(props, candidate => candidate.Name == name);
+            if (prop != null && prop.Kind != PropBreakable)
+            {
+                Error($"$.situations[{index}].props[{p}]", $"'{name}' is {Article(prop.Kind)}; {KindDestructionOfObjects} counts only Breakable props");
+            }
         }
     }
 

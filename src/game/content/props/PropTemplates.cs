@@ -159,6 +159,40 @@ public static class PropTemplates
         return gem;
     }
 
+    /// <summary>Half the length of a barbell's bar, in metres; its plates sit just inside the ends.</summary>
+    public const float BarbellHalfLength = 0.8f;
+
+    // Built once: every barbell shares its bar and the bar's steel.
+    private static readonly Lazy<(Mesh Mesh, Material Material)> BarbellBar = new(() =>
+        (Primitives.Cylinder(0.018f, BarbellHalfLength * 2f, 12, name: "Barbell Bar"),
+         new Material("Barbell Steel") { Color = new Color(0.62f, 0.64f, 0.68f), SpecularPower = 48f }));
+
+    /// <summary>
+    /// A barbell to hold overhead: a steel bar along local X with its middle at the placement, and a breakable plate standing on
+    /// each end, facing along the bar. The plates are the ones to shoot; they are returned in <paramref name="plates"/>, left then right.
+    /// </summary>
+    public static SceneObject Barbell(out ObjectOfDestruction[] plates)
+    {
+        var barbell = new SceneObject("Barbell");
+        var bar = barbell.AddChild("Bar");
+        bar.Transform.LocalRotation = Rotation.FromEuler(0f, 0f, 90f);
+        bar.AddComponent(new MeshRenderer { Mesh = BarbellBar.Value.Mesh, SharedMaterial = BarbellBar.Value.Material });
+        plates = new ObjectOfDestruction[2];
+        for (var i = 0; i < plates.Length; i++)
+        {
+            var side = i == 0 ? -1f : 1f;
+            var plate = Breakable(PropModels.Plate, scale: 1.6f);
+            plate.Name = i == 0 ? "Plate Left" : "Plate Right";
+            plate.Transform.SetParent(barbell.Transform, worldPositionStays: false);
+            // A plate lies flat on its foot; turned on its edge about Z, its face looks along the bar.
+            plate.Transform.LocalRotation = Rotation.FromEuler(0f, 0f, side * 90f);
+            plate.Transform.LocalPosition = new Vector3(side * (BarbellHalfLength - 0.12f), 0f, 0f);
+            plates[i] = plate.GetComponent<ObjectOfDestruction>()!;
+        }
+
+        return barbell;
+    }
+
     /// <summary>Templates of every prop kind at its usual size, for scenes that copy them.</summary>
     public static Template BreakableTemplate(string model, bool hasGem = false) => new(model, () => Breakable(model, hasGem: hasGem));
 
