@@ -44,7 +44,7 @@ public sealed class TrickShotLevelFileTests : IDisposable
             { "kind": "Ball", "name": "Ball", "position": [0.3, 0, -21.5] },
             { "kind": "Breakable", "name": "Bottle L", "model": "Bottle", "heldBy": { "character": "Cy", "bone": "Hand.L" } },
             { "kind": "Breakable", "name": "Bottle R", "model": "Bottle", "heldBy": { "character": "Cy", "bone": "Hand.R" } },
-            { "kind": "Barbell", "name": "Bar", "heldBy": { "character": "Di", "bone": "Hand.R", "offset": [0, 0.05, 0] } },
+            { "kind": "Barbell", "name": "Bar", "heldBy": { "character": "Di", "bone": "Head", "offset": [0, 0.3, 0] } },
             { "kind": "Breakable", "name": "Crate", "model": "Crate", "position": [4, 0, -30] }
           ]
         }
