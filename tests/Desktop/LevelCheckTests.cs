@@ -38,7 +38,7 @@ public sealed class LevelCheckTests : IDisposable
         Assert.Equal(1, LevelCheck.Run([good, broken], output, error));
         var lines = output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
         Assert.Contains($"{broken} $.weapon: unknown weapon 'Sling'; known: Bow, Crossbow", lines);
-        Assert.Contains($"{broken} $.props[0].kind: unknown prop kind 'Rock'; known: Breakable, Explosive, Box, Glass, MovingWall, MovingPlatform, Mill, SwayingWall, Clouds, Ball", lines);
+        Assert.Contains($"{broken} $.props[0].kind: unknown prop kind 'Rock'; known: Breakable, Explosive, Box, Glass, MovingWall, MovingPlatform, Mill, SwayingWall, Clouds, Ball, Barbell", lines);
         Assert.All(lines, l => Assert.StartsWith(broken + " $", l));
 
         output = new StringWriter();

@@ -180,8 +180,8 @@ public sealed class LevelFileTests : IDisposable
 
     public static TheoryData<string, string?, string, string> BrokenFiles => new()
     {
-        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies, PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident, DestructionOfObjects, CombinedSituation" },
-        { "situations/0/residents", "[]", "$.situations[0].residents", "not used by TeasingPlayer; only PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident, CombinedSituation have it" },
+        { "situations/1/kind", "\"Hostage\"", "$.situations[1].kind", "unknown situation kind 'Hostage'; known: FiresAtPlayer, PlayerAttackers, AttackAfterShot, LastPlayerAttacking, TeasingPlayer, JumpingEnemies, PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident, DestructionOfObjects, CombinedSituation, HitTheApple, HitTheBall, PoseWithBottles, SquattingWithBarbell" },
+        { "situations/0/residents", "[]", "$.situations[0].residents", "not used by TeasingPlayer; only PestersToResident, TeasingResident, HostageOfEnemy, ShootingAtResident, AttackingResidents, ResidentBehindGlass, ThrowChestOnResident, CombinedSituation, HitTheApple, HitTheBall, PoseWithBottles, SquattingWithBarbell have it" },
         { "situations/0/patrol", "[[0, 0, -8]]", "$.situations[0].patrol", "not used by TeasingPlayer; only FiresAtPlayer has it" },
         { "situations/1/characters/0/jumpPoints", "[]", "$.situations[1].characters[0].jumpPoints", "not used by TeasingPlayer; only JumpingEnemies, CombinedSituation have it" },
         { "situations/0/characters/0/weapon", null, "$.situations[0].characters[0].weapon", "missing field" },
@@ -276,7 +276,7 @@ public sealed class LevelFileTests : IDisposable
         { "situations/1/residents", "[]", "$.situations[1].residents", "needs at least 1, found 0" },
         { "situations/1/residents/0/look", "9", "$.situations[1].residents[0].look", "9 is out of range 0..5" },
         { "situations/1/residents/0/yaw", null, "$.situations[1].residents[0].yaw", "missing field" },
-        { "situations/1/residents/0/weapon", "\"Knife\"", "$.situations[1].residents[0].weapon", "unknown field; known: look, seed, position, yaw" },
+        { "situations/1/residents/0/weapon", "\"Knife\"", "$.situations[1].residents[0].weapon", "unknown field; known: name, look, seed, position, yaw" },
         { "situations/0/bulletSpeed", "3", "$.situations[0].bulletSpeed", "not used by PestersToResident; only ShootingAtResident has it" },
         { "situations/3/bulletSpeed", "0", "$.situations[3].bulletSpeed", "0 is out of range 0.5..50" },
         { "situations/5/props", null, "$.situations[5].props", "ResidentBehindGlass needs the name of a Glass prop, the pane in front of its residents" },

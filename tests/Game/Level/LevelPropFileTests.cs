@@ -41,7 +41,7 @@ public sealed class LevelPropFileTests : IDisposable
 
     public static TheoryData<string, string?, string, string> BrokenProps => new()
     {
-        { "props/0/kind", "\"Rock\"", "$.props[0].kind", "unknown prop kind 'Rock'; known: Breakable, Explosive, Box, Glass, MovingWall, MovingPlatform, Mill, SwayingWall, Clouds, Ball" },
+        { "props/0/kind", "\"Rock\"", "$.props[0].kind", "unknown prop kind 'Rock'; known: Breakable, Explosive, Box, Glass, MovingWall, MovingPlatform, Mill, SwayingWall, Clouds, Ball, Barbell" },
         { "props/0/kind", null, "$.props[0].kind", "missing field" },
         { "props/0/model", "\"Piano\"", "$.props[0].model", "unknown model 'Piano' for Breakable; known: Crate, Chest, Bottle, Vase, Apple, Melon, Plate" },
         { "props/3/model", "\"Bottle\"", "$.props[3].model", "unknown model 'Bottle' for Explosive; known: Barrel, Crate" },

@@ -73,7 +73,7 @@ public static class LevelBuilder
         // The rig comes first: the threat kinds aim at it and listen to its shots.
         var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
         var situations = new Situation[level.Situations.Length];
-        var named = new Dictionary<string, Enemy>(StringComparer.Ordinal);
+        var named = new Dictionary<string, Character>(StringComparer.Ordinal);
         var ragdolls = new List<CharacterRagdoll>();
         for (var s = 0; s < situations.Length; s++)
         {
@@ -185,7 +185,7 @@ public static class LevelBuilder
         return builder.ToMesh(mesh.Name);
     }
 
-    private static Situation AddGroup(SituationData data, PlayerShooting player, Dictionary<string, Enemy> named, List<CharacterRagdoll> ragdolls)
+    private static Situation AddGroup(SituationData data, PlayerShooting player, Dictionary<string, Character> named, List<CharacterRagdoll> ragdolls)
     {
         var group = new SceneObject(data.Name);
         var enemies = new Enemy[data.Characters.Length];
@@ -213,6 +213,10 @@ public static class LevelBuilder
             residentObject.Transform.SetParent(group.Transform, worldPositionStays: true);
             residents[i] = residentObject.GetComponent<Resident>() ?? throw new InvalidOperationException($"'{residentObject.Name}' was built without a {nameof(Resident)}.");
             ragdolls.Add(residents[i].Ragdoll);
+            if (person.Name is { } name)
+            {
+                named[name] = residents[i];
+            }
         }
 
         // The point the player turns to face is the centre of the people alone; the patrol and jump points added below
@@ -242,6 +246,9 @@ public static class LevelBuilder
 
             switch (situation)
             {
+                case HitTheBall trick when trick.Ball == null && prop.GetComponent<Ball>() is { } ball:
+                    trick.Ball = ball;
+                    break;
                 case ResidentBehindGlass glass when glass.WallGlass == null && prop.GetComponentInChildren<WallGlass>(includeInactive: true) is { } pane:
                     glass.WallGlass = pane;
                     break;
@@ -252,18 +259,24 @@ public static class LevelBuilder
         }
     }
 
-    // A stop won by breaking props gets the breakables it names; with no one at the stop, the player turns on the way to face
-    // their middle.
+    // A stop won by breaking props gets the breakables it names (a barbell counts by its plates); with no one at the stop, the
+    // player turns on the way to face their middle.
     private static void WireObjects(ObjectsSituation objects, string[] names, Dictionary<string, SceneObject> props)
     {
         var found = new List<ObjectOfDestruction>(names.Length);
         var centre = Vector3.Zero;
         for (var i = 0; i < names.Length; i++)
         {
-            if (props.TryGetValue(names[i], out var prop) && prop.GetComponent<ObjectOfDestruction>() is { } breakable)
+            if (!props.TryGetValue(names[i], out var prop))
             {
-                found.Add(breakable);
-                centre += breakable.Transform.Position;
+                continue;
+            }
+
+            var breakables = prop.GetComponentsInChildren<ObjectOfDestruction>();
+            for (var b = 0; b < breakables.Count; b++)
+            {
+                found.Add(breakables[b]);
+                centre += breakables[b].Transform.Position;
             }
         }
 
@@ -291,6 +304,10 @@ public static class LevelBuilder
         "JumpingEnemies" => group.AddComponent(new JumpingEnemies { Enemies = enemies }),
         "DestructionOfObjects" => group.AddComponent(new DestructionOfObjects()),
         "CombinedSituation" => group.AddComponent(new CombinedSituation { Enemies = enemies, Residents = residents }),
+        "HitTheApple" => group.AddComponent(new HitTheApple { Resident = residents[0] }),
+        "HitTheBall" => group.AddComponent(new HitTheBall { Resident = residents[0] }),
+        "PoseWithBottles" => group.AddComponent(new PoseWithBottles { Resident = residents[0], Pose = data.Pose }),
+        "SquattingWithBarbell" => group.AddComponent(new SquattingWithBarbell { Resident = residents[0] }),
         _ => group.AddComponent(new TeasingPlayer { Enemies = enemies }),
     };
 

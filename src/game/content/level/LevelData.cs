@@ -1,6 +1,7 @@
 using System.Numerics;
 using CharacterLevel;
 using Fletch.Platform.Math;
+using Level.Situations;
 using Weapon;
 using TypeActivity = Level.Situations.TypeActivity;
 
@@ -33,10 +34,13 @@ internal sealed record EnvironmentData(Color Sky, Color Ground, Color Fog, float
 // Fire is set only for FiresAtPlayer, Delay only matters for PlayerAttackers.
 // Residents and BulletSpeed are set only for the kinds with people to protect; Props names the level's props the stop
 // refers to (its own crates, the explosive by its enemies).
-internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, string[]? Props = null, ResidentData[]? Residents = null, float BulletSpeed = 0f);
+// Pose is read only for PoseWithBottles.
+internal sealed record SituationData(string Kind, string Name, Vector3 PlayerPosition, CharacterData[] Characters, FireData? Fire = null, float Delay = 0f, string[]? Props = null, ResidentData[]? Residents = null, float BulletSpeed = 0f,
+    PoseWithBottles.TypePose Pose = PoseWithBottles.TypePose.Pose1);
 
-// One person to protect: its look among the resident outfits, the seed of its small variations, feet position and facing.
-internal sealed record ResidentData(int Look, int Seed, Vector3 Position, float Yaw);
+// One person to protect: its look among the resident outfits, the seed of its small variations, feet position and facing,
+// and the name props it holds refer to it by.
+internal sealed record ResidentData(int Look, int Seed, Vector3 Position, float Yaw, string? Name = null);
 
 // What a FiresAtPlayer stop throws, from where, and the loop its first enemy walks.
 internal sealed record FireData(string Projectile, Vector3 SpawnPoint, Vector3[] Patrol, float ShotRate, float ProjectileSpeed);

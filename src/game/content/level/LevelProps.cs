@@ -11,7 +11,7 @@ namespace Content;
 internal static class LevelProps
 {
     // Returns the named props by name, so that stops can be wired to theirs.
-    public static Dictionary<string, SceneObject> Build(Scene scene, PropData[] props, Dictionary<string, Enemy> characters)
+    public static Dictionary<string, SceneObject> Build(Scene scene, PropData[] props, Dictionary<string, Character> characters)
     {
         var named = new Dictionary<string, SceneObject>(StringComparer.Ordinal);
         if (props.Length == 0)
@@ -46,9 +46,11 @@ internal static class LevelProps
             {
                 prop.Transform.SetParent(bone, worldPositionStays: false);
                 prop.Transform.SetLocalPositionAndRotation(held.Offset + new Vector3(0f, lift, 0f), turn);
-                if (prop.GetComponent<ObjectOfDestruction>() is { } carried)
+                // A barbell's plates are its children; none of them breaks on the one who holds it.
+                var carried = prop.GetComponentsInChildren<ObjectOfDestruction>();
+                for (var c = 0; c < carried.Count; c++)
                 {
-                    carried.IgnoredEnemies.Add(holder.Ragdoll);
+                    carried[c].IgnoredEnemies.Add(holder.Ragdoll);
                 }
             }
             else
@@ -148,6 +150,11 @@ internal static class LevelProps
             case "Ball":
                 prop = MovingPropTemplates.Ball(data.Kind, Vector3.Zero, data.Model == "Leather", data.Scale);
                 lift = (data.Model == "Leather" ? MovingPropTemplates.BallRadius * 1.1f : MovingPropTemplates.BallRadius) * data.Scale;
+                break;
+            case "Barbell":
+                // Placed by the middle of its bar; the plates are the breakables, the bar itself is only steel.
+                prop = PropTemplates.Barbell(out _);
+                lift = 0f;
                 break;
             case "Glass":
                 prop = PropTemplates.Glass(data.GlassSize * data.Scale, seed: index + 1);

@@ -28,6 +28,10 @@ internal sealed partial class LevelReader
     private const string KindThrowChestOnResident = "ThrowChestOnResident";
     private const string KindDestructionOfObjects = "DestructionOfObjects";
     private const string KindCombinedSituation = "CombinedSituation";
+    private const string KindHitTheApple = "HitTheApple";
+    private const string KindHitTheBall = "HitTheBall";
+    private const string KindPoseWithBottles = "PoseWithBottles";
+    private const string KindSquattingWithBarbell = "SquattingWithBarbell";
 
     // A jumper hops back and forth along its row, so a row of two would only ever swap between the ends.
     private const int MinimumJumpPoints = 3;
@@ -48,8 +52,9 @@ internal sealed partial class LevelReader
         KindFiresAtPlayer, KindPlayerAttackers, KindAttackAfterShot, KindLastPlayerAttacking, KindTeasingPlayer, KindJumpingEnemies,
         KindPestersToResident, KindTeasingResident, KindHostageOfEnemy, KindShootingAtResident, KindAttackingResidents,
         KindResidentBehindGlass, KindThrowChestOnResident, KindDestructionOfObjects, KindCombinedSituation,
+        KindHitTheApple, KindHitTheBall, KindPoseWithBottles, KindSquattingWithBarbell,
     ];
-    private static readonly string[] ResidentFields = ["look", "seed", "position", "yaw"];
+    private static readonly string[] ResidentFields = ["name", "look", "seed", "position", "yaw"];
 
     // How many residents and enemies each resident kind works with (fewest, most): a pair to reunite, one hostage taker.
     private static readonly Dictionary<string, (int Min, int Max, int MinEnemies, int MaxEnemies)> ResidentCounts = new()
@@ -62,6 +67,10 @@ internal sealed partial class LevelReader
         [KindResidentBehindGlass] = (2, 2, 0, 0),
         [KindThrowChestOnResident] = (1, 1, 1, 1),
         [KindCombinedSituation] = (0, int.MaxValue, 1, int.MaxValue),
+        [KindHitTheApple] = (1, 1, 0, 0),
+        [KindHitTheBall] = (1, 1, 0, 0),
+        [KindPoseWithBottles] = (1, 1, 0, 0),
+        [KindSquattingWithBarbell] = (1, 1, 0, 0),
     };
     private static readonly string[] Projectiles = ["Rock", "Bomb"];
 
@@ -78,6 +87,20 @@ internal sealed partial class LevelReader
         [KindResidentBehindGlass] = ["residents"],
         [KindThrowChestOnResident] = ["residents"],
         [KindCombinedSituation] = ["residents"],
+        [KindHitTheApple] = ["residents"],
+        [KindHitTheBall] = ["residents"],
+        [KindPoseWithBottles] = ["residents", "pose"],
+        [KindSquattingWithBarbell] = ["residents"],
+    };
+
+    // The stops won by breaking or hitting props: which prop kinds each one counts, and the one kind it needs among them.
+    private static readonly Dictionary<string, (string[] Counts, string Needs)> TargetProps = new()
+    {
+        [KindDestructionOfObjects] = ([PropBreakable], PropBreakable),
+        [KindHitTheApple] = ([PropBreakable], PropBreakable),
+        [KindHitTheBall] = ([PropBall], PropBall),
+        [KindPoseWithBottles] = ([PropBreakable], PropBreakable),
+        [KindSquattingWithBarbell] = ([PropBarbell, PropBreakable], PropBarbell),
     };
 
     private static readonly Dictionary<string, string[]> CharacterKindFields = new()
@@ -100,7 +123,8 @@ internal sealed partial class LevelReader
     private const string PropSwayingWall = "SwayingWall";
     private const string PropClouds = "Clouds";
     private const string PropBall = "Ball";
-    private static readonly string[] PropKinds = [PropBreakable, PropExplosive, PropBox, PropGlass, PropMovingWall, PropMovingPlatform, PropMill, PropSwayingWall, PropClouds, PropBall];
+    private const string PropBarbell = "Barbell";
+    private static readonly string[] PropKinds = [PropBreakable, PropExplosive, PropBox, PropGlass, PropMovingWall, PropMovingPlatform, PropMill, PropSwayingWall, PropClouds, PropBall, PropBarbell];
 
     // The props that move or only decorate: nobody holds them, nothing stands on them.
     private static readonly string[] FixedKinds = [PropGlass, PropMovingWall, PropMovingPlatform, PropMill, PropSwayingWall, PropClouds];
@@ -316,7 +340,8 @@ internal sealed partial class LevelReader
         var delay = kind == KindPlayerAttackers ? Number(situation, at, "delay", 0f, 60f) : 0f;
         // The people behind glass wait alone: that stop has no enemies to list. A field of breakables has no one in it at all.
         var field = kind == KindDestructionOfObjects;
-        var alone = kind == KindResidentBehindGlass || field;
+        var targets = TargetProps.ContainsKey(kind);
+        var alone = kind == KindResidentBehindGlass || targets;
         var characters = Items(situation, at, "characters", (c, place) => ReadCharacter(c, place, kind, known, fire), required: !alone, minimum: alone ? 0 : 1);
         if (field && characters.Length > 0)
         {
@@ -346,8 +371,9 @@ internal sealed partial class LevelReader
             bulletSpeed = kind == KindShootingAtResident ? Number(situation, at, "bulletSpeed", 0.5f, 50f, fallback: 3f) : 0f;
         }
 
-        var props = Items(situation, at, "props", (p, place) => TextValue(p, place), required: field, minimum: field ? 1 : 0);
-        return new SituationData(kind, name, playerPosition, characters, fire, delay, props, residents, bulletSpeed);
+        var pose = kind == KindPoseWithBottles ? Name<Level.Situations.PoseWithBottles.TypePose>(situation, at, "pose", flags: false, required: false) : Level.Situations.PoseWithBottles.TypePose.Pose1;
+        var props = Items(situation, at, "props", (p, place) => TextValue(p, place), required: targets, minimum: targets ? 1 : 0);
+        return new SituationData(kind, name, playerPosition, characters, fire, delay, props, residents, bulletSpeed, pose);
     }
 
     private FireData ReadFire(JsonElement situation, string at)
@@ -430,9 +456,10 @@ internal sealed partial class LevelReader
             return new ResidentData(0, 0, Vector3.Zero, 0f);
         }
 
+        string? name = resident.TryGetProperty("name", out _) ? Text(resident, at, "name") : null;
         var look = Integer(resident, at, "look", 0, CharacterSkins.Residents().Length - 1, fallback: 0);
         var seed = Integer(resident, at, "seed", 0, int.MaxValue, fallback: 0);
-        return new ResidentData(look, seed, Vector(resident, at, "position"), Yaw(resident, at, "yaw"));
+        return new ResidentData(look, seed, Vector(resident, at, "position"), Yaw(resident, at, "yaw"), name);
     }
 
     private Vector3[] Points(JsonElement owner, string at, string name, int minimum, string who)
@@ -508,7 +535,7 @@ internal sealed partial class LevelReader
         };
     }
 
-    // Character names are unique across the level: props and situations find characters by name.
+    // Character names, enemies' and residents' alike, are unique across the level: props and situations find characters by name.
     private Dictionary<string, string> CharacterNames(SituationData[] situations)
     {
         var names = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -523,6 +550,21 @@ internal sealed partial class LevelReader
                 }
 
                 var place = $"$.situations[{s}].characters[{c}]";
+                if (!names.TryAdd(name, place))
+                {
+                    Error(place + ".name", $"another character is already named '{name}' (at {names[name]})");
+                }
+            }
+
+            var residents = situations[s].Residents ?? [];
+            for (var r = 0; r < residents.Length; r++)
+            {
+                if (residents[r].Name is not { Length: > 0 } name)
+                {
+                    continue;
+                }
+
+                var place = $"$.situations[{s}].residents[{r}]";
                 if (!names.TryAdd(name, place))
                 {
                     Error(place + ".name", $"another character is already named '{name}' (at {names[name]})");
@@ -814,27 +856,48 @@ internal sealed partial class LevelReader
             }
 
             CheckRescueProps(situations[s], $"$.situations[{s}]", props);
-            CheckFieldProps(situations[s], s, props);
+            CheckTargetProps(situations[s], s, props);
         }
     }
 
-    // Only a breakable reports its destruction: a field waiting on anything else could never be won.
-    private void CheckFieldProps(SituationData situation, int index, PropData[] props)
+    // Only a breakable reports its destruction and only a ball its hit: a stop waiting on anything else could never be won.
+    private void CheckTargetProps(SituationData situation, int index, PropData[] props)
     {
-        if (situation.Kind != KindDestructionOfObjects)
+        if (!TargetProps.TryGetValue(situation.Kind, out var wanted))
         {
             return;
         }
 
         var list = situation.Props ?? [];
+        var needed = false;
+        var wrong = false;
         for (var p = 0; p < list.Length; p++)
         {
             var name = list[p];
             var prop = Array.Find(props, candidate => candidate.Name == name);
-            if (prop != null && prop.Kind != PropBreakable)
+            if (prop == null)
             {
-                Error($"$.situations[{index}].props[{p}]", $"'{name}' is {Article(prop.Kind)}; {KindDestructionOfObjects} counts only Breakable props");
+                wrong = true;
+                continue;
             }
+
+            needed |= prop.Kind == wanted.Needs;
+            if (Array.IndexOf(wanted.Counts, prop.Kind) < 0)
+            {
+                wrong = true;
+                var counted = wanted.Counts.Length == 1 ? wanted.Counts[0] : string.Join(" and ", wanted.Counts);
+                Error($"$.situations[{index}].props[{p}]", $"'{name}' is {Article(prop.Kind)}; {situation.Kind} counts only {counted} props");
+            }
+        }
+
+        if (!needed && !wrong && list.Length > 0)
+        {
+            Error($"$.situations[{index}].props", $"{situation.Kind} needs the name of {Article(wanted.Needs)} prop");
+        }
+
+        if (situation.Kind == KindHitTheBall && list.Length > 1)
+        {
+            Error($"$.situations[{index}].props", $"{KindHitTheBall} hits exactly 1 Ball, found {list.Length} props");
         }
     }
 
