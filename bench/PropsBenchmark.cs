@@ -55,6 +55,8 @@ public static class PropsBenchmark
             scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings(explosives: Explosives) });
             var ground = scene.CreateObject("Ground");
             ground.AddComponent(new BoxCollider { Size = new Vector3(120f, 0.2f, 120f), Center = new Vector3(0f, -0.1f, 0f) });
+            // As a level's builder does: the pools sized from the props, both yards' worth.
+            PropPools.Reserve(scene.Engine.Tweens, 2 * (Explosives + Breakables), 2 * ((Breakables + 9) / 10), 2 * Explosives);
             for (var yard = 0; yard < 2; yard++)
             {
                 firsts[yard] = BuildYard(scene, yard * -30f, yard == 0 ? breakables : null, yard == 0 ? ragdolls : null);

@@ -81,6 +81,8 @@ public sealed class FXManager : PoolSystem<ParticleSystem>
             var data = _fxSettings.FxDatas[i];
             for (var n = 0; n < data.PooledByDefaultCount; n++)
             {
+                // Every effect made ready gets its timer too, so playing all of them at once allocates nothing.
+                _idle.Push(new PlayingEffect(this));
                 var effect = CreateInstance(data.Template);
                 effect.Stop(clear: true);
                 ReturnInstanceToPool(KeyOf(i), effect);

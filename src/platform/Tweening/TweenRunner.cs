@@ -52,6 +52,9 @@ public sealed class TweenRunner
     private bool _delayedCallsDirty;
     private int _activeCount;
     private int _delayedCallCount;
+    private int _tweenersMade;
+    private int _sequencesMade;
+    private int _delayedCallsMade;
     private uint _shakeSeed = 0x2545F491u;
 
     /// <summary>A runner that reports callback failures to standard error.</summary>
@@ -65,6 +68,39 @@ public sealed class TweenRunner
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
+    }
+
+    /// <summary>
+    /// Makes the pools ready for at least <paramref name="tweens"/> tweens, <paramref name="sequences"/> sequences and
+    /// <paramref name="delayedCalls"/> delayed calls at once, so that reaching that many later allocates nothing. Not additive:
+    /// the figures are totals, counted against everything the runner has made so far, so calling it for every level of a cycle
+    /// never grows the pools past the largest level's. Call it at load, outside an update.
+    /// </summary>
+    public void Reserve(int tweens, int sequences, int delayedCalls)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(tweens);
+        ArgumentOutOfRangeException.ThrowIfNegative(sequences);
+        ArgumentOutOfRangeException.ThrowIfNegative(delayedCalls);
+        // Room for every live one plus the ended ones a pass drops only at its end.
+        _tweens.EnsureCapacity(2 * (tweens + sequences));
+        _delayedCalls.EnsureCapacity(2 * delayedCalls);
+        _tweenerPool.EnsureCapacity(tweens);
+        _sequencePool.EnsureCapacity(sequences);
+        _delayedCallPool.EnsureCapacity(delayedCalls);
+        for (; _tweenersMade < tweens; _tweenersMade++)
+        {
+            _tweenerPool.Push(new TweenerCore(this));
+        }
+
+        for (; _sequencesMade < sequences; _sequencesMade++)
+        {
+            _sequencePool.Push(new SequenceCore(this));
+        }
+
+        for (; _delayedCallsMade < delayedCalls; _delayedCallsMade++)
+        {
+            _delayedCallPool.Push(new DelayedCallCore(this));
+        }
     }
 
     /// <summary>Live tweens and sequences, not counting tweens nested in a sequence, nor delayed calls.</summary>
@@ -197,7 +233,7 @@ public sealed class TweenRunner
     /// <summary>Starts an empty sequence; fill it in the same frame. See <see cref="Tweening.Sequence"/>.</summary>
     public Sequence Sequence()
     {
-        var core = _sequencePool.Count > 0 ? _sequencePool.Pop() : new SequenceCore(this);
+        var core = _sequencePool.Count > 0 ? _sequencePool.Pop() : MakeSequence();
         core.Reset();
         core.Activate(Ease.Linear, 0f);
         Track(core);
@@ -218,7 +254,7 @@ public sealed class TweenRunner
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A delay must be finite and not negative.");
         }
 
-        var core = _delayedCallPool.Count > 0 ? _delayedCallPool.Pop() : new DelayedCallCore(this);
+        var core = _delayedCallPool.Count > 0 ? _delayedCallPool.Pop() : MakeDelayedCall();
         core.IsLive = true;
         core.Delay = seconds;
         core.Elapsed = 0d;
@@ -531,10 +567,28 @@ public sealed class TweenRunner
             throw new ArgumentOutOfRangeException(nameof(duration), duration, "A duration must be finite and not negative.");
         }
 
-        var core = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new TweenerCore(this);
+        var core = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : MakeTweener();
         core.Activate(DefaultEase, duration);
         Track(core);
         return core;
+    }
+
+    private TweenerCore MakeTweener()
+    {
+        _tweenersMade++;
+        return new TweenerCore(this);
+    }
+
+    private SequenceCore MakeSequence()
+    {
+        _sequencesMade++;
+        return new SequenceCore(this);
+    }
+
+    private DelayedCallCore MakeDelayedCall()
+    {
+        _delayedCallsMade++;
+        return new DelayedCallCore(this);
     }
 
     private void Track(TweenCore core)

@@ -83,6 +83,7 @@ public static class LevelBuilder
         // Dead bodies stop colliding with everyone else, so a falling corpse never drags the living about.
         scene.CreateObject("LevelCollisionsController").AddComponent(new LevelCollisionsController { CharacterRagdolls = ragdolls });
         var props = LevelProps.Build(scene, level.Props, named);
+        PropPools.Reserve(scene.Engine.Tweens, level.Props.Length, Array.FindAll(level.Props, p => p.HasGem).Length, explosives);
 
         // The stops go live only now, wired to the props they watch (the glass, the chest held by their enemy).
         for (var s = 0; s < situations.Length; s++)
