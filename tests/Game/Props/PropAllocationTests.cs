@@ -113,6 +113,46 @@ public sealed class PropAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    [Fact]
+    public void ALevelsFirstChainAllocatesNothingInItsBlastWhenItsPoolsWereReadiedFromItsProps()
+    {
+        // Every attempt is a new level: a later chain in the same one would pass on pools the first had grown.
+        var bytes = AllocationProbe.Repeat(() =>
+        {
+            // One yard as the level builder readies it: three explosives' fireballs, every prop's timer, the gem's tweens.
+            var stage = new PropStage(explosives: 3);
+            var first = stage.Explosive(new Vector3(-1.5f, 0f, -10f), radius: 2.2f);
+            List<IInteractiveObject> yard =
+            [
+                first,
+                stage.Explosive(new Vector3(0f, 0f, -10f), radius: 2.2f),
+                stage.Explosive(new Vector3(1.5f, 0f, -10f), radius: 2.2f),
+                stage.Breakable(new Vector3(-0.8f, 0f, -11f)),
+                stage.Breakable(new Vector3(0.8f, 0f, -11f), "Bottle"),
+                stage.Breakable(new Vector3(-0.8f, 0f, -9f), "Vase"),
+                stage.Breakable(new Vector3(0.8f, 0f, -9f), "Melon", hasGem: true),
+            ];
+            stage.Enemy(new Vector3(0f, 0f, -11.5f));
+            for (var i = 0; i < 16; i++)
+            {
+                stage.Scene.CreateObject($"Scenery {i}");
+            }
+
+            PropPools.Reserve(stage.Host.Engine.Tweens, yard.Count, gems: 1, explosives: 3);
+            stage.Host.RunSeconds(1f);
+            // Counted: the blast call, where the chain sets off every prop, their timers, the gem's tweens and the fireballs.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            first.Activate();
+            var counted = GC.GetAllocatedBytesForCurrentThread() - before;
+            StepThroughVanish(stage);
+            Assert.All(yard, p => Assert.False(p.IsActive));
+            AssertVanished([yard]);
+            return counted;
+        });
+
+        Assert.Equal(0, bytes);
+    }
+
     // The counted frames reached the vanish: every broken prop is gone from the scene.
     private static void AssertVanished(List<IInteractiveObject>[] yards) =>
         Assert.All(yards.SelectMany(y => y).OfType<ObjectOfDestruction>(), p => Assert.False(p.SceneObject.ActiveSelf));

@@ -22,7 +22,7 @@ internal sealed class PropStage
     public const float WallDistance = 20f;
     private static readonly Vector2 SceneCentre = new(640f, 360f);
 
-    public PropStage(bool withPlayer = false)
+    public PropStage(bool withPlayer = false, int explosives = 2)
     {
         Host = new HeadlessHost();
         Host.Engine.Scenes.Register("Props", scene =>
@@ -30,7 +30,7 @@ internal sealed class PropStage
             scene.CreateObject("Updates").AddComponent<UpdateManager>();
             SlowMo = scene.CreateObject("SlowMoSystem").AddComponent<SlowMoSystem>();
             scene.Container.BindInstance(SlowMo);
-            Effects = scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings() });
+            Effects = scene.CreateObject("FXManager").AddComponent(new FXManager { Settings = EffectTemplates.CreateSettings(explosives) });
             var floor = scene.CreateObject("Floor");
             floor.AddComponent(new BoxCollider { Size = new Vector3(60f, 0.2f, 60f), Center = new Vector3(0f, -0.1f, 0f) });
             floor.AddComponent<ObjectForArrowSticking>();

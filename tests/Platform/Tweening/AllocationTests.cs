@@ -93,4 +93,58 @@ public sealed class AllocationTests
         Assert.InRange(runner.ActiveCount, 210, 220);
         Assert.True(_calls > 0);
     }
+
+    [Fact]
+    public void AReservedRunnersFirstBurstAllocatesNothingAndReservingAgainAddsNothing()
+    {
+        Action count = () => _calls++;
+        long again = -1;
+        // Every attempt is a new runner: its first burst is the one that must find the pools ready.
+        var burst = AllocationProbe.Repeat(() =>
+        {
+            var runner = new TweenRunner(Log.Silent());
+            var objects = new Transform[40];
+            for (var i = 0; i < objects.Length; i++)
+            {
+                objects[i] = new SceneObject("gem " + i).Transform;
+            }
+
+            runner.Reserve(tweens: 400, sequences: 40, delayedCalls: 150);
+            // Totals, not additions: a level of the same size loaded again makes nothing more.
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Reserve(tweens: 400, sequences: 40, delayedCalls: 150);
+            runner.Reserve(tweens: 10, sequences: 1, delayedCalls: 10);
+            again = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < objects.Length; i++)
+            {
+                var t = objects[i];
+                runner.RotateBy(t, new Vector3(0f, 360f, 0f), 2f);
+                runner.Sequence()
+                    .Append(runner.MoveY(t, 3f, 0.5f))
+                    .Append(runner.Scale(t, 1.4f, 0.2f))
+                    .Append(runner.Scale(t, 0f, 0.2f))
+                    .OnComplete(count);
+            }
+
+            for (var i = 0; i < 150; i++)
+            {
+                runner.DelayedCall(i % 2 == 0 ? 1f : 3f, count);
+            }
+
+            for (var frame = 0; frame < 200; frame++)
+            {
+                runner.Update(1f / 60f, 1f / 60f);
+            }
+
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(0, runner.DelayedCallCount);
+            Assert.Equal(0, runner.ActiveCount);
+            return made;
+        });
+
+        Assert.Equal(0, again);
+        Assert.Equal(0, burst);
+    }
 }
