@@ -4,7 +4,7 @@ using Fletch.Platform.UI;
 namespace Module.CheatMenu;
 
 /// <summary>A labelled button that runs the record's action.</summary>
-public sealed class CheatMenuButton(Button button, Label text) : Widget
+public sealed class CheatMenuButton(Button button, Label text) : Widget<CheatMenuButton.Data>
 {
     public Button Button { get; } = button;
 
@@ -12,14 +12,8 @@ public sealed class CheatMenuButton(Button button, Label text) : Widget
 
     public Data? CurrentData { get; private set; }
 
-    public override void Initialize(IWidgetData data)
+    protected override void Show(Data record)
     {
-        if (data is not Data record)
-        {
-            WarnWrongData(data);
-            return;
-        }
-
         CurrentData = record;
         Text.Text = record.Text;
     }

@@ -8,7 +8,7 @@ namespace Module.CheatMenu;
 /// A colour picker with an apply button (hands the record's action the picked colour) and a reset button (goes back to the
 /// record's default colour, then hands that on). The picker starts on the default colour.
 /// </summary>
-public sealed class CheatMenuColorPicker(ColorPicker colorPicker, Label text, Button resetButton, Button applyButton) : Widget
+public sealed class CheatMenuColorPicker(ColorPicker colorPicker, Label text, Button resetButton, Button applyButton) : Widget<CheatMenuColorPicker.Data>
 {
     public ColorPicker ColorPicker { get; } = colorPicker;
 
@@ -20,14 +20,8 @@ public sealed class CheatMenuColorPicker(ColorPicker colorPicker, Label text, Bu
 
     public Data? CurrentData { get; private set; }
 
-    public override void Initialize(IWidgetData data)
+    protected override void Show(Data record)
     {
-        if (data is not Data record)
-        {
-            WarnWrongData(data);
-            return;
-        }
-
         CurrentData = record;
         Text.Text = record.Text;
         ColorPicker.SetColorWithoutNotify(record.DefaultColor);

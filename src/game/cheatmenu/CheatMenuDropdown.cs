@@ -4,7 +4,7 @@ using Fletch.Platform.UI;
 namespace Module.CheatMenu;
 
 /// <summary>A dropdown of the record's elements, shown as text; the record's action hears the index of each choice.</summary>
-public sealed class CheatMenuDropdown(Label headerText, Dropdown dropdown) : Widget
+public sealed class CheatMenuDropdown(Label headerText, Dropdown dropdown) : Widget<CheatMenuDropdown.Data>
 {
     private readonly List<string> _listNameOptions = new();
 
@@ -17,14 +17,8 @@ public sealed class CheatMenuDropdown(Label headerText, Dropdown dropdown) : Wid
 
     public Data? CurrentData { get; private set; }
 
-    public override void Initialize(IWidgetData data)
+    protected override void Show(Data record)
     {
-        if (data is not Data record)
-        {
-            WarnWrongData(data);
-            return;
-        }
-
         CurrentData = record;
         HeaderText.Text = record.TextHeader;
         _listNameOptions.Clear();

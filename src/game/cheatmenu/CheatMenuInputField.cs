@@ -4,7 +4,7 @@ using Fletch.Platform.UI;
 namespace Module.CheatMenu;
 
 /// <summary>A text field of the record's content type with an apply button that hands the record's action the text.</summary>
-public sealed class CheatMenuInputField(InputField inputField, Button applyButton, Label headerText) : Widget
+public sealed class CheatMenuInputField(InputField inputField, Button applyButton, Label headerText) : Widget<CheatMenuInputField.Data>
 {
     public InputField InputField { get; } = inputField;
 
@@ -14,14 +14,8 @@ public sealed class CheatMenuInputField(InputField inputField, Button applyButto
 
     public Data? CurrentData { get; private set; }
 
-    public override void Initialize(IWidgetData data)
+    protected override void Show(Data record)
     {
-        if (data is not Data record)
-        {
-            WarnWrongData(data);
-            return;
-        }
-
         CurrentData = record;
         HeaderText.Text = record.Text;
         InputField.ContentType = record.ContentType;

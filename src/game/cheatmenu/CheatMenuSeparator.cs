@@ -3,18 +3,12 @@ using Fletch.Platform.UI;
 namespace Module.CheatMenu;
 
 /// <summary>A section header between groups of widgets.</summary>
-public sealed class CheatMenuSeparator(Label text) : Widget
+public sealed class CheatMenuSeparator(Label text) : Widget<CheatMenuSeparator.Data>
 {
     public Label Text { get; } = text;
 
-    public override void Initialize(IWidgetData data)
+    protected override void Show(Data record)
     {
-        if (data is not Data record)
-        {
-            WarnWrongData(data);
-            return;
-        }
-
         Text.Text = record.Text;
     }
 

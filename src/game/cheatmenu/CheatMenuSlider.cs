@@ -8,7 +8,7 @@ namespace Module.CheatMenu;
 /// numbers. The record's action hears every change made by the player (not the starting value).
 /// </summary>
 public sealed class CheatMenuSlider(Label headerText, Slider slider, Toggle toggle, Label minValueText, Label maxValueText, Label currentValueText)
-    : Widget
+    : Widget<CheatMenuSlider.Data>
 {
     private const string BoundFormat = "{0:0.0}";
     private const string ValueFormat = "{0:0.00}";
@@ -31,14 +31,8 @@ public sealed class CheatMenuSlider(Label headerText, Slider slider, Toggle togg
 
     public Data? CurrentData { get; private set; }
 
-    public override void Initialize(IWidgetData data)
+    protected override void Show(Data record)
     {
-        if (data is not Data record)
-        {
-            WarnWrongData(data);
-            return;
-        }
-
         CurrentData = record;
         HeaderText.Text = record.TextHeader;
         _toggle.SetIsOnWithoutNotify(false);
