@@ -14,7 +14,8 @@ namespace Fletch.Sandbox;
 /// Plays the game by itself through the same pointer a player uses: in each level it turns the view to its target by moving
 /// the pointer, draws, releases and waits. Threats come first: a thrown thing flying at the player (shot down, led by the
 /// arrow's flight time), then the nearest enemy walking at the player, then an explosive that would take two or more of the
-/// current stop's enemies at once, then the nearest living enemy of the current stop (props are never shot for themselves);
+/// current stop's enemies at once, then the nearest living enemy of the current stop, then a trick shot's apple or ball beside
+/// its resident (<see cref="TrickShotAim"/>; other props are never shot for themselves unless the stop is won by them);
 /// while the player walks on it only meets threats. With the bow a threat is drawn on at once, so the aim settles in slow
 /// motion; the crossbow, which fires while held, aims first. On the final
 /// screens it clicks "no thanks" after a victory and "retry" after a defeat, or "skip" once the same level is lost again, so
@@ -53,6 +54,7 @@ public sealed class AutoPlayer : Component
 
     private readonly ScriptedInput _script = new();
     private readonly ThreatWatch _threats = new();
+    private readonly TrickShotAim _trickShots = new();
     private Scene? _scene;
     private LevelController? _controller;
     private FinalScreens? _screens;
@@ -138,7 +140,7 @@ public sealed class AutoPlayer : Component
                     else
                     {
                         _state = State.Aiming;
-                        TurnTowards(AimPoint(target, UntilRelease(0.0)));
+                        TurnTowards(AimPoint(target, UntilRelease(0.0)), target.Tolerance);
                     }
                 }
 
@@ -155,7 +157,8 @@ public sealed class AutoPlayer : Component
                     _script.MoveTo(_pointer).Wait(2);
                     _corrections = 0;
                 }
-                else if (TurnTowards(AimPoint(target, UntilRelease(0.0))) || ++_corrections >= MaxAimCorrections)
+                else if ((TurnTowards(AimPoint(target, UntilRelease(0.0)), target.Tolerance) || ++_corrections >= MaxAimCorrections)
+                    && (!target.IsTrickShot || !IsCrossbow || _trickShots.Judge(_controller!.PlayerShooting!) == TrickShotAim.Verdict.OnMark))
                 {
                     _atThreat = target.IsThreat;
                     _script.PressAt(_pointer);
@@ -192,10 +195,28 @@ public sealed class AutoPlayer : Component
         }
 
         var point = AimPoint(target, UntilRelease(held));
-        var aimed = TurnTowards(point);
+        var aimed = TurnTowards(point, target.Tolerance);
+        if (target.IsTrickShot)
+        {
+            DrawTrickShot(held);
+            return;
+        }
+
         // Never loose an arrow whose line passes a resident: the draw is held until the way is clear.
         var clear = _threats.IsClear(_view!.Position, _view.Position + _view.Forward * 10f) && _threats.IsClear(_view.Position, point);
         if (held >= DrawSeconds && clear && (aimed || IsCrossbow || held >= MaxDrawSeconds))
+        {
+            Release();
+        }
+    }
+
+    // Beside a resident the bow lets go only on the mark, or long past its draw where the miss is clear of the resident; the
+    // crossbow, which fires while held, is pressed on the mark and let go the moment it is off it.
+    private void DrawTrickShot(double held)
+    {
+        var verdict = _trickShots.Judge(_controller!.PlayerShooting!);
+        if (IsCrossbow ? verdict != TrickShotAim.Verdict.OnMark
+            : held >= DrawSeconds && (verdict == TrickShotAim.Verdict.OnMark || (verdict == TrickShotAim.Verdict.Clear && held >= MaxDrawSeconds)))
         {
             Release();
         }
@@ -238,6 +259,7 @@ public sealed class AutoPlayer : Component
         _state = State.Looking;
         _stopTarget = null;
         _threats.Enter(_controller != null ? scene : null, _controller?.SystemSituations);
+        _trickShots.Enter(_controller?.SystemSituations);
         if (_view != null)
         {
             _lastViewPosition = _view.Position;
@@ -433,6 +455,12 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
+        if (_trickShots.TryAim(stop, player, out var spot))
+        {
+            target = new AimTarget(spot, Vector3.Zero, 0f, false, null, 0f) { Tolerance = TrickShotAim.Tolerance, IsTrickShot = true };
+            return true;
+        }
+
         if (_threats.TryStopGlass(stop, player, out var pane, out var drift))
         {
             // A pane in a moving wall is led like a walker.
@@ -488,12 +516,12 @@ public sealed class AutoPlayer : Component
     }
 
     // Moves the pointer by the turn still needed; true when the view already points close enough.
-    private bool TurnTowards(Vector3 target)
+    private bool TurnTowards(Vector3 target, float toleranceMetres)
     {
         var now = _view!.Forward;
         var toTarget = target - _view.Position;
         var wanted = Vector3.Normalize(toTarget);
-        var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(AimToleranceMetres, toTarget.Length()) * MathUtil.Rad2Deg);
+        var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(toleranceMetres > 0f ? toleranceMetres : AimToleranceMetres, toTarget.Length()) * MathUtil.Rad2Deg);
         var turn = MathUtil.DeltaAngle(Yaw(now), Yaw(wanted));
         var lift = Pitch(wanted) - Pitch(now);
         if (MathF.Abs(turn) < tolerance && MathF.Abs(lift) < tolerance)
@@ -526,5 +554,12 @@ public sealed class AutoPlayer : Component
     /// Something to shoot: where it is, how it moves (metres per game second) and how far ahead that motion holds; a patroller
     /// also brings its loop and pace.
     /// </summary>
-    private readonly record struct AimTarget(Vector3 Position, Vector3 Velocity, float MaxLead, bool IsThreat, Transform[]? Loop, float LoopSpeed);
+    private readonly record struct AimTarget(Vector3 Position, Vector3 Velocity, float MaxLead, bool IsThreat, Transform[]? Loop, float LoopSpeed)
+    {
+        /// <summary>Metres at the target within which the aim counts as on it; 0 for the usual.</summary>
+        public float Tolerance { get; init; }
+
+        /// <summary>A trick shot beside a resident: let go only when its own check passes, which stands in for the clear line.</summary>
+        public bool IsTrickShot { get; init; }
+    }
 }
