@@ -57,6 +57,7 @@ public sealed class AutoPlayer : Component
     private readonly TrickShotAim _trickShots = new();
     private Scene? _scene;
     private LevelController? _controller;
+    private SlowMoSystem? _slowMo;
     private FinalScreens? _screens;
     private Hud? _hud;
     private UI.Shop.Shop? _shop;
@@ -252,6 +253,7 @@ public sealed class AutoPlayer : Component
 
         _scene = scene;
         _controller = scene?.FindObjectOfType<LevelController>();
+        _slowMo = scene?.FindObjectOfType<SlowMoSystem>();
         _view = _controller?.PlayerShooting?.Transform;
         _screens ??= Engine.Container.TryResolve<FinalScreens>();
         _hud ??= Engine.Container.TryResolve<Hud>();
@@ -491,10 +493,12 @@ public sealed class AutoPlayer : Component
         var point = target.Position;
         if (target.Velocity != Vector3.Zero)
         {
+            // Once released, the arrow flies at normal speed, and so does the world, unless a bullet or a thrown chest holds
+            // the slow motion: then the target crawls while the arrow (which makes up for the time scale) does not.
+            var worldPace = _slowMo is { IsLocked: true } ? Time.TimeScale : 1f;
             for (var i = 0; i < LeadIterations; i++)
             {
-                // Once released, the arrow flies at normal speed, and so does the world.
-                var ahead = Math.Min(untilRelease + course.SecondsTo(point), target.MaxLead);
+                var ahead = Math.Min(untilRelease + (course.SecondsTo(point) * worldPace), target.MaxLead);
                 point = target.Loop != null
                     ? PatrolLoop.Ahead(target.Loop, target.Position, target.Velocity, target.LoopSpeed * ahead)
                     : target.Position + target.Velocity * ahead;
