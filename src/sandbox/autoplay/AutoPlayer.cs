@@ -34,6 +34,8 @@ public sealed class AutoPlayer : Component
     private const double MaxDrawSeconds = 2.5;
     // The crossbow's first bolt leaves this long after the press (it fires every time this much has been held).
     private const float CrossbowCycleSeconds = 0.3f;
+    // Past the first bolt by a few frames, well short of the second.
+    private const float CrossbowBoltMargin = 0.08f;
     // Within this angle of the aim the view is steered onto the arrow's own line, which starts at the nock, not the eye.
     private const float CourseCorrectionDegrees = 12f;
     // An enemy's velocity is trusted this far ahead (game seconds): a walker stops to strike, a patroller turns at its points.
@@ -212,11 +214,12 @@ public sealed class AutoPlayer : Component
     }
 
     // Beside a resident the bow lets go only on the mark, or long past its draw where the miss is clear of the resident; the
-    // crossbow, which fires while held, is pressed on the mark and let go the moment it is off it.
+    // crossbow, which fires while held, is pressed on the mark and let go the moment it is off it, or once its bolt has left: a
+    // second bolt down the same line would meet a resident cheering with its arms up once the first has done its work.
     private void DrawTrickShot(double held)
     {
         var verdict = _trickShots.Judge(_controller!.PlayerShooting!);
-        if (IsCrossbow ? verdict != TrickShotAim.Verdict.OnMark
+        if (IsCrossbow ? verdict != TrickShotAim.Verdict.OnMark || held >= CrossbowCycleSeconds + CrossbowBoltMargin
             : held >= DrawSeconds && (verdict == TrickShotAim.Verdict.OnMark || (verdict == TrickShotAim.Verdict.Clear && held >= MaxDrawSeconds)))
         {
             Release();
