@@ -22,7 +22,7 @@ public sealed class LevelCheckTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         Assert.Equal(0, LevelCheck.Run(paths, output, error));
-        Assert.Equal(22, paths.Count);
+        Assert.Equal(26, paths.Count);
         Assert.Equal(string.Empty, output.ToString() + error.ToString());
     }
 
