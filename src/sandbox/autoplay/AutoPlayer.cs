@@ -264,7 +264,7 @@ public sealed class AutoPlayer : Component
         _state = State.Looking;
         _stopTarget = null;
         _threats.Enter(_controller != null ? scene : null, _controller?.SystemSituations);
-        _trickShots.Enter(_controller?.SystemSituations);
+        _trickShots.Enter(_controller != null ? scene : null, _controller?.SystemSituations);
         if (_view != null)
         {
             _lastViewPosition = _view.Position;

@@ -12,8 +12,8 @@ namespace Fletch.Sandbox;
 /// The built-in player's trick shots at a resident's apple (on the head) and ball (at the feet): a small round target a hand's
 /// breadth from a body that must not be touched. The spot aimed at is the one on the target's face whose line of fire keeps
 /// farthest from the resident's body zones while still well inside the target, and an arrow is only let go when the course it
-/// would take this frame (nock, steered onto the flight target, then straight on) meets the target and passes every zone of the
-/// resident by a margin. Allocates nothing after <see cref="Enter"/>.
+/// would take this frame (nock, steered onto the flight target, then straight on) meets the target and passes every body zone
+/// of every living resident by a margin. Allocates nothing after <see cref="Enter"/>.
 /// </summary>
 internal sealed class TrickShotAim
 {
@@ -31,17 +31,20 @@ internal sealed class TrickShotAim
     private const int RingSpots = 8;
     private static readonly float[] Rings = [0f, 0.4f, 0.65f];
 
+    private readonly List<Resident> _residents = new(16);
     private Situation[] _situations = [];
     private Vector3 _centre;
     private float _radius;
     private Resident? _resident;
     private Vector3 _lastEye;
 
-    /// <summary>Takes in the stops of a newly entered level (none when there is no level).</summary>
-    public void Enter(SystemSituations? situations)
+    /// <summary>Takes in the stops and the residents of a newly entered level (none when there is no level).</summary>
+    public void Enter(Scene? scene, SystemSituations? situations)
     {
         _situations = situations?.Situations ?? [];
         _resident = null;
+        _residents.Clear();
+        scene?.FindObjectsOfType(_residents, includeInactive: true);
     }
 
     /// <summary>
@@ -83,7 +86,7 @@ internal sealed class TrickShotAim
                 var candidate = _centre + ((across * MathF.Cos(angle)) + (up * MathF.Sin(angle))) * (_radius * Rings[ring]);
                 var direction = Vector3.Normalize(candidate - eye);
                 // The line of fire from the eye: near the target the arrow has been steered onto it.
-                var clearance = Clearance(resident, candidate - direction * Math.Min(distance, 3f), candidate + direction * ReachBehind);
+                var clearance = ClearanceOfAll(candidate - direction * Math.Min(distance, 3f), candidate + direction * ReachBehind);
                 var depth = _radius * (1f - Rings[ring]);
                 var score = MathF.Min(clearance - ZoneMargin, depth - TargetMargin);
                 if (score > best)
@@ -99,7 +102,7 @@ internal sealed class TrickShotAim
 
     /// <summary>
     /// How an arrow released from <paramref name="shooting"/> this frame would fare at the target last chosen by
-    /// <see cref="TryAim"/>: on the mark and clear of its resident, only clear, or into the resident.
+    /// <see cref="TryAim"/>: on the mark and clear of every resident, only clear, or into a resident.
     /// </summary>
     public Verdict Judge(PlayerShooting shooting)
     {
@@ -109,7 +112,7 @@ internal sealed class TrickShotAim
         }
 
         var beyond = course.Target + course.Forward * ReachBehind;
-        var clearance = MathF.Min(Clearance(_resident, course.Nock, course.Target), Clearance(_resident, course.Target, beyond));
+        var clearance = MathF.Min(ClearanceOfAll(course.Nock, course.Target), ClearanceOfAll(course.Target, beyond));
         if (clearance < ZoneMargin)
         {
             return Verdict.Unsafe;
@@ -124,13 +127,13 @@ internal sealed class TrickShotAim
     /// <summary>What <see cref="Judge"/> found.</summary>
     public enum Verdict
     {
-        /// <summary>The course passes through a zone of the resident, or is unknown.</summary>
+        /// <summary>The course passes through a zone of a resident, or is unknown.</summary>
         Unsafe,
 
-        /// <summary>The course keeps clear of the resident but misses the target.</summary>
+        /// <summary>The course keeps clear of the residents but misses the target.</summary>
         Clear,
 
-        /// <summary>The course goes through the target and keeps clear of the resident.</summary>
+        /// <summary>The course goes through the target and keeps clear of the residents.</summary>
         OnMark,
     }
 
@@ -192,6 +195,23 @@ internal sealed class TrickShotAim
             AxialCollider axial => MathF.Min(axial.Radius, axial.Height * 0.5f) * smallest,
             _ => 0.05f,
         };
+    }
+
+    // The least distance from the segment a–b to the outside of any body zone of any living resident of the level (the stop's
+    // own, and anyone standing behind it further along the route).
+    private float ClearanceOfAll(Vector3 a, Vector3 b)
+    {
+        var least = float.MaxValue;
+        for (var i = 0; i < _residents.Count; i++)
+        {
+            var resident = _residents[i];
+            if (!resident.IsDestroyed && resident.SceneObject.ActiveInHierarchy && !resident.Ragdoll.IsDied)
+            {
+                least = MathF.Min(least, Clearance(resident, a, b));
+            }
+        }
+
+        return least;
     }
 
     // The least distance from the segment a–b to the outside of any body zone of the resident (negative inside one).

@@ -87,7 +87,7 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
         var scene = host.Engine.Scenes.ActiveScene!;
         var shooting = scene.FindObjectOfType<LevelController>()!.PlayerShooting!;
         var aim = new TrickShotAim();
-        aim.Enter(scene.FindObjectOfType<SystemSituations>());
+        aim.Enter(scene, scene.FindObjectOfType<SystemSituations>());
         var eye = shooting.Transform.Position;
         var middle = ((HitTheApple)scene.FindObjectOfType<SystemSituations>()!.Situations[0]).ObjectsOfDestruction[0].Transform.Position;
         // Once through before counting, so first calls' one-off set-up is not counted.
