@@ -28,7 +28,7 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
               "residents": [ { "look": 2, "position": [10, 0, -10], "yaw": 180 } ] }
           ],
           "geometry": [ { "size": [6, 4, 0.5], "position": [0, 2, -12], "color": [0.6, 0.5, 0.4], "holdsArrows": true },
-                        { "size": [1.4, 0.4, 0.35], "position": [10.45, 0.2, -10.55], "color": [0.5, 0.5, 0.5], "holdsArrows": true },
+                        { "size": [0.56, 0.4, 0.35], "position": [10.45, 0.2, -10.11], "color": [0.5, 0.5, 0.5], "holdsArrows": true },
                         { "size": [6, 4, 0.5], "position": [10, 2, -13], "color": [0.6, 0.5, 0.4], "holdsArrows": true } ],
           "props": [
             { "kind": "Breakable", "name": "Apple", "model": "Apple", "heldBy": { "character": "Ann", "bone": "Head", "offset": [0, 0.12, 0] } },
