@@ -336,6 +336,27 @@ public sealed class LevelFileTests : IDisposable
         LevelFiles.Validate("fixture.json", Fixture);
     }
 
+    // The player's yaw turns the same way as every other yaw of a file: clockwise seen from above, 90 facing +X.
+    [Theory]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(-90f, -1f, 0f)]
+    [InlineData(20f, 0.342f, -0.940f)]
+    public void ThePlayerStartsFacingTheWayTheFileTurnsIt(float yaw, float x, float z)
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        PlaceholderLevel.RegisterGame(host.Engine);
+        Assert.Equal(1, LevelFiles.Register(host.Engine, [("level-1.json", Edit(Fixture, "player/yaw", yaw.ToString(System.Globalization.CultureInfo.InvariantCulture)))], log: _ => { }));
+        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
+        host.RunFrames(2);
+
+        var forward = host.Engine.Scenes.ActiveScene!.FindObjectOfType<LevelController>()!.PlayerShooting!.Transform.Forward;
+
+        Assert.Equal(x, forward.X, 0.01f);
+        Assert.Equal(z, forward.Z, 0.01f);
+    }
+
     [Fact]
     public void BrokenFileIsSkippedWithItsProblemsLoggedAndTheNextLevelMovesUp()
     {
