@@ -30,6 +30,8 @@ internal sealed class TrickShotAim
     // Spots on the target's face, as fractions of its radius: the middle first, then two rings of eight.
     private const int RingSpots = 8;
     private static readonly float[] Rings = [0f, 0.4f, 0.65f];
+    // Narrowing steps for the nearest point of a line to a box: (2/3)^40 of a 40 m line is under a millimetre.
+    private const int BoxSearchSteps = 40;
 
     private readonly List<Resident> _residents = new(16);
     private Situation[] _situations = [];
@@ -226,6 +228,12 @@ internal sealed class TrickShotAim
                 continue;
             }
 
+            if (zone is BoxCollider box)
+            {
+                least = MathF.Min(least, BoxDistance(box, a, b));
+                continue;
+            }
+
             ZoneCapsule(zone, out var bottom, out var top, out var radius);
             least = MathF.Min(least, SegmentDistance(a, b, bottom, top) - radius);
         }
@@ -233,7 +241,8 @@ internal sealed class TrickShotAim
         return least;
     }
 
-    // A body zone as a capsule in the world: a sphere is one of no length, a capsule itself, a box the capsule round its long axis.
+    // A round body zone as a capsule in the world: a sphere is one of no length, a capsule itself, a cylinder the capsule that
+    // holds it.
     private static void ZoneCapsule(Collider zone, out Vector3 bottom, out Vector3 top, out float radius)
     {
         var transform = zone.Transform;
@@ -249,24 +258,11 @@ internal sealed class TrickShotAim
             case AxialCollider axial:
             {
                 var axis = AxisOf(axial.Direction);
-                var half = MathF.Max(0f, (axial.Height * 0.5f) - axial.Radius);
+                // A capsule's height runs tip to tip; a cylinder's flat ends reach its corners only with the full half height.
+                var half = axial is CapsuleCollider ? MathF.Max(0f, (axial.Height * 0.5f) - axial.Radius) : axial.Height * 0.5f;
                 bottom = transform.TransformPoint(centre - axis * half);
                 top = transform.TransformPoint(centre + axis * half);
                 radius = axial.Radius * largest;
-                return;
-            }
-
-            case BoxCollider box:
-            {
-                var size = box.Size;
-                var axis = size.X >= size.Y && size.X >= size.Z ? Vector3.UnitX : size.Y >= size.Z ? Vector3.UnitY : Vector3.UnitZ;
-                var length = Vector3.Dot(size, axis);
-                // The capsule's radius reaches the box's corners across the long axis, so it holds the whole box.
-                var across = size - axis * length;
-                radius = across.Length() * 0.5f * largest;
-                var half = MathF.Max(0f, (length * 0.5f) - (radius / largest));
-                bottom = transform.TransformPoint(centre - axis * half);
-                top = transform.TransformPoint(centre + axis * half);
                 return;
             }
 
@@ -276,6 +272,38 @@ internal sealed class TrickShotAim
                 return;
         }
     }
+
+    // The least distance from the segment a–b to a box zone (0 when it goes in), found in the box's own frame: the distance of
+    // a point sliding along a segment to a box only falls and then rises, so narrowing thirds finds its least.
+    private static float BoxDistance(BoxCollider box, Vector3 a, Vector3 b)
+    {
+        var transform = box.Transform;
+        var scale = Vector3.Abs(transform.LossyScale);
+        var from = transform.InverseTransformPoint(a) * scale;
+        var to = transform.InverseTransformPoint(b) * scale;
+        var centre = box.Center * scale;
+        var half = box.Size * 0.5f * scale;
+        var low = 0f;
+        var high = 1f;
+        for (var i = 0; i < BoxSearchSteps; i++)
+        {
+            var first = low + ((high - low) / 3f);
+            var second = high - ((high - low) / 3f);
+            if (OutsideBox(Vector3.Lerp(from, to, first), centre, half) < OutsideBox(Vector3.Lerp(from, to, second), centre, half))
+            {
+                high = second;
+            }
+            else
+            {
+                low = first;
+            }
+        }
+
+        return OutsideBox(Vector3.Lerp(from, to, (low + high) * 0.5f), centre, half);
+    }
+
+    private static float OutsideBox(Vector3 point, Vector3 centre, Vector3 half) =>
+        Vector3.Max(Vector3.Abs(point - centre) - half, Vector3.Zero).Length();
 
     private static Vector3 AxisOf(Axis axis) => axis switch
     {

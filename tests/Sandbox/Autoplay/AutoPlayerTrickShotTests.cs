@@ -117,6 +117,22 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
         Assert.Equal(60, aimed);
     }
 
+    // The line of fire against a body zone's core: crossing, side by side, end to end, and lines shrunk to points.
+    [Theory]
+    [InlineData(-1f, 0f, 0f, 1f, 0f, 0f, 0f, -1f, 1f, 0f, 1f, 1f, 1f)]
+    [InlineData(0f, 0f, 0f, 4f, 0f, 0f, 1f, 0.5f, 0f, 2f, 0.5f, 0f, 0.5f)]
+    [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 3f, 0f, 0f, 5f, 0f, 0f, 2f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, -1f, 2f, 0f, 1f, 2f, 0f, 2f)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 4f, 1f, 1f, 4f, 3f)]
+    [InlineData(0f, 0f, 0f, 2f, 0f, 0f, 3f, 1f, 0f, 3f, 5f, 0f, 1.4142f)]
+    public void SegmentDistanceIsTheLeastGapBetweenTwoSegments(float ax, float ay, float az, float bx, float by, float bz,
+        float cx, float cy, float cz, float dx, float dy, float dz, float expected)
+    {
+        var distance = TrickShotAim.SegmentDistance(new(ax, ay, az), new(bx, by, bz), new(cx, cy, cz), new(dx, dy, dz));
+
+        Assert.Equal(expected, distance, 0.001f);
+    }
+
     private HeadlessHost Start(string weapon)
     {
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
