@@ -98,7 +98,7 @@ public sealed class AutoPlayerHeldPropTests : IDisposable
     }
 
     [Fact]
-    public void LeavesABottleItCannotReachWithoutGrazingTheHolderAlone()
+    public void LeavesABottleItCannotReachWithoutGrazingTheHolderAloneAndWatchesWithoutAllocating()
     {
         using var host = Start(Level(nameof(Unreachable), "Bow"));
         var situation = (PoseWithBottles)host.Engine.Scenes.ActiveScene!.FindObjectOfType<SystemSituations>()!.Situations[0];
@@ -107,6 +107,8 @@ public sealed class AutoPlayerHeldPropTests : IDisposable
 
         Assert.False(situation.Resident!.Ragdoll.IsDied);
         Assert.Equal(["L"], Array.ConvertAll(Array.FindAll(situation.ObjectsOfDestruction, o => o.IsActive), o => o.Name));
+        // Still aiming and measuring the holder every frame, and at no cost to the heap.
+        Assert.Equal(0, AllocationProbe.Count(() => host.RunFrames(120)));
     }
 
     private static string Level(string stop, string weapon) => Head.Replace("WEAPON", weapon, StringComparison.Ordinal) + stop switch
