@@ -23,8 +23,10 @@ public sealed class ObjectForArrowSticking : Component
     public FixedJoint SetConnectedBody(Rigidbody body)
     {
         var holder = SceneObject.GetComponentInParent<Rigidbody>()?.SceneObject ?? SceneObject;
-        var joint = holder.AddComponent(new FixedJoint { ConnectedBody = body });
-        if (body.SceneObject.GetComponent<PartOfBody>()?.CharacterRagdoll is { } ragdoll)
+        var ragdoll = body.SceneObject.GetComponent<PartOfBody>()?.CharacterRagdoll;
+        // A pinned part turns on its pin, so the rest of the body hangs and slumps from it instead of standing stiffly beside the wall.
+        var joint = holder.AddComponent(new FixedJoint { ConnectedBody = body, TurnsFreely = ragdoll != null });
+        if (ragdoll != null)
         {
             _connect[ragdoll] = joint;
             ragdoll.MakeTorsoTrigger();
