@@ -1,3 +1,4 @@
+using System.Numerics;
 using CharacterLevel;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
@@ -35,8 +36,11 @@ public sealed class ObjectForArrowSticking : Component
         return joint;
     }
 
-    /// <summary>Lets the body of <paramref name="ragdoll"/> fall off this object, if it is pinned here.</summary>
-    public void ClearCharacterFixedJoint(CharacterRagdoll ragdoll)
+    /// <summary>
+    /// Lets the body of <paramref name="ragdoll"/> fall off this object, if it is pinned here, tipping away along
+    /// <paramref name="away"/> (out of the surface: the reverse of the pinning arrow's flight).
+    /// </summary>
+    public void ClearCharacterFixedJoint(CharacterRagdoll ragdoll, Vector3 away)
     {
         if (!_connect.Remove(ragdoll, out var joint))
         {
@@ -46,6 +50,7 @@ public sealed class ObjectForArrowSticking : Component
         if (!joint.IsDestroyed && !ragdoll.IsDestroyed)
         {
             joint.DestroySelf();
+            ragdoll.ReleasePin(away);
         }
     }
 
