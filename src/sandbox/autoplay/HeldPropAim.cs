@@ -10,8 +10,10 @@ namespace Fletch.Sandbox;
 /// The built-in player's precision shots at what a resident holds: the bottles of a pose and the plates of a barbell. The
 /// holder's own body zones, as posed this frame, are the measure: of the spots on each whole prop, the one whose line (from
 /// the eye through it and on, as an arrow flies on through a prop) keeps farthest from every zone is the aim, and a release
-/// is allowed only while the arrow's actual course keeps that distance. A prop moves with the pose, so its motion is
-/// measured frame to frame for the lead. Everything is sized at the first look at a stop; watching allocates nothing.
+/// is allowed only while the arrow's actual course (from the nock, which sits off the eye, onto its flight target and on)
+/// keeps that distance, so a pose that swings a bottle towards the body holds the shot until it swings back. A prop moves
+/// with the pose, so its motion is measured frame to frame and led by the arrow's flight time. Nothing is allocated: the
+/// body zones are read where they stand each frame.
 /// </summary>
 internal sealed class HeldPropAim
 {
