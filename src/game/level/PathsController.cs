@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform;
 using Fletch.Platform.Math;
@@ -13,6 +14,7 @@ namespace Level;
 /// Moves the player rig between situations along the level's paths, one leg per request, turning it towards the coming
 /// situation while the player is not aiming. Create it after the level controller, which gives the player its weapon.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The legs' steps are routine bodies: the scheduler disposes them as each leg ends, and they hold nothing to release.")]
 public sealed class PathsController : Component, IPathTravel
 {
     /// <summary>Share of the remaining turn closed per frame, per second of fixed step (0.1 at a 0.02 s step).</summary>
