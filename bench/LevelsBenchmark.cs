@@ -48,6 +48,8 @@ public static class LevelsBenchmark
             var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent() });
             var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data };
             host.Engine.FrameProbe = probe;
+            // As the shipped run: saves go to the disk on the store's writer thread.
+            host.Engine.Store!.BackgroundWrites = true;
             using (var run = GameRun.Start(host.Engine, options, host.Engine.Log) ?? throw new InvalidOperationException("The run did not start."))
             {
                 var scenes = host.Engine.Scenes;
@@ -126,6 +128,7 @@ public static class LevelsBenchmark
                 }
             }
 
+            host.Dispose();
             try
             {
                 Directory.Delete(data, recursive: true);

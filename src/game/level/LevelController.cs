@@ -186,6 +186,26 @@ public sealed class LevelController : Component, ILevelOutcome
         }
 
         SubscribeFinalScreenButtons();
+        if (data != null)
+        {
+            PrepareRewardTexts(data.GemsCount);
+        }
+    }
+
+    // The victory screen shows the reward and the gem count after it on a play frame: their texts are made while the level
+    // loads, for the plain reward and for every multiplier of the mini-game.
+    private void PrepareRewardTexts(int gems)
+    {
+        var win = _finalScreens.WinScreen;
+        win.PrepareRewardText(_levelReward);
+        _hud.Gems.PrepareGemsCount(Saturating.Add(gems, _levelReward));
+        var parts = win.ScreenGame.PartsOfScale;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var reward = MultipliedReward(_levelReward, parts[i].Z);
+            win.PrepareRewardText(reward);
+            _hud.Gems.PrepareGemsCount(Saturating.Add(gems, reward));
+        }
     }
 
     protected override void Update()

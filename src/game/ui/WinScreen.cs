@@ -80,6 +80,9 @@ public sealed class WinScreen : Component
 
     public void SetRewardText(int reward) => _rewardText.SetFormat("{0}", reward);
 
+    /// <summary>Makes the reward's text for <paramref name="reward"/> now, so that showing it on a later frame allocates nothing.</summary>
+    public void PrepareRewardText(int reward) => _rewardText.Prepare("{0}", reward);
+
     /// <summary>No thanks was pressed: both choice buttons and the mini-game shrink away.</summary>
     public void HideMiniGame()
     {

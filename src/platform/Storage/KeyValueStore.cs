@@ -349,7 +349,7 @@ public sealed class KeyValueStore : IDisposable
 
             if (_background != null)
             {
-                PrepareFolder();
+                // The writer makes the folder as it writes: finding its name allocates, and this runs on the frame.
                 _background.Submit(Serialize());
                 IsDirty = false;
                 return;

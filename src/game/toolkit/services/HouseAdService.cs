@@ -24,6 +24,9 @@ public sealed class HouseAdService : Component
     private readonly List<AdUnit> _failures = new(4);
     private readonly Dictionary<string, HouseBanner> _banners = new(StringComparer.Ordinal);
     private readonly string[] _promotions;
+    // Made with the service: an ad is shown on a play frame, which must not allocate.
+    private readonly (string Title, string Line)[] _promotionTexts;
+    private readonly AdInfo?[] _shownInfos;
     private HouseAdOverlay? _overlay;
     private double _initialisedAt = double.MaxValue;
     private int _nextPromotion;
@@ -40,6 +43,13 @@ public sealed class HouseAdService : Component
     {
         _platform = platform;
         _promotions = Promotions.Build();
+        _promotionTexts = new (string, string)[_promotions.Length];
+        for (var i = 0; i < _promotions.Length; i++)
+        {
+            _promotionTexts[i] = Promotions.Texts(_promotions[i]);
+        }
+
+        _shownInfos = new AdInfo?[_promotions.Length];
     }
 
     public event Action? OnSdkInitializedEvent;
@@ -218,6 +228,9 @@ public sealed class HouseAdService : Component
         }
     }
 
+    // Built with the service, not at the first show: that comes on a play frame.
+    protected override void Start() => _overlay ??= HouseAdViews.BuildOverlay(Engine, this);
+
     protected override void Update()
     {
         _platform.Analytics.PollRemote();
@@ -327,12 +340,22 @@ public sealed class HouseAdService : Component
 
         unit.IsReady = false;
         _showing = unit;
-        _showingInfo = new AdInfo(adUnit, type, placement, NetworkName, _promotions[NextPromotion()]);
+        var promotion = NextPromotion();
+        // A show comes on a play frame (a level's end): the same unit, placement and promotion tell with the same record.
+        var info = _shownInfos[promotion];
+        if (info == null || info.AdUnitIdentifier != adUnit || info.Format != type || info.Placement != placement || info.NetworkName != NetworkName)
+        {
+            info = new AdInfo(adUnit, type, placement, NetworkName, _promotions[promotion]);
+            _shownInfos[promotion] = info;
+        }
+
+        _showingInfo = info;
         _shownAt = Time.RealTime;
         _displayPending = true;
         _rewardPaid = false;
         _overlay ??= HouseAdViews.BuildOverlay(Engine, this);
-        _overlay.Open(_showingInfo);
+        var (title, line) = _promotionTexts[promotion];
+        _overlay.Open(info, title, line);
         _pausedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
     }
