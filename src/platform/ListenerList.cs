@@ -11,7 +11,7 @@ namespace Fletch.Platform;
 /// </para>
 /// </summary>
 /// <typeparam name="T">The handler's delegate type.</typeparam>
-public sealed class ListenerList<T> where T : Delegate
+public sealed class ListenerList<T> : IReadOnlyList<T> where T : Delegate
 {
     private T?[] _items;
     private T?[]? _spare;
@@ -29,6 +29,19 @@ public sealed class ListenerList<T> where T : Delegate
 
     /// <summary>How many handlers there are.</summary>
     public int Count => _count;
+
+    /// <summary>The handler at <paramref name="index"/>, in the order they were added (to look at them; raise with <see cref="BeginRaise"/>).</summary>
+    public T this[int index] => (uint)index < (uint)_count ? _items[index]! : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Walks the handlers there are now (allocates: for tests and tools, not for raising).</summary>
+    public IEnumerator<T> GetEnumerator()
+    {
+        var copy = new T[_count];
+        Array.Copy(_items, copy, _count);
+        return ((IEnumerable<T>)copy).GetEnumerator();
+    }
+
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
     /// <summary>Adds <paramref name="handler"/> at the end; null is ignored, as an event ignores it.</summary>
     public void Add(T? handler)
