@@ -297,7 +297,7 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
-        if (value.IndexOfAnyInRange('\uD800', '\uDFFF') >= 0)
+        if (FirstSurrogate(value) >= 0)
         {
             // Surrogates are rare and need cleaning: the plain path does that.
             SetString(key, new string(value));
@@ -776,11 +776,26 @@ public sealed class KeyValueStore : IDisposable
         return value.HasValue;
     }
 
+    // A plain loop: the generic range search boxes its bounds in its unoptimised first form, which a save made once a level
+    // runs in, on the frame the level ends.
+    private static int FirstSurrogate(ReadOnlySpan<char> text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsSurrogate(text[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>Replaces unpaired surrogates, which JSON cannot carry, so memory holds exactly what a reload will.</summary>
     private static string Clean(string text)
     {
         var span = text.AsSpan();
-        var first = span.IndexOfAnyInRange('\uD800', '\uDFFF');
+        var first = FirstSurrogate(span);
         if (first < 0)
         {
             return text;
