@@ -229,7 +229,16 @@ public sealed class HouseAdService : Component
     }
 
     // Built with the service, not at the first show: that comes on a play frame.
-    protected override void Start() => _overlay ??= HouseAdViews.BuildOverlay(Engine, this);
+    // The overlay is woken (its widgets awake) here too, where the first show would otherwise do it.
+    protected override void Start()
+    {
+        if (_overlay == null)
+        {
+            _overlay = HouseAdViews.BuildOverlay(Engine, this);
+            _overlay.SceneObject.SetActive(true);
+            _overlay.SceneObject.SetActive(false);
+        }
+    }
 
     protected override void Update()
     {
