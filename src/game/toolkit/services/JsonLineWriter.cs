@@ -25,6 +25,11 @@ public sealed class JsonLineWriter : IDisposable
     {
         _path = path;
         _log = log;
+        // Buffers for the first lines too: they are sent on play frames.
+        for (var i = 0; _path != null && i < 4; i++)
+        {
+            _free.Push(new byte[FirstBufferSize]);
+        }
     }
 
     /// <summary>The file written, or null when lines are dropped.</summary>
