@@ -26,7 +26,7 @@ public sealed class HouseAdService : Component
     private readonly string[] _promotions;
     // Made with the service: an ad is shown on a play frame, which must not allocate.
     private readonly (string Title, string Line)[] _promotionTexts;
-    private readonly AdInfo?[] _shownInfos;
+    private readonly Dictionary<(string Unit, string Placement), AdInfo[]> _shownInfos = new(8);
     private HouseAdOverlay? _overlay;
     private double _initialisedAt = double.MaxValue;
     private int _nextPromotion;
@@ -49,7 +49,6 @@ public sealed class HouseAdService : Component
             _promotionTexts[i] = Promotions.Texts(_promotions[i]);
         }
 
-        _shownInfos = new AdInfo?[_promotions.Length];
     }
 
     public event Action? OnSdkInitializedEvent;
@@ -350,14 +349,20 @@ public sealed class HouseAdService : Component
         unit.IsReady = false;
         _showing = unit;
         var promotion = NextPromotion();
-        // A show comes on a play frame (a level's end): the same unit, placement and promotion tell with the same record.
-        var info = _shownInfos[promotion];
-        if (info == null || info.AdUnitIdentifier != adUnit || info.Format != type || info.Placement != placement || info.NetworkName != NetworkName)
+        // A show comes on a play frame (a level's end): the first show of a unit for a placement makes its record for every
+        // promotion at once, and later shows there tell with those.
+        if (!_shownInfos.TryGetValue((adUnit, placement), out var infos))
         {
-            info = new AdInfo(adUnit, type, placement, NetworkName, _promotions[promotion]);
-            _shownInfos[promotion] = info;
+            infos = new AdInfo[_promotions.Length];
+            for (var i = 0; i < infos.Length; i++)
+            {
+                infos[i] = new AdInfo(adUnit, type, placement, NetworkName, _promotions[i]);
+            }
+
+            _shownInfos.Add((adUnit, placement), infos);
         }
 
+        var info = infos[promotion];
         _showingInfo = info;
         _shownAt = Time.RealTime;
         _displayPending = true;
