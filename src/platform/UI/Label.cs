@@ -6,8 +6,9 @@ namespace Fletch.Platform.UI;
 /// A text label: <see cref="Text"/> drawn at <see cref="FontSize"/> (line height in canvas units) in its colour, placed in its
 /// rectangle by <see cref="Alignment"/>, broken into lines at spaces when <see cref="Wrap"/> is on (and at '\n' always).
 /// Lines are laid out with the UI system's <see cref="ITextMeasurer"/> and only again after the text, size, width or measurer
-/// changed. <see cref="SetFormat{T0}(string, T0)"/> formats into a reused buffer and allocates a new string only when the
-/// result differs, so a counter set every frame costs nothing while its value holds. Formatting uses the invariant culture.
+/// changed. <see cref="SetFormat{T0}(string, T0)"/> formats into a reused buffer and allocates a new string only for a text
+/// not seen before (texts are kept per thread, see <see cref="Prepare{T0}(string, T0)"/>), so a counter set every frame costs
+/// nothing while its value holds, nor one that comes back to a value. Formatting uses the invariant culture.
 /// Not a raycast target by default: captions over the scene do not swallow presses.
 /// </summary>
 public sealed class Label : Graphic

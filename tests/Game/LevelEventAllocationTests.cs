@@ -16,7 +16,7 @@ namespace Fletch.Tests.Game;
 /// The frames on which something happens, played the way the game plays them, once warm: the first of each kind may make
 /// what it keeps (buffers, the texts it shows), every later one allocates nothing.
 /// </summary>
-public sealed class EventFrameAllocationTests
+public sealed class LevelEventAllocationTests
 {
     [Theory]
     [InlineData("stop reached")]
