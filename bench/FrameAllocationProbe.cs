@@ -1,4 +1,3 @@
-using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Text;
 using Fletch.Platform;
@@ -90,24 +89,5 @@ internal sealed class FrameAllocationProbe : IFrameProbe
         }
 
         return text.ToString();
-    }
-}
-
-/// <summary>
-/// Marks each frame of the levels run in a trace (an EventPipe session listening to "Fletch-Bench-Frames"): its number, whether
-/// it was a play frame, and what it allocated, so that a trace's allocation events can be kept to play frames.
-/// </summary>
-[EventSource(Name = "Fletch-Bench-Frames")]
-internal sealed class FrameMarks : EventSource
-{
-    public static readonly FrameMarks Log = new();
-
-    [Event(1, Level = EventLevel.Informational)]
-    public void FrameDone(long frame, long play, long bytes)
-    {
-        if (IsEnabled())
-        {
-            WriteEvent(1, frame, play, bytes);
-        }
     }
 }

@@ -13,7 +13,7 @@ namespace Fletch.Bench;
 /// play-through of level 1 runs than the second (the cold start: JIT and first-use set-up), and the worst and mean frame.
 /// Options: <c>--levels N</c> (10 by default), <c>--verbose</c> lists every allocating play frame, <c>--top N</c> prints the N
 /// frames that allocated most with their phases, hooks and systems, and a tally of every allocating play frame by phase and
-/// type. Each frame is also marked for a trace (<see cref="FrameMarks"/>).
+/// type.
 /// </summary>
 public static class LevelsBenchmark
 {
@@ -70,7 +70,6 @@ public static class LevelsBenchmark
                     var ms = watch.Elapsed.TotalMilliseconds;
                     var loaded = loading || scenes.IsLoading || !ReferenceEquals(sceneBefore, scenes.ActiveScene);
                     var play = !loaded && !afterLoad;
-                    FrameMarks.Log.FrameDone(host.Engine.Time.FrameCount, play ? 1 : 0, bytes);
                     if (!play || bytes == 0)
                     {
                         probe?.Discard();
