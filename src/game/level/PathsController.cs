@@ -77,8 +77,6 @@ public sealed class PathsController : Component, IPathTravel
         if (_currentSplineIndex != _paths.Count && _canMove)
         {
             var path = _paths[_currentSplineIndex];
-            _canMove = false;
-            _currentSituation = situation;
             // A leg starts on the frame a stop is cleared and must not allocate there, so its steps are kept and used again.
             // A leg may be asked for from the end of the last one, whose steps are still running: hence two.
             _leg ??= new LegSteps(this);
@@ -201,6 +199,12 @@ public sealed class PathsController : Component, IPathTravel
                     Dispose();
                     return false;
                 }
+            }
+
+            if (!_started)
+            {
+                _owner._canMove = false;
+                _owner._currentSituation = _situation;
             }
 
             _started = true;
