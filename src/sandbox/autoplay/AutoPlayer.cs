@@ -14,8 +14,9 @@ namespace Fletch.Sandbox;
 /// Plays the game by itself through the same pointer a player uses: in each level it turns the view to its target by moving
 /// the pointer, draws, releases and waits. Threats come first: a thrown thing flying at the player (shot down, led by the
 /// arrow's flight time), then the nearest enemy walking at the player, then an explosive that would take two or more of the
-/// current stop's enemies at once, then the nearest living enemy of the current stop, then a trick shot's apple or ball beside
-/// its resident (<see cref="TrickShotAim"/>; other props are never shot for themselves unless the stop is won by them);
+/// current stop's enemies at once, then the nearest living enemy of the current stop, then a trick shot beside a resident: its
+/// apple or ball (<see cref="TrickShotAim"/>) or the bottles or plates it holds (<see cref="HeldPropAim"/>); other props are
+/// never shot for themselves unless the stop is won by them;
 /// while the player walks on it only meets threats. With the bow a threat is drawn on at once, so the aim settles in slow
 /// motion; the crossbow, which fires while held, aims first. On the final
 /// screens it clicks "no thanks" after a victory and "retry" after a defeat, or "skip" once the same level is lost again, so
@@ -57,6 +58,7 @@ public sealed class AutoPlayer : Component
     private readonly ScriptedInput _script = new();
     private readonly ThreatWatch _threats = new();
     private readonly TrickShotAim _trickShots = new();
+    private readonly HeldPropAim _heldProps = new();
     private Scene? _scene;
     private LevelController? _controller;
     private SlowMoSystem? _slowMo;
@@ -206,8 +208,11 @@ public sealed class AutoPlayer : Component
         }
 
         // Never loose an arrow whose line passes a resident: the draw is held until the way is clear.
-        var clear = _threats.IsClear(_view!.Position, _view.Position + _view.Forward * 10f) && _threats.IsClear(_view.Position, point);
-        if (held >= DrawSeconds && clear && (aimed || IsCrossbow || held >= MaxDrawSeconds))
+        var holder = _heldProps.HolderIn(Time.FrameCount);
+        var clear = holder != null
+            ? HeldPropAim.IsClear(holder, _controller!.PlayerShooting!, _threats)
+            : _threats.IsClear(_view!.Position, _view.Position + _view.Forward * 10f) && _threats.IsClear(_view.Position, point);
+        if ((held >= DrawSeconds && clear && (aimed || IsCrossbow || held >= MaxDrawSeconds)) || (holder != null && IsCrossbow && !clear))
         {
             Release();
         }
@@ -466,6 +471,12 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
+        if (_heldProps.TryAim(stop >= 0 ? situations!.Situations[stop] : null, player, Time.GameTime, Time.FrameCount, out var held, out var sway))
+        {
+            target = new AimTarget(held, sway, HeldPropAim.MaxLeadSeconds, false, null, 0f);
+            return true;
+        }
+
         if (_threats.TryStopGlass(stop, player, out var pane, out var drift))
         {
             // A pane in a moving wall is led like a walker.
@@ -528,7 +539,8 @@ public sealed class AutoPlayer : Component
         var now = _view!.Forward;
         var toTarget = target - _view.Position;
         var wanted = Vector3.Normalize(toTarget);
-        var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(toleranceMetres > 0f ? toleranceMetres : AimToleranceMetres, toTarget.Length()) * MathUtil.Rad2Deg);
+        var metres = toleranceMetres > 0f ? toleranceMetres : _heldProps.HolderIn(Time.FrameCount) != null ? HeldPropAim.ToleranceMetres : AimToleranceMetres;
+        var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(metres, toTarget.Length()) * MathUtil.Rad2Deg);
         var turn = MathUtil.DeltaAngle(Yaw(now), Yaw(wanted));
         var lift = Pitch(wanted) - Pitch(now);
         if (MathF.Abs(turn) < tolerance && MathF.Abs(lift) < tolerance)

@@ -122,8 +122,10 @@ public sealed class LevelFileTests : IDisposable
 
     // Kinds of the stops in route order (T = TeasingPlayer, F = FiresAtPlayer, P = PlayerAttackers, S = AttackAfterShot,
     // L = LastPlayerAttacking, J = JumpingEnemies; with residents R = PestersToResident, E = TeasingResident, H = HostageOfEnemy,
-    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident; D = DestructionOfObjects, M = CombinedSituation;
-    // trick shots Q = HitTheApple, O = HitTheBall), the enemies in all, how many wear helmets, and the residents in all.
+    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident; D = DestructionOfObjects,
+    // M = CombinedSituation, K = HitTheApple, O = HitTheBall, B = PoseWithBottles, Q = SquattingWithBarbell), the enemies in all,
+    // how many wear helmets, and the residents in all. A file's level is its place among the shipped files, so the cases stand
+    // whichever numbers are shipped between them.
     [Theory]
     [InlineData(1, "TT", 5, 0, 0)]
     [InlineData(2, "TTT", 7, 0, 0)]
@@ -147,29 +149,35 @@ public sealed class LevelFileTests : IDisposable
     [InlineData(20, "TGRAH", 10, 1, 9)]
     [InlineData(21, "TDP", 5, 2, 0)]
     [InlineData(22, "JMS", 8, 1, 2)]
-    [InlineData(23, "TQFOP", 9, 4, 2)]
+    [InlineData(23, "TKFOP", 9, 4, 2)]
     [InlineData(24, "SDOJL", 8, 5, 1)]
-    [InlineData(25, "JQGOT", 9, 6, 3)]
-    [InlineData(26, "FQMOP", 10, 5, 4)]
+    [InlineData(25, "JKGOT", 9, 6, 3)]
+    [InlineData(26, "FKMOP", 10, 5, 4)]
+    [InlineData(27, "TBPQ", 7, 4, 2)]
+    [InlineData(28, "JQFES", 13, 9, 3)]
+    [InlineData(29, "LBGMP", 14, 7, 5)]
+    [InlineData(30, "FBAQP", 11, 8, 5)]
     public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets, int residents)
     {
         var log = new List<string>();
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         var staticData = GameStartup.Register(host.Engine, log: log.Add);
         Assert.Empty(log);
-        Assert.Equal(Enumerable.Range(1, 26).Select(n => $"Level {n}"), staticData.Levels);
-        Assert.False(host.Engine.Scenes.IsRegistered("Level 27"));
+        var shipped = LevelFiles.Shipped();
+        Assert.Equal(Enumerable.Range(1, shipped.Count).Select(n => $"Level {n}"), staticData.Levels);
+        Assert.False(host.Engine.Scenes.IsRegistered($"Level {shipped.Count + 1}"));
+        var level = $"Level {1 + shipped.Select(f => f.File).ToList().IndexOf($"level-{number}.json")}";
 
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
-        if (number != 1)
+        if (level != "Level 1")
         {
-            host.Engine.Scenes.LoadScene($"Level {number}");
+            host.Engine.Scenes.LoadScene(level);
         }
 
         host.RunFrames(3);
         var scene = host.Engine.Scenes.ActiveScene!;
-        Assert.Equal($"Level {number}", host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(level, host.Engine.Scenes.ActiveSceneName);
         var situations = scene.FindObjectOfType<SystemSituations>()!.Situations;
         Assert.Equal(kinds, string.Concat(situations.Select(Letter)));
         var all = situations.SelectMany(Enemies).ToList();
@@ -178,7 +186,8 @@ public sealed class LevelFileTests : IDisposable
         Assert.True(Count<ObjectForArrowSticking>(scene) >= situations.Length, "a stop without a wall behind it loses every missed arrow");
         Assert.Equal(helmets, all.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
         var people = situations.OfType<ResidentsSituation>().SelectMany(s => s.Residents).Concat(situations.OfType<CombinedSituation>().SelectMany(s => s.Residents))
-            .Concat(situations.Select(TrickShotResident).OfType<Resident>()).ToList();
+            .Concat(situations.OfType<ObjectsSituation>().Where(s => s.Resident != null).Select(s => s.Resident!))
+            .Concat(situations.OfType<HitTheBall>().Where(s => s.Resident != null).Select(s => s.Resident!)).ToList();
         Assert.Equal(residents, people.Count);
         // Residents are built as residents: no weapon in hand, a face of their own.
         Assert.All(people, r => Assert.Null(r.GetComponent<WeaponController>()));
@@ -490,8 +499,10 @@ public sealed class LevelFileTests : IDisposable
         ThrowChestOnResident => 'C',
         DestructionOfObjects => 'D',
         CombinedSituation => 'M',
-        HitTheApple => 'Q',
+        HitTheApple => 'K',
         HitTheBall => 'O',
+        PoseWithBottles => 'B',
+        SquattingWithBarbell => 'Q',
         _ => 'T',
     };
 
@@ -503,17 +514,9 @@ public sealed class LevelFileTests : IDisposable
         LastPlayerAttacking s => s.Enemies.Select(e => e.Enemy),
         JumpingEnemies s => s.Enemies,
         ResidentsSituation s => s.Enemies,
-        DestructionOfObjects or HitTheApple or HitTheBall => [],
+        ObjectsSituation or HitTheBall => [],
         CombinedSituation s => s.Enemies,
         _ => ((TeasingPlayer)situation).Enemies,
-    };
-
-    // The one resident of a trick shot, posed with the apple on its head or the ball at its feet.
-    private static Resident? TrickShotResident(Situation situation) => situation switch
-    {
-        HitTheApple s => s.Resident,
-        HitTheBall s => s.Resident,
-        _ => null,
     };
 
     internal static void AssertSingleError(string fixture, string edit, string? value, string place, string problem)
