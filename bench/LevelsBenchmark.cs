@@ -11,7 +11,8 @@ namespace Fletch.Bench;
 /// The shipped levels played headless by the built-in player, twice in one process (each time from a fresh save): how many play
 /// frames allocated anything (frames that load a scene, and the one after it, are left out), how much slower the first
 /// play-through of level 1 runs than the second (the cold start: JIT and first-use set-up), and the worst and mean frame.
-/// Options: <c>--levels N</c> (10 by default), <c>--verbose</c> lists every allocating play frame.
+/// Options: <c>--levels N</c> (10 by default), <c>--verbose</c> lists every allocating play frame, <c>--no-warm-up</c> opens the
+/// first level cold (the shipped game warms it up behind the loading screen).
 /// </summary>
 public static class LevelsBenchmark
 {
@@ -21,6 +22,7 @@ public static class LevelsBenchmark
     {
         var levels = 10;
         var verbose = args.Contains("--verbose");
+        var warmUp = !args.Contains("--no-warm-up");
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--levels")
@@ -39,7 +41,8 @@ public static class LevelsBenchmark
         {
             var data = Path.Combine(Path.GetTempPath(), $"fletch-bench-levels-{Environment.ProcessId}-{pass}");
             var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent() });
-            var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data };
+            // Warmed up as the shipped game is: the first pass's first load plays the first level once behind the loading screen.
+            var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data, WarmUp = warmUp };
             using (var run = GameRun.Start(host.Engine, options, host.Engine.Log) ?? throw new InvalidOperationException("The run did not start."))
             {
                 var scenes = host.Engine.Scenes;

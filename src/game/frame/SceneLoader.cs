@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fletch.Platform;
 using Fletch.Platform.Routines;
+using Infrastructure.Services;
 using StaticData;
 using UI;
 
@@ -74,11 +75,16 @@ public sealed class SceneLoader
         }
 
         var operation = _engine.Scenes.LoadSceneAsync(nextScene);
+        var warmUp = _engine.Container.TryResolve<ILoadingWarmUp>();
         _hud.LoadingScreen.ShowLoadingScreen(true);
         while (!operation.IsDone)
         {
             _hud.LoadingScreen.SetTextPercent(FormatPercent(operation.Progress));
             yield return Wait.NextFrame;
+            // The loading screen is on screen now; what the host warms runs behind it, in this frame, so the load takes as many
+            // frames as without it.
+            warmUp?.Run();
+            warmUp = null;
         }
 
         _engine.Time.TargetFrameRate = TargetFrameRate;

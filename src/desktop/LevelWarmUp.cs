@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using Fletch.Platform;
+using Fletch.Platform.Hosting;
+using Fletch.Platform.Logging;
+
+namespace Fletch.Desktop;
+
+/// <summary>
+/// Plays the first level once, start to final screen, on a throwaway headless engine while the real game waits behind its first
+/// loading screen. The precompiled code of the game and its libraries runs slower than what the runtime compiles once a method
+/// is hot, and every first call of a method costs its set-up: without this the first play-through of the first level ran about
+/// three times slower than the next, with frames of 40–50 ms where the first shot, hit and final screen happened. The built-in
+/// player plays it, so shots, hits, pins, ragdolls, breaks and the final screen all run here first; the runtime (with no delay
+/// before it counts calls, see the desktop project) then has the hot methods compiled by the time the player's level opens.
+/// </summary>
+/// <remarks>
+/// The throwaway game runs on a thread of its own, and the real game's thread waits for it, so nothing of the two runs at the same
+/// time: the caches of meshes and materials they share are only ever filled by one. What is per game and process-wide lives per
+/// thread (the running engine, the effects manager, the toolkit's doors, the level's static events, particle seeds), so the
+/// throwaway leaves nothing of its own there. Its engine has its own random numbers (from a fixed seed, not drawn from the
+/// process's), its own silent log, and a save folder of its own in the temporary folder that is deleted afterwards: the player's
+/// save, log and analytics never see it.
+/// </remarks>
+internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
+{
+    // Compiled code belongs to the process: one warm-up serves every game started in it later (the benchmark's second pass).
+    private static int _ranInProcess;
+
+    // Enough for the first level and its final screen (about 1,000 frames); a level that never ends stops here.
+    private const int MaxFrames = 3000;
+
+    // Frames played after the last level end before the next load starts, at most (the final screen's show and answer).
+    private const int MaxFramesAfterEnd = 600;
+
+    // The runtime compiles hot methods on a worker of its own; the level waits until it has gone quiet for this long, so that
+    // the first frames run the compiled code rather than wait for it, but never longer than the cap.
+    private static readonly TimeSpan CompilerQuiet = TimeSpan.FromMilliseconds(40);
+    private static readonly TimeSpan SettleCap = TimeSpan.FromMilliseconds(400);
+
+    // A slow machine keeps its loading screen no longer than this for the warm-up's play.
+    private static readonly TimeSpan PlayCap = TimeSpan.FromSeconds(4);
+
+    // The game's own stack needs are the main thread's; a new thread's default is smaller on some systems.
+    private const int StackBytes = 8 * 1024 * 1024;
+
+    private readonly Log _log;
+    private readonly bool _oncePerProcess;
+    private bool _done;
+
+    /// <param name="log">The real game's log: it gets one line on how long the warm-up took, or why it stopped.</param>
+    /// <param name="oncePerProcess">False for tests that warm up again in a process that already did.</param>
+    public LevelWarmUp(Log log, bool oncePerProcess = true)
+    {
+        _log = log;
+        _oncePerProcess = oncePerProcess;
+    }
+
+    /// <summary>The folder the last warm-up of this process kept its throwaway save in (gone once it ended); for tests.</summary>
+    internal static string? LastDataDirectory { get; private set; }
+
+    public void Run()
+    {
+        if (_done)
+        {
+            return;
+        }
+
+        _done = true;
+        if (_oncePerProcess && Interlocked.Exchange(ref _ranInProcess, 1) != 0)
+        {
+            return;
+        }
+
+        var clock = Stopwatch.StartNew();
+        Exception? failure = null;
+        var frames = 0;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                frames = Play();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        }, StackBytes)
+        {
+            Name = "Warm-up",
+            IsBackground = true,
+        };
+        thread.Start();
+        thread.Join();
+        if (failure != null)
+        {
+            // The game goes on cold: a warm-up is only ever a speed-up.
+            _log.Warning($"The warm-up stopped after {clock.ElapsedMilliseconds} ms: {failure.GetType().Name}: {failure.Message}");
+        }
+        else
+        {
+            _log.Info($"Warmed up behind the loading screen in {clock.ElapsedMilliseconds} ms ({frames} frames of the first level)");
+        }
+    }
+
+    private static int Play()
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"fletch-warm-up-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        LastDataDirectory = data;
+        try
+        {
+            var frames = 0;
+            using (var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent(), RandomSeed = 1 }))
+            {
+                var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 1, NoAds = true, DataDirectory = data };
+                using (var run = GameRun.Start(host.Engine, options, host.Engine.Log) ?? throw new InvalidOperationException("The throwaway game did not start."))
+                {
+                    frames = PlayFirstLevel(host, run);
+                }
+            }
+
+            WaitForCompiler();
+            return frames;
+        }
+        finally
+        {
+            try
+            {
+                if (Directory.Exists(data))
+                {
+                    Directory.Delete(data, recursive: true);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A folder in the temporary folder that could not be removed is no harm to the game.
+            }
+        }
+    }
+
+    private static int PlayFirstLevel(HeadlessHost host, GameRun run)
+    {
+        var clock = Stopwatch.StartNew();
+        var scenes = host.Engine.Scenes;
+        var afterEnd = -1;
+        var frame = 0;
+        for (; frame < MaxFrames && !host.HasQuit && clock.Elapsed < PlayCap; frame++)
+        {
+            host.RunFrames(1);
+            if (run.IsFinished && afterEnd < 0)
+            {
+                afterEnd = 0;
+            }
+            else if (afterEnd >= 0 && (scenes.IsLoading || ++afterEnd >= MaxFramesAfterEnd))
+            {
+                // The final screen has been shown and answered: the next level is not the first one's any more.
+                break;
+            }
+        }
+
+        return frame;
+    }
+
+    private static void WaitForCompiler()
+    {
+        var clock = Stopwatch.StartNew();
+        var count = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = clock.Elapsed;
+        while (clock.Elapsed < SettleCap && clock.Elapsed - quietSince < CompilerQuiet)
+        {
+            Thread.Sleep(5);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != count)
+            {
+                count = now;
+                quietSince = clock.Elapsed;
+            }
+        }
+    }
+}
