@@ -45,7 +45,7 @@ public static class GameSetup
         // Behind the first level's loading screen a throwaway game plays the first level once, so the player's runs warm.
         if (options.WarmUp)
         {
-            engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(log));
+            engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(engine, drawn: !options.Headless, log));
         }
 
         Sandbox.SandboxScenes.Register(engine, staticData);

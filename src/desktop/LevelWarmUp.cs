@@ -19,7 +19,9 @@ namespace Fletch.Desktop;
 /// thread (the running engine, the effects manager, the toolkit's doors, the level's static events, particle seeds), so the
 /// throwaway leaves nothing of its own there. Its engine has its own random numbers (from a fixed seed, not drawn from the
 /// process's), its own silent log, and a save folder of its own in the temporary folder that is deleted afterwards: the player's
-/// save, log and analytics never see it.
+/// save and analytics never see it, and the game's log gets one line on how long it took. The loading screen is drawn before it
+/// starts; a host that draws nothing (headless) runs it at once, inside the frame the load starts in, so such a run keeps its
+/// frames.
 /// </remarks>
 internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
 {
@@ -29,13 +31,13 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
     // Enough for the first level and its final screen (about 1,000 frames); a level that never ends stops here.
     private const int MaxFrames = 3000;
 
-    // Frames played after the last level end before the next load starts, at most (the final screen's show and answer).
-    private const int MaxFramesAfterEnd = 600;
+    // Frames played after the level end: the final screen shows and settles (the built-in player, done, answers nothing).
+    private const int MaxFramesAfterEnd = 120;
 
     // The runtime compiles hot methods on a worker of its own; the level waits until it has gone quiet for this long, so that
     // the first frames run the compiled code rather than wait for it, but never longer than the cap.
     private static readonly TimeSpan CompilerQuiet = TimeSpan.FromMilliseconds(40);
-    private static readonly TimeSpan SettleCap = TimeSpan.FromMilliseconds(400);
+    private static readonly TimeSpan SettleCap = TimeSpan.FromMilliseconds(500);
 
     // A slow machine keeps its loading screen no longer than this for the warm-up's play.
     private static readonly TimeSpan PlayCap = TimeSpan.FromSeconds(4);
@@ -43,42 +45,66 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
     // The game's own stack needs are the main thread's; a new thread's default is smaller on some systems.
     private const int StackBytes = 8 * 1024 * 1024;
 
+    private readonly Engine _engine;
+    private readonly bool _drawn;
     private readonly Log _log;
     private readonly bool _oncePerProcess;
+    private int _drawnWhenAsked = -1;
     private bool _done;
 
+    /// <param name="engine">The real game's engine, whose drawn frames tell when the loading screen is on screen.</param>
+    /// <param name="drawn">False under a host that draws nothing (headless): the warm-up then runs at the first call.</param>
     /// <param name="log">The real game's log: it gets one line on how long the warm-up took, or why it stopped.</param>
     /// <param name="oncePerProcess">False for tests that warm up again in a process that already did.</param>
-    public LevelWarmUp(Log log, bool oncePerProcess = true)
+    public LevelWarmUp(Engine engine, bool drawn, Log log, bool oncePerProcess = true)
     {
+        _engine = engine;
+        _drawn = drawn;
         _log = log;
         _oncePerProcess = oncePerProcess;
     }
 
+    public bool IsDone => _done || (_oncePerProcess && Volatile.Read(ref _ranInProcess) != 0);
+
     /// <summary>The folder the last warm-up of this process kept its throwaway save in (gone once it ended); for tests.</summary>
     internal static string? LastDataDirectory { get; private set; }
 
-    public void Run()
+    public bool TryRun()
     {
-        if (_done)
+        if (IsDone)
         {
-            return;
+            return true;
+        }
+
+        // The loading screen was shown in the frame of the first call; it is on screen once a later draw has ended.
+        if (_drawn)
+        {
+            if (_drawnWhenAsked < 0)
+            {
+                _drawnWhenAsked = _engine.DrawnFrames;
+            }
+
+            if (_engine.DrawnFrames <= _drawnWhenAsked)
+            {
+                return false;
+            }
         }
 
         _done = true;
         if (_oncePerProcess && Interlocked.Exchange(ref _ranInProcess, 1) != 0)
         {
-            return;
+            return true;
         }
 
         var clock = Stopwatch.StartNew();
         Exception? failure = null;
         var frames = 0;
+        var settling = TimeSpan.Zero;
         var thread = new Thread(() =>
         {
             try
             {
-                frames = Play();
+                (frames, settling) = Play();
             }
             catch (Exception e)
             {
@@ -98,11 +124,13 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         }
         else
         {
-            _log.Info($"Warmed up behind the loading screen in {clock.ElapsedMilliseconds} ms ({frames} frames of the first level)");
+            _log.Info($"Warmed up behind the loading screen in {clock.ElapsedMilliseconds} ms ({frames} frames of the first level, then {settling.TotalMilliseconds:0} ms for the compiler)");
         }
+
+        return true;
     }
 
-    private static int Play()
+    private static (int Frames, TimeSpan Settling) Play()
     {
         var data = Path.Combine(Path.GetTempPath(), $"fletch-warm-up-{Environment.ProcessId}-{Guid.NewGuid():N}");
         LastDataDirectory = data;
@@ -118,8 +146,7 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
                 }
             }
 
-            WaitForCompiler();
-            return frames;
+            return (frames, WaitForCompiler());
         }
         finally
         {
@@ -160,7 +187,7 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         return frame;
     }
 
-    private static void WaitForCompiler()
+    private static TimeSpan WaitForCompiler()
     {
         var clock = Stopwatch.StartNew();
         var count = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -175,5 +202,7 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
                 quietSince = clock.Elapsed;
             }
         }
+
+        return clock.Elapsed;
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class LevelWarmUpTests
             {
                 if (warmUp)
                 {
-                    host.Engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(log, oncePerProcess: false));
+                    host.Engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(host.Engine, drawn: false, log, oncePerProcess: false));
                 }
 
                 var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 1, DataDirectory = folder };

@@ -1,12 +1,19 @@
 namespace Infrastructure.Services;
 
 /// <summary>
-/// Work a host hands the game to do behind a loading screen: the scene loader runs it in the first frame after the loading screen
-/// has been drawn, inside that frame, so no frame is added and the level being loaded is unchanged. Bound in the engine's
-/// container before "Init" loads; the desktop host warms the game's hot paths here (see its <c>LevelWarmUp</c>).
+/// Work a host hands the game to do behind the loading screen of the first scene load: the scene loader shows the loading screen
+/// and asks <see cref="TryRun"/> in each frame until it has run, then starts the load. Bound in the engine's container before
+/// "Init" loads; the desktop host warms the game's hot paths here (see its <c>LevelWarmUp</c>).
 /// </summary>
 public interface ILoadingWarmUp
 {
-    /// <summary>Runs the work to its end; later calls do nothing. Leaves nothing behind in this game: no save, no event, no draw on its random numbers.</summary>
-    void Run();
+    /// <summary>True once the work has run, or when there is none left to do (in this process).</summary>
+    bool IsDone { get; }
+
+    /// <summary>
+    /// Runs the work to its end once the loading screen shown for it is on screen, and returns true; false (doing nothing) while
+    /// it is not drawn yet. A host that draws nothing runs it at the first call, so that such a run has the frames it would
+    /// have without it. Leaves nothing behind in this game: no save, no event, no draw on its random numbers.
+    /// </summary>
+    bool TryRun();
 }

@@ -74,17 +74,23 @@ public sealed class SceneLoader
             yield break;
         }
 
+        if (_engine.Container.TryResolve<ILoadingWarmUp>() is { IsDone: false } warmUp)
+        {
+            // What the host warms runs behind the loading screen before the load starts, once the screen is drawn.
+            _hud.LoadingScreen.ShowLoadingScreen(true);
+            _hud.LoadingScreen.SetTextPercent(FormatPercent(0f));
+            while (!warmUp.TryRun())
+            {
+                yield return Wait.NextFrame;
+            }
+        }
+
         var operation = _engine.Scenes.LoadSceneAsync(nextScene);
-        var warmUp = _engine.Container.TryResolve<ILoadingWarmUp>();
         _hud.LoadingScreen.ShowLoadingScreen(true);
         while (!operation.IsDone)
         {
             _hud.LoadingScreen.SetTextPercent(FormatPercent(operation.Progress));
             yield return Wait.NextFrame;
-            // The loading screen is on screen now; what the host warms runs behind it, in this frame, so the load takes as many
-            // frames as without it.
-            warmUp?.Run();
-            warmUp = null;
         }
 
         _engine.Time.TargetFrameRate = TargetFrameRate;
