@@ -33,6 +33,44 @@ public sealed partial class LevelWarmUpTests
         Assert.False(Directory.Exists(LevelWarmUp.LastDataDirectory));
     }
 
+    [Fact]
+    public void UnderAHostThatDrawsTheWarmUpWaitsForTheLoadingScreenToBeDrawnAndTheLevelLoadWaitsForTheWarmUp()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "fletch-warm-up-test-" + Guid.NewGuid().ToString("N"));
+        var sink = new MemorySink();
+        var log = new Log();
+        log.AddSink(sink);
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { DataDirectory = folder, Log = log, RandomSeed = 7 });
+            host.Engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(host.Engine, drawn: true, log, oncePerProcess: false));
+            using var run = GameRun.Start(host.Engine, new DesktopOptions { Autoplay = true, DataDirectory = folder }, log)!;
+            var loading = host.Engine.Container.Resolve<UI.Hud>().LoadingScreen;
+
+            // A window host runs frames before its first draw: the screen shown is not on screen yet, so nothing may stall there.
+            host.RunFrames(3);
+            Assert.True(loading.IsShown);
+            Assert.False(sink.Contains("Warmed up"));
+            Assert.False(host.Engine.Scenes.IsLoading);
+
+            host.Engine.BeginDraw();
+            host.Engine.EndDraw();
+            host.RunFrames(1);
+            Assert.True(sink.Contains("Warmed up behind the loading screen"));
+            Assert.True(host.Engine.Scenes.IsLoading);
+            Assert.True(loading.IsShown);
+            host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 600);
+            Assert.Equal("Level 1", host.Engine.Scenes.ActiveSceneName);
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
     private static Outcome Play(bool warmUp)
     {
         var folder = Path.Combine(Path.GetTempPath(), "fletch-warm-up-test-" + Guid.NewGuid().ToString("N"));
