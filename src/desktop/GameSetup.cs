@@ -42,7 +42,7 @@ public static class GameSetup
             staticData = Content.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
         }
 
-        // Behind the first level's loading screen a throwaway game plays the first level once, so the player's runs warm.
+        // Behind the first loading screen a throwaway game plays the level about to open once, so that the player's runs warm.
         if (options.WarmUp)
         {
             engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(engine, drawn: !options.Headless, log));

@@ -6,8 +6,8 @@ using Fletch.Platform.Logging;
 namespace Fletch.Desktop;
 
 /// <summary>
-/// Plays the first level once, start to final screen, on a throwaway headless engine while the real game waits behind its first
-/// loading screen. The precompiled code of the game and its libraries runs slower than what the runtime compiles once a method
+/// Plays the level the player is about to play (the stored one; the first level for anything else) once, start to final screen,
+/// on a throwaway headless engine while the real game waits behind its first loading screen. The precompiled code of the game and its libraries runs slower than what the runtime compiles once a method
 /// is hot, and every first call of a method costs its set-up: without this the first play-through of the first level ran about
 /// three times slower than the next, with frames of 40–50 ms where the first shot, hit and final screen happened. The built-in
 /// player plays it, so shots, hits, pins, ragdolls, breaks and the final screen all run here first; the runtime (with no delay
@@ -28,7 +28,7 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
     // Compiled code belongs to the process: one warm-up serves every game started in it later (the benchmark's second pass).
     private static int _ranInProcess;
 
-    // Enough for the first level and its final screen (about 1,000 frames); a level that never ends stops here.
+    // Enough for a level and its final screen (the first takes about 1,000 frames); a level that never ends stops here.
     private const int MaxFrames = 3000;
 
     // Frames played after the level end: the final screen shows and settles (the built-in player, done, answers nothing).
@@ -69,7 +69,7 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
     /// <summary>The folder the last warm-up of this process kept its throwaway save in (gone once it ended); for tests.</summary>
     internal static string? LastDataDirectory { get; private set; }
 
-    public bool TryRun()
+    public bool TryRun(string sceneName)
     {
         if (IsDone)
         {
@@ -100,11 +100,12 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         Exception? failure = null;
         var frames = 0;
         var settling = TimeSpan.Zero;
+        var played = sceneName;
         var thread = new Thread(() =>
         {
             try
             {
-                (frames, settling) = Play();
+                (frames, settling, played) = Play(sceneName);
             }
             catch (Exception e)
             {
@@ -124,29 +125,28 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         }
         else
         {
-            _log.Info($"Warmed up behind the loading screen in {clock.ElapsedMilliseconds} ms ({frames} frames of the first level, then {settling.TotalMilliseconds:0} ms for the compiler)");
+            _log.Info($"Warmed up behind the loading screen in {clock.ElapsedMilliseconds} ms ({frames} frames of '{played}', then {settling.TotalMilliseconds:0} ms for the compiler)");
         }
 
         return true;
     }
 
-    private static (int Frames, TimeSpan Settling) Play()
+    private static (int Frames, TimeSpan Settling, string Level) Play(string sceneName)
     {
         var data = Path.Combine(Path.GetTempPath(), $"fletch-warm-up-{Environment.ProcessId}-{Guid.NewGuid():N}");
         LastDataDirectory = data;
         try
         {
-            var frames = 0;
-            using (var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent(), RandomSeed = 1 }))
+            // The level the player is about to play; one that is no shipped level (a level maker's file) gives way to the first.
+            var level = sceneName;
+            var frames = PlayOnce(data, level);
+            if (frames == null)
             {
-                var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 1, NoAds = true, DataDirectory = data };
-                using (var run = GameRun.Start(host.Engine, options, host.Engine.Log) ?? throw new InvalidOperationException("The throwaway game did not start."))
-                {
-                    frames = PlayFirstLevel(host, run);
-                }
+                level = "the first level";
+                frames = PlayOnce(data, null) ?? throw new InvalidOperationException("The throwaway game did not start.");
             }
 
-            return (frames, WaitForCompiler());
+            return (frames.Value, WaitForCompiler(), level);
         }
         finally
         {
@@ -164,7 +164,15 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         }
     }
 
-    private static int PlayFirstLevel(HeadlessHost host, GameRun run)
+    private static int? PlayOnce(string data, string? level)
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent(), RandomSeed = 1 });
+        var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 1, Level = level, NoAds = true, DataDirectory = data };
+        using var run = GameRun.Start(host.Engine, options, host.Engine.Log);
+        return run != null ? PlayLevel(host, run) : null;
+    }
+
+    private static int PlayLevel(HeadlessHost host, GameRun run)
     {
         var clock = Stopwatch.StartNew();
         var scenes = host.Engine.Scenes;

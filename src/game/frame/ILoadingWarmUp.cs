@@ -15,5 +15,6 @@ public interface ILoadingWarmUp
     /// it is not drawn yet. A host that draws nothing runs it at the first call, so that such a run has the frames it would
     /// have without it. Leaves nothing behind in this game: no save, no event, no draw on its random numbers.
     /// </summary>
-    bool TryRun();
+    /// <param name="sceneName">The scene the load is for, which the work may rehearse.</param>
+    bool TryRun(string sceneName);
 }

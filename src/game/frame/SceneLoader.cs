@@ -79,7 +79,7 @@ public sealed class SceneLoader
             // What the host warms runs behind the loading screen before the load starts, once the screen is drawn.
             _hud.LoadingScreen.ShowLoadingScreen(true);
             _hud.LoadingScreen.SetTextPercent(FormatPercent(0f));
-            while (!warmUp.TryRun())
+            while (!warmUp.TryRun(nextScene))
             {
                 yield return Wait.NextFrame;
             }
