@@ -35,9 +35,10 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
     private const int MaxFramesAfterEnd = 120;
 
     // The runtime compiles hot methods on a worker of its own; the level waits until it has gone quiet for this long, so that
-    // the first frames run the compiled code rather than wait for it, but never longer than the cap.
-    private static readonly TimeSpan CompilerQuiet = TimeSpan.FromMilliseconds(40);
-    private static readonly TimeSpan SettleCap = TimeSpan.FromMilliseconds(500);
+    // the level runs the compiled code from its start, but never longer than the cap. The queue a first level leaves takes
+    // 0.45–0.75 s to compile on a busy machine; with a shorter wait the first level still ran a quarter slower now and then.
+    private static readonly TimeSpan CompilerQuiet = TimeSpan.FromMilliseconds(60);
+    private static readonly TimeSpan SettleCap = TimeSpan.FromMilliseconds(800);
 
     // A slow machine keeps its loading screen no longer than this for the warm-up's play.
     private static readonly TimeSpan PlayCap = TimeSpan.FromSeconds(4);
