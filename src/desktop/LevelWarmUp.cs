@@ -168,6 +168,8 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
     private static int? PlayOnce(string data, string? level)
     {
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent(), RandomSeed = 1 });
+        // Saved as the game saves, on the store's writer thread (drained when the host is disposed), so that path is warm too.
+        host.Engine.Store!.BackgroundWrites = true;
         var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 1, Level = level, NoAds = true, DataDirectory = data };
         using var run = GameRun.Start(host.Engine, options, host.Engine.Log);
         return run != null ? PlayLevel(host, run) : null;
