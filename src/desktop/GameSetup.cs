@@ -45,7 +45,7 @@ public static class GameSetup
         // Behind the first loading screen a throwaway game plays the level about to open once, so that the player's runs warm.
         if (options.WarmUp)
         {
-            engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(engine, drawn: !options.Headless, log));
+            engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(engine, options, log));
         }
 
         Sandbox.SandboxScenes.Register(engine, staticData);

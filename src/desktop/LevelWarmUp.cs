@@ -48,19 +48,22 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
 
     private readonly Engine _engine;
     private readonly bool _drawn;
+    private readonly bool _noAds;
     private readonly Log _log;
     private readonly bool _oncePerProcess;
     private int _drawnWhenAsked = -1;
     private bool _done;
 
     /// <param name="engine">The real game's engine, whose drawn frames tell when the loading screen is on screen.</param>
-    /// <param name="drawn">False under a host that draws nothing (headless): the warm-up then runs at the first call.</param>
+    /// <param name="options">The real run's: headless runs the warm-up at the first call (nothing is drawn), and the throwaway
+    /// shows ads when the game does (the banner runs every frame of a level).</param>
     /// <param name="log">The real game's log: it gets one line on how long the warm-up took, or why it stopped.</param>
     /// <param name="oncePerProcess">False for tests that warm up again in a process that already did.</param>
-    public LevelWarmUp(Engine engine, bool drawn, Log log, bool oncePerProcess = true)
+    public LevelWarmUp(Engine engine, DesktopOptions options, Log log, bool oncePerProcess = true)
     {
         _engine = engine;
-        _drawn = drawn;
+        _drawn = !options.Headless;
+        _noAds = options.NoAds;
         _log = log;
         _oncePerProcess = oncePerProcess;
     }
@@ -106,7 +109,7 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         {
             try
             {
-                (frames, settling, played) = Play(sceneName);
+                (frames, settling, played) = Play(sceneName, _noAds);
             }
             catch (Exception e)
             {
@@ -132,7 +135,7 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         return true;
     }
 
-    private static (int Frames, TimeSpan Settling, string Level) Play(string sceneName)
+    private static (int Frames, TimeSpan Settling, string Level) Play(string sceneName, bool noAds)
     {
         var data = Path.Combine(Path.GetTempPath(), $"fletch-warm-up-{Environment.ProcessId}-{Guid.NewGuid():N}");
         LastDataDirectory = data;
@@ -140,11 +143,11 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         {
             // The level the player is about to play; one that is no shipped level (a level maker's file) gives way to the first.
             var level = sceneName;
-            var frames = PlayOnce(data, level);
+            var frames = PlayOnce(data, level, noAds);
             if (frames == null)
             {
                 level = "the first level";
-                frames = PlayOnce(data, null) ?? throw new InvalidOperationException("The throwaway game did not start.");
+                frames = PlayOnce(data, null, noAds) ?? throw new InvalidOperationException("The throwaway game did not start.");
             }
 
             return (frames.Value, WaitForCompiler(), level);
@@ -165,12 +168,12 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         }
     }
 
-    private static int? PlayOnce(string data, string? level)
+    private static int? PlayOnce(string data, string? level, bool noAds)
     {
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent(), RandomSeed = 1 });
         // Saved as the game saves, on the store's writer thread (drained when the host is disposed), so that path is warm too.
         host.Engine.Store!.BackgroundWrites = true;
-        var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 1, Level = level, NoAds = true, DataDirectory = data };
+        var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 1, Level = level, NoAds = noAds, DataDirectory = data };
         using var run = GameRun.Start(host.Engine, options, host.Engine.Log);
         return run != null ? PlayLevel(host, run) : null;
     }

@@ -43,7 +43,7 @@ public sealed partial class LevelWarmUpTests
         try
         {
             using var host = new HeadlessHost(new EngineOptions { DataDirectory = folder, Log = log, RandomSeed = 7 });
-            host.Engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(host.Engine, drawn: true, log, oncePerProcess: false));
+            host.Engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(host.Engine, new DesktopOptions(), log, oncePerProcess: false));
             using var run = GameRun.Start(host.Engine, new DesktopOptions { Autoplay = true, DataDirectory = folder }, log)!;
             var loading = host.Engine.Container.Resolve<UI.Hud>().LoadingScreen;
 
@@ -85,7 +85,7 @@ public sealed partial class LevelWarmUpTests
             {
                 if (warmUp)
                 {
-                    host.Engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(host.Engine, drawn: false, log, oncePerProcess: false));
+                    host.Engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(host.Engine, new DesktopOptions { Headless = true }, log, oncePerProcess: false));
                 }
 
                 var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 1, DataDirectory = folder };
