@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -21,7 +22,7 @@ internal static class TreeQuery
 
     /// <summary>
     /// Adds to <paramref name="hits"/> a <see cref="BoxHit"/> for every query box and collider shape whose world box overlaps it,
-    /// except shapes of the query's own body. Hits of one query come in the order a walk of the tree meets them.
+    /// except shapes of the query's own body and shapes its mover cannot meet (<see cref="BoxQuery.CanMeet"/>). Hits of one query come in the order a walk of the tree meets them.
     /// </summary>
     public static void Overlapping(DynamicTree tree, ReadOnlySpan<BoxQuery> queries, List<BoxHit> hits)
     {
@@ -45,8 +46,29 @@ internal static class TreeQuery
             return true;
         }
 
+        // The batch's boxes side by side, one array per bound, so that a node is tested against eight boxes at a time. Lanes past
+        // the batch are masked off.
+        Span<float> bounds = stackalloc float[6 * BatchSize];
+        var boxes = new Bounds(bounds);
+        // Which queries' movers are triggers, and which are moved statics, for the leaf test below.
+        var triggers = 0UL;
+        var statics = 0UL;
+        for (var i = 0; i < batch.Length; i++)
+        {
+            ref readonly var query = ref batch[i];
+            var box = query.Box;
+            boxes.MinX[i] = box.Min.X;
+            boxes.MinY[i] = box.Min.Y;
+            boxes.MinZ[i] = box.Min.Z;
+            boxes.MaxX[i] = box.Max.X;
+            boxes.MaxY[i] = box.Max.Y;
+            boxes.MaxZ[i] = box.Max.Z;
+            triggers |= query.Trigger ? 1UL << i : 0UL;
+            statics |= query.Static ? 1UL << i : 0UL;
+        }
+
         var nodes = tree.Nodes;
-        var rootMask = Overlapping(nodes[root].ExpandedBox, batch, batch.Length == BatchSize ? ulong.MaxValue : (1UL << batch.Length) - 1);
+        var rootMask = Overlapping(nodes[root].ExpandedBox, boxes, batch.Length == BatchSize ? ulong.MaxValue : (1UL << batch.Length) - 1);
         if (rootMask == 0)
         {
             return true;
@@ -68,6 +90,25 @@ internal static class TreeQuery
             {
                 if (proxy is ColliderShape shape)
                 {
+                    // Most leaves are solid bodies that no solver moves (level geometry, the ground, animated bones); only movers that are
+                    // triggers can meet those, and a moved static meets no other static. Leaving them out here spares every later step.
+                    var collider = shape.Collider;
+                    var attached = collider.Attached;
+                    if (!collider.IsTrigger && attached is not { IsDynamic: true })
+                    {
+                        mask &= triggers;
+                    }
+
+                    if (attached == null)
+                    {
+                        mask &= ~statics;
+                    }
+
+                    if (mask == 0)
+                    {
+                        continue;
+                    }
+
                     var shapeBox = shape.WorldBoundingBox;
                     var body = shape.RigidBody;
                     for (var bits = mask; bits != 0; bits &= bits - 1)
@@ -89,7 +130,7 @@ internal static class TreeQuery
                 return false;
             }
 
-            var leftMask = Overlapping(nodes[node.Left].ExpandedBox, batch, mask);
+            var leftMask = Overlapping(nodes[node.Left].ExpandedBox, boxes, mask);
             if (leftMask != 0)
             {
                 stack[count] = node.Left;
@@ -97,7 +138,7 @@ internal static class TreeQuery
                 count++;
             }
 
-            var rightMask = Overlapping(nodes[node.Right].ExpandedBox, batch, mask);
+            var rightMask = Overlapping(nodes[node.Right].ExpandedBox, boxes, mask);
             if (rightMask != 0)
             {
                 stack[count] = node.Right;
@@ -109,23 +150,60 @@ internal static class TreeQuery
         return true;
     }
 
-    /// <summary>Of the queries in <paramref name="mask"/>, those whose box overlaps the node's box.</summary>
-    private static ulong Overlapping(in TreeBox nodeBox, ReadOnlySpan<BoxQuery> batch, ulong mask)
+    /// <summary>Of the queries in <paramref name="mask"/>, those whose box overlaps the node's box, eight at a time.</summary>
+    private static ulong Overlapping(in TreeBox nodeBox, in Bounds boxes, ulong mask)
     {
-        var nodeMin = nodeBox.VectorMin;
-        var nodeMax = nodeBox.VectorMax;
+        var nodeMinX = Vector256.Create(nodeBox.Min.X);
+        var nodeMinY = Vector256.Create(nodeBox.Min.Y);
+        var nodeMinZ = Vector256.Create(nodeBox.Min.Z);
+        var nodeMaxX = Vector256.Create(nodeBox.Max.X);
+        var nodeMaxY = Vector256.Create(nodeBox.Max.Y);
+        var nodeMaxZ = Vector256.Create(nodeBox.Max.Z);
         var result = 0UL;
-        for (var bits = mask; bits != 0; bits &= bits - 1)
+        for (var lane = 0; lane < BatchSize; lane += 8)
         {
-            var index = BitOperations.TrailingZeroCount(bits);
-            ref readonly var query = ref batch[index];
-            // Disjoint when on some axis the query ends below the node's start or starts above its end. Which queries overlap which
-            // node is close to random, so the bit is set without a branch: a mispredicted one per test would cost more than the test.
-            var disjoint = (Vector128.LessThan(query.Max, nodeMin) | Vector128.GreaterThan(query.Min, nodeMax)).ExtractMostSignificantBits();
-            result |= (ulong)((disjoint - 1u) >> 31) << index;
+            if (((mask >> lane) & 0xFF) == 0)
+            {
+                continue;
+            }
+
+            // Disjoint when on some axis the query ends below the node's start or starts above its end (a NaN bound decides nothing).
+            var disjoint = Vector256.LessThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MaxX), (nuint)lane), nodeMinX)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MaxY), (nuint)lane), nodeMinY)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MaxZ), (nuint)lane), nodeMinZ)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MinX), (nuint)lane), nodeMaxX)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MinY), (nuint)lane), nodeMaxY)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MinZ), (nuint)lane), nodeMaxZ);
+            result |= (ulong)(~disjoint.ExtractMostSignificantBits() & 0xFFu) << lane;
         }
 
-        return result;
+        return result & mask;
+    }
+
+    /// <summary>A batch's query boxes as six arrays of bounds, over one block of stack memory.</summary>
+    private readonly ref struct Bounds
+    {
+        public Bounds(Span<float> memory)
+        {
+            MinX = memory.Slice(0, BatchSize);
+            MinY = memory.Slice(BatchSize, BatchSize);
+            MinZ = memory.Slice(2 * BatchSize, BatchSize);
+            MaxX = memory.Slice(3 * BatchSize, BatchSize);
+            MaxY = memory.Slice(4 * BatchSize, BatchSize);
+            MaxZ = memory.Slice(5 * BatchSize, BatchSize);
+        }
+
+        public Span<float> MinX { get; }
+
+        public Span<float> MinY { get; }
+
+        public Span<float> MinZ { get; }
+
+        public Span<float> MaxX { get; }
+
+        public Span<float> MaxY { get; }
+
+        public Span<float> MaxZ { get; }
     }
 
     private static void Fallback(DynamicTree tree, ReadOnlySpan<BoxQuery> batch, int offset, List<BoxHit> hits)
@@ -137,7 +215,7 @@ internal static class TreeQuery
             tree.Query(found, batch[i].Box);
             for (var j = 0; j < found.Count; j++)
             {
-                if (found[j] is ColliderShape shape && shape.RigidBody != batch[i].Skip)
+                if (found[j] is ColliderShape shape && shape.RigidBody != batch[i].Skip && batch[i].CanMeet(shape.Collider))
                 {
                     hits.Add(new BoxHit(offset + i, shape));
                 }
@@ -145,25 +223,34 @@ internal static class TreeQuery
         }
     }
 
-    /// <summary>One query box, and the body whose own shapes it does not report.</summary>
+    /// <summary>
+    /// One query box, the body whose own shapes it does not report, and what moves: a trigger meets everything, a solid meets only
+    /// triggers and dynamic bodies, and a moved static meets nothing static.
+    /// </summary>
     public readonly struct BoxQuery
     {
-        public BoxQuery(in JBoundingBox box, RigidBody? skip)
+        public BoxQuery(in JBoundingBox box, RigidBody? skip, bool trigger, bool isStatic)
         {
             Box = box;
             Skip = skip;
-            // The fourth lanes are unbounded so that whatever the tree keeps there never decides a test.
-            Min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
-            Max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
+            Trigger = trigger;
+            Static = isStatic;
         }
-
-        public Vector128<float> Min { get; }
-
-        public Vector128<float> Max { get; }
 
         public JBoundingBox Box { get; }
 
         public RigidBody? Skip { get; }
+
+        public bool Trigger { get; }
+
+        public bool Static { get; }
+
+        /// <summary>Whether the mover can touch <paramref name="collider"/> at all (the rule the walk applies to each leaf).</summary>
+        public bool CanMeet(Collider collider)
+        {
+            var attached = collider.Attached;
+            return (Trigger || collider.IsTrigger || attached is { IsDynamic: true }) && !(Static && attached == null);
+        }
     }
 
     /// <summary>A shape found by the query at <see cref="Query"/> (its index in the span of queries).</summary>
