@@ -46,10 +46,10 @@ internal static class TreeQuery
             return true;
         }
 
-        // The batch's boxes side by side, one array per bound, so that a node is tested against eight boxes at a time. Lanes past
-        // the batch are masked off.
+        // The batch's boxes side by side, one run of 64 floats per bound (min x, y, z, max x, y, z), so that a node is tested against
+        // eight boxes at a time. Lanes past the batch are masked off.
         Span<float> bounds = stackalloc float[6 * BatchSize];
-        var boxes = new Bounds(bounds);
+        ref var boxes = ref MemoryMarshal.GetReference(bounds);
         // Which queries' movers are triggers, and which are moved statics, for the leaf test below.
         var triggers = 0UL;
         var statics = 0UL;
@@ -57,18 +57,18 @@ internal static class TreeQuery
         {
             ref readonly var query = ref batch[i];
             var box = query.Box;
-            boxes.MinX[i] = box.Min.X;
-            boxes.MinY[i] = box.Min.Y;
-            boxes.MinZ[i] = box.Min.Z;
-            boxes.MaxX[i] = box.Max.X;
-            boxes.MaxY[i] = box.Max.Y;
-            boxes.MaxZ[i] = box.Max.Z;
+            bounds[0 * BatchSize + i] = box.Min.X;
+            bounds[1 * BatchSize + i] = box.Min.Y;
+            bounds[2 * BatchSize + i] = box.Min.Z;
+            bounds[3 * BatchSize + i] = box.Max.X;
+            bounds[4 * BatchSize + i] = box.Max.Y;
+            bounds[5 * BatchSize + i] = box.Max.Z;
             triggers |= query.Trigger ? 1UL << i : 0UL;
             statics |= query.Static ? 1UL << i : 0UL;
         }
 
         var nodes = tree.Nodes;
-        var rootMask = Overlapping(nodes[root].ExpandedBox, boxes, batch.Length == BatchSize ? ulong.MaxValue : (1UL << batch.Length) - 1);
+        var rootMask = Overlapping(nodes[root].ExpandedBox, ref boxes, batch.Length == BatchSize ? ulong.MaxValue : (1UL << batch.Length) - 1);
         if (rootMask == 0)
         {
             return true;
@@ -130,7 +130,7 @@ internal static class TreeQuery
                 return false;
             }
 
-            var leftMask = Overlapping(nodes[node.Left].ExpandedBox, boxes, mask);
+            var leftMask = Overlapping(nodes[node.Left].ExpandedBox, ref boxes, mask);
             if (leftMask != 0)
             {
                 stack[count] = node.Left;
@@ -138,7 +138,7 @@ internal static class TreeQuery
                 count++;
             }
 
-            var rightMask = Overlapping(nodes[node.Right].ExpandedBox, boxes, mask);
+            var rightMask = Overlapping(nodes[node.Right].ExpandedBox, ref boxes, mask);
             if (rightMask != 0)
             {
                 stack[count] = node.Right;
@@ -151,7 +151,7 @@ internal static class TreeQuery
     }
 
     /// <summary>Of the queries in <paramref name="mask"/>, those whose box overlaps the node's box, eight at a time.</summary>
-    private static ulong Overlapping(in TreeBox nodeBox, in Bounds boxes, ulong mask)
+    private static ulong Overlapping(in TreeBox nodeBox, ref float boxes, ulong mask)
     {
         var nodeMinX = Vector256.Create(nodeBox.Min.X);
         var nodeMinY = Vector256.Create(nodeBox.Min.Y);
@@ -168,42 +168,16 @@ internal static class TreeQuery
             }
 
             // Disjoint when on some axis the query ends below the node's start or starts above its end (a NaN bound decides nothing).
-            var disjoint = Vector256.LessThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MaxX), (nuint)lane), nodeMinX)
-                | Vector256.LessThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MaxY), (nuint)lane), nodeMinY)
-                | Vector256.LessThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MaxZ), (nuint)lane), nodeMinZ)
-                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MinX), (nuint)lane), nodeMaxX)
-                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MinY), (nuint)lane), nodeMaxY)
-                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(boxes.MinZ), (nuint)lane), nodeMaxZ);
+            var disjoint = Vector256.LessThan(Vector256.LoadUnsafe(ref boxes, (nuint)(3 * BatchSize + lane)), nodeMinX)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref boxes, (nuint)(4 * BatchSize + lane)), nodeMinY)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref boxes, (nuint)(5 * BatchSize + lane)), nodeMinZ)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref boxes, (nuint)(0 * BatchSize + lane)), nodeMaxX)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref boxes, (nuint)(1 * BatchSize + lane)), nodeMaxY)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref boxes, (nuint)(2 * BatchSize + lane)), nodeMaxZ);
             result |= (ulong)(~disjoint.ExtractMostSignificantBits() & 0xFFu) << lane;
         }
 
         return result & mask;
-    }
-
-    /// <summary>A batch's query boxes as six arrays of bounds, over one block of stack memory.</summary>
-    private readonly ref struct Bounds
-    {
-        public Bounds(Span<float> memory)
-        {
-            MinX = memory.Slice(0, BatchSize);
-            MinY = memory.Slice(BatchSize, BatchSize);
-            MinZ = memory.Slice(2 * BatchSize, BatchSize);
-            MaxX = memory.Slice(3 * BatchSize, BatchSize);
-            MaxY = memory.Slice(4 * BatchSize, BatchSize);
-            MaxZ = memory.Slice(5 * BatchSize, BatchSize);
-        }
-
-        public Span<float> MinX { get; }
-
-        public Span<float> MinY { get; }
-
-        public Span<float> MinZ { get; }
-
-        public Span<float> MaxX { get; }
-
-        public Span<float> MaxY { get; }
-
-        public Span<float> MaxZ { get; }
     }
 
     private static void Fallback(DynamicTree tree, ReadOnlySpan<BoxQuery> batch, int offset, List<BoxHit> hits)
