@@ -90,35 +90,44 @@ internal static class TreeQuery
             {
                 if (proxy is ColliderShape shape)
                 {
-                    // Most leaves are solid bodies that no solver moves (level geometry, the ground, animated bones); only movers that are
-                    // triggers can meet those, and a moved static meets no other static. Leaving them out here spares every later step.
-                    var collider = shape.Collider;
-                    var attached = collider.Attached;
-                    if (!collider.IsTrigger && attached is not { IsDynamic: true })
-                    {
-                        mask &= triggers;
-                    }
-
-                    if (attached == null)
-                    {
-                        mask &= ~statics;
-                    }
-
-                    if (mask == 0)
-                    {
-                        continue;
-                    }
-
+                    // The queries whose box reaches the shape itself, other than the one from its own body (every mover's walk ends at
+                    // its own leaf)...
                     var shapeBox = shape.WorldBoundingBox;
                     var body = shape.RigidBody;
+                    var reached = 0UL;
                     for (var bits = mask; bits != 0; bits &= bits - 1)
                     {
                         var index = BitOperations.TrailingZeroCount(bits);
                         ref readonly var query = ref batch[index];
                         if (body != query.Skip && !JBoundingBox.Disjoint(shapeBox, query.Box))
                         {
-                            hits.Add(new BoxHit(offset + index, shape));
+                            reached |= 1UL << index;
                         }
+                    }
+
+                    if (reached == 0)
+                    {
+                        continue;
+                    }
+
+                    // ...less those whose mover cannot meet it. Most leaves are solid bodies that no solver moves (level geometry, the
+                    // ground, animated bones): only trigger movers meet those, and a moved static meets no other static. Leaving them
+                    // out here spares every later step.
+                    var collider = shape.Collider;
+                    var attached = collider.Attached;
+                    if (!collider.IsTrigger && attached is not { IsDynamic: true })
+                    {
+                        reached &= triggers;
+                    }
+
+                    if (attached == null)
+                    {
+                        reached &= ~statics;
+                    }
+
+                    for (var bits = reached; bits != 0; bits &= bits - 1)
+                    {
+                        hits.Add(new BoxHit(offset + BitOperations.TrailingZeroCount(bits), shape));
                     }
                 }
 
