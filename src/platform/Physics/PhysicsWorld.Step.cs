@@ -96,10 +96,13 @@ public sealed partial class PhysicsWorld
         _drawn.EnsureCapacity(_fittedBodies);
     }
 
-    /// <summary>Puts a body on the list to look at in the next step (a sleeping body is otherwise left alone).</summary>
+    /// <summary>
+    /// Puts a body on the list to look at in the next step (a sleeping body is otherwise left alone). Kinematic bodies are looked at
+    /// every step anyway, first of all, so every move target of a flying arrow does not list it again.
+    /// </summary>
     internal void Attend(Rigidbody rigidbody)
     {
-        if (rigidbody.Attending || _quietTransforms || !rigidbody.InWorld)
+        if (rigidbody.Attending || _quietTransforms || !rigidbody.InWorld || rigidbody.IsKinematic)
         {
             return;
         }
@@ -137,10 +140,11 @@ public sealed partial class PhysicsWorld
                 PrepareBody(_kinematics[i], deltaTime);
             }
 
+            // Awake kinematic bodies are among the active ones too, and already prepared above.
             var active = _world.RigidBodies.Active;
             for (var i = 0; i < active.Length; i++)
             {
-                if (active[i].Tag is Rigidbody rigidbody)
+                if (active[i].Tag is Rigidbody rigidbody && rigidbody.PrepareStep != _stepIndex)
                 {
                     PrepareBody(rigidbody, deltaTime);
                 }
