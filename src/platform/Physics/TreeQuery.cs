@@ -90,39 +90,36 @@ internal static class TreeQuery
             {
                 if (proxy is ColliderShape shape)
                 {
-                    // The queries whose box reaches the shape itself, other than the one from its own body (every mover's walk ends at
-                    // its own leaf)...
-                    var shapeBox = shape.WorldBoundingBox;
-                    var body = shape.RigidBody;
-                    var reached = 0UL;
-                    for (var bits = mask; bits != 0; bits &= bits - 1)
+                    // Most leaves are solid bodies that no solver moves (level geometry, the ground, animated bones): only trigger
+                    // movers meet those, and a moved static meets no other static. When solid movers reach the leaf that rule goes
+                    // first and usually leaves nothing to test; for trigger movers only, the boxes go first, since every mover's walk
+                    // ends at its own leaf, which it skips without reading the collider.
+                    var reached = mask;
+                    var ruled = (mask & ~triggers) != 0;
+                    if (ruled)
                     {
-                        var index = BitOperations.TrailingZeroCount(bits);
-                        ref readonly var query = ref batch[index];
-                        if (body != query.Skip && !JBoundingBox.Disjoint(shapeBox, query.Box))
+                        reached = CanMeet(shape.Collider, reached, triggers, statics);
+                        if (reached == 0)
                         {
-                            reached |= 1UL << index;
+                            continue;
                         }
                     }
 
-                    if (reached == 0)
+                    var shapeBox = shape.WorldBoundingBox;
+                    var body = shape.RigidBody;
+                    for (var bits = reached; bits != 0; bits &= bits - 1)
                     {
-                        continue;
+                        var index = BitOperations.TrailingZeroCount(bits);
+                        ref readonly var query = ref batch[index];
+                        if (body == query.Skip || JBoundingBox.Disjoint(shapeBox, query.Box))
+                        {
+                            reached &= ~(1UL << index);
+                        }
                     }
 
-                    // ...less those whose mover cannot meet it. Most leaves are solid bodies that no solver moves (level geometry, the
-                    // ground, animated bones): only trigger movers meet those, and a moved static meets no other static. Leaving them
-                    // out here spares every later step.
-                    var collider = shape.Collider;
-                    var attached = collider.Attached;
-                    if (!collider.IsTrigger && attached is not { IsDynamic: true })
+                    if (reached != 0 && !ruled)
                     {
-                        reached &= triggers;
-                    }
-
-                    if (attached == null)
-                    {
-                        reached &= ~statics;
+                        reached = CanMeet(shape.Collider, reached, triggers, statics);
                     }
 
                     for (var bits = reached; bits != 0; bits &= bits - 1)
@@ -157,6 +154,23 @@ internal static class TreeQuery
         }
 
         return true;
+    }
+
+    /// <summary>Of the queries in <paramref name="mask"/>, those whose mover can meet <paramref name="collider"/> (see <see cref="BoxQuery.CanMeet"/>).</summary>
+    private static ulong CanMeet(Collider collider, ulong mask, ulong triggers, ulong statics)
+    {
+        var attached = collider.Attached;
+        if (!collider.IsTrigger && attached is not { IsDynamic: true })
+        {
+            mask &= triggers;
+        }
+
+        if (attached == null)
+        {
+            mask &= ~statics;
+        }
+
+        return mask;
     }
 
     /// <summary>Of the queries in <paramref name="mask"/>, those whose box overlaps the node's box, eight at a time.</summary>
