@@ -136,7 +136,8 @@ internal static class TreeQuery
                 return false;
             }
 
-            var leftMask = Overlapping(nodes[node.Left].ExpandedBox, ref boxes, mask);
+            Overlapping(nodes[node.Left].ExpandedBox, nodes[node.Right].ExpandedBox, ref boxes, mask, out var leftMask, out var rightMask);
+
             if (leftMask != 0)
             {
                 stack[count] = node.Left;
@@ -144,7 +145,6 @@ internal static class TreeQuery
                 count++;
             }
 
-            var rightMask = Overlapping(nodes[node.Right].ExpandedBox, ref boxes, mask);
             if (rightMask != 0)
             {
                 stack[count] = node.Right;
@@ -171,6 +171,52 @@ internal static class TreeQuery
         }
 
         return mask;
+    }
+
+    /// <summary>
+    /// Of the queries in <paramref name="mask"/>, those whose box overlaps each of a node's two children, eight at a time: each block of
+    /// query bounds is read once for both (disjoint when on some axis the query ends below the child's start or starts above its end;
+    /// a NaN bound decides nothing).
+    /// </summary>
+    private static void Overlapping(in TreeBox a, in TreeBox b, ref float boxes, ulong mask, out ulong inA, out ulong inB)
+    {
+        var aMinX = Vector256.Create(a.Min.X);
+        var aMinY = Vector256.Create(a.Min.Y);
+        var aMinZ = Vector256.Create(a.Min.Z);
+        var aMaxX = Vector256.Create(a.Max.X);
+        var aMaxY = Vector256.Create(a.Max.Y);
+        var aMaxZ = Vector256.Create(a.Max.Z);
+        var bMinX = Vector256.Create(b.Min.X);
+        var bMinY = Vector256.Create(b.Min.Y);
+        var bMinZ = Vector256.Create(b.Min.Z);
+        var bMaxX = Vector256.Create(b.Max.X);
+        var bMaxY = Vector256.Create(b.Max.Y);
+        var bMaxZ = Vector256.Create(b.Max.Z);
+        var ra = 0UL;
+        var rb = 0UL;
+        for (var lane = 0; lane < BatchSize; lane += 8)
+        {
+            if (((mask >> lane) & 0xFF) == 0)
+            {
+                continue;
+            }
+
+            var qMinX = Vector256.LoadUnsafe(ref boxes, (nuint)(0 * BatchSize + lane));
+            var qMinY = Vector256.LoadUnsafe(ref boxes, (nuint)(1 * BatchSize + lane));
+            var qMinZ = Vector256.LoadUnsafe(ref boxes, (nuint)(2 * BatchSize + lane));
+            var qMaxX = Vector256.LoadUnsafe(ref boxes, (nuint)(3 * BatchSize + lane));
+            var qMaxY = Vector256.LoadUnsafe(ref boxes, (nuint)(4 * BatchSize + lane));
+            var qMaxZ = Vector256.LoadUnsafe(ref boxes, (nuint)(5 * BatchSize + lane));
+            var da = Vector256.LessThan(qMaxX, aMinX) | Vector256.LessThan(qMaxY, aMinY) | Vector256.LessThan(qMaxZ, aMinZ)
+                | Vector256.GreaterThan(qMinX, aMaxX) | Vector256.GreaterThan(qMinY, aMaxY) | Vector256.GreaterThan(qMinZ, aMaxZ);
+            var db = Vector256.LessThan(qMaxX, bMinX) | Vector256.LessThan(qMaxY, bMinY) | Vector256.LessThan(qMaxZ, bMinZ)
+                | Vector256.GreaterThan(qMinX, bMaxX) | Vector256.GreaterThan(qMinY, bMaxY) | Vector256.GreaterThan(qMinZ, bMaxZ);
+            ra |= (ulong)(~da.ExtractMostSignificantBits() & 0xFFu) << lane;
+            rb |= (ulong)(~db.ExtractMostSignificantBits() & 0xFFu) << lane;
+        }
+
+        inA = ra & mask;
+        inB = rb & mask;
     }
 
     /// <summary>Of the queries in <paramref name="mask"/>, those whose box overlaps the node's box, eight at a time.</summary>
