@@ -1,3 +1,4 @@
+using System.Numerics;
 using CharacterLevel;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
@@ -23,8 +24,10 @@ public sealed class ObjectForArrowSticking : Component
     public FixedJoint SetConnectedBody(Rigidbody body)
     {
         var holder = SceneObject.GetComponentInParent<Rigidbody>()?.SceneObject ?? SceneObject;
-        var joint = holder.AddComponent(new FixedJoint { ConnectedBody = body });
-        if (body.SceneObject.GetComponent<PartOfBody>()?.CharacterRagdoll is { } ragdoll)
+        var ragdoll = body.SceneObject.GetComponent<PartOfBody>()?.CharacterRagdoll;
+        // A pinned part turns on its pin, so the rest of the body hangs and slumps from it instead of standing stiffly beside the wall.
+        var joint = holder.AddComponent(new FixedJoint { ConnectedBody = body, TurnsFreely = ragdoll != null });
+        if (ragdoll != null)
         {
             _connect[ragdoll] = joint;
             ragdoll.MakeTorsoTrigger();
@@ -33,8 +36,11 @@ public sealed class ObjectForArrowSticking : Component
         return joint;
     }
 
-    /// <summary>Lets the body of <paramref name="ragdoll"/> fall off this object, if it is pinned here.</summary>
-    public void ClearCharacterFixedJoint(CharacterRagdoll ragdoll)
+    /// <summary>
+    /// Lets the body of <paramref name="ragdoll"/> fall off this object, if it is pinned here, tipping away along
+    /// <paramref name="away"/> (out of the surface: the reverse of the pinning arrow's flight).
+    /// </summary>
+    public void ClearCharacterFixedJoint(CharacterRagdoll ragdoll, Vector3 away)
     {
         if (!_connect.Remove(ragdoll, out var joint))
         {
@@ -44,6 +50,7 @@ public sealed class ObjectForArrowSticking : Component
         if (!joint.IsDestroyed && !ragdoll.IsDestroyed)
         {
             joint.DestroySelf();
+            ragdoll.ReleasePin(away);
         }
     }
 

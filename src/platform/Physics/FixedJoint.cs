@@ -14,9 +14,40 @@ namespace Fletch.Platform.Physics;
 public sealed class FixedJoint : Joint
 {
     private WeldJoint? _weld;
+    private BallSocket? _pin;
+    private bool _turnsFreely;
 
-    internal override void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 anchor, Quaternion ownRotation) =>
-        _weld = new WeldJoint(world, connected, own, LighterBody(connected, own).Position);
+    /// <summary>
+    /// When true the joint holds the place only, not the turn: the lighter body swings about its centre, the way a limb pinned by
+    /// an arrow lets the rest of a body hang and slump from it. Set before the joint takes hold (changing it rebuilds the joint).
+    /// </summary>
+    public bool TurnsFreely
+    {
+        get => _turnsFreely;
+        set
+        {
+            if (_turnsFreely == value)
+            {
+                return;
+            }
+
+            _turnsFreely = value;
+            World?.OnJointChanged(this);
+        }
+    }
+
+    internal override void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 anchor, Quaternion ownRotation)
+    {
+        var pivot = LighterBody(connected, own).Position;
+        if (_turnsFreely)
+        {
+            _pin = world.CreateConstraint<BallSocket>(connected, own);
+            _pin.Initialize(pivot);
+            return;
+        }
+
+        _weld = new WeldJoint(world, connected, own, pivot);
+    }
 
     private static RigidBody LighterBody(RigidBody a, RigidBody b)
     {
@@ -35,6 +66,12 @@ public sealed class FixedJoint : Joint
 
     internal override void Teardown(Jitter2.World world)
     {
+        if (_pin != null)
+        {
+            Remove(world, _pin);
+            _pin = null;
+        }
+
         if (_weld == null)
         {
             return;
