@@ -18,7 +18,8 @@ namespace Fletch.Bench;
 /// to 135 (1 is linear: three times the characters, three times the cost), the worse of the two, with each mean frame cost, the
 /// ragdoll bodies still awake after 10 s and how long each crowd of ragdolls took to fall asleep (−1: not within the rest).
 /// All scenes of a kind are built side by side and measured in alternating blocks, each keeping its best, so that the load of a
-/// shared machine falls on every count alike instead of on whichever ran when it peaked.
+/// shared machine falls on every count alike instead of on whichever ran when it peaked. <c>--phases</c> also prints, for each
+/// count, where its physics steps spent their time in its best block.
 /// </summary>
 public static class ScaleBenchmark
 {
@@ -32,8 +33,9 @@ public static class ScaleBenchmark
 
     public static string Run(string[] args)
     {
-        var characters = MeasureKind(ragdoll: false, out _, out _, out var empty);
-        var ragdolls = MeasureKind(ragdoll: true, out var awake, out var asleepAfter, out _);
+        var phases = args.Contains("--phases");
+        var characters = MeasureKind(ragdoll: false, phases, out _, out _, out var empty);
+        var ragdolls = MeasureKind(ragdoll: true, phases, out var awake, out var asleepAfter, out _);
         var charactersExponent = Exponent(characters[1], characters[2]);
         var ragdollsExponent = Exponent(ragdolls[1], ragdolls[2]);
         return string.Create(CultureInfo.InvariantCulture,
@@ -43,7 +45,7 @@ public static class ScaleBenchmark
     private static double Exponent(double at45, double at135) => System.Math.Log(at135 / at45) / System.Math.Log(3.0);
 
     /// <summary>The best block of every count of one kind (and of the empty range with the characters), measured in turn.</summary>
-    private static double[] MeasureKind(bool ragdoll, out int[] awake, out double[] asleepAfter, out double empty)
+    private static double[] MeasureKind(bool ragdoll, bool phases, out int[] awake, out double[] asleepAfter, out double empty)
     {
         var crowds = new List<Crowd>(Counts.Length + 1);
         awake = new int[Counts.Length];
@@ -66,16 +68,33 @@ public static class ScaleBenchmark
             }
 
             var best = new double[crowds.Count];
+            var bestPhases = new string[crowds.Count];
             Array.Fill(best, double.MaxValue);
             var watch = new Stopwatch();
             for (var round = 0; round < Rounds; round++)
             {
                 for (var i = 0; i < crowds.Count; i++)
                 {
+                    var profile = PhysicsWorld.For(crowds[i].Host.Engine).Profile;
+                    profile.Enabled = phases;
+                    profile.Reset();
                     watch.Restart();
                     crowds[i].Host.RunFrames(BlockFrames);
                     watch.Stop();
-                    best[i] = System.Math.Min(best[i], watch.Elapsed.TotalMilliseconds / BlockFrames);
+                    var frame = watch.Elapsed.TotalMilliseconds / BlockFrames;
+                    if (frame < best[i])
+                    {
+                        best[i] = frame;
+                        bestPhases[i] = phases ? StepPhases.Format(profile, 1.0, "ms") : "";
+                    }
+                }
+            }
+
+            if (phases)
+            {
+                for (var i = 0; i < crowds.Count; i++)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scale phases {(ragdoll ? "ragdolls" : "characters")} {crowds[i].Count}: frame={best[i]:0.000} ms, {bestPhases[i]}"));
                 }
             }
 
@@ -124,6 +143,8 @@ public static class ScaleBenchmark
         }
 
         public HeadlessHost Host { get; }
+
+        public int Count => _bodies.Count;
 
         /// <summary>Warms the standing crowd, or drops the ragdolls and lets them rest; returns when the last of them fell asleep, in seconds.</summary>
         public double Settle()
