@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform;
 using Fletch.Platform.Animation;
 using Fletch.Platform.Physics;
 using Infrastructure;
@@ -31,11 +32,18 @@ public class CharacterRagdoll : MonoCache
     private bool _checkHeight = true;
     private int _pins;
 
+    // A death's handlers unsubscribe themselves as it is raised: a multicast delegate would allocate for each of them.
+    private readonly ListenerList<Action<CharacterRagdoll>> _characterDied = new(12);
+
     /// <summary>
     /// Raised once, when the character turns into a ragdoll. Handlers still read <see cref="IsDied"/> as false for this
     /// character and must not call <see cref="MakeRagdoll"/> on it again.
     /// </summary>
-    public event Action<CharacterRagdoll>? CharacterDied;
+    public event Action<CharacterRagdoll>? CharacterDied
+    {
+        add => _characterDied.Add(value);
+        remove => _characterDied.Remove(value);
+    }
 
     /// <summary>True once <see cref="MakeRagdoll"/> has finished.</summary>
     public bool IsDied => _isDied;
@@ -101,8 +109,17 @@ public class CharacterRagdoll : MonoCache
         PartsOfBodyUsed();
         MakeKinematic(false);
         SetDefaultDrag();
-        CharacterDied?.Invoke(this);
+        RaiseCharacterDied();
         _isDied = true;
+    }
+
+    private void RaiseCharacterDied()
+    {
+        using var raise = _characterDied.BeginRaise();
+        for (var i = 0; i < raise.Count; i++)
+        {
+            raise[i](this);
+        }
     }
 
     /// <summary>Adds the impulse <paramref name="direction"/> × <paramref name="force"/> to every spine zone. Call after <see cref="MakeRagdoll"/>.</summary>
