@@ -153,7 +153,7 @@ internal sealed class KinematicSweeper
         job.Turned = turned;
         job.MoverIsStatic = moverIsStatic;
         job.Group = group;
-        _queries[_jobCount] = new TreeQuery.BoxQuery(new JBoundingBox(JitterConvert.ToJVector(min), JitterConvert.ToJVector(max)), shape.RigidBody);
+        _queries[_jobCount] = new TreeQuery.BoxQuery(new JBoundingBox(JitterConvert.ToJVector(min), JitterConvert.ToJVector(max)), shape.RigidBody, mover.IsTrigger, moverIsStatic);
         _jobCount++;
     }
 
