@@ -13,10 +13,18 @@ namespace Fletch.Platform.Physics;
 /// </summary>
 public sealed class FixedJoint : Joint
 {
-    private WeldJoint? _weld;
+    // Jitter's weld is these two; made here rather than through its weld class so that both come from the reused constraints.
+    private FixedAngle? _angle;
+    private BallSocket? _socket;
 
-    internal override void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 anchor, Quaternion ownRotation) =>
-        _weld = new WeldJoint(world, connected, own, LighterBody(connected, own).Position);
+    internal override void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 anchor, Quaternion ownRotation)
+    {
+        var center = LighterBody(connected, own).Position;
+        _angle = Make<FixedAngle>(world, connected, own);
+        _angle.Initialize();
+        _socket = Make<BallSocket>(world, connected, own);
+        _socket.Initialize(center);
+    }
 
     private static RigidBody LighterBody(RigidBody a, RigidBody b)
     {
@@ -35,13 +43,9 @@ public sealed class FixedJoint : Joint
 
     internal override void Teardown(Jitter2.World world)
     {
-        if (_weld == null)
-        {
-            return;
-        }
-
-        Remove(world, _weld.FixedAngle);
-        Remove(world, _weld.BallSocket);
-        _weld = null;
+        Remove(world, _angle);
+        Remove(world, _socket);
+        _angle = null;
+        _socket = null;
     }
 }
