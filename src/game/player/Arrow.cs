@@ -27,6 +27,11 @@ public class Arrow : MonoCache, ITriggerEnterHandler
 
     private readonly List<CharacterRagdoll> _enemyRagdolls = new(4);
     private readonly List<FixedJoint> _fixedJoints = new(4);
+    // The joints this arrow carries bodies on, kept and switched off between flights; the first are made with the arrow.
+    private readonly List<FixedJoint> _carryJoints = new(4);
+    private const int ReadyCarryJoints = 2;
+    private readonly List<PartOfBody> _carriedParts = new(4);
+    private readonly List<PartOfBody> _stuckScratch = new(4);
     private SteeringRoutine? _steering;
     private FixedJoint? _wallFixedJoint;
     private SlowMoSystem? _slowMoSystem;
@@ -140,11 +145,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
             }
         }
 
-        if (_wallFixedJoint != null && !_wallFixedJoint.IsDestroyed)
-        {
-            _wallFixedJoint.DestroySelf();
-        }
-
+        ObjectForArrowSticking.Release(_wallFixedJoint);
         _wallFixedJoint = null;
         Effect?.SetActive(false);
         _piercedBody = false;
@@ -182,7 +183,8 @@ public class Arrow : MonoCache, ITriggerEnterHandler
             var joint = _fixedJoints[i];
             if (!joint.IsDestroyed)
             {
-                joint.DestroySelf();
+                joint.Enabled = false;
+                joint.ConnectedBody = null;
             }
         }
     }
@@ -242,8 +244,23 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     public virtual void StopInArrowSticking(ObjectForArrowSticking objectForArrowSticking)
     {
         StopArrow();
-        ArrowStuck?.Invoke(objectForArrowSticking);
+        RaiseArrowStuck(objectForArrowSticking);
     }
+
+    /// <summary>
+    /// <paramref name="part"/> rides on this arrow and is pinned where it sticks (told after <see cref="ArrowStuck"/>'s
+    /// listeners). A list rather than the event: adding a second listener to an event makes a new delegate each time.
+    /// </summary>
+    public void AddCarriedPart(PartOfBody part)
+    {
+        if (!_carriedParts.Contains(part))
+        {
+            _carriedParts.Add(part);
+        }
+    }
+
+    /// <summary>Stops telling <paramref name="part"/> where this arrow sticks.</summary>
+    public void RemoveCarriedPart(PartOfBody part) => _carriedParts.Remove(part);
 
     protected override void Awake()
     {
@@ -251,6 +268,10 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         _physics = PhysicsWorld.For(Engine);
         _audio = Sound.GameAudio.For(Engine);
         _body = Require(Rigidbody);
+        for (var i = _carryJoints.Count; i < ReadyCarryJoints; i++)
+        {
+            _carryJoints.Add(SceneObject.AddComponent(new FixedJoint { Enabled = false }));
+        }
         if (_slowMoSystem is { } slowMo)
         {
             Subscriptions.Add(h => slowMo.TimeScaleChanged += h, h => slowMo.TimeScaleChanged -= h, ChangeForce);
@@ -313,7 +334,24 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         }
     }
 
-    protected void RaiseArrowStuck(ObjectForArrowSticking objectForArrowSticking) => ArrowStuck?.Invoke(objectForArrowSticking);
+    protected void RaiseArrowStuck(ObjectForArrowSticking objectForArrowSticking)
+    {
+        ArrowStuck?.Invoke(objectForArrowSticking);
+        if (_carriedParts.Count == 0)
+        {
+            return;
+        }
+
+        // A part lets go of the arrow as it is pinned: the list changes while it is told.
+        _stuckScratch.Clear();
+        _stuckScratch.AddRange(_carriedParts);
+        for (var i = 0; i < _stuckScratch.Count; i++)
+        {
+            _stuckScratch[i].ArrowStuckIn(this, objectForArrowSticking);
+        }
+
+        _stuckScratch.Clear();
+    }
 
     protected virtual void StickInto(ObjectForArrowSticking sticking)
     {
@@ -328,7 +366,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         for (var i = 0; i < _fixedJoints.Count; i++)
         {
             var joint = _fixedJoints[i];
-            if (!joint.IsDestroyed)
+            if (!joint.IsDestroyed && joint.Enabled)
             {
                 joint.ConnectedBody = null;
             }
@@ -389,11 +427,30 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         _time = 0f;
         _flyTime = CarryingFlyTime;
         _force = _defaultForce;
-        var joint = SceneObject.AddComponent(new FixedJoint { ConnectedBody = part.GetPartOfBody() });
+        var joint = TakeCarryJoint();
+        joint.ConnectedBody = part.GetPartOfBody();
+        joint.Enabled = true;
         part.SetArrow(this);
         _enemyRagdolls.Add(ragdoll);
         _fixedJoints.Add(joint);
         PartHit?.Invoke(this, part);
+    }
+
+    // A carrying joint this flight does not use yet; one more is made only when an arrow skewers more bodies than ever before.
+    private FixedJoint TakeCarryJoint()
+    {
+        for (var i = 0; i < _carryJoints.Count; i++)
+        {
+            var joint = _carryJoints[i];
+            if (!joint.IsDestroyed && !joint.Enabled && !_fixedJoints.Contains(joint))
+            {
+                return joint;
+            }
+        }
+
+        var made = SceneObject.AddComponent(new FixedJoint { Enabled = false });
+        _carryJoints.Add(made);
+        return made;
     }
 
     private void ChangeForce()
