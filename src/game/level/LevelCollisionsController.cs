@@ -25,7 +25,7 @@ public sealed class LevelCollisionsController : Component
     public void HandleCharacterDeath(CharacterRagdoll dead)
     {
         ArgumentNullException.ThrowIfNull(dead);
-        dead.CharacterDied -= _handleCharacterDeath;
+        // Still listening is harmless (a character dies once); letting go here would make a new delegate in the death's frame.
         for (var i = 0; i < _characterRagdolls.Count; i++)
         {
             var other = _characterRagdolls[i];
@@ -65,6 +65,7 @@ public sealed class LevelCollisionsController : Component
 
     protected override void Awake()
     {
+        ReserveIgnores();
         _handleCharacterDeath = HandleCharacterDeath;
         for (var i = 0; i < _characterRagdolls.Count; i++)
         {
@@ -73,6 +74,60 @@ public sealed class LevelCollisionsController : Component
                 _characterRagdolls[i].CharacterDied += _handleCharacterDeath;
             }
         }
+    }
+
+    // Every pair a death can ignore gets its room now: the deaths would otherwise grow the world's set of pairs and each part's
+    // list of partners, kilobytes at a time, in the frames they happen in.
+    private void ReserveIgnores()
+    {
+        _world ??= PhysicsWorld.For(Engine);
+        var parts = 0;
+        var squares = 0;
+        for (var i = 0; i < _characterRagdolls.Count; i++)
+        {
+            var count = Solid(_characterRagdolls[i]);
+            parts += count;
+            squares += count * count;
+        }
+
+        _world.ReserveIgnores((parts * parts - squares) / 2);
+        for (var i = 0; i < _characterRagdolls.Count; i++)
+        {
+            if (_characterRagdolls[i] is not { } ragdoll)
+            {
+                continue;
+            }
+
+            var others = parts - Solid(ragdoll);
+            var own = ragdoll.GetPartsOfBody();
+            for (var j = 0; j < own.Length; j++)
+            {
+                if (own[j].Collider is { } collider)
+                {
+                    _world.ReserveIgnores(0, collider, others);
+                }
+            }
+        }
+    }
+
+    private static int Solid(CharacterRagdoll? ragdoll)
+    {
+        if (ragdoll == null)
+        {
+            return 0;
+        }
+
+        var count = 0;
+        var own = ragdoll.GetPartsOfBody();
+        for (var i = 0; i < own.Length; i++)
+        {
+            if (own[i].Collider != null)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     protected override void OnDestroy()

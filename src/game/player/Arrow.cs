@@ -124,8 +124,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         Effect?.SetActive(true);
         _canShot = true;
         _moveToDirection.Stop();
-        _steering ??= new SteeringRoutine(this);
-        _moveToDirection = StartRoutine(_steering.For(target));
+        _moveToDirection = StartRoutine(_steering!.For(target));
     }
 
     /// <summary>Full reset for reuse: lets go of everything it holds and goes back to a kinematic trigger.</summary>
@@ -268,6 +267,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         _physics = PhysicsWorld.For(Engine);
         _audio = Sound.GameAudio.For(Engine);
         _body = Require(Rigidbody);
+        _steering ??= new SteeringRoutine(this);
         for (var i = _carryJoints.Count; i < ReadyCarryJoints; i++)
         {
             _carryJoints.Add(SceneObject.AddComponent(new FixedJoint { Enabled = false }));

@@ -76,12 +76,17 @@ public sealed class ObjectForArrowSticking : Component
         {
             _ready.Push(new FixedJoint { Enabled = false });
         }
+
+        var holder = Holder();
+        holder.EnsureComponentCapacity(holder.Components.Count + (ReadyJoints * 2));
     }
+
+    private SceneObject Holder() => SceneObject.GetComponentInParent<Rigidbody>()?.SceneObject ?? SceneObject;
 
     // A joint switched off on the object that holds the pins, or a ready one put on it.
     private FixedJoint TakeJoint()
     {
-        var holder = SceneObject.GetComponentInParent<Rigidbody>()?.SceneObject ?? SceneObject;
+        var holder = Holder();
         for (var i = 0; i < _joints.Count; i++)
         {
             var joint = _joints[i];

@@ -49,17 +49,78 @@ internal static class JitterPrewarm
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Instance);
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Instance);
 
+    // The stepping thread's own search lists for splitting an island when a contact or joint goes, which grow with the largest
+    // island split so far (a yard of props lying on each other), and its narrow phase's working memory, made on its first deep
+    // contact: both are per thread and start empty.
+    private static readonly Type? IslandHelperType = typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    private static readonly PropertyInfo?[] IslandSearchLists =
+    [
+        IslandHelperType?.GetProperty("LeftSearchQueue", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public),
+        IslandHelperType?.GetProperty("RightSearchQueue", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public),
+        IslandHelperType?.GetProperty("VisitedBodiesLeft", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public),
+        IslandHelperType?.GetProperty("VisitedBodiesRight", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public),
+    ];
+
     // Removing a shape frees its leaf and the leaf's parent in the tree.
     private const int FreedNodesPerShape = 2;
 
     /// <summary>True when every field this relies on was found in the loaded Jitter.</summary>
     public static bool Available =>
         Contacts != null && Connections != null && Constraints != null && BodyIsland != null && IslandMembers != null && Shards != null
-        && ArbiterPool != null && IslandPool != null && DispatchArbiters != null && DeferredArbiters != null && BrokenArbiters != null;
+        && ArbiterPool != null && IslandPool != null && DispatchArbiters != null && DeferredArbiters != null && BrokenArbiters != null
+        && Array.TrueForAll(IslandSearchLists, p => p != null);
+
+    // The world's fixed body holds every pin to the world at once.
+    private const int NullBodyConstraints = 256;
+    private const int StaticConstraints = 16;
+
+    /// <summary>
+    /// Readies the calling thread (the one that steps the world) for <paramref name="bodies"/> bodies: its island search lists,
+    /// and on first use its narrow phase's working memory and the contact builder's tables.
+    /// </summary>
+    public static void PrepareThread(int bodies)
+    {
+        if (!_threadReady)
+        {
+            _threadReady = true;
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
+            // Two boxes deep in each other take the slow path that sets the working memory up.
+            var box = new Jitter2.Collision.Shapes.BoxShape(1f);
+            NarrowPhase.Collision(box, box, Jitter2.LinearMath.JQuaternion.Identity, new Jitter2.LinearMath.JVector(0.1f, 0.05f, 0f),
+                out _, out _, out _, out _);
+        }
+
+        if (bodies <= _threadBodies)
+        {
+            return;
+        }
+
+        _threadBodies = bodies;
+        for (var i = 0; i < IslandSearchLists.Length; i++)
+        {
+            switch (IslandSearchLists[i]?.GetValue(null))
+            {
+                case Queue<RigidBody> queue:
+                    queue.EnsureCapacity(bodies);
+                    break;
+                case List<RigidBody> list:
+                    list.EnsureCapacity(bodies);
+                    break;
+            }
+        }
+    }
+
+    [ThreadStatic]
+    private static bool _threadReady;
+
+    [ThreadStatic]
+    private static int _threadBodies;
 
     /// <summary>Makes room in a new world's contact table.</summary>
     public static void Prepare(Jitter2.World world)
     {
+        (Constraints?.GetValue(world.NullBody) as HashSet<Constraint>)?.EnsureCapacity(NullBodyConstraints);
+
         if (Shards?.GetValue(Arbiters!.GetValue(world)) is Dictionary<ArbiterKey, Arbiter>[] shards)
         {
             for (var i = 0; i < shards.Length; i++)
@@ -117,6 +178,7 @@ internal static class JitterPrewarm
         {
             grew = true;
             fittedBodies = System.Math.Max(bodies, fittedBodies * 2);
+            PrepareThread(fittedBodies);
             // Every body made brought a spare island into the pool, and every body leaving returns its own.
             if (IslandPool?.GetValue(world) is Stack<Island> islands)
             {
@@ -157,6 +219,8 @@ internal static class JitterPrewarm
         (Contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(isStatic ? StaticContacts : BodyContacts);
         if (isStatic)
         {
+            // Only joints that hold something to a wall or a moving prop use a static body; a few at most.
+            (Constraints?.GetValue(body) as HashSet<Constraint>)?.EnsureCapacity(StaticConstraints);
             return;
         }
 

@@ -253,6 +253,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Builds now, rather than at the next step or query, every body, collider and joint added or changed since the last step. For
+    /// loading code that readies pooled objects: woken and built once behind the loading screen, then put away, their Jitter bodies
+    /// and shapes are kept for their first use in play. Main thread, outside the step.
+    /// </summary>
+    public void BuildPending() => Flush();
+
     /// <summary>Builds everything added or changed since the last step: collider placement, body shapes and mass, joints.</summary>
     internal void Flush()
     {
@@ -318,6 +325,7 @@ public sealed partial class PhysicsWorld
         }
 
         _fittedStatics = statics;
+        ReserveJointConstraints();
         FitQueries();
         FitStepLists();
         for (var i = 0; i < _statics.Count; i++)
@@ -327,6 +335,16 @@ public sealed partial class PhysicsWorld
                 JitterPrewarm.FitStatic(body, _fittedBodies);
             }
         }
+    }
+
+    // Pins made in play (arrows into walls, bodies carried and pinned) take their constraints from spares made here, at load;
+    // ragdoll joints rebuilt in play hand theirs back first, so they need none.
+    private const int SparePinJoints = 32;
+
+    private void ReserveJointConstraints()
+    {
+        Constraints.Reserve<Jitter2.Dynamics.Constraints.FixedAngle>(SparePinJoints);
+        Constraints.Reserve<Jitter2.Dynamics.Constraints.BallSocket>(SparePinJoints);
     }
 
     private void EnsureId(Collider collider)

@@ -36,7 +36,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDrawPoseSystem, ID
         _log = log;
         _world = new World();
         JitterPrewarm.Prepare(_world);
+        JitterPrewarm.PrepareThread(0);
         Constraints = new ConstraintPool(_world);
+        ReserveJointConstraints();
         _filter = new ContactFilter(this);
         _contacts = new ContactTracker(this, log);
         _sweeper = new KinematicSweeper(this, _world, _contacts);
