@@ -63,9 +63,11 @@ public sealed class LevelCollisionsController : Component
         }
     }
 
+    // After every object's Awake, so that the pairs the characters ignore among their own parts are already there.
+    protected override void Start() => ReserveIgnores();
+
     protected override void Awake()
     {
-        ReserveIgnores();
         _handleCharacterDeath = HandleCharacterDeath;
         for (var i = 0; i < _characterRagdolls.Count; i++)
         {
@@ -104,11 +106,14 @@ public sealed class LevelCollisionsController : Component
             {
                 if (own[j].Collider is { } collider)
                 {
-                    _world.ReserveIgnores(0, collider, others);
+                    _world.ReserveIgnores(0, collider, others + SparePartners);
                 }
             }
         }
     }
+
+    // Room beyond the other characters' parts, for pairs the character ignores on its own (its armour, say).
+    private const int SparePartners = 8;
 
     private static int Solid(CharacterRagdoll? ragdoll)
     {

@@ -40,6 +40,8 @@ internal sealed class ConstraintPool
     private static readonly Action<Jitter2.World, Constraint>? UpdateActivation =
         Bind<Action<Jitter2.World, Constraint>>(typeof(Jitter2.World).GetMethod("UpdateConstraintActivation", Instance, [typeof(Constraint)]));
 
+    private const int SpareRoom = 256;
+
     private readonly Jitter2.World _world;
     private readonly PartitionedBuffer<ConstraintData>? _full;
     private readonly PartitionedBuffer<SmallConstraintData>? _small;
@@ -54,6 +56,11 @@ internal sealed class ConstraintPool
         _small = SmallBufferField?.GetValue(world) as PartitionedBuffer<SmallConstraintData>;
         _islands = IslandsField?.GetValue(world) as PartitionedSet<Island>;
         _islandPool = IslandPoolField?.GetValue(world) as Stack<Island>;
+        // Every kind the joints use, with room for a level's worth handed back at once (a crowd of ragdolls rebuilt together).
+        StackFor(typeof(FixedAngle));
+        StackFor(typeof(BallSocket));
+        StackFor(typeof(EllipticalConeLimit));
+        StackFor(typeof(TwistAngle));
         Recycles = _full != null && _small != null && _islands != null && _islandPool != null
             && CreateOn != null && Connect != null && Activate != null && UpdateActivation != null;
     }
@@ -74,6 +81,8 @@ internal sealed class ConstraintPool
             return;
         }
 
+        // The kind's static set-up (its solver's registration) runs on its first use, which would otherwise be in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(T).TypeHandle);
         var stack = StackFor(typeof(T));
         stack.EnsureCapacity(count);
         while (stack.Count < count)
@@ -129,7 +138,7 @@ internal sealed class ConstraintPool
     {
         if (!_spare.TryGetValue(type, out var stack))
         {
-            stack = new Stack<Constraint>(16);
+            stack = new Stack<Constraint>(SpareRoom);
             _spare[type] = stack;
         }
 

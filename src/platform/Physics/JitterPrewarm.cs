@@ -46,6 +46,7 @@ internal static class JitterPrewarm
     private static readonly FieldInfo? DispatchArbiters = typeof(Jitter2.World).GetField("dispatchArbiters", Instance);
     private static readonly FieldInfo? DeferredArbiters = typeof(Jitter2.World).GetField("deferredArbiters", Instance);
     private static readonly FieldInfo? BrokenArbiters = typeof(Jitter2.World).GetField("brokenArbiters", Instance);
+    private static readonly FieldInfo? InactivateIslands = typeof(Jitter2.World).GetField("inactivateIslands", Instance);
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Instance);
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Instance);
 
@@ -179,6 +180,8 @@ internal static class JitterPrewarm
             grew = true;
             fittedBodies = System.Math.Max(bodies, fittedBodies * 2);
             PrepareThread(fittedBodies);
+            // Islands falling asleep in one step, a yard's worth at once.
+            (InactivateIslands?.GetValue(world) as Stack<(Island, bool)>)?.EnsureCapacity(fittedBodies);
             // Every body made brought a spare island into the pool, and every body leaving returns its own.
             if (IslandPool?.GetValue(world) is Stack<Island> islands)
             {

@@ -24,6 +24,26 @@ internal sealed class KinematicSweeper
     private ColliderShape[] _candidates = new ColliderShape[64];
     private int[] _candidateStart = new int[65];
 
+    /// <summary>
+    /// Gives the per-step tables room for <paramref name="shapes"/> moving shapes, at load: a blast or a falling crowd of ragdolls
+    /// sweeps more of them in one step than ever before, and the tables would grow then.
+    /// </summary>
+    public void Fit(int shapes)
+    {
+        if (_jobs.Length < shapes)
+        {
+            Array.Resize(ref _jobs, shapes);
+            Array.Resize(ref _queries, shapes);
+            _candidateStart = new int[shapes + 1];
+        }
+
+        _found.EnsureCapacity(shapes * 2);
+        if (_candidates.Length < shapes * 2)
+        {
+            _candidates = new ColliderShape[shapes * 2];
+        }
+    }
+
     public KinematicSweeper(PhysicsWorld owner, World world, ContactTracker contacts)
     {
         _owner = owner;

@@ -326,6 +326,7 @@ public sealed partial class PhysicsWorld
 
         _fittedStatics = statics;
         ReserveJointConstraints();
+        _sweeper.Fit(_fittedShapes);
         FitQueries();
         FitStepLists();
         for (var i = 0; i < _statics.Count; i++)
