@@ -13,8 +13,9 @@ namespace Player;
 /// </summary>
 public sealed class ObjectForArrowSticking : Component
 {
-    // Joints made with the surface and put on it at its first pins; enough for a few arrows and a pinned body or two at once.
-    private const int ReadyJoints = 4;
+    // Joints made with the surface and put on it at its first pins: enough for the player's whole quiver of arrows in one wall,
+    // and a few bodies pinned to it.
+    private const int ReadyJoints = 16;
 
     private readonly Dictionary<CharacterRagdoll, FixedJoint> _connect = new(4);
     private readonly List<FixedJoint> _joints = new(ReadyJoints * 2);
@@ -78,7 +79,7 @@ public sealed class ObjectForArrowSticking : Component
         }
 
         var holder = Holder();
-        holder.EnsureComponentCapacity(holder.Components.Count + (ReadyJoints * 2));
+        holder.EnsureComponentCapacity(holder.Components.Count + ReadyJoints);
     }
 
     private SceneObject Holder() => SceneObject.GetComponentInParent<Rigidbody>()?.SceneObject ?? SceneObject;

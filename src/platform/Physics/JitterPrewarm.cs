@@ -46,6 +46,17 @@ internal static class JitterPrewarm
     private static readonly FieldInfo? DispatchArbiters = typeof(Jitter2.World).GetField("dispatchArbiters", Instance);
     private static readonly FieldInfo? DeferredArbiters = typeof(Jitter2.World).GetField("deferredArbiters", Instance);
     private static readonly FieldInfo? BrokenArbiters = typeof(Jitter2.World).GetField("brokenArbiters", Instance);
+    // The continuous-collision pass's per-step lists: a pierced body and everything near it, every step it flies.
+    private static readonly FieldInfo?[] CcdLists =
+    [
+        typeof(Jitter2.World).GetField("ccdBodies", Instance),
+        typeof(Jitter2.World).GetField("ccdBodySet", Instance),
+        typeof(Jitter2.World).GetField("ccdShapes", Instance),
+        typeof(Jitter2.World).GetField("ccdQueries", Instance),
+        typeof(Jitter2.World).GetField("ccdContacts", Instance),
+        typeof(Jitter2.World).GetField("ccdPairs", Instance),
+    ];
+
     private static readonly FieldInfo? InactivateIslands = typeof(Jitter2.World).GetField("inactivateIslands", Instance);
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Instance);
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Instance);
@@ -69,7 +80,7 @@ internal static class JitterPrewarm
     public static bool Available =>
         Contacts != null && Connections != null && Constraints != null && BodyIsland != null && IslandMembers != null && Shards != null
         && ArbiterPool != null && IslandPool != null && DispatchArbiters != null && DeferredArbiters != null && BrokenArbiters != null
-        && Array.TrueForAll(IslandSearchLists, p => p != null);
+        && Array.TrueForAll(IslandSearchLists, p => p != null) && Array.TrueForAll(CcdLists, f => f != null);
 
     // The world's fixed body holds every pin to the world at once.
     private const int NullBodyConstraints = 256;
@@ -173,6 +184,10 @@ internal static class JitterPrewarm
             fittedShapes = System.Math.Max(shapes, fittedShapes * 2);
             (FreeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(fittedShapes * FreedNodesPerShape);
             EnsureBagCapacity(MovedProxies?.GetValue(world.DynamicTree), fittedShapes);
+            for (var i = 0; i < CcdLists.Length; i++)
+            {
+                EnsureBagCapacity(CcdLists[i]?.GetValue(world), fittedShapes);
+            }
         }
 
         if (bodies > fittedBodies)
@@ -210,6 +225,7 @@ internal static class JitterPrewarm
         contacts.EnsureCapacity(room);
     }
 
+    // Lists, sets, dictionaries and Jitter's bags all have one; called at load only (it boxes).
     private static void EnsureBagCapacity(object? bag, int capacity = PooledArbiters) =>
         bag?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(bag, [capacity]);
 

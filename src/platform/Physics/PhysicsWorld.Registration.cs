@@ -295,10 +295,7 @@ public sealed partial class PhysicsWorld
                 _dirtyBodies.Clear();
             }
 
-            if (building)
-            {
-                FitTables();
-            }
+            var grew = building && FitTables();
 
             if (_pendingJoints.Count > 0)
             {
@@ -311,21 +308,26 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
+
+            if (grew)
+            {
+                // After the joints a load builds (a level's ragdolls) have taken theirs.
+                ReserveJointConstraints();
+            }
         }
     }
 
     // Tables that grow with the world's bodies and shapes get room for all of them as they are built, at load, rather than in
     // the frame a chain of blasts throws them all or a yard of props vanishes at once.
-    private void FitTables()
+    private bool FitTables()
     {
         var statics = _statics.Count;
         if (!JitterPrewarm.Fit(_world, ref _fittedShapes, ref _fittedBodies) && statics == _fittedStatics)
         {
-            return;
+            return false;
         }
 
         _fittedStatics = statics;
-        ReserveJointConstraints();
         _sweeper.Fit(_fittedShapes);
         FitQueries();
         FitStepLists();
@@ -336,6 +338,8 @@ public sealed partial class PhysicsWorld
                 JitterPrewarm.FitStatic(body, _fittedBodies);
             }
         }
+
+        return true;
     }
 
     // Pins made in play (arrows into walls, bodies carried and pinned) take their constraints from spares made here, at load;
