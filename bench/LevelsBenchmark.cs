@@ -53,12 +53,14 @@ public static class LevelsBenchmark
                     var sceneBefore = scenes.ActiveScene;
                     var loading = scenes.IsLoading;
                     var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    AllocProbeSource.Log.FrameStart(frame);
                     watch.Restart();
                     host.RunFrames(1);
                     watch.Stop();
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     var ms = watch.Elapsed.TotalMilliseconds;
                     var loaded = loading || scenes.IsLoading || !ReferenceEquals(sceneBefore, scenes.ActiveScene);
+                    AllocProbeSource.Log.FrameEnd(loaded || afterLoad ? 0 : 1, bytes);
                     if (loaded)
                     {
                         afterLoad = true;
