@@ -96,6 +96,13 @@ internal static class JitterPrewarm
         {
             _threadReady = true;
             System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
+            // The default comparers that removing a shape, a joint or a body from a list makes on its first use, in play.
+            _ = EqualityComparer<Jitter2.Collision.Shapes.RigidBodyShape>.Default;
+            _ = EqualityComparer<Constraint>.Default;
+            _ = EqualityComparer<RigidBody>.Default;
+            _ = EqualityComparer<Joint>.Default;
+            _ = EqualityComparer<Rigidbody>.Default;
+            _ = EqualityComparer<Collider>.Default;
             // Two boxes deep in each other take the slow path that sets the working memory up.
             var box = new Jitter2.Collision.Shapes.BoxShape(1f);
             NarrowPhase.Collision(box, box, Jitter2.LinearMath.JQuaternion.Identity, new Jitter2.LinearMath.JVector(0.1f, 0.05f, 0f),
