@@ -52,7 +52,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     private float _flyTime = 6f;
     private float _defaultFlyTime = 6f;
     private bool _piercedBody;
-    private float _defaultForce;
+    private float _defaultForce = 20f;
     private float _force = 20f;
 
     public Arrow()
@@ -91,8 +91,10 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     /// <summary>Flight speed in units per game second at normal speed; read once, when the arrow is created.</summary>
     public float Force
     {
-        get => _force;
-        set => _force = value;
+        // The normal-speed figure, as the doc says: the live one is divided by the time scale in slow motion, and a reader
+        // that led its aim with it (the built-in player) missed once the arrow it read had been woken.
+        get => _defaultForce;
+        set => _force = _defaultForce = value;
     }
 
     /// <summary>Game seconds a free arrow flies before it is taken out.</summary>
@@ -263,7 +265,6 @@ public class Arrow : MonoCache, ITriggerEnterHandler
 
     protected override void Awake()
     {
-        _defaultForce = _force;
         _physics = PhysicsWorld.For(Engine);
         _audio = Sound.GameAudio.For(Engine);
         _body = Require(Rigidbody);
