@@ -63,7 +63,7 @@ public sealed class LevelCollisionsController : Component
         }
     }
 
-    // After every object's Awake, so that the pairs the characters ignore among their own parts are already there.
+    // After every object's Awake, with the level's characters all in place.
     protected override void Start() => ReserveIgnores();
 
     protected override void Awake()
@@ -100,19 +100,19 @@ public sealed class LevelCollisionsController : Component
                 continue;
             }
 
-            var others = parts - Solid(ragdoll);
+            // The others' parts, and its own: a character ignores pairs among its own parts too, some only once in play.
             var own = ragdoll.GetPartsOfBody();
             for (var j = 0; j < own.Length; j++)
             {
                 if (own[j].Collider is { } collider)
                 {
-                    _world.ReserveIgnores(0, collider, others + SparePartners);
+                    _world.ReserveIgnores(0, collider, parts + SparePartners);
                 }
             }
         }
     }
 
-    // Room beyond the other characters' parts, for pairs the character ignores on its own (its armour, say).
+    // Room beyond every character's parts, for pairs the character ignores on its own (its armour, say).
     private const int SparePartners = 8;
 
     private static int Solid(CharacterRagdoll? ragdoll)

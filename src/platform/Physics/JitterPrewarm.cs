@@ -57,6 +57,12 @@ internal static class JitterPrewarm
         typeof(Jitter2.World).GetField("ccdPairs", Instance),
     ];
 
+    // One query object per body swept in a step, each with its list of hits, made as the count of swept bodies reaches new highs.
+    private static readonly Type? CcdQueryType = typeof(Jitter2.World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+    private static readonly FieldInfo? CcdQueryHits = CcdQueryType?.GetField("Hits", Instance);
+    private const int PooledCcdQueries = 64;
+    private const int CcdHitsPerQuery = 16;
+
     private static readonly FieldInfo? InactivateIslands = typeof(Jitter2.World).GetField("inactivateIslands", Instance);
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Instance);
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Instance);
@@ -80,7 +86,7 @@ internal static class JitterPrewarm
     public static bool Available =>
         Contacts != null && Connections != null && Constraints != null && BodyIsland != null && IslandMembers != null && Shards != null
         && ArbiterPool != null && IslandPool != null && DispatchArbiters != null && DeferredArbiters != null && BrokenArbiters != null
-        && Array.TrueForAll(IslandSearchLists, p => p != null) && Array.TrueForAll(CcdLists, f => f != null);
+        && Array.TrueForAll(IslandSearchLists, p => p != null) && Array.TrueForAll(CcdLists, f => f != null) && CcdQueryHits != null;
 
     // The world's fixed body holds every pin to the world at once.
     private const int NullBodyConstraints = 256;
@@ -169,6 +175,7 @@ internal static class JitterPrewarm
         }
 
         (DispatchArbiters?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(PooledArbiters);
+        PrepareCcdQueries(world);
         EnsureBagCapacity(DeferredArbiters?.GetValue(world));
         EnsureBagCapacity(BrokenArbiters?.GetValue(world));
     }
@@ -230,6 +237,21 @@ internal static class JitterPrewarm
         var area = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
         var room = (int)System.Math.Min(bodies, System.Math.Max(StaticContacts, area * ContactsPerSquareMetre));
         contacts.EnsureCapacity(room);
+    }
+
+    private static void PrepareCcdQueries(Jitter2.World world)
+    {
+        if (CcdQueryType == null || CcdLists[3]?.GetValue(world) is not System.Collections.IList queries)
+        {
+            return;
+        }
+
+        while (queries.Count < PooledCcdQueries)
+        {
+            var query = Activator.CreateInstance(CcdQueryType, Instance, null, [world], null);
+            EnsureBagCapacity(CcdQueryHits?.GetValue(query), CcdHitsPerQuery);
+            queries.Add(query);
+        }
     }
 
     // Lists, sets, dictionaries and Jitter's bags all have one; called at load only (it boxes).
