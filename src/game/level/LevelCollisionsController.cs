@@ -92,7 +92,8 @@ public sealed class LevelCollisionsController : Component
             squares += count * count;
         }
 
-        _world.ReserveIgnores((parts * parts - squares) / 2);
+        // Every pair between two characters' parts, and the pairs characters ignore among their own.
+        _world.ReserveIgnores(((parts * parts - squares) / 2) + squares + (parts * SparePartners));
         for (var i = 0; i < _characterRagdolls.Count; i++)
         {
             if (_characterRagdolls[i] is not { } ragdoll)

@@ -28,6 +28,8 @@ internal sealed class KinematicSweeper
     /// Gives the per-step tables room for <paramref name="shapes"/> moving shapes, at load: a blast or a falling crowd of ragdolls
     /// sweeps more of them in one step than ever before, and the tables would grow then.
     /// </summary>
+    private const int CandidatesPerShape = 8;
+
     public void Fit(int shapes)
     {
         if (_jobs.Length < shapes)
@@ -37,11 +39,14 @@ internal sealed class KinematicSweeper
             _candidateStart = new int[shapes + 1];
         }
 
-        _found.EnsureCapacity(shapes * 2);
-        if (_candidates.Length < shapes * 2)
+        // A crowd of ragdolls' kinematic bones overlap their neighbours' boxes several times over.
+        _found.EnsureCapacity(shapes * CandidatesPerShape);
+        if (_candidates.Length < shapes * CandidatesPerShape)
         {
-            _candidates = new ColliderShape[shapes * 2];
+            _candidates = new ColliderShape[shapes * CandidatesPerShape];
         }
+
+        _hits.EnsureCapacity(shapes);
     }
 
     public KinematicSweeper(PhysicsWorld owner, World world, ContactTracker contacts)
