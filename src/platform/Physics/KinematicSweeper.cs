@@ -24,12 +24,13 @@ internal sealed class KinematicSweeper
     private ColliderShape[] _candidates = new ColliderShape[64];
     private int[] _candidateStart = new int[65];
 
+    // A crowd of ragdolls' kinematic bones overlap their neighbours' boxes several times over.
+    private const int CandidatesPerShape = 8;
+
     /// <summary>
     /// Gives the per-step tables room for <paramref name="shapes"/> moving shapes, at load: a blast or a falling crowd of ragdolls
     /// sweeps more of them in one step than ever before, and the tables would grow then.
     /// </summary>
-    private const int CandidatesPerShape = 8;
-
     public void Fit(int shapes)
     {
         if (_jobs.Length < shapes)
@@ -39,7 +40,6 @@ internal sealed class KinematicSweeper
             _candidateStart = new int[shapes + 1];
         }
 
-        // A crowd of ragdolls' kinematic bones overlap their neighbours' boxes several times over.
         _found.EnsureCapacity(shapes * CandidatesPerShape);
         if (_candidates.Length < shapes * CandidatesPerShape)
         {
