@@ -11,7 +11,9 @@ namespace Fletch.Bench;
 /// The shipped levels played headless by the built-in player, twice in one process (each time from a fresh save): how many play
 /// frames allocated anything (frames that load a scene, and the one after it, are left out), how much slower the first
 /// play-through of level 1 runs than the second (the cold start: JIT and first-use set-up), and the worst and mean frame.
-/// Options: <c>--levels N</c> (10 by default), <c>--verbose</c> lists every allocating play frame.
+/// Options: <c>--levels N</c> (10 by default), <c>--verbose</c> lists every allocating play frame, <c>--top N</c> prints the N
+/// frames that allocated most with their phases, hooks and systems, and a tally of every allocating play frame by phase and
+/// type.
 /// </summary>
 public static class LevelsBenchmark
 {
@@ -21,11 +23,16 @@ public static class LevelsBenchmark
     {
         var levels = 10;
         var verbose = args.Contains("--verbose");
+        FrameAllocationProbe? probe = null;
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--levels")
             {
                 levels = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--top")
+            {
+                probe = new FrameAllocationProbe(int.Parse(args[i + 1], CultureInfo.InvariantCulture));
             }
         }
 
@@ -40,6 +47,9 @@ public static class LevelsBenchmark
             var data = Path.Combine(Path.GetTempPath(), $"fletch-bench-levels-{Environment.ProcessId}-{pass}");
             var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent() });
             var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data };
+            host.Engine.FrameProbe = probe;
+            // As the shipped run: saves go to the disk on the store's writer thread.
+            host.Engine.Store!.BackgroundWrites = true;
             using (var run = GameRun.Start(host.Engine, options, host.Engine.Log) ?? throw new InvalidOperationException("The run did not start."))
             {
                 var scenes = host.Engine.Scenes;
@@ -60,7 +70,13 @@ public static class LevelsBenchmark
                     bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     var ms = watch.Elapsed.TotalMilliseconds;
                     var loaded = loading || scenes.IsLoading || !ReferenceEquals(sceneBefore, scenes.ActiveScene);
-                    AllocProbeSource.Log.FrameEnd(loaded || afterLoad ? 0 : 1, bytes);
+                    var play = !loaded && !afterLoad;
+                    AllocProbeSource.Log.FrameEnd(play ? 1 : 0, bytes);
+                    if (!play || bytes == 0)
+                    {
+                        probe?.Discard();
+                    }
+
                     if (loaded)
                     {
                         afterLoad = true;
@@ -89,6 +105,7 @@ public static class LevelsBenchmark
                     if (bytes > 0)
                     {
                         allocFrames++;
+                        probe?.Keep(string.Create(CultureInfo.InvariantCulture, $"pass {pass} frame {host.Engine.Time.FrameCount} {name}"), bytes);
                         if (verbose)
                         {
                             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  pass {pass} frame {host.Engine.Time.FrameCount} {name}: {bytes} B"));
@@ -112,6 +129,7 @@ public static class LevelsBenchmark
                 }
             }
 
+            host.Dispose();
             try
             {
                 Directory.Delete(data, recursive: true);
@@ -119,6 +137,11 @@ public static class LevelsBenchmark
             catch (IOException)
             {
             }
+        }
+
+        if (probe != null)
+        {
+            Console.Write(probe.Report());
         }
 
         return string.Create(CultureInfo.InvariantCulture,

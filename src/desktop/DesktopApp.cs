@@ -188,6 +188,12 @@ public static class DesktopApp
     private static int RunHeadless(DesktopOptions options, EngineOptions engineOptions, Log log)
     {
         using var host = new HeadlessHost(engineOptions);
+        // As in the window: saves are written on a thread of their own, drained when the host is disposed.
+        if (host.Engine.Store != null)
+        {
+            host.Engine.Store.BackgroundWrites = true;
+        }
+
         using var run = GameRun.Start(host.Engine, options, log);
         if (run == null)
         {

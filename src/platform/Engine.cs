@@ -45,6 +45,9 @@ public sealed class Engine : IDisposable
     private readonly List<IDisposable> _owned = new(4);
     private bool _disposed;
     private bool _firstFrameAfterHold;
+    private IFrameProbe? _probe;
+    private FramePhase _probePhase;
+    private long _probeMark;
 
     /// <summary>Builds an engine with its process-wide container, which already binds the engine's own services.</summary>
     public Engine(EngineOptions? options = null)
@@ -150,6 +153,16 @@ public sealed class Engine : IDisposable
     /// </summary>
     public bool IsQuitRequested { get; private set; }
 
+    /// <summary>
+    /// A diagnostic told what each phase, hook and system of a frame allocates (see <see cref="IFrameProbe"/>); null, the default,
+    /// measures nothing. Set it between frames.
+    /// </summary>
+    public IFrameProbe? FrameProbe
+    {
+        get => _probe;
+        set => _probe = value;
+    }
+
     /// <summary>Number of components that get <see cref="Component.Update"/> each frame.</summary>
     public int TickingCount => _updates.Count;
 
@@ -213,6 +226,12 @@ public sealed class Engine : IDisposable
         }
 
         InFrame = true;
+        if (_probe != null)
+        {
+            _probePhase = FramePhase.Input;
+            _probeMark = GC.GetAllocatedBytesForCurrentThread();
+        }
+
         var outer = _running;
         _running = this;
         try
@@ -228,6 +247,7 @@ public sealed class Engine : IDisposable
                 _firstFrameAfterHold = false;
             }
 
+            ProbePhase(FramePhase.FrameStart);
             RunFrameStartSystems();
             if (Paused && !wasPaused)
             {
@@ -239,19 +259,27 @@ public sealed class Engine : IDisposable
 
             if (!Paused && !wasPaused)
             {
+                ProbePhase(FramePhase.FixedSteps);
                 RunFixedSteps();
+                ProbePhase(FramePhase.Ticks);
                 RunPendingStarts();
                 _updates.Run(this, Hook.Update);
                 _lateUpdates.Run(this, Hook.LateUpdate);
+                ProbePhase(FramePhase.Routines);
                 Routines.Step();
+                ProbePhase(FramePhase.Tweens);
                 Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             }
 
             Audio.TimeScale = Time.TimeScale;
             Audio.WorldPaused = Paused;
+            ProbePhase(FramePhase.Loads);
             Scenes.ProcessLoads();
+            ProbePhase(FramePhase.Destroys);
             ProcessDestroys();
+            ProbePhase(FramePhase.Store);
             Store?.Flush();
+            ProbeEnd();
         }
         finally
         {
@@ -359,6 +387,7 @@ public sealed class Engine : IDisposable
 
     internal void Call(Component component, Hook hook)
     {
+        var before = _probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0L;
         try
         {
             switch (hook)
@@ -392,6 +421,11 @@ public sealed class Engine : IDisposable
         catch (Exception e)
         {
             Log.Error($"{hook} of {component.GetType().Name} on '{component.Name}' threw", e);
+        }
+
+        if (_probe != null)
+        {
+            ProbeSource(component, before);
         }
     }
 
@@ -482,9 +516,14 @@ public sealed class Engine : IDisposable
     {
         for (var i = 0; i < _frameStartSystems.Count; i++)
         {
+            var before = _probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0L;
             try
             {
                 _frameStartSystems[i].FrameStart();
+                if (_probe != null)
+                {
+                    ProbeSource(_frameStartSystems[i], before);
+                }
             }
             catch (Exception e)
             {
@@ -515,9 +554,14 @@ public sealed class Engine : IDisposable
                 Tweens.FixedUpdate(fixedDelta);
                 for (var i = 0; i < _fixedSystems.Count; i++)
                 {
+                    var before = _probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0L;
                     try
                     {
                         _fixedSystems[i].FixedStep(fixedDelta);
+                        if (_probe != null)
+                        {
+                            ProbeSource(_fixedSystems[i], before);
+                        }
                     }
                     catch (Exception e)
                     {
@@ -716,6 +760,42 @@ public sealed class Engine : IDisposable
         for (var i = 0; i < children.Count; i++)
         {
             MarkDestroyed(children[i].SceneObject);
+        }
+    }
+
+    private void ProbePhase(FramePhase next)
+    {
+        if (_probe == null)
+        {
+            return;
+        }
+
+        ProbeEnd();
+        _probePhase = next;
+        _probeMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void ProbeEnd()
+    {
+        if (_probe == null)
+        {
+            return;
+        }
+
+        _probe.PhaseEnded(_probePhase, GC.GetAllocatedBytesForCurrentThread() - _probeMark);
+        // What the probe itself allocates is not the frame's.
+        _probeMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private void ProbeSource(object source, long before)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (bytes > 0)
+        {
+            var mark = GC.GetAllocatedBytesForCurrentThread();
+            _probe!.Allocated(_probePhase, source, bytes);
+            // Keep the phase's own figure clear of what the probe allocated just now.
+            _probeMark += GC.GetAllocatedBytesForCurrentThread() - mark;
         }
     }
 

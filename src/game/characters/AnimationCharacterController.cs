@@ -10,6 +10,13 @@ namespace CharacterLevel;
 /// </summary>
 public class AnimationCharacterController : Component
 {
+    /// <summary>Makes the controller; its delayed switches are made here, since a stop's characters start taunting on the frame it begins.</summary>
+    public AnimationCharacterController()
+    {
+        _tauntOn = () => SetTauntIfAlive(true);
+        _tauntOff = () => SetTauntIfAlive(false);
+    }
+
     /// <summary>Bool: teasing.</summary>
     public static readonly int Taunt = Animator.StringToHash("Taunt");
 
@@ -82,6 +89,8 @@ public class AnimationCharacterController : Component
     /// <summary>Trigger: juggling a ball.</summary>
     public static readonly int SoccerBall = Animator.StringToHash("SoccerBall");
 
+    private readonly Action _tauntOn;
+    private readonly Action _tauntOff;
     private Animator? _animator;
     private int _lastAnimation;
     private Random? _random;
@@ -117,13 +126,15 @@ public class AnimationCharacterController : Component
             return;
         }
 
-        Tweens.DelayedCall(delay, () =>
+        Tweens.DelayedCall(delay, play ? _tauntOn : _tauntOff);
+    }
+
+    private void SetTauntIfAlive(bool play)
+    {
+        if (!IsDestroyed)
         {
-            if (!IsDestroyed)
-            {
-                _animator?.SetBool(Taunt, play);
-            }
-        });
+            _animator?.SetBool(Taunt, play);
+        }
     }
 
     /// <summary>Tracked bool "Dancing".</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform;
 using Fletch.Platform.Animation;
 using Fletch.Platform.Physics;
 using Infrastructure;
@@ -18,6 +19,8 @@ public class CharacterRagdoll : MonoCache
     private const float AliveDrag = 5f;
     private const float AliveAngularDrag = 0.05f;
     private const float RagdollDrag = 0.05f;
+    // Metres per second the torso of a body let off its pin leaves the wall with: enough to tip it over its feet, not to throw it.
+    private const float ReleaseTip = 1.5f;
 
     private PartOfBody[] _partsOfBody = Array.Empty<PartOfBody>();
     private Animator? _animator;
@@ -27,12 +30,20 @@ public class CharacterRagdoll : MonoCache
     private Collider[] _bodyTorso = Array.Empty<Collider>();
     private bool _isDied;
     private bool _checkHeight = true;
+    private int _pins;
+
+    // A death's handlers unsubscribe themselves as it is raised: a multicast delegate would allocate for each of them.
+    private readonly ListenerList<Action<CharacterRagdoll>> _characterDied = new(12);
 
     /// <summary>
     /// Raised once, when the character turns into a ragdoll. Handlers still read <see cref="IsDied"/> as false for this
     /// character and must not call <see cref="MakeRagdoll"/> on it again.
     /// </summary>
-    public event Action<CharacterRagdoll>? CharacterDied;
+    public event Action<CharacterRagdoll>? CharacterDied
+    {
+        add => _characterDied.Add(value);
+        remove => _characterDied.Remove(value);
+    }
 
     /// <summary>True once <see cref="MakeRagdoll"/> has finished.</summary>
     public bool IsDied => _isDied;
@@ -98,8 +109,17 @@ public class CharacterRagdoll : MonoCache
         PartsOfBodyUsed();
         MakeKinematic(false);
         SetDefaultDrag();
-        CharacterDied?.Invoke(this);
+        RaiseCharacterDied();
         _isDied = true;
+    }
+
+    private void RaiseCharacterDied()
+    {
+        using var raise = _characterDied.BeginRaise();
+        for (var i = 0; i < raise.Count; i++)
+        {
+            raise[i](this);
+        }
     }
 
     /// <summary>Adds the impulse <paramref name="direction"/> × <paramref name="force"/> to every spine zone. Call after <see cref="MakeRagdoll"/>.</summary>
@@ -134,12 +154,45 @@ public class CharacterRagdoll : MonoCache
     /// <summary>No drag at all, so the body falls freely once the arrow carrying it lets go.</summary>
     public void MakeSimpleGravity() => SetDrag(0f);
 
-    /// <summary>Makes the torso shapes triggers, so a body pinned to a wall hangs without pushing against it.</summary>
+    /// <summary>
+    /// Makes the torso shapes triggers, so a body pinned to a wall hangs without pushing against it. Counts the pins: each call is
+    /// undone by one <see cref="ReleasePin"/>.
+    /// </summary>
     public void MakeTorsoTrigger()
     {
-        for (var i = 0; i < _bodyTorso.Length; i++)
+        _pins++;
+        SetTorsoTrigger(true);
+    }
+
+    /// <summary>
+    /// Lets go of one pin (undoes one <see cref="MakeTorsoTrigger"/>). Once no pin holds the body, its torso is solid again and tips
+    /// away from the wall along <paramref name="away"/> (a direction; its vertical part is ignored), so the body drops and lies on the
+    /// ground. Left alone, a body pinned low stands on its own legs: it leaned on the wall and slid down it for seconds, its torso
+    /// sinking into the wall and the ground.
+    /// </summary>
+    public void ReleasePin(Vector3 away)
+    {
+        if (_pins == 0 || --_pins > 0)
         {
-            _bodyTorso[i].IsTrigger = true;
+            return;
+        }
+
+        SetTorsoTrigger(false);
+        var flat = new Vector3(away.X, 0f, away.Z);
+        var length = flat.Length();
+        if (length < 1e-4f)
+        {
+            return;
+        }
+
+        // Added to what it has, so a body let off a moving wall keeps the wall's motion.
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var part = _partsOfBody[i];
+            if (part.TypePartOfBody == TypePartOfBody.Spine && part.Rigidbody is { } body)
+            {
+                body.AddForce(flat * (ReleaseTip / length), ForceMode.VelocityChange);
+            }
         }
     }
 
@@ -207,6 +260,14 @@ public class CharacterRagdoll : MonoCache
             {
                 part.Rigidbody.Interpolation = RigidbodyInterpolation.Interpolate;
             }
+        }
+    }
+
+    private void SetTorsoTrigger(bool trigger)
+    {
+        for (var i = 0; i < _bodyTorso.Length; i++)
+        {
+            _bodyTorso[i].IsTrigger = trigger;
         }
     }
 

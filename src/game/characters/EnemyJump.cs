@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
@@ -8,6 +9,7 @@ namespace CharacterLevel;
 /// Hops an enemy back and forth along a row of landing points: with points 0…3 it lands on 1, 2, 3, 2, 1, 0, 1… from wherever
 /// it stands. The ground track is an eased straight line in game time; the height of the hop is the jump clip's.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The hops' steps are routine bodies: the scheduler disposes them when the hopping stops, and they hold nothing to release.")]
 public class EnemyJump : Component
 {
     private const float TakeOffDelay = 0.8f;
@@ -22,6 +24,14 @@ public class EnemyJump : Component
     private int _currentPointIndex = 1;
     private int _direction = 1;
     private Random? _random;
+    private readonly HopSteps _hopsA;
+    private readonly HopSteps _hopsB;
+
+    public EnemyJump()
+    {
+        _hopsA = new HopSteps(this);
+        _hopsB = new HopSteps(this);
+    }
 
     /// <summary>Plays the jump clip.</summary>
     public AnimationCharacterController? AnimationCharacter
@@ -67,7 +77,10 @@ public class EnemyJump : Component
         }
 
         var delay = randomTime > 0f ? (float)((_random ??= Engine.Random).NextDouble() * randomTime) : 0f;
-        _jump = StartRoutine(Jumping(delay));
+        // The hops start on the frame a stop begins: their steps are kept and used again (new ones only while both kept run).
+        var steps = !_hopsA.InUse ? _hopsA : !_hopsB.InUse ? _hopsB : new HopSteps(this);
+        steps.Begin(delay);
+        _jump = StartRoutine(steps);
     }
 
     protected override void Awake()
@@ -81,43 +94,105 @@ public class EnemyJump : Component
 
     private static float EaseInOutSine(float x) => -(MathF.Cos(MathF.PI * x) - 1f) / 2f;
 
-    private IEnumerator<Wait> Jumping(float timeDelay)
+    private void StopJump(CharacterRagdoll ragdoll) => _jump.Stop();
+
+    /// <summary>
+    /// The hopping: the landing points are freed from the enemy, a random wait, then for ever a take-off, an eased hop to the
+    /// next point (turning back at either end of the row) and a rest.
+    /// </summary>
+    private sealed class HopSteps : IEnumerator<Wait>
     {
-        for (var i = 0; i < _jumpPoints.Length; i++)
+        private readonly EnemyJump _jump;
+        private float _delay;
+        private Vector3 _start;
+        private Vector3 _landing;
+        private float _progress;
+        private int _state = -1;
+
+        public HopSteps(EnemyJump jump) => _jump = jump;
+
+        public bool InUse => _state >= 0;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(float delay)
         {
-            _jumpPoints[i].SetParent(null, worldPositionStays: true);
+            _delay = delay;
+            _state = 0;
         }
 
-        if (timeDelay > 0f)
+        public bool MoveNext()
         {
-            yield return Wait.Seconds(timeDelay);
+            var jump = _jump;
+            switch (_state)
+            {
+                case 0:
+                    for (var i = 0; i < jump._jumpPoints.Length; i++)
+                    {
+                        jump._jumpPoints[i].SetParent(null, worldPositionStays: true);
+                    }
+
+                    if (_delay > 0f)
+                    {
+                        Current = Wait.Seconds(_delay);
+                        _state = 1;
+                        return true;
+                    }
+
+                    return TakeOff();
+                case 1:
+                    return TakeOff();
+                case 2:
+                    _landing = jump._jumpPoints[jump._currentPointIndex].Position;
+                    _start = jump.Transform.Position;
+                    _progress = 0f;
+                    return Hop();
+                case 3:
+                    _progress += jump.Time.DeltaTime / JumpDuration;
+                    return Hop();
+                case 4:
+                    return TakeOff();
+                default:
+                    return false;
+            }
         }
 
-        _animationCharacter?.PlayJumpAnimation();
-        yield return Wait.Seconds(TakeOffDelay);
-        while (true)
+        public void Reset()
         {
-            var landing = _jumpPoints[_currentPointIndex].Position;
-            var start = Transform.Position;
-            var progress = 0f;
-            while (progress < 1f)
+        }
+
+        public void Dispose() => _state = -1;
+
+        private bool TakeOff()
+        {
+            _jump._animationCharacter?.PlayJumpAnimation();
+            Current = Wait.Seconds(TakeOffDelay);
+            _state = 2;
+            return true;
+        }
+
+        private bool Hop()
+        {
+            var jump = _jump;
+            if (_progress < 1f)
             {
-                Transform.Position = start + (landing - start) * Math.Clamp(EaseInOutSine(progress), 0f, 1f);
-                yield return Wait.NextFrame;
-                progress += Time.DeltaTime / JumpDuration;
+                jump.Transform.Position = _start + (_landing - _start) * Math.Clamp(EaseInOutSine(_progress), 0f, 1f);
+                Current = Wait.NextFrame;
+                _state = 3;
+                return true;
             }
 
-            _currentPointIndex += _direction;
-            if (_currentPointIndex <= 0 || _currentPointIndex >= _jumpPoints.Length - 1)
+            jump._currentPointIndex += jump._direction;
+            if (jump._currentPointIndex <= 0 || jump._currentPointIndex >= jump._jumpPoints.Length - 1)
             {
-                _direction = -_direction;
+                jump._direction = -jump._direction;
             }
 
-            yield return Wait.Seconds(RestBetweenJumps);
-            _animationCharacter?.PlayJumpAnimation();
-            yield return Wait.Seconds(TakeOffDelay);
+            Current = Wait.Seconds(RestBetweenJumps);
+            _state = 4;
+            return true;
         }
     }
-
-    private void StopJump(CharacterRagdoll ragdoll) => _jump.Stop();
 }

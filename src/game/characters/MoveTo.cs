@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
@@ -9,6 +10,7 @@ namespace CharacterLevel;
 /// Walks, turns and patrols a character by placing its root object, in game time. Keeps one handle per kind of motion; the
 /// character's death stops all three and leaves the body where it stood.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The walks' steps are routine bodies: the scheduler disposes them as each walk ends, and they hold nothing to release.")]
 public class MoveTo : Component
 {
     private const float ReachDistance = 2f;
@@ -21,6 +23,14 @@ public class MoveTo : Component
     private RoutineHandle _enemyRotate;
     private RoutineHandle _enemyCyclicMovement;
     private Random? _random;
+    private readonly WalkSteps _walkA;
+    private readonly WalkSteps _walkB;
+
+    public MoveTo()
+    {
+        _walkA = new WalkSteps(this);
+        _walkB = new WalkSteps(this);
+    }
 
     /// <summary>Raised when a walk begins, after its start delay.</summary>
     public event Action? EnemyStartedWalking;
@@ -73,36 +83,11 @@ public class MoveTo : Component
     /// <summary>The walk routine; exposed so situations can start a walk themselves and keep its handle.</summary>
     public IEnumerator<Wait> Walk(Vector3 to, float delayRandom)
     {
-        // Even a zero delay waits for the next frame, so whatever the caller switches on right after starting the walk is
-        // switched before the walk's own animation, and stopping "the last animation" on arrival stops the walk.
-        var delay = delayRandom > 0f ? (float)((_random ??= Engine.Random).NextDouble() * delayRandom) : 0f;
-        yield return delay > 0f ? Wait.Seconds(delay) : Wait.NextFrame;
-
-        EnemyStartedWalking?.Invoke();
-        _character?.AnimationCharacter?.PlayWalkingAnimation(true);
-        var start = Transform.Position;
-        to.Y = start.Y;
-        var duration = Vector3.Distance(start, to) / _speed;
-        var progress = 0f;
-        while (true)
-        {
-            Transform.Position = start + (to - start) * Math.Clamp(progress, 0f, 1f);
-            if (!_reachedTarget && Vector3.Distance(Transform.Position, to) < ReachDistance)
-            {
-                _reachedTarget = true;
-                if (_character != null)
-                {
-                    EnemyHasReachedTarget?.Invoke(_character);
-                }
-            }
-
-            yield return Wait.NextFrame;
-            progress = duration > 0f ? progress + Time.DeltaTime / duration : 1f;
-            if (progress >= 1f)
-            {
-                yield break;
-            }
-        }
+        // A walk starts on the frame a stop begins or a character dies: its steps are kept and used again. A walk asked for
+        // while one still runs (the last is not stopped) takes the other kept steps, or new ones when both are busy.
+        var steps = !_walkA.InUse ? _walkA : !_walkB.InUse ? _walkB : new WalkSteps(this);
+        steps.Begin(to, delayRandom);
+        return steps;
     }
 
     protected override void Awake()
@@ -168,4 +153,93 @@ public class MoveTo : Component
     }
 
     private void StopTurn(CharacterRagdoll ragdoll) => _enemyRotate.Stop();
+
+    /// <summary>
+    /// A walk: waits its random delay (or a frame), then walks at <see cref="Speed"/> towards the target at the walker's own
+    /// height, telling <see cref="EnemyHasReachedTarget"/> once within reach, and ends on arriving.
+    /// </summary>
+    private sealed class WalkSteps : IEnumerator<Wait>
+    {
+        private readonly MoveTo _mover;
+        private Vector3 _to;
+        private float _delayRandom;
+        private Vector3 _start;
+        private float _duration;
+        private float _progress;
+        private int _state = -1;
+
+        public WalkSteps(MoveTo mover) => _mover = mover;
+
+        public bool InUse => _state >= 0;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Vector3 to, float delayRandom)
+        {
+            _to = to;
+            _delayRandom = delayRandom;
+            _state = 0;
+            Current = Wait.NextFrame;
+        }
+
+        public bool MoveNext()
+        {
+            var mover = _mover;
+            switch (_state)
+            {
+                case 0:
+                    // Even a zero delay waits for the next frame, so whatever the caller switches on right after starting the
+                    // walk is switched before the walk's own animation, and stopping "the last animation" on arrival stops the walk.
+                    var delay = _delayRandom > 0f ? (float)((mover._random ??= mover.Engine.Random).NextDouble() * _delayRandom) : 0f;
+                    Current = delay > 0f ? Wait.Seconds(delay) : Wait.NextFrame;
+                    _state = 1;
+                    return true;
+                case 1:
+                    mover.EnemyStartedWalking?.Invoke();
+                    mover._character?.AnimationCharacter?.PlayWalkingAnimation(true);
+                    _start = mover.Transform.Position;
+                    _to.Y = _start.Y;
+                    _duration = Vector3.Distance(_start, _to) / mover._speed;
+                    _progress = 0f;
+                    _state = 2;
+                    Place();
+                    return true;
+                case 2:
+                    _progress = _duration > 0f ? _progress + mover.Time.DeltaTime / _duration : 1f;
+                    if (_progress >= 1f)
+                    {
+                        _state = -1;
+                        return false;
+                    }
+
+                    Place();
+                    return true;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose() => _state = -1;
+
+        private void Place()
+        {
+            var mover = _mover;
+            mover.Transform.Position = _start + (_to - _start) * Math.Clamp(_progress, 0f, 1f);
+            Current = Wait.NextFrame;
+            if (!mover._reachedTarget && Vector3.Distance(mover.Transform.Position, _to) < ReachDistance)
+            {
+                mover._reachedTarget = true;
+                if (mover._character != null)
+                {
+                    mover.EnemyHasReachedTarget?.Invoke(mover._character);
+                }
+            }
+        }
+    }
 }

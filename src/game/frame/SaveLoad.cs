@@ -18,6 +18,7 @@ public sealed class SaveLoad
     private readonly Log _log;
     private bool _storedTextMustStay;
     private bool _refusalLogged;
+    private readonly ProgressWriter _writer = new();
 
     public SaveLoad(PersistentProgress persistentProgress, KeyValueStore store, Log log)
     {
@@ -97,7 +98,7 @@ public sealed class SaveLoad
             return;
         }
 
-        _store.SetString(ProgressKey, _persistentProgress.Progress.ToJson());
+        _store.SetString(ProgressKey, _writer.Write(_persistentProgress.Progress));
     }
 
     private void KeepUnreadableText(string problem)

@@ -1,3 +1,4 @@
+using Fletch.Platform;
 using Fletch.Platform.Scene;
 
 namespace Infrastructure;
@@ -15,12 +16,19 @@ public sealed class UpdateManager : Component
     protected override void Update()
     {
         var all = _all;
+        var probe = Engine.FrameProbe;
         for (var i = 0; i < all.Count; i++)
         {
             var entry = all[i];
+            var before = probe != null ? GC.GetAllocatedBytesForCurrentThread() : 0L;
             try
             {
                 entry.OnTick();
+                if (probe != null && GC.GetAllocatedBytesForCurrentThread() - before is var bytes and > 0)
+                {
+                    // An allocation hunt sees the ticked component itself, not only this dispatcher.
+                    probe.Allocated(FramePhase.Ticks, entry, bytes);
+                }
             }
             catch (Exception e)
             {

@@ -55,6 +55,12 @@ public sealed class LevelController : Component, ILevelOutcome
     private bool _leaving;
     // The engine's, resolved at Awake.
     private LevelEndReports _levelEnds = null!;
+    // A level ends on a play frame: what runs then is made while the level loads.
+    private readonly Action _openWinScreen;
+    private readonly Action _openFailScreen;
+    private readonly Action _saveAndLoadNextScene;
+    private LossType _lossType;
+    private string[]? _situationKinds;
 
     // The handlers that end before the level does: the first-shot ones remove themselves, the boost button's once a pack is bought.
     private Subscription? _hideShopOnShot;
@@ -99,7 +105,7 @@ public sealed class LevelController : Component, ILevelOutcome
     }
 
     /// <summary>Pays the level reward and loads the next level once the gems have flown (the victory screen's "no thanks").</summary>
-    public void SetGemsAndLoadNextScene() => SetGems(SaveAndLoadNextScene);
+    public void SetGemsAndLoadNextScene() => SetGems(_saveAndLoadNextScene);
 
     /// <summary>
     /// Counts the level as passed (won or skipped), hands over the bow that the level number now reached grants, saves and
@@ -128,6 +134,15 @@ public sealed class LevelController : Component, ILevelOutcome
 
     /// <summary>The reward once the mini-game stopped at <paramref name="value"/>: value × reward with the fraction dropped.</summary>
     public static int MultipliedReward(int reward, float value) => (int)(value * reward);
+
+    public LevelController()
+    {
+        _openWinScreen = OpenWinScreen;
+        _openFailScreen = OpenFailScreen;
+        _saveAndLoadNextScene = SaveAndLoadNextScene;
+    }
+
+    protected override void Start() => _situationKinds ??= SituationKinds();
 
     protected override void Awake()
     {
@@ -171,6 +186,26 @@ public sealed class LevelController : Component, ILevelOutcome
         }
 
         SubscribeFinalScreenButtons();
+        if (data != null)
+        {
+            PrepareRewardTexts(data.GemsCount);
+        }
+    }
+
+    // The victory screen shows the reward and the gem count after it on a play frame: their texts are made while the level
+    // loads, for the plain reward and for every multiplier of the mini-game.
+    private void PrepareRewardTexts(int gems)
+    {
+        var win = _finalScreens.WinScreen;
+        win.PrepareRewardText(_levelReward);
+        _hud.Gems.PrepareGemsCount(Saturating.Add(gems, _levelReward));
+        var parts = win.ScreenGame.PartsOfScale;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var reward = MultipliedReward(_levelReward, parts[i].Z);
+            win.PrepareRewardText(reward);
+            _hud.Gems.PrepareGemsCount(Saturating.Add(gems, reward));
+        }
     }
 
     protected override void Update()
@@ -327,17 +362,19 @@ public sealed class LevelController : Component, ILevelOutcome
     private void ShowWinScreen()
     {
         _cameraController?.ActivateCameraControl(false);
-        Tweens.DelayedCall(FinalScreenDelay, () =>
-        {
-            Brask.AdvertisingInterstitial("between_levels");
-            Brask.SendLevelCompleted();
-            SettingFinalParameters();
-            var win = _finalScreens.WinScreen;
-            win.ShowWinScreen(_levelReward);
-            win.RoadMap.ShowRoadMap(_progress.Progress?.GameData.LevelNumber ?? _level, 0f);
-            AnnounceLevelGrant(win);
-            ReportLevelEnd("won", null);
-        }).SetId(this);
+        Tweens.DelayedCall(FinalScreenDelay, _openWinScreen).SetId(this);
+    }
+
+    private void OpenWinScreen()
+    {
+        Brask.AdvertisingInterstitial("between_levels");
+        Brask.SendLevelCompleted();
+        SettingFinalParameters();
+        var win = _finalScreens.WinScreen;
+        win.ShowWinScreen(_levelReward);
+        win.RoadMap.ShowRoadMap(_progress.Progress?.GameData.LevelNumber ?? _level, 0f);
+        AnnounceLevelGrant(win);
+        ReportLevelEnd("won", null);
     }
 
     // The bow is handed over when the player goes on (SaveAndLoadNextScene); the screen only tells what is coming.
@@ -359,13 +396,16 @@ public sealed class LevelController : Component, ILevelOutcome
     {
         IsGameOver = true;
         _cameraController?.ActivateCameraControl(false);
-        Tweens.DelayedCall(FinalScreenDelay, () =>
-        {
-            Brask.SendLevelFailed();
-            SettingFinalParameters();
-            _finalScreens.FailScreen.ShowFailScreen(lossType);
-            ReportLevelEnd("lost", lossType);
-        }).SetId(this);
+        _lossType = lossType;
+        Tweens.DelayedCall(FinalScreenDelay, _openFailScreen).SetId(this);
+    }
+
+    private void OpenFailScreen()
+    {
+        Brask.SendLevelFailed();
+        SettingFinalParameters();
+        _finalScreens.FailScreen.ShowFailScreen(_lossType);
+        ReportLevelEnd("lost", _lossType);
     }
 
     private void ReportLevelEnd(string result, LossType? lossType)
@@ -379,7 +419,7 @@ public sealed class LevelController : Component, ILevelOutcome
         Sound.GameAudio.For(Engine).Play(lossType == null ? Sound.GameSound.WinFanfare : Sound.GameSound.DefeatSting);
         var name = SceneObject.Scene?.Name ?? string.Empty;
         _levelEnds.Report(new LevelEndReport(name, _progress.Progress?.GameData.LevelNumber ?? _level, result, lossType, _shotsFired,
-            Time.GameTime - _startGameTime, Time.RealTime - _startRealTime, SituationKinds()));
+            Time.GameTime - _startGameTime, Time.RealTime - _startRealTime, _situationKinds ??= SituationKinds()));
     }
 
     private string[] SituationKinds()

@@ -11,4 +11,4 @@ namespace Level;
 /// <param name="GameSeconds">Scaled game time from the level's creation to the screen (slow motion makes it shorter).</param>
 /// <param name="RealSeconds">Unscaled time from the level's creation to the screen.</param>
 /// <param name="Situations">The kinds of the level's stops in route order (type names such as "HostageOfEnemy"); empty when unknown.</param>
-public sealed record LevelEndReport(string LevelName, int LevelNumber, string Result, LossType? LossType, int ShotsFired, double GameSeconds, double RealSeconds, string[]? Situations = null);
+public readonly record struct LevelEndReport(string LevelName, int LevelNumber, string Result, LossType? LossType, int ShotsFired, double GameSeconds, double RealSeconds, string[]? Situations = null);

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Fletch.Platform;
 using Fletch.Platform.Math;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
@@ -12,6 +14,7 @@ namespace Level;
 /// Moves the player rig between situations along the level's paths, one leg per request, turning it towards the coming
 /// situation while the player is not aiming. Create it after the level controller, which gives the player its weapon.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The legs' steps are routine bodies: the scheduler disposes them as each leg ends, and they hold nothing to release.")]
 public sealed class PathsController : Component, IPathTravel
 {
     /// <summary>Share of the remaining turn closed per frame, per second of fixed step (0.1 at a 0.02 s step).</summary>
@@ -24,9 +27,18 @@ public sealed class PathsController : Component, IPathTravel
     private bool _canMove = true;
     private bool _canRotate = true;
     private Situation? _currentSituation;
+    private LegSteps? _leg;
+    private LegSteps? _nextLeg;
+
+    // The stop's situation unsubscribes as it starts: a multicast delegate would allocate on that frame.
+    private readonly ListenerList<Action<IPathTravel>> _arrived = new(4);
 
     /// <summary>Raised at the end of each leg unless the level is lost by then; the argument is this controller.</summary>
-    public event Action<IPathTravel>? ArrivedToNextSituation;
+    public event Action<IPathTravel>? ArrivedToNextSituation
+    {
+        add => _arrived.Add(value);
+        remove => _arrived.Remove(value);
+    }
 
     /// <summary>The rig that travels; its scene object is moved and turned. Set before the object goes live.</summary>
     public PlayerShooting? PlayerShooting
@@ -64,7 +76,18 @@ public sealed class PathsController : Component, IPathTravel
         ArgumentNullException.ThrowIfNull(situation);
         if (_currentSplineIndex != _paths.Count && _canMove)
         {
-            StartRoutine(MoveToNextPositionCo(situation));
+            var path = _paths[_currentSplineIndex];
+            // A leg starts on the frame a stop is cleared and must not allocate there, so its steps are kept and used again.
+            // A leg may be asked for from the end of the last one, whose steps are still running: hence two.
+            _leg ??= new LegSteps(this);
+            _nextLeg ??= new LegSteps(this);
+            if (_leg.InUse)
+            {
+                (_leg, _nextLeg) = (_nextLeg, _leg);
+            }
+
+            _leg.Begin(path, situation, path.CalculateLength() / _speed);
+            StartRoutine(_leg);
         }
     }
 
@@ -73,6 +96,8 @@ public sealed class PathsController : Component, IPathTravel
 
     protected override void Awake()
     {
+        _leg = new LegSteps(this);
+        _nextLeg = new LegSteps(this);
         if (_player?.Weapon is { } weapon)
         {
             Subscriptions.Add(h => weapon.ButtonDown += h, h => weapon.ButtonDown -= h, CanRotate);
@@ -84,34 +109,16 @@ public sealed class PathsController : Component, IPathTravel
     }
 
 
-    private IEnumerator<Wait> MoveToNextPositionCo(Situation situation)
+    private void EndLeg()
     {
-        var path = _paths[_currentSplineIndex];
-        _canMove = false;
-        _currentSituation = situation;
-        var duration = path.CalculateLength() / _speed;
-        var t = 0f;
-        Place(path, situation, t);
-        yield return Wait.NextFrame;
-
-        while (true)
-        {
-            // Game time: the approach slows down with everything else in slow motion.
-            t += duration > 0f ? Time.DeltaTime / duration : 1f;
-            if (t >= 1f)
-            {
-                break;
-            }
-
-            Place(path, situation, t);
-            yield return Wait.NextFrame;
-        }
-
-        // No placement on the last step: the player stays a frame short of the end, as the situations expect.
         _canMove = true;
         if (!LevelController.IsGameOver)
         {
-            ArrivedToNextSituation?.Invoke(this);
+            using var raise = _arrived.BeginRaise();
+            for (var i = 0; i < raise.Count; i++)
+            {
+                raise[i](this);
+            }
         }
 
         _currentSplineIndex++;
@@ -144,5 +151,76 @@ public sealed class PathsController : Component, IPathTravel
         var desired = Rotation.LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
         // Tied to the fixed step rather than the frame time, so slow motion (which shortens the step) slows the turn too.
         transform.Rotation = Quaternion.Lerp(transform.Rotation, desired, Time.FixedDeltaTime * RotationSharpness);
+    }
+
+    /// <summary>The steps of one leg, as a routine body that is used again for later legs.</summary>
+    private sealed class LegSteps : IEnumerator<Wait>
+    {
+        private readonly PathsController _owner;
+        private SplinePathComponent? _path;
+        private Situation? _situation;
+        private float _duration;
+        private float _t;
+        private bool _started;
+
+        public LegSteps(PathsController owner) => _owner = owner;
+
+        public bool InUse => _path != null;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(SplinePathComponent path, Situation situation, float duration)
+        {
+            _path = path;
+            _situation = situation;
+            _duration = duration;
+            _t = 0f;
+            _started = false;
+        }
+
+        public bool MoveNext()
+        {
+            if (_path == null || _situation == null)
+            {
+                return false;
+            }
+
+            if (_started)
+            {
+                // Game time: the approach slows down with everything else in slow motion.
+                _t += _duration > 0f ? _owner.Time.DeltaTime / _duration : 1f;
+                if (_t >= 1f)
+                {
+                    // No placement on the last step: the player stays a frame short of the end, as the situations expect.
+                    // Still in use while the arrival is told, so that a leg asked for from there takes the other steps.
+                    _owner.EndLeg();
+                    Dispose();
+                    return false;
+                }
+            }
+
+            if (!_started)
+            {
+                _owner._canMove = false;
+                _owner._currentSituation = _situation;
+            }
+
+            _started = true;
+            _owner.Place(_path, _situation, _t);
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
+
+        // The scheduler disposes the body when the leg ends or is stopped; a stopped leg leaves the player where it was.
+        public void Dispose()
+        {
+            _path = null;
+            _situation = null;
+        }
     }
 }

@@ -55,6 +55,9 @@ public sealed class SplinePathComponent : Component
     /// <summary>Length of the whole path in world units.</summary>
     public float CalculateLength() => Path.Length;
 
+    // Built while the level loads: the first leg along it starts on the frame a stop is cleared, which must not allocate.
+    protected override void Start() => _ = Path;
+
     /// <summary>World position at <paramref name="fraction"/> of the length, 0 the start and 1 the end.</summary>
     public Vector3 EvaluatePosition(float fraction) => Path.GetPosition(fraction);
 }

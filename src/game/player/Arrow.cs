@@ -137,11 +137,13 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         ClearJoints();
         if (_forArrowSticking != null && !_forArrowSticking.IsDestroyed)
         {
+            // Still where it stuck: the bodies it pinned fall back towards where it came from.
+            var away = -Transform.Forward;
             for (var i = 0; i < _enemyRagdolls.Count; i++)
             {
                 if (!_enemyRagdolls[i].IsDestroyed)
                 {
-                    _forArrowSticking.ClearCharacterFixedJoint(_enemyRagdolls[i]);
+                    _forArrowSticking.ClearCharacterFixedJoint(_enemyRagdolls[i], away);
                 }
             }
         }

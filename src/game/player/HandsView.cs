@@ -7,6 +7,8 @@ namespace Weapon;
 /// <summary>Dresses the first-person hands in the gloves of the selected bow.</summary>
 public sealed class HandsView : Component
 {
+    private Material?[][]? _owned;
+
     public Renderer[] HandsRenderers { get; set; } = [];
 
     public PlayerHand[] PlayerHands { get; set; } = [];
@@ -25,17 +27,34 @@ public sealed class HandsView : Component
 
     public void SetHands(TextureData texture)
     {
-        for (var i = 0; i < HandsRenderers.Length; i++)
+        var owned = OwnMaterials();
+        for (var i = 0; i < owned.Length; i++)
         {
-            // Each hand renderer owns its material copies, so the shared skin materials are never repainted.
-            var materials = HandsRenderers[i].Materials;
-            for (var m = 0; m < materials.Length; m++)
+            for (var m = 0; m < owned[i].Length; m++)
             {
-                if (materials[m] is { } material)
+                if (owned[i][m] is { } material)
                 {
                     material.MainTexture = texture;
                 }
             }
         }
+    }
+
+    // Each hand renderer owns its material copies, so the shared skin materials are never repainted. They are taken once, at
+    // load: asking a renderer for them copies its list, and the gloves change on the frame a bow is bought or handed over.
+    protected override void Awake() => OwnMaterials();
+
+    private Material?[][] OwnMaterials()
+    {
+        if (_owned == null || _owned.Length != HandsRenderers.Length)
+        {
+            _owned = new Material?[HandsRenderers.Length][];
+            for (var i = 0; i < HandsRenderers.Length; i++)
+            {
+                _owned[i] = HandsRenderers[i].Materials;
+            }
+        }
+
+        return _owned;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using CharacterLevel;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
@@ -30,10 +31,13 @@ public sealed class ObjectForArrowSticking : Component
     /// </summary>
     public FixedJoint SetConnectedBody(Rigidbody body)
     {
+        var ragdoll = body.SceneObject.GetComponent<PartOfBody>()?.CharacterRagdoll;
         var joint = TakeJoint();
+        // A pinned part turns on its pin, so the rest of the body hangs and slumps from it instead of standing stiffly beside the wall.
+        joint.TurnsFreely = ragdoll != null;
         joint.ConnectedBody = body;
         joint.Enabled = true;
-        if (body.SceneObject.GetComponent<PartOfBody>()?.CharacterRagdoll is { } ragdoll)
+        if (ragdoll != null)
         {
             _connect[ragdoll] = joint;
             ragdoll.MakeTorsoTrigger();
@@ -54,8 +58,11 @@ public sealed class ObjectForArrowSticking : Component
         joint.ConnectedBody = null;
     }
 
-    /// <summary>Lets the body of <paramref name="ragdoll"/> fall off this object, if it is pinned here.</summary>
-    public void ClearCharacterFixedJoint(CharacterRagdoll ragdoll)
+    /// <summary>
+    /// Lets the body of <paramref name="ragdoll"/> fall off this object, if it is pinned here, tipping away along
+    /// <paramref name="away"/> (out of the surface: the reverse of the pinning arrow's flight).
+    /// </summary>
+    public void ClearCharacterFixedJoint(CharacterRagdoll ragdoll, Vector3 away)
     {
         if (!_connect.Remove(ragdoll, out var joint))
         {
@@ -65,6 +72,7 @@ public sealed class ObjectForArrowSticking : Component
         if (!ragdoll.IsDestroyed)
         {
             Release(joint);
+            ragdoll.ReleasePin(away);
         }
     }
 

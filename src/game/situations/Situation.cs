@@ -16,7 +16,13 @@ public abstract class Situation : Component
     private Vector3 _situationPosition;
     private bool _isSituationCompleted;
     private float _delayOnPath = DefaultDelayOnPath;
-    private Action<IPathTravel>? _startSituation;
+    private readonly Action<IPathTravel> _startSituation;
+
+    /// <summary>Makes the situation; its handlers are made here, since a stop starts on a frame that must not allocate.</summary>
+    protected Situation()
+    {
+        _startSituation = StartSituation;
+    }
 
     /// <summary>Raised when the situation is won, with the situation itself; subscribers still read the configured <see cref="DelayOnPath"/>.</summary>
     public event Action<Situation>? SituationResolved;
@@ -46,7 +52,6 @@ public abstract class Situation : Component
     public virtual void StartSituation(IPathTravel pathsController)
     {
         ArgumentNullException.ThrowIfNull(pathsController);
-        _startSituation ??= StartSituation;
         pathsController.ArrivedToNextSituation -= _startSituation;
         if (_isSituationCompleted)
         {

@@ -34,7 +34,11 @@ public sealed class AdManager
             return;
         }
 
-        BraskGamesLoger.DebugLog("Show Interstitial with placement id = " + placementId);
+        if (BraskGamesLoger.Enabled)
+        {
+            BraskGamesLoger.DebugLog("Show Interstitial with placement id = " + placementId);
+        }
+
         _interstitialSystem.ShowInterstitial(placementId);
     }
 
@@ -45,7 +49,11 @@ public sealed class AdManager
             return;
         }
 
-        BraskGamesLoger.DebugLog("Show Rewarded with placement id = " + placementId);
+        if (BraskGamesLoger.Enabled)
+        {
+            BraskGamesLoger.DebugLog("Show Rewarded with placement id = " + placementId);
+        }
+
         _rewardedSystem.ShowRewarded(placementId, rwCompleted, rwClosed);
     }
 

@@ -28,6 +28,9 @@ public sealed class Gems : Component
 
     public void ChangeGemsCount(int count) => _gemsCount.SetFormat("{0}", count);
 
+    /// <summary>Makes the counter's text for <paramref name="count"/> now, so that showing it on a later frame allocates nothing.</summary>
+    public void PrepareGemsCount(int count) => _gemsCount.Prepare("{0}", count);
+
     /// <summary>Shows the gem count of the live progress; nothing changes before a progress is loaded.</summary>
     public void UpdateGemsCount(PersistentProgress progress)
     {

@@ -28,7 +28,7 @@ public sealed class WinScreen : Component
     private readonly RoadMap _roadMap;
     private WinSkinPanel? _winSkinPanel;
 
-    private Subscription? _hideMiniGameOnNoThanks;
+    private readonly Action _hideMiniGame;
     private readonly Action _deactivateGet;
     private readonly Action _deactivateNoThanks;
     private readonly RectTransform? _rewardRow;
@@ -65,8 +65,10 @@ public sealed class WinScreen : Component
         SetRewardText(levelReward);
         // Only a victory that wins a bow announces one; the controller opens the panel again after this when it does.
         _winSkinPanel?.HideWinSkinPanel();
-        _hideMiniGameOnNoThanks?.Remove();
-        _hideMiniGameOnNoThanks = Subscriptions.Listen(_noThanksButton.OnClick, HideMiniGame);
+        // Listened to again on each showing, after whoever listened meanwhile; the button is the screen's own, so no
+        // subscription record is needed (and none is made on the frame the level ends).
+        _noThanksButton.OnClick.RemoveListener(_hideMiniGame);
+        _noThanksButton.OnClick.AddListener(_hideMiniGame);
         _screenGame.ShowMiniGame();
         _nextButton.SceneObject.SetActive(false);
         _panel.SetActive(true);
@@ -77,6 +79,9 @@ public sealed class WinScreen : Component
     }
 
     public void SetRewardText(int reward) => _rewardText.SetFormat("{0}", reward);
+
+    /// <summary>Makes the reward's text for <paramref name="reward"/> now, so that showing it on a later frame allocates nothing.</summary>
+    public void PrepareRewardText(int reward) => _rewardText.Prepare("{0}", reward);
 
     /// <summary>No thanks was pressed: both choice buttons and the mini-game shrink away.</summary>
     public void HideMiniGame()
@@ -143,11 +148,11 @@ public sealed class WinScreen : Component
         _winSkinPanel = winSkinPanel;
         _deactivateGet = () => _getButton.SceneObject.SetActive(false);
         _deactivateNoThanks = () => _noThanksButton.SceneObject.SetActive(false);
+        _hideMiniGame = HideMiniGame;
     }
 
     protected override void Awake()
     {
-
         _screenGame.SetButtonText(_getButtonText);
     }
 

@@ -32,6 +32,7 @@ public sealed class WinScreenGame : Component
     private readonly Action _deactivatePanel;
     private RectTransform? _arrowRect;
     private string[] _segmentTexts = [];
+    private SweepSteps? _sweep;
 
     /// <summary>The segments: x lower bound, y upper bound, z multiplier.</summary>
     public IReadOnlyList<Vector3> PartsOfScale => _partsOfScale;
@@ -67,7 +68,15 @@ public sealed class WinScreenGame : Component
     {
         _moveArrow.Stop();
         SetArrowX(_defaultArrowPosition.X);
-        _moveArrow = StartRoutine(CoroutineMoveArrow());
+        if (_partsOfScale.Length == 0)
+        {
+            return;
+        }
+
+        // The screen opens on the frame a level ends, which must not allocate: the sweep's steps are kept and used again.
+        _sweep ??= new SweepSteps(this);
+        _sweep.Begin();
+        _moveArrow = StartRoutine(_sweep);
     }
 
     /// <summary>Freezes the pointer where it is and shrinks the panel away over 0.4 s (the panel stays active).</summary>
@@ -132,43 +141,6 @@ public sealed class WinScreenGame : Component
         StartArrow();
     }
 
-    private IEnumerator<Wait> CoroutineMoveArrow()
-    {
-        if (_partsOfScale.Length == 0)
-        {
-            yield break;
-        }
-
-        var left = _partsOfScale[0].X;
-        var right = _partsOfScale[^1].Y;
-        var lastValue = 0f;
-        var toLeft = true;
-        while (true)
-        {
-            var target = toLeft ? left : right;
-            var start = ArrowX;
-            var elapsed = 0f;
-            while (elapsed < _speedArrow)
-            {
-                elapsed += Time.DeltaTime;
-                var t = System.Math.Clamp(elapsed / _speedArrow, 0f, 1f);
-                var value = GetValue(false);
-                if (value != lastValue && _currentElement != null)
-                {
-                    Pulse(_currentElement);
-                }
-
-                lastValue = GetValue(false);
-                SetArrowX(start + ((target - start) * t));
-                WriteButtonText();
-                yield return Wait.NextFrame;
-            }
-
-            SetArrowX(target);
-            toLeft = !toLeft;
-        }
-    }
-
     private void WriteButtonText()
     {
         if (_buttonText == null)
@@ -214,5 +186,82 @@ public sealed class WinScreenGame : Component
 
         var position = _arrow.LocalPosition;
         _arrow.LocalPosition = new Vector3(x, position.Y, position.Z);
+    }
+
+    /// <summary>The pointer's sweep, end to end and back, as a routine body that is used again each time the screen opens.</summary>
+    private sealed class SweepSteps : IEnumerator<Wait>
+    {
+        private readonly WinScreenGame _game;
+        private float _left;
+        private float _right;
+        private float _lastValue;
+        private bool _toLeft;
+        private float _start;
+        private float _target;
+        private float _elapsed;
+        private bool _inLeg;
+
+        public SweepSteps(WinScreenGame game) => _game = game;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin()
+        {
+            var parts = _game._partsOfScale;
+            _left = parts[0].X;
+            _right = parts[^1].Y;
+            _lastValue = 0f;
+            _toLeft = true;
+            _inLeg = false;
+        }
+
+        public bool MoveNext()
+        {
+            var game = _game;
+            for (var guard = 0; guard < 2; guard++)
+            {
+                if (!_inLeg)
+                {
+                    _target = _toLeft ? _left : _right;
+                    _start = game.ArrowX;
+                    _elapsed = 0f;
+                    _inLeg = true;
+                }
+
+                if (_elapsed < game._speedArrow)
+                {
+                    _elapsed += game.Time.DeltaTime;
+                    var t = System.Math.Clamp(_elapsed / game._speedArrow, 0f, 1f);
+                    var value = game.GetValue(false);
+                    if (value != _lastValue && game._currentElement != null)
+                    {
+                        game.Pulse(game._currentElement);
+                    }
+
+                    _lastValue = game.GetValue(false);
+                    game.SetArrowX(_start + ((_target - _start) * t));
+                    game.WriteButtonText();
+                    return true;
+                }
+
+                // The end is reached: the next leg starts in this same step.
+                game.SetArrowX(_target);
+                _toLeft = !_toLeft;
+                _inLeg = false;
+            }
+
+            // A sweep of no length would turn round for ever within one step; it waits a frame instead.
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose()
+        {
+        }
     }
 }

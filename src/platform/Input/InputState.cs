@@ -33,8 +33,9 @@ public sealed class InputState
     private readonly bool[] _previousKeys = new bool[InputSnapshot.KeySlotCount];
     private readonly bool[] _buttonsBeforeHold = new bool[InputSnapshot.ButtonCount];
     private readonly List<Touch> _touches = new();
-    private List<ActiveFinger> _activeFingers = new();
-    private List<ActiveFinger> _nextActiveFingers = new();
+    // Room for every finger from the start: the first touch comes on a play frame.
+    private List<ActiveFinger> _activeFingers = new(10);
+    private List<ActiveFinger> _nextActiveFingers = new(10);
     private IInputSource? _source;
     private bool _resync = true;
     private bool _sourceChanged;

@@ -13,17 +13,42 @@ namespace Fletch.Platform.Physics;
 /// </summary>
 public sealed class FixedJoint : Joint
 {
-    // Jitter's weld is these two; made here rather than through its weld class so that both come from the reused constraints.
+    // Jitter's weld is the angle and the socket; made here rather than through its weld class so that both come from the reused
+    // constraints. A joint that turns freely has the socket only.
     private FixedAngle? _angle;
     private BallSocket? _socket;
+    private bool _turnsFreely;
+
+    /// <summary>
+    /// When true the joint holds the place only, not the turn: the lighter body swings about its centre, the way a limb pinned by
+    /// an arrow lets the rest of a body hang and slump from it. Set before the joint takes hold (changing it rebuilds the joint).
+    /// </summary>
+    public bool TurnsFreely
+    {
+        get => _turnsFreely;
+        set
+        {
+            if (_turnsFreely == value)
+            {
+                return;
+            }
+
+            _turnsFreely = value;
+            World?.OnJointChanged(this);
+        }
+    }
 
     internal override void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 anchor, Quaternion ownRotation)
     {
-        var center = LighterBody(connected, own).Position;
-        _angle = Make<FixedAngle>(world, connected, own);
-        _angle.Initialize();
+        var pivot = LighterBody(connected, own).Position;
+        if (!_turnsFreely)
+        {
+            _angle = Make<FixedAngle>(world, connected, own);
+            _angle.Initialize();
+        }
+
         _socket = Make<BallSocket>(world, connected, own);
-        _socket.Initialize(center);
+        _socket.Initialize(pivot);
     }
 
     private static RigidBody LighterBody(RigidBody a, RigidBody b)

@@ -49,37 +49,46 @@ public sealed partial class PhysicsWorld
             _interpolating[j + 1] = rigidbody;
         }
 
+        // Which bodies are drawn between steps is settled before any moves: a body under another one that is drawn (a limb under
+        // the pelvis, a piece in a prop on a moving platform) would otherwise look moved by its parent's drawn pose, and be drawn
+        // carried by it instead of between its own poses.
+        for (var i = 0; i < _interpolating.Count; i++)
+        {
+            var rigidbody = _interpolating[i];
+            var transform = rigidbody.Transform;
+            if (!rigidbody.HasStepPoses)
+            {
+                continue;
+            }
+
+            // Moved since the last step by something other than the simulation (a reset, a parent turned this frame):
+            // it is drawn where it is, and its next steps start from there.
+            if (transform.Position != rigidbody.StepPosition || transform.Rotation != rigidbody.StepRotation)
+            {
+                rigidbody.HasStepPoses = false;
+                continue;
+            }
+
+            if (rigidbody.PreviousStepPosition != rigidbody.StepPosition || rigidbody.PreviousStepRotation != rigidbody.StepRotation)
+            {
+                _drawn.Add(rigidbody);
+            }
+        }
+
         _quietTransforms = true;
         try
         {
-            for (var i = 0; i < _interpolating.Count; i++)
+            // Parents first: a child's world pose is set after its parent's, so it ends where its own steps put it; a local pose
+            // does not change when a parent moves, so the saved ones are the simulated ones, put back children first.
+            for (var i = 0; i < _drawn.Count; i++)
             {
-                var rigidbody = _interpolating[i];
+                var rigidbody = _drawn[i];
                 var transform = rigidbody.Transform;
-                if (!rigidbody.HasStepPoses)
-                {
-                    continue;
-                }
-
-                // Moved since the last step by something other than the simulation (a reset, a parent turned this frame):
-                // it is drawn where it is, and its next steps start from there.
-                if (transform.Position != rigidbody.StepPosition || transform.Rotation != rigidbody.StepRotation)
-                {
-                    rigidbody.HasStepPoses = false;
-                    continue;
-                }
-
-                if (rigidbody.PreviousStepPosition == rigidbody.StepPosition && rigidbody.PreviousStepRotation == rigidbody.StepRotation)
-                {
-                    continue;
-                }
-
                 rigidbody.SavedLocalPosition = transform.LocalPosition;
                 rigidbody.SavedLocalRotation = transform.LocalRotation;
                 var position = Vector3.Lerp(rigidbody.PreviousStepPosition, rigidbody.StepPosition, alpha);
                 var rotation = Quaternion.Slerp(rigidbody.PreviousStepRotation, rigidbody.StepRotation, alpha);
                 transform.SetPositionAndRotation(position, rotation);
-                _drawn.Add(rigidbody);
             }
         }
         finally

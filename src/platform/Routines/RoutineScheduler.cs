@@ -14,7 +14,7 @@ public sealed class RoutineScheduler
     private readonly EngineTime _time;
     private readonly Log _log;
     private readonly List<Routine?> _running = new(128);
-    private readonly Stack<Routine> _pool = new();
+    private readonly Stack<Routine> _pool = new(128);
     private int _holes;
     private bool _stepping;
 

@@ -144,7 +144,7 @@ public sealed class KeyValueStore : IDisposable
                 try
                 {
                     using var stream = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                    stream.Write(System.Text.Encoding.UTF8.GetBytes(entry.Text!));
+                    stream.Write(System.Text.Encoding.UTF8.GetBytes(entry.TextSpan.ToString()));
                     stream.Flush(flushToDisk: true);
                     return target;
                 }
@@ -278,11 +278,43 @@ public sealed class KeyValueStore : IDisposable
     /// <summary>The string stored at <paramref name="key"/>, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        return TryGet(key, out var entry) && entry.Kind == EntryKind.String ? entry.Text! : defaultValue;
+        return TryGet(key, out var entry) && entry.Kind == EntryKind.String ? entry.Text ?? new string(entry.TextSpan) : defaultValue;
     }
 
     /// <summary>Stores a string at <paramref name="key"/>, replacing any value of any type. A null value is stored as an empty string.</summary>
     public void SetString(string key, string value) => Put(key, Entry.OfString(Clean(value ?? string.Empty)));
+
+    /// <summary>
+    /// Stores the characters of <paramref name="value"/> at <paramref name="key"/>, as <see cref="SetString(string, string)"/> would
+    /// store them as a string, but into a buffer the key keeps from its last such value: a save made on a play frame allocates
+    /// nothing once the buffer has grown to the value's size. <see cref="GetString"/> then makes a string on each call.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (key is null)
+        {
+            _log.Error("KeyValueStore: a value was set with a null key and was not stored.");
+            return;
+        }
+
+        if (FirstSurrogate(value) >= 0)
+        {
+            // Surrogates are rare and need cleaning: the plain path does that.
+            SetString(key, new string(value));
+            return;
+        }
+
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, Clean(key), out var existed);
+        if (existed && slot.Kind == EntryKind.String && slot.TextSpan.SequenceEqual(value))
+        {
+            return;
+        }
+
+        var buffer = existed && slot.Chars is { } chars && chars.Length >= value.Length ? chars : new char[value.Length + (value.Length / 4) + 64];
+        value.CopyTo(buffer);
+        slot = Entry.OfChars(buffer, value.Length);
+        IsDirty = true;
+    }
 
     /// <summary>The integer stored at <paramref name="key"/>, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>
     public int GetInt(string key, int defaultValue = 0)
@@ -349,7 +381,7 @@ public sealed class KeyValueStore : IDisposable
 
             if (_background != null)
             {
-                PrepareFolder();
+                // The writer makes the folder as it writes: finding its name allocates, and this runs on the frame.
                 _background.Submit(Serialize());
                 IsDirty = false;
                 return;
@@ -612,7 +644,7 @@ public sealed class KeyValueStore : IDisposable
             switch (entry.Kind)
             {
                 case EntryKind.String:
-                    writer.WriteString(StringTag, entry.Text);
+                    writer.WriteString(StringTag, entry.TextSpan);
                     break;
                 case EntryKind.Int:
                     writer.WriteNumber(IntTag, entry.Int);
@@ -744,11 +776,26 @@ public sealed class KeyValueStore : IDisposable
         return value.HasValue;
     }
 
+    // A plain loop: the generic range search boxes its bounds in its unoptimised first form, which a save made once a level
+    // runs in, on the frame the level ends.
+    private static int FirstSurrogate(ReadOnlySpan<char> text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsSurrogate(text[i]))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     /// <summary>Replaces unpaired surrogates, which JSON cannot carry, so memory holds exactly what a reload will.</summary>
     private static string Clean(string text)
     {
         var span = text.AsSpan();
-        var first = span.IndexOfAnyInRange('\uD800', '\uDFFF');
+        var first = FirstSurrogate(span);
         if (first < 0)
         {
             return text;
@@ -806,23 +853,32 @@ public sealed class KeyValueStore : IDisposable
 
     private readonly struct Entry
     {
-        private Entry(EntryKind kind, string? text, int integer, float single)
+        private Entry(EntryKind kind, string? text, int integer, float single, char[]? chars = null)
         {
             Kind = kind;
             Text = text;
             Int = integer;
             Float = single;
+            Chars = chars;
         }
 
         public EntryKind Kind { get; }
 
+        /// <summary>A string value given as a string; null for one given as characters (<see cref="Chars"/>).</summary>
         public string? Text { get; }
 
         public int Int { get; }
 
         public float Float { get; }
 
+        /// <summary>A string value given as characters: the key's reused buffer, its first <see cref="Int"/> characters.</summary>
+        public char[]? Chars { get; }
+
+        public ReadOnlySpan<char> TextSpan => Text != null ? Text.AsSpan() : Chars.AsSpan(0, Chars != null ? Int : 0);
+
         public static Entry OfString(string text) => new(EntryKind.String, text, 0, 0f);
+
+        public static Entry OfChars(char[] chars, int length) => new(EntryKind.String, null, length, 0f, chars);
 
         public static Entry OfInt(int value) => new(EntryKind.Int, null, value, 0f);
 
@@ -830,8 +886,8 @@ public sealed class KeyValueStore : IDisposable
 
         // Bitwise for floats: 0 and -0 are different saves, and NaN must not look changed every frame.
         public bool SameAs(Entry other) => Kind == other.Kind
-            && Int == other.Int
-            && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float)
-            && string.Equals(Text, other.Text, StringComparison.Ordinal);
+            && (Kind == EntryKind.String
+                ? TextSpan.SequenceEqual(other.TextSpan)
+                : Int == other.Int && BitConverter.SingleToInt32Bits(Float) == BitConverter.SingleToInt32Bits(other.Float));
     }
 }

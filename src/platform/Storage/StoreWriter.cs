@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Fletch.Platform.Storage;
 
 /// <summary>
@@ -13,6 +11,7 @@ internal sealed class StoreWriter : IDisposable
     private readonly object _gate = new();
     private readonly Thread _thread;
     private byte[]? _pending;
+    private byte[]? _free;
     private int _pendingLength;
     private bool _busy;
     private bool _stopping;
@@ -26,18 +25,22 @@ internal sealed class StoreWriter : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Copies the snapshot and hands it to the writer thread; returns at once.</summary>
+    /// <summary>
+    /// Copies the snapshot and hands it to the writer thread; returns at once. The copy goes into a buffer the writer gave back
+    /// (two take turns), so a save allocates nothing once the buffers have grown to the file's size.
+    /// </summary>
     public void Submit(ReadOnlySpan<byte> snapshot)
     {
-        var copy = ArrayPool<byte>.Shared.Rent(snapshot.Length);
-        snapshot.CopyTo(copy);
         lock (_gate)
         {
-            if (_pending != null)
+            // A snapshot still waiting is replaced, in its own buffer; else a free one is taken, or made when none fits.
+            var copy = _pending ?? TakeFree(snapshot.Length);
+            if (copy.Length < snapshot.Length)
             {
-                ArrayPool<byte>.Shared.Return(_pending);
+                copy = new byte[Grown(snapshot.Length)];
             }
 
+            snapshot.CopyTo(copy);
             _pending = copy;
             _pendingLength = snapshot.Length;
             Monitor.PulseAll(_gate);
@@ -94,6 +97,16 @@ internal sealed class StoreWriter : IDisposable
         _thread.Join();
     }
 
+    // Some room to spare, so that a save file that grows a little does not make a new buffer each time.
+    private static int Grown(int length) => length + (length / 4) + 256;
+
+    private byte[] TakeFree(int length)
+    {
+        var free = _free;
+        _free = null;
+        return free != null && free.Length >= length ? free : new byte[Grown(length)];
+    }
+
     private void Run()
     {
         while (true)
@@ -128,9 +141,9 @@ internal sealed class StoreWriter : IDisposable
                 failure = exception;
             }
 
-            ArrayPool<byte>.Shared.Return(snapshot);
             lock (_gate)
             {
+                _free ??= snapshot;
                 _busy = false;
                 if (failure != null)
                 {

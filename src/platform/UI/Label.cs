@@ -6,8 +6,9 @@ namespace Fletch.Platform.UI;
 /// A text label: <see cref="Text"/> drawn at <see cref="FontSize"/> (line height in canvas units) in its colour, placed in its
 /// rectangle by <see cref="Alignment"/>, broken into lines at spaces when <see cref="Wrap"/> is on (and at '\n' always).
 /// Lines are laid out with the UI system's <see cref="ITextMeasurer"/> and only again after the text, size, width or measurer
-/// changed. <see cref="SetFormat{T0}(string, T0)"/> formats into a reused buffer and allocates a new string only when the
-/// result differs, so a counter set every frame costs nothing while its value holds. Formatting uses the invariant culture.
+/// changed. <see cref="SetFormat{T0}(string, T0)"/> formats into a reused buffer and allocates a new string only for a text
+/// not seen before (texts are kept per thread, see <see cref="Prepare{T0}(string, T0)"/>), so a counter set every frame costs
+/// nothing while its value holds, nor one that comes back to a value. Formatting uses the invariant culture.
 /// Not a raycast target by default: captions over the scene do not swallow presses.
 /// </summary>
 public sealed class Label : Graphic
@@ -24,6 +25,9 @@ public sealed class Label : Graphic
     private float _lineHeight;
     private float _unwrappedWidth;
     private UISystem? _system;
+
+    [ThreadStatic]
+    private static HashSet<string>? _keptTexts;
 
     /// <summary>Creates a label that is not a raycast target.</summary>
     public Label()
@@ -125,6 +129,22 @@ public sealed class Label : Graphic
     /// <exception cref="FormatException">The format is malformed or refers to a second value.</exception>
     public void SetFormat<T0>(string format, T0 arg0) where T0 : ISpanFormattable => Write(format, 1, arg0, 0);
 
+    /// <summary>
+    /// Makes now the text that <see cref="SetFormat{T0}(string, T0)"/> would make for <paramref name="arg0"/>, without showing
+    /// it, so that showing it later allocates nothing: for a value known while a level loads that a play frame will show (the
+    /// reward, the gem count after it, a countdown's seconds). Texts made so are kept for the thread (main thread: the game's),
+    /// shared by every label, up to <see cref="MaxKeptTexts"/> of them.
+    /// </summary>
+    /// <exception cref="FormatException">The format is malformed or refers to a second value.</exception>
+    public void Prepare<T0>(string format, T0 arg0) where T0 : ISpanFormattable
+    {
+        var written = Format(format, 1, arg0, 0);
+        _ = KeptText(_scratch.AsSpan(0, written));
+    }
+
+    /// <summary>How many formatted texts are kept for reuse per thread (<see cref="Prepare{T0}(string, T0)"/>).</summary>
+    public const int MaxKeptTexts = 4096;
+
     /// <summary>Sets the text to <paramref name="format"/> applied to two values, allocating only when the text changes.</summary>
     /// <exception cref="FormatException">The format is malformed or refers to a third value.</exception>
     public void SetFormat<T0, T1>(string format, T0 arg0, T1 arg1)
@@ -202,6 +222,10 @@ public sealed class Label : Graphic
 
     private void Write<T0, T1>(string format, int count, T0 arg0, T1 arg1)
         where T0 : ISpanFormattable
+        where T1 : ISpanFormattable => SetFromScratch(Format(format, count, arg0, arg1));
+
+    private int Format<T0, T1>(string format, int count, T0 arg0, T1 arg1)
+        where T0 : ISpanFormattable
         where T1 : ISpanFormattable
     {
         if (_format == null || !ReferenceEquals(format, _format.Source))
@@ -215,7 +239,7 @@ public sealed class Label : Graphic
             _scratch = new char[_scratch.Length * 2];
         }
 
-        SetFromScratch(written);
+        return written;
     }
 
     private void SetFromScratch(int length)
@@ -223,9 +247,29 @@ public sealed class Label : Graphic
         var result = _scratch.AsSpan(0, length);
         if (!result.SequenceEqual(_text))
         {
-            _text = new string(result);
+            _text = KeptText(result);
             TextChanged();
         }
+    }
+
+    // A text seen before (or prepared) is the same string again: counters that go back and forth, and values prepared at load,
+    // then change the label without allocating. Per thread, since engines run side by side on threads in the tests.
+    private static string KeptText(ReadOnlySpan<char> text)
+    {
+        var kept = _keptTexts ??= new HashSet<string>(StringComparer.Ordinal);
+        var lookup = kept.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(text, out var found))
+        {
+            return found;
+        }
+
+        var made = new string(text);
+        if (kept.Count < MaxKeptTexts)
+        {
+            kept.Add(made);
+        }
+
+        return made;
     }
 
     private ITextMeasurer Measurer => _system?.TextMeasurer ?? UISystem.DefaultMeasurer;

@@ -11,10 +11,11 @@ namespace Fletch.Platform.UI;
 /// </summary>
 public sealed class UIEvent
 {
-    private Action[] _listeners = Array.Empty<Action>();
+    // Adding and removing allocate nothing within its size: screens subscribe as they open, on play frames.
+    private readonly ListenerList<Action> _listeners = new(2);
 
     /// <summary>Number of listeners.</summary>
-    public int ListenerCount => _listeners.Length;
+    public int ListenerCount => _listeners.Count;
 
     internal Log? Log { get; set; }
 
@@ -24,24 +25,21 @@ public sealed class UIEvent
     public void AddListener(Action listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        var next = new Action[_listeners.Length + 1];
-        _listeners.CopyTo(next, 0);
-        next[^1] = listener;
-        _listeners = next;
+        _listeners.Add(listener);
     }
 
     /// <summary>Removes the most recently added occurrence of an equal action (same method and target); nothing when absent.</summary>
-    public void RemoveListener(Action listener) => _listeners = ListenerArrays.Without(_listeners, listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
     /// <summary>Removes every listener.</summary>
-    public void RemoveAllListeners() => _listeners = Array.Empty<Action>();
+    public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Runs the listeners present now, in order.</summary>
     public void Invoke()
     {
-        var snapshot = _listeners;
+        using var snapshot = _listeners.BeginRaise();
         ExceptionDispatchInfo? unreported = null;
-        for (var i = 0; i < snapshot.Length; i++)
+        for (var i = 0; i < snapshot.Count; i++)
         {
             try
             {

@@ -10,10 +10,11 @@ namespace Fletch.Platform.UI;
 /// <typeparam name="T">The value passed to every listener.</typeparam>
 public sealed class UIEvent<T>
 {
-    private Action<T>[] _listeners = Array.Empty<Action<T>>();
+    // Adding and removing allocate nothing within its size: screens subscribe as they open, on play frames.
+    private readonly ListenerList<Action<T>> _listeners = new(2);
 
     /// <summary>Number of listeners.</summary>
-    public int ListenerCount => _listeners.Length;
+    public int ListenerCount => _listeners.Count;
 
     internal Log? Log { get; set; }
 
@@ -23,24 +24,21 @@ public sealed class UIEvent<T>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
-        var next = new Action<T>[_listeners.Length + 1];
-        _listeners.CopyTo(next, 0);
-        next[^1] = listener;
-        _listeners = next;
+        _listeners.Add(listener);
     }
 
     /// <summary>Removes the most recently added occurrence of an equal action; nothing when absent.</summary>
-    public void RemoveListener(Action<T> listener) => _listeners = ListenerArrays.Without(_listeners, listener);
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
     /// <summary>Removes every listener.</summary>
-    public void RemoveAllListeners() => _listeners = Array.Empty<Action<T>>();
+    public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Runs the listeners present now, in order, with <paramref name="value"/>.</summary>
     public void Invoke(T value)
     {
-        var snapshot = _listeners;
+        using var snapshot = _listeners.BeginRaise();
         ExceptionDispatchInfo? unreported = null;
-        for (var i = 0; i < snapshot.Length; i++)
+        for (var i = 0; i < snapshot.Count; i++)
         {
             try
             {

@@ -53,6 +53,7 @@ public sealed class AutoPlayer : Component
 
     private readonly ScriptedInput _script = new();
     private readonly ThreatWatch _threats = new();
+    private readonly HeldPropAim _heldProps = new();
     private Scene? _scene;
     private LevelController? _controller;
     private FinalScreens? _screens;
@@ -194,8 +195,11 @@ public sealed class AutoPlayer : Component
         var point = AimPoint(target, UntilRelease(held));
         var aimed = TurnTowards(point);
         // Never loose an arrow whose line passes a resident: the draw is held until the way is clear.
-        var clear = _threats.IsClear(_view!.Position, _view.Position + _view.Forward * 10f) && _threats.IsClear(_view.Position, point);
-        if (held >= DrawSeconds && clear && (aimed || IsCrossbow || held >= MaxDrawSeconds))
+        var holder = _heldProps.HolderIn(Time.FrameCount);
+        var clear = holder != null
+            ? HeldPropAim.IsClear(holder, _controller!.PlayerShooting!, _threats)
+            : _threats.IsClear(_view!.Position, _view.Position + _view.Forward * 10f) && _threats.IsClear(_view.Position, point);
+        if ((held >= DrawSeconds && clear && (aimed || IsCrossbow || held >= MaxDrawSeconds)) || (holder != null && IsCrossbow && !clear))
         {
             Release();
         }
@@ -433,6 +437,12 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
+        if (_heldProps.TryAim(stop >= 0 ? situations!.Situations[stop] : null, player, Time.GameTime, Time.FrameCount, out var held, out var sway))
+        {
+            target = new AimTarget(held, sway, HeldPropAim.MaxLeadSeconds, false, null, 0f);
+            return true;
+        }
+
         if (_threats.TryStopGlass(stop, player, out var pane, out var drift))
         {
             // A pane in a moving wall is led like a walker.
@@ -493,7 +503,8 @@ public sealed class AutoPlayer : Component
         var now = _view!.Forward;
         var toTarget = target - _view.Position;
         var wanted = Vector3.Normalize(toTarget);
-        var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(AimToleranceMetres, toTarget.Length()) * MathUtil.Rad2Deg);
+        var metres = _heldProps.HolderIn(Time.FrameCount) != null ? HeldPropAim.ToleranceMetres : AimToleranceMetres;
+        var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(metres, toTarget.Length()) * MathUtil.Rad2Deg);
         var turn = MathUtil.DeltaAngle(Yaw(now), Yaw(wanted));
         var lift = Pitch(wanted) - Pitch(now);
         if (MathF.Abs(turn) < tolerance && MathF.Abs(lift) < tolerance)

@@ -199,9 +199,10 @@ internal sealed class ThreatWatch
 
     /// <summary>
     /// True when an arrow sent from <paramref name="eye"/> through <paramref name="point"/> (and on beyond it, as an arrow that
-    /// carries a body or misses flies on) passes clear of every living resident.
+    /// carries a body or misses flies on) passes clear of every living resident but <paramref name="except"/>, whose body is
+    /// measured more closely by the caller.
     /// </summary>
-    public bool IsClear(Vector3 eye, Vector3 point)
+    public bool IsClear(Vector3 eye, Vector3 point, Resident? except = null)
     {
         var direction = point - eye;
         var length = direction.Length();
@@ -214,7 +215,7 @@ internal sealed class ThreatWatch
         for (var i = 0; i < _residents.Count; i++)
         {
             var resident = _residents[i];
-            if (resident.IsDestroyed || !resident.SceneObject.ActiveInHierarchy || resident.Ragdoll.IsDied)
+            if (resident == except || resident.IsDestroyed || !resident.SceneObject.ActiveInHierarchy || resident.Ragdoll.IsDied)
             {
                 continue;
             }

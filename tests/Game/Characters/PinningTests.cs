@@ -45,6 +45,31 @@ public sealed class PinningTests
     }
 
     [Fact]
+    public void APinnedPartTurnsOnItsPinSoTheBodyHangsFromIt()
+    {
+        using var stage = new CharacterStage();
+        var enemy = stage.Enemy();
+        var wall = stage.Scene.CreateObject("Wall").AddComponent<ObjectForArrowSticking>();
+        var arrow = stage.Scene.CreateObject("Arrow").AddComponent<TestArrow>();
+        stage.Host.Step();
+        var zone = CharacterStage.Zone(enemy, Chest);
+        zone.SetObject(wall);
+        var body = zone.GetPartOfBody()!;
+        zone.SetArrow(arrow);
+        arrow.Stick(wall);
+        enemy.Ragdoll.MakeRagdoll();
+        var pinnedAt = body.Position;
+        var pinnedRotation = body.Rotation;
+
+        stage.Host.RunSeconds(2f);
+
+        // Held in place, but no longer held upright: the body under the pin swings down and turns the pinned part with it.
+        Assert.True(Vector3.Distance(pinnedAt, body.Position) < 0.05f, $"moved {Vector3.Distance(pinnedAt, body.Position)}");
+        var turned = 2f * MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(pinnedRotation, body.Rotation)), 0f, 1f)) * 180f / MathF.PI;
+        Assert.True(turned > 5f, $"turned {turned} degrees");
+    }
+
+    [Fact]
     public void ADestroyedZoneStopsListeningToItsArrow()
     {
         using var stage = new CharacterStage();

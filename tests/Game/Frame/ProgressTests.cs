@@ -35,6 +35,32 @@ public sealed class ProgressTests : IDisposable
             progress.ToJson());
     }
 
+    // The save is written by hand, not by the serialiser that reads it back: the two must agree on every shape of record.
+    [Theory]
+    [InlineData("Level 3", 7, 1234, true, new[] { 1, 9, 4 })]
+    [InlineData("Level \"Ten\" é \\ / <b>", int.MaxValue, int.MinValue, false, new int[0])]
+    [InlineData(null, 0, -5, false, null)]
+    public void TheSavedTextIsTheTextTheRecordsSerialiserWrites(string? level, int number, int gems, bool boostForAd, int[]? items)
+    {
+        var holder = new PersistentProgress { Progress = new PlayerProgress("Level 1") };
+        var data = holder.Progress.GameData;
+        data.Level = level!;
+        data.LevelNumber = number;
+        data.GemsCount = gems;
+        data.BoostForAd = boostForAd;
+        data.PurchasedItems = items == null ? null! : new List<int>(items);
+        data.AdvertisementViewed[3] = 42;
+        var store = NewStore();
+        var saveLoad = new SaveLoad(holder, store, _log);
+
+        saveLoad.SaveProgress();
+        Assert.Equal(holder.Progress.ToJson(), store.GetString(SaveLoad.ProgressKey));
+        // Saved again after a change, into the same buffers: the text follows the record.
+        data.GemsCount = 3;
+        saveLoad.SaveProgress();
+        Assert.Equal(holder.Progress.ToJson(), store.GetString(SaveLoad.ProgressKey));
+    }
+
     [Fact]
     public void SavedProgressComesBackFieldForFieldThroughTheDisk()
     {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Fletch.Platform;
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
 
@@ -65,10 +66,13 @@ internal static class LeftoverHandlers
                 break;
             case UIEvent:
             case { } when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(UIEvent<>):
-                var listeners = (Delegate[])value.GetType().GetField("_listeners", Instance)!.GetValue(value)!;
-                foreach (var listener in listeners)
+                Collect(holder, value.GetType().GetField("_listeners", Instance)!.GetValue(value), found);
+                break;
+            case { } when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(ListenerList<>):
+                // An event kept in a listener list (deaths, arrivals, widget events).
+                foreach (var listener in (System.Collections.IEnumerable)value)
                 {
-                    Targets(holder, listener.Target, found);
+                    Targets(holder, ((Delegate)listener).Target, found);
                 }
 
                 break;

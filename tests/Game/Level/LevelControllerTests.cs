@@ -231,17 +231,19 @@ public sealed class LevelControllerTests : IDisposable
     [Fact]
     public void WinningTheLastLevelOfTheListLoadsTheFirstAgainWhileTheLevelNumberKeepsCounting()
     {
-        using var game = Start(23, levelName: "Level 22");
-        Assert.Equal(22, game.Host.Engine.Container.Resolve<SceneLoader>().GameStaticData.GetCountLevels());
+        // However many levels ship, the last of them is played as the one after the stored number's last lap.
+        var last = Content.LevelFiles.Shipped().Count;
+        using var game = Start(last + 1, levelName: $"Level {last}");
+        Assert.Equal(last, game.Host.Engine.Container.Resolve<SceneLoader>().GameStaticData.GetCountLevels());
 
         Win(game);
         game.Screens.WinScreen.NoThanksButton.OnClick.Invoke();
         game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 1", 600);
 
         Assert.Equal("Level 1", game.Host.Engine.Scenes.ActiveSceneName);
-        Assert.Equal((24, "Level 1"), (game.Data.LevelNumber, game.Data.Level));
+        Assert.Equal((last + 2, "Level 1"), (game.Data.LevelNumber, game.Data.Level));
         var stored = Stored(game);
-        Assert.Equal((24, "Level 1"), (stored.LevelNumber, stored.Level));
+        Assert.Equal((last + 2, "Level 1"), (stored.LevelNumber, stored.Level));
     }
 
     [Theory]

@@ -122,7 +122,9 @@ public sealed class LevelFileTests : IDisposable
 
     // Kinds of the stops in route order (T = TeasingPlayer, F = FiresAtPlayer, P = PlayerAttackers, S = AttackAfterShot,
     // L = LastPlayerAttacking, J = JumpingEnemies; with residents R = PestersToResident, E = TeasingResident, H = HostageOfEnemy,
-    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident; D = DestructionOfObjects, M = CombinedSituation), the enemies in all, how many wear helmets, and the residents in all.
+    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident; D = DestructionOfObjects, M = CombinedSituation,
+    // B = PoseWithBottles, Q = SquattingWithBarbell), the enemies in all, how many wear helmets, and the residents in all. A
+    // file's level is its place among the shipped files, so the cases stand whichever numbers are shipped between them.
     [Theory]
     [InlineData(1, "TT", 5, 0, 0)]
     [InlineData(2, "TTT", 7, 0, 0)]
@@ -146,25 +148,31 @@ public sealed class LevelFileTests : IDisposable
     [InlineData(20, "TGRAH", 10, 1, 9)]
     [InlineData(21, "TDP", 5, 2, 0)]
     [InlineData(22, "JMS", 8, 1, 2)]
+    [InlineData(27, "TBPQ", 7, 4, 2)]
+    [InlineData(28, "JQFES", 13, 9, 3)]
+    [InlineData(29, "LBGMP", 14, 7, 5)]
+    [InlineData(30, "FBAQP", 11, 8, 5)]
     public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets, int residents)
     {
         var log = new List<string>();
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
         var staticData = GameStartup.Register(host.Engine, log: log.Add);
         Assert.Empty(log);
-        Assert.Equal(Enumerable.Range(1, 22).Select(n => $"Level {n}"), staticData.Levels);
-        Assert.False(host.Engine.Scenes.IsRegistered("Level 23"));
+        var shipped = LevelFiles.Shipped();
+        Assert.Equal(Enumerable.Range(1, shipped.Count).Select(n => $"Level {n}"), staticData.Levels);
+        Assert.False(host.Engine.Scenes.IsRegistered($"Level {shipped.Count + 1}"));
+        var level = $"Level {1 + shipped.Select(f => f.File).ToList().IndexOf($"level-{number}.json")}";
 
         host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
-        if (number != 1)
+        if (level != "Level 1")
         {
-            host.Engine.Scenes.LoadScene($"Level {number}");
+            host.Engine.Scenes.LoadScene(level);
         }
 
         host.RunFrames(3);
         var scene = host.Engine.Scenes.ActiveScene!;
-        Assert.Equal($"Level {number}", host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(level, host.Engine.Scenes.ActiveSceneName);
         var situations = scene.FindObjectOfType<SystemSituations>()!.Situations;
         Assert.Equal(kinds, string.Concat(situations.Select(Letter)));
         var all = situations.SelectMany(Enemies).ToList();
@@ -172,7 +180,8 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(situations.Length - 1, Count<SplinePathComponent>(scene));
         Assert.True(Count<ObjectForArrowSticking>(scene) >= situations.Length, "a stop without a wall behind it loses every missed arrow");
         Assert.Equal(helmets, all.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
-        var people = situations.OfType<ResidentsSituation>().SelectMany(s => s.Residents).Concat(situations.OfType<CombinedSituation>().SelectMany(s => s.Residents)).ToList();
+        var people = situations.OfType<ResidentsSituation>().SelectMany(s => s.Residents).Concat(situations.OfType<CombinedSituation>().SelectMany(s => s.Residents))
+            .Concat(situations.OfType<ObjectsSituation>().Where(s => s.Resident != null).Select(s => s.Resident!)).ToList();
         Assert.Equal(residents, people.Count);
         // Residents are built as residents: no weapon in hand, a face of their own.
         Assert.All(people, r => Assert.Null(r.GetComponent<WeaponController>()));
@@ -463,6 +472,8 @@ public sealed class LevelFileTests : IDisposable
         ThrowChestOnResident => 'C',
         DestructionOfObjects => 'D',
         CombinedSituation => 'M',
+        PoseWithBottles => 'B',
+        SquattingWithBarbell => 'Q',
         _ => 'T',
     };
 
@@ -474,7 +485,7 @@ public sealed class LevelFileTests : IDisposable
         LastPlayerAttacking s => s.Enemies.Select(e => e.Enemy),
         JumpingEnemies s => s.Enemies,
         ResidentsSituation s => s.Enemies,
-        DestructionOfObjects => [],
+        ObjectsSituation => [],
         CombinedSituation s => s.Enemies,
         _ => ((TeasingPlayer)situation).Enemies,
     };

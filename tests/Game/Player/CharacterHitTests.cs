@@ -52,8 +52,12 @@ public sealed class CharacterHitTests
         range.Draw(40);
         Assert.Same(arrow, range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>());
         Assert.False(wall.IsHolding(enemy));
-        range.Host.RunSeconds(1.5f);
+        // Let off the pin, the torso is solid again and tips away from the wall: the body falls over its feet and lies on the
+        // ground, instead of leaning on the wall and sliding down it with its torso sunk into it.
+        Assert.All(enemy.BodyTorso, torso => Assert.False(torso.IsTrigger));
+        range.Host.RunSeconds(2.5f);
         Assert.True(spine.Transform.Position.Y < 0.5f, $"spine at {spine.Transform.Position}");
+        Assert.True(spine.Transform.Position.Z > -16f, $"spine at {spine.Transform.Position}");
     }
 
     [Fact]

@@ -45,6 +45,62 @@ public sealed class BreakableTests
         Assert.False(prop.SceneObject.ActiveSelf);
     }
 
+    public enum DrawnProp
+    {
+        Piece,
+        Platform,
+    }
+
+    // Frames come at 60 a second against physics steps at 50 (or 250 of game time a fifth as fast in slow motion): a prop drawn at
+    // its last step's pose stood still in the frames that had no step, one in six.
+    [Theory]
+    [InlineData(DrawnProp.Piece, false)]
+    [InlineData(DrawnProp.Piece, true)]
+    [InlineData(DrawnProp.Platform, false)]
+    [InlineData(DrawnProp.Platform, true)]
+    public void AMovingPropIsDrawnSomewhereNewEveryFrameAndTheSimulationNeverSeesIt(DrawnProp kind, bool slowMotion)
+    {
+        var stage = new PropStage();
+        Rigidbody body;
+        if (kind == DrawnProp.Piece)
+        {
+            // High up, so that the pieces are still falling when the frames have been counted.
+            var prop = stage.Breakable(new Vector3(0f, 8f, -5f));
+            stage.Host.Step();
+            prop.Activate();
+            body = prop.PartsRigidbodies[0];
+        }
+        else
+        {
+            var platform = MovingPropTemplates.MovingPlatform("Platform", [new Vector3(0f, 1f, -8f), new Vector3(6f, 1f, -8f)], speed: 2f);
+            stage.Scene.Add(platform);
+            stage.Host.Step();
+            body = platform.GetComponent<Rigidbody>()!;
+        }
+
+        if (slowMotion)
+        {
+            stage.SlowMo.EnableSlowMo();
+        }
+
+        var drawn = new List<Vector3>();
+        for (var frame = 0; frame < 45; frame++)
+        {
+            stage.Host.Step();
+            var simulated = body.Transform.Position;
+            stage.Host.Engine.BeginDraw();
+            drawn.Add(body.Transform.Position);
+            stage.Host.Engine.EndDraw();
+            Assert.Equal(simulated, body.Transform.Position);
+        }
+
+        // Two steps are needed to draw between.
+        for (var i = 3; i < drawn.Count; i++)
+        {
+            Assert.True(Vector3.Distance(drawn[i], drawn[i - 1]) > 1e-5f, $"frame {i}: drawn at {drawn[i]} as in the frame before");
+        }
+    }
+
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]

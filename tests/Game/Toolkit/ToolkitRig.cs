@@ -13,7 +13,7 @@ namespace Fletch.Tests.Game.Toolkit;
 internal sealed class ToolkitRig : IDisposable
 {
     public ToolkitRig(AdsSettings? ads = null, RateUsSettings? rateUs = null, bool noAds = false, string? folder = null, ManualClock? clock = null,
-        Dictionary<string, string>? environment = null, bool watchRemoteConfig = false)
+        Dictionary<string, string>? environment = null, bool watchRemoteConfig = false, bool toolkitLog = true)
     {
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "fletch-toolkit-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -25,7 +25,7 @@ internal sealed class ToolkitRig : IDisposable
         Platform = ToolkitPlatform.Install(Host.Engine, new ToolkitOptions
         {
             NoAds = noAds,
-            ToolkitLog = Log,
+            ToolkitLog = toolkitLog ? Log : null,
             Clock = Clock,
             Environment = name => environment?.GetValueOrDefault(name),
             AddressOpener = Opener,

@@ -137,13 +137,26 @@ public sealed class WinScreenGameTests
     private static Fletch.Platform.UI.Label GetLabel(ScreensRig rig) =>
         rig.Win.GetButton.SceneObject.GetComponentsInChildren<Fletch.Platform.UI.Label>(includeInactive: true).Single(l => l.Name == "Label");
 
-    private static (HeadlessHost Host, WinScreenGame Game, Transform Arrow) SmallScale()
+    // A sweep of no length turned round for ever inside one step and hung the game; it now holds the pointer at an end.
+    [Fact]
+    public void ASweepOfNoLengthHoldsThePointerAtAnEndInsteadOfHangingTheFrame()
+    {
+        var (host, game, arrow) = SmallScale(speedArrow: 0f);
+        using var hostLifetime = host;
+        game.SceneObject.SetActive(true);
+        host.RunFrames(5);
+
+        Assert.True(game.IsRunning);
+        Assert.Contains(arrow.LocalPosition.X, new[] { -3f, 3f });
+    }
+
+    private static (HeadlessHost Host, WinScreenGame Game, Transform Arrow) SmallScale(float speedArrow = 1f)
     {
         var host = new HeadlessHost();
         var panel = new SceneObject("Mini Game");
         var arrow = panel.AddChild("Arrow");
         var elements = new[] { panel.AddChild("A").Transform, panel.AddChild("B").Transform, panel.AddChild("C").Transform };
-        var game = new WinScreenGame([new Vector3(-3f, -1f, 1.5f), new Vector3(-1f, 1f, 2f), new Vector3(1f, 3f, 1.5f)], elements, arrow.Transform, panel.Transform);
+        var game = new WinScreenGame([new Vector3(-3f, -1f, 1.5f), new Vector3(-1f, 1f, 2f), new Vector3(1f, 3f, 1.5f)], elements, arrow.Transform, panel.Transform, speedArrow);
         panel.AddComponent(game);
         panel.SetActive(false);
         host.Engine.Scenes.PersistentScene.Add(panel);

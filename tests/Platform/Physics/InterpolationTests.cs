@@ -67,6 +67,32 @@ public sealed class InterpolationTests
     }
 
     [Fact]
+    public void ABodyUnderAnotherDrawnBodyIsDrawnBetweenItsOwnPoses()
+    {
+        // A falling body hung under a flying one, as a limb under a ragdoll's pelvis or a piece in a prop on a moving platform: its
+        // parent's drawn pose must not count as a move of its own, or it is drawn at its last step's height in frames without a step.
+        var (host, parent, _) = Build(Mover.Flying, 1f, 0.02f);
+        var child = new SceneObject("Child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(0f, -2f, 0f);
+        child.AddComponent(new SphereCollider { Radius = 0.2f });
+        var body = child.AddComponent(new Rigidbody { UseGravity = true, Interpolation = RigidbodyInterpolation.Interpolate });
+        var heights = new List<float>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            host.Step();
+            host.Engine.BeginDraw();
+            heights.Add(body.Transform.Position.Y);
+            host.Engine.EndDraw();
+        }
+
+        for (var i = 3; i < heights.Count; i++)
+        {
+            Assert.True(heights[i] < heights[i - 1] - 1e-5f, $"frame {i}: drawn at height {heights[i]}, {heights[i - 1]} the frame before");
+        }
+    }
+
+    [Fact]
     public void ABodyMovedBetweenStepsIsDrawnWhereItIs()
     {
         var (host, smooth, _) = Build(Mover.Flying, 1f, 0.02f);

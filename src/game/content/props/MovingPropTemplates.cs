@@ -14,7 +14,8 @@ namespace Content;
 /// The moving and decorative props, made in code: a wall on a wheeled cart that travels between two points (planks or stone, with
 /// an optional window for a glass pane), a platform that travels along waypoints, a windmill whose sails turn, a swaying wall,
 /// a group of drifting clouds, and a football or leather ball an arrow can carry away. Every surface of the moving ones holds
-/// arrows, and the arrows ride along. Positions are world positions; the props face +Z (towards a player looking down −Z) before
+/// arrows, and the arrows ride along; their bodies are drawn between their last two physics steps, as the arrows and bodies riding
+/// on them are, so that neither stands still in the frames without a step. Positions are world positions; the props face +Z (towards a player looking down −Z) before
 /// <c>yaw</c> turns them.
 /// </summary>
 public static class MovingPropTemplates
@@ -63,7 +64,7 @@ public static class MovingPropTemplates
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(position, Rotation.FromEuler(0f, yaw, 0f));
         root.Transform.LocalScale = new Vector3(scale);
-        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = stone ? 2600f : 700f, UseGravity = false });
+        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = stone ? 2600f : 700f, UseGravity = false, Interpolation = RigidbodyInterpolation.Interpolate });
 
         var panel = root.AddChild("Panel");
         panel.Transform.LocalPosition = new Vector3(0f, CartHeight + WallSize.Y * 0.5f, 0f);
@@ -117,7 +118,7 @@ public static class MovingPropTemplates
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(waypoints.Count > 0 ? waypoints[0] : Vector3.Zero, Rotation.FromEuler(0f, yaw, 0f));
         root.Transform.LocalScale = new Vector3(scale);
-        var body = root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1400f, UseGravity = false });
+        var body = root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 1400f, UseGravity = false, Interpolation = RigidbodyInterpolation.Interpolate });
         root.AddComponent(new MeshRenderer { Mesh = PlatformStoneMesh(), SharedMaterial = MovingPropArt.Stone });
         root.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 0.5f, 2.4f), Center = new Vector3(0f, -0.04f, 0f) });
         root.AddComponent(new ObjectForArrowSticking { Surface = HitSurface.Stone });
@@ -175,7 +176,7 @@ public static class MovingPropTemplates
 
         var rotor = root.AddChild("Rotor");
         rotor.Transform.LocalPosition = new Vector3(0f, MillHubHeight, 1.25f);
-        var body = rotor.AddComponent(new Rigidbody { IsKinematic = true, Mass = 320f, UseGravity = false });
+        var body = rotor.AddComponent(new Rigidbody { IsKinematic = true, Mass = 320f, UseGravity = false, Interpolation = RigidbodyInterpolation.Interpolate });
         var hub = rotor.AddChild("Hub");
         hub.Transform.LocalRotation = Rotation.FromEuler(90f, 0f, 0f);
         hub.AddComponent(new MeshRenderer { Mesh = Primitives.Cylinder(0.24f, 0.5f, 16, name: "Mill Hub"), SharedMaterial = MovingPropArt.DarkWood });
@@ -208,7 +209,7 @@ public static class MovingPropTemplates
         var root = new SceneObject(name);
         root.Transform.SetPositionAndRotation(position, Rotation.FromEuler(0f, yaw, 0f));
         root.Transform.LocalScale = new Vector3(scale);
-        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 380f, UseGravity = false });
+        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 380f, UseGravity = false, Interpolation = RigidbodyInterpolation.Interpolate });
         var size = new Vector2(2.2f, 1.8f);
         root.AddComponent(new MeshRenderer { Mesh = PlankPanel(size, 8, WallThickness, 0.01f, 29), SharedMaterial = MovingPropArt.DarkWood });
         root.AddComponent(new BoxCollider { Size = new Vector3(size.X, size.Y, WallThickness) });
@@ -247,7 +248,7 @@ public static class MovingPropTemplates
         root.Transform.LocalScale = new Vector3(scale);
         root.AddComponent(new MeshRenderer { Mesh = Primitives.Sphere(radius, 28, 18, leather ? "Leather Ball" : "Football"), SharedMaterial = leather ? MovingPropArt.Leather : MovingPropArt.Football });
         root.AddComponent(new SphereCollider { Radius = radius, IsTrigger = true });
-        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = leather ? 0.5f : 0.43f, UseGravity = false });
+        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = leather ? 0.5f : 0.43f, UseGravity = false, Interpolation = RigidbodyInterpolation.Interpolate });
         root.AddComponent<Ball>();
         return root;
     }

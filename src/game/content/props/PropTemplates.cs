@@ -11,7 +11,8 @@ namespace Content;
 /// <summary>
 /// The props of the game, made in code: breakables (crates, chests, bottles, vases, apples, melons, plates) that shatter into
 /// pieces cut from their own meshes, explosive barrels and crates, boxes that vanish in a puff, glass panes and the gem a prop can
-/// hold. Every prop's placement is the middle of its bottom, so a position on the ground stands it on the ground.
+/// hold. Every prop's placement is the middle of its bottom, so a position on the ground stands it on the ground. Their bodies (the
+/// whole prop and each piece) are drawn between their last two physics steps, so that flying pieces move in every frame.
 /// </summary>
 public static class PropTemplates
 {
@@ -27,7 +28,7 @@ public static class PropTemplates
         var shape = PropModels.Breakable(model);
         var root = new SceneObject(shape.Name);
         root.Transform.LocalScale = new Vector3(scale);
-        var body = root.AddComponent(new Rigidbody { Mass = shape.Mass, IsKinematic = true });
+        var body = root.AddComponent(new Rigidbody { Mass = shape.Mass, IsKinematic = true, Interpolation = RigidbodyInterpolation.Interpolate });
         var collider = AddShape(root, shape.Shape, shape.ShapeSize, shape.ShapeCentre);
         var whole = root.AddComponent(new MeshRenderer { Mesh = shape.Whole, SharedMaterials = shape.Materials });
         var joint = root.AddComponent(new FixedJoint());
@@ -40,7 +41,7 @@ public static class PropTemplates
             var piece = shape.Pieces[i];
             var part = root.AddChild($"Piece {i + 1}");
             part.Transform.LocalPosition = piece.Centre;
-            bodies.Add(part.AddComponent(new Rigidbody { Mass = shape.PieceMass, IsKinematic = true, Drag = 0.1f, AngularDrag = 0.5f }));
+            bodies.Add(part.AddComponent(new Rigidbody { Mass = shape.PieceMass, IsKinematic = true, Drag = 0.1f, AngularDrag = 0.5f, Interpolation = RigidbodyInterpolation.Interpolate }));
             colliders.Add(part.AddComponent(new ConvexHullCollider { Points = piece.Hull }));
             renderers.Add(part.AddComponent(new MeshRenderer { Mesh = piece.Mesh, SharedMaterials = shape.PieceMaterials }));
         }
@@ -139,7 +140,7 @@ public static class PropTemplates
         {
             var part = root.AddChild($"Shard {i + 1}");
             part.Transform.LocalPosition = shards[i].Centre;
-            bodies.Add(part.AddComponent(new Rigidbody { Mass = 0.8f, IsKinematic = true, Drag = 0.1f, AngularDrag = 0.5f }));
+            bodies.Add(part.AddComponent(new Rigidbody { Mass = 0.8f, IsKinematic = true, Drag = 0.1f, AngularDrag = 0.5f, Interpolation = RigidbodyInterpolation.Interpolate }));
             colliders.Add(part.AddComponent(new ConvexHullCollider { Points = shards[i].Hull }));
             renderers.Add(part.AddComponent(new MeshRenderer { Mesh = shards[i].Mesh, SharedMaterial = shardMaterial, CastShadow = false }));
         }

@@ -19,6 +19,9 @@ public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
     private int _cycleNumber;
     private string _levelType;
     private DateTime _startedLvlTime;
+    private readonly (string Key, int Value)[] _endFields = new (string, int)[4];
+    private string? _levelText;
+    private int _levelTextNumber;
 
     public AnalyticsServiceEvents()
     {
@@ -35,6 +38,17 @@ public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
 
     private DateTime Now => _clock.GetUtcNow().UtcDateTime;
 
+    private string LevelText()
+    {
+        if (_levelText == null || _levelTextNumber != _levelNumber)
+        {
+            _levelText = _levelNumber.ToString(CultureInfo.InvariantCulture);
+            _levelTextNumber = _levelNumber;
+        }
+
+        return _levelText;
+    }
+
     private int LevelTime => (int)(Now - _startedLvlTime).TotalSeconds;
 
     public void SendLevelStartEvent(int levelNumber, int cycleNumber, int levelIndex, string levelType)
@@ -43,7 +57,7 @@ public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
         _cycleNumber = cycleNumber;
         _levelIndex = levelIndex;
         _levelType = levelType;
-        var level = levelNumber.ToString(CultureInfo.InvariantCulture);
+        var level = LevelText();
         OnLevelStart?.Invoke("LevelStart", level);
         _startedLvlTime = Now;
         var fields = new Dictionary<string, object>
@@ -54,8 +68,11 @@ public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
             ["level_type"] = _levelType,
         };
         _service.NewProgressionEvent(ProgressionStatus.Start, "World", level, "Phase", fields, mergeFields: false);
-        BraskGamesLoger.DebugLog(string.Format(CultureInfo.InvariantCulture, "[ANL] LevelStart event with level = {0} levelcycle = {1} levelIndex = {2} LevelType = {3}",
-            _levelNumber, _cycleNumber, _levelIndex, _levelType));
+        if (BraskGamesLoger.Enabled)
+        {
+            BraskGamesLoger.DebugLog(string.Format(CultureInfo.InvariantCulture, "[ANL] LevelStart event with level = {0} levelcycle = {1} levelIndex = {2} LevelType = {3}",
+                _levelNumber, _cycleNumber, _levelIndex, _levelType));
+        }
     }
 
     public void SendLevelCompletedEvent() => SendEnd(ProgressionStatus.Complete, OnLevelCompleted, "LevelComplete",
@@ -77,17 +94,19 @@ public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
 
     private void SendEnd(ProgressionStatus status, Action<string, object?>? invoker, string label, string log)
     {
-        var level = _levelNumber.ToString(CultureInfo.InvariantCulture);
+        // A level ends on a play frame: its number's text was made when it started, and the fields go unboxed.
+        var level = LevelText();
         invoker?.Invoke(label, level);
         var time = LevelTime;
-        var fields = new Dictionary<string, object>
-        {
-            ["level_cycle_number"] = _cycleNumber,
-            ["level_number"] = _levelNumber,
-            ["level_position"] = _levelIndex,
-            ["level_time"] = time,
-        };
+        var fields = _endFields;
+        fields[0] = ("level_cycle_number", _cycleNumber);
+        fields[1] = ("level_number", _levelNumber);
+        fields[2] = ("level_position", _levelIndex);
+        fields[3] = ("level_time", time);
         _service.NewProgressionEvent(status, "World", level, "Phase", fields, mergeFields: false);
-        BraskGamesLoger.DebugLog(string.Format(CultureInfo.InvariantCulture, log, _levelNumber, time, _cycleNumber, _levelIndex, _levelType));
+        if (BraskGamesLoger.Enabled)
+        {
+            BraskGamesLoger.DebugLog(string.Format(CultureInfo.InvariantCulture, log, _levelNumber, time, _cycleNumber, _levelIndex, _levelType));
+        }
     }
 }

@@ -53,7 +53,11 @@ public sealed class MediationAds : IInterstial, IRewardedAd, IAdAvaliability
     public void ShowInterstitial(string placementID)
     {
         var ready = IsInterstitialReady;
-        BraskGamesLoger.DebugLog("ShownInter " + (ready ? "True" : "False"));
+        if (BraskGamesLoger.Enabled)
+        {
+            BraskGamesLoger.DebugLog("ShownInter " + (ready ? "True" : "False"));
+        }
+
         if (ready)
         {
             _service.ShowInterstitial(_interstitialKey, placementID);

@@ -9,6 +9,8 @@ namespace Brask.BraskToolKit.Runtime.Local;
 /// </summary>
 public sealed class HouseAdOverlay : Component
 {
+    private const string RewardCountdown = "Reward in {0} s - closing now pays nothing";
+
     private readonly HouseAdService _service;
     private readonly Label _tag;
     private readonly Label _title;
@@ -37,6 +39,16 @@ public sealed class HouseAdOverlay : Component
         _promotionButton = promotionButton;
         Subscriptions.Listen(_closeButton.OnClick, service.Close);
         Subscriptions.Listen(_promotionButton.OnClick, service.Click);
+        // The countdowns are written on play frames: every text they can show is made now.
+        for (var left = 1; left <= (int)MathF.Ceiling(HouseAdService.InterstitialCloseSeconds); left++)
+        {
+            _closeCaption.Prepare("{0}", left);
+        }
+
+        for (var left = 1; left <= (int)MathF.Ceiling(HouseAdService.RewardedSeconds); left++)
+        {
+            _countdown.Prepare(RewardCountdown, left);
+        }
     }
 
     /// <summary>The close button (the built-in player and tests press it).</summary>
@@ -53,9 +65,8 @@ public sealed class HouseAdOverlay : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
-    internal void Open(AdInfo info)
+    internal void Open(AdInfo info, string title, string line)
     {
-        var (title, line) = Promotions.Texts(info.Promotion);
         _title.Text = title;
         _line.Text = line;
         _icon.SceneObject.SetActive(Promotions.TryGetBow(info.Promotion, out var bow));
@@ -126,7 +137,7 @@ public sealed class HouseAdOverlay : Component
             _shownSecondsLeft = secondsLeft;
             _closeButton.Interactable = true;
             _closeCaption.Text = "X";
-            _countdown.SetFormat("Reward in {0} s - closing now pays nothing", secondsLeft);
+            _countdown.SetFormat(RewardCountdown, secondsLeft);
         }
     }
 }

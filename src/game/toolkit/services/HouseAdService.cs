@@ -24,6 +24,9 @@ public sealed class HouseAdService : Component
     private readonly List<AdUnit> _failures = new(4);
     private readonly Dictionary<string, HouseBanner> _banners = new(StringComparer.Ordinal);
     private readonly string[] _promotions;
+    // Made with the service: an ad is shown on a play frame, which must not allocate.
+    private readonly (string Title, string Line)[] _promotionTexts;
+    private readonly Dictionary<(string Unit, string Placement), AdInfo[]> _shownInfos = new(8);
     private HouseAdOverlay? _overlay;
     private double _initialisedAt = double.MaxValue;
     private int _nextPromotion;
@@ -40,6 +43,12 @@ public sealed class HouseAdService : Component
     {
         _platform = platform;
         _promotions = Promotions.Build();
+        _promotionTexts = new (string, string)[_promotions.Length];
+        for (var i = 0; i < _promotions.Length; i++)
+        {
+            _promotionTexts[i] = Promotions.Texts(_promotions[i]);
+        }
+
     }
 
     public event Action? OnSdkInitializedEvent;
@@ -218,6 +227,18 @@ public sealed class HouseAdService : Component
         }
     }
 
+    // Built with the service, not at the first show: that comes on a play frame.
+    // The overlay is woken (its widgets awake) here too, where the first show would otherwise do it.
+    protected override void Start()
+    {
+        if (_overlay == null)
+        {
+            _overlay = HouseAdViews.BuildOverlay(Engine, this);
+            _overlay.SceneObject.SetActive(true);
+            _overlay.SceneObject.SetActive(false);
+        }
+    }
+
     protected override void Update()
     {
         _platform.Analytics.PollRemote();
@@ -327,12 +348,28 @@ public sealed class HouseAdService : Component
 
         unit.IsReady = false;
         _showing = unit;
-        _showingInfo = new AdInfo(adUnit, type, placement, NetworkName, _promotions[NextPromotion()]);
+        var promotion = NextPromotion();
+        // A show comes on a play frame (a level's end): the first show of a unit for a placement makes its record for every
+        // promotion at once, and later shows there tell with those.
+        if (!_shownInfos.TryGetValue((adUnit, placement), out var infos))
+        {
+            infos = new AdInfo[_promotions.Length];
+            for (var i = 0; i < infos.Length; i++)
+            {
+                infos[i] = new AdInfo(adUnit, type, placement, NetworkName, _promotions[i]);
+            }
+
+            _shownInfos.Add((adUnit, placement), infos);
+        }
+
+        var info = infos[promotion];
+        _showingInfo = info;
         _shownAt = Time.RealTime;
         _displayPending = true;
         _rewardPaid = false;
         _overlay ??= HouseAdViews.BuildOverlay(Engine, this);
-        _overlay.Open(_showingInfo);
+        var (title, line) = _promotionTexts[promotion];
+        _overlay.Open(info, title, line);
         _pausedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
     }

@@ -52,14 +52,27 @@ public sealed class LocalAnalyticsService : IDisposable
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, string progression03,
         IReadOnlyDictionary<string, object> fields, bool mergeFields)
     {
-        Begin("progression");
-        _json.WriteString("status", status switch { ProgressionStatus.Start => "start", ProgressionStatus.Complete => "complete", _ => "fail" });
-        _json.WriteStartArray("names");
-        _json.WriteStringValue(progression01);
-        _json.WriteStringValue(progression02);
-        _json.WriteStringValue(progression03);
-        _json.WriteEndArray();
+        BeginProgression(status, progression01, progression02, progression03);
         WriteFields(fields);
+        _json.WriteBoolean("mergeFields", mergeFields);
+        End();
+    }
+
+    /// <summary>
+    /// Records a progression event whose custom fields are whole numbers, written as <see cref="NewProgressionEvent(ProgressionStatus, string, string, string, IReadOnlyDictionary{string, object}, bool)"/>
+    /// writes them; nothing is boxed, so the level events, sent on play frames, allocate nothing.
+    /// </summary>
+    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, string progression03,
+        ReadOnlySpan<(string Key, int Value)> fields, bool mergeFields)
+    {
+        BeginProgression(status, progression01, progression02, progression03);
+        _json.WriteStartObject("fields");
+        for (var i = 0; i < fields.Length; i++)
+        {
+            _json.WriteNumber(fields[i].Key, fields[i].Value);
+        }
+
+        _json.WriteEndObject();
         _json.WriteBoolean("mergeFields", mergeFields);
         End();
     }
@@ -256,12 +269,25 @@ public sealed class LocalAnalyticsService : IDisposable
         _json.WriteString("type", type);
     }
 
+    private void BeginProgression(ProgressionStatus status, string progression01, string progression02, string progression03)
+    {
+        Begin("progression");
+        _json.WriteString("status", status switch { ProgressionStatus.Start => "start", ProgressionStatus.Complete => "complete", _ => "fail" });
+        _json.WriteStartArray("names");
+        _json.WriteStringValue(progression01);
+        _json.WriteStringValue(progression02);
+        _json.WriteStringValue(progression03);
+        _json.WriteEndArray();
+    }
+
     private void End()
     {
-        _json.WriteString("timestamp", _platform.Clock.GetUtcNow().ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
+        Span<char> stamp = stackalloc char[32];
+        _platform.Clock.GetUtcNow().TryFormat(stamp, out var length, "yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        _json.WriteString("timestamp", stamp[..length]);
         _json.WriteEndObject();
         _json.Flush();
-        Writer.Append(_buffer.WrittenSpan.ToArray());
+        Writer.Append(_buffer.WrittenSpan);
     }
 
     private void WriteFields(IReadOnlyDictionary<string, object> fields)

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Brask.BraskToolKit.Runtime;
+using Data;
+using Fletch.Platform.Hosting;
+using Fletch.Platform.Logging;
+using Fletch.Platform.Storage;
+using Fletch.Platform.UI;
+using Fletch.Tests.Game.Level;
+using Fletch.Tests.Game.Toolkit;
+using Infrastructure.Services;
+using Level.Situations;
+
+namespace Fletch.Tests.Game;
+
+/// <summary>
+/// The frames on which something happens, played the way the game plays them, once warm: the first of each kind may make
+/// what it keeps (buffers, the texts it shows), every later one allocates nothing.
+/// </summary>
+public sealed class LevelEventAllocationTests
+{
+    [Theory]
+    [InlineData("stop reached")]
+    [InlineData("click")]
+    [InlineData("level end with save")]
+    [InlineData("ad shown")]
+    public void AnEventFrameAllocatesNothingOnceItsKindHasHappenedBefore(string kind)
+    {
+        var allocated = kind switch
+        {
+            "stop reached" => StopsReached(),
+            "click" => Clicks(),
+            "level end with save" => Saves(),
+            "ad shown" => AdsShown(),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+
+        Assert.Equal(0, allocated);
+    }
+
+    // Each leg: the travel starts on a cleared stop's frame, runs its frames, and the stop's handler unsubscribes itself as the
+    // arrival is raised, beside another listener that stays, as the sequencer does.
+    private static long StopsReached()
+    {
+        using var stage = new PathStage(2f, 2f, 2f, 2f, 2f, 2f, 2f);
+        var stop = stage.Stop(new Vector3(0f, 0f, -40f));
+        Action<IPathTravel>? arrived = null;
+        arrived = travel => travel.ArrivedToNextSituation -= arrived;
+        stage.Host.RunFrames(2);
+
+        long Leg()
+        {
+            stage.Controller.ArrivedToNextSituation += arrived;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            stage.Controller.MoveToNextPosition(stop);
+            while (!stage.Controller.CanMove)
+            {
+                stage.Host.Step();
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Leg();
+        Leg();
+        return AllocationProbe.Repeat(Leg);
+    }
+
+    // A press and release on a button whose handler moves another listener to the end, as the victory screen's does.
+    private static long Clicks()
+    {
+        using var host = new HeadlessHost();
+        var scene = host.Engine.Scenes.PersistentScene;
+        var canvas = UIFactory.CreateCanvas(scene, "Canvas", new Vector2(1920f, 1080f));
+        var button = UIFactory.CreateButton(canvas.Transform, "Button", "Go", new Vector2(300f, 100f));
+        var clicks = 0;
+        Action other = () => clicks += 0;
+        Action moveOther = () =>
+        {
+            clicks++;
+            button.OnClick.RemoveListener(other);
+            button.OnClick.AddListener(other);
+        };
+        button.OnClick.AddListener(other);
+        button.OnClick.AddListener(moveOther);
+        host.RunFrames(2);
+
+        long Click()
+        {
+            host.Input.PressAt(button.RectTransform.ScreenRect.Center).Release();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            while (!host.Input.IsIdle)
+            {
+                host.Step();
+            }
+
+            host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Click();
+        Click();
+        var allocated = AllocationProbe.Repeat(Click);
+        Assert.True(clicks >= 3);
+        return allocated;
+    }
+
+    // The reward is paid into the progress, which is saved; the store writes it on its writer thread at the frame's end.
+    private static long Saves()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "fletch-event-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var store = new KeyValueStore(Path.Combine(folder, KeyValueStore.FileName), Log.Silent()) { BackgroundWrites = true };
+            var holder = new PersistentProgress { Progress = new PlayerProgress(GameData.FirstLevel) };
+            var saveLoad = new SaveLoad(holder, store, Log.Silent());
+
+            long LevelEnd()
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                holder.Progress.GameData.GemsCount += 25;
+                holder.Progress.GameData.LevelNumber++;
+                saveLoad.SaveProgress();
+                store.Flush();
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                store.WaitForWrites();
+                return allocated;
+            }
+
+            LevelEnd();
+            LevelEnd();
+            var allocated = AllocationProbe.Repeat(LevelEnd);
+            var saved = new SaveLoad(new PersistentProgress(), new KeyValueStore(store.FilePath, Log.Silent()), Log.Silent()).LoadProgress();
+            Assert.Equal(holder.Progress.GameData.GemsCount, saved?.GameData.GemsCount);
+            return allocated;
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+        }
+    }
+
+    // An interstitial between levels: shown on the frame the level ends, its close countdown, closed by its button.
+    private static long AdsShown()
+    {
+        using var rig = new ToolkitRig(toolkitLog: false);
+        BraskToolKit.Instance.Initilize(null);
+        rig.RunUntilAdsReady();
+        BraskToolKit.Instance.analyticsManager!.SendLevelStart(2, 1, 2, "Regular");
+
+        long Show()
+        {
+            // Past the cooldown between interstitials, and a level's worth of play for the analytics.
+            rig.Clock.Advance(31);
+            rig.Host.RunUntil(() => rig.Ads.IsInterstitialReady("house-interstitial"), 600);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            SDK.Brask.AdvertisingInterstitial("between_levels");
+            for (var i = 0; i < 200; i++)
+            {
+                rig.Host.Step();
+            }
+
+            rig.Ads.Close();
+            rig.Host.Step();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The promotions take turns: once round them all, and each show after that meets its texts and record again.
+        for (var i = 0; i < 8; i++)
+        {
+            Show();
+        }
+
+        Assert.False(rig.Ads.IsShowing);
+        return AllocationProbe.Repeat(Show);
+    }
+}
