@@ -74,10 +74,9 @@ public abstract class EnemiesSituation : Situation
         character.AnimationCharacter.PlayAttackKnifeAnimation();
     }
 
-    // A character dies once, so staying subscribed counts each death once; letting go here made a new delegate in the frame of
-    // every death (the event has several listeners). The handler is dropped with the situation.
     private void WrapUpSituation(CharacterRagdoll ragdoll)
     {
+        ragdoll.CharacterDied -= _wrapUpSituation;
         _enemyDieIterator++;
         if (_enemyDieIterator >= _enemies.Length)
         {

@@ -139,9 +139,9 @@ public sealed class LastPlayerAttacking : Situation
         }
     }
 
-    // A character dies once: staying subscribed until the situation goes keeps the death's frame from making a new delegate.
     private void WrapUpSituation(CharacterRagdoll ragdoll)
     {
+        ragdoll.CharacterDied -= _wrapUpSituation;
         RemoveEnemyFormSurviving(ragdoll);
         _enemyDieIterator++;
         if (_enemyDieIterator >= _enemies.Length)
@@ -153,6 +153,7 @@ public sealed class LastPlayerAttacking : Situation
     // Subscribed after the count, so on a shared death the survivors are already one fewer here.
     private void CheckLastCharacter(CharacterRagdoll ragdoll)
     {
+        ragdoll.CharacterDied -= _checkLastCharacter;
         RemoveEnemyFormSurviving(ragdoll);
         if (_survivingEnemies.Count == 1)
         {
