@@ -26,6 +26,8 @@ public sealed class ParticleSystem : Renderer
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     private const int MaxCyclesPerStep = 1000;
+    // Per thread, so that a game run on another thread (a warm-up, tests side by side) does not shift this game's sequence of seeds.
+    [ThreadStatic]
     private static uint _autoSeeds;
 
     private Particle[] _particles = [];
@@ -296,7 +298,7 @@ public sealed class ParticleSystem : Renderer
         ClearParticles();
     }
 
-    private static uint NextAutoSeed() => Interlocked.Increment(ref _autoSeeds) * 2654435761u;
+    private static uint NextAutoSeed() => ++_autoSeeds * 2654435761u;
 
     private void EnsureBuffer()
     {
