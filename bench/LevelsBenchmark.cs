@@ -65,6 +65,7 @@ public static class LevelsBenchmark
                     var sceneBefore = scenes.ActiveScene;
                     var loading = scenes.IsLoading;
                     var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    AllocProbeSource.Log.FrameStart(frame);
                     watch.Restart();
                     host.RunFrames(1);
                     watch.Stop();
@@ -72,6 +73,7 @@ public static class LevelsBenchmark
                     var ms = watch.Elapsed.TotalMilliseconds;
                     var loaded = loading || scenes.IsLoading || !ReferenceEquals(sceneBefore, scenes.ActiveScene);
                     var play = !loaded && !afterLoad;
+                    AllocProbeSource.Log.FrameEnd(play ? 1 : 0, bytes);
                     if (!play || bytes == 0)
                     {
                         probe?.Discard();

@@ -302,10 +302,10 @@ public sealed class Rigidbody : Component, ITransformListener
     internal List<Collider> Colliders { get; } = new(2);
 
     /// <summary>Joints whose constraints use this body; told when the body leaves the simulation.</summary>
-    internal List<Joint> Joints { get; } = new(2);
+    internal List<Joint> Joints { get; } = new(8);
 
     /// <summary>Bodies joined to this one by joints that do not let the two collide.</summary>
-    internal List<Rigidbody> NoCollide { get; } = new(2);
+    internal List<Rigidbody> NoCollide { get; } = new(8);
 
     internal Vector3 ComLocal { get; set; }
 
