@@ -57,6 +57,24 @@ public sealed class Projectile : Component, ITriggerEnterHandler
         }
     }
 
+    /// <summary>
+    /// Readies a pooled projectile for its next throw as a new one: put away (its flight, fuse and body stop), placed unrotated
+    /// at <paramref name="position"/>, still, and woken. Follow with <see cref="MoveTo"/>.
+    /// </summary>
+    public void Rewind(Vector3 position)
+    {
+        StopProjectile();
+        SceneObject.SetActive(false);
+        Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        SceneObject.SetActive(true);
+    }
+
     /// <summary>Stops the flight, if it runs; the projectile stays where it is.</summary>
     public void StopProjectile() => _move.Stop();
 
@@ -86,7 +104,8 @@ public sealed class Projectile : Component, ITriggerEnterHandler
             arrow.SceneObject.SetActive(false);
             Impact();
             StopProjectile();
-            SceneObject.Destroy();
+            // Put away, not destroyed: the situation that threw it keeps it for a later throw.
+            SceneObject.SetActive(false);
         }
     }
 
