@@ -18,6 +18,10 @@ public sealed class Projectile : Component, ITriggerEnterHandler
 {
     private float _speed = 5f;
     private RoutineHandle _move;
+    // Made with the projectile, not on its first throw (a play frame).
+    private readonly FlightRoutine.Steps _flight;
+
+    public Projectile() => _flight = new FlightRoutine.Steps(this);
     private Vector3 _target;
     private Sound.GameAudio? _audio;
     private Fletch.Platform.Audio.VoiceHandle _fuse;
@@ -48,7 +52,15 @@ public sealed class Projectile : Component, ITriggerEnterHandler
             Transform.Rotation = PlatformRotation.LookRotation(direction, Vector3.UnitY);
         }
 
-        _move = StartRoutine(FlightRoutine.MoveToCo(this, target, _speed));
+        var flight = _flight;
+        if (flight.InUse)
+        {
+            // A new flight asked for while the last still runs: the last flies on, as it always did.
+            flight = new FlightRoutine.Steps(this);
+        }
+
+        flight.Begin(target, _speed);
+        _move = StartRoutine(flight);
         _audio ??= Sound.GameAudio.For(Engine);
         _audio.PlayAt(Sound.GameSound.RockThrow, Transform.Position, 1f, IsBomb ? 0.85f : 1f);
         if (IsBomb && !_audio.Mixer.IsPlaying(_fuse))

@@ -21,7 +21,7 @@ public sealed class FiresAtPlayer : EnemiesSituation
     private Transform[] _movePoints = Array.Empty<Transform>();
     private float _shotRate = DefaultShotRate;
     private RoutineHandle _shoot;
-    private ShootingSteps? _shooting;
+    private readonly ShootingSteps _shooting;
     private Projectile[] _pool = [];
     private int _nextShot;
     private int _shotsFired;
@@ -31,6 +31,8 @@ public sealed class FiresAtPlayer : EnemiesSituation
     /// so the set covers those in the air at once plus those left lying where they fell short.
     /// </summary>
     public const int PoolSize = 4;
+
+    public FiresAtPlayer() => _shooting = new ShootingSteps(this);
 
     /// <summary>What is fired: a template whose root carries a <see cref="Weapon.Projectile"/>.</summary>
     public Template? Projectile
@@ -107,7 +109,6 @@ public sealed class FiresAtPlayer : EnemiesSituation
             return;
         }
 
-        _shooting ??= new ShootingSteps(this);
         _shooting.Begin(spawnPoint, player);
         _shoot = StartRoutine(_shooting);
     }
