@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Routines;
@@ -14,6 +15,7 @@ namespace Weapon;
 /// Something an enemy throws at the player: it flies in a straight line, in game time, to the point it was sent to. Touching
 /// the player's death trigger ends the level; an arrow that meets it on the way takes it down together with itself.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The flight's steps are a routine body: the scheduler disposes them as each flight ends, and they hold nothing to release.")]
 public sealed class Projectile : Component, ITriggerEnterHandler
 {
     private float _speed = 5f;

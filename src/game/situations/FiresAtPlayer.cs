@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Routines;
@@ -10,6 +11,7 @@ namespace Level.Situations;
 /// One enemy patrols a loop while projectiles fly at the player at a steady rate; won when every enemy is dead. The fire does
 /// not come from the patrolling enemy's hands, so shooting it first does not stop the fire: only the last death does.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The fire's steps are a routine body: the scheduler disposes them when the fire stops, and they hold nothing to release.")]
 public sealed class FiresAtPlayer : EnemiesSituation
 {
     /// <summary>Game seconds between two shots unless the level sets another rate.</summary>
