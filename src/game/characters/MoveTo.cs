@@ -76,10 +76,11 @@ public class MoveTo : Component
     /// <summary>Patrols the closed loop of <paramref name="points"/> for ever, reading them every frame.</summary>
     public void CyclicMovement(Transform[] points)
     {
-        // A patrol starts on the frame a stop begins: its steps are kept and used again (new ones only when the kept steps still run).
-        var steps = !_patrol.InUse ? _patrol : new PatrolSteps(this);
-        steps.Begin(points);
-        _enemyCyclicMovement = StartRoutine(steps);
+        // A patrol starts on the frame a stop begins: its steps are kept and used again. A new patrol replaces the one running,
+        // which would otherwise go on placing the same character along the old loop.
+        _enemyCyclicMovement.Stop();
+        _patrol.Begin(points);
+        _enemyCyclicMovement = StartRoutine(_patrol);
     }
 
     /// <summary>Stops the walk, if any.</summary>
