@@ -8,13 +8,14 @@ using static Fletch.Platform.Animation.HumanoidBones;
 namespace Fletch.Sandbox;
 
 /// <summary>
-/// Where an arrow can still kill an enemy in a level where enemies wear armour. An arrow that meets a worn piece before any
-/// body glances off, so a spot only counts when the line to it passes no piece worn by anyone still standing: a plated chest
-/// leaves the belly, hips and legs, a helmet the chest, a shield whatever its forearm is not held in front of at the moment
-/// (it is measured afresh every frame, so an enemy turning or lowering its arm opens a spot it was hiding). The usual chest and
-/// head heights come first, so unarmoured enemies are aimed at as everywhere else; then the body's own lower parts, which
-/// follow its pose. A spot that still let an arrow glance off (the aim is only held to a few centimetres) is left for the next
-/// ones until that enemy's spots are used up. Everything is gathered when the level is entered; asking allocates nothing.
+/// Where an arrow can still kill an enemy in a level where enemies wear armour. An arrow that meets a piece before any body
+/// glances off, so a spot only counts when the line to it passes no piece (worn, or still flying off a fallen wearer): a
+/// plated chest leaves the low belly, hips and legs, a helmet the chest, a shield whatever its forearm is not held in front
+/// of at the moment (measured afresh every frame, so an enemy turning or lowering its arm opens a spot it was hiding). The
+/// usual chest height comes first, so unarmoured enemies are aimed at as everywhere else; then spots on the body's own bones.
+/// A spot that still let an arrow glance off (the aim is only held to a few centimetres) is left for the next ones until that
+/// enemy's spots are used up. Crossbow bolts ignore armour, so with the crossbow nothing is worn as far as this goes.
+/// Everything is gathered when the level is entered; asking allocates nothing.
 /// </summary>
 internal sealed class ArmourAim
 {
@@ -26,8 +27,18 @@ internal sealed class ArmourAim
     // just behind the first surface (a plate seen from its side) is entered in the same step.
     private const float PastSpot = 0.15f;
 
-    // Bones whose shapes are the fallback spots, in this order: low torso first, legs last (a leg hit kills as well).
-    private static readonly string[] SpotBones = [Spine, Pelvis, ThighR, ThighL, Head, ShinR, ShinL, UpperArmR, UpperArmL];
+    // The first this many bone spots are torso and head, taken on the line up through the feet.
+    private const int TorsoSpots = 4;
+
+    // The spots after the usual chest height, on the body's own bones so they follow its pose and build: the low spine under a
+    // plate's edge, the hips, the head, the chest's middle (a plate only covers its front), then the legs and the bow arm.
+    // Torso and head come before the limbs, which swing as an enemy walks.
+    private static readonly (string Bone, Vector3 Local)[] BoneSpots =
+    [
+        (Spine, new(0f, 0.05f, 0f)), (Pelvis, new(0f, -0.01f, 0f)), (Head, new(0f, 0.09f, 0f)), (Chest, new(0f, 0.1f, 0f)),
+        (ThighR, new(0f, -0.2f, 0f)), (ThighL, new(0f, -0.2f, 0f)), (ShinR, new(0f, -0.2f, 0f)), (ShinL, new(0f, -0.2f, 0f)),
+        (UpperArmR, new(0f, -0.14f, 0f)),
+    ];
 
     private readonly List<Armor> _worn = new(32);
     // The wearer of each worn piece, by place in the list of worn pieces.
@@ -35,12 +46,12 @@ internal sealed class ArmourAim
     private readonly List<Arrow> _arrows = new(16);
     private readonly List<Enemy> _enemies = new(32);
     private readonly Action<Arrow, Armor> _onGlance;
-    // Each enemy's fallback spot shapes, by place in the list of enemies (null where the bone has no shape).
-    private Collider?[][] _spots = [];
-    // Per enemy: the spot last handed out, and the spots an arrow glanced off (one bit each, usual heights first).
+    // Each enemy's bones for the spots after the first, by place in the list of enemies (null where it lacks the bone).
+    private Transform?[][] _bones = [];
+    // Per enemy: the spot last handed out, and the spots an arrow glanced off (one bit each, the usual chest height first).
     private int[] _lastSpot = [];
     private int[] _spent = [];
-    private Vector3[] _heights = [];
+    private Vector3 _usual;
 
     public ArmourAim()
     {
@@ -51,7 +62,7 @@ internal sealed class ArmourAim
     public bool IsActive => _worn.Count > 0;
 
     /// <summary>Forgets the last level and takes in the pieces worn by <paramref name="enemies"/> and the arrows of <paramref name="scene"/>.</summary>
-    public void Enter(Scene? scene, List<Enemy> enemies, Vector3[] heights)
+    public void Enter(Scene? scene, List<Enemy> enemies, Vector3 usual)
     {
         for (var i = 0; i < _arrows.Count; i++)
         {
@@ -65,11 +76,11 @@ internal sealed class ArmourAim
         _worn.Clear();
         _wearers.Clear();
         _enemies.Clear();
-        _heights = heights;
+        _usual = usual;
         _enemies.AddRange(enemies);
         // A crossbow bolt kills on the first body it touches, armour or not: nothing is worn as far as its aim goes.
         var bolts = scene?.FindObjectOfType<PlayerShooting>()?.WeaponType == Weapon.WeaponType.Crossbow;
-        _spots = new Collider?[_enemies.Count][];
+        _bones = new Transform?[_enemies.Count][];
         _lastSpot = new int[_enemies.Count];
         _spent = new int[_enemies.Count];
         for (var e = 0; e < _enemies.Count; e++)
@@ -88,21 +99,21 @@ internal sealed class ArmourAim
                 }
             }
 
-            var spots = new Collider?[SpotBones.Length];
+            var bones = new Transform?[BoneSpots.Length];
             var parts = enemy.Ragdoll.PartsOfBody;
-            for (var b = 0; b < SpotBones.Length; b++)
+            for (var b = 0; b < BoneSpots.Length; b++)
             {
                 for (var p = 0; p < parts.Length; p++)
                 {
-                    if (parts[p].SceneObject.Name == SpotBones[b])
+                    if (parts[p].SceneObject.Name == BoneSpots[b].Bone)
                     {
-                        spots[b] = parts[p].Collider;
+                        bones[b] = parts[p].Transform;
                         break;
                     }
                 }
             }
 
-            _spots[e] = spots;
+            _bones[e] = bones;
         }
 
         if (scene == null || _worn.Count == 0)
@@ -128,11 +139,11 @@ internal sealed class ArmourAim
         var feet = enemy.Transform.Position;
         if (place < 0)
         {
-            offset = _heights[0];
+            offset = _usual;
             return false;
         }
 
-        var count = _heights.Length + SpotBones.Length;
+        var count = 1 + BoneSpots.Length;
         // Every spot glanced off once: the armour may have moved since, so all of them are tried again.
         if (_spent[place] == (1 << count) - 1)
         {
@@ -154,20 +165,26 @@ internal sealed class ArmourAim
             }
         }
 
-        offset = _heights[0];
+        offset = _usual;
         return false;
     }
 
     private bool TrySpot(int place, int spot, Vector3 feet, Vector3 eye, ThreatWatch threats, out Vector3 offset)
     {
         Vector3 point;
-        if (spot < _heights.Length)
+        if (spot == 0)
         {
-            point = feet + _heights[spot];
+            point = feet + _usual;
         }
-        else if (_spots[place][spot - _heights.Length] is { } shape)
+        else if (_bones[place][spot - 1] is { } bone)
         {
-            point = shape.Transform.TransformPoint(shape.Center);
+            point = bone.TransformPoint(BoneSpots[spot - 1].Local);
+            if (spot - 1 < TorsoSpots)
+            {
+                // The torso's spots are taken on the line up through the feet: a bone's place sways with its animation
+                // while the lead follows the feet, and a body is widest round that line.
+                point = new Vector3(feet.X, point.Y, feet.Z);
+            }
         }
         else
         {
@@ -193,7 +210,8 @@ internal sealed class ArmourAim
         for (var i = 0; i < _worn.Count; i++)
         {
             var piece = _worn[i];
-            if (piece.IsDestroyed || _wearers[i].IsDied || piece.Collider is not BoxCollider box || !piece.SceneObject.ActiveInHierarchy)
+            // A piece thrown off a fallen wearer turns arrows as well until it is gone.
+            if (piece.IsDestroyed || piece.Collider is not BoxCollider box || !piece.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }

@@ -475,8 +475,9 @@ public sealed class AutoPlayer : Component
         {
             for (var i = 0; i < LeadIterations; i++)
             {
-                // Once released, the arrow flies at normal speed, and so does the world.
-                var ahead = Math.Min(untilRelease + course.SecondsTo(point), target.MaxLead);
+                // Once released, the arrow flies at normal speed, and so does the world, until the next draw on a threat
+                // slows it again while a long shot is still on its way.
+                var ahead = Math.Min(untilRelease + WorldSecondsOfFlight(course.SecondsTo(point), target.IsThreat), target.MaxLead);
                 point = target.Loop != null
                     ? PatrolLoop.Ahead(target.Loop, target.Position, target.Velocity, target.LoopSpeed * ahead)
                     : target.Position + target.Velocity * ahead;
@@ -495,6 +496,20 @@ public sealed class AutoPlayer : Component
         var passing = course.Nearest(point);
         var offset = passing - (eye + forward * Vector3.Dot(passing - eye, forward));
         return point - offset;
+    }
+
+    // Game seconds that pass while an arrow flies `flight` real seconds. Held slow motion (a bullet at a resident) outlasts the
+    // release; otherwise, after a shot at a threat the bow is drawn again once the pause is over, and from then on the world
+    // runs at the draw's fifth.
+    private float WorldSecondsOfFlight(float flight, bool threat)
+    {
+        if (_threats.IsSlowMotionLocked)
+        {
+            return flight * Time.TimeScale;
+        }
+
+        var full = (float)AfterThreatShotSeconds;
+        return !threat || IsCrossbow || flight <= full ? flight : full + ((flight - full) * DrawTimeScale);
     }
 
     // Moves the pointer by the turn still needed; true when the view already points close enough.

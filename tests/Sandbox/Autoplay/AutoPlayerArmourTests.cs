@@ -56,6 +56,17 @@ public sealed class AutoPlayerArmourTests : IDisposable
         Assert.InRange(shots, stop.Enemies.Length, stop.Enemies.Length * 2);
     }
 
+    // Every spot of every enemy is measured against every piece each frame, and none of it costs the heap.
+    [Fact]
+    public void MeasuresTheArmourEveryFrameWithoutAllocating()
+    {
+        using var host = Start(Level.Replace("ARMOUR", "Helmet, ChestPlate, Shield", StringComparison.Ordinal).Replace("WEAPON", "Bow", StringComparison.Ordinal));
+        // Past the first kill (its first-time work), with two armoured enemies still to aim at.
+        host.RunFrames(200);
+
+        Assert.Equal(0, AllocationProbe.Count(() => host.RunFrames(40)));
+    }
+
     private HeadlessHost Start(string level)
     {
         var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
