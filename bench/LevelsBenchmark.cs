@@ -13,7 +13,7 @@ namespace Fletch.Bench;
 /// play-through of level 1 runs than the second (the cold start: JIT and first-use set-up), and the worst and mean frame.
 /// Options: <c>--levels N</c> (10 by default), <c>--verbose</c> lists every allocating play frame, <c>--top N</c> prints the N
 /// frames that allocated most with their phases, hooks and systems, and a tally of every allocating play frame by phase and
-/// type.
+/// type, <c>--no-warm-up</c> opens the first level cold (the shipped game warms it up behind the loading screen).
 /// </summary>
 public static class LevelsBenchmark
 {
@@ -23,6 +23,7 @@ public static class LevelsBenchmark
     {
         var levels = 10;
         var verbose = args.Contains("--verbose");
+        var warmUp = !args.Contains("--no-warm-up");
         FrameAllocationProbe? probe = null;
         for (var i = 0; i + 1 < args.Length; i++)
         {
@@ -46,7 +47,8 @@ public static class LevelsBenchmark
         {
             var data = Path.Combine(Path.GetTempPath(), $"fletch-bench-levels-{Environment.ProcessId}-{pass}");
             var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent() });
-            var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data };
+            // Warmed up as the shipped game is: the first pass's first load plays the first level once behind the loading screen.
+            var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data, WarmUp = warmUp };
             host.Engine.FrameProbe = probe;
             // As the shipped run: saves go to the disk on the store's writer thread.
             host.Engine.Store!.BackgroundWrites = true;
@@ -63,6 +65,7 @@ public static class LevelsBenchmark
                     var sceneBefore = scenes.ActiveScene;
                     var loading = scenes.IsLoading;
                     var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    AllocProbeSource.Log.FrameStart(frame);
                     watch.Restart();
                     host.RunFrames(1);
                     watch.Stop();
@@ -70,6 +73,7 @@ public static class LevelsBenchmark
                     var ms = watch.Elapsed.TotalMilliseconds;
                     var loaded = loading || scenes.IsLoading || !ReferenceEquals(sceneBefore, scenes.ActiveScene);
                     var play = !loaded && !afterLoad;
+                    AllocProbeSource.Log.FrameEnd(play ? 1 : 0, bytes);
                     if (!play || bytes == 0)
                     {
                         probe?.Discard();

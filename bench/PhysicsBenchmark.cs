@@ -16,7 +16,8 @@ namespace Fletch.Bench;
 /// The physics layer's cost per step in a level-sized scene — 10 resting ragdolls of 13 bodies, 50 loose boxes, 30 kinematic arrows
 /// in flight — as a ratio to a bare Jitter world holding the same bodies, built in the same run. Also the bytes allocated per step
 /// in steady state, on the stepping thread and on all threads, which must be zero.
-/// Options: <c>--threads N</c> steps both worlds with N worker threads (1 by default: on the calling thread).
+/// Options: <c>--threads N</c> steps both worlds with N worker threads (1 by default: on the calling thread); <c>--phases</c> also
+/// prints where our step spends its time (phase by phase, with Jitter's own stages), from the best of 20 further blocks.
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -60,6 +61,11 @@ public static class PhysicsBenchmark
         {
             oursBest = System.Math.Min(oursBest, Time(ours.Step));
             bareBest = System.Math.Min(bareBest, Time(bare.Step));
+        }
+
+        if (args.Contains("--phases"))
+        {
+            Console.WriteLine(ours.Phases());
         }
 
         GC.Collect();
@@ -196,6 +202,33 @@ public static class PhysicsBenchmark
         }
 
         public int Bodies => _world.BodyCount;
+
+        /// <summary>The step profile of the best of 20 blocks, in microseconds per step.</summary>
+        public string Phases()
+        {
+            var profile = _world.Profile;
+            var best = double.MaxValue;
+            var line = "";
+            profile.Enabled = true;
+            for (var round = 0; round < 20; round++)
+            {
+                profile.Reset();
+                var watch = Stopwatch.StartNew();
+                for (var i = 0; i < BlockSteps; i++)
+                {
+                    Step();
+                }
+
+                if (watch.Elapsed.TotalMilliseconds < best)
+                {
+                    best = watch.Elapsed.TotalMilliseconds;
+                    line = StepPhases.Format(profile, 1000.0, "us");
+                }
+            }
+
+            profile.Enabled = false;
+            return "physics phases " + line;
+        }
 
         public int Sleeping
         {

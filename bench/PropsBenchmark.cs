@@ -123,14 +123,18 @@ public static class PropsBenchmark
     // the first frame. With --trace every frame that allocated is listed on standard error.
     private static double Frames(HeadlessHost host, int frames, Action? spark, out long bytes)
     {
+        // The stopwatch is made before the count starts: it is the benchmark's own object, not the frames'.
+        var watch = new Stopwatch();
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
+        watch.Start();
         spark?.Invoke();
         for (var i = 0; i < frames; i++)
         {
+            AllocProbeSource.Log.FrameStart(i);
             var frameBefore = GC.GetAllocatedBytesForCurrentThread();
             host.Step();
             var frameBytes = GC.GetAllocatedBytesForCurrentThread() - frameBefore;
+            AllocProbeSource.Log.FrameEnd(1, frameBytes);
             if (frameBytes > 0 && Trace)
             {
                 Console.Error.WriteLine($"props: frame {i} allocated {frameBytes} bytes");

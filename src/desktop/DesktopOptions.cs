@@ -59,6 +59,13 @@ public sealed class DesktopOptions
     /// <summary>Show the development cheat menu.</summary>
     public bool Cheats { get; init; }
 
+    /// <summary>
+    /// Play the level about to open once on a throwaway game behind the first loading screen, so that the player's first level runs
+    /// as smoothly as later ones (see <see cref="LevelWarmUp"/>). On from the command line unless <c>--no-warm-up</c>; off
+    /// by default for runs set up in code (tests), which the benchmarks turn on to measure what ships.
+    /// </summary>
+    public bool WarmUp { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -98,10 +105,11 @@ public sealed class DesktopOptions
         var toolkitLog = new Option<bool>("--toolkit-log") { Description = "Write the ad and analytics toolkit's own log lines to the game log" };
         var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound muted" };
+        var noWarmUp = new Option<bool>("--no-warm-up") { Description = "Open the first level of the run without playing it once behind the loading screen first (a colder, shorter first load)" };
         var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, mute, exportSounds, cheats, noAds, toolkitLog,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, mute, exportSounds, cheats, noAds, toolkitLog, noWarmUp,
         };
 
         var result = root.Parse(args);
@@ -202,6 +210,7 @@ public sealed class DesktopOptions
             NoAds = result.GetValue(noAds),
             ToolkitLog = result.GetValue(toolkitLog),
             Cheats = result.GetValue(cheats),
+            WarmUp = !result.GetValue(noWarmUp),
             Width = width,
             Height = height,
         };

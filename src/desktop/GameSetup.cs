@@ -42,6 +42,12 @@ public static class GameSetup
             staticData = Content.GameStartup.Register(engine, options.ShowFps, keepWindowMode: options.Fullscreen || options.Windowed);
         }
 
+        // Behind the first loading screen a throwaway game plays the level about to open once, so that the player's runs warm.
+        if (options.WarmUp)
+        {
+            engine.Container.BindInstance<Infrastructure.Services.ILoadingWarmUp>(new LevelWarmUp(engine, options, log));
+        }
+
         Sandbox.SandboxScenes.Register(engine, staticData);
         var start = options.Scene ?? Infrastructure.GameStaticDataNames.InitScene;
         if (!engine.Scenes.IsRegistered(start))

@@ -142,6 +142,12 @@ public sealed class Engine : IDisposable
     public bool InFrame { get; private set; }
 
     /// <summary>
+    /// How many frames a host has drawn (<see cref="BeginDraw"/>/<see cref="EndDraw"/> pairs) since the engine was made; stays 0
+    /// under a host that never draws. What a frame shows is on screen once this has grown past the value read in that frame.
+    /// </summary>
+    public int DrawnFrames { get; private set; }
+
+    /// <summary>
     /// The engine whose <see cref="RunFrame"/> is running on the calling thread, or null outside frames. Lets process-wide
     /// façades find their own game when several engines share a process (tests running games side by side).
     /// </summary>
@@ -210,6 +216,7 @@ public sealed class Engine : IDisposable
         }
 
         _drawing = false;
+        DrawnFrames++;
         for (var i = _drawPoseSystems.Count - 1; i >= 0; i--)
         {
             _drawPoseSystems[i].EndDraw();

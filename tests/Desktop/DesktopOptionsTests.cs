@@ -123,6 +123,10 @@ public sealed class DesktopOptionsTests
         Assert.Equal((true, true), (toolkit.NoAds, toolkit.ToolkitLog));
         Assert.False(plain.Cheats);
         Assert.True(DesktopOptions.Parse(new[] { "--cheats" }, out _)!.Cheats);
+        // The game run from the command line warms its first level up; options made in code (tests) do not.
+        Assert.True(plain.WarmUp);
+        Assert.False(DesktopOptions.Parse(new[] { "--no-warm-up" }, out _)!.WarmUp);
+        Assert.False(new DesktopOptions().WarmUp);
     }
 
     [Fact]

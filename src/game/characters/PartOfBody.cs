@@ -23,7 +23,6 @@ public class PartOfBody : Component, ICollisionEnterHandler
     private PartOfBody? _upperPartOfBody;
     private ObjectForArrowSticking? _forArrowSticking;
     private Arrow? _arrow;
-    private Action<ObjectForArrowSticking>? _attachEnemy;
     private bool _isUsed;
     private bool _piercedBody;
 
@@ -122,14 +121,18 @@ public class PartOfBody : Component, ICollisionEnterHandler
     public void SetArrow(Arrow arrow)
     {
         ArgumentNullException.ThrowIfNull(arrow);
-        _attachEnemy ??= AttachEnemy;
-        if (_arrow != null)
-        {
-            _arrow.ArrowStuck -= _attachEnemy;
-        }
-
+        _arrow?.RemoveCarriedPart(this);
         _arrow = arrow;
-        _arrow.ArrowStuck += _attachEnemy;
+        _arrow.AddCarriedPart(this);
+    }
+
+    /// <summary>The arrow this zone rides on has stuck in <paramref name="o"/>: the zone is pinned there.</summary>
+    public void ArrowStuckIn(Arrow arrow, ObjectForArrowSticking o)
+    {
+        if (arrow == _arrow)
+        {
+            AttachEnemy(o);
+        }
     }
 
     /// <summary>The wall or prop ahead of the arrow; set by the arrow before <see cref="GetPartOfBody"/>.</summary>
@@ -168,10 +171,7 @@ public class PartOfBody : Component, ICollisionEnterHandler
 
     protected override void OnDestroy()
     {
-        if (_arrow != null && _attachEnemy != null)
-        {
-            _arrow.ArrowStuck -= _attachEnemy;
-        }
+        _arrow?.RemoveCarriedPart(this);
     }
 
     private void AttachEnemy(ObjectForArrowSticking o)
@@ -181,7 +181,7 @@ public class PartOfBody : Component, ICollisionEnterHandler
             return;
         }
 
-        arrow.ArrowStuck -= _attachEnemy;
+        arrow.RemoveCarriedPart(this);
         arrow.StopArrow();
         arrow.ClearJoints();
         if (_collider != null)

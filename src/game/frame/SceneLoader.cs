@@ -1,6 +1,7 @@
 using System.Globalization;
 using Fletch.Platform;
 using Fletch.Platform.Routines;
+using Infrastructure.Services;
 using StaticData;
 using UI;
 
@@ -71,6 +72,17 @@ public sealed class SceneLoader
         {
             onLoaded?.Invoke();
             yield break;
+        }
+
+        if (_engine.Container.TryResolve<ILoadingWarmUp>() is { IsDone: false } warmUp)
+        {
+            // What the host warms runs behind the loading screen before the load starts, once the screen is drawn.
+            _hud.LoadingScreen.ShowLoadingScreen(true);
+            _hud.LoadingScreen.SetTextPercent(FormatPercent(0f));
+            while (!warmUp.TryRun(nextScene))
+            {
+                yield return Wait.NextFrame;
+            }
         }
 
         var operation = _engine.Scenes.LoadSceneAsync(nextScene);

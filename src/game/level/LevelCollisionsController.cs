@@ -25,7 +25,7 @@ public sealed class LevelCollisionsController : Component
     public void HandleCharacterDeath(CharacterRagdoll dead)
     {
         ArgumentNullException.ThrowIfNull(dead);
-        dead.CharacterDied -= _handleCharacterDeath;
+        // Still listening is harmless (a character dies once); letting go here would make a new delegate in the death's frame.
         for (var i = 0; i < _characterRagdolls.Count; i++)
         {
             var other = _characterRagdolls[i];
@@ -63,6 +63,9 @@ public sealed class LevelCollisionsController : Component
         }
     }
 
+    // After every object's Awake, with the level's characters all in place.
+    protected override void Start() => ReserveIgnores();
+
     protected override void Awake()
     {
         _handleCharacterDeath = HandleCharacterDeath;
@@ -73,6 +76,64 @@ public sealed class LevelCollisionsController : Component
                 _characterRagdolls[i].CharacterDied += _handleCharacterDeath;
             }
         }
+    }
+
+    // Every pair a death can ignore gets its room now: the deaths would otherwise grow the world's set of pairs and each part's
+    // list of partners, kilobytes at a time, in the frames they happen in.
+    private void ReserveIgnores()
+    {
+        _world ??= PhysicsWorld.For(Engine);
+        var parts = 0;
+        var squares = 0;
+        for (var i = 0; i < _characterRagdolls.Count; i++)
+        {
+            var count = Solid(_characterRagdolls[i]);
+            parts += count;
+            squares += count * count;
+        }
+
+        // Every pair between two characters' parts, and the pairs characters ignore among their own.
+        _world.ReserveIgnores(((parts * parts - squares) / 2) + squares + (parts * SparePartners));
+        for (var i = 0; i < _characterRagdolls.Count; i++)
+        {
+            if (_characterRagdolls[i] is not { } ragdoll)
+            {
+                continue;
+            }
+
+            // The others' parts, and its own: a character ignores pairs among its own parts too, some only once in play.
+            var own = ragdoll.GetPartsOfBody();
+            for (var j = 0; j < own.Length; j++)
+            {
+                if (own[j].Collider is { } collider)
+                {
+                    _world.ReserveIgnores(0, collider, parts + SparePartners);
+                }
+            }
+        }
+    }
+
+    // Room beyond every character's parts, for pairs the character ignores on its own (its armour, say).
+    private const int SparePartners = 8;
+
+    private static int Solid(CharacterRagdoll? ragdoll)
+    {
+        if (ragdoll == null)
+        {
+            return 0;
+        }
+
+        var count = 0;
+        var own = ragdoll.GetPartsOfBody();
+        for (var i = 0; i < own.Length; i++)
+        {
+            if (own[i].Collider != null)
+            {
+                count++;
+            }
+        }
+
+        return count;
     }
 
     protected override void OnDestroy()

@@ -68,11 +68,27 @@ public sealed class LevelController : Component, ILevelOutcome
     private Subscription? _sendLevelStartOnShot;
     private Subscription? _addBoostsOnClick;
 
+    // Per thread, like the other process-wide doors, so that a game run on another thread (the warm-up behind the first loading
+    // screen, tests side by side) neither hears this game's losses nor leaves its own listeners or state behind here.
+    [ThreadStatic]
+    private static Action<LossType>? _gameOver;
+
+    [ThreadStatic]
+    private static bool _isGameOver;
+
     /// <summary>Raised once per loss, with how the level was lost.</summary>
-    public static event Action<LossType>? GameOver;
+    public static event Action<LossType>? GameOver
+    {
+        add => _gameOver += value;
+        remove => _gameOver -= value;
+    }
 
     /// <summary>False from the creation of each level controller; true from the moment the level is lost.</summary>
-    public static bool IsGameOver { get; private set; }
+    public static bool IsGameOver
+    {
+        get => _isGameOver;
+        private set => _isGameOver = value;
+    }
 
     /// <summary>The level's sequencer; set when the level is built.</summary>
     public SystemSituations? SystemSituations { get; set; }
@@ -87,7 +103,7 @@ public sealed class LevelController : Component, ILevelOutcome
     public static void GameOverInvoke(LossType lossType)
     {
         IsGameOver = true;
-        GameOver?.Invoke(lossType);
+        _gameOver?.Invoke(lossType);
     }
 
     void ILevelOutcome.GameOverInvoke(LossType lossType) => GameOverInvoke(lossType);

@@ -27,6 +27,11 @@ public class Arrow : MonoCache, ITriggerEnterHandler
 
     private readonly List<CharacterRagdoll> _enemyRagdolls = new(4);
     private readonly List<FixedJoint> _fixedJoints = new(4);
+    // The joints this arrow carries bodies on, kept and switched off between flights; the first are made with the arrow.
+    private readonly List<FixedJoint> _carryJoints = new(4);
+    private const int ReadyCarryJoints = 2;
+    private readonly List<PartOfBody> _carriedParts = new(4);
+    private readonly List<PartOfBody> _stuckScratch = new(4);
     private SteeringRoutine? _steering;
     private FixedJoint? _wallFixedJoint;
     private SlowMoSystem? _slowMoSystem;
@@ -47,7 +52,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     private float _flyTime = 6f;
     private float _defaultFlyTime = 6f;
     private bool _piercedBody;
-    private float _defaultForce;
+    private float _defaultForce = 20f;
     private float _force = 20f;
 
     public Arrow()
@@ -86,8 +91,10 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     /// <summary>Flight speed in units per game second at normal speed; read once, when the arrow is created.</summary>
     public float Force
     {
-        get => _force;
-        set => _force = value;
+        // The normal-speed figure, as the doc says: the live one is divided by the time scale in slow motion, and a reader
+        // that led its aim with it (the built-in player) missed once the arrow it read had been woken.
+        get => _defaultForce;
+        set => _force = _defaultForce = value;
     }
 
     /// <summary>Game seconds a free arrow flies before it is taken out.</summary>
@@ -119,8 +126,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         Effect?.SetActive(true);
         _canShot = true;
         _moveToDirection.Stop();
-        _steering ??= new SteeringRoutine(this);
-        _moveToDirection = StartRoutine(_steering.For(target));
+        _moveToDirection = StartRoutine(_steering!.For(target));
     }
 
     /// <summary>Full reset for reuse: lets go of everything it holds and goes back to a kinematic trigger.</summary>
@@ -142,11 +148,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
             }
         }
 
-        if (_wallFixedJoint != null && !_wallFixedJoint.IsDestroyed)
-        {
-            _wallFixedJoint.DestroySelf();
-        }
-
+        ObjectForArrowSticking.Release(_wallFixedJoint);
         _wallFixedJoint = null;
         Effect?.SetActive(false);
         _piercedBody = false;
@@ -184,7 +186,8 @@ public class Arrow : MonoCache, ITriggerEnterHandler
             var joint = _fixedJoints[i];
             if (!joint.IsDestroyed)
             {
-                joint.DestroySelf();
+                joint.Enabled = false;
+                joint.ConnectedBody = null;
             }
         }
     }
@@ -244,15 +247,34 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     public virtual void StopInArrowSticking(ObjectForArrowSticking objectForArrowSticking)
     {
         StopArrow();
-        ArrowStuck?.Invoke(objectForArrowSticking);
+        RaiseArrowStuck(objectForArrowSticking);
     }
+
+    /// <summary>
+    /// <paramref name="part"/> rides on this arrow and is pinned where it sticks (told after <see cref="ArrowStuck"/>'s
+    /// listeners). A list rather than the event: adding a second listener to an event makes a new delegate each time.
+    /// </summary>
+    public void AddCarriedPart(PartOfBody part)
+    {
+        if (!_carriedParts.Contains(part))
+        {
+            _carriedParts.Add(part);
+        }
+    }
+
+    /// <summary>Stops telling <paramref name="part"/> where this arrow sticks.</summary>
+    public void RemoveCarriedPart(PartOfBody part) => _carriedParts.Remove(part);
 
     protected override void Awake()
     {
-        _defaultForce = _force;
         _physics = PhysicsWorld.For(Engine);
         _audio = Sound.GameAudio.For(Engine);
         _body = Require(Rigidbody);
+        _steering ??= new SteeringRoutine(this);
+        for (var i = _carryJoints.Count; i < ReadyCarryJoints; i++)
+        {
+            _carryJoints.Add(SceneObject.AddComponent(new FixedJoint { Enabled = false }));
+        }
         if (_slowMoSystem is { } slowMo)
         {
             Subscriptions.Add(h => slowMo.TimeScaleChanged += h, h => slowMo.TimeScaleChanged -= h, ChangeForce);
@@ -315,7 +337,24 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         }
     }
 
-    protected void RaiseArrowStuck(ObjectForArrowSticking objectForArrowSticking) => ArrowStuck?.Invoke(objectForArrowSticking);
+    protected void RaiseArrowStuck(ObjectForArrowSticking objectForArrowSticking)
+    {
+        ArrowStuck?.Invoke(objectForArrowSticking);
+        if (_carriedParts.Count == 0)
+        {
+            return;
+        }
+
+        // A part lets go of the arrow as it is pinned: the list changes while it is told.
+        _stuckScratch.Clear();
+        _stuckScratch.AddRange(_carriedParts);
+        for (var i = 0; i < _stuckScratch.Count; i++)
+        {
+            _stuckScratch[i].ArrowStuckIn(this, objectForArrowSticking);
+        }
+
+        _stuckScratch.Clear();
+    }
 
     protected virtual void StickInto(ObjectForArrowSticking sticking)
     {
@@ -330,7 +369,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         for (var i = 0; i < _fixedJoints.Count; i++)
         {
             var joint = _fixedJoints[i];
-            if (!joint.IsDestroyed)
+            if (!joint.IsDestroyed && joint.Enabled)
             {
                 joint.ConnectedBody = null;
             }
@@ -391,11 +430,30 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         _time = 0f;
         _flyTime = CarryingFlyTime;
         _force = _defaultForce;
-        var joint = SceneObject.AddComponent(new FixedJoint { ConnectedBody = part.GetPartOfBody() });
+        var joint = TakeCarryJoint();
+        joint.ConnectedBody = part.GetPartOfBody();
+        joint.Enabled = true;
         part.SetArrow(this);
         _enemyRagdolls.Add(ragdoll);
         _fixedJoints.Add(joint);
         PartHit?.Invoke(this, part);
+    }
+
+    // A carrying joint this flight does not use yet; one more is made only when an arrow skewers more bodies than ever before.
+    private FixedJoint TakeCarryJoint()
+    {
+        for (var i = 0; i < _carryJoints.Count; i++)
+        {
+            var joint = _carryJoints[i];
+            if (!joint.IsDestroyed && !joint.Enabled && !_fixedJoints.Contains(joint))
+            {
+                return joint;
+            }
+        }
+
+        var made = SceneObject.AddComponent(new FixedJoint { Enabled = false });
+        _carryJoints.Add(made);
+        return made;
     }
 
     private void ChangeForce()

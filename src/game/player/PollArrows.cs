@@ -1,3 +1,4 @@
+using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
 using UI.Shop;
 
@@ -26,6 +27,31 @@ public sealed class PollArrows : Component
         arrow.ClearArrow();
         arrow.SceneObject.SetActive(true);
         return arrow;
+    }
+
+    protected override void Start()
+    {
+        // Every arrow still in the pool wakes and joins the physics world once, now, and is put away again: its set-up, its body
+        // and its shapes are made behind the loading screen and kept, so its first flight in play makes nothing.
+        var physics = PhysicsWorld.For(Engine);
+        var woken = new bool[Arrows.Length];
+        for (var i = 0; i < Arrows.Length; i++)
+        {
+            if (!Arrows[i].SceneObject.ActiveSelf)
+            {
+                Arrows[i].SceneObject.SetActive(true);
+                woken[i] = true;
+            }
+        }
+
+        physics.BuildPending();
+        for (var i = 0; i < Arrows.Length; i++)
+        {
+            if (woken[i])
+            {
+                Arrows[i].SceneObject.SetActive(false);
+            }
+        }
     }
 
     /// <summary>Shows the skin of the given bow on every pooled arrow.</summary>

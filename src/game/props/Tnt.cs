@@ -21,8 +21,16 @@ public class Tnt : Component, IInteractiveObject
     private Arrow? _arrow;
     private Sound.GameAudio? _audio;
 
-    /// <summary>Raised by every explosion, process-wide.</summary>
-    public static event Action? ExplosiveHasBeenActivated;
+    // Per thread: a game run on another thread (the warm-up, tests side by side) keeps its blasts and its listeners to itself.
+    [ThreadStatic]
+    private static Action? _explosiveHasBeenActivated;
+
+    /// <summary>Raised by every explosion of the game running on this thread.</summary>
+    public static event Action? ExplosiveHasBeenActivated
+    {
+        add => _explosiveHasBeenActivated += value;
+        remove => _explosiveHasBeenActivated -= value;
+    }
 
     /// <summary>Radius of the blast, metres.</summary>
     public float ExplosionRadius { get; set; } = 5f;
@@ -78,7 +86,7 @@ public class Tnt : Component, IInteractiveObject
     }
 
     /// <summary>Tells every listener that an explosive went off.</summary>
-    protected static void RaiseExplosiveHasBeenActivated() => ExplosiveHasBeenActivated?.Invoke();
+    protected static void RaiseExplosiveHasBeenActivated() => _explosiveHasBeenActivated?.Invoke();
 
     private void DeactivateTnt()
     {

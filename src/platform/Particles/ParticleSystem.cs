@@ -26,6 +26,8 @@ public sealed class ParticleSystem : Renderer
     public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     private const int MaxCyclesPerStep = 1000;
+    // Per thread, so that a game run on another thread (a warm-up, tests side by side) does not shift this game's sequence of seeds.
+    [ThreadStatic]
     private static uint _autoSeeds;
 
     private Particle[] _particles = [];
@@ -196,7 +198,7 @@ public sealed class ParticleSystem : Renderer
 
         if (withChildren)
         {
-            ForChildren(this, static ps => ps.Play(withChildren: false));
+            ForChildren(this, PlayChild);
         }
     }
 
@@ -215,7 +217,7 @@ public sealed class ParticleSystem : Renderer
 
         if (withChildren)
         {
-            ForChildren(this, clear ? static ps => ps.Stop(clear: true, withChildren: false) : static ps => ps.Stop(clear: false, withChildren: false));
+            ForChildren(this, clear ? StopChildClearing : StopChild);
         }
 
         CheckFinished();
@@ -227,7 +229,7 @@ public sealed class ParticleSystem : Renderer
         ClearParticles();
         if (withChildren)
         {
-            ForChildren(this, static ps => ps.Clear(withChildren: false));
+            ForChildren(this, ClearChild);
         }
     }
 
@@ -296,7 +298,7 @@ public sealed class ParticleSystem : Renderer
         ClearParticles();
     }
 
-    private static uint NextAutoSeed() => Interlocked.Increment(ref _autoSeeds) * 2654435761u;
+    private static uint NextAutoSeed() => ++_autoSeeds * 2654435761u;
 
     private void EnsureBuffer()
     {
@@ -537,6 +539,12 @@ public sealed class ParticleSystem : Renderer
         var half = new Vector3(MathF.Abs(p.Size) * 0.5f);
         return new Bounds(Vector3.Min(bounds.Min, p.Position - half), Vector3.Max(bounds.Max, p.Position + half));
     }
+
+    // Made with the type rather than on each one's first use, which is in play (an effect's first stop is in its first blast).
+    private static readonly Action<ParticleSystem> PlayChild = static ps => ps.Play(withChildren: false);
+    private static readonly Action<ParticleSystem> StopChild = static ps => ps.Stop(clear: false, withChildren: false);
+    private static readonly Action<ParticleSystem> StopChildClearing = static ps => ps.Stop(clear: true, withChildren: false);
+    private static readonly Action<ParticleSystem> ClearChild = static ps => ps.Clear(withChildren: false);
 
     private static void ForChildren(ParticleSystem root, Action<ParticleSystem> action)
     {

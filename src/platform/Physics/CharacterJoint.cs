@@ -172,12 +172,12 @@ public sealed class CharacterJoint : Joint
         _localAnchorConnected = Local(connected, anchor);
         _localAnchorOwn = Local(own, anchor);
 
-        _socket = world.CreateConstraint<BallSocket>(connected, own);
+        _socket = Make<BallSocket>(world, connected, own);
         _socket.Initialize(anchor);
-        _cone = world.CreateConstraint<EllipticalConeLimit>(connected, own);
+        _cone = Make<EllipticalConeLimit>(world, connected, own);
         // Turning about the swing axis tilts the twist axis away from the swing axis' normal, so swing 1 bounds the perpendicular direction.
         _cone.Initialize(twistAxis, swingAxis, SwingRange(_swing2Limit), SwingRange(_swing1Limit));
-        _twist = world.CreateConstraint<TwistAngle>(connected, own);
+        _twist = Make<TwistAngle>(world, connected, own);
         _twist.Initialize(twistAxis, twistAxis, TwistRange());
         _hardSoftness = _twist.Softness;
         _hardBias = _twist.Bias;

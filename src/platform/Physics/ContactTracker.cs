@@ -21,6 +21,9 @@ internal sealed class ContactTracker
 
     private readonly Dictionary<ulong, ContactPair> _pairs = new(PooledPairs, PairKeyComparer.Instance);
     private readonly List<ContactPair> _list = new(PooledPairs);
+    // The pairs that can end without the solver saying so: triggers, and solid pairs no solver contact holds (the sweeps' own).
+    // The end of a step looks only at these: bodies resting on the ground, a yard of them, are held by the solver and skipped.
+    private readonly List<ContactPair> _unheld = new(PooledPairs);
 
     private readonly Stack<ContactPair> _pool = new(PooledPairs);
     private int _step;
@@ -71,7 +74,7 @@ internal sealed class ContactTracker
     public void SolidBegin(Collider a, Collider b, Vector3 point, Vector3 normal, Vector3 velocity)
     {
         var pair = GetOrAdd(a, b, trigger: false, point, normal, velocity, out _);
-        pair.Solver = true;
+        SetSolver(pair, true);
     }
 
     /// <summary>The solver dropped the contact; the pair ends at the end of the step unless something else still touches it.</summary>
@@ -79,7 +82,7 @@ internal sealed class ContactTracker
     {
         if (_pairs.TryGetValue(Key(a, b), out var pair))
         {
-            pair.Solver = false;
+            SetSolver(pair, false);
         }
     }
 
@@ -91,7 +94,7 @@ internal sealed class ContactTracker
             var pair = _list[i];
             if (pair.A == collider || pair.B == collider)
             {
-                pair.Solver = false;
+                SetSolver(pair, false);
             }
         }
     }
@@ -141,9 +144,9 @@ internal sealed class ContactTracker
     /// <summary>Ends the pairs nothing touched during the step, where the step could have seen them.</summary>
     public void EndStep()
     {
-        for (var i = _list.Count - 1; i >= 0; i--)
+        for (var i = _unheld.Count - 1; i >= 0; i--)
         {
-            var pair = _list[i];
+            var pair = _unheld[i];
             if (pair.TouchedStep == _step)
             {
                 continue;
@@ -154,12 +157,12 @@ internal sealed class ContactTracker
                 // A pair of resting sleepers is not looked at by the solver; keep it until someone could have seen it end.
                 if (_world.CouldSeeOverlap(pair.A, pair.B))
                 {
-                    End(i);
+                    End(pair.Index);
                 }
             }
-            else if (!pair.Solver)
+            else
             {
-                End(i);
+                End(pair.Index);
             }
         }
     }
@@ -209,6 +212,8 @@ internal sealed class ContactTracker
         pair.B = swap ? a : b;
         pair.Trigger = trigger;
         pair.Solver = false;
+        pair.UnheldIndex = _unheld.Count;
+        _unheld.Add(pair);
         pair.TouchedStep = 0;
         pair.Point = point;
         pair.Normal = swap ? -normal : normal;
@@ -235,9 +240,45 @@ internal sealed class ContactTracker
         }
 
         _list.RemoveAt(last);
+        if (pair.UnheldIndex >= 0)
+        {
+            Unlist(pair);
+        }
+
         pair.A = null!;
         pair.B = null!;
         _pool.Push(pair);
+    }
+
+    /// <summary>Whether a solver contact holds the pair; a trigger pair is always among those the end of a step looks at.</summary>
+    private void SetSolver(ContactPair pair, bool held)
+    {
+        pair.Solver = held;
+        var unheld = pair.Trigger || !held;
+        if (unheld && pair.UnheldIndex < 0)
+        {
+            pair.UnheldIndex = _unheld.Count;
+            _unheld.Add(pair);
+        }
+        else if (!unheld && pair.UnheldIndex >= 0)
+        {
+            Unlist(pair);
+        }
+    }
+
+    private void Unlist(ContactPair pair)
+    {
+        var index = pair.UnheldIndex;
+        var last = _unheld.Count - 1;
+        if (index != last)
+        {
+            var moved = _unheld[last];
+            _unheld[index] = moved;
+            moved.UnheldIndex = index;
+        }
+
+        _unheld.RemoveAt(last);
+        pair.UnheldIndex = -1;
     }
 
     private void Queue(ContactPair pair, ContactEventKind kind) =>
@@ -389,5 +430,6 @@ internal sealed class ContactTracker
         public Vector3 Normal;
         public Vector3 Velocity;
         public int Index;
+        public int UnheldIndex = -1;
     }
 }

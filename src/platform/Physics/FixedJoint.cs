@@ -13,8 +13,10 @@ namespace Fletch.Platform.Physics;
 /// </summary>
 public sealed class FixedJoint : Joint
 {
-    private WeldJoint? _weld;
-    private BallSocket? _pin;
+    // Jitter's weld is the angle and the socket; made here rather than through its weld class so that both come from the reused
+    // constraints. A joint that turns freely has the socket only.
+    private FixedAngle? _angle;
+    private BallSocket? _socket;
     private bool _turnsFreely;
 
     /// <summary>
@@ -39,14 +41,14 @@ public sealed class FixedJoint : Joint
     internal override void Build(Jitter2.World world, RigidBody connected, RigidBody own, Vector3 anchor, Quaternion ownRotation)
     {
         var pivot = LighterBody(connected, own).Position;
-        if (_turnsFreely)
+        if (!_turnsFreely)
         {
-            _pin = world.CreateConstraint<BallSocket>(connected, own);
-            _pin.Initialize(pivot);
-            return;
+            _angle = Make<FixedAngle>(world, connected, own);
+            _angle.Initialize();
         }
 
-        _weld = new WeldJoint(world, connected, own, pivot);
+        _socket = Make<BallSocket>(world, connected, own);
+        _socket.Initialize(pivot);
     }
 
     private static RigidBody LighterBody(RigidBody a, RigidBody b)
@@ -66,19 +68,9 @@ public sealed class FixedJoint : Joint
 
     internal override void Teardown(Jitter2.World world)
     {
-        if (_pin != null)
-        {
-            Remove(world, _pin);
-            _pin = null;
-        }
-
-        if (_weld == null)
-        {
-            return;
-        }
-
-        Remove(world, _weld.FixedAngle);
-        Remove(world, _weld.BallSocket);
-        _weld = null;
+        Remove(world, _angle);
+        Remove(world, _socket);
+        _angle = null;
+        _socket = null;
     }
 }

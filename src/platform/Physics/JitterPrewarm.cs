@@ -46,8 +46,38 @@ internal static class JitterPrewarm
     private static readonly FieldInfo? DispatchArbiters = typeof(Jitter2.World).GetField("dispatchArbiters", Instance);
     private static readonly FieldInfo? DeferredArbiters = typeof(Jitter2.World).GetField("deferredArbiters", Instance);
     private static readonly FieldInfo? BrokenArbiters = typeof(Jitter2.World).GetField("brokenArbiters", Instance);
+    // The continuous-collision pass's per-step lists: a pierced body and everything near it, every step it flies.
+    private static readonly FieldInfo?[] CcdLists =
+    [
+        typeof(Jitter2.World).GetField("ccdBodies", Instance),
+        typeof(Jitter2.World).GetField("ccdBodySet", Instance),
+        typeof(Jitter2.World).GetField("ccdShapes", Instance),
+        typeof(Jitter2.World).GetField("ccdQueries", Instance),
+        typeof(Jitter2.World).GetField("ccdContacts", Instance),
+        typeof(Jitter2.World).GetField("ccdPairs", Instance),
+    ];
+
+    // One query object per body swept in a step, each with its list of hits, made as the count of swept bodies reaches new highs.
+    private static readonly Type? CcdQueryType = typeof(Jitter2.World).GetNestedType("CcdQuery", BindingFlags.NonPublic);
+    private static readonly FieldInfo? CcdQueryHits = CcdQueryType?.GetField("Hits", Instance);
+    private const int PooledCcdQueries = 64;
+    private const int CcdHitsPerQuery = 16;
+
+    private static readonly FieldInfo? InactivateIslands = typeof(Jitter2.World).GetField("inactivateIslands", Instance);
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Instance);
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Instance);
+
+    // The stepping thread's own search lists for splitting an island when a contact or joint goes, which grow with the largest
+    // island split so far (a yard of props lying on each other), and its narrow phase's working memory, made on its first deep
+    // contact: both are per thread and start empty.
+    private static readonly Type? IslandHelperType = typeof(Jitter2.World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+    private static readonly PropertyInfo?[] IslandSearchLists =
+    [
+        IslandHelperType?.GetProperty("LeftSearchQueue", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public),
+        IslandHelperType?.GetProperty("RightSearchQueue", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public),
+        IslandHelperType?.GetProperty("VisitedBodiesLeft", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public),
+        IslandHelperType?.GetProperty("VisitedBodiesRight", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public),
+    ];
 
     // Removing a shape frees its leaf and the leaf's parent in the tree.
     private const int FreedNodesPerShape = 2;
@@ -55,11 +85,67 @@ internal static class JitterPrewarm
     /// <summary>True when every field this relies on was found in the loaded Jitter.</summary>
     public static bool Available =>
         Contacts != null && Connections != null && Constraints != null && BodyIsland != null && IslandMembers != null && Shards != null
-        && ArbiterPool != null && IslandPool != null && DispatchArbiters != null && DeferredArbiters != null && BrokenArbiters != null;
+        && ArbiterPool != null && IslandPool != null && DispatchArbiters != null && DeferredArbiters != null && BrokenArbiters != null
+        && Array.TrueForAll(IslandSearchLists, p => p != null) && Array.TrueForAll(CcdLists, f => f != null) && CcdQueryHits != null;
+
+    // The world's fixed body holds every pin to the world at once.
+    private const int NullBodyConstraints = 256;
+    private const int StaticConstraints = 16;
+
+    /// <summary>
+    /// Readies the calling thread (the one that steps the world) for <paramref name="bodies"/> bodies: its island search lists,
+    /// and on first use its narrow phase's working memory and the contact builder's tables.
+    /// </summary>
+    public static void PrepareThread(int bodies)
+    {
+        if (!_threadReady)
+        {
+            _threadReady = true;
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
+            // The default comparers that removing a shape, a joint or a body from a list makes on its first use, in play.
+            _ = EqualityComparer<Jitter2.Collision.Shapes.RigidBodyShape>.Default;
+            _ = EqualityComparer<Constraint>.Default;
+            _ = EqualityComparer<RigidBody>.Default;
+            _ = EqualityComparer<Joint>.Default;
+            _ = EqualityComparer<Rigidbody>.Default;
+            _ = EqualityComparer<Collider>.Default;
+            // Two boxes deep in each other take the slow path that sets the working memory up.
+            var box = new Jitter2.Collision.Shapes.BoxShape(1f);
+            NarrowPhase.Collision(box, box, Jitter2.LinearMath.JQuaternion.Identity, new Jitter2.LinearMath.JVector(0.1f, 0.05f, 0f),
+                out _, out _, out _, out _);
+        }
+
+        if (bodies <= _threadBodies)
+        {
+            return;
+        }
+
+        _threadBodies = bodies;
+        for (var i = 0; i < IslandSearchLists.Length; i++)
+        {
+            switch (IslandSearchLists[i]?.GetValue(null))
+            {
+                case Queue<RigidBody> queue:
+                    queue.EnsureCapacity(bodies);
+                    break;
+                case List<RigidBody> list:
+                    list.EnsureCapacity(bodies);
+                    break;
+            }
+        }
+    }
+
+    [ThreadStatic]
+    private static bool _threadReady;
+
+    [ThreadStatic]
+    private static int _threadBodies;
 
     /// <summary>Makes room in a new world's contact table.</summary>
     public static void Prepare(Jitter2.World world)
     {
+        (Constraints?.GetValue(world.NullBody) as HashSet<Constraint>)?.EnsureCapacity(NullBodyConstraints);
+
         if (Shards?.GetValue(Arbiters!.GetValue(world)) is Dictionary<ArbiterKey, Arbiter>[] shards)
         {
             for (var i = 0; i < shards.Length; i++)
@@ -89,6 +175,7 @@ internal static class JitterPrewarm
         }
 
         (DispatchArbiters?.GetValue(world) as List<Arbiter>)?.EnsureCapacity(PooledArbiters);
+        PrepareCcdQueries(world);
         EnsureBagCapacity(DeferredArbiters?.GetValue(world));
         EnsureBagCapacity(BrokenArbiters?.GetValue(world));
     }
@@ -111,12 +198,19 @@ internal static class JitterPrewarm
             fittedShapes = System.Math.Max(shapes, fittedShapes * 2);
             (FreeNodes?.GetValue(world.DynamicTree) as Stack<int>)?.EnsureCapacity(fittedShapes * FreedNodesPerShape);
             EnsureBagCapacity(MovedProxies?.GetValue(world.DynamicTree), fittedShapes);
+            for (var i = 0; i < CcdLists.Length; i++)
+            {
+                EnsureBagCapacity(CcdLists[i]?.GetValue(world), fittedShapes);
+            }
         }
 
         if (bodies > fittedBodies)
         {
             grew = true;
             fittedBodies = System.Math.Max(bodies, fittedBodies * 2);
+            PrepareThread(fittedBodies);
+            // Islands falling asleep in one step, a yard's worth at once.
+            (InactivateIslands?.GetValue(world) as Stack<(Island, bool)>)?.EnsureCapacity(fittedBodies);
             // Every body made brought a spare island into the pool, and every body leaving returns its own.
             if (IslandPool?.GetValue(world) is Stack<Island> islands)
             {
@@ -145,6 +239,22 @@ internal static class JitterPrewarm
         contacts.EnsureCapacity(room);
     }
 
+    private static void PrepareCcdQueries(Jitter2.World world)
+    {
+        if (CcdQueryType == null || CcdLists[3]?.GetValue(world) is not System.Collections.IList queries)
+        {
+            return;
+        }
+
+        while (queries.Count < PooledCcdQueries)
+        {
+            var query = Activator.CreateInstance(CcdQueryType, Instance, null, [world], null);
+            EnsureBagCapacity(CcdQueryHits?.GetValue(query), CcdHitsPerQuery);
+            queries.Add(query);
+        }
+    }
+
+    // Lists, sets, dictionaries and Jitter's bags all have one; called at load only (it boxes).
     private static void EnsureBagCapacity(object? bag, int capacity = PooledArbiters) =>
         bag?.GetType().GetMethod("EnsureCapacity", Instance, [typeof(int)])?.Invoke(bag, [capacity]);
 
@@ -157,6 +267,8 @@ internal static class JitterPrewarm
         (Contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(isStatic ? StaticContacts : BodyContacts);
         if (isStatic)
         {
+            // Only joints that hold something to a wall or a moving prop use a static body; a few at most.
+            (Constraints?.GetValue(body) as HashSet<Constraint>)?.EnsureCapacity(StaticConstraints);
             return;
         }
 

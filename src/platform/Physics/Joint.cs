@@ -115,11 +115,20 @@ public abstract class Joint : Component
     /// <inheritdoc />
     protected internal override void OnDisable() => World?.RemoveJoint(this);
 
-    private protected static void Remove(Jitter2.World world, Constraint? constraint)
+    /// <summary>A constraint between the two bodies, reusing one that an earlier joint let go of when there is one.</summary>
+    private protected T Make<T>(Jitter2.World world, RigidBody body1, RigidBody body2)
+        where T : Constraint, new() =>
+        World is { } physics ? physics.Constraints.Rent<T>(body1, body2) : world.CreateConstraint<T>(body1, body2);
+
+    private protected void Remove(Jitter2.World world, Constraint? constraint)
     {
-        // A constraint goes with its body when that body leaves the world first.
-        if (constraint is { IsValid: true })
+        if (World is { } physics)
         {
+            physics.Constraints.Return(constraint);
+        }
+        else if (constraint is { IsValid: true })
+        {
+            // A constraint goes with its body when that body leaves the world first.
             world.Remove(constraint);
         }
     }

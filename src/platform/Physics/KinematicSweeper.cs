@@ -24,6 +24,31 @@ internal sealed class KinematicSweeper
     private ColliderShape[] _candidates = new ColliderShape[64];
     private int[] _candidateStart = new int[65];
 
+    // A crowd of ragdolls' kinematic bones overlap their neighbours' boxes several times over.
+    private const int CandidatesPerShape = 8;
+
+    /// <summary>
+    /// Gives the per-step tables room for <paramref name="shapes"/> moving shapes, at load: a blast or a falling crowd of ragdolls
+    /// sweeps more of them in one step than ever before, and the tables would grow then.
+    /// </summary>
+    public void Fit(int shapes)
+    {
+        if (_jobs.Length < shapes)
+        {
+            Array.Resize(ref _jobs, shapes);
+            Array.Resize(ref _queries, shapes);
+            _candidateStart = new int[shapes + 1];
+        }
+
+        _found.EnsureCapacity(shapes * CandidatesPerShape);
+        if (_candidates.Length < shapes * CandidatesPerShape)
+        {
+            _candidates = new ColliderShape[shapes * CandidatesPerShape];
+        }
+
+        _hits.EnsureCapacity(shapes);
+    }
+
     public KinematicSweeper(PhysicsWorld owner, World world, ContactTracker contacts)
     {
         _owner = owner;
@@ -153,7 +178,7 @@ internal sealed class KinematicSweeper
         job.Turned = turned;
         job.MoverIsStatic = moverIsStatic;
         job.Group = group;
-        _queries[_jobCount] = new TreeQuery.BoxQuery(new JBoundingBox(JitterConvert.ToJVector(min), JitterConvert.ToJVector(max)), shape.RigidBody);
+        _queries[_jobCount] = new TreeQuery.BoxQuery(new JBoundingBox(JitterConvert.ToJVector(min), JitterConvert.ToJVector(max)), shape.RigidBody, mover.IsTrigger, moverIsStatic);
         _jobCount++;
     }
 

@@ -50,6 +50,28 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> more ignored pairs, of which <paramref name="collider"/>, if given, is in
+    /// <paramref name="partners"/>: for code that ignores pairs in play (a character that dies stops colliding with every other),
+    /// called at load so that the ignores themselves allocate nothing. Main thread.
+    /// </summary>
+    public void ReserveIgnores(int pairs, Collider? collider = null, int partners = 0)
+    {
+        lock (JitterGate)
+        {
+            if (pairs > 0)
+            {
+                _ignoredPairs.EnsureCapacity(_ignoredPairs.Count + pairs);
+            }
+
+            if (collider != null && partners > 0)
+            {
+                var list = collider.IgnoredWith ??= new List<Collider>(partners);
+                list.EnsureCapacity(list.Count + partners);
+            }
+        }
+    }
+
     /// <summary>How many collider pairs are ignored now; a destroyed collider's pairs are gone.</summary>
     internal int IgnoredPairCount => _ignoredPairs.Count;
 

@@ -253,6 +253,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Builds now, rather than at the next step or query, every body, collider and joint added or changed since the last step. For
+    /// loading code that readies pooled objects: woken and built once behind the loading screen, then put away, their Jitter bodies
+    /// and shapes are kept for their first use in play. Main thread, outside the step.
+    /// </summary>
+    public void BuildPending() => Flush();
+
     /// <summary>Builds everything added or changed since the last step: collider placement, body shapes and mass, joints.</summary>
     internal void Flush()
     {
@@ -288,10 +295,7 @@ public sealed partial class PhysicsWorld
                 _dirtyBodies.Clear();
             }
 
-            if (building)
-            {
-                FitTables();
-            }
+            var grew = building && FitTables();
 
             if (_pendingJoints.Count > 0)
             {
@@ -304,20 +308,27 @@ public sealed partial class PhysicsWorld
                     }
                 }
             }
+
+            if (grew)
+            {
+                // After the joints a load builds (a level's ragdolls) have taken theirs.
+                ReserveJointConstraints();
+            }
         }
     }
 
     // Tables that grow with the world's bodies and shapes get room for all of them as they are built, at load, rather than in
     // the frame a chain of blasts throws them all or a yard of props vanishes at once.
-    private void FitTables()
+    private bool FitTables()
     {
         var statics = _statics.Count;
         if (!JitterPrewarm.Fit(_world, ref _fittedShapes, ref _fittedBodies) && statics == _fittedStatics)
         {
-            return;
+            return false;
         }
 
         _fittedStatics = statics;
+        _sweeper.Fit(_fittedShapes);
         FitQueries();
         FitStepLists();
         for (var i = 0; i < _statics.Count; i++)
@@ -327,6 +338,18 @@ public sealed partial class PhysicsWorld
                 JitterPrewarm.FitStatic(body, _fittedBodies);
             }
         }
+
+        return true;
+    }
+
+    // Pins made in play (arrows into walls, bodies carried and pinned) take their constraints from spares made here, at load;
+    // ragdoll joints rebuilt in play hand theirs back first, so they need none.
+    private const int SparePinJoints = 32;
+
+    private void ReserveJointConstraints()
+    {
+        Constraints.Reserve<Jitter2.Dynamics.Constraints.FixedAngle>(SparePinJoints);
+        Constraints.Reserve<Jitter2.Dynamics.Constraints.BallSocket>(SparePinJoints);
     }
 
     private void EnsureId(Collider collider)

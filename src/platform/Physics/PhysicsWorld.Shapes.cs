@@ -56,6 +56,10 @@ public sealed partial class PhysicsWorld
             if (_spareBodies.TryPop(out var spare))
             {
                 body = spare;
+                // A body parked in the frame it was made (a pooled object readied at load) can be left asleep in an island
+                // Jitter still counts as awake, which the wake below then passes over: it would hang where it was put. Putting
+                // its island to sleep first makes the wake take.
+                _world.ForceSleepIsland(body.Island);
             }
             else
             {

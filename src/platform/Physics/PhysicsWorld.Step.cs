@@ -14,6 +14,10 @@ public sealed partial class PhysicsWorld
     private float _lastStep;
     private float _preparedStep = -1f;
     private bool _quietTransforms;
+    private readonly StepProfile _profile = new();
+
+    /// <summary>Phase timings of the steps, when switched on; for benchmarks in this repository.</summary>
+    internal StepProfile Profile => _profile;
 
     /// <summary>Advances the simulation by <paramref name="fixedDeltaTime"/> seconds and delivers the step's callbacks. Called by the engine.</summary>
     public void FixedStep(float fixedDeltaTime)
@@ -25,7 +29,10 @@ public sealed partial class PhysicsWorld
                 return;
             }
 
+            var profile = _profile.Enabled ? _profile : null;
+            profile?.Begin();
             Flush();
+            profile?.End(StepProfile.Phase.Flush);
             _stepIndex++;
             if (fixedDeltaTime != _lastStep)
             {
@@ -36,7 +43,9 @@ public sealed partial class PhysicsWorld
             _contacts.BeginStep();
             PrepareBodies(fixedDeltaTime);
             PrepareStatics();
+            profile?.End(StepProfile.Phase.Prepare);
             _sweeper.Run(_kinematics, fixedDeltaTime, _stepIndex);
+            profile?.End(StepProfile.Phase.Sweep);
             // Joints only redo their step-length dependent settings when the step length, a joint or its springs changed.
             if (fixedDeltaTime != _jointStep || _jointsRestep)
             {
@@ -49,8 +58,16 @@ public sealed partial class PhysicsWorld
             }
 
             RescueRunawayBodies();
+            profile?.End(StepProfile.Phase.Joints);
             _world.Step(fixedDeltaTime, _workerThreads > 1);
+            if (profile != null)
+            {
+                profile.End(StepProfile.Phase.Jitter);
+                profile.TakeJitter(_world);
+            }
+
             FinishStep();
+            profile?.End(StepProfile.Phase.Finish);
         }
     }
 
@@ -96,10 +113,13 @@ public sealed partial class PhysicsWorld
         _drawn.EnsureCapacity(_fittedBodies);
     }
 
-    /// <summary>Puts a body on the list to look at in the next step (a sleeping body is otherwise left alone).</summary>
+    /// <summary>
+    /// Puts a body on the list to look at in the next step (a sleeping body is otherwise left alone). Kinematic bodies are looked at
+    /// every step anyway, first of all, so every move target of a flying arrow does not list it again.
+    /// </summary>
     internal void Attend(Rigidbody rigidbody)
     {
-        if (rigidbody.Attending || _quietTransforms || !rigidbody.InWorld)
+        if (rigidbody.Attending || _quietTransforms || !rigidbody.InWorld || rigidbody.IsKinematic)
         {
             return;
         }
@@ -137,10 +157,11 @@ public sealed partial class PhysicsWorld
                 PrepareBody(_kinematics[i], deltaTime);
             }
 
+            // Awake kinematic bodies are among the active ones too, and already prepared above.
             var active = _world.RigidBodies.Active;
             for (var i = 0; i < active.Length; i++)
             {
-                if (active[i].Tag is Rigidbody rigidbody)
+                if (active[i].Tag is Rigidbody rigidbody && rigidbody.PrepareStep != _stepIndex)
                 {
                     PrepareBody(rigidbody, deltaTime);
                 }

@@ -36,6 +36,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDrawPoseSystem, ID
         _log = log;
         _world = new World();
         JitterPrewarm.Prepare(_world);
+        JitterPrewarm.PrepareThread(0);
+        Constraints = new ConstraintPool(_world);
+        ReserveJointConstraints();
         _filter = new ContactFilter(this);
         _contacts = new ContactTracker(this, log);
         _sweeper = new KinematicSweeper(this, _world, _contacts);
@@ -47,6 +50,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDrawPoseSystem, ID
 
     /// <summary>The Jitter world, for tests and benchmarks in this repository. Bodies and shapes added there directly are invisible to this layer's callbacks and queries.</summary>
     internal World JitterWorld => _world;
+
+    /// <summary>The constraints joints let go of, kept for the next joints.</summary>
+    internal ConstraintPool Constraints { get; }
 
     /// <summary>Bodies in the simulation.</summary>
     public int BodyCount => _bodies.Count;

@@ -302,10 +302,10 @@ public sealed class Rigidbody : Component, ITransformListener
     internal List<Collider> Colliders { get; } = new(2);
 
     /// <summary>Joints whose constraints use this body; told when the body leaves the simulation.</summary>
-    internal List<Joint> Joints { get; } = new(2);
+    internal List<Joint> Joints { get; } = new(8);
 
     /// <summary>Bodies joined to this one by joints that do not let the two collide.</summary>
-    internal List<Rigidbody> NoCollide { get; } = new(2);
+    internal List<Rigidbody> NoCollide { get; } = new(8);
 
     internal Vector3 ComLocal { get; set; }
 
@@ -336,7 +336,10 @@ public sealed class Rigidbody : Component, ITransformListener
         set
         {
             _hasTargetPosition = value;
-            Attend();
+            if (value)
+            {
+                Attend();
+            }
         }
     }
 
@@ -346,7 +349,10 @@ public sealed class Rigidbody : Component, ITransformListener
         set
         {
             _hasTargetRotation = value;
-            Attend();
+            if (value)
+            {
+                Attend();
+            }
         }
     }
 
@@ -360,7 +366,10 @@ public sealed class Rigidbody : Component, ITransformListener
         set
         {
             _teleportRequested = value;
-            Attend();
+            if (value)
+            {
+                Attend();
+            }
         }
     }
 
@@ -378,7 +387,10 @@ public sealed class Rigidbody : Component, ITransformListener
         private set
         {
             _hasPendingForces = value;
-            Attend();
+            if (value)
+            {
+                Attend();
+            }
         }
     }
 
@@ -407,7 +419,8 @@ public sealed class Rigidbody : Component, ITransformListener
 
     void ITransformListener.OnTransformChanged() => Attend();
 
-    // A sleeping body is only looked at when something asks for it: a move of its transform, a push, a target, a teleport.
+    // A sleeping body is only looked at when something asks for it: a move of its transform, a push, a target, a teleport. Clearing
+    // a request (the step does, having carried it out) asks for nothing.
     private void Attend() => World?.Attend(this);
 
     /// <summary>The parent the cached <see cref="Depth"/> was counted under.</summary>

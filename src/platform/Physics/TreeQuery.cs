@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -21,7 +22,7 @@ internal static class TreeQuery
 
     /// <summary>
     /// Adds to <paramref name="hits"/> a <see cref="BoxHit"/> for every query box and collider shape whose world box overlaps it,
-    /// except shapes of the query's own body. Hits of one query come in the order a walk of the tree meets them.
+    /// except shapes of the query's own body and shapes its mover cannot meet (<see cref="BoxQuery.CanMeet"/>). Hits of one query come in the order a walk of the tree meets them.
     /// </summary>
     public static void Overlapping(DynamicTree tree, ReadOnlySpan<BoxQuery> queries, List<BoxHit> hits)
     {
@@ -45,8 +46,29 @@ internal static class TreeQuery
             return true;
         }
 
+        // The batch's boxes side by side, one run of 64 floats per bound (min x, y, z, max x, y, z), so that a node is tested against
+        // eight boxes at a time. Lanes past the batch are masked off.
+        Span<float> bounds = stackalloc float[6 * BatchSize];
+        ref var boxes = ref MemoryMarshal.GetReference(bounds);
+        // Which queries' movers are triggers, and which are moved statics, for the leaf test below.
+        var triggers = 0UL;
+        var statics = 0UL;
+        for (var i = 0; i < batch.Length; i++)
+        {
+            ref readonly var query = ref batch[i];
+            var box = query.Box;
+            bounds[0 * BatchSize + i] = box.Min.X;
+            bounds[1 * BatchSize + i] = box.Min.Y;
+            bounds[2 * BatchSize + i] = box.Min.Z;
+            bounds[3 * BatchSize + i] = box.Max.X;
+            bounds[4 * BatchSize + i] = box.Max.Y;
+            bounds[5 * BatchSize + i] = box.Max.Z;
+            triggers |= query.Trigger ? 1UL << i : 0UL;
+            statics |= query.Static ? 1UL << i : 0UL;
+        }
+
         var nodes = tree.Nodes;
-        var rootMask = Overlapping(nodes[root].ExpandedBox, batch, batch.Length == BatchSize ? ulong.MaxValue : (1UL << batch.Length) - 1);
+        var rootMask = Overlapping(nodes[root].ExpandedBox, ref boxes, batch.Length == BatchSize ? ulong.MaxValue : (1UL << batch.Length) - 1);
         if (rootMask == 0)
         {
             return true;
@@ -68,16 +90,41 @@ internal static class TreeQuery
             {
                 if (proxy is ColliderShape shape)
                 {
+                    // Most leaves are solid bodies that no solver moves (level geometry, the ground, animated bones): only trigger
+                    // movers meet those, and a moved static meets no other static. When solid movers reach the leaf that rule goes
+                    // first and usually leaves nothing to test; for trigger movers only, the boxes go first, since every mover's walk
+                    // ends at its own leaf, which it skips without reading the collider.
+                    var reached = mask;
+                    var ruled = (mask & ~triggers) != 0;
+                    if (ruled)
+                    {
+                        reached = CanMeet(shape.Collider, reached, triggers, statics);
+                        if (reached == 0)
+                        {
+                            continue;
+                        }
+                    }
+
                     var shapeBox = shape.WorldBoundingBox;
                     var body = shape.RigidBody;
-                    for (var bits = mask; bits != 0; bits &= bits - 1)
+                    for (var bits = reached; bits != 0; bits &= bits - 1)
                     {
                         var index = BitOperations.TrailingZeroCount(bits);
                         ref readonly var query = ref batch[index];
-                        if (body != query.Skip && !JBoundingBox.Disjoint(shapeBox, query.Box))
+                        if (body == query.Skip || JBoundingBox.Disjoint(shapeBox, query.Box))
                         {
-                            hits.Add(new BoxHit(offset + index, shape));
+                            reached &= ~(1UL << index);
                         }
+                    }
+
+                    if (reached != 0 && !ruled)
+                    {
+                        reached = CanMeet(shape.Collider, reached, triggers, statics);
+                    }
+
+                    for (var bits = reached; bits != 0; bits &= bits - 1)
+                    {
+                        hits.Add(new BoxHit(offset + BitOperations.TrailingZeroCount(bits), shape));
                     }
                 }
 
@@ -89,7 +136,8 @@ internal static class TreeQuery
                 return false;
             }
 
-            var leftMask = Overlapping(nodes[node.Left].ExpandedBox, batch, mask);
+            Overlapping(nodes[node.Left].ExpandedBox, nodes[node.Right].ExpandedBox, ref boxes, mask, out var leftMask, out var rightMask);
+
             if (leftMask != 0)
             {
                 stack[count] = node.Left;
@@ -97,7 +145,6 @@ internal static class TreeQuery
                 count++;
             }
 
-            var rightMask = Overlapping(nodes[node.Right].ExpandedBox, batch, mask);
             if (rightMask != 0)
             {
                 stack[count] = node.Right;
@@ -109,23 +156,97 @@ internal static class TreeQuery
         return true;
     }
 
-    /// <summary>Of the queries in <paramref name="mask"/>, those whose box overlaps the node's box.</summary>
-    private static ulong Overlapping(in TreeBox nodeBox, ReadOnlySpan<BoxQuery> batch, ulong mask)
+    /// <summary>Of the queries in <paramref name="mask"/>, those whose mover can meet <paramref name="collider"/> (see <see cref="BoxQuery.CanMeet"/>).</summary>
+    private static ulong CanMeet(Collider collider, ulong mask, ulong triggers, ulong statics)
     {
-        var nodeMin = nodeBox.VectorMin;
-        var nodeMax = nodeBox.VectorMax;
-        var result = 0UL;
-        for (var bits = mask; bits != 0; bits &= bits - 1)
+        var attached = collider.Attached;
+        if (!collider.IsTrigger && attached is not { IsDynamic: true })
         {
-            var index = BitOperations.TrailingZeroCount(bits);
-            ref readonly var query = ref batch[index];
-            // Disjoint when on some axis the query ends below the node's start or starts above its end. Which queries overlap which
-            // node is close to random, so the bit is set without a branch: a mispredicted one per test would cost more than the test.
-            var disjoint = (Vector128.LessThan(query.Max, nodeMin) | Vector128.GreaterThan(query.Min, nodeMax)).ExtractMostSignificantBits();
-            result |= (ulong)((disjoint - 1u) >> 31) << index;
+            mask &= triggers;
         }
 
-        return result;
+        if (attached == null)
+        {
+            mask &= ~statics;
+        }
+
+        return mask;
+    }
+
+    /// <summary>
+    /// Of the queries in <paramref name="mask"/>, those whose box overlaps each of a node's two children, eight at a time: each block of
+    /// query bounds is read once for both (disjoint when on some axis the query ends below the child's start or starts above its end;
+    /// a NaN bound decides nothing).
+    /// </summary>
+    private static void Overlapping(in TreeBox a, in TreeBox b, ref float boxes, ulong mask, out ulong inA, out ulong inB)
+    {
+        var aMinX = Vector256.Create(a.Min.X);
+        var aMinY = Vector256.Create(a.Min.Y);
+        var aMinZ = Vector256.Create(a.Min.Z);
+        var aMaxX = Vector256.Create(a.Max.X);
+        var aMaxY = Vector256.Create(a.Max.Y);
+        var aMaxZ = Vector256.Create(a.Max.Z);
+        var bMinX = Vector256.Create(b.Min.X);
+        var bMinY = Vector256.Create(b.Min.Y);
+        var bMinZ = Vector256.Create(b.Min.Z);
+        var bMaxX = Vector256.Create(b.Max.X);
+        var bMaxY = Vector256.Create(b.Max.Y);
+        var bMaxZ = Vector256.Create(b.Max.Z);
+        var ra = 0UL;
+        var rb = 0UL;
+        for (var lane = 0; lane < BatchSize; lane += 8)
+        {
+            if (((mask >> lane) & 0xFF) == 0)
+            {
+                continue;
+            }
+
+            var qMinX = Vector256.LoadUnsafe(ref boxes, (nuint)(0 * BatchSize + lane));
+            var qMinY = Vector256.LoadUnsafe(ref boxes, (nuint)(1 * BatchSize + lane));
+            var qMinZ = Vector256.LoadUnsafe(ref boxes, (nuint)(2 * BatchSize + lane));
+            var qMaxX = Vector256.LoadUnsafe(ref boxes, (nuint)(3 * BatchSize + lane));
+            var qMaxY = Vector256.LoadUnsafe(ref boxes, (nuint)(4 * BatchSize + lane));
+            var qMaxZ = Vector256.LoadUnsafe(ref boxes, (nuint)(5 * BatchSize + lane));
+            var da = Vector256.LessThan(qMaxX, aMinX) | Vector256.LessThan(qMaxY, aMinY) | Vector256.LessThan(qMaxZ, aMinZ)
+                | Vector256.GreaterThan(qMinX, aMaxX) | Vector256.GreaterThan(qMinY, aMaxY) | Vector256.GreaterThan(qMinZ, aMaxZ);
+            var db = Vector256.LessThan(qMaxX, bMinX) | Vector256.LessThan(qMaxY, bMinY) | Vector256.LessThan(qMaxZ, bMinZ)
+                | Vector256.GreaterThan(qMinX, bMaxX) | Vector256.GreaterThan(qMinY, bMaxY) | Vector256.GreaterThan(qMinZ, bMaxZ);
+            ra |= (ulong)(~da.ExtractMostSignificantBits() & 0xFFu) << lane;
+            rb |= (ulong)(~db.ExtractMostSignificantBits() & 0xFFu) << lane;
+        }
+
+        inA = ra & mask;
+        inB = rb & mask;
+    }
+
+    /// <summary>Of the queries in <paramref name="mask"/>, those whose box overlaps the node's box, eight at a time.</summary>
+    private static ulong Overlapping(in TreeBox nodeBox, ref float boxes, ulong mask)
+    {
+        var nodeMinX = Vector256.Create(nodeBox.Min.X);
+        var nodeMinY = Vector256.Create(nodeBox.Min.Y);
+        var nodeMinZ = Vector256.Create(nodeBox.Min.Z);
+        var nodeMaxX = Vector256.Create(nodeBox.Max.X);
+        var nodeMaxY = Vector256.Create(nodeBox.Max.Y);
+        var nodeMaxZ = Vector256.Create(nodeBox.Max.Z);
+        var result = 0UL;
+        for (var lane = 0; lane < BatchSize; lane += 8)
+        {
+            if (((mask >> lane) & 0xFF) == 0)
+            {
+                continue;
+            }
+
+            // Disjoint when on some axis the query ends below the node's start or starts above its end (a NaN bound decides nothing).
+            var disjoint = Vector256.LessThan(Vector256.LoadUnsafe(ref boxes, (nuint)(3 * BatchSize + lane)), nodeMinX)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref boxes, (nuint)(4 * BatchSize + lane)), nodeMinY)
+                | Vector256.LessThan(Vector256.LoadUnsafe(ref boxes, (nuint)(5 * BatchSize + lane)), nodeMinZ)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref boxes, (nuint)(0 * BatchSize + lane)), nodeMaxX)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref boxes, (nuint)(1 * BatchSize + lane)), nodeMaxY)
+                | Vector256.GreaterThan(Vector256.LoadUnsafe(ref boxes, (nuint)(2 * BatchSize + lane)), nodeMaxZ);
+            result |= (ulong)(~disjoint.ExtractMostSignificantBits() & 0xFFu) << lane;
+        }
+
+        return result & mask;
     }
 
     private static void Fallback(DynamicTree tree, ReadOnlySpan<BoxQuery> batch, int offset, List<BoxHit> hits)
@@ -137,7 +258,7 @@ internal static class TreeQuery
             tree.Query(found, batch[i].Box);
             for (var j = 0; j < found.Count; j++)
             {
-                if (found[j] is ColliderShape shape && shape.RigidBody != batch[i].Skip)
+                if (found[j] is ColliderShape shape && shape.RigidBody != batch[i].Skip && batch[i].CanMeet(shape.Collider))
                 {
                     hits.Add(new BoxHit(offset + i, shape));
                 }
@@ -145,25 +266,34 @@ internal static class TreeQuery
         }
     }
 
-    /// <summary>One query box, and the body whose own shapes it does not report.</summary>
+    /// <summary>
+    /// One query box, the body whose own shapes it does not report, and what moves: a trigger meets everything, a solid meets only
+    /// triggers and dynamic bodies, and a moved static meets nothing static.
+    /// </summary>
     public readonly struct BoxQuery
     {
-        public BoxQuery(in JBoundingBox box, RigidBody? skip)
+        public BoxQuery(in JBoundingBox box, RigidBody? skip, bool trigger, bool isStatic)
         {
             Box = box;
             Skip = skip;
-            // The fourth lanes are unbounded so that whatever the tree keeps there never decides a test.
-            Min = Vector128.Create(box.Min.X, box.Min.Y, box.Min.Z, float.NegativeInfinity);
-            Max = Vector128.Create(box.Max.X, box.Max.Y, box.Max.Z, float.PositiveInfinity);
+            Trigger = trigger;
+            Static = isStatic;
         }
-
-        public Vector128<float> Min { get; }
-
-        public Vector128<float> Max { get; }
 
         public JBoundingBox Box { get; }
 
         public RigidBody? Skip { get; }
+
+        public bool Trigger { get; }
+
+        public bool Static { get; }
+
+        /// <summary>Whether the mover can touch <paramref name="collider"/> at all (the rule the walk applies to each leaf).</summary>
+        public bool CanMeet(Collider collider)
+        {
+            var attached = collider.Attached;
+            return (Trigger || collider.IsTrigger || attached is { IsDynamic: true }) && !(Static && attached == null);
+        }
     }
 
     /// <summary>A shape found by the query at <see cref="Query"/> (its index in the span of queries).</summary>

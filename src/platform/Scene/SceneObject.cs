@@ -87,6 +87,12 @@ public sealed class SceneObject
 
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> components in all, so that adding them later (in play: a joint for a pin) does not
+    /// grow the list. At load; never shrinks it.
+    /// </summary>
+    public void EnsureComponentCapacity(int count) => _components.EnsureCapacity(count);
+
     /// <summary>Creates a child object (detached or live, like this one) and returns it.</summary>
     public SceneObject AddChild(string name)
     {

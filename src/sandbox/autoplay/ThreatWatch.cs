@@ -60,7 +60,6 @@ internal sealed class ThreatWatch
     private Vector3[] _paneLast = [];
     private Vector3[] _paneVelocity = [];
     private Scene? _scene;
-    private Level.SlowMoSystem? _slowMo;
     private double _nextScan;
     private double _lastScanGameTime;
 
@@ -68,7 +67,6 @@ internal sealed class ThreatWatch
     public void Enter(Scene? scene, SystemSituations? situations)
     {
         _scene = scene;
-        _slowMo = scene?.FindObjectOfType<Level.SlowMoSystem>();
         _projectiles.Clear();
         _bullets.Clear();
         _enemies.Clear();
@@ -117,9 +115,6 @@ internal sealed class ThreatWatch
 
         _armour.Enter(scene, _enemies, AimHeights[0]);
     }
-
-    /// <summary>True while the level's slow motion is held on (a bullet at a resident): it then outlasts the bow's release.</summary>
-    public bool IsSlowMotionLocked => _slowMo is { IsDestroyed: false, IsLocked: true };
 
     /// <summary>Rescans the scene when the last scan is old enough; <paramref name="player"/> is the view's position.</summary>
     public void Refresh(Vector3 player, double realTime, double gameTime)

@@ -325,7 +325,7 @@ public sealed class LevelControllerTests : IDisposable
         var gameAssembly = typeof(LevelController).Assembly;
         var before = LeftoverHandlers.Reached(persistent, gameAssembly);
         // The walk does see the level: its controller is on the screens, the shop and the game-over event.
-        Assert.Contains(before, h => h.Target == game.Controller && h.Holder.StartsWith("static LevelController.GameOver", StringComparison.Ordinal));
+        Assert.Contains(before, h => h.Target == game.Controller && h.Holder.StartsWith("static LevelController._gameOver", StringComparison.Ordinal));
         Assert.Contains(before, h => h.Target == game.Controller && h.Holder.Contains("Shop.ItemSelected", StringComparison.Ordinal));
         Assert.Contains(before, h => h.Target == game.Controller.PlayerShooting);
 

@@ -96,7 +96,9 @@ public sealed class ArrowFlightTests
         Assert.Same(first, range.Rig.ArrowPosition.SceneObject.GetComponentInChildren<Arrow>());
         Assert.True(first.Rigidbody!.IsKinematic);
         Assert.False(first.CanShot);
-        Assert.True(pin.IsDestroyed);
+        // The wall's pin let go of it; the joint itself stays on the wall, switched off, for the next arrow.
+        Assert.False(pin.Enabled);
+        Assert.Null(pin.ConnectedBody);
         Assert.Equal(range.Rig.ArrowPosition.Position, first.Transform.Position);
     }
 

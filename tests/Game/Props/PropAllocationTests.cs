@@ -153,6 +153,46 @@ public sealed class PropAllocationTests
         Assert.Equal(0, bytes);
     }
 
+    // As above, but counted from the blast through the pieces' flight to the frame the broken props and the box vanish, and a
+    // little after: a level's first chain, with nothing grown by an earlier one.
+    [Fact]
+    public void ALevelsFirstChainAllocatesNothingThroughTheBlastTheFlightAndTheVanish()
+    {
+        var bytes = AllocationProbe.Repeat(() =>
+        {
+            var stage = new PropStage(explosives: 3);
+            var first = stage.Explosive(new Vector3(-1.5f, 0f, -10f), radius: 2.2f);
+            List<IInteractiveObject> yard =
+            [
+                first,
+                stage.Explosive(new Vector3(0f, 0f, -10f), radius: 2.2f),
+                stage.Explosive(new Vector3(1.5f, 0f, -10f), radius: 2.2f),
+                stage.Breakable(new Vector3(-0.8f, 0f, -11f)),
+                stage.Breakable(new Vector3(0.8f, 0f, -11f), "Bottle"),
+                stage.Breakable(new Vector3(-0.8f, 0f, -9f), "Vase"),
+                stage.Breakable(new Vector3(0.8f, 0f, -9f), "Melon", hasGem: true),
+                stage.Add<Box>(PropTemplates.Box(), new Vector3(0f, 0f, -8.6f), PropTemplates.BoxLift()),
+            ];
+            stage.Enemy(new Vector3(0f, 0f, -11.5f));
+            for (var i = 0; i < 16; i++)
+            {
+                stage.Scene.CreateObject($"Scenery {i}");
+            }
+
+            PropPools.Reserve(stage.Host.Engine.Tweens, yard.Count, gems: 1, explosives: 3);
+            stage.Host.RunSeconds(1f);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            first.Activate();
+            StepThroughVanish(stage);
+            var counted = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.All(yard, p => Assert.False(p.IsActive));
+            AssertVanished([yard]);
+            return counted;
+        });
+
+        Assert.Equal(0, bytes);
+    }
+
     // The counted frames reached the vanish: every broken prop is gone from the scene.
     private static void AssertVanished(List<IInteractiveObject>[] yards) =>
         Assert.All(yards.SelectMany(y => y).OfType<ObjectOfDestruction>(), p => Assert.False(p.SceneObject.ActiveSelf));

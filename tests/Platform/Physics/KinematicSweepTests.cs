@@ -93,6 +93,55 @@ public sealed class KinematicSweepTests
         Assert.Equal(["trigger+ Arrow", "trigger- Arrow"], targetLog.Events);
     }
 
+    public enum Crossed
+    {
+        StaticSolid,
+        KinematicSolid,
+        DynamicSolid,
+        StaticTrigger,
+        KinematicTrigger,
+    }
+
+    // A solid mover only meets triggers and bodies the solver moves; a trigger mover meets everything. A fast mover crosses each
+    // kind in one step, so only the sweep can report it.
+    [Theory]
+    [InlineData(false, Crossed.StaticSolid, false)]
+    [InlineData(false, Crossed.KinematicSolid, false)]
+    [InlineData(false, Crossed.DynamicSolid, true)]
+    [InlineData(false, Crossed.StaticTrigger, true)]
+    [InlineData(false, Crossed.KinematicTrigger, true)]
+    [InlineData(true, Crossed.StaticSolid, true)]
+    [InlineData(true, Crossed.KinematicSolid, true)]
+    [InlineData(true, Crossed.DynamicSolid, true)]
+    [InlineData(true, Crossed.StaticTrigger, true)]
+    [InlineData(true, Crossed.KinematicTrigger, true)]
+    public void FastMoverMeetsWhatItsKindCanMeet(bool moverIsTrigger, Crossed crossed, bool met)
+    {
+        using var rig = new PhysicsRig();
+        var thing = new SceneObject("Thing");
+        thing.Transform.Position = new Vector3(1.1f, 1, 0);
+        thing.AddComponent(new BoxCollider { Size = new Vector3(0.05f, 0.5f, 0.5f), IsTrigger = crossed is Crossed.StaticTrigger or Crossed.KinematicTrigger });
+        if (crossed is not (Crossed.StaticSolid or Crossed.StaticTrigger))
+        {
+            thing.AddComponent(new Rigidbody { IsKinematic = crossed != Crossed.DynamicSolid, UseGravity = false });
+        }
+
+        rig.Scene.Add(thing);
+        var mover = new SceneObject("Mover");
+        mover.Transform.Position = new Vector3(0.8f, 1, 0);
+        mover.Transform.Forward = Vector3.UnitX;
+        mover.AddComponent(new BoxCollider { Size = new Vector3(0.02f, 0.02f, 0.25f), IsTrigger = moverIsTrigger });
+        mover.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var log = mover.AddComponent<ContactLog>();
+        rig.Scene.Add(mover);
+        mover.AddComponent(new Flight());
+
+        rig.Steps(1);
+
+        var expected = !met ? [] : moverIsTrigger || crossed is Crossed.StaticTrigger or Crossed.KinematicTrigger ? new[] { "trigger+ Thing" } : new[] { "collision+ Thing" };
+        Assert.Equal(expected, log.Events);
+    }
+
     [Fact]
     public void WhatIsCrossedInOneStepIsReportedNearestFirst()
     {

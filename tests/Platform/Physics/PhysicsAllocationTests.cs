@@ -127,6 +127,60 @@ public sealed class PhysicsAllocationTests
         Assert.All(pooled, obj => Assert.NotNull(obj.GetComponent<Rigidbody>()!.SceneObject));
     }
 
+    // A pin is a joint switched on between two bodies and off again; a ragdoll's joints are made again whenever a bone's centre of
+    // mass moves (its shape turns trigger when the bone is pinned). Both hand their constraints back for the next joint to take.
+    [Fact]
+    public void PinsTakenAndLetGoAndRagdollJointsRebuiltAllocateNothing()
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        Assert.True(rig.World.Constraints.Recycles, "the physics library's constraint internals were not found by name");
+        var ragdoll = RagdollTests.Ragdoll.Build(rig, new Vector3(0f, 0.5f, 0f));
+        var post = rig.StaticBox("Post", new Vector3(3f, 1f, 0f), new Vector3(0.3f, 2f, 0.3f));
+        var arrows = new List<Rigidbody>();
+        var pins = new List<FixedJoint>();
+        for (var i = 0; i < 4; i++)
+        {
+            arrows.Add(rig.Box("Arrow" + i, new Vector3(2.8f, 0.5f + (i * 0.3f), 0f), new Vector3(0.05f, 0.05f, 0.6f), mass: 0.1f));
+            pins.Add(post.SceneObject.AddComponent(new FixedJoint { Enabled = false }));
+        }
+
+        var spine = ragdoll.Bodies[1].GetComponent<CapsuleCollider>()!;
+        rig.Steps(2);
+
+        void Round()
+        {
+            for (var i = 0; i < pins.Count; i++)
+            {
+                pins[i].ConnectedBody = arrows[i];
+                pins[i].Enabled = true;
+            }
+
+            spine.IsTrigger = !spine.IsTrigger;
+            rig.Steps(2);
+            for (var i = 0; i < pins.Count; i++)
+            {
+                pins[i].Enabled = false;
+                pins[i].ConnectedBody = null;
+            }
+
+            rig.Steps(1);
+        }
+
+        Round();
+        Round();
+        var allocated = AllocationProbe.Count(() =>
+        {
+            for (var r = 0; r < 10; r++)
+            {
+                Round();
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.All(ragdoll.Joints, joint => Assert.True(joint.PivotGap < 0.2f, $"{joint.Name} came apart"));
+    }
+
     // Thirty loose capsules, built and falling before the count starts, land on the floor and on each other inside it: every contact
     // is the first of its bodies, which is when the physics library's tables would grow.
     private static bool LandBodies(out long allocated)
