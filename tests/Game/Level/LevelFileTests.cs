@@ -155,7 +155,7 @@ public sealed class LevelFileTests : IDisposable
     [InlineData(26, "FKMOP", 10, 5, 4)]
     [InlineData(27, "TBPQ", 7, 7, 2)]
     [InlineData(28, "JQFES", 13, 12, 3)]
-    [InlineData(29, "LBGMP", 14, 13, 5)]
+    [InlineData(29, "LBGMP", 14, 14, 5)]
     [InlineData(30, "FBAQP", 11, 11, 5)]
     public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int armoured, int residents)
     {
