@@ -60,6 +60,7 @@ public sealed class AutoPlayer : Component
     private Hud? _hud;
     private UI.Shop.Shop? _shop;
     private Brask.BraskToolKit.Runtime.Local.HouseAdService? _ads;
+    private SlowMoSystem? _slowMo;
     private Transform? _view;
     private Vector3 _lastViewPosition;
     private Vector2 _pointer;
@@ -236,6 +237,7 @@ public sealed class AutoPlayer : Component
         _scene = scene;
         _controller = scene?.FindObjectOfType<LevelController>();
         _view = _controller?.PlayerShooting?.Transform;
+        _slowMo = _controller != null ? scene?.FindObjectOfType<SlowMoSystem>() : null;
         _screens ??= Engine.Container.TryResolve<FinalScreens>();
         _hud ??= Engine.Container.TryResolve<Hud>();
         _shop ??= Engine.Container.TryResolve<UI.Shop.Shop>();
@@ -475,8 +477,7 @@ public sealed class AutoPlayer : Component
         {
             for (var i = 0; i < LeadIterations; i++)
             {
-                // Once released, the arrow flies at normal speed, and so does the world.
-                var ahead = Math.Min(untilRelease + course.SecondsTo(point), target.MaxLead);
+                var ahead = Math.Min(untilRelease + course.SecondsTo(point) * FlightTimeScale(), target.MaxLead);
                 point = target.Loop != null
                     ? PatrolLoop.Ahead(target.Loop, target.Position, target.Velocity, target.LoopSpeed * ahead)
                     : target.Position + target.Velocity * ahead;
@@ -496,6 +497,12 @@ public sealed class AutoPlayer : Component
         var offset = passing - (eye + forward * Vector3.Dot(passing - eye, forward));
         return point - offset;
     }
+
+    // An arrow keeps its real-time pace whatever the world's speed, so its flight lasts its real seconds times the time scale it
+    // flies in, in game seconds. The bow's release ends the draw's slow motion unless it is locked (a bullet in the air, the
+    // blast of an explosive): then the world crawls on at a fifth and a target moves a fifth as far while the arrow flies.
+    // The crossbow leaves the time scale alone.
+    private float FlightTimeScale() => IsCrossbow || _slowMo is { IsLocked: true } ? Time.TimeScale : 1f;
 
     // Moves the pointer by the turn still needed; true when the view already points close enough.
     private bool TurnTowards(Vector3 target)
