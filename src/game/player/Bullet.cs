@@ -24,6 +24,7 @@ public sealed class Bullet : Component, ITriggerEnterHandler
     private float _speed = 3f;
     private bool _isBulletActive = true;
     private RoutineHandle _move;
+    private FlightRoutine.Steps? _flight;
 
     /// <summary>Raised once, when an arrow hits the bullet before it reached anyone.</summary>
     public event Action? BulletRenderedHarmless;
@@ -77,7 +78,12 @@ public sealed class Bullet : Component, ITriggerEnterHandler
             Transform.Rotation = PlatformRotation.LookRotation(direction, Vector3.UnitY);
         }
 
-        _move = StartRoutine(FlightRoutine.MoveToCo(this, target, _speed));
+        // Kept steps: the shot is fired on the frame a gun goes off. Steps still in use (a second flight asked for before the first
+        // ended) get a new set.
+        var flight = _flight is { InUse: false } kept ? kept : new FlightRoutine.Steps(this);
+        _flight ??= flight;
+        flight.Begin(target, _speed);
+        _move = StartRoutine(flight);
     }
 
     /// <summary>Stops the flight, if it runs.</summary>

@@ -18,10 +18,18 @@ public sealed class RoutineScheduler
     private int _holes;
     private bool _stepping;
 
+    // Routines begin on frames where something happens (every resident turning at once, a burst of arrows), so the pool is made
+    // full up front rather than grown one routine at a time on those frames.
+    private const int PooledRoutines = 128;
+
     internal RoutineScheduler(EngineTime time, Log log)
     {
         _time = time;
         _log = log;
+        for (var i = 0; i < PooledRoutines; i++)
+        {
+            _pool.Push(new Routine(this));
+        }
     }
 
     /// <summary>Number of routines running now.</summary>
