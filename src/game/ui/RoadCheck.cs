@@ -35,6 +35,9 @@ public sealed class RoadCheck : Component
         _levelText.SetFormat("{0}", level);
     }
 
+    /// <summary>Makes the number <see cref="SetLevel"/> would show for <paramref name="level"/>, without showing it.</summary>
+    public void PrepareLevel(int level) => _levelText.Prepare("{0}", level);
+
     public void ShowYellowBack(bool show)
     {
         _yellowBack.SetActive(show);

@@ -15,6 +15,24 @@ public sealed class RoadMap : Component
 
     public IReadOnlyList<RoadCheck> Elements => _elements;
 
+    /// <summary>
+    /// Makes now the marker numbers <see cref="ShowRoadMap"/> shows for <paramref name="level"/>, so that showing them on the
+    /// victory frame allocates nothing; for the level loading and the one after it.
+    /// </summary>
+    public void PrepareRoadMap(int level)
+    {
+        var inBlock = level % BlockLength;
+        if (inBlock == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _elements.Length; i++)
+        {
+            _elements[i].PrepareLevel(level - inBlock + 1 + i);
+        }
+    }
+
     /// <summary>Lays the markers out for the player's level number (from 1). <paramref name="delay"/> is not used.</summary>
     public void ShowRoadMap(int level, float delay)
     {
