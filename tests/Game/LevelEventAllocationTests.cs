@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brask.BraskToolKit.Runtime;
+using CharacterLevel;
 using Data;
 using Fletch.Platform.Hosting;
 using Fletch.Platform.Logging;
@@ -8,6 +9,7 @@ using Fletch.Platform.UI;
 using Fletch.Tests.Game.Level;
 using Fletch.Tests.Game.Toolkit;
 using Infrastructure.Services;
+using Fletch.Tests.Game.Situations;
 using Level.Situations;
 
 namespace Fletch.Tests.Game;
@@ -23,6 +25,7 @@ public sealed class LevelEventAllocationTests
     [InlineData("click")]
     [InlineData("level end with save")]
     [InlineData("ad shown")]
+    [InlineData("gunman fires")]
     public void AnEventFrameAllocatesNothingOnceItsKindHasHappenedBefore(string kind)
     {
         var allocated = kind switch
@@ -31,6 +34,7 @@ public sealed class LevelEventAllocationTests
             "click" => Clicks(),
             "level end with save" => Saves(),
             "ad shown" => AdsShown(),
+            "gunman fires" => GunmanFires(),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
 
@@ -175,5 +179,31 @@ public sealed class LevelEventAllocationTests
 
         Assert.False(rig.Ads.IsShowing);
         return AllocationProbe.Repeat(Show);
+    }
+
+    // A trick-shot stop's first shot, on a freshly built stop as a level loads it: the gunman's clip fires its event (receivers
+    // looked up at start), the bullet made with the stop is woken, its flight runs and slow motion locks in.
+    private static long GunmanFires()
+    {
+        long Play()
+        {
+            using var s = new ResidentStage<ShootingAtResident>([new(0f, 0f, -12f)], [new(0f, 0f, -3f)],
+                (e, r) => new ShootingAtResident { Enemies = e, Residents = r, BulletTemplate = Content.ProjectileTemplates.Bullet, BulletSpeed = 3f },
+                TypeWeapon.Gun);
+            s.Situation.SlowMoSystem = s.SlowMo;
+            Func<bool> fired = () => s.Situation.LastBullet != null;
+            s.Stage.Host.RunFrames(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.Situation.StartSituation(s.Paths);
+            s.Stage.Host.RunUntil(fired, maxFrames: 120);
+            s.Stage.Host.RunFrames(30);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(s.Situation.LastBullet?.IsFlying, "the bullet flies");
+            Assert.True(s.TimeScale < 1f, "slow motion holds while it flies");
+            return allocated;
+        }
+
+        Play();
+        return AllocationProbe.Repeat(Play);
     }
 }
