@@ -507,12 +507,11 @@ public sealed class AutoPlayer : Component
         var point = target.Position;
         if (target.Velocity != Vector3.Zero)
         {
-            // Once released, the arrow flies at normal speed, and so does the world, unless a bullet or a thrown chest holds
-            // the slow motion: then the target crawls while the arrow (which makes up for the time scale) does not.
-            var worldPace = _slowMo is { IsLocked: true } ? Time.TimeScale : 1f;
             for (var i = 0; i < LeadIterations; i++)
             {
-                var ahead = Math.Min(untilRelease + (course.SecondsTo(point) * worldPace), target.MaxLead);
+                // Once released, the arrow flies at normal speed, and so does the world, unless a bullet or a thrown chest
+                // holds the slow motion, or the next draw on a threat slows it while a long shot is still on its way.
+                var ahead = Math.Min(untilRelease + WorldSecondsOfFlight(course.SecondsTo(point), target.IsThreat), target.MaxLead);
                 point = target.Loop != null
                     ? PatrolLoop.Ahead(target.Loop, target.Position, target.Velocity, target.LoopSpeed * ahead)
                     : target.Position + target.Velocity * ahead;
@@ -531,6 +530,20 @@ public sealed class AutoPlayer : Component
         var passing = course.Nearest(point);
         var offset = passing - (eye + forward * Vector3.Dot(passing - eye, forward));
         return point - offset;
+    }
+
+    // Game seconds that pass while an arrow flies `flight` real seconds. Held slow motion (a bullet or a thrown chest) outlasts
+    // the release, and the arrow makes up for the time scale while its target crawls; otherwise, after a shot at a threat the
+    // bow is drawn again once the pause is over, and from then on the world runs at the draw's fifth.
+    private float WorldSecondsOfFlight(float flight, bool threat)
+    {
+        if (_slowMo is { IsLocked: true })
+        {
+            return flight * Time.TimeScale;
+        }
+
+        var full = (float)AfterThreatShotSeconds;
+        return !threat || IsCrossbow || flight <= full ? flight : full + ((flight - full) * DrawTimeScale);
     }
 
     // Moves the pointer by the turn still needed; true when the view already points close enough.

@@ -124,7 +124,7 @@ public sealed class LevelFileTests : IDisposable
     // L = LastPlayerAttacking, J = JumpingEnemies; with residents R = PestersToResident, E = TeasingResident, H = HostageOfEnemy,
     // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident; D = DestructionOfObjects,
     // M = CombinedSituation, K = HitTheApple, O = HitTheBall, B = PoseWithBottles, Q = SquattingWithBarbell), the enemies in all,
-    // how many wear helmets, and the residents in all. A file's level is its place among the shipped files, so the cases stand
+    // how many wear armour, and the residents in all. A file's level is its place among the shipped files, so the cases stand
     // whichever numbers are shipped between them.
     [Theory]
     [InlineData(1, "TT", 5, 0, 0)]
@@ -141,23 +141,23 @@ public sealed class LevelFileTests : IDisposable
     [InlineData(12, "RSG", 5, 0, 4)]
     [InlineData(13, "EPAT", 9, 0, 5)]
     [InlineData(14, "HTWR", 6, 1, 6)]
-    [InlineData(15, "TGAH", 7, 1, 7)]
+    [InlineData(15, "TGAH", 7, 2, 7)]
     [InlineData(16, "RPCEG", 8, 0, 7)]
-    [InlineData(17, "TAHER", 10, 2, 9)]
+    [InlineData(17, "TAHER", 10, 3, 9)]
     [InlineData(18, "TGCSR", 9, 2, 5)]
-    [InlineData(19, "TEWHA", 7, 0, 9)]
-    [InlineData(20, "TGRAH", 10, 1, 9)]
+    [InlineData(19, "TEWHA", 7, 1, 9)]
+    [InlineData(20, "TGRAH", 10, 3, 9)]
     [InlineData(21, "TDP", 5, 2, 0)]
     [InlineData(22, "JMS", 8, 1, 2)]
     [InlineData(23, "TKFOP", 9, 4, 2)]
     [InlineData(24, "SDOJL", 8, 5, 1)]
     [InlineData(25, "JKGOT", 9, 6, 3)]
     [InlineData(26, "FKMOP", 10, 5, 4)]
-    [InlineData(27, "TBPQ", 7, 4, 2)]
-    [InlineData(28, "JQFES", 13, 9, 3)]
-    [InlineData(29, "LBGMP", 14, 7, 5)]
-    [InlineData(30, "FBAQP", 11, 8, 5)]
-    public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets, int residents)
+    [InlineData(27, "TBPQ", 7, 7, 2)]
+    [InlineData(28, "JQFES", 13, 12, 3)]
+    [InlineData(29, "LBGMP", 14, 14, 5)]
+    [InlineData(30, "FBAQP", 11, 11, 5)]
+    public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int armoured, int residents)
     {
         var log = new List<string>();
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
@@ -184,7 +184,7 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(enemies, all.Count);
         Assert.Equal(situations.Length - 1, Count<SplinePathComponent>(scene));
         Assert.True(Count<ObjectForArrowSticking>(scene) >= situations.Length, "a stop without a wall behind it loses every missed arrow");
-        Assert.Equal(helmets, all.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
+        Assert.Equal(armoured, all.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
         var people = situations.OfType<ResidentsSituation>().SelectMany(s => s.Residents).Concat(situations.OfType<CombinedSituation>().SelectMany(s => s.Residents))
             .Concat(situations.OfType<ObjectsSituation>().Where(s => s.Resident != null).Select(s => s.Resident!))
             .Concat(situations.OfType<HitTheBall>().Where(s => s.Resident != null).Select(s => s.Resident!)).ToList();
