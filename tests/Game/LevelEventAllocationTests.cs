@@ -27,6 +27,7 @@ public sealed class LevelEventAllocationTests
     [InlineData("click")]
     [InlineData("level end with save")]
     [InlineData("ad shown")]
+    [InlineData("promotion first shown")]
     [InlineData("rock thrown")]
     [InlineData("bomb thrown")]
     [InlineData("level start with analytics")]
@@ -38,7 +39,8 @@ public sealed class LevelEventAllocationTests
             "stop reached" => StopsReached(),
             "click" => Clicks(),
             "level end with save" => Saves(),
-            "ad shown" => AdsShown(),
+            "ad shown" => AdsShown(8),
+            "promotion first shown" => AdsShown(1),
             "rock thrown" => Throws(ProjectileTemplates.Rock),
             "bomb thrown" => Throws(ProjectileTemplates.Bomb),
             "level start with analytics" => LevelStarts(),
@@ -154,8 +156,9 @@ public sealed class LevelEventAllocationTests
         }
     }
 
-    // An interstitial between levels: shown on the frame the level ends, its close countdown, closed by its button.
-    private static long AdsShown()
+    // An interstitial between levels: shown on the frame the level ends, its close countdown, closed by its button. After one
+    // show, each counted show is a promotion's first (its texts laid out at start-up); after a round of them all, a show again.
+    private static long AdsShown(int warmShows)
     {
         using var rig = new ToolkitRig(toolkitLog: false);
         BraskToolKit.Instance.Initilize(null);
@@ -179,8 +182,7 @@ public sealed class LevelEventAllocationTests
             return GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        // The promotions take turns: once round them all, and each show after that meets its texts and record again.
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < warmShows; i++)
         {
             Show();
         }

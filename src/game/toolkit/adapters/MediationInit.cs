@@ -93,7 +93,11 @@ public sealed class MediationInit : ISDKInit, IBannerAd
         _service.InitializeSdk();
         _service.LoadRewardedAd(SDKSettings.Key("MED_RewardedKey"));
         _service.LoadInterstitial(SDKSettings.Key("MED_InterKey"));
-        _service.LoadBanner(SDKSettings.Key("MED_BannerKey"));
+        var banner = SDKSettings.Key("MED_BannerKey");
+        _service.LoadBanner(banner);
+        // The banner is built here, at start-up: the service comes up a moment later, on a play frame, where it is only shown.
+        _service.CreateBanner(banner, BannerPosition.BottomCenter);
+        _service.SetBannerBackgroundColor(banner, new Color(0f, 0f, 0f, 1f));
     }
 
     // The ad-unit names come out of the encrypted key list: the toolkit log only needs to tell them apart, not to hold them in the clear.
@@ -101,17 +105,29 @@ public sealed class MediationInit : ISDKInit, IBannerAd
 
     private void OnSdkInitialized()
     {
+        // This comes on a play frame: the toolkit's lines are built only when its log is on.
         _platform.EngineLog.Info("MED SDK Initialized");
         var inter = SDKSettings.Key("MED_InterKey");
-        BraskGamesLoger.DebugLog("Initialize Inter with ad unit = " + Masked(inter));
+        if (BraskGamesLoger.Enabled)
+        {
+            BraskGamesLoger.DebugLog("Initialize Inter with ad unit = " + Masked(inter));
+        }
+
         _service.LoadInterstitial(inter);
         var rewarded = SDKSettings.Key("MED_RewardedKey");
-        BraskGamesLoger.DebugLog("Initialize Rewarded Ad with ad unit = " + Masked(rewarded));
+        if (BraskGamesLoger.Enabled)
+        {
+            BraskGamesLoger.DebugLog("Initialize Rewarded Ad with ad unit = " + Masked(rewarded));
+        }
+
         _service.LoadRewardedAd(rewarded);
         var banner = SDKSettings.Key("MED_BannerKey");
-        BraskGamesLoger.DebugLog("Initialize Banner with ad unit = " + Masked(banner));
+        if (BraskGamesLoger.Enabled)
+        {
+            BraskGamesLoger.DebugLog("Initialize Banner with ad unit = " + Masked(banner));
+        }
+
         _service.CreateBanner(banner, BannerPosition.BottomCenter);
-        _service.SetBannerBackgroundColor(banner, new Color(0f, 0f, 0f, 1f));
         ShowBanner();
     }
 

@@ -1,5 +1,6 @@
 using Fletch.Platform.Scene;
 using Fletch.Platform.UI;
+using UI.Shop;
 
 namespace Brask.BraskToolKit.Runtime.Local;
 
@@ -65,12 +66,12 @@ public sealed class HouseAdOverlay : Component
 
     public bool IsOpen => SceneObject.ActiveSelf;
 
-    internal void Open(AdInfo info, string title, string line)
+    internal void Open(AdInfo info, string title, string line, bool hasBow, BowType bow)
     {
         _title.Text = title;
         _line.Text = line;
-        _icon.SceneObject.SetActive(Promotions.TryGetBow(info.Promotion, out var bow));
-        if (_icon.SceneObject.ActiveSelf)
+        _icon.SceneObject.SetActive(hasBow);
+        if (hasBow)
         {
             _icon.Sprite = Content.BowIcons.Icon(bow);
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using Fletch.Platform.Math;
 using Fletch.Platform.Scene;
+using UI.Shop;
 
 namespace Brask.BraskToolKit.Runtime.Local;
 
@@ -23,9 +24,11 @@ public sealed class HouseAdService : Component
     private readonly List<AdUnit> _loading = new(8);
     private readonly List<AdUnit> _failures = new(4);
     private readonly Dictionary<string, HouseBanner> _banners = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AdInfo> _bannerInfos = new(StringComparer.Ordinal);
     private readonly string[] _promotions;
     // Made with the service: an ad is shown on a play frame, which must not allocate.
     private readonly (string Title, string Line)[] _promotionTexts;
+    private readonly (bool HasBow, BowType Bow)[] _promotionBows;
     private readonly Dictionary<(string Unit, string Placement), AdInfo[]> _shownInfos = new(8);
     private HouseAdOverlay? _overlay;
     private double _initialisedAt = double.MaxValue;
@@ -47,6 +50,13 @@ public sealed class HouseAdService : Component
         for (var i = 0; i < _promotions.Length; i++)
         {
             _promotionTexts[i] = Promotions.Texts(_promotions[i]);
+        }
+
+        // Parsing a promotion's bow on its show made the enum's name table on a play frame.
+        _promotionBows = new (bool, BowType)[_promotions.Length];
+        for (var i = 0; i < _promotions.Length; i++)
+        {
+            _promotionBows[i].HasBow = Promotions.TryGetBow(_promotions[i], out _promotionBows[i].Bow);
         }
 
     }
@@ -150,6 +160,10 @@ public sealed class HouseAdService : Component
 
         var banner = HouseAdViews.BuildBanner(Engine, position, _promotions[NextPromotion()]);
         _banners.Add(adUnit, banner);
+        _bannerInfos.Add(adUnit, new AdInfo(adUnit, AdTypes.Banner, string.Empty, NetworkName, banner.Promotion));
+        // Woken now, so its first showing (a play frame) awakes nothing.
+        banner.SceneObject.SetActive(true);
+        banner.SceneObject.SetActive(false);
     }
 
     public void SetBannerBackgroundColor(string adUnit, Color color)
@@ -165,7 +179,7 @@ public sealed class HouseAdService : Component
         if (_banners.TryGetValue(adUnit, out var banner) && !banner.IsShown)
         {
             banner.Show();
-            OnAdRevenuePaidEvent?.Invoke(adUnit, new AdInfo(adUnit, AdTypes.Banner, string.Empty, NetworkName, banner.Promotion));
+            OnAdRevenuePaidEvent?.Invoke(adUnit, _bannerInfos[adUnit]);
         }
     }
 
@@ -369,7 +383,8 @@ public sealed class HouseAdService : Component
         _rewardPaid = false;
         _overlay ??= HouseAdViews.BuildOverlay(Engine, this);
         var (title, line) = _promotionTexts[promotion];
-        _overlay.Open(info, title, line);
+        var (hasBow, bow) = _promotionBows[promotion];
+        _overlay.Open(info, title, line, hasBow, bow);
         _pausedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
     }
