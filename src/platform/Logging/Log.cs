@@ -8,11 +8,12 @@ public sealed class Log
 {
     private readonly List<ILogSink> _sinks = new();
     private readonly object _gate = new();
+    private int _sinkCount;
 
     /// <summary>Lowest level that reaches the sinks. Info by default.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>A log with no sinks: lines are formatted and dropped. Useful for tests that do not care.</summary>
+    /// <summary>A log with no sinks: lines are dropped unformatted. Useful for tests and benchmarks that do not care.</summary>
     public static Log Silent() => new();
 
     /// <summary>A log that writes to standard error.</summary>
@@ -29,6 +30,7 @@ public sealed class Log
         lock (_gate)
         {
             _sinks.Add(sink);
+            Volatile.Write(ref _sinkCount, _sinks.Count);
         }
     }
 
@@ -38,6 +40,7 @@ public sealed class Log
         lock (_gate)
         {
             _sinks.Remove(sink);
+            Volatile.Write(ref _sinkCount, _sinks.Count);
         }
     }
 
@@ -53,10 +56,16 @@ public sealed class Log
     /// <summary>Logs a failure with the exception that caused it (type, message and stack).</summary>
     public void Error(string message, Exception exception) => Write(LogLevel.Error, message + ": " + exception);
 
-    /// <summary>Formats and writes one line to every sink.</summary>
+    /// <summary>
+    /// True when a line of <paramref name="level"/> would reach a sink. A caller on a play frame builds its message only then
+    /// (the message and the line are new strings). Any thread; a sink added at that moment may be missed.
+    /// </summary>
+    public bool IsEnabled(LogLevel level) => level >= MinimumLevel && Volatile.Read(ref _sinkCount) > 0;
+
+    /// <summary>Formats and writes one line to every sink; with no sink, nothing is formatted.</summary>
     public void Write(LogLevel level, string message)
     {
-        if (level < MinimumLevel)
+        if (!IsEnabled(level))
         {
             return;
         }

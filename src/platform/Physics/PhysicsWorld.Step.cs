@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform.Logging;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -434,7 +435,11 @@ public sealed partial class PhysicsWorld
             if (!rigidbody.RescueReported)
             {
                 rigidbody.RescueReported = true;
-                _log.Warning($"Physics body of '{rigidbody.SceneObject.Name}' ran away (position {position}, speed {velocity.Length()}); put back at rest.");
+                // The text is built only for a log that writes it: this comes on a play frame.
+                if (_log.IsEnabled(LogLevel.Warning))
+                {
+                    _log.Warning($"Physics body of '{rigidbody.SceneObject.Name}' ran away (position {position}, speed {velocity.Length()}); put back at rest.");
+                }
             }
 
             body.Velocity = JVector.Zero;
