@@ -11,6 +11,9 @@ public sealed class SaveLoad
 {
     public const string ProgressKey = "Progress";
 
+    // Room for a progress record's text: a few hundred characters now, with room to grow.
+    private const int ReservedProgressChars = 4096;
+
     private const int MaxProblemLength = 200;
 
     private readonly PersistentProgress _persistentProgress;
@@ -25,6 +28,8 @@ public sealed class SaveLoad
         _persistentProgress = persistentProgress;
         _store = store;
         _log = log;
+        // The first save of a run comes on a play frame (the first level won): its buffer is made here.
+        _store.ReserveText(ProgressKey, ReservedProgressChars);
     }
 
     /// <summary>

@@ -55,6 +55,8 @@ public sealed class KeyValueStore : IDisposable
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
     private const int MaxQuotedKeyLength = 40;
+    private const int ReservedKeys = 128;
+    private const int ReservedBytes = 16 * 1024;
 
     private const string AppFolderName = "fletch";
     private const string TempSuffix = ".tmp";
@@ -70,6 +72,7 @@ public sealed class KeyValueStore : IDisposable
     };
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, char[]> _reserved = new(StringComparer.Ordinal);
     private readonly Log _log;
     private readonly Func<DateTime> _clock;
     private readonly string _tempPath;
@@ -99,6 +102,10 @@ public sealed class KeyValueStore : IDisposable
         _tempPath = FilePath + TempSuffix;
         Load();
         ProbeFolder();
+        // The game's first keys are set in play (a click, a level's end): room for them, and for the file's text, is made now.
+        _entries.EnsureCapacity(System.Math.Max(ReservedKeys, _entries.Count * 2));
+        _buffer = new ArrayBufferWriter<byte>(System.Math.Max(ReservedBytes, _entries.Count * 64));
+        _writer = new Utf8JsonWriter(_buffer, WriterOptions);
     }
 
     /// <summary>The absolute path of the store file.</summary>
@@ -310,10 +317,42 @@ public sealed class KeyValueStore : IDisposable
             return;
         }
 
-        var buffer = existed && slot.Chars is { } chars && chars.Length >= value.Length ? chars : new char[value.Length + (value.Length / 4) + 64];
+        var buffer = existed && slot.Chars is { } chars && chars.Length >= value.Length ? chars : TakeReserved(key, value.Length);
         value.CopyTo(buffer);
         slot = Entry.OfChars(buffer, value.Length);
         IsDirty = true;
+    }
+
+    /// <summary>
+    /// Makes now, at load, the buffer that <see cref="SetString(string, ReadOnlySpan{char})"/> will fill for <paramref name="key"/>
+    /// the first time it stores up to <paramref name="length"/> characters there, so that first save (on a play frame) allocates
+    /// nothing. The key's value and <see cref="HasKey"/> are unchanged. Main thread.
+    /// </summary>
+    public void ReserveText(string key, int length)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ref var reserved = ref CollectionsMarshal.GetValueRefOrAddDefault(_reserved, Clean(key), out _);
+        if (reserved == null || reserved.Length < length)
+        {
+            reserved = new char[length];
+        }
+
+        // Writing a long text with quotes in it borrows a scratch buffer of about six times its length from the shared pool;
+        // the pool's first loan of each size makes it.
+        for (var size = 256; size <= (length * 6) + 256; size *= 2)
+        {
+            ArrayPool<char>.Shared.Return(ArrayPool<char>.Shared.Rent(size));
+        }
+    }
+
+    private char[] TakeReserved(string key, int length)
+    {
+        if (_reserved.Remove(Clean(key), out var reserved) && reserved.Length >= length)
+        {
+            return reserved;
+        }
+
+        return new char[length + (length / 4) + 64];
     }
 
     /// <summary>The integer stored at <paramref name="key"/>, or <paramref name="defaultValue"/> if the key is missing or holds another type.</summary>

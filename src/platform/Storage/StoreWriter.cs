@@ -11,7 +11,11 @@ internal sealed class StoreWriter : IDisposable
     private readonly object _gate = new();
     private readonly Thread _thread;
     private byte[]? _pending;
-    private byte[]? _free;
+    // Room for a save file of this size is made with the writer: the first saves in play then make no buffer on the frame.
+    private const int ReservedBytes = 16 * 1024;
+
+    private byte[]? _free = new byte[ReservedBytes];
+    private byte[]? _spare = new byte[ReservedBytes];
     private int _pendingLength;
     private bool _busy;
     private bool _stopping;
@@ -103,7 +107,8 @@ internal sealed class StoreWriter : IDisposable
     private byte[] TakeFree(int length)
     {
         var free = _free;
-        _free = null;
+        _free = _spare;
+        _spare = null;
         return free != null && free.Length >= length ? free : new byte[Grown(length)];
     }
 
@@ -143,7 +148,14 @@ internal sealed class StoreWriter : IDisposable
 
             lock (_gate)
             {
-                _free ??= snapshot;
+                if (_free == null)
+                {
+                    _free = snapshot;
+                }
+                else
+                {
+                    _spare ??= snapshot;
+                }
                 _busy = false;
                 if (failure != null)
                 {
