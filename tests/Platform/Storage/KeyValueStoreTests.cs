@@ -510,6 +510,34 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("a\uFFFDb\uD83C\uDFAF", Open().GetString("k\uDC00"));
     }
 
+    [Fact]
+    public void AKeysReservedTextMakesItsFirstSaveAllocateNothingAndIsNoValue()
+    {
+        using var store = Open();
+        store.BackgroundWrites = true;
+        store.ReserveText("Progress", 4096);
+        Assert.False(store.HasKey("Progress"));
+        Assert.Equal("none", store.GetString("Progress", "none"));
+
+        // A progress record's text: long, and full of quotes to escape.
+        var text = new StringBuilder("{");
+        for (var i = 0; i < 40; i++)
+        {
+            text.Append("\"Field").Append(i).Append("\":\"value ").Append(i).Append("\",");
+        }
+
+        var value = text.Append('}').ToString().AsMemory();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetString("Progress", value.Span);
+        store.SetInt("AcceptedConcent", 1);
+        store.Flush();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        store.WaitForWrites();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(value.ToString(), Open().GetString("Progress"));
+    }
+
     [Theory]
     [InlineData("/xdg/data", "/home/p", "/xdg/data/fletch")]
     [InlineData(null, "/home/p", "/home/p/.local/share/fletch")]
