@@ -12,6 +12,7 @@ internal sealed class ColliderShape : TransformedShape
     private JMatrix _rotationOf;
     private JQuaternion _rotation;
     private bool _general;
+    private bool _turned;
     private bool _rotationKnown;
 
     public ColliderShape(Collider collider, RigidBodyShape primitive, in JVector translation, in JMatrix transformation)
@@ -35,6 +36,7 @@ internal sealed class ColliderShape : TransformedShape
             _rotationOf = transformation;
             _general = !MathHelper.IsRotationMatrix(transformation);
             _rotation = JQuaternion.CreateFromMatrix(transformation);
+            _turned = transformation != JMatrix.Identity;
             _rotationKnown = true;
         }
 
@@ -44,6 +46,16 @@ internal sealed class ColliderShape : TransformedShape
             return;
         }
 
-        OriginalShape.CalculateBoundingBox(orientation * _rotation, JVector.Transform(Translation, orientation) + position, out box);
+        // Most colliders sit unturned on their body's centre of mass (arrows, boxes, single-shape props): their box is the primitive's
+        // own, with no turn or offset to work out.
+        var translation = Translation;
+        var offset = translation.X != 0f || translation.Y != 0f || translation.Z != 0f;
+        if (!_turned && !offset)
+        {
+            OriginalShape.CalculateBoundingBox(orientation, position, out box);
+            return;
+        }
+
+        OriginalShape.CalculateBoundingBox(_turned ? orientation * _rotation : orientation, offset ? JVector.Transform(translation, orientation) + position : position, out box);
     }
 }

@@ -99,6 +99,12 @@ public abstract class Joint : Component
     /// </summary>
     internal bool WantsAfterStep { get; set; }
 
+    /// <summary>
+    /// The body <see cref="AfterStep"/> corrects, while built; it has nothing to do while that body sleeps, so the world skips the
+    /// call then (a level's resting ragdolls cost no pass over their joints).
+    /// </summary>
+    internal RigidBody? AfterStepBody { get; set; }
+
     /// <summary>Runs after each step while built and <see cref="WantsAfterStep"/>, for corrections the solver does not make.</summary>
     internal virtual void AfterStep()
     {

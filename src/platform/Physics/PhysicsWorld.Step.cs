@@ -110,6 +110,7 @@ public sealed partial class PhysicsWorld
         _attention.EnsureCapacity(_fittedBodies);
         _activeLast.EnsureCapacity(_fittedBodies);
         _interpolating.EnsureCapacity(_fittedBodies);
+        _unsettled.EnsureCapacity(_fittedBodies);
         _drawn.EnsureCapacity(_fittedBodies);
     }
 
@@ -119,6 +120,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Attend(Rigidbody rigidbody)
     {
+        // Even the physics' own quiet writes move what is drawn.
+        if (rigidbody.PoseSettled)
+        {
+            Unsettle(rigidbody);
+        }
+
         if (rigidbody.Attending || _quietTransforms || !rigidbody.InWorld || rigidbody.IsKinematic)
         {
             return;
@@ -473,7 +480,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _steppedJoints.Count; i++)
         {
             var joint = _steppedJoints[i];
-            if (joint.WantsAfterStep)
+            if (joint.WantsAfterStep && joint.AfterStepBody is { IsActive: true })
             {
                 joint.AfterStep();
             }

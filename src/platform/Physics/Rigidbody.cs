@@ -138,6 +138,12 @@ public sealed class Rigidbody : Component, ITransformListener
 
     internal bool HasStepPoses { get; set; }
 
+    /// <summary>
+    /// Interpolating, with both step poses the same and its transform untouched since they were taken: drawn where it stands, and
+    /// left out of the per-step and per-frame passes until its transform reports a move.
+    /// </summary>
+    internal bool PoseSettled { get; set; }
+
     internal Vector3 PreviousStepPosition { get; set; }
 
     internal Quaternion PreviousStepRotation { get; set; }
