@@ -137,8 +137,7 @@ public sealed partial class PhysicsWorld
             var shape = build.Collider.SpareShape;
             if (shape != null && ReferenceEquals(shape.OriginalShape, build.Primitive))
             {
-                shape.Translation = translation;
-                shape.Transformation = orientation;
+                shape.Place(translation, orientation);
             }
             else
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -159,9 +160,11 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            for (var i = 0; i < _kinematics.Count; i++)
+            // Preparing a body never adds or removes kinematic ones, so the list's own storage is walked.
+            var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+            for (var i = 0; i < kinematics.Length; i++)
             {
-                PrepareBody(_kinematics[i], deltaTime);
+                PrepareBody(kinematics[i], deltaTime);
             }
 
             // Awake kinematic bodies are among the active ones too, and already prepared above.
@@ -468,22 +471,33 @@ public sealed partial class PhysicsWorld
         overlaps.Clear();
         // The physics' own writes to transforms are not moves that the next step must take up.
         _quietTransforms = true;
-        for (var i = 0; i < _kinematics.Count; i++)
+        var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+        for (var i = 0; i < kinematics.Length; i++)
         {
-            var rigidbody = _kinematics[i];
+            var rigidbody = kinematics[i];
             if (rigidbody.Body is { } body)
             {
                 FinishKinematic(rigidbody, body);
             }
         }
 
-        for (var i = 0; i < _steppedJoints.Count; i++)
+        if (_anyAfterStep)
         {
-            var joint = _steppedJoints[i];
-            if (joint.WantsAfterStep && joint.AfterStepBody is { IsActive: true })
+            var any = false;
+            for (var i = 0; i < _steppedJoints.Count; i++)
             {
-                joint.AfterStep();
+                var joint = _steppedJoints[i];
+                if (joint.WantsAfterStep)
+                {
+                    any = true;
+                    if (joint.AfterStepBody is { IsActive: true })
+                    {
+                        joint.AfterStep();
+                    }
+                }
             }
+
+            _anyAfterStep = any;
         }
 
         WriteDynamicPoses();
