@@ -22,8 +22,9 @@ public sealed class LevelCheckTests : IDisposable
         var output = new StringWriter();
         var error = new StringWriter();
         Assert.Equal(0, LevelCheck.Run(paths, output, error));
-        // The 22 levels up to the first trick shots and the four of bottles and barbells; more may ship between or after them.
-        Assert.InRange(paths.Count, 26, 200);
+        // The 22 levels up to the first trick shots, the four of apples and balls and the four of bottles and barbells; more may
+        // ship between or after them.
+        Assert.InRange(paths.Count, 30, 200);
         Assert.Equal(string.Empty, output.ToString() + error.ToString());
     }
 

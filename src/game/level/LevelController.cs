@@ -50,6 +50,7 @@ public sealed class LevelController : Component, ILevelOutcome
     private double _startGameTime;
     private double _startRealTime;
     private bool _endReported;
+    private bool _lost;
     private bool _rewardPaid;
     private bool _levelPassed;
     private bool _leaving;
@@ -410,6 +411,14 @@ public sealed class LevelController : Component, ILevelOutcome
 
     private void ShowFailScreen(LossType lossType)
     {
+        // A level is lost once: a second death before the screen opens (a resident, then the player) neither changes how it
+        // was lost nor books a second screen and failure event.
+        if (_lost)
+        {
+            return;
+        }
+
+        _lost = true;
         IsGameOver = true;
         _cameraController?.ActivateCameraControl(false);
         _lossType = lossType;

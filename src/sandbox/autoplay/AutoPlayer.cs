@@ -14,7 +14,9 @@ namespace Fletch.Sandbox;
 /// Plays the game by itself through the same pointer a player uses: in each level it turns the view to its target by moving
 /// the pointer, draws, releases and waits. Threats come first: a thrown thing flying at the player (shot down, led by the
 /// arrow's flight time), then the nearest enemy walking at the player, then an explosive that would take two or more of the
-/// current stop's enemies at once, then the nearest living enemy of the current stop (props are never shot for themselves);
+/// current stop's enemies at once, then the nearest living enemy of the current stop, then a trick shot beside a resident: its
+/// apple or ball (<see cref="TrickShotAim"/>) or the bottles or plates it holds (<see cref="HeldPropAim"/>); other props are
+/// never shot for themselves unless the stop is won by them;
 /// while the player walks on it only meets threats. With the bow a threat is drawn on at once, so the aim settles in slow
 /// motion; the crossbow, which fires while held, aims first. On the final
 /// screens it clicks "no thanks" after a victory and "retry" after a defeat, or "skip" once the same level is lost again, so
@@ -33,6 +35,8 @@ public sealed class AutoPlayer : Component
     private const double MaxDrawSeconds = 2.5;
     // The crossbow's first bolt leaves this long after the press (it fires every time this much has been held).
     private const float CrossbowCycleSeconds = 0.3f;
+    // Past the first bolt by a few frames, well short of the second.
+    private const float CrossbowBoltMargin = 0.08f;
     // Within this angle of the aim the view is steered onto the arrow's own line, which starts at the nock, not the eye.
     private const float CourseCorrectionDegrees = 12f;
     // An enemy's velocity is trusted this far ahead (game seconds): a walker stops to strike, a patroller turns at its points.
@@ -53,9 +57,11 @@ public sealed class AutoPlayer : Component
 
     private readonly ScriptedInput _script = new();
     private readonly ThreatWatch _threats = new();
+    private readonly TrickShotAim _trickShots = new();
     private readonly HeldPropAim _heldProps = new();
     private Scene? _scene;
     private LevelController? _controller;
+    private SlowMoSystem? _slowMo;
     private FinalScreens? _screens;
     private Hud? _hud;
     private UI.Shop.Shop? _shop;
@@ -139,7 +145,7 @@ public sealed class AutoPlayer : Component
                     else
                     {
                         _state = State.Aiming;
-                        TurnTowards(AimPoint(target, UntilRelease(0.0)));
+                        TurnTowards(AimPoint(target, UntilRelease(0.0)), target.Tolerance);
                     }
                 }
 
@@ -156,7 +162,8 @@ public sealed class AutoPlayer : Component
                     _script.MoveTo(_pointer).Wait(2);
                     _corrections = 0;
                 }
-                else if (TurnTowards(AimPoint(target, UntilRelease(0.0))) || ++_corrections >= MaxAimCorrections)
+                else if ((TurnTowards(AimPoint(target, UntilRelease(0.0)), target.Tolerance) || ++_corrections >= MaxAimCorrections)
+                    && (!target.IsTrickShot || !IsCrossbow || _trickShots.Judge(_controller!.PlayerShooting!) == TrickShotAim.Verdict.OnMark))
                 {
                     _atThreat = target.IsThreat;
                     _script.PressAt(_pointer);
@@ -193,13 +200,32 @@ public sealed class AutoPlayer : Component
         }
 
         var point = AimPoint(target, UntilRelease(held));
-        var aimed = TurnTowards(point);
+        var aimed = TurnTowards(point, target.Tolerance);
+        if (target.IsTrickShot)
+        {
+            DrawTrickShot(held);
+            return;
+        }
+
         // Never loose an arrow whose line passes a resident: the draw is held until the way is clear.
         var holder = _heldProps.HolderIn(Time.FrameCount);
         var clear = holder != null
             ? HeldPropAim.IsClear(holder, _controller!.PlayerShooting!, _threats)
             : _threats.IsClear(_view!.Position, _view.Position + _view.Forward * 10f) && _threats.IsClear(_view.Position, point);
         if ((held >= DrawSeconds && clear && (aimed || IsCrossbow || held >= MaxDrawSeconds)) || (holder != null && IsCrossbow && !clear))
+        {
+            Release();
+        }
+    }
+
+    // Beside a resident the bow lets go only on the mark, or long past its draw where the miss is clear of the resident; the
+    // crossbow, which fires while held, is pressed on the mark and let go the moment it is off it, or once its bolt has left: a
+    // second bolt down the same line would meet a resident cheering with its arms up once the first has done its work.
+    private void DrawTrickShot(double held)
+    {
+        var verdict = _trickShots.Judge(_controller!.PlayerShooting!);
+        if (IsCrossbow ? verdict != TrickShotAim.Verdict.OnMark || held >= CrossbowCycleSeconds + CrossbowBoltMargin
+            : held >= DrawSeconds && (verdict == TrickShotAim.Verdict.OnMark || (verdict == TrickShotAim.Verdict.Clear && held >= MaxDrawSeconds)))
         {
             Release();
         }
@@ -235,6 +261,7 @@ public sealed class AutoPlayer : Component
 
         _scene = scene;
         _controller = scene?.FindObjectOfType<LevelController>();
+        _slowMo = scene?.FindObjectOfType<SlowMoSystem>();
         _view = _controller?.PlayerShooting?.Transform;
         _screens ??= Engine.Container.TryResolve<FinalScreens>();
         _hud ??= Engine.Container.TryResolve<Hud>();
@@ -242,6 +269,7 @@ public sealed class AutoPlayer : Component
         _state = State.Looking;
         _stopTarget = null;
         _threats.Enter(_controller != null ? scene : null, _controller?.SystemSituations);
+        _trickShots.Enter(_controller != null ? scene : null, _controller?.SystemSituations);
         if (_view != null)
         {
             _lastViewPosition = _view.Position;
@@ -437,6 +465,12 @@ public sealed class AutoPlayer : Component
             return true;
         }
 
+        if (_trickShots.TryAim(stop, player, out var spot))
+        {
+            target = new AimTarget(spot, Vector3.Zero, 0f, false, null, 0f) { Tolerance = TrickShotAim.Tolerance, IsTrickShot = true };
+            return true;
+        }
+
         if (_heldProps.TryAim(stop >= 0 ? situations!.Situations[stop] : null, player, Time.GameTime, Time.FrameCount, out var held, out var sway))
         {
             target = new AimTarget(held, sway, HeldPropAim.MaxLeadSeconds, false, null, 0f);
@@ -475,8 +509,9 @@ public sealed class AutoPlayer : Component
         {
             for (var i = 0; i < LeadIterations; i++)
             {
-                // Once released, the arrow flies at normal speed, and so does the world.
-                var ahead = Math.Min(untilRelease + course.SecondsTo(point), target.MaxLead);
+                // Once released, the arrow flies at normal speed, and so does the world, unless a bullet or a thrown chest
+                // holds the slow motion, or the next draw on a threat slows it while a long shot is still on its way.
+                var ahead = Math.Min(untilRelease + WorldSecondsOfFlight(course.SecondsTo(point), target.IsThreat), target.MaxLead);
                 point = target.Loop != null
                     ? PatrolLoop.Ahead(target.Loop, target.Position, target.Velocity, target.LoopSpeed * ahead)
                     : target.Position + target.Velocity * ahead;
@@ -497,13 +532,27 @@ public sealed class AutoPlayer : Component
         return point - offset;
     }
 
+    // Game seconds that pass while an arrow flies `flight` real seconds. Held slow motion (a bullet or a thrown chest) outlasts
+    // the release, and the arrow makes up for the time scale while its target crawls; otherwise, after a shot at a threat the
+    // bow is drawn again once the pause is over, and from then on the world runs at the draw's fifth.
+    private float WorldSecondsOfFlight(float flight, bool threat)
+    {
+        if (_slowMo is { IsLocked: true })
+        {
+            return flight * Time.TimeScale;
+        }
+
+        var full = (float)AfterThreatShotSeconds;
+        return !threat || IsCrossbow || flight <= full ? flight : full + ((flight - full) * DrawTimeScale);
+    }
+
     // Moves the pointer by the turn still needed; true when the view already points close enough.
-    private bool TurnTowards(Vector3 target)
+    private bool TurnTowards(Vector3 target, float toleranceMetres)
     {
         var now = _view!.Forward;
         var toTarget = target - _view.Position;
         var wanted = Vector3.Normalize(toTarget);
-        var metres = _heldProps.HolderIn(Time.FrameCount) != null ? HeldPropAim.ToleranceMetres : AimToleranceMetres;
+        var metres = toleranceMetres > 0f ? toleranceMetres : _heldProps.HolderIn(Time.FrameCount) != null ? HeldPropAim.ToleranceMetres : AimToleranceMetres;
         var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(metres, toTarget.Length()) * MathUtil.Rad2Deg);
         var turn = MathUtil.DeltaAngle(Yaw(now), Yaw(wanted));
         var lift = Pitch(wanted) - Pitch(now);
@@ -537,5 +586,12 @@ public sealed class AutoPlayer : Component
     /// Something to shoot: where it is, how it moves (metres per game second) and how far ahead that motion holds; a patroller
     /// also brings its loop and pace.
     /// </summary>
-    private readonly record struct AimTarget(Vector3 Position, Vector3 Velocity, float MaxLead, bool IsThreat, Transform[]? Loop, float LoopSpeed);
+    private readonly record struct AimTarget(Vector3 Position, Vector3 Velocity, float MaxLead, bool IsThreat, Transform[]? Loop, float LoopSpeed)
+    {
+        /// <summary>Metres at the target within which the aim counts as on it; 0 for the usual.</summary>
+        public float Tolerance { get; init; }
+
+        /// <summary>A trick shot beside a resident: let go only when its own check passes, which stands in for the clear line.</summary>
+        public bool IsTrickShot { get; init; }
+    }
 }

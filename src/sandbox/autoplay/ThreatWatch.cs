@@ -30,6 +30,7 @@ internal sealed class ThreatWatch
     // Where on an enemy an arrow may go, tried in this order: upper chest, head, belly, lower chest.
     private static readonly Vector3[] AimHeights = [new(0f, 1.4f, 0f), new(0f, 1.65f, 0f), new(0f, 1.05f, 0f), new(0f, 1.2f, 0f)];
 
+    private readonly ArmourAim _armour = new();
     private readonly List<Bullet> _bullets = new(4);
     private readonly List<Resident> _residents = new(16);
     // Enemies one explosive must reach for it to be the better shot: one arrow drops one enemy anyway.
@@ -111,6 +112,8 @@ internal sealed class ThreatWatch
         {
             _lastPositions[i] = _enemies[i].Transform.Position;
         }
+
+        _armour.Enter(scene, _enemies, AimHeights[0]);
     }
 
     /// <summary>Rescans the scene when the last scan is old enough; <paramref name="player"/> is the view's position.</summary>
@@ -259,9 +262,17 @@ internal sealed class ThreatWatch
         return false;
     }
 
-    /// <summary>The first of the usual places on <paramref name="enemy"/> an arrow from <paramref name="eye"/> reaches without passing a resident.</summary>
+    /// <summary>
+    /// The first of the usual places on <paramref name="enemy"/> an arrow from <paramref name="eye"/> reaches without passing a
+    /// resident; where armour is worn, also past no worn piece (<see cref="ArmourAim"/>), which may leave none for now.
+    /// </summary>
     public bool TryClearAim(Enemy enemy, Vector3 eye, out Vector3 offset)
     {
+        if (_armour.IsActive)
+        {
+            return _armour.TryOpenSpot(enemy, eye, this, out offset);
+        }
+
         var feet = enemy.Transform.Position;
         for (var i = 0; i < AimHeights.Length; i++)
         {

@@ -134,6 +134,28 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal("Level 2", game.Host.Engine.Scenes.ActiveSceneName);
     }
 
+    [Theory]
+    // the first loss, a second one a second later: the level ends once, as the first loss
+    [InlineData(LossType.ResidentDied, LossType.PlayerDied)]
+    [InlineData(LossType.PlayerDied, LossType.ResidentDied)]
+    [InlineData(LossType.ResidentDied, LossType.ResidentDied)]
+    public void ASecondLossBeforeTheDefeatScreenChangesNothingTheLevelEndsOnceAsFirstLost(LossType first, LossType second)
+    {
+        using var game = Start(5);
+        var ends = new List<LevelEndReport>();
+        LevelEndReports.For(game.Host.Engine).LevelEnded += ends.Add;
+        LevelController.GameOverInvoke(first);
+        game.Host.RunSeconds(1f);
+        LevelController.GameOverInvoke(second);
+        game.Host.RunSeconds(LevelController.FinalScreenDelay + 1f);
+
+        var end = Assert.Single(ends);
+        Assert.Equal(("lost", first), (end.Result, end.LossType));
+        var fail = game.Screens.FailScreen;
+        Assert.True(fail.IsShown);
+        Assert.Equal((first == LossType.ResidentDied, first == LossType.PlayerDied), (fail.HostageTextShown, fail.PlayerTextShown));
+    }
+
     [Fact]
     public void KillingTheLastEnemyWinsAndNoThanksPaysTheRewardThenLoadsTheNextLevel()
     {

@@ -122,9 +122,10 @@ public sealed class LevelFileTests : IDisposable
 
     // Kinds of the stops in route order (T = TeasingPlayer, F = FiresAtPlayer, P = PlayerAttackers, S = AttackAfterShot,
     // L = LastPlayerAttacking, J = JumpingEnemies; with residents R = PestersToResident, E = TeasingResident, H = HostageOfEnemy,
-    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident; D = DestructionOfObjects, M = CombinedSituation,
-    // B = PoseWithBottles, Q = SquattingWithBarbell), the enemies in all, how many wear helmets, and the residents in all. A
-    // file's level is its place among the shipped files, so the cases stand whichever numbers are shipped between them.
+    // G = ShootingAtResident, A = AttackingResidents, W = ResidentBehindGlass, C = ThrowChestOnResident; D = DestructionOfObjects,
+    // M = CombinedSituation, K = HitTheApple, O = HitTheBall, B = PoseWithBottles, Q = SquattingWithBarbell), the enemies in all,
+    // how many wear armour, and the residents in all. A file's level is its place among the shipped files, so the cases stand
+    // whichever numbers are shipped between them.
     [Theory]
     [InlineData(1, "TT", 5, 0, 0)]
     [InlineData(2, "TTT", 7, 0, 0)]
@@ -140,19 +141,23 @@ public sealed class LevelFileTests : IDisposable
     [InlineData(12, "RSG", 5, 0, 4)]
     [InlineData(13, "EPAT", 9, 0, 5)]
     [InlineData(14, "HTWR", 6, 1, 6)]
-    [InlineData(15, "TGAH", 7, 1, 7)]
+    [InlineData(15, "TGAH", 7, 2, 7)]
     [InlineData(16, "RPCEG", 8, 0, 7)]
-    [InlineData(17, "TAHER", 10, 2, 9)]
+    [InlineData(17, "TAHER", 10, 3, 9)]
     [InlineData(18, "TGCSR", 9, 2, 5)]
-    [InlineData(19, "TEWHA", 7, 0, 9)]
-    [InlineData(20, "TGRAH", 10, 1, 9)]
+    [InlineData(19, "TEWHA", 7, 1, 9)]
+    [InlineData(20, "TGRAH", 10, 3, 9)]
     [InlineData(21, "TDP", 5, 2, 0)]
     [InlineData(22, "JMS", 8, 1, 2)]
-    [InlineData(27, "TBPQ", 7, 4, 2)]
-    [InlineData(28, "JQFES", 13, 9, 3)]
-    [InlineData(29, "LBGMP", 14, 7, 5)]
-    [InlineData(30, "FBAQP", 11, 8, 5)]
-    public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int helmets, int residents)
+    [InlineData(23, "TKFOP", 9, 4, 2)]
+    [InlineData(24, "SDOJL", 8, 5, 1)]
+    [InlineData(25, "JKGOT", 9, 6, 3)]
+    [InlineData(26, "FKMOP", 10, 5, 4)]
+    [InlineData(27, "TBPQ", 7, 7, 2)]
+    [InlineData(28, "JQFES", 13, 12, 3)]
+    [InlineData(29, "LBGMP", 14, 14, 5)]
+    [InlineData(30, "FBAQP", 11, 11, 5)]
+    public void ShippedLevelBuildsItsRoute(int number, string kinds, int enemies, int armoured, int residents)
     {
         var log = new List<string>();
         using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
@@ -179,9 +184,10 @@ public sealed class LevelFileTests : IDisposable
         Assert.Equal(enemies, all.Count);
         Assert.Equal(situations.Length - 1, Count<SplinePathComponent>(scene));
         Assert.True(Count<ObjectForArrowSticking>(scene) >= situations.Length, "a stop without a wall behind it loses every missed arrow");
-        Assert.Equal(helmets, all.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
+        Assert.Equal(armoured, all.Count(e => e.GetComponentInChildren<Armor>(includeInactive: true) is not null));
         var people = situations.OfType<ResidentsSituation>().SelectMany(s => s.Residents).Concat(situations.OfType<CombinedSituation>().SelectMany(s => s.Residents))
-            .Concat(situations.OfType<ObjectsSituation>().Where(s => s.Resident != null).Select(s => s.Resident!)).ToList();
+            .Concat(situations.OfType<ObjectsSituation>().Where(s => s.Resident != null).Select(s => s.Resident!))
+            .Concat(situations.OfType<HitTheBall>().Where(s => s.Resident != null).Select(s => s.Resident!)).ToList();
         Assert.Equal(residents, people.Count);
         // Residents are built as residents: no weapon in hand, a face of their own.
         Assert.All(people, r => Assert.Null(r.GetComponent<WeaponController>()));
@@ -339,6 +345,27 @@ public sealed class LevelFileTests : IDisposable
         LevelFiles.Validate("fixture.json", Fixture);
     }
 
+    // The player's yaw turns the same way as every other yaw of a file: clockwise seen from above, 90 facing +X.
+    [Theory]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(90f, 1f, 0f)]
+    [InlineData(-90f, -1f, 0f)]
+    [InlineData(20f, 0.342f, -0.940f)]
+    public void ThePlayerStartsFacingTheWayTheFileTurnsIt(float yaw, float x, float z)
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        PlaceholderLevel.RegisterGame(host.Engine);
+        Assert.Equal(1, LevelFiles.Register(host.Engine, [("level-1.json", Edit(Fixture, "player/yaw", yaw.ToString(System.Globalization.CultureInfo.InvariantCulture)))], log: _ => { }));
+        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
+        host.RunFrames(2);
+
+        var forward = host.Engine.Scenes.ActiveScene!.FindObjectOfType<LevelController>()!.PlayerShooting!.Transform.Forward;
+
+        Assert.Equal(x, forward.X, 0.01f);
+        Assert.Equal(z, forward.Z, 0.01f);
+    }
+
     [Fact]
     public void BrokenFileIsSkippedWithItsProblemsLoggedAndTheNextLevelMovesUp()
     {
@@ -472,6 +499,8 @@ public sealed class LevelFileTests : IDisposable
         ThrowChestOnResident => 'C',
         DestructionOfObjects => 'D',
         CombinedSituation => 'M',
+        HitTheApple => 'K',
+        HitTheBall => 'O',
         PoseWithBottles => 'B',
         SquattingWithBarbell => 'Q',
         _ => 'T',
@@ -485,7 +514,7 @@ public sealed class LevelFileTests : IDisposable
         LastPlayerAttacking s => s.Enemies.Select(e => e.Enemy),
         JumpingEnemies s => s.Enemies,
         ResidentsSituation s => s.Enemies,
-        ObjectsSituation => [],
+        ObjectsSituation or HitTheBall => [],
         CombinedSituation s => s.Enemies,
         _ => ((TeasingPlayer)situation).Enemies,
     };

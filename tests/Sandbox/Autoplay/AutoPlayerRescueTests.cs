@@ -28,6 +28,21 @@ public sealed class AutoPlayerRescueTests : IDisposable
         }
         """;
 
+    // Two gunmen firing fast bullets across the stop at a bystander off to the right; a rock-free wall behind them.
+    private const string Gunmen = """
+        {
+          "environment": { "sky": [0.5, 0.7, 0.9], "ground": [0.4, 0.6, 0.3], "fog": [0.5, 0.7, 0.9] },
+          "player": { "position": [0, 0, 0], "yaw": 0 },
+          "weapon": "Bow",
+          "situations": [
+            { "kind": "ShootingAtResident", "name": "Saloon", "playerPosition": [0, 0, 0], "bulletSpeed": 4,
+              "characters": [ { "weapon": "Gun", "position": [-3.2, 0, -13.5], "yaw": 140 }, { "weapon": "Gun", "position": [-0.4, 0, -15.2], "yaw": 125 } ],
+              "residents": [ { "position": [4.4, 0, -9.5], "yaw": -120 } ] }
+          ],
+          "geometry": [ { "size": [14, 4, 0.6], "position": [0, 2, -17.5], "color": [0.6, 0.5, 0.4], "holdsArrows": true } ]
+        }
+        """;
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fletch-rescue-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -56,5 +71,28 @@ public sealed class AutoPlayerRescueTests : IDisposable
         Assert.False(stop.Enemies[1].Ragdoll.IsDied);
         Assert.False(stop.Residents[0].Ragdoll.IsDied);
         Assert.False(stop.HasFailed);
+    }
+
+    // A bullet holds the slow motion while it flies, so it crawls while the arrow does not: led as if the world ran at full
+    // speed again after the release, every arrow passed well ahead of it.
+    [Fact]
+    public void FastBulletsAreShotDownOneArrowEachWhileTheirSlowMotionHolds()
+    {
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        PlaceholderLevel.RegisterGame(host.Engine);
+        Assert.Equal(1, LevelFiles.Register(host.Engine, [("level-1.json", Gunmen)], log: _ => { }));
+        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
+        var player = AutoPlayer.Install(host.Engine);
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var stop = (ShootingAtResident)scene.FindObjectOfType<SystemSituations>()!.Situations[0];
+        var shots = 0;
+        scene.FindObjectOfType<global::Level.LevelController>()!.PlayerShooting!.PlayerFiredShot += () => shots++;
+
+        Assert.InRange(host.RunUntil(() => player.LevelsCompleted == 1, 60 * 60), 1, 60 * 60);
+
+        Assert.False(stop.Residents[0].Ragdoll.IsDied);
+        // Two gunmen and their two bullets, with one arrow to spare.
+        Assert.InRange(shots, 4, 5);
     }
 }

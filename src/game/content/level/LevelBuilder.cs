@@ -70,8 +70,9 @@ public static class LevelBuilder
 
         SetDressing.Build(scene, level, number);
 
-        // The rig comes first: the threat kinds aim at it and listen to its shots.
-        var rig = PlayerRig.Build(scene, level.PlayerPosition, level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
+        // The rig comes first: the threat kinds aim at it and listen to its shots. A file's yaw turns clockwise seen from above,
+        // the scene's the other way, as for everything else the file places.
+        var rig = PlayerRig.Build(scene, level.PlayerPosition, -level.PlayerYaw, level.Weapon, deathTriggerSize: level.DeathTrigger);
         var situations = new Situation[level.Situations.Length];
         var named = new Dictionary<string, Character>(StringComparer.Ordinal);
         var ragdolls = new List<CharacterRagdoll>();

@@ -1,0 +1,146 @@
+using Content;
+using Fletch.Platform;
+using Fletch.Platform.Hosting;
+using Fletch.Sandbox;
+using Fletch.Tests.Game.Frame;
+using Infrastructure;
+using Level;
+using Level.Situations;
+using Player;
+
+namespace Fletch.Tests.Sandbox.Autoplay;
+
+[Collection(Fletch.Tests.Game.Player.RangeCollection.Name)]
+public sealed class AutoPlayerTrickShotTests : IDisposable
+{
+    // An apple low on a head (its middle is level with the crown, so a shot at its middle takes the head too) and, at the
+    // next stop, a ball by a kicker's left foot with a kerb behind it.
+    private const string Level = """
+        {
+          "environment": { "sky": [0.5, 0.7, 0.9], "ground": [0.4, 0.6, 0.3], "fog": [0.5, 0.7, 0.9] },
+          "player": { "position": [0, 0, 0], "yaw": 0 },
+          "weapon": "WEAPON",
+          "paths": [ { "from": "Apple", "to": "Ball", "points": [[0, 0, 0], [4, 0, 1], [8, 0, -2]] } ],
+          "situations": [
+            { "kind": "HitTheApple", "name": "Apple", "playerPosition": [0, 0, 0], "props": ["Apple"],
+              "residents": [ { "name": "Ann", "position": [0.3, 0, -9], "yaw": 180 } ] },
+            { "kind": "HitTheBall", "name": "Ball", "playerPosition": [8, 0, -2], "props": ["Ball"],
+              "residents": [ { "look": 2, "position": [10, 0, -10], "yaw": 180 } ] }
+          ],
+          "geometry": [ { "size": [6, 4, 0.5], "position": [0, 2, -12], "color": [0.6, 0.5, 0.4], "holdsArrows": true },
+                        { "size": [0.56, 0.4, 0.35], "position": [10.45, 0.2, -10.11], "color": [0.5, 0.5, 0.5], "holdsArrows": true },
+                        { "size": [6, 4, 0.5], "position": [10, 2, -13], "color": [0.6, 0.5, 0.4], "holdsArrows": true } ],
+          "props": [
+            { "kind": "Breakable", "name": "Apple", "model": "Apple", "heldBy": { "character": "Ann", "bone": "Head", "offset": [0, 0.12, 0] } },
+            { "kind": "Ball", "name": "Ball", "model": "Football", "position": [10.45, 0, -9.8] }
+          ]
+        }
+        """;
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "fletch-autoplay-tricks-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Bow")]
+    [InlineData("Crossbow")]
+    public void BreaksTheAppleAndTakesTheBallWithoutTouchingEitherResident(string weapon)
+    {
+        using var host = Start(weapon);
+        var player = AutoPlayer.Install(host.Engine);
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var situations = scene.FindObjectOfType<SystemSituations>()!.Situations;
+        var apple = (HitTheApple)situations[0];
+        var ball = (HitTheBall)situations[1];
+        var residentHits = 0;
+        var failures = 0;
+        apple.SituationHasFailed += _ => failures++;
+        ball.SituationHasFailed += _ => failures++;
+        var arrows = new List<Arrow>();
+        scene.FindObjectsOfType(arrows, includeInactive: true);
+        foreach (var arrow in arrows)
+        {
+            arrow.PartHit += (_, part) => residentHits += part.CharacterRagdoll == apple.Resident!.Ragdoll || part.CharacterRagdoll == ball.Resident!.Ragdoll ? 1 : 0;
+        }
+
+        Assert.InRange(host.RunUntil(() => player.LevelsCompleted == 1, 60 * 90), 1, 60 * 90);
+
+        Assert.Equal(0, residentHits);
+        Assert.False(apple.Resident!.Ragdoll.IsDied);
+        Assert.False(ball.Resident!.Ragdoll.IsDied);
+        Assert.True(apple.IsSituationCompleted);
+        Assert.True(ball.Ball!.UsedBall);
+        Assert.Equal(0, failures);
+    }
+
+    // The aim looks at the stop every frame of a trick shot: choosing the spot and judging the course must not allocate.
+    [Fact]
+    public void AimingAtTheAppleAndJudgingTheCourseAllocatesNothing()
+    {
+        using var host = Start("Bow");
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var shooting = scene.FindObjectOfType<LevelController>()!.PlayerShooting!;
+        var aim = new TrickShotAim();
+        aim.Enter(scene, scene.FindObjectOfType<SystemSituations>());
+        var eye = shooting.Transform.Position;
+        var middle = ((HitTheApple)scene.FindObjectOfType<SystemSituations>()!.Situations[0]).ObjectsOfDestruction[0].Transform.Position;
+        // Once through before counting, so first calls' one-off set-up is not counted.
+        aim.TryAim(0, eye, out _);
+        aim.Judge(shooting);
+
+        var aimed = 0;
+        var allocated = AllocationProbe.Repeat(() =>
+        {
+            long bytes = 0;
+            for (var frame = 0; frame < 60; frame++)
+            {
+                host.Step();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                aimed += aim.TryAim(0, eye, out var spot) ? 1 : 0;
+                var verdict = aim.Judge(shooting);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                Assert.NotEqual(TrickShotAim.Verdict.OnMark, verdict);
+                // The spot is on the apple's upper half, clear of the crown below it.
+                Assert.InRange(spot.Y - middle.Y, 0.02f, 0.08f);
+            }
+
+            return bytes;
+        }, () => aimed = 0);
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(60, aimed);
+    }
+
+    // The line of fire against a body zone's core: crossing, side by side, end to end, and lines shrunk to points.
+    [Theory]
+    [InlineData(-1f, 0f, 0f, 1f, 0f, 0f, 0f, -1f, 1f, 0f, 1f, 1f, 1f)]
+    [InlineData(0f, 0f, 0f, 4f, 0f, 0f, 1f, 0.5f, 0f, 2f, 0.5f, 0f, 0.5f)]
+    [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 3f, 0f, 0f, 5f, 0f, 0f, 2f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, -1f, 2f, 0f, 1f, 2f, 0f, 2f)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, 1f, 1f, 4f, 1f, 1f, 4f, 3f)]
+    [InlineData(0f, 0f, 0f, 2f, 0f, 0f, 3f, 1f, 0f, 3f, 5f, 0f, 1.4142f)]
+    public void SegmentDistanceIsTheLeastGapBetweenTwoSegments(float ax, float ay, float az, float bx, float by, float bz,
+        float cx, float cy, float cz, float dx, float dy, float dz, float expected)
+    {
+        var distance = TrickShotAim.SegmentDistance(new(ax, ay, az), new(bx, by, bz), new(cx, cy, cz), new(dx, dy, dz));
+
+        Assert.Equal(expected, distance, 0.001f);
+    }
+
+    private HeadlessHost Start(string weapon)
+    {
+        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
+        PlaceholderLevel.RegisterGame(host.Engine);
+        Assert.Equal(1, LevelFiles.Register(host.Engine, [("tricks.json", Level.Replace("WEAPON", weapon, StringComparison.Ordinal))], log: _ => { }));
+        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        Assert.InRange(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 600), 1, 600);
+        host.RunFrames(2);
+        return host;
+    }
+}
