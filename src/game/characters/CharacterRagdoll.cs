@@ -38,6 +38,7 @@ public class CharacterRagdoll : MonoCache
     private int _pins;
     private Vector3[] _restFrom = Array.Empty<Vector3>();
     private float _restFor;
+    private bool _restStale;
 
     // A death's handlers unsubscribe themselves as it is raised: a multicast delegate would allocate for each of them.
     private readonly ListenerList<Action<CharacterRagdoll>> _characterDied = new(12);
@@ -225,33 +226,29 @@ public class CharacterRagdoll : MonoCache
 
     private void TestRest()
     {
-        if (_restFrom.Length != _partsOfBody.Length)
+        // A body asleep costs one look here: its joints make it one island, which sleeps and wakes as a whole, so the first part
+        // tells for all of them.
+        if (_partsOfBody.Length == 0 || _partsOfBody[0].Rigidbody is not { IsKinematic: false, IsSleeping: false })
         {
-            StartRest();
-        }
-
-        var awake = false;
-        var still = true;
-        for (var i = 0; i < _partsOfBody.Length; i++)
-        {
-            var body = _partsOfBody[i].Rigidbody;
-            if (body == null || body.IsKinematic)
-            {
-                continue;
-            }
-
-            awake |= !body.IsSleeping;
-            if (Vector3.DistanceSquared(body.Position, _restFrom[i]) > RestDrift * RestDrift)
-            {
-                still = false;
-            }
+            _restStale = true;
+            return;
         }
 
         // A pinned body hangs from its arrow; asleep or not, it is left to the pin.
-        if (!still || !awake || _pins > 0)
+        if (_restStale || _restFrom.Length != _partsOfBody.Length || _pins > 0)
         {
             StartRest();
             return;
+        }
+
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var body = _partsOfBody[i].Rigidbody;
+            if (body != null && !body.IsKinematic && Vector3.DistanceSquared(body.Position, _restFrom[i]) > RestDrift * RestDrift)
+            {
+                StartRest();
+                return;
+            }
         }
 
         _restFor += Time.DeltaTime;
@@ -272,6 +269,7 @@ public class CharacterRagdoll : MonoCache
     private void StartRest()
     {
         _restFor = 0f;
+        _restStale = false;
         if (_restFrom.Length != _partsOfBody.Length)
         {
             _restFrom = new Vector3[_partsOfBody.Length];
