@@ -124,6 +124,12 @@ public sealed class ListenerList<T> : IReadOnlyList<T> where T : Delegate
         if (needed > _items.Length)
         {
             Array.Resize(ref _items, System.Math.Max(needed, _items.Length * 2));
+            // The second array grows with the list (a growth comes with an add, at load), not at the first change during a
+            // raise (a play frame).
+            if (_spare == null || _spare.Length < _items.Length)
+            {
+                _spare = new T?[_items.Length];
+            }
         }
     }
 

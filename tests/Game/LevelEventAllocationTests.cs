@@ -1,11 +1,14 @@
 using System.Numerics;
 using Brask.BraskToolKit.Runtime;
+using Content;
 using Data;
 using Fletch.Platform.Hosting;
 using Fletch.Platform.Logging;
 using Fletch.Platform.Storage;
 using Fletch.Platform.UI;
+using Fletch.Platform.Scene;
 using Fletch.Tests.Game.Level;
+using Fletch.Tests.Game.Situations;
 using Fletch.Tests.Game.Toolkit;
 using Infrastructure.Services;
 using Level.Situations;
@@ -23,6 +26,9 @@ public sealed class LevelEventAllocationTests
     [InlineData("click")]
     [InlineData("level end with save")]
     [InlineData("ad shown")]
+    [InlineData("rock thrown")]
+    [InlineData("bomb thrown")]
+    [InlineData("level start with analytics")]
     public void AnEventFrameAllocatesNothingOnceItsKindHasHappenedBefore(string kind)
     {
         var allocated = kind switch
@@ -31,6 +37,9 @@ public sealed class LevelEventAllocationTests
             "click" => Clicks(),
             "level end with save" => Saves(),
             "ad shown" => AdsShown(),
+            "rock thrown" => Throws(ProjectileTemplates.Rock),
+            "bomb thrown" => Throws(ProjectileTemplates.Bomb),
+            "level start with analytics" => LevelStarts(),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
 
@@ -175,5 +184,79 @@ public sealed class LevelEventAllocationTests
 
         Assert.False(rig.Ads.IsShowing);
         return AllocationProbe.Repeat(Show);
+    }
+
+    // A stop that fires at the player opens fire (the patrol sets off, the first throw leaves) and the thing flies until it lies
+    // where the player stood; every throw after the first round of the set reuses one that has flown before.
+    private static long Throws(Template template)
+    {
+        Transform? player = null;
+        using var f = new ThreatFixture<FiresAtPlayer>(1, (stage, enemies) =>
+        {
+            player = ThreatFixture<FiresAtPlayer>.View(stage);
+            var spawn = stage.Scene.CreateObject("Spawn").Transform;
+            spawn.Position = new Vector3(0f, 1.5f, -8f);
+            var a = stage.Scene.CreateObject("Patrol 1").Transform;
+            a.Position = enemies[0].Transform.Position;
+            var b = stage.Scene.CreateObject("Patrol 2").Transform;
+            b.Position = enemies[0].Transform.Position + new Vector3(3f, 0f, 0f);
+            return new FiresAtPlayer
+            {
+                Projectile = template,
+                ProjectileSpawnPoint = spawn,
+                Player = player,
+                MovePoints = [a, b],
+                Enemies = enemies,
+                ShotRate = 100f,
+            };
+        });
+        f.Stage.Host.Step();
+
+        long Throw()
+        {
+            var shots = f.Situation.ShotsFired;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Situation.FirstSituation();
+            f.Stage.Host.RunSeconds(2.5f);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(shots + 1, f.Situation.ShotsFired);
+            Assert.False(f.Situation.LastShot!.IsFlying);
+            return allocated;
+        }
+
+        for (var i = 0; i <= FiresAtPlayer.PoolSize; i++)
+        {
+            Throw();
+        }
+
+        return AllocationProbe.Repeat(Throw);
+    }
+
+    // The first shot of each level sends its start to the analytics service (on, with its keys); the toolkit's key list was
+    // decrypted at start-up, and each level has a new number.
+    private static long LevelStarts()
+    {
+        using var rig = new ToolkitRig(toolkitLog: false);
+        BraskToolKit.Instance.Initilize(null);
+        rig.RunUntilAdsReady();
+        var analytics = BraskToolKit.Instance.analyticsManager!;
+        var level = 1;
+        analytics.SendLevelStart(level, 1, level, "Regular");
+        analytics.SendLevelCompleted();
+
+        long Start()
+        {
+            level++;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            analytics.SendLevelStart(level, 1, level, "Regular");
+            analytics.SendLevelCompleted();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // The frames between (the service's own polling) are not the level start's.
+            rig.Host.Step();
+            return allocated;
+        }
+
+        Start();
+        return AllocationProbe.Repeat(Start);
     }
 }

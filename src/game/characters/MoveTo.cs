@@ -25,11 +25,13 @@ public class MoveTo : Component
     private Random? _random;
     private readonly WalkSteps _walkA;
     private readonly WalkSteps _walkB;
+    private readonly PatrolSteps _patrol;
 
     public MoveTo()
     {
         _walkA = new WalkSteps(this);
         _walkB = new WalkSteps(this);
+        _patrol = new PatrolSteps(this);
     }
 
     /// <summary>Raised when a walk begins, after its start delay.</summary>
@@ -72,7 +74,14 @@ public class MoveTo : Component
     public void RotateToTarget(Vector3 target) => _enemyRotate = StartRoutine(Turn(target));
 
     /// <summary>Patrols the closed loop of <paramref name="points"/> for ever, reading them every frame.</summary>
-    public void CyclicMovement(Transform[] points) => _enemyCyclicMovement = StartRoutine(Patrol(points));
+    public void CyclicMovement(Transform[] points)
+    {
+        // A patrol starts on the frame a stop begins: its steps are kept and used again. A new patrol replaces the one running,
+        // which would otherwise go on placing the same character along the old loop.
+        _enemyCyclicMovement.Stop();
+        _patrol.Begin(points);
+        _enemyCyclicMovement = StartRoutine(_patrol);
+    }
 
     /// <summary>Stops the walk, if any.</summary>
     public void StopMove() => _enemyMove.Stop();
@@ -123,27 +132,6 @@ public class MoveTo : Component
         }
 
         Transform.Rotation = goal;
-    }
-
-    private IEnumerator<Wait> Patrol(Transform[] points)
-    {
-        var i = 0;
-        while (true)
-        {
-            var next = (i + 1) % points.Length;
-            var length = Vector3.Distance(points[i].Position, points[next].Position);
-            var start = Time.GameTime;
-            while (length > 0f && Time.GameTime < start + length / _speed)
-            {
-                var from = points[i].Position;
-                var t = Math.Clamp((float)(Time.GameTime - start) * _speed / length, 0f, 1f);
-                Transform.Position = from + (points[next].Position - from) * t;
-                yield return Wait.NextFrame;
-            }
-
-            i = next;
-            yield return Wait.NextFrame;
-        }
     }
 
     private void StopWalkAndPatrol(CharacterRagdoll ragdoll)
@@ -240,6 +228,77 @@ public class MoveTo : Component
                     mover.EnemyHasReachedTarget?.Invoke(mover._character);
                 }
             }
+        }
+    }
+
+    /// <summary>The closed loop of points walked for ever, a leg at a time at <see cref="Speed"/>, reading the points every frame.</summary>
+    private sealed class PatrolSteps : IEnumerator<Wait>
+    {
+        private readonly MoveTo _mover;
+        private Transform[] _points = [];
+        private int _point;
+        private int _next;
+        private float _length;
+        private double _start;
+        private int _state = -1;
+
+        public PatrolSteps(MoveTo mover) => _mover = mover;
+
+        public bool InUse => _state >= 0;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Transform[] points)
+        {
+            _points = points;
+            _point = 0;
+            _state = 0;
+        }
+
+        public bool MoveNext()
+        {
+            var mover = _mover;
+            var points = _points;
+            while (true)
+            {
+                switch (_state)
+                {
+                    case 0:
+                        // A leg begins: from the current point to the next.
+                        _next = (_point + 1) % points.Length;
+                        _length = Vector3.Distance(points[_point].Position, points[_next].Position);
+                        _start = mover.Time.GameTime;
+                        _state = 1;
+                        continue;
+                    case 1:
+                        if (_length > 0f && mover.Time.GameTime < _start + _length / mover._speed)
+                        {
+                            var from = points[_point].Position;
+                            var t = Math.Clamp((float)(mover.Time.GameTime - _start) * mover._speed / _length, 0f, 1f);
+                            mover.Transform.Position = from + (points[_next].Position - from) * t;
+                            return true;
+                        }
+
+                        // At the leg's end the patroller stands a frame on the point before the next leg.
+                        _point = _next;
+                        _state = 0;
+                        return true;
+                    default:
+                        return false;
+                }
+            }
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose()
+        {
+            _state = -1;
+            _points = [];
         }
     }
 }

@@ -206,6 +206,7 @@ public sealed class LevelController : Component, ILevelOutcome
         if (data != null)
         {
             PrepareRewardTexts(data.GemsCount);
+            _finalScreens.WinScreen.RoadMap.Prepare(data.LevelNumber);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
 using Infrastructure;
@@ -28,8 +29,16 @@ public sealed class PlayerShooting : MonoCache
     /// <summary>True when a draw starts, false when it ends (also a draw that fired nothing).</summary>
     public event Action<bool>? DrawingBowstring;
 
+    // The level's first-shot handlers take themselves off on the shot they wait for, and situations come and go on play frames:
+    // a list, so neither adding nor removing makes a delegate.
+    private readonly ListenerList<Action> _playerFiredShot = new(12);
+
     /// <summary>Raised once per arrow released, so a three-arrow shot raises it three times.</summary>
-    public event Action? PlayerFiredShot;
+    public event Action? PlayerFiredShot
+    {
+        add => _playerFiredShot.Add(value);
+        remove => _playerFiredShot.Remove(value);
+    }
 
     public PollArrows? PoolArrows { get; set; }
 
@@ -170,7 +179,16 @@ public sealed class PlayerShooting : MonoCache
                 arrow.Shot(MultiArrowDirection[i]);
             }
 
-            PlayerFiredShot?.Invoke();
+            RaisePlayerFiredShot();
+        }
+    }
+
+    private void RaisePlayerFiredShot()
+    {
+        using var raise = _playerFiredShot.BeginRaise();
+        for (var i = 0; i < raise.Count; i++)
+        {
+            raise[i]();
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Routines;
@@ -14,10 +15,15 @@ namespace Weapon;
 /// Something an enemy throws at the player: it flies in a straight line, in game time, to the point it was sent to. Touching
 /// the player's death trigger ends the level; an arrow that meets it on the way takes it down together with itself.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The flight's steps are a routine body: the scheduler disposes them as each flight ends, and they hold nothing to release.")]
 public sealed class Projectile : Component, ITriggerEnterHandler
 {
     private float _speed = 5f;
     private RoutineHandle _move;
+    // Made with the projectile, not on its first throw (a play frame).
+    private readonly FlightRoutine.Steps _flight;
+
+    public Projectile() => _flight = new FlightRoutine.Steps(this);
     private Vector3 _target;
     private Sound.GameAudio? _audio;
     private Fletch.Platform.Audio.VoiceHandle _fuse;
@@ -48,13 +54,39 @@ public sealed class Projectile : Component, ITriggerEnterHandler
             Transform.Rotation = PlatformRotation.LookRotation(direction, Vector3.UnitY);
         }
 
-        _move = StartRoutine(FlightRoutine.MoveToCo(this, target, _speed));
+        var flight = _flight;
+        if (flight.InUse)
+        {
+            // A new flight asked for while the last still runs: the last flies on, as it always did.
+            flight = new FlightRoutine.Steps(this);
+        }
+
+        flight.Begin(target, _speed);
+        _move = StartRoutine(flight);
         _audio ??= Sound.GameAudio.For(Engine);
         _audio.PlayAt(Sound.GameSound.RockThrow, Transform.Position, 1f, IsBomb ? 0.85f : 1f);
         if (IsBomb && !_audio.Mixer.IsPlaying(_fuse))
         {
             _fuse = _audio.PlayAt(Sound.GameSound.BombFuse, Transform.Position);
         }
+    }
+
+    /// <summary>
+    /// Readies a pooled projectile for its next throw as a new one: put away (its flight, fuse and body stop), placed unrotated
+    /// at <paramref name="position"/>, still, and woken. Follow with <see cref="MoveTo"/>.
+    /// </summary>
+    public void Rewind(Vector3 position)
+    {
+        StopProjectile();
+        SceneObject.SetActive(false);
+        Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        if (GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+
+        SceneObject.SetActive(true);
     }
 
     /// <summary>Stops the flight, if it runs; the projectile stays where it is.</summary>
@@ -86,7 +118,8 @@ public sealed class Projectile : Component, ITriggerEnterHandler
             arrow.SceneObject.SetActive(false);
             Impact();
             StopProjectile();
-            SceneObject.Destroy();
+            // Put away, not destroyed: the situation that threw it keeps it for a later throw.
+            SceneObject.SetActive(false);
         }
     }
 

@@ -226,5 +226,16 @@ public sealed class Shop : Component
         }
     }
 
+    // The window is first opened on a play frame: its panels and items wake (their listeners, their subscriptions) here, behind
+    // the loading screen, instead.
+    protected override void Start()
+    {
+        if (!_panel.ActiveSelf)
+        {
+            _panel.SetActive(true);
+            _panel.SetActive(false);
+        }
+    }
+
     private void CloseShop() => _panel.SetActive(false);
 }

@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Fletch.Platform.Physics;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
 using Weapon;
@@ -9,6 +11,7 @@ namespace Level.Situations;
 /// One enemy patrols a loop while projectiles fly at the player at a steady rate; won when every enemy is dead. The fire does
 /// not come from the patrolling enemy's hands, so shooting it first does not stop the fire: only the last death does.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The fire's steps are a routine body: the scheduler disposes them when the fire stops, and they hold nothing to release.")]
 public sealed class FiresAtPlayer : EnemiesSituation
 {
     /// <summary>Game seconds between two shots unless the level sets another rate.</summary>
@@ -20,6 +23,18 @@ public sealed class FiresAtPlayer : EnemiesSituation
     private Transform[] _movePoints = Array.Empty<Transform>();
     private float _shotRate = DefaultShotRate;
     private RoutineHandle _shoot;
+    private readonly ShootingSteps _shooting;
+    private Projectile[] _pool = [];
+    private int _nextShot;
+    private int _shotsFired;
+
+    /// <summary>
+    /// How many thrown things each situation keeps, made at load and thrown in turn. A throw reuses the one thrown longest ago,
+    /// so the set covers those in the air at once plus those left lying where they fell short.
+    /// </summary>
+    public const int PoolSize = 4;
+
+    public FiresAtPlayer() => _shooting = new ShootingSteps(this);
 
     /// <summary>What is fired: a template whose root carries a <see cref="Weapon.Projectile"/>.</summary>
     public Template? Projectile
@@ -56,6 +71,12 @@ public sealed class FiresAtPlayer : EnemiesSituation
         set => _shotRate = value;
     }
 
+    /// <summary>How many projectiles this situation has thrown.</summary>
+    public int ShotsFired => _shotsFired;
+
+    /// <summary>The projectile thrown last; null before the first shot.</summary>
+    public Projectile? LastShot { get; private set; }
+
     /// <summary>True while projectiles are being fired.</summary>
     public bool IsShooting => _shoot.IsRunning;
 
@@ -85,7 +106,13 @@ public sealed class FiresAtPlayer : EnemiesSituation
         }
 
         _shoot.Stop();
-        _shoot = StartRoutine(Shooting(scene, projectile, spawnPoint, player));
+        if (!FillPool(scene, projectile))
+        {
+            return;
+        }
+
+        _shooting.Begin(spawnPoint, player);
+        _shoot = StartRoutine(_shooting);
     }
 
     /// <inheritdoc/>
@@ -123,29 +150,110 @@ public sealed class FiresAtPlayer : EnemiesSituation
         Subscriptions.Add(h => LevelController.GameOver += h, h => LevelController.GameOver -= h, StopOnGameOver);
     }
 
+    protected override void Start()
+    {
+        if (_projectile is { } projectile && SceneObject.Scene is { } scene)
+        {
+            FillPool(scene, projectile);
+        }
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
         _shoot.Stop();
     }
 
-    private IEnumerator<Wait> Shooting(Fletch.Platform.Scene.Scene scene, Template template, Transform spawnPoint, Transform player)
+    // Made behind the loading screen: every projectile of the set is built, joins the physics world once and is put away, so a
+    // throw in play only wakes one (a new one each throw would make its objects, renderers and shapes on the frame it leaves).
+    private bool FillPool(Fletch.Platform.Scene.Scene scene, Template template)
     {
-        while (true)
+        if (_pool.Length > 0)
         {
-            var shot = scene.Instantiate(template, spawnPoint.Position, Quaternion.Identity);
-            var projectile = shot.GetComponent<Projectile>();
-            if (projectile == null)
+            return true;
+        }
+
+        var pool = new Projectile[PoolSize];
+        var at = _projectileSpawnPoint?.Position ?? Transform.Position;
+        for (var i = 0; i < pool.Length; i++)
+        {
+            var shot = scene.Instantiate(template, at, Quaternion.Identity);
+            if (shot.GetComponent<Projectile>() is not { } projectile)
             {
                 Log.Error($"FiresAtPlayer '{Name}': template '{template.Name}' has no Projectile; it holds its fire.");
                 shot.Destroy();
-                yield break;
+                for (var j = 0; j < i; j++)
+                {
+                    pool[j].SceneObject.Destroy();
+                }
+
+                return false;
             }
 
-            projectile.MoveTo(player.Position);
-            yield return Wait.Seconds(_shotRate);
+            pool[i] = projectile;
         }
+
+        PhysicsWorld.For(Engine).BuildPending();
+        for (var i = 0; i < pool.Length; i++)
+        {
+            pool[i].SceneObject.SetActive(false);
+        }
+
+        _pool = pool;
+        return true;
+    }
+
+    private void Throw(Vector3 from, Vector3 to)
+    {
+        var projectile = _pool[_nextShot];
+        _nextShot = (_nextShot + 1) % _pool.Length;
+        projectile.Rewind(from);
+        projectile.MoveTo(to);
+        _shotsFired++;
+        LastShot = projectile;
     }
 
     private void StopOnGameOver(LossType lossType) => StopShooting();
+
+    /// <summary>The fire: a throw at once, then one every <see cref="ShotRate"/> game seconds, for ever.</summary>
+    private sealed class ShootingSteps : IEnumerator<Wait>
+    {
+        private readonly FiresAtPlayer _owner;
+        private Transform? _spawnPoint;
+        private Transform? _player;
+
+        public ShootingSteps(FiresAtPlayer owner) => _owner = owner;
+
+        public Wait Current { get; private set; }
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Transform spawnPoint, Transform player)
+        {
+            _spawnPoint = spawnPoint;
+            _player = player;
+        }
+
+        public bool MoveNext()
+        {
+            if (_spawnPoint is not { } spawnPoint || _player is not { } player)
+            {
+                return false;
+            }
+
+            _owner.Throw(spawnPoint.Position, player.Position);
+            Current = Wait.Seconds(_owner._shotRate);
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose()
+        {
+            _spawnPoint = null;
+            _player = null;
+        }
+    }
 }

@@ -112,6 +112,30 @@ public sealed class SDKSettings
         return string.Empty;
     }
 
-    /// <summary>The key of <paramref name="keyName"/> from the current settings, or empty when there are none.</summary>
-    internal static string Key(string keyName) => Instance?.GetKey(keyName) ?? string.Empty;
+    /// <summary>
+    /// The key of <paramref name="keyName"/> from the current settings, or empty when there are none. The list is decrypted on the
+    /// first call (start-up) and kept by the platform, so later calls (a banner shown on a play frame) make nothing.
+    /// </summary>
+    internal static string Key(string keyName)
+    {
+        var platform = ToolkitPlatform.CurrentOrDetached;
+        var keys = platform.DecryptedKeys;
+        if (keys == null)
+        {
+            if (Instance is not { } settings)
+            {
+                return string.Empty;
+            }
+
+            keys = platform.DecryptedKeys = settings.Decrypt();
+        }
+
+        if (keys.TryGetValue(keyName, out var key))
+        {
+            return key;
+        }
+
+        BraskGamesLoger.DebugError("No such key name as = " + keyName);
+        return string.Empty;
+    }
 }

@@ -17,4 +17,27 @@ public sealed class FinalScreens : Component
         _winScreen = winScreen;
         _failScreen = failScreen;
     }
+
+    // The screens are first shown on a play frame (a level's end): every part of them that starts hidden wakes here instead,
+    // at start-up, so its set-up (listeners, texts) is made behind the loading screen.
+    protected override void Start() => WakeHidden(Transform);
+
+    private static void WakeHidden(Transform node)
+    {
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            var hidden = !child.SceneObject.ActiveSelf;
+            if (hidden)
+            {
+                child.SceneObject.SetActive(true);
+            }
+
+            WakeHidden(child);
+            if (hidden)
+            {
+                child.SceneObject.SetActive(false);
+            }
+        }
+    }
 }

@@ -29,6 +29,9 @@ public sealed class RoadCheck : Component
     /// <summary>The tick, which pulses for the level just won.</summary>
     public Transform Done => _done.Transform;
 
+    /// <summary>Makes the text of <see cref="SetLevel"/> for <paramref name="level"/> without showing it.</summary>
+    public void PrepareLevel(int level) => _levelText.Prepare("{0}", level);
+
     public void SetLevel(int level)
     {
         _levelText.SceneObject.SetActive(true);

@@ -15,6 +15,24 @@ public sealed class RoadMap : Component
 
     public IReadOnlyList<RoadCheck> Elements => _elements;
 
+    /// <summary>
+    /// Makes, while a level loads, the marker numbers <see cref="ShowRoadMap"/> shows for <paramref name="level"/>, so the
+    /// victory screen (a play frame) makes no text.
+    /// </summary>
+    public void Prepare(int level)
+    {
+        var inBlock = level % BlockLength;
+        if (inBlock == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _elements.Length; i++)
+        {
+            _elements[i].PrepareLevel(level - inBlock + 1 + i);
+        }
+    }
+
     /// <summary>Lays the markers out for the player's level number (from 1). <paramref name="delay"/> is not used.</summary>
     public void ShowRoadMap(int level, float delay)
     {

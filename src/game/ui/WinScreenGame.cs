@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Fletch.Platform.Routines;
@@ -12,6 +13,7 @@ namespace UI;
 /// "X{multiplier}" under it, and the segment it enters pulses. Each segment is (lower x, upper x, multiplier) in the pointer's
 /// local space, left to right, tiling the sweep without gaps. The sweep runs in game time while the panel is active.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The sweep's steps are a routine body: the scheduler disposes them when the sweep stops, and they hold nothing to release.")]
 public sealed class WinScreenGame : Component
 {
     private const float PulseScale = 1.3f;
@@ -32,7 +34,8 @@ public sealed class WinScreenGame : Component
     private readonly Action _deactivatePanel;
     private RectTransform? _arrowRect;
     private string[] _segmentTexts = [];
-    private SweepSteps? _sweep;
+    // Made with the screen: the sweep starts on the frame a level ends.
+    private readonly SweepSteps _sweep;
 
     /// <summary>The segments: x lower bound, y upper bound, z multiplier.</summary>
     public IReadOnlyList<Vector3> PartsOfScale => _partsOfScale;
@@ -74,7 +77,6 @@ public sealed class WinScreenGame : Component
         }
 
         // The screen opens on the frame a level ends, which must not allocate: the sweep's steps are kept and used again.
-        _sweep ??= new SweepSteps(this);
         _sweep.Begin();
         _moveArrow = StartRoutine(_sweep);
     }
@@ -119,6 +121,7 @@ public sealed class WinScreenGame : Component
         _panel = panel;
         _speedArrow = speedArrow;
         _deactivatePanel = () => _panel.SceneObject.SetActive(false);
+        _sweep = new SweepSteps(this);
     }
 
     protected override void Awake()

@@ -32,7 +32,8 @@ public sealed class InputState
     private readonly bool[] _previousButtons = new bool[InputSnapshot.ButtonCount];
     private readonly bool[] _previousKeys = new bool[InputSnapshot.KeySlotCount];
     private readonly bool[] _buttonsBeforeHold = new bool[InputSnapshot.ButtonCount];
-    private readonly List<Touch> _touches = new();
+    // Room for every finger a screen reports, so the first touch of a run makes nothing.
+    private readonly List<Touch> _touches = new(16);
     // Room for every finger from the start: the first touch comes on a play frame.
     private List<ActiveFinger> _activeFingers = new(10);
     private List<ActiveFinger> _nextActiveFingers = new(10);

@@ -14,7 +14,8 @@ public sealed class RoutineScheduler
     private readonly EngineTime _time;
     private readonly Log _log;
     private readonly List<Routine?> _running = new(128);
-    private readonly Stack<Routine> _pool = new(128);
+    private const int InitialRoutines = 128;
+    private readonly Stack<Routine> _pool = new(InitialRoutines);
     private int _holes;
     private bool _stepping;
 
@@ -22,6 +23,12 @@ public sealed class RoutineScheduler
     {
         _time = time;
         _log = log;
+        // Made with the engine: the most routines a level runs at once (every walker, flier and effect) are there before play,
+        // so a routine started on a frame where something happens never makes its record.
+        for (var i = 0; i < InitialRoutines; i++)
+        {
+            _pool.Push(new Routine(this));
+        }
     }
 
     /// <summary>Number of routines running now.</summary>

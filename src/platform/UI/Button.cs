@@ -33,6 +33,6 @@ public sealed class Button : Selectable, IPointerClickHandler
     {
         base.Awake();
         OnClick.Log = Log;
-        OnClick.Owner = ToString();
+        OnClick.Owner = this;
     }
 }

@@ -112,7 +112,7 @@ public sealed class ColorPicker : Component, IPointerDownHandler, IDragHandler
     protected internal override void Awake()
     {
         OnColorChanged.Log = Log;
-        OnColorChanged.Owner = ToString();
+        OnColorChanged.Owner = this;
         UpdateVisuals();
     }
 

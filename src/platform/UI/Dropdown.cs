@@ -171,7 +171,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     {
         base.Awake();
         OnValueChanged.Log = Log;
-        OnValueChanged.Owner = ToString();
+        OnValueChanged.Owner = this;
         RefreshShownValue();
     }
 

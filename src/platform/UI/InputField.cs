@@ -159,9 +159,9 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler, I
     {
         base.Awake();
         OnValueChanged.Log = Log;
-        OnValueChanged.Owner = ToString();
+        OnValueChanged.Owner = this;
         OnEndEdit.Log = Log;
-        OnEndEdit.Owner = ToString();
+        OnEndEdit.Owner = this;
         Refresh();
     }
 

@@ -132,7 +132,7 @@ public sealed class Slider : Selectable, IDragHandler
     {
         base.Awake();
         OnValueChanged.Log = Log;
-        OnValueChanged.Owner = ToString();
+        OnValueChanged.Owner = this;
         UpdateVisuals();
     }
 

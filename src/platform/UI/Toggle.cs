@@ -68,7 +68,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         base.Awake();
         OnValueChanged.Log = Log;
-        OnValueChanged.Owner = ToString();
+        OnValueChanged.Owner = this;
         ShowCheckmark();
     }
 

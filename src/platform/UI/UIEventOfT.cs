@@ -18,7 +18,8 @@ public sealed class UIEvent<T>
 
     internal Log? Log { get; set; }
 
-    internal string Owner { get; set; } = "UI event";
+    // The widget it belongs to, named only when a listener throws (naming it on wake would make a text for every widget).
+    internal object Owner { get; set; } = "UI event";
 
     /// <summary>Adds a listener at the end.</summary>
     public void AddListener(Action<T> listener)

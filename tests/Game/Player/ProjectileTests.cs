@@ -47,7 +47,9 @@ public sealed class ProjectileTests
         range.Draw(40);
         range.Host.RunSeconds(2f);
 
-        Assert.True(bomb.IsDestroyed);
+        // Taken out of play (put away for its situation's next throw) and flying no further.
+        Assert.False(bomb.SceneObject.ActiveSelf);
+        Assert.False(bomb.IsFlying);
         Assert.DoesNotContain(range.Rig.Pool.Arrows, arrow => arrow.CanShot);
         Assert.Contains(range.Rig.Pool.Arrows, arrow => !arrow.SceneObject.ActiveSelf);
         range.Host.RunSeconds(6f);

@@ -19,13 +19,12 @@ public sealed class FiresAtPlayerTests
     [Fact]
     public void FiresAtOnceThenEveryShotRateGameSecondsUntilTheLastOfTwoEnemiesIsDown()
     {
-        var fired = new List<Projectile>();
         var rock = new Template("Rock", () =>
         {
             var o = new SceneObject("Rock");
             o.AddComponent(new SphereCollider { Radius = 0.2f, IsTrigger = true });
             o.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
-            fired.Add(o.AddComponent<Projectile>());
+            o.AddComponent<Projectile>();
             return o;
         });
         Transform? player = null;
@@ -50,39 +49,40 @@ public sealed class FiresAtPlayerTests
         f.Stage.Host.Engine.Time.TimeScale = 0.5f;
 
         f.Situation.FirstSituation();
-        Assert.Single(fired);
-        Assert.InRange(Vector3.Distance(SpawnPoint, fired[0].Transform.Position), 0f, 0.2f);
-        Assert.Equal(player!.Position, fired[0].Target);
+        Assert.Equal(1, f.Situation.ShotsFired);
+        var first = f.Situation.LastShot!;
+        Assert.True(first.IsFlying);
+        Assert.InRange(Vector3.Distance(SpawnPoint, first.Transform.Position), 0f, 0.2f);
+        Assert.Equal(player!.Position, first.Target);
         f.Stage.Host.RunSeconds(1.9f);
-        Assert.Single(fired);
+        Assert.Equal(1, f.Situation.ShotsFired);
         Assert.NotEqual(patrol[0].Position, patroller.Transform.Position);
 
         // Each shot goes to where the player is at that moment.
         player.Position = new Vector3(2f, 1.6f, 1f);
         f.Stage.Host.RunSeconds(0.2f);
-        Assert.Equal(2, fired.Count);
-        Assert.Equal(player.Position, fired[1].Target);
+        Assert.Equal(2, f.Situation.ShotsFired);
+        Assert.NotSame(first, f.Situation.LastShot);
+        Assert.Equal(player.Position, f.Situation.LastShot!.Target);
 
         // The patroller falls first; the fire does not come from it.
         f.Kill(0);
         f.Stage.Host.RunSeconds(2f);
-        Assert.Equal(3, fired.Count);
+        Assert.Equal(3, f.Situation.ShotsFired);
         Assert.True(f.Situation.IsShooting);
 
         f.Kill(1);
         Assert.Equal(1, f.Resolutions);
         Assert.False(f.Situation.IsShooting);
         f.Stage.Host.RunSeconds(4f);
-        Assert.Equal(3, fired.Count);
+        Assert.Equal(3, f.Situation.ShotsFired);
     }
 
     [Fact]
     public void APatrollerShotOnTheApproachStaysWhereItFellWhileTheOthersFireGoesOn()
     {
-        var fired = 0;
         var rock = new Template("Rock", () =>
         {
-            fired++;
             var o = new SceneObject("Rock");
             o.AddComponent<Projectile>();
             return o;
@@ -102,7 +102,7 @@ public sealed class FiresAtPlayerTests
         f.Situation.StartSituation(f.Paths);
         f.Stage.Host.RunSeconds(1f);
 
-        Assert.Equal(1, fired);
+        Assert.Equal(1, f.Situation.ShotsFired);
         Assert.True(f.Situation.IsShooting);
         Assert.InRange(Vector3.Distance(fallen, f.Enemies[0].Transform.Position), 0f, 0.05f);
     }
@@ -143,14 +143,67 @@ public sealed class FiresAtPlayerTests
             // Without the cease-fire the next rock would leave at 4 s and report the same loss again.
             range.Host.RunSeconds(6f);
             Assert.Single(losses);
+            Assert.Equal(1, situation.ShotsFired);
             var rocks = new List<Projectile>();
-            range.Scene.FindObjectsOfType(rocks, includeInactive: true);
-            Assert.Single(rocks);
+            range.Scene.FindObjectsOfType(rocks, includeInactive: false);
+            Assert.Empty(rocks);
         }
         finally
         {
             LevelController.GameOver -= record;
         }
+    }
+
+    [Theory]
+    [InlineData("Rock")]
+    [InlineData("Bomb")]
+    public void AThrownThingUsedAgainStartsAtTheSpawnPointAsANewOneWouldAndTheLevelKeepsItsSet(string kind)
+    {
+        var template = kind == "Bomb" ? ProjectileTemplates.Bomb : ProjectileTemplates.Rock;
+        Transform? player = null;
+        using var f = new ThreatFixture<FiresAtPlayer>(1, (stage, enemies) =>
+        {
+            player = ThreatFixture<FiresAtPlayer>.View(stage);
+            return new FiresAtPlayer
+            {
+                Projectile = template,
+                ProjectileSpawnPoint = Points(stage, SpawnPoint)[0],
+                Player = player,
+                MovePoints = Points(stage, new Vector3(-3f, 0f, -12f)),
+                Enemies = enemies,
+                ShotRate = 1f,
+            };
+        });
+        f.Stage.Host.Step();
+        f.Situation.FirstSituation();
+        var first = f.Situation.LastShot!;
+        var model = first.Transform.Find("Model")!;
+        var madePose = model.LocalRotation;
+
+        // Every shot is a thing thrown; after a whole set of throws the first one thrown comes back, tumbled and lying where it fell short.
+        for (var shot = 2; shot <= FiresAtPlayer.PoolSize + 1; shot++)
+        {
+            player!.Position = new Vector3(shot, 1.6f, 1f);
+            f.Stage.Host.RunSeconds(1f);
+            Assert.Equal(shot, f.Situation.ShotsFired);
+        }
+
+        var again = f.Situation.LastShot!;
+        Assert.Same(first, again);
+        Assert.True(again.SceneObject.ActiveSelf);
+        Assert.True(again.IsFlying);
+        Assert.Equal(player!.Position, again.Target);
+        Assert.InRange(Vector3.Distance(SpawnPoint, again.Transform.Position), 0f, 0.2f);
+        Assert.True(MathF.Abs(Quaternion.Dot(madePose, model.LocalRotation)) > 0.99f, "the model tumbles from the pose it was made with");
+        var body = again.GetComponent<Rigidbody>()!;
+        Assert.False(body.IsSleeping);
+
+        // It flies to the new target as the first throw did.
+        f.Stage.Host.RunSeconds(0.5f);
+        Assert.True(Vector3.Distance(again.Transform.Position, player.Position) < Vector3.Distance(SpawnPoint, player.Position));
+        var all = new List<Projectile>();
+        f.Stage.Scene.FindObjectsOfType(all, includeInactive: true);
+        Assert.Equal(FiresAtPlayer.PoolSize, all.Count);
     }
 
     private static Transform[] Points(Fletch.Tests.Game.Characters.CharacterStage stage, params Vector3[] positions)

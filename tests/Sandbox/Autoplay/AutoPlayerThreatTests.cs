@@ -71,7 +71,8 @@ public sealed class AutoPlayerThreatTests : IDisposable
         stage.Host.RunSeconds(new Vector2(x, z).Length() / speed + 2f);
 
         Assert.Empty(stage.Losses);
-        Assert.True(rock.IsDestroyed);
+        // Shot down: taken out of play (a thrown thing is put away, not destroyed, for its thrower's next throw).
+        Assert.False(rock.SceneObject.ActiveSelf);
     }
 
     // A stop's throwers start with the player's first shot; the pause after a shot must not let that first rock through.
@@ -87,7 +88,7 @@ public sealed class AutoPlayerThreatTests : IDisposable
         stage.Host.RunSeconds(5f);
 
         Assert.NotNull(rock);
-        Assert.True(rock.IsDestroyed);
+        Assert.False(rock.SceneObject.ActiveSelf);
         Assert.Empty(stage.Losses);
     }
 

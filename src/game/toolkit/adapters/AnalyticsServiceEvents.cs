@@ -20,6 +20,8 @@ public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
     private string _levelType;
     private DateTime _startedLvlTime;
     private readonly (string Key, int Value)[] _endFields = new (string, int)[4];
+    private readonly (string Key, int Value)[] _startFields = new (string, int)[3];
+    private static readonly string[] LevelNumberTexts = MakeLevelNumberTexts(256);
     private string? _levelText;
     private int _levelTextNumber;
 
@@ -36,13 +38,27 @@ public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
         OnLevelCompleted = bus.AddEvent(AdEventsNameCreator.GetName(GameLoopEnum.Win));
     }
 
+    private static string[] MakeLevelNumberTexts(int count)
+    {
+        var texts = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return texts;
+    }
+
     private DateTime Now => _clock.GetUtcNow().UtcDateTime;
 
     private string LevelText()
     {
         if (_levelText == null || _levelTextNumber != _levelNumber)
         {
-            _levelText = _levelNumber.ToString(CultureInfo.InvariantCulture);
+            // The numbers of the first levels are made with the service, so a level start (a play frame) makes no text.
+            _levelText = (uint)_levelNumber < (uint)LevelNumberTexts.Length
+                ? LevelNumberTexts[_levelNumber]
+                : _levelNumber.ToString(CultureInfo.InvariantCulture);
             _levelTextNumber = _levelNumber;
         }
 
@@ -60,14 +76,12 @@ public sealed class AnalyticsServiceEvents : IAnalytics, IDesignEvent
         var level = LevelText();
         OnLevelStart?.Invoke("LevelStart", level);
         _startedLvlTime = Now;
-        var fields = new Dictionary<string, object>
-        {
-            ["level_cycle_number"] = _cycleNumber,
-            ["level_number"] = _levelNumber,
-            ["level_position"] = _levelIndex,
-            ["level_type"] = _levelType,
-        };
-        _service.NewProgressionEvent(ProgressionStatus.Start, "World", level, "Phase", fields, mergeFields: false);
+        // A level starts on a play frame (its first shot): the fields go unboxed, from an array made once.
+        var fields = _startFields;
+        fields[0] = ("level_cycle_number", _cycleNumber);
+        fields[1] = ("level_number", _levelNumber);
+        fields[2] = ("level_position", _levelIndex);
+        _service.NewProgressionEvent(ProgressionStatus.Start, "World", level, "Phase", fields, "level_type", _levelType, mergeFields: false);
         if (BraskGamesLoger.Enabled)
         {
             BraskGamesLoger.DebugLog(string.Format(CultureInfo.InvariantCulture, "[ANL] LevelStart event with level = {0} levelcycle = {1} levelIndex = {2} LevelType = {3}",

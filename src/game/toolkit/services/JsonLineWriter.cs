@@ -13,7 +13,9 @@ public sealed class JsonLineWriter : IDisposable
     private const int FirstBufferSize = 512;
 
     private readonly Queue<Item> _queue = new(64);
-    private readonly Stack<byte[]> _free = new(16);
+    private const int FirstBuffers = 16;
+
+    private readonly Stack<byte[]> _free = new(FirstBuffers * 2);
     private readonly object _gate = new();
     private readonly string? _path;
     private readonly Log _log;
@@ -25,8 +27,9 @@ public sealed class JsonLineWriter : IDisposable
     {
         _path = path;
         _log = log;
-        // Buffers for the first lines too: they are sent on play frames.
-        for (var i = 0; _path != null && i < 4; i++)
+        // Buffers for the first lines too: they are sent on play frames. Enough for a level end's burst (its end, the ad's
+        // events, the next start) while the writer thread, on a busy machine, has not yet given the last ones back.
+        for (var i = 0; _path != null && i < FirstBuffers; i++)
         {
             _free.Push(new byte[FirstBufferSize]);
         }

@@ -63,13 +63,26 @@ public sealed class LocalAnalyticsService : IDisposable
     /// writes them; nothing is boxed, so the level events, sent on play frames, allocate nothing.
     /// </summary>
     public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, string progression03,
-        ReadOnlySpan<(string Key, int Value)> fields, bool mergeFields)
+        ReadOnlySpan<(string Key, int Value)> fields, bool mergeFields) =>
+        NewProgressionEvent(status, progression01, progression02, progression03, fields, null, null, mergeFields);
+
+    /// <summary>
+    /// Records a progression event whose custom fields are whole numbers followed by one text field (<paramref name="textKey"/>,
+    /// left out when null), written unboxed as the overload with numbers only writes them.
+    /// </summary>
+    public void NewProgressionEvent(ProgressionStatus status, string progression01, string progression02, string progression03,
+        ReadOnlySpan<(string Key, int Value)> fields, string? textKey, string? textValue, bool mergeFields)
     {
         BeginProgression(status, progression01, progression02, progression03);
         _json.WriteStartObject("fields");
         for (var i = 0; i < fields.Length; i++)
         {
             _json.WriteNumber(fields[i].Key, fields[i].Value);
+        }
+
+        if (textKey != null)
+        {
+            _json.WriteString(textKey, textValue);
         }
 
         _json.WriteEndObject();

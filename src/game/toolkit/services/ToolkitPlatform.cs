@@ -100,6 +100,12 @@ public sealed class ToolkitPlatform : IDisposable
     /// <summary>The settings record while it is cached.</summary>
     public SDKSettings? CachedSettings { get; set; }
 
+    /// <summary>
+    /// The key list, decrypted once (at start-up) and kept for the platform's life: the banner is shown and hidden on play frames,
+    /// and a decrypt each time would allocate there. Holds secrets: never logged or written anywhere.
+    /// </summary>
+    internal IReadOnlyDictionary<string, string>? DecryptedKeys { get; set; }
+
     public bool IsDisposed { get; private set; }
 
     internal EventsObserver Observer => _observer ??= new EventsObserver();
