@@ -11,7 +11,7 @@ namespace Fletch.Bench;
 /// The shipped levels played headless by the built-in player, twice in one process (each time from a fresh save): how many play
 /// frames allocated anything (frames that load a scene, and the one after it, are left out), how much slower the first
 /// play-through of level 1 runs than the second (the cold start: JIT and first-use set-up), and the worst and mean frame.
-/// Options: <c>--levels N</c> (10 by default), <c>--verbose</c> lists every allocating play frame, <c>--top N</c> prints the N
+/// Options: <c>--levels N</c> (every shipped level by default), <c>--verbose</c> lists every allocating play frame, <c>--top N</c> prints the N
 /// frames that allocated most with their phases, hooks and systems, and a tally of every allocating play frame by phase and
 /// type, <c>--no-warm-up</c> opens the first level cold (the shipped game warms it up behind the loading screen).
 /// </summary>
@@ -21,7 +21,7 @@ public static class LevelsBenchmark
 
     public static string Run(string[] args)
     {
-        var levels = 10;
+        int? levels = null;
         var verbose = args.Contains("--verbose");
         var warmUp = !args.Contains("--no-warm-up");
         FrameAllocationProbe? probe = null;
@@ -37,6 +37,7 @@ public static class LevelsBenchmark
             }
         }
 
+        var levelCount = levels ?? ShippedLevelCount();
         var allocFrames = 0;
         var worst = 0.0;
         var total = 0.0;
@@ -48,7 +49,7 @@ public static class LevelsBenchmark
             var data = Path.Combine(Path.GetTempPath(), $"fletch-bench-levels-{Environment.ProcessId}-{pass}");
             var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent() });
             // Warmed up as the shipped game is: the first pass's first load plays the first level once behind the loading screen.
-            var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levels, DataDirectory = data, WarmUp = warmUp };
+            var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levelCount, DataDirectory = data, WarmUp = warmUp };
             host.Engine.FrameProbe = probe;
             // As the shipped run: saves go to the disk on the store's writer thread.
             host.Engine.Store!.BackgroundWrites = true;
@@ -60,7 +61,7 @@ public static class LevelsBenchmark
                 double firstLevelMs = 0;
                 var firstLevelFrames = 0;
                 var afterLoad = true;
-                for (var frame = 0; frame < levels * 60 * 600 && !run.IsFinished && !host.HasQuit; frame++)
+                for (var frame = 0; frame < levelCount * 60 * 600 && !run.IsFinished && !host.HasQuit; frame++)
                 {
                     var sceneBefore = scenes.ActiveScene;
                     var loading = scenes.IsLoading;
@@ -127,7 +128,7 @@ public static class LevelsBenchmark
                 firstLevelMean[pass] = firstLevelFrames > 0 ? firstLevelMs / firstLevelFrames : double.NaN;
                 if (!run.IsFinished)
                 {
-                    throw new InvalidOperationException($"The built-in player did not finish {levels} levels.");
+                    throw new InvalidOperationException($"The built-in player did not finish {levelCount} levels.");
                 }
             }
 
@@ -147,6 +148,30 @@ public static class LevelsBenchmark
         }
 
         return string.Create(CultureInfo.InvariantCulture,
-            $"levels: alloc_frames={allocFrames} cold_ratio={firstLevelMean[0] / firstLevelMean[1]:0.00} worst_ms={worst:0.00} mean_ms={total / frames:0.000} first_level_ms={firstLevelMean[0]:0.000}/{firstLevelMean[1]:0.000} worst_at={worstAt} frames={frames}");
+            $"levels: alloc_frames={allocFrames} cold_ratio={firstLevelMean[0] / firstLevelMean[1]:0.00} worst_ms={worst:0.00} mean_ms={total / frames:0.000} first_level_ms={firstLevelMean[0]:0.000}/{firstLevelMean[1]:0.000} worst_at={worstAt} frames={frames} levels={levelCount}");
+    }
+
+    // As many levels as the game registers: the shipped files that read cleanly, counted by the registry itself on an engine of its own.
+    private static int ShippedLevelCount()
+    {
+        var data = Path.Combine(Path.GetTempPath(), $"fletch-bench-levels-{Environment.ProcessId}-count");
+        try
+        {
+            using var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent() });
+            return Content.LevelFiles.Register(host.Engine, _ => { });
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brask.BraskToolKit.Runtime;
+using CharacterLevel;
 using Content;
 using Data;
 using Fletch.Platform.Hosting;
@@ -29,6 +30,7 @@ public sealed class LevelEventAllocationTests
     [InlineData("rock thrown")]
     [InlineData("bomb thrown")]
     [InlineData("level start with analytics")]
+    [InlineData("gunman fires")]
     public void AnEventFrameAllocatesNothingOnceItsKindHasHappenedBefore(string kind)
     {
         var allocated = kind switch
@@ -40,6 +42,7 @@ public sealed class LevelEventAllocationTests
             "rock thrown" => Throws(ProjectileTemplates.Rock),
             "bomb thrown" => Throws(ProjectileTemplates.Bomb),
             "level start with analytics" => LevelStarts(),
+            "gunman fires" => GunmanFires(),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
 
@@ -258,5 +261,31 @@ public sealed class LevelEventAllocationTests
 
         Start();
         return AllocationProbe.Repeat(Start);
+    }
+
+    // A trick-shot stop's first shot, on a freshly built stop as a level loads it: the gunman's clip fires its event (receivers
+    // looked up at start), the bullet made with the stop is woken, its flight runs and slow motion locks in.
+    private static long GunmanFires()
+    {
+        long Play()
+        {
+            using var s = new ResidentStage<ShootingAtResident>([new(0f, 0f, -12f)], [new(0f, 0f, -3f)],
+                (e, r) => new ShootingAtResident { Enemies = e, Residents = r, BulletTemplate = Content.ProjectileTemplates.Bullet, BulletSpeed = 3f },
+                TypeWeapon.Gun);
+            s.Situation.SlowMoSystem = s.SlowMo;
+            Func<bool> fired = () => s.Situation.LastBullet != null;
+            s.Stage.Host.RunFrames(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.Situation.StartSituation(s.Paths);
+            s.Stage.Host.RunUntil(fired, maxFrames: 120);
+            s.Stage.Host.RunFrames(30);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(s.Situation.LastBullet?.IsFlying, "the bullet flies");
+            Assert.True(s.TimeScale < 1f, "slow motion holds while it flies");
+            return allocated;
+        }
+
+        Play();
+        return AllocationProbe.Repeat(Play);
     }
 }

@@ -16,8 +16,11 @@ public class ActivityWithinSituation : Component
     private MoveTo? _moveTo;
     private TypeActivity _typeActivity;
     private Transform? _target;
-    private Action<Character>? _stopMove;
+    private readonly Action<Character> _stopMove;
     private bool _listening;
+
+    // Made once: the walk that listens for its arrival starts on the frame a stop begins.
+    public ActivityWithinSituation() => _stopMove = StopMove;
 
     /// <summary>The enemy's animation driver.</summary>
     public AnimationCharacterController? AnimationCharacter
@@ -109,7 +112,6 @@ public class ActivityWithinSituation : Component
             _moveTo.ChangeSpeed(speed.Value);
         }
 
-        _stopMove ??= StopMove;
         if (!_listening)
         {
             _moveTo.EnemyHasReachedTarget += _stopMove;

@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Fletch.Platform;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
 using PlatformRotation = Fletch.Platform.Math.Rotation;
@@ -16,6 +17,10 @@ public class MoveTo : Component
     private const float ReachDistance = 2f;
     private const float TurnDegreesPerSecond = 10f;
 
+    // A turn starts on the frame something happens (a stop begins, a hostage taker dies): its steps are kept like the walks'.
+    private readonly TurnSteps _turn;
+    private readonly PatrolSteps _patrol;
+    private readonly ListenerList<Action<Character>> _enemyHasReachedTarget = new(6);
     private Character? _character;
     private float _speed = 5f;
     private bool _reachedTarget;
@@ -25,10 +30,10 @@ public class MoveTo : Component
     private Random? _random;
     private readonly WalkSteps _walkA;
     private readonly WalkSteps _walkB;
-    private readonly PatrolSteps _patrol;
 
     public MoveTo()
     {
+        _turn = new TurnSteps(this);
         _walkA = new WalkSteps(this);
         _walkB = new WalkSteps(this);
         _patrol = new PatrolSteps(this);
@@ -38,7 +43,12 @@ public class MoveTo : Component
     public event Action? EnemyStartedWalking;
 
     /// <summary>Raised once in this mover's life, the first time a walk comes within 2 m of its target.</summary>
-    public event Action<Character>? EnemyHasReachedTarget;
+    public event Action<Character>? EnemyHasReachedTarget
+    {
+        // Situations and activities take their handlers on and off as stops come and go: a list, so neither makes a delegate.
+        add => _enemyHasReachedTarget.Add(value);
+        remove => _enemyHasReachedTarget.Remove(value);
+    }
 
     /// <summary>The character moved; its ragdoll and animation driver are used. Set before the object goes live.</summary>
     public Character? Character
@@ -71,7 +81,12 @@ public class MoveTo : Component
     public void MoveToTarget(Vector3 target, float delayRandom = 0) => _enemyMove = StartRoutine(Walk(target, delayRandom));
 
     /// <summary>Turns to face <paramref name="target"/> at 10 degrees per second, easing out.</summary>
-    public void RotateToTarget(Vector3 target) => _enemyRotate = StartRoutine(Turn(target));
+    public void RotateToTarget(Vector3 target)
+    {
+        var steps = !_turn.InUse ? _turn : new TurnSteps(this);
+        steps.Begin(target);
+        _enemyRotate = StartRoutine(steps);
+    }
 
     /// <summary>Patrols the closed loop of <paramref name="points"/> for ever, reading them every frame.</summary>
     public void CyclicMovement(Transform[] points)
@@ -109,30 +124,6 @@ public class MoveTo : Component
     }
 
 
-    private IEnumerator<Wait> Turn(Vector3 target)
-    {
-        var direction = target - Transform.Position;
-        var forward = Transform.Forward;
-        var angle = 0f;
-        var goal = Transform.Rotation;
-        if (direction.LengthSquared() * forward.LengthSquared() >= 1e-15f)
-        {
-            var cos = Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(direction));
-            angle = MathF.Acos(Math.Clamp(cos, -1f, 1f)) * 180f / MathF.PI;
-            goal = PlatformRotation.LookRotation(direction, Vector3.UnitY);
-        }
-
-        var duration = angle / TurnDegreesPerSecond;
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, goal, elapsed / duration);
-            yield return Wait.NextFrame;
-            elapsed += Time.DeltaTime;
-        }
-
-        Transform.Rotation = goal;
-    }
 
     private void StopWalkAndPatrol(CharacterRagdoll ragdoll)
     {
@@ -225,7 +216,11 @@ public class MoveTo : Component
                 mover._reachedTarget = true;
                 if (mover._character != null)
                 {
-                    mover.EnemyHasReachedTarget?.Invoke(mover._character);
+                    using var raise = mover._enemyHasReachedTarget.BeginRaise();
+                    for (var i = 0; i < raise.Count; i++)
+                    {
+                        raise[i](mover._character);
+                    }
                 }
             }
         }
@@ -300,5 +295,74 @@ public class MoveTo : Component
             _state = -1;
             _points = [];
         }
+    }
+
+    /// <summary>A turn to face a point at <see cref="TurnDegreesPerSecond"/>, easing out.</summary>
+    private sealed class TurnSteps : IEnumerator<Wait>
+    {
+        private readonly MoveTo _mover;
+        private Quaternion _goal;
+        private float _duration;
+        private float _elapsed;
+        private int _state = -1;
+
+        public TurnSteps(MoveTo mover) => _mover = mover;
+
+        public bool InUse => _state >= 0;
+
+        public Wait Current => Wait.NextFrame;
+
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Begin(Vector3 target)
+        {
+            var transform = _mover.Transform;
+            var direction = target - transform.Position;
+            var forward = transform.Forward;
+            var angle = 0f;
+            _goal = transform.Rotation;
+            if (direction.LengthSquared() * forward.LengthSquared() >= 1e-15f)
+            {
+                var cos = Vector3.Dot(Vector3.Normalize(forward), Vector3.Normalize(direction));
+                angle = MathF.Acos(Math.Clamp(cos, -1f, 1f)) * 180f / MathF.PI;
+                _goal = PlatformRotation.LookRotation(direction, Vector3.UnitY);
+            }
+
+            _duration = angle / TurnDegreesPerSecond;
+            _elapsed = 0f;
+            _state = 0;
+        }
+
+        public bool MoveNext()
+        {
+            var transform = _mover.Transform;
+            switch (_state)
+            {
+                case 0:
+                    break;
+                case 1:
+                    _elapsed += _mover.Time.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+
+            if (_elapsed < _duration)
+            {
+                transform.Rotation = Quaternion.Slerp(transform.Rotation, _goal, _elapsed / _duration);
+                _state = 1;
+                return true;
+            }
+
+            transform.Rotation = _goal;
+            _state = -1;
+            return false;
+        }
+
+        public void Reset()
+        {
+        }
+
+        public void Dispose() => _state = -1;
     }
 }

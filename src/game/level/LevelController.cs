@@ -205,25 +205,42 @@ public sealed class LevelController : Component, ILevelOutcome
         SubscribeFinalScreenButtons();
         if (data != null)
         {
-            PrepareRewardTexts(data.GemsCount);
-            _finalScreens.WinScreen.RoadMap.Prepare(data.LevelNumber);
+            PrepareRewardTexts(data.GemsCount, data.LevelNumber);
         }
     }
 
     // The victory screen shows the reward and the gem count after it on a play frame: their texts are made while the level
     // loads, for the plain reward and for every multiplier of the mini-game.
-    private void PrepareRewardTexts(int gems)
+    // Gems picked up in the level raise the count first, so it is made for each pick-up in turn and the rewards after them; and
+    // the road map's marker numbers for the block of the level won and of the next one.
+    private void PrepareRewardTexts(int gems, int levelNumber)
     {
         var win = _finalScreens.WinScreen;
         win.PrepareRewardText(_levelReward);
-        _hud.Gems.PrepareGemsCount(Saturating.Add(gems, _levelReward));
-        var parts = win.ScreenGame.PartsOfScale;
-        for (var i = 0; i < parts.Count; i++)
+        var picked = new List<LevelGem>();
+        SceneObject.Scene?.FindObjectsOfType(picked, includeInactive: true);
+        var before = gems;
+        for (var g = -1; g < picked.Count; g++)
         {
-            var reward = MultipliedReward(_levelReward, parts[i].Z);
-            win.PrepareRewardText(reward);
-            _hud.Gems.PrepareGemsCount(Saturating.Add(gems, reward));
+            if (g >= 0)
+            {
+                before = Saturating.Add(before, LevelGem.Price);
+                _hud.Gems.PrepareGemsCount(before);
+                _hud.Gems.PrepareGemsCount(Saturating.Add(gems, LevelGem.Price));
+            }
+
+            _hud.Gems.PrepareGemsCount(Saturating.Add(before, _levelReward));
+            var parts = win.ScreenGame.PartsOfScale;
+            for (var i = 0; i < parts.Count; i++)
+            {
+                var reward = MultipliedReward(_levelReward, parts[i].Z);
+                win.PrepareRewardText(reward);
+                _hud.Gems.PrepareGemsCount(Saturating.Add(before, reward));
+            }
         }
+
+        win.RoadMap.PrepareRoadMap(levelNumber);
+        win.RoadMap.PrepareRoadMap(Saturating.Add(levelNumber, 1));
     }
 
     protected override void Update()

@@ -27,9 +27,10 @@ public class Arrow : MonoCache, ITriggerEnterHandler
 
     private readonly List<CharacterRagdoll> _enemyRagdolls = new(4);
     private readonly List<FixedJoint> _fixedJoints = new(4);
-    // The joints this arrow carries bodies on, kept and switched off between flights; the first are made with the arrow.
+    // The joints this arrow carries bodies on, kept and switched off between flights; the first are made with the arrow, enough
+    // for the crowds of the later levels (an arrow through three bodies in a row).
     private readonly List<FixedJoint> _carryJoints = new(4);
-    private const int ReadyCarryJoints = 2;
+    private const int ReadyCarryJoints = 4;
     private readonly List<PartOfBody> _carriedParts = new(4);
     private readonly List<PartOfBody> _stuckScratch = new(4);
     private SteeringRoutine? _steering;

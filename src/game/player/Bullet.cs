@@ -13,6 +13,7 @@ namespace Weapon;
 /// A shot fired at a resident. It flies in game time to a point two metres above its target; the first character it touches
 /// falls as a ragdoll. An arrow that meets it first makes it harmless and carries it on, and either way it sticks in walls.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The flight's steps are a routine body: the scheduler disposes them as each flight ends, and they hold nothing to release.")]
 public sealed class Bullet : Component, ITriggerEnterHandler
 {
     private const float AimAbove = 2f;
@@ -24,6 +25,9 @@ public sealed class Bullet : Component, ITriggerEnterHandler
     private float _speed = 3f;
     private bool _isBulletActive = true;
     private RoutineHandle _move;
+    private readonly FlightRoutine.Steps _flight;
+
+    public Bullet() => _flight = new FlightRoutine.Steps(this);
 
     /// <summary>Raised once, when an arrow hits the bullet before it reached anyone.</summary>
     public event Action? BulletRenderedHarmless;
@@ -77,7 +81,11 @@ public sealed class Bullet : Component, ITriggerEnterHandler
             Transform.Rotation = PlatformRotation.LookRotation(direction, Vector3.UnitY);
         }
 
-        _move = StartRoutine(FlightRoutine.MoveToCo(this, target, _speed));
+        // Kept steps: the shot is fired on the frame a gun goes off. Steps still in use (a second flight asked for before the first
+        // ended) get a new set.
+        var flight = !_flight.InUse ? _flight : new FlightRoutine.Steps(this);
+        flight.Begin(target, _speed);
+        _move = StartRoutine(flight);
     }
 
     /// <summary>Stops the flight, if it runs.</summary>

@@ -88,6 +88,8 @@ public sealed class ObjectForArrowSticking : Component
 
         var holder = Holder();
         holder.EnsureComponentCapacity(holder.Components.Count + ReadyJoints);
+        // Things that stop in the surface (a ball carried in on an arrow) are parented to it.
+        Transform.EnsureChildCapacity(Transform.ChildCount + 4);
     }
 
     private SceneObject Holder() => SceneObject.GetComponentInParent<Rigidbody>()?.SceneObject ?? SceneObject;

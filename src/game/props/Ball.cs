@@ -16,8 +16,11 @@ public class Ball : Component, ITriggerEnterHandler
     private const float SettleReach = 1f;
 
     private DelayedCall _delayedCall;
-    private Action? _release;
+    private readonly Action _release;
     private bool _usedBall;
+
+    // Made once: the release is scheduled on the frame an arrow takes the ball.
+    public Ball() => _release = Release;
 
     /// <summary>Raised when an arrow first takes the ball.</summary>
     public event Action? BallHasBeenUsed;
@@ -41,7 +44,6 @@ public class Ball : Component, ITriggerEnterHandler
             _usedBall = true;
             Transform.SetParent(arrow.Transform, worldPositionStays: true);
             BallHasBeenUsed?.Invoke();
-            _release ??= Release;
             _delayedCall = Tweens.DelayedCall(ReleaseDelay, _release, ignoreTimeScale: true);
         }
     }

@@ -13,7 +13,8 @@ namespace Level;
 /// </summary>
 public sealed class LevelGem : Component
 {
-    private const int Price = 10;
+    /// <summary>Gems a popped gem pays.</summary>
+    public const int Price = 10;
     private const float SpinSeconds = 2f;
     private const float RiseHeight = 3f;
     private const float RiseSeconds = 0.5f;

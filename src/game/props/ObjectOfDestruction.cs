@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharacterLevel;
+using Fletch.Platform;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Rendering;
 using Fletch.Platform.Scene;
@@ -32,7 +33,14 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
     private bool _toHeight;
 
     /// <summary>Raised with the object when it shatters.</summary>
-    public event Action<ObjectOfDestruction>? ObjectHasBeenDestroyed;
+    public event Action<ObjectOfDestruction>? ObjectHasBeenDestroyed
+    {
+        // The stop that waits for the break takes its handler off in the break's own raise: a list, so that makes no delegate.
+        add => _objectHasBeenDestroyed.Add(value);
+        remove => _objectHasBeenDestroyed.Remove(value);
+    }
+
+    private readonly ListenerList<Action<ObjectOfDestruction>> _objectHasBeenDestroyed = new(4);
 
     /// <summary>Raised when the object hits a character's body part (and shatters on it).</summary>
     public event Action? ObjectShatteredAgainstCharacter;
@@ -115,7 +123,13 @@ public class ObjectOfDestruction : MonoCache, IInteractiveObject, ICollisionEnte
 
         DestroyObject();
         DestroyUpperConnect();
-        ObjectHasBeenDestroyed?.Invoke(this);
+        using (var raise = _objectHasBeenDestroyed.BeginRaise())
+        {
+            for (var i = 0; i < raise.Count; i++)
+            {
+                raise[i](this);
+            }
+        }
     }
 
     public virtual void SetArrow(Arrow arrow)

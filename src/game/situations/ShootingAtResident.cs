@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharacterLevel;
+using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
 using Weapon;
 
@@ -22,6 +23,8 @@ public sealed class ShootingAtResident : ResidentsSituation
     private SlowMoSystem? _slowMoSystem;
     private Bullet? _bullet;
     private float _bulletSpeed = -1f;
+    private Bullet[] _pool = [];
+    private int _nextBullet;
 
     public ShootingAtResident()
     {
@@ -96,6 +99,38 @@ public sealed class ShootingAtResident : ResidentsSituation
         FrightenResidents(scream: false);
     }
 
+    // Every gunman fires once: its bullet is made behind the loading screen, joins the physics world once and is put away, so the
+    // shot wakes it (a new one would make its objects, renderers and shapes on the frame the gun fires).
+    protected override void Start()
+    {
+        if (_bulletTemplate is not { } template || SceneObject.Scene is not { } scene || Enemies.Length == 0)
+        {
+            return;
+        }
+
+        var pool = new Bullet[Enemies.Length];
+        var count = 0;
+        for (var i = 0; i < pool.Length; i++)
+        {
+            var made = scene.Instantiate(template, Transform.Position, Quaternion.Identity);
+            if (made.GetComponent<Bullet>() is not { } bullet)
+            {
+                made.Destroy();
+                break;
+            }
+
+            pool[count++] = bullet;
+        }
+
+        PhysicsWorld.For(Engine).BuildPending();
+        for (var i = 0; i < count; i++)
+        {
+            pool[i].SceneObject.SetActive(false);
+        }
+
+        _pool = count == pool.Length ? pool : pool[..count];
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
@@ -139,8 +174,9 @@ public sealed class ShootingAtResident : ResidentsSituation
             return;
         }
 
-        var shot = scene.Instantiate(template, shotPoint.Position, Quaternion.Identity);
-        var bullet = shot.GetComponent<Bullet>();
+        var bullet = TakeBullet(shotPoint.Position);
+        var shot = bullet?.SceneObject ?? scene.Instantiate(template, shotPoint.Position, Quaternion.Identity);
+        bullet ??= shot.GetComponent<Bullet>();
         if (bullet == null)
         {
             Log.Error($"ShootingAtResident '{Name}': template '{template.Name}' has no Bullet; the shot is not fired.");
@@ -158,6 +194,25 @@ public sealed class ShootingAtResident : ResidentsSituation
         bullet.BulletRenderedHarmless += _turnBackTime;
         bullet.MoveTo(Residents[0].Transform.Position + BulletAimOffset);
         _slowMoSystem?.ActivateSlowMo();
+    }
+
+    // A bullet made at load, woken where the shot leaves; null once each has been fired (a gunman made to fire again gets a new one).
+    private Bullet? TakeBullet(Vector3 at)
+    {
+        while (_nextBullet < _pool.Length)
+        {
+            var bullet = _pool[_nextBullet++];
+            if (bullet.IsDestroyed)
+            {
+                continue;
+            }
+
+            bullet.Transform.SetPositionAndRotation(at, Quaternion.Identity);
+            bullet.SceneObject.SetActive(true);
+            return bullet;
+        }
+
+        return null;
     }
 
     private void TurnBackTime()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform;
 using Fletch.Platform.Scene;
 
 namespace Level.Situations;
@@ -25,7 +26,15 @@ public abstract class Situation : Component
     }
 
     /// <summary>Raised when the situation is won, with the situation itself; subscribers still read the configured <see cref="DelayOnPath"/>.</summary>
-    public event Action<Situation>? SituationResolved;
+    public event Action<Situation>? SituationResolved
+    {
+        // The sequencer takes its handler off in the resolution's own raise, beside whoever else listens: a list, so that makes
+        // no delegate.
+        add => _situationResolved.Add(value);
+        remove => _situationResolved.Remove(value);
+    }
+
+    private readonly ListenerList<Action<Situation>> _situationResolved = new(4);
 
     /// <summary>Raised when the situation is lost (a resident died), with the situation itself.</summary>
     public event Action<Situation>? SituationHasFailed;
@@ -85,7 +94,12 @@ public abstract class Situation : Component
     protected virtual void SituationResolvedInvoke()
     {
         _isSituationCompleted = true;
-        SituationResolved?.Invoke(this);
+        using var raise = _situationResolved.BeginRaise();
+        for (var i = 0; i < raise.Count; i++)
+        {
+            raise[i](this);
+        }
+
         _delayOnPath = 0f;
     }
 

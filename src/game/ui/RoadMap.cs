@@ -16,10 +16,10 @@ public sealed class RoadMap : Component
     public IReadOnlyList<RoadCheck> Elements => _elements;
 
     /// <summary>
-    /// Makes, while a level loads, the marker numbers <see cref="ShowRoadMap"/> shows for <paramref name="level"/>, so the
-    /// victory screen (a play frame) makes no text.
+    /// Makes now the marker numbers <see cref="ShowRoadMap"/> shows for <paramref name="level"/>, so that showing them on the
+    /// victory frame allocates nothing; for the level loading and the one after it.
     /// </summary>
-    public void Prepare(int level)
+    public void PrepareRoadMap(int level)
     {
         var inBlock = level % BlockLength;
         if (inBlock == 0)

@@ -11,6 +11,30 @@ public sealed partial class Animator
     private static readonly Action<AnimationEvent>[] NoReceivers = Array.Empty<Action<AnimationEvent>>();
     private Action<AnimationEvent>[]?[] _receivers = Array.Empty<Action<AnimationEvent>[]?>();
 
+    // The object's component count when the receivers were last looked up: a component added since may receive an event too.
+    private int _receiverComponents = -1;
+
+    /// <summary>
+    /// Looks up now the receivers of every event the controller's clips can fire, which otherwise happens when each event first
+    /// fires (reflection and delegates: a first gunshot or footstep would allocate on its frame). Run by the engine in
+    /// <see cref="Start"/>, when the object's components are all there; an event that finds no receiver now is looked up again
+    /// when it fires, and components added afterwards are found then too. Allocates; not for every frame.
+    /// </summary>
+    public void PrepareEvents()
+    {
+        if (!_bound || !IsAttached)
+        {
+            return;
+        }
+
+        _receiverComponents = SceneObject.Components.Count;
+        for (var slot = 0; slot < _receivers.Length; slot++)
+        {
+            var found = FindReceivers(slot);
+            _receivers[slot] = found.Length > 0 ? found : null;
+        }
+    }
+
     private void FireEvents(Playback playback)
     {
         var binding = _layout!.States[playback.State];
@@ -42,6 +66,14 @@ public sealed partial class Animator
     private void Dispatch(int slot, AnimationEvent animationEvent)
     {
         var layout = _layout!;
+        var components = SceneObject.Components.Count;
+        if (components != _receiverComponents)
+        {
+            // Components came or went since the receivers were found: look each event's up again when it fires.
+            Array.Clear(_receivers);
+            _receiverComponents = components;
+        }
+
         var receivers = slot < _receivers.Length ? _receivers[slot] ??= FindReceivers(slot) : NoReceivers;
         if (receivers.Length == 0)
         {

@@ -126,6 +126,17 @@ public sealed partial class Animator : Component
     protected internal override void Awake() => Bind();
 
     /// <inheritdoc />
+    protected internal override void Start()
+    {
+        if (!_bound)
+        {
+            Bind();
+        }
+
+        PrepareEvents();
+    }
+
+    /// <inheritdoc />
     protected internal override void LateUpdate() =>
         Evaluate(UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 

@@ -311,8 +311,10 @@ public sealed partial class PhysicsWorld
 
             if (grew)
             {
-                // After the joints a load builds (a level's ragdolls) have taken theirs.
+                // After the joints a load builds (a level's ragdolls) have taken theirs; the pins made in play join the lists too.
                 ReserveJointConstraints();
+                _joints.EnsureCapacity(_joints.Count + SparePinJoints * 2);
+                _pendingJoints.EnsureCapacity(SparePinJoints * 2);
             }
         }
     }

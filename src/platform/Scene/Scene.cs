@@ -161,6 +161,12 @@ public sealed class Scene
         }
     }
 
+    // Objects let go of during play (a prop's pieces, armour falling off, a jumper leaving its perch) become roots: a loaded
+    // scene keeps room for that many more, so its root list does not grow on the frame one is let go.
+    private const int RootHeadroom = 256;
+
+    internal void ReserveRoots() => _roots.EnsureCapacity(_roots.Count + RootHeadroom);
+
     internal void AddRoot(SceneObject root)
     {
         if (!_roots.Contains(root))

@@ -222,6 +222,7 @@ public sealed class SceneManager
             _engine.IntegrateTree(roots[i]);
         }
 
+        scene.ReserveRoots();
         operation.Progress = 1f;
         operation.IsDone = true;
         try

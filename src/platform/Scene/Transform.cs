@@ -244,6 +244,12 @@ public sealed class Transform
     }
 
     /// <summary>Relinks the hierarchy without keeping placement or notifying the scene (engine bookkeeping only).</summary>
+    /// <summary>
+    /// Gives the list of children room for <paramref name="count"/> without growing, for a transform that takes children in
+    /// play (a surface things stick in): call at load, so that parenting to it on a play frame allocates nothing.
+    /// </summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     internal void LinkParent(Transform? parent)
     {
         Parent?._children.Remove(this);

@@ -40,6 +40,11 @@ internal sealed class HeldPropAim
         new(0f, 0f, -0.45f), new(0f, 0.7f, 0f), new(0f, -0.7f, 0f),
     ];
 
+    // An explicit type initializer runs the tables' set-up when the player is made, at load, not on the first aim of a level.
+    static HeldPropAim()
+    {
+    }
+
     private ObjectsSituation? _stop;
     private Resident? _holder;
     private ObjectOfDestruction? _prop;

@@ -30,6 +30,11 @@ internal sealed class TrickShotAim
     // Spots on the target's face, as fractions of its radius: the middle first, then two rings of eight.
     private const int RingSpots = 8;
     private static readonly float[] Rings = [0f, 0.4f, 0.65f];
+
+    // An explicit type initializer runs the tables' set-up when the player is made, at load, not on the first aim of a level.
+    static TrickShotAim()
+    {
+    }
     // Narrowing steps for the nearest point of a line to a box: (2/3)^40 of a 40 m line is under a millimetre.
     private const int BoxSearchSteps = 40;
 

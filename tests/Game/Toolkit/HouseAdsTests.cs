@@ -27,6 +27,20 @@ public sealed class HouseAdsTests : IDisposable
     }
 
     [Fact]
+    public void TheToolkitLogNamesTheAdUnitsWithoutHoldingTheDecryptedKeys()
+    {
+        var keys = new[] { "MED_InterKey", "MED_RewardedKey", "MED_BannerKey" }.Select(SDKSettings.Key).ToArray();
+        var lines = _rig.Lines.Lines.Select(l => l.Line).ToArray();
+
+        Assert.Contains(lines, l => l.Contains("Initialize Banner with ad unit = ****", StringComparison.Ordinal));
+        foreach (var key in keys)
+        {
+            Assert.True(key.Length > 4);
+            Assert.DoesNotContain(lines, l => l.Contains(key, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void ARewardedAdPaysWhenItsCountdownEndsAndClosingThenRunsTheCloseCallback()
     {
         var events = new List<string>();

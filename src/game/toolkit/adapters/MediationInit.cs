@@ -96,17 +96,20 @@ public sealed class MediationInit : ISDKInit, IBannerAd
         _service.LoadBanner(SDKSettings.Key("MED_BannerKey"));
     }
 
+    // The ad-unit names come out of the encrypted key list: the toolkit log only needs to tell them apart, not to hold them in the clear.
+    internal static string Masked(string key) => key.Length <= 4 ? new string('*', key.Length) : "****" + key[^4..];
+
     private void OnSdkInitialized()
     {
         _platform.EngineLog.Info("MED SDK Initialized");
         var inter = SDKSettings.Key("MED_InterKey");
-        BraskGamesLoger.DebugLog("Initialize Inter with ad unit = " + inter);
+        BraskGamesLoger.DebugLog("Initialize Inter with ad unit = " + Masked(inter));
         _service.LoadInterstitial(inter);
         var rewarded = SDKSettings.Key("MED_RewardedKey");
-        BraskGamesLoger.DebugLog("Initialize Rewarded Ad with ad unit = " + rewarded);
+        BraskGamesLoger.DebugLog("Initialize Rewarded Ad with ad unit = " + Masked(rewarded));
         _service.LoadRewardedAd(rewarded);
         var banner = SDKSettings.Key("MED_BannerKey");
-        BraskGamesLoger.DebugLog("Initialize Banner with ad unit = " + banner);
+        BraskGamesLoger.DebugLog("Initialize Banner with ad unit = " + Masked(banner));
         _service.CreateBanner(banner, BannerPosition.BottomCenter);
         _service.SetBannerBackgroundColor(banner, new Color(0f, 0f, 0f, 1f));
         ShowBanner();
