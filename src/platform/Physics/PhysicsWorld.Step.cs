@@ -10,7 +10,6 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> _posed = new(64);
     private readonly List<Rigidbody> _attention = new(64);
-    private readonly List<Rigidbody> _activeLast = new(64);
     private int _stepIndex;
     private float _lastStep;
     private float _preparedStep = -1f;
@@ -109,7 +108,6 @@ public sealed partial class PhysicsWorld
     {
         _posed.EnsureCapacity(_fittedBodies);
         _attention.EnsureCapacity(_fittedBodies);
-        _activeLast.EnsureCapacity(_fittedBodies);
         _interpolating.EnsureCapacity(_fittedBodies);
         _unsettled.EnsureCapacity(_fittedBodies);
         _drawn.EnsureCapacity(_fittedBodies);
@@ -136,20 +134,14 @@ public sealed partial class PhysicsWorld
         _attention.Add(rigidbody);
     }
 
-    private static bool WasActive(Rigidbody? rigidbody) =>
-        rigidbody?.Body is { } body && (rigidbody.ActiveBefore || body.IsActive);
+    private bool WasActive(Rigidbody? rigidbody) =>
+        rigidbody?.Body is { } body && (rigidbody.ActiveBeforeStep == _stepIndex || body.IsActive);
 
     // Only bodies that can have changed are looked at: the kinematic ones, the ones awake, and the ones something asked for (a move
     // of the transform, a push, a target, a teleport, a new body). A new step length changes every body's damping, so then all are.
     private void PrepareBodies(float deltaTime)
     {
         _quietTransforms = true;
-        for (var i = 0; i < _activeLast.Count; i++)
-        {
-            _activeLast[i].ActiveBefore = false;
-        }
-
-        _activeLast.Clear();
         if (deltaTime != _preparedStep)
         {
             _preparedStep = deltaTime;
@@ -198,10 +190,10 @@ public sealed partial class PhysicsWorld
         }
 
         rigidbody.PrepareStep = _stepIndex;
-        rigidbody.ActiveBefore = body.IsActive;
-        if (rigidbody.ActiveBefore)
+        if (body.IsActive)
         {
-            _activeLast.Add(rigidbody);
+            // Stamped with the step, so that last step's stamps need no pass to clear them.
+            rigidbody.ActiveBeforeStep = _stepIndex;
             if (!rigidbody.IsKinematic)
             {
                 rigidbody.PoseStep = _stepIndex;

@@ -429,7 +429,8 @@ public sealed class Rigidbody : Component, ITransformListener
     /// <summary>The step whose preparation already looked at this body.</summary>
     internal int PrepareStep { get; set; } = -1;
 
-    internal bool ActiveBefore { get; set; }
+    /// <summary>The step whose preparation found this body awake (before the solver ran).</summary>
+    internal int ActiveBeforeStep { get; set; } = -1;
 
     internal bool Swept { get; set; }
 
