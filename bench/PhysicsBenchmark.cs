@@ -66,6 +66,7 @@ public static class PhysicsBenchmark
         if (args.Contains("--phases"))
         {
             Console.WriteLine(ours.Phases());
+            Console.WriteLine(bare.Phases());
         }
 
         GC.Collect();
@@ -335,6 +336,34 @@ public static class PhysicsBenchmark
 
                 return count;
             }
+        }
+
+        /// <summary>Jitter's own stages of the bare world's step, from the best of 20 blocks, in microseconds per step.</summary>
+        public string Phases()
+        {
+            var profile = new StepProfile();
+            var best = double.MaxValue;
+            var line = "";
+            for (var round = 0; round < 20; round++)
+            {
+                profile.Reset();
+                var watch = Stopwatch.StartNew();
+                for (var i = 0; i < BlockSteps; i++)
+                {
+                    profile.Begin();
+                    Step();
+                    profile.End(StepProfile.Phase.Jitter);
+                    profile.TakeJitter(_world);
+                }
+
+                if (watch.Elapsed.TotalMilliseconds < best)
+                {
+                    best = watch.Elapsed.TotalMilliseconds;
+                    line = StepPhases.Format(profile, 1000.0, "us");
+                }
+            }
+
+            return "bare phases " + line;
         }
 
         public void Step()

@@ -21,6 +21,11 @@ public class CharacterRagdoll : MonoCache
     private const float RagdollDrag = 0.05f;
     // Metres per second the torso of a body let off its pin leaves the wall with: enough to tip it over its feet, not to throw it.
     private const float ReleaseTip = 1.5f;
+    // A dead body lying so long with no part drifting farther than this from where it lay is at rest, however its small parts
+    // tremble on their joints (a hand on its wrist's limits flicks at 10-25 rad/s without going anywhere); it is put to sleep then.
+    // Judged by how far the parts go, not how fast they turn, so a falling, sliding or thrown body is never caught.
+    private const float RestDrift = 0.05f;
+    private const float RestTime = 1f;
 
     private PartOfBody[] _partsOfBody = Array.Empty<PartOfBody>();
     private Animator? _animator;
@@ -31,6 +36,9 @@ public class CharacterRagdoll : MonoCache
     private bool _isDied;
     private bool _checkHeight = true;
     private int _pins;
+    private Vector3[] _restFrom = Array.Empty<Vector3>();
+    private float _restFor;
+    private bool _restStale;
 
     // A death's handlers unsubscribe themselves as it is raised: a multicast delegate would allocate for each of them.
     private readonly ListenerList<Action<CharacterRagdoll>> _characterDied = new(12);
@@ -109,6 +117,7 @@ public class CharacterRagdoll : MonoCache
         PartsOfBodyUsed();
         MakeKinematic(false);
         SetDefaultDrag();
+        StartRest();
         RaiseCharacterDied();
         _isDied = true;
     }
@@ -199,18 +208,85 @@ public class CharacterRagdoll : MonoCache
     /// <summary>After 5 s of real time freezes every zone in place (asleep and kinematic).</summary>
     public void DeactivateCharacter() => Tweens.DelayedCall(5f, Freeze);
 
-    /// <summary>The fall check.</summary>
+    /// <summary>The fall check, and once dead the rest test that puts a lying body to sleep.</summary>
     public override void OnTick()
     {
         if (_checkHeight && _partsOfBody.Length > 0 && _partsOfBody[0].Transform.Position.Y < FallHeight)
         {
             _checkHeight = false;
             SceneObject.SetActive(false);
+            return;
+        }
+
+        if (_isDied)
+        {
+            TestRest();
+        }
+    }
+
+    private void TestRest()
+    {
+        // A body asleep costs one look here: its joints make it one island, which sleeps and wakes as a whole, so the first part
+        // tells for all of them.
+        if (_partsOfBody.Length == 0 || _partsOfBody[0].Rigidbody is not { IsKinematic: false, IsSleeping: false })
+        {
+            _restStale = true;
+            return;
+        }
+
+        // A pinned body hangs from its arrow; asleep or not, it is left to the pin.
+        if (_restStale || _restFrom.Length != _partsOfBody.Length || _pins > 0)
+        {
+            StartRest();
+            return;
+        }
+
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var body = _partsOfBody[i].Rigidbody;
+            if (body != null && !body.IsKinematic && Vector3.DistanceSquared(body.Position, _restFrom[i]) > RestDrift * RestDrift)
+            {
+                StartRest();
+                return;
+            }
+        }
+
+        _restFor += Time.DeltaTime;
+        if (_restFor < RestTime)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            if (_partsOfBody[i].Rigidbody is { IsKinematic: false, IsSleeping: false } body)
+            {
+                body.Sleep();
+            }
+        }
+    }
+
+    private void StartRest()
+    {
+        _restFor = 0f;
+        _restStale = false;
+        if (_restFrom.Length != _partsOfBody.Length)
+        {
+            _restFrom = new Vector3[_partsOfBody.Length];
+        }
+
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            if (_partsOfBody[i].Rigidbody is { } body)
+            {
+                _restFrom[i] = body.Position;
+            }
         }
     }
 
     protected override void Start()
     {
+        _restFrom = new Vector3[_partsOfBody.Length];
         for (var i = 0; i < _partsOfBody.Length; i++)
         {
             var part = _partsOfBody[i];

@@ -169,6 +169,7 @@ public sealed class CharacterJoint : Joint
 
         _connectedBody = connected;
         _ownBody = own;
+        AfterStepBody = own;
         _localAnchorConnected = Local(connected, anchor);
         _localAnchorOwn = Local(own, anchor);
 
@@ -194,6 +195,7 @@ public sealed class CharacterJoint : Joint
         _socket = null;
         _ownBody = null;
         _connectedBody = null;
+        AfterStepBody = null;
     }
 
     internal override void BeforeStep(float deltaTime)

@@ -9,10 +9,12 @@ namespace Fletch.Platform.Physics;
 /// </summary>
 internal sealed class ColliderShape : TransformedShape
 {
-    private JMatrix _rotationOf;
     private JQuaternion _rotation;
+    private JVector _translation;
     private bool _general;
-    private bool _rotationKnown;
+    private bool _turned;
+    private bool _offset;
+    private bool _placementKnown;
 
     public ColliderShape(Collider collider, RigidBodyShape primitive, in JVector translation, in JMatrix transformation)
         : base(primitive, translation, transformation)
@@ -22,20 +24,33 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Collider { get; }
 
+    /// <summary>Moves the primitive within the body; the only way its placement changes after it is made.</summary>
+    public void Place(in JVector translation, in JMatrix transformation)
+    {
+        // Each setter recomputes the world box at once, from the placement as it stands then.
+        _placementKnown = false;
+        Translation = translation;
+        _placementKnown = false;
+        Transformation = transformation;
+    }
+
     /// <summary>
-    /// The library's own box, from the placement's rotation kept as a quaternion: the library turns the matrix into one on every call,
-    /// and every awake or animated body's boxes are recomputed every step. A changed placement is noticed by comparing the matrix.
+    /// The library's own box, from the placement kept as a quaternion: the library turns the matrix into one on every call, and every
+    /// awake or animated body's boxes are recomputed every step. Most colliders sit unturned on their body's centre of mass (arrows,
+    /// boxes, single-shape props): their box is the primitive's own, with no turn or offset to work out.
     /// </summary>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
-        var transformation = Transformation;
-        if (!_rotationKnown || transformation != _rotationOf)
+        if (!_placementKnown)
         {
             // Also reached from the base constructor, before this one has run: it only needs the placement.
-            _rotationOf = transformation;
+            var transformation = Transformation;
             _general = !MathHelper.IsRotationMatrix(transformation);
             _rotation = JQuaternion.CreateFromMatrix(transformation);
-            _rotationKnown = true;
+            _turned = transformation != JMatrix.Identity;
+            _translation = Translation;
+            _offset = _translation.X != 0f || _translation.Y != 0f || _translation.Z != 0f;
+            _placementKnown = true;
         }
 
         if (_general)
@@ -44,6 +59,12 @@ internal sealed class ColliderShape : TransformedShape
             return;
         }
 
-        OriginalShape.CalculateBoundingBox(orientation * _rotation, JVector.Transform(Translation, orientation) + position, out box);
+        if (!_turned && !_offset)
+        {
+            OriginalShape.CalculateBoundingBox(orientation, position, out box);
+            return;
+        }
+
+        OriginalShape.CalculateBoundingBox(_turned ? orientation * _rotation : orientation, _offset ? JVector.Transform(_translation, orientation) + position : position, out box);
     }
 }

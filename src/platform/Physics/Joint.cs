@@ -17,6 +17,7 @@ public abstract class Joint : Component
     private Rigidbody? _connectedBody;
     private bool _enableCollision;
     private Vector3 _anchor;
+    private bool _wantsAfterStep;
 
     private protected Joint()
     {
@@ -97,7 +98,24 @@ public abstract class Joint : Component
     /// Whether <see cref="AfterStep"/> has anything to do: a plain flag, so that the world passes over a level's worth of joints
     /// without a call each.
     /// </summary>
-    internal bool WantsAfterStep { get; set; }
+    internal bool WantsAfterStep
+    {
+        get => _wantsAfterStep;
+        set
+        {
+            _wantsAfterStep = value;
+            if (value && IsBuilt)
+            {
+                PhysicsWorld.For(Engine).NoteAfterStep();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The body <see cref="AfterStep"/> corrects, while built; it has nothing to do while that body sleeps, so the world skips the
+    /// call then (a level's resting ragdolls cost no pass over their joints).
+    /// </summary>
+    internal RigidBody? AfterStepBody { get; set; }
 
     /// <summary>Runs after each step while built and <see cref="WantsAfterStep"/>, for corrections the solver does not make.</summary>
     internal virtual void AfterStep()

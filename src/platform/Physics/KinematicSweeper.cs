@@ -20,6 +20,7 @@ internal sealed class KinematicSweeper
     private Job[] _jobs = new Job[64];
     private int _jobCount;
     private readonly List<TreeQuery.BoxHit> _found = new(64);
+    private readonly TreeQuery.Scratch _scratch = new();
     private TreeQuery.BoxQuery[] _queries = new TreeQuery.BoxQuery[64];
     private ColliderShape[] _candidates = new ColliderShape[64];
     private int[] _candidateStart = new int[65];
@@ -67,9 +68,10 @@ internal sealed class KinematicSweeper
     public void Run(List<Rigidbody> bodies, float deltaTime, int stepIndex)
     {
         var group = 0;
-        for (var i = 0; i < bodies.Count; i++)
+        var movers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bodies);
+        for (var i = 0; i < movers.Length; i++)
         {
-            var rigidbody = bodies[i];
+            var rigidbody = movers[i];
             if (!rigidbody.Swept)
             {
                 continue;
@@ -187,7 +189,7 @@ internal sealed class KinematicSweeper
     {
         var jobCount = _jobCount;
         _found.Clear();
-        TreeQuery.Overlapping(_world.DynamicTree, _queries.AsSpan(0, jobCount), _found);
+        TreeQuery.Overlapping(_world.DynamicTree, _queries.AsSpan(0, jobCount), _found, _scratch);
         if (_candidates.Length < _found.Count)
         {
             _candidates = new ColliderShape[System.Math.Max(_found.Count, _candidates.Length * 2)];

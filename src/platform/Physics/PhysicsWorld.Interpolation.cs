@@ -11,6 +11,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _interpolating = new();
     private readonly List<Rigidbody> _drawn = new();
 
+    // The interpolating bodies that are not settled (see Rigidbody.PoseSettled): the only ones a step records or a frame can draw
+    // between poses. A level's resting ragdolls and props settle one step after they stop, and stay out of both passes while asleep.
+    private readonly List<Rigidbody> _unsettled = new();
+
     /// <summary>Bodies drawn between steps now (interpolating, in the world).</summary>
     public int InterpolatingBodyCount => _interpolating.Count;
 
@@ -18,15 +22,17 @@ public sealed partial class PhysicsWorld
     public void BeginDraw(float alpha)
     {
         _drawn.Clear();
-        if (_disposed || _interpolating.Count == 0)
+        if (_disposed || _unsettled.Count == 0)
         {
             return;
         }
 
-        // Parents before children, so a child's drawn world pose is set under its parent's drawn pose.
-        for (var i = 0; i < _interpolating.Count; i++)
+        // A settled body is drawn where it stands (both poses are the same and its transform has not moved), so only the unsettled
+        // are looked at. Parents before children, so a child's drawn world pose is set under its parent's drawn pose.
+        var unsettled = _unsettled;
+        for (var i = 0; i < unsettled.Count; i++)
         {
-            var rigidbody = _interpolating[i];
+            var rigidbody = unsettled[i];
             var depth = 0;
             for (var t = rigidbody.Transform.Parent; t != null; t = t.Parent)
             {
@@ -36,25 +42,27 @@ public sealed partial class PhysicsWorld
             rigidbody.DrawDepth = depth;
         }
 
-        for (var i = 1; i < _interpolating.Count; i++)
+        for (var i = 1; i < unsettled.Count; i++)
         {
-            var rigidbody = _interpolating[i];
+            var rigidbody = unsettled[i];
             var j = i - 1;
-            while (j >= 0 && _interpolating[j].DrawDepth > rigidbody.DrawDepth)
+            while (j >= 0 && unsettled[j].DrawDepth > rigidbody.DrawDepth)
             {
-                _interpolating[j + 1] = _interpolating[j];
+                unsettled[j + 1] = unsettled[j];
                 j--;
             }
 
-            _interpolating[j + 1] = rigidbody;
+            unsettled[j + 1] = rigidbody;
         }
 
         // Which bodies are drawn between steps is settled before any moves: a body under another one that is drawn (a limb under
         // the pelvis, a piece in a prop on a moving platform) would otherwise look moved by its parent's drawn pose, and be drawn
         // carried by it instead of between its own poses.
-        for (var i = 0; i < _interpolating.Count; i++)
+        // (A child under a drawn body hears of its parent's drawn pose below and joins the list; the loops here have ended by then.)
+        var count = unsettled.Count;
+        for (var i = 0; i < count; i++)
         {
-            var rigidbody = _interpolating[i];
+            var rigidbody = unsettled[i];
             var transform = rigidbody.Transform;
             if (!rigidbody.HasStepPoses)
             {
@@ -133,21 +141,46 @@ public sealed partial class PhysicsWorld
                 rigidbody.IsInterpolating = true;
                 rigidbody.HasStepPoses = false;
                 _interpolating.Add(rigidbody);
+                rigidbody.PoseSettled = true;
+                Unsettle(rigidbody);
             }
         }
         else if (rigidbody.IsInterpolating)
         {
             rigidbody.IsInterpolating = false;
             _interpolating.Remove(rigidbody);
+            if (!rigidbody.PoseSettled)
+            {
+                _unsettled.Remove(rigidbody);
+            }
+
+            rigidbody.PoseSettled = false;
         }
     }
 
-    // After each step's write-back: the pose this step left becomes the newest of the two drawn between.
+    /// <summary>
+    /// Brings a settled body back into the passes: its transform reports a move (by game code, by a parent, or by the physics' own
+    /// write of its pose), which it does on the first change after the step read it.
+    /// </summary>
+    private void Unsettle(Rigidbody rigidbody)
+    {
+        if (rigidbody.PoseSettled)
+        {
+            rigidbody.PoseSettled = false;
+            _unsettled.Add(rigidbody);
+        }
+    }
+
+    // After each step's write-back: the pose this step left becomes the newest of the two drawn between. A body whose two poses
+    // come out the same settles and leaves the list: reading its pose just now left its transform clean, so the next change to it
+    // or above it tells its listener (this body), which puts it back before anything could draw or record it moved.
     private void RecordStepPoses()
     {
-        for (var i = 0; i < _interpolating.Count; i++)
+        var unsettled = _unsettled;
+        var kept = 0;
+        for (var i = 0; i < unsettled.Count; i++)
         {
-            var rigidbody = _interpolating[i];
+            var rigidbody = unsettled[i];
             var transform = rigidbody.Transform;
             var position = transform.Position;
             var rotation = transform.Rotation;
@@ -165,6 +198,15 @@ public sealed partial class PhysicsWorld
 
             rigidbody.StepPosition = position;
             rigidbody.StepRotation = rotation;
+            if (rigidbody.PreviousStepPosition == position && rigidbody.PreviousStepRotation == rotation && transform.Listener == rigidbody)
+            {
+                rigidbody.PoseSettled = true;
+                continue;
+            }
+
+            unsettled[kept++] = rigidbody;
         }
+
+        unsettled.RemoveRange(kept, unsettled.Count - kept);
     }
 }

@@ -6,6 +6,9 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> _steppedJoints = new(64);
     private float _jointStep;
     private bool _jointsRestep;
+
+    // False only while no built joint wants its after-step pass (no ragdoll holds its bones by projection): the pass is skipped.
+    private bool _anyAfterStep;
     private readonly List<Joint> _jointScratch = new(8);
 
     private bool TryBuild(Joint joint)
@@ -73,6 +76,7 @@ public sealed partial class PhysicsWorld
         {
             _steppedJoints.Add(joint);
             _jointsRestep = true;
+            _anyAfterStep |= joint.WantsAfterStep;
         }
 
         joint.BuiltOwn = own;
@@ -101,6 +105,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A built joint changed a setting that depends on the step length; it is worked out again before the next step.</summary>
     internal void RestepJoints() => _jointsRestep = true;
+
+    /// <summary>A built joint now wants its after-step pass.</summary>
+    internal void NoteAfterStep() => _anyAfterStep = true;
 
     private void Unbuild(Joint joint)
     {

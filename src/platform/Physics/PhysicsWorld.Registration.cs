@@ -91,7 +91,6 @@ public sealed partial class PhysicsWorld
             SetInterpolating(rigidbody, false);
             _dirtyBodies.Remove(rigidbody);
             _kinematics.Remove(rigidbody);
-            _activeLast.Remove(rigidbody);
             if (rigidbody.Attending)
             {
                 rigidbody.Attending = false;

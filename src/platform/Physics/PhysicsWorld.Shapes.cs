@@ -137,8 +137,7 @@ public sealed partial class PhysicsWorld
             var shape = build.Collider.SpareShape;
             if (shape != null && ReferenceEquals(shape.OriginalShape, build.Primitive))
             {
-                shape.Translation = translation;
-                shape.Transformation = orientation;
+                shape.Place(translation, orientation);
             }
             else
             {
@@ -227,6 +226,7 @@ public sealed partial class PhysicsWorld
         var mass = rigidbody.Mass;
         // Without solid shapes the body still needs some inertia: that of a small ball.
         inertia = massSum > 0f ? JSymmetricMatrix.Multiply(inertia, mass / massSum) : JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
+        inertia = InertiaFloor.Apply(inertia, rigidbody.MinInertiaRatio);
         body.SetMassInertia(inertia, mass, false);
         // Jitter's rest test takes one angular speed for every body (about 0.32 rad/s, with 0.32 m/s), so a ragdoll's hand, which
         // trembles at a few radians a second on its joints while its surface moves a few millimetres, kept the whole ragdoll awake

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Fletch.Platform.Logging;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -10,7 +11,6 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<Rigidbody> _posed = new(64);
     private readonly List<Rigidbody> _attention = new(64);
-    private readonly List<Rigidbody> _activeLast = new(64);
     private int _stepIndex;
     private float _lastStep;
     private float _preparedStep = -1f;
@@ -109,8 +109,8 @@ public sealed partial class PhysicsWorld
     {
         _posed.EnsureCapacity(_fittedBodies);
         _attention.EnsureCapacity(_fittedBodies);
-        _activeLast.EnsureCapacity(_fittedBodies);
         _interpolating.EnsureCapacity(_fittedBodies);
+        _unsettled.EnsureCapacity(_fittedBodies);
         _drawn.EnsureCapacity(_fittedBodies);
     }
 
@@ -120,6 +120,12 @@ public sealed partial class PhysicsWorld
     /// </summary>
     internal void Attend(Rigidbody rigidbody)
     {
+        // Even the physics' own quiet writes move what is drawn.
+        if (rigidbody.PoseSettled)
+        {
+            Unsettle(rigidbody);
+        }
+
         if (rigidbody.Attending || _quietTransforms || !rigidbody.InWorld || rigidbody.IsKinematic)
         {
             return;
@@ -129,20 +135,14 @@ public sealed partial class PhysicsWorld
         _attention.Add(rigidbody);
     }
 
-    private static bool WasActive(Rigidbody? rigidbody) =>
-        rigidbody?.Body is { } body && (rigidbody.ActiveBefore || body.IsActive);
+    private bool WasActive(Rigidbody? rigidbody) =>
+        rigidbody?.Body is { } body && (rigidbody.ActiveBeforeStep == _stepIndex || body.IsActive);
 
     // Only bodies that can have changed are looked at: the kinematic ones, the ones awake, and the ones something asked for (a move
     // of the transform, a push, a target, a teleport, a new body). A new step length changes every body's damping, so then all are.
     private void PrepareBodies(float deltaTime)
     {
         _quietTransforms = true;
-        for (var i = 0; i < _activeLast.Count; i++)
-        {
-            _activeLast[i].ActiveBefore = false;
-        }
-
-        _activeLast.Clear();
         if (deltaTime != _preparedStep)
         {
             _preparedStep = deltaTime;
@@ -153,9 +153,11 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            for (var i = 0; i < _kinematics.Count; i++)
+            // Preparing a body never adds or removes kinematic ones, so the list's own storage is walked.
+            var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+            for (var i = 0; i < kinematics.Length; i++)
             {
-                PrepareBody(_kinematics[i], deltaTime);
+                PrepareBody(kinematics[i], deltaTime);
             }
 
             // Awake kinematic bodies are among the active ones too, and already prepared above.
@@ -189,10 +191,10 @@ public sealed partial class PhysicsWorld
         }
 
         rigidbody.PrepareStep = _stepIndex;
-        rigidbody.ActiveBefore = body.IsActive;
-        if (rigidbody.ActiveBefore)
+        if (body.IsActive)
         {
-            _activeLast.Add(rigidbody);
+            // Stamped with the step, so that last step's stamps need no pass to clear them.
+            rigidbody.ActiveBeforeStep = _stepIndex;
             if (!rigidbody.IsKinematic)
             {
                 rigidbody.PoseStep = _stepIndex;
@@ -466,22 +468,33 @@ public sealed partial class PhysicsWorld
         overlaps.Clear();
         // The physics' own writes to transforms are not moves that the next step must take up.
         _quietTransforms = true;
-        for (var i = 0; i < _kinematics.Count; i++)
+        var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+        for (var i = 0; i < kinematics.Length; i++)
         {
-            var rigidbody = _kinematics[i];
+            var rigidbody = kinematics[i];
             if (rigidbody.Body is { } body)
             {
                 FinishKinematic(rigidbody, body);
             }
         }
 
-        for (var i = 0; i < _steppedJoints.Count; i++)
+        if (_anyAfterStep)
         {
-            var joint = _steppedJoints[i];
-            if (joint.WantsAfterStep)
+            var any = false;
+            for (var i = 0; i < _steppedJoints.Count; i++)
             {
-                joint.AfterStep();
+                var joint = _steppedJoints[i];
+                if (joint.WantsAfterStep)
+                {
+                    any = true;
+                    if (joint.AfterStepBody is { IsActive: true })
+                    {
+                        joint.AfterStep();
+                    }
+                }
             }
+
+            _anyAfterStep = any;
         }
 
         WriteDynamicPoses();

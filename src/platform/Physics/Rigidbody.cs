@@ -20,6 +20,7 @@ namespace Fletch.Platform.Physics;
 public sealed class Rigidbody : Component, ITransformListener
 {
     private float _mass = 1f;
+    private float _minInertiaRatio;
     private float _drag;
     private float _angularDrag = 0.05f;
     private bool _useGravity = true;
@@ -49,6 +50,28 @@ public sealed class Rigidbody : Component, ITransformListener
             }
 
             _mass = value;
+            PhysicsWorld.OnMassChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// Raises each principal moment of inertia to at least this fraction of the largest one (0 to 1; 0 by default: the colliders'
+    /// own inertia). A long thin body turns about its own axis several times more easily than end over end: a ragdoll's forearm,
+    /// five times. Lying on its joint limits, such a body takes the limits' corrections mostly about that axis, overshoots them
+    /// every step and rolls back and forth for good, keeping its ragdoll awake; 0.4 lets it settle and leaves its swings as they
+    /// were. Changes the inertia at once, like <see cref="Mass"/>.
+    /// </summary>
+    public float MinInertiaRatio
+    {
+        get => _minInertiaRatio;
+        set
+        {
+            if (!(value >= 0f && value <= 1f))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The inertia ratio must be between 0 and 1.");
+            }
+
+            _minInertiaRatio = value;
             PhysicsWorld.OnMassChanged(this);
         }
     }
@@ -137,6 +160,12 @@ public sealed class Rigidbody : Component, ITransformListener
     internal bool IsInterpolating { get; set; }
 
     internal bool HasStepPoses { get; set; }
+
+    /// <summary>
+    /// Interpolating, with both step poses the same and its transform untouched since they were taken: drawn where it stands, and
+    /// left out of the per-step and per-frame passes until its transform reports a move.
+    /// </summary>
+    internal bool PoseSettled { get; set; }
 
     internal Vector3 PreviousStepPosition { get; set; }
 
@@ -400,7 +429,8 @@ public sealed class Rigidbody : Component, ITransformListener
     /// <summary>The step whose preparation already looked at this body.</summary>
     internal int PrepareStep { get; set; } = -1;
 
-    internal bool ActiveBefore { get; set; }
+    /// <summary>The step whose preparation found this body awake (before the solver ran).</summary>
+    internal int ActiveBeforeStep { get; set; } = -1;
 
     internal bool Swept { get; set; }
 

@@ -24,13 +24,13 @@ internal static class TreeQuery
     /// Adds to <paramref name="hits"/> a <see cref="BoxHit"/> for every query box and collider shape whose world box overlaps it,
     /// except shapes of the query's own body and shapes its mover cannot meet (<see cref="BoxQuery.CanMeet"/>). Hits of one query come in the order a walk of the tree meets them.
     /// </summary>
-    public static void Overlapping(DynamicTree tree, ReadOnlySpan<BoxQuery> queries, List<BoxHit> hits)
+    public static void Overlapping(DynamicTree tree, ReadOnlySpan<BoxQuery> queries, List<BoxHit> hits, Scratch scratch)
     {
         for (var start = 0; start < queries.Length; start += BatchSize)
         {
             var batch = queries.Slice(start, System.Math.Min(BatchSize, queries.Length - start));
             var first = hits.Count;
-            if (!Walk(tree, batch, start, hits))
+            if (!Walk(tree, batch, start, hits, scratch))
             {
                 hits.RemoveRange(first, hits.Count - first);
                 Fallback(tree, batch, start, hits);
@@ -38,7 +38,7 @@ internal static class TreeQuery
         }
     }
 
-    private static bool Walk(DynamicTree tree, ReadOnlySpan<BoxQuery> batch, int offset, List<BoxHit> hits)
+    private static bool Walk(DynamicTree tree, ReadOnlySpan<BoxQuery> batch, int offset, List<BoxHit> hits, Scratch scratch)
     {
         var root = tree.Root;
         if (root < 0)
@@ -48,8 +48,9 @@ internal static class TreeQuery
 
         // The batch's boxes side by side, one run of 64 floats per bound (min x, y, z, max x, y, z), so that a node is tested against
         // eight boxes at a time. Lanes past the batch are masked off.
-        Span<float> bounds = stackalloc float[6 * BatchSize];
-        ref var boxes = ref MemoryMarshal.GetReference(bounds);
+        // Lanes past the batch may hold an earlier walk's boxes; their bits are never in a mask.
+        var bounds = scratch.Bounds;
+        ref var boxes = ref MemoryMarshal.GetArrayDataReference(bounds);
         // Which queries' movers are triggers, and which are moved statics, for the leaf test below.
         var triggers = 0UL;
         var statics = 0UL;
@@ -74,8 +75,8 @@ internal static class TreeQuery
             return true;
         }
 
-        Span<int> stack = stackalloc int[StackDepth];
-        Span<ulong> masks = stackalloc ulong[StackDepth];
+        var stack = scratch.Stack;
+        var masks = scratch.Masks;
         var count = 0;
         stack[0] = root;
         masks[0] = rootMask;
@@ -111,7 +112,10 @@ internal static class TreeQuery
                     {
                         var index = BitOperations.TrailingZeroCount(bits);
                         ref readonly var query = ref batch[index];
-                        if (body == query.Skip || JBoundingBox.Disjoint(shapeBox, query.Box))
+                        var queryBox = query.Box;
+                        if (body == query.Skip
+                            || queryBox.Max.X < shapeBox.Min.X || queryBox.Max.Y < shapeBox.Min.Y || queryBox.Max.Z < shapeBox.Min.Z
+                            || queryBox.Min.X > shapeBox.Max.X || queryBox.Min.Y > shapeBox.Max.Y || queryBox.Min.Z > shapeBox.Max.Z)
                         {
                             reached &= ~(1UL << index);
                         }
@@ -136,7 +140,19 @@ internal static class TreeQuery
                 return false;
             }
 
-            Overlapping(nodes[node.Left].ExpandedBox, nodes[node.Right].ExpandedBox, ref boxes, mask, out var leftMask, out var rightMask);
+            ulong leftMask;
+            ulong rightMask;
+            if ((mask & (mask - 1)) == 0)
+            {
+                // Deep in the tree most walks carry one box (each mover's way down to its own leaf): plain compares beat a vector pass.
+                var lane = BitOperations.TrailingZeroCount(mask);
+                leftMask = Overlaps(nodes[node.Left].ExpandedBox, bounds, lane) ? mask : 0UL;
+                rightMask = Overlaps(nodes[node.Right].ExpandedBox, bounds, lane) ? mask : 0UL;
+            }
+            else
+            {
+                Overlapping(nodes[node.Left].ExpandedBox, nodes[node.Right].ExpandedBox, ref boxes, mask, out leftMask, out rightMask);
+            }
 
             if (leftMask != 0)
             {
@@ -155,6 +171,11 @@ internal static class TreeQuery
 
         return true;
     }
+
+    /// <summary>Whether query <paramref name="lane"/>'s box overlaps a node's box: the vector test's rule for one box.</summary>
+    private static bool Overlaps(in TreeBox node, float[] bounds, int lane) =>
+        !(bounds[3 * BatchSize + lane] < node.Min.X || bounds[4 * BatchSize + lane] < node.Min.Y || bounds[5 * BatchSize + lane] < node.Min.Z
+            || bounds[0 * BatchSize + lane] > node.Max.X || bounds[1 * BatchSize + lane] > node.Max.Y || bounds[2 * BatchSize + lane] > node.Max.Z);
 
     /// <summary>Of the queries in <paramref name="mask"/>, those whose mover can meet <paramref name="collider"/> (see <see cref="BoxQuery.CanMeet"/>).</summary>
     private static ulong CanMeet(Collider collider, ulong mask, ulong triggers, ulong statics)
@@ -194,12 +215,10 @@ internal static class TreeQuery
         var bMaxZ = Vector256.Create(b.Max.Z);
         var ra = 0UL;
         var rb = 0UL;
-        for (var lane = 0; lane < BatchSize; lane += 8)
+        // Only the runs of eight that hold a query still in the mask.
+        for (var rest = mask; rest != 0; rest &= ~(0xFFUL << (BitOperations.TrailingZeroCount(rest) & ~7)))
         {
-            if (((mask >> lane) & 0xFF) == 0)
-            {
-                continue;
-            }
+            var lane = BitOperations.TrailingZeroCount(rest) & ~7;
 
             var qMinX = Vector256.LoadUnsafe(ref boxes, (nuint)(0 * BatchSize + lane));
             var qMinY = Vector256.LoadUnsafe(ref boxes, (nuint)(1 * BatchSize + lane));
@@ -229,12 +248,10 @@ internal static class TreeQuery
         var nodeMaxY = Vector256.Create(nodeBox.Max.Y);
         var nodeMaxZ = Vector256.Create(nodeBox.Max.Z);
         var result = 0UL;
-        for (var lane = 0; lane < BatchSize; lane += 8)
+        // Only the runs of eight that hold a query still in the mask.
+        for (var rest = mask; rest != 0; rest &= ~(0xFFUL << (BitOperations.TrailingZeroCount(rest) & ~7)))
         {
-            if (((mask >> lane) & 0xFF) == 0)
-            {
-                continue;
-            }
+            var lane = BitOperations.TrailingZeroCount(rest) & ~7;
 
             // Disjoint when on some axis the query ends below the node's start or starts above its end (a NaN bound decides nothing).
             var disjoint = Vector256.LessThan(Vector256.LoadUnsafe(ref boxes, (nuint)(3 * BatchSize + lane)), nodeMinX)
@@ -294,6 +311,19 @@ internal static class TreeQuery
             var attached = collider.Attached;
             return (Trigger || collider.IsTrigger || attached is { IsDynamic: true }) && !(Static && attached == null);
         }
+    }
+
+    /// <summary>
+    /// A walk's working memory, kept by its caller from walk to walk: the stack a walk would otherwise clear on entry (2 KB, every
+    /// step). One walk at a time per instance.
+    /// </summary>
+    public sealed class Scratch
+    {
+        public float[] Bounds { get; } = new float[6 * BatchSize];
+
+        public int[] Stack { get; } = new int[StackDepth];
+
+        public ulong[] Masks { get; } = new ulong[StackDepth];
     }
 
     /// <summary>A shape found by the query at <see cref="Query"/> (its index in the span of queries).</summary>

@@ -26,6 +26,16 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees (perspective), 60 by default. Clamped to 1..179 when used.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// The narrowest width-to-height ratio whose horizontal field of view the camera keeps (0, the default, keeps the vertical
+    /// one on every screen). On a viewport narrower than this, such as a portrait phone, the vertical field of view widens so the
+    /// sides of the view stay where they are on a screen of this ratio; on a wider one <see cref="FieldOfView"/> holds as it is.
+    /// </summary>
+    public float MinHorizontalAspect { get; set; }
+
+    /// <summary>The widest vertical field of view in degrees that <see cref="MinHorizontalAspect"/> may widen to (140 by default: enough for a 9:21 phone held upright).</summary>
+    public float MaxFieldOfView { get; set; } = 140f;
+
     /// <summary>Distance of the near clip plane, world units (0.1 by default).</summary>
     public float NearClip { get; set; } = 0.1f;
 
@@ -96,8 +106,33 @@ public sealed class Camera : Component
             return Matrix4x4.CreateOrthographic(height * aspect, height, near, far);
         }
 
-        var fov = System.Math.Clamp(FieldOfView, 1f, 179f) * MathUtil.Deg2Rad;
+        var fov = VerticalFieldOfView(aspect) * MathUtil.Deg2Rad;
         return Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far);
+    }
+
+    /// <summary>
+    /// The vertical field of view in degrees drawn on a viewport of the given width-to-height ratio: <see cref="FieldOfView"/>,
+    /// widened on a viewport narrower than <see cref="MinHorizontalAspect"/> up to <see cref="MaxFieldOfView"/>, always within 1..179.
+    /// </summary>
+    public float VerticalFieldOfView(float aspect)
+    {
+        var fov = System.Math.Clamp(FieldOfView, 1f, 179f);
+        if (!(aspect > 0f) || !float.IsFinite(aspect) || aspect >= MinHorizontalAspect)
+        {
+            return fov;
+        }
+
+        var halfTan = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * MinHorizontalAspect / aspect;
+        var widened = 2f * MathF.Atan(halfTan) * MathUtil.Rad2Deg;
+        return System.Math.Clamp(widened, fov, System.Math.Clamp(MathF.Max(MaxFieldOfView, fov), 1f, 179f));
+    }
+
+    /// <summary>The horizontal field of view in degrees drawn on a viewport of the given width-to-height ratio (perspective).</summary>
+    public float HorizontalFieldOfView(float aspect)
+    {
+        aspect = aspect > 0f && float.IsFinite(aspect) ? aspect : 1f;
+        var halfTan = MathF.Tan(VerticalFieldOfView(aspect) * 0.5f * MathUtil.Deg2Rad) * aspect;
+        return 2f * MathF.Atan(halfTan) * MathUtil.Rad2Deg;
     }
 
     /// <summary>View then projection, for a viewport of the given width-to-height ratio.</summary>

@@ -47,7 +47,12 @@ public abstract class Component
     }
 
     /// <summary>The object this component is attached to. Throws when the component is not attached.</summary>
-    public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public SceneObject SceneObject => _sceneObject ?? NotAttached();
+
+    // Kept out of the getter so that it inlines: every physics body reads its object's transform several times a step.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     /// <summary>True once the component is attached to an object.</summary>
     public bool IsAttached => _sceneObject != null;

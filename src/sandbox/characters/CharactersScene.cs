@@ -18,6 +18,9 @@ public static class CharactersScene
     /// <summary>Every enemy look behind every resident look, standing still, to compare their outlines.</summary>
     public const string OutfitsSceneName = "Characters.Outfits";
 
+    /// <summary>Nine enemies dropped dead close together at random turns, to watch a pile come to rest and fall asleep.</summary>
+    public const string PileSceneName = "Characters.Pile";
+
     /// <summary>The scene with every animation side by side.</summary>
     public const string AnimationsSceneName = "Characters.Animations";
 
@@ -27,6 +30,25 @@ public static class CharactersScene
         engine.Scenes.Register(SceneName, Build);
         engine.Scenes.Register(AnimationsSceneName, BuildAnimations);
         engine.Scenes.Register(OutfitsSceneName, BuildOutfits);
+        engine.Scenes.Register(PileSceneName, BuildPile);
+    }
+
+    /// <summary>A pile of ragdolls: nine enemies a little over half a metre apart, turned at random (seeded), dropped at once.</summary>
+    public static void BuildPile(Scene scene)
+    {
+        Stage(scene, new Vector3(2.2f, 2.2f, 3.4f), new Vector3(0.6f, 0.1f, 0.6f));
+        var random = new Random(3);
+        var fallen = new Character[9];
+        for (var i = 0; i < fallen.Length; i++)
+        {
+            var enemy = CharacterTemplates.CreateEnemy($"Fallen {i}", TypeWeapon.None, seed: 300 + i, look: i);
+            enemy.Transform.Position = new Vector3((i % 3) * 0.6f + (float)random.NextDouble() * 0.2f, 0.3f, (i / 3) * 0.6f + (float)random.NextDouble() * 0.2f);
+            enemy.Transform.Rotation = Rotation.FromEuler(0f, (float)random.NextDouble() * 360f, 0f);
+            scene.Add(enemy);
+            fallen[i] = enemy.GetComponent<Character>()!;
+        }
+
+        scene.CreateObject("Showcase").AddComponent(new CharacterShowcase { Fallen = fallen });
     }
 
     /// <summary>The enemy looks in a row at the back, the resident looks in front.</summary>

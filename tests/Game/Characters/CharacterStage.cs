@@ -1,6 +1,7 @@
 using System.Numerics;
 using CharacterLevel;
 using Content;
+using Fletch.Platform;
 using Fletch.Platform.Hosting;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
@@ -11,9 +12,9 @@ namespace Fletch.Tests.Game.Characters;
 /// <summary>A headless world with ground, the tick dispatcher and characters built from the game's templates.</summary>
 internal sealed class CharacterStage : IDisposable
 {
-    public CharacterStage()
+    public CharacterStage(int? randomSeed = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new EngineOptions { RandomSeed = randomSeed });
         Scene.CreateObject("Updates").AddComponent<UpdateManager>();
         var ground = Scene.CreateObject("Ground");
         ground.AddComponent(new BoxCollider { Size = new Vector3(40f, 0.2f, 40f), Center = new Vector3(0f, -0.1f, 0f) });
@@ -30,8 +31,8 @@ internal sealed class CharacterStage : IDisposable
         return root.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on '{root.Name}'.");
     }
 
-    public Enemy Enemy(TypeWeapon weapon = TypeWeapon.None, ArmorPieces armor = ArmorPieces.None, Vector3 position = default) =>
-        Add<Enemy>(CharacterTemplates.CreateEnemy("Enemy", weapon, armor, seed: 1), position);
+    public Enemy Enemy(TypeWeapon weapon = TypeWeapon.None, ArmorPieces armor = ArmorPieces.None, Vector3 position = default, int seed = 1) =>
+        Add<Enemy>(CharacterTemplates.CreateEnemy("Enemy", weapon, armor, seed: seed), position);
 
     public Resident Resident(Vector3 position = default) => Add<Resident>(CharacterTemplates.CreateResident("Resident", seed: 1), position);
 

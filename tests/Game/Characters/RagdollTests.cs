@@ -7,18 +7,35 @@ namespace Fletch.Tests.Game.Characters;
 
 public sealed class RagdollTests
 {
-    // Ragdolls dropped from standing, alone or three lying across each other: their hands and forearms tremble on the joints at a
-    // few radians a second while hardly moving, which once kept every resting ragdoll awake (and costing its full step) for good.
+    // Ragdolls dropped from standing: alone, three lying across each other, and piles of nine dropped close together at random turns
+    // (their looks and poses seeded). Their hands and forearms tremble on the joints while hardly moving, which once kept every
+    // resting ragdoll awake (and costing its full step) for good; later a forearm or upper arm lying on its joint limits rolled back
+    // and forth about its own axis at up to 10 rad/s in about one pile in five, and a hand flicked on its wrist.
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void RestingRagdollsFallAsleep(int count)
+    [InlineData(1, 0)]
+    [InlineData(3, 0)]
+    [InlineData(9, 1)]
+    [InlineData(9, 2)]
+    [InlineData(9, 3)]
+    [InlineData(9, 4)]
+    [InlineData(9, 5)]
+    public void RestingRagdollsFallAsleep(int count, int layout)
     {
-        using var stage = new CharacterStage();
+        using var stage = new CharacterStage(randomSeed: layout);
+        var random = new Random(layout);
         var enemies = new List<Enemy>();
         for (var i = 0; i < count; i++)
         {
-            enemies.Add(stage.Enemy(position: new Vector3(i * 0.7f, 0.3f, 0f)));
+            if (layout == 0)
+            {
+                enemies.Add(stage.Enemy(position: new Vector3(i * 0.7f, 0.3f, 0f)));
+                continue;
+            }
+
+            var jitter = new Vector3((float)random.NextDouble() * 0.2f, 0f, (float)random.NextDouble() * 0.2f);
+            var enemy = stage.Enemy(position: new Vector3((i % 3) * 0.6f, 0.3f, (i / 3) * 0.6f) + jitter, seed: layout * 100 + i);
+            enemy.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.Tau);
+            enemies.Add(enemy);
         }
 
         stage.Host.RunFrames(2);

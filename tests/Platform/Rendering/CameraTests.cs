@@ -129,6 +129,47 @@ public sealed class CameraTests
         return p.Z / p.W;
     }
 
+    // Window sizes: the player's camera keeps a 16:9 screen's sides on a narrower one and its own vertical field of view on a wider one.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(1024, 768)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 2340)]
+    public void ANarrowWindowKeepsTheSidesOfA16By9One(int width, int height)
+    {
+        using var host = new HeadlessHost();
+        var camera = host.Engine.CreateObject("View").AddComponent(new Camera { FieldOfView = 60f, MinHorizontalAspect = 16f / 9f });
+        var aspect = width / (float)height;
+        var wide = camera.HorizontalFieldOfView(16f / 9f);
+
+        if (aspect >= 16f / 9f)
+        {
+            Assert.Equal(60f, camera.VerticalFieldOfView(aspect));
+            Assert.Equal(Matrix4x4.CreatePerspectiveFieldOfView(60f * MathUtil.Deg2Rad, aspect, camera.NearClip, camera.FarClip), camera.ProjectionMatrix(aspect));
+        }
+        else
+        {
+            Assert.True(camera.HorizontalFieldOfView(aspect) >= wide - 0.01f, $"{width}x{height} shows {camera.HorizontalFieldOfView(aspect)} degrees across, 16:9 shows {wide}");
+            Assert.InRange(camera.VerticalFieldOfView(aspect), 60f, camera.MaxFieldOfView);
+
+            // What sits at the side edge of a 16:9 screen stays on this one.
+            var edge = new Vector3(MathF.Tan(wide * 0.5f * MathUtil.Deg2Rad) * 10f * 0.999f, 0f, -10f);
+            var pixel = camera.WorldToScreenPoint(edge, width, height);
+            Assert.InRange(pixel.X, 0f, width);
+        }
+    }
+
+    [Fact]
+    public void AVeryNarrowWindowStopsWideningAtTheLimit()
+    {
+        using var host = new HeadlessHost();
+        var camera = host.Engine.CreateObject("View").AddComponent(new Camera { FieldOfView = 60f, MinHorizontalAspect = 16f / 9f });
+
+        Assert.Equal(140f, camera.VerticalFieldOfView(0.2f), 0.01f);
+        Assert.Equal(60f, new Camera { FieldOfView = 60f }.VerticalFieldOfView(0.2f));
+    }
+
     private static Camera MakeCamera(Vector3 euler, bool orthographic, Vector4 viewport)
     {
         using var host = new HeadlessHost();

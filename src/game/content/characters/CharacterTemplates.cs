@@ -25,6 +25,10 @@ public static class CharacterTemplates
     public const string MouthName = "Mouth";
 
     // Bone meshes per outfit shape, made on first use; the colliders are the same for every shape.
+    // An arm turns about its own axis five times more easily than it swings, a thigh six times, a shin nine: left so, a limb lying
+    // on its joints' limits rolled back and forth at up to 10 rad/s for good and kept its ragdoll awake. A quarter of the largest
+    // moment and more lets it settle (a quarter still failed now and then) and leaves how it swings as it was.
+    private const float LimbInertiaRatio = 0.4f;
     private static readonly Dictionary<OutfitShape, Dictionary<string, BonePart>> PartsByShape = new();
     private static readonly OutfitShape PlainShape = new();
     private static readonly Lazy<Mesh> EyesQuad = new(() => Primitives.Quad(0.16f, 0.08f, "Eyes"));
@@ -165,7 +169,7 @@ public static class CharacterTemplates
             bone.Layer = Layers.Ragdoll;
             renderers[i] = bone.AddComponent(new MeshRenderer { Mesh = part.Mesh, SharedMaterial = skins[0] });
             var collider = bone.AddComponent(part.Collider());
-            var rigidbody = bone.AddComponent(new Rigidbody { IsKinematic = true, Mass = part.Mass, AngularDrag = 0.05f });
+            var rigidbody = bone.AddComponent(new Rigidbody { IsKinematic = true, Mass = part.Mass, AngularDrag = 0.05f, MinInertiaRatio = LimbInertiaRatio });
             CharacterJoint? joint = null;
             var parent = bone.Parent;
             if (parent != null && parent != root)

@@ -60,7 +60,8 @@ public static class PlayerRig
         var view = root.AddChild("View");
         view.Transform.LocalPosition = new Vector3(0f, EyeHeight, 0f);
         view.Tag = Camera.MainCameraTag;
-        view.AddComponent(new Camera { FieldOfView = 60f, NearClip = 0.05f, FarClip = 200f });
+        // A portrait window keeps the sides a 16:9 one shows, so a wide stop keeps its outermost enemies.
+        view.AddComponent(new Camera { FieldOfView = 60f, MinHorizontalAspect = 16f / 9f, NearClip = 0.05f, FarClip = 200f });
         view.AddComponent<AudioListener>();
         var cameraController = view.AddComponent(new CameraController());
         view.AddComponent(new AimSettings { CameraController = cameraController });
@@ -88,7 +89,7 @@ public static class PlayerRig
         var handRenderers = new List<Renderer>();
         var bowHands = weapon.AddChild("BowHands");
         bowHands.Transform.SetLocalPositionAndRotation(BowGrip, BowTilt);
-        weapon.AddComponent(new WeaponFraming { Grip = bowHands.Transform, Camera = view.GetComponent<Camera>() });
+        var framing = weapon.AddComponent(new WeaponFraming { Grip = bowHands.Transform, Camera = view.GetComponent<Camera>() });
         var bowsRoot = bowHands.AddChild("Bows");
         var bows = new PlayerBow[12];
         for (var i = 0; i < bows.Length; i++)
@@ -106,13 +107,24 @@ public static class PlayerRig
         var (crossbow, crossbowString) = CrossbowModel.Create(BowType.Simple);
         crossbow.Transform.SetParent(weapon.Transform, worldPositionStays: false);
         crossbow.Transform.LocalPosition = CrossbowGrip;
+        framing.Lowered = [crossbow.Transform, crossbowHands.Transform];
 
         // Nocked arrows sit on the string of the bow or on the crossbow's rail, and move with it.
         var crossbowRig = weaponType == WeaponType.Crossbow;
         var arrowPosition = (crossbowRig ? crossbow : bowHands).AddChild("ArrowPosition");
         arrowPosition.Transform.LocalPosition = crossbowRig ? CrossbowModel.BoltRest : new Vector3(0f, 0f, nockZ - ArrowBehindGrip);
         Transform? launch = null;
-        if (!crossbowRig)
+        if (crossbowRig)
+        {
+            // Bolts leave from where the crossbow rests on a landscape screen, so a portrait one, which lowers the drawn crossbow,
+            // shoots the same way.
+            var launchGrip = weapon.AddChild("BoltLaunch");
+            launchGrip.Transform.LocalPosition = CrossbowGrip;
+            var launchRest = launchGrip.AddChild("Rest");
+            launchRest.Transform.LocalPosition = CrossbowModel.BoltRest;
+            launch = launchRest.Transform;
+        }
+        else
         {
             // The string at full draw (a shot needs one), held as the bow would be if it were drawn at the launch place.
             var launchGrip = weapon.AddChild("ArrowLaunch");
