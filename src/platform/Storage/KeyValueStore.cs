@@ -336,13 +336,6 @@ public sealed class KeyValueStore : IDisposable
         {
             reserved = new char[length];
         }
-
-        // Writing a long text with quotes in it borrows a scratch buffer of about six times its length from the shared pool;
-        // the pool's first loan of each size makes it.
-        for (var size = 256; size <= (length * 6) + 256; size *= 2)
-        {
-            ArrayPool<char>.Shared.Return(ArrayPool<char>.Shared.Rent(size));
-        }
     }
 
     private char[] TakeReserved(string key, int length)
