@@ -233,7 +233,7 @@ internal sealed class HeldPropAim
                 break;
             case AxialCollider axial:
             {
-                var axis = AxisOf(axial.Direction) * MathF.Max(axial.Height * 0.5f - axial.Radius, 0f);
+                var axis = AimGeometry.AxisOf(axial.Direction) * MathF.Max(axial.Height * 0.5f - axial.Radius, 0f);
                 bottom = transform.TransformPoint(axial.Center - axis);
                 top = transform.TransformPoint(axial.Center + axis);
                 radius = axial.Radius;
@@ -259,64 +259,6 @@ internal sealed class HeldPropAim
                 return float.PositiveInfinity;
         }
 
-        return MathF.Sqrt(SegmentDistanceSquared(a, b, bottom, top)) - radius - ArrowReach - Margin;
-    }
-
-    private static Vector3 AxisOf(Axis axis) => axis switch
-    {
-        Axis.X => Vector3.UnitX,
-        Axis.Z => Vector3.UnitZ,
-        _ => Vector3.UnitY,
-    };
-
-    // The least squared distance between the segments p1–q1 and p2–q2.
-    private static float SegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
-    {
-        var d1 = q1 - p1;
-        var d2 = q2 - p2;
-        var r = p1 - p2;
-        var a = Vector3.Dot(d1, d1);
-        var e = Vector3.Dot(d2, d2);
-        var f = Vector3.Dot(d2, r);
-        float s;
-        float t;
-        if (a <= 1e-8f && e <= 1e-8f)
-        {
-            return Vector3.DistanceSquared(p1, p2);
-        }
-
-        if (a <= 1e-8f)
-        {
-            s = 0f;
-            t = Math.Clamp(f / e, 0f, 1f);
-        }
-        else
-        {
-            var c = Vector3.Dot(d1, r);
-            if (e <= 1e-8f)
-            {
-                t = 0f;
-                s = Math.Clamp(-c / a, 0f, 1f);
-            }
-            else
-            {
-                var b = Vector3.Dot(d1, d2);
-                var denominator = a * e - b * b;
-                s = denominator > 1e-8f ? Math.Clamp((b * f - c * e) / denominator, 0f, 1f) : 0f;
-                t = (b * s + f) / e;
-                if (t < 0f)
-                {
-                    t = 0f;
-                    s = Math.Clamp(-c / a, 0f, 1f);
-                }
-                else if (t > 1f)
-                {
-                    t = 1f;
-                    s = Math.Clamp((b - c) / a, 0f, 1f);
-                }
-            }
-        }
-
-        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+        return AimGeometry.SegmentDistance(a, b, bottom, top) - radius - ArrowReach - Margin;
     }
 }

@@ -126,8 +126,8 @@ internal sealed class TrickShotAim
         }
 
         var miss = MathF.Min(
-            DistanceToSegment(_centre, course.Nock, course.Target),
-            DistanceToSegment(_centre, course.Target, beyond));
+            AimGeometry.DistanceToSegment(_centre, course.Nock, course.Target),
+            AimGeometry.DistanceToSegment(_centre, course.Target, beyond));
         return miss <= _radius - TargetMargin ? Verdict.OnMark : Verdict.Clear;
     }
 
@@ -240,7 +240,7 @@ internal sealed class TrickShotAim
             }
 
             ZoneCapsule(zone, out var bottom, out var top, out var radius);
-            least = MathF.Min(least, SegmentDistance(a, b, bottom, top) - radius);
+            least = MathF.Min(least, AimGeometry.SegmentDistance(a, b, bottom, top) - radius);
         }
 
         return least;
@@ -262,7 +262,7 @@ internal sealed class TrickShotAim
                 return;
             case AxialCollider axial:
             {
-                var axis = AxisOf(axial.Direction);
+                var axis = AimGeometry.AxisOf(axial.Direction);
                 // A capsule's height runs tip to tip; a cylinder's flat ends reach its corners only with the full half height.
                 var half = axial is CapsuleCollider ? MathF.Max(0f, (axial.Height * 0.5f) - axial.Radius) : axial.Height * 0.5f;
                 bottom = transform.TransformPoint(centre - axis * half);
@@ -309,70 +309,4 @@ internal sealed class TrickShotAim
 
     private static float OutsideBox(Vector3 point, Vector3 centre, Vector3 half) =>
         Vector3.Max(Vector3.Abs(point - centre) - half, Vector3.Zero).Length();
-
-    private static Vector3 AxisOf(Axis axis) => axis switch
-    {
-        Axis.X => Vector3.UnitX,
-        Axis.Z => Vector3.UnitZ,
-        _ => Vector3.UnitY,
-    };
-
-    private static float DistanceToSegment(Vector3 point, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var length = ab.LengthSquared();
-        var t = length > 1e-10f ? Math.Clamp(Vector3.Dot(point - a, ab) / length, 0f, 1f) : 0f;
-        return Vector3.Distance(point, a + ab * t);
-    }
-
-    // The least distance between the segments p0–p1 and q0–q1.
-    internal static float SegmentDistance(Vector3 p0, Vector3 p1, Vector3 q0, Vector3 q1)
-    {
-        var d1 = p1 - p0;
-        var d2 = q1 - q0;
-        var r = p0 - q0;
-        var a = Vector3.Dot(d1, d1);
-        var e = Vector3.Dot(d2, d2);
-        var f = Vector3.Dot(d2, r);
-        float s;
-        float t;
-        if (a <= 1e-10f && e <= 1e-10f)
-        {
-            return r.Length();
-        }
-
-        if (a <= 1e-10f)
-        {
-            s = 0f;
-            t = Math.Clamp(f / e, 0f, 1f);
-        }
-        else
-        {
-            var c = Vector3.Dot(d1, r);
-            if (e <= 1e-10f)
-            {
-                t = 0f;
-                s = Math.Clamp(-c / a, 0f, 1f);
-            }
-            else
-            {
-                var b = Vector3.Dot(d1, d2);
-                var denominator = (a * e) - (b * b);
-                s = denominator > 1e-10f ? Math.Clamp(((b * f) - (c * e)) / denominator, 0f, 1f) : 0f;
-                t = ((b * s) + f) / e;
-                if (t < 0f)
-                {
-                    t = 0f;
-                    s = Math.Clamp(-c / a, 0f, 1f);
-                }
-                else if (t > 1f)
-                {
-                    t = 1f;
-                    s = Math.Clamp((b - c) / a, 0f, 1f);
-                }
-            }
-        }
-
-        return Vector3.Distance(p0 + d1 * s, q0 + d2 * t);
-    }
 }

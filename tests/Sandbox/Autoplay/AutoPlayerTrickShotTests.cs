@@ -128,7 +128,7 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
     public void SegmentDistanceIsTheLeastGapBetweenTwoSegments(float ax, float ay, float az, float bx, float by, float bz,
         float cx, float cy, float cz, float dx, float dy, float dz, float expected)
     {
-        var distance = TrickShotAim.SegmentDistance(new(ax, ay, az), new(bx, by, bz), new(cx, cy, cz), new(dx, dy, dz));
+        var distance = AimGeometry.SegmentDistance(new(ax, ay, az), new(bx, by, bz), new(cx, cy, cz), new(dx, dy, dz));
 
         Assert.Equal(expected, distance, 0.001f);
     }
