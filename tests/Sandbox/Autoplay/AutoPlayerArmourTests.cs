@@ -69,10 +69,7 @@ public sealed class AutoPlayerArmourTests : IDisposable
 
     private HeadlessHost Start(string level)
     {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
-        PlaceholderLevel.RegisterGame(host.Engine);
-        Assert.Equal(1, LevelFiles.Register(host.Engine, [("level-1.json", level)], log: _ => { }));
-        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        var host = OneLevelGame.Start(_folder, "level-1.json", level);
         host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 60);
         AutoPlayer.Install(host.Engine);
         return host;

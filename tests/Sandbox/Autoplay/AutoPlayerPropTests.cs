@@ -46,10 +46,7 @@ public sealed class AutoPlayerPropTests : IDisposable
     [Fact]
     public void ShootsTheExplosiveThatTakesTheWholeStopAndLeavesTheOtherPropsAlone()
     {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
-        PlaceholderLevel.RegisterGame(host.Engine);
-        Assert.Equal(1, LevelFiles.Register(host.Engine, [("props.json", Level)], log: _ => { }));
-        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        var host = OneLevelGame.Start(_folder, "props.json", Level);
         var player = AutoPlayer.Install(host.Engine);
         Assert.InRange(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 600), 1, 600);
         host.RunFrames(2);

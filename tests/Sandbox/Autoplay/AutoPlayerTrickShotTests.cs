@@ -135,10 +135,7 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
 
     private HeadlessHost Start(string weapon)
     {
-        var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder });
-        PlaceholderLevel.RegisterGame(host.Engine);
-        Assert.Equal(1, LevelFiles.Register(host.Engine, [("tricks.json", Level.Replace("WEAPON", weapon, StringComparison.Ordinal))], log: _ => { }));
-        host.Engine.Scenes.LoadScene(GameStaticDataNames.InitScene);
+        var host = OneLevelGame.Start(_folder, "tricks.json", Level.Replace("WEAPON", weapon, StringComparison.Ordinal));
         Assert.InRange(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 600), 1, 600);
         host.RunFrames(2);
         return host;
