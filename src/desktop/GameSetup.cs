@@ -85,7 +85,8 @@ public static class GameSetup
             Sandbox.ProjectCheatContent.Install(engine, staticData);
         }
 
-        log.Info($"Starting in scene '{start}'");
+        // A run that went wrong can be played again with the same choices: the log names the seed even when none was given.
+        log.Info($"Starting in scene '{start}' with random seed {engine.RandomSeed} (--seed {engine.RandomSeed} repeats it)");
         engine.Scenes.LoadScene(start);
         return true;
     }
