@@ -37,6 +37,27 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
         }
         """;
 
+    // An enemy at the first stop, then a walk to an apple on a head: the stop is cleared, and the walk begins, on one frame.
+    private const string WalkToAppleLevel = """
+        {
+          "environment": { "sky": [0.5, 0.7, 0.9], "ground": [0.4, 0.6, 0.3], "fog": [0.5, 0.7, 0.9] },
+          "player": { "position": [0, 0, 0], "yaw": 0 },
+          "weapon": "WEAPON",
+          "paths": [ { "from": "Gate", "to": "Apple", "points": [[0, 0, 0], [4, 0, -1], [8, 0, -3]] } ],
+          "situations": [
+            { "kind": "TeasingPlayer", "name": "Gate", "playerPosition": [0, 0, 0],
+              "characters": [ { "weapon": "Knife", "position": [0, 0, -12], "yaw": 180 } ] },
+            { "kind": "HitTheApple", "name": "Apple", "playerPosition": [8, 0, -3], "props": ["Apple"],
+              "residents": [ { "name": "Ann", "position": [8.3, 0, -12], "yaw": 180 } ] }
+          ],
+          "geometry": [ { "size": [6, 4, 0.5], "position": [0, 2, -15], "color": [0.6, 0.5, 0.4], "holdsArrows": true },
+                        { "size": [6, 4, 0.5], "position": [8, 2, -15], "color": [0.6, 0.5, 0.4], "holdsArrows": true } ],
+          "props": [
+            { "kind": "Breakable", "name": "Apple", "model": "Apple", "heldBy": { "character": "Ann", "bone": "Head", "offset": [0, 0.2, 0] } }
+          ]
+        }
+        """;
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "fletch-autoplay-tricks-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -77,6 +98,40 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
         Assert.True(apple.IsSituationCompleted);
         Assert.True(ball.Ball!.UsedBall);
         Assert.Equal(0, failures);
+    }
+
+    // A bow drawn on the walk's first frame would slow the whole walk to the draw's fifth and hold there, aimed from where the
+    // walk began, until the stop is reached: the apple is only aimed at once the player stands at its stop.
+    [Theory]
+    [InlineData("Bow")]
+    [InlineData("Crossbow")]
+    public void WalksToTheAppleAtFullSpeedAndShootsItSoonAfterArriving(string weapon)
+    {
+        using var host = OneLevelGame.Start(_folder, "walk.json", WalkToAppleLevel.Replace("WEAPON", weapon, StringComparison.Ordinal));
+        Assert.InRange(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 600), 1, 600);
+        host.RunFrames(2);
+        var player = AutoPlayer.Install(host.Engine);
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var paths = scene.FindObjectOfType<PathsController>()!;
+        var apple = (HitTheApple)scene.FindObjectOfType<SystemSituations>()!.Situations[1];
+        var shots = 0;
+        scene.FindObjectOfType<LevelController>()!.PlayerShooting!.PlayerFiredShot += () => shots++;
+
+        Assert.InRange(host.RunUntil(() => !paths.CanMove, 60 * 30), 1, 60 * 30);
+        var walkFrames = 0;
+        while (!paths.CanMove)
+        {
+            Assert.Equal(1f, host.Engine.Time.TimeScale);
+            host.Step();
+            Assert.InRange(++walkFrames, 1, 60 * 4);
+        }
+
+        var shotsOnArrival = shots;
+        // Under a second and a half from arrival: the turn, the draw and the arrow's flight.
+        Assert.InRange(host.RunUntil(() => apple.IsSituationCompleted, 90), 1, 90);
+        Assert.Equal(shotsOnArrival + 1, shots);
+        Assert.False(apple.Resident!.Ragdoll.IsDied);
+        Assert.InRange(host.RunUntil(() => player.LevelsCompleted == 1, 60 * 30), 1, 60 * 30);
     }
 
     // The aim looks at the stop every frame of a trick shot: choosing the spot and judging the course must not allocate.
