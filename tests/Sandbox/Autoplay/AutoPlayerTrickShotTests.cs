@@ -1,6 +1,8 @@
 using Content;
 using Fletch.Platform;
 using Fletch.Platform.Hosting;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.UI;
 using Fletch.Sandbox;
 using Fletch.Tests.Game.Frame;
 using Infrastructure;
@@ -134,6 +136,42 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
         Assert.InRange(host.RunUntil(() => player.LevelsCompleted == 1, 60 * 30), 1, 60 * 30);
     }
 
+    // The player aims a hand's breadth from a body: the draw gauge beside the crosshair must not lie across the resident it
+    // is aimed near, with the crosshair on the apple.
+    [Fact]
+    public void TheDrawGaugeLiesClearOfTheResidentWhileTheAppleIsAimedAt()
+    {
+        using var host = Start("Bow");
+        AutoPlayer.Install(host.Engine);
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var overlay = scene.FindObjectOfType<AimOverlay>()!;
+        var camera = scene.FindObjectOfType<LevelController>()!.PlayerShooting!.GetComponent<Camera>()!;
+        var apple = (HitTheApple)scene.FindObjectOfType<SystemSituations>()!.Situations[0];
+        Assert.InRange(host.RunUntil(() => overlay.GaugeShown && overlay.GaugeFill >= 0.5f, 60 * 10), 1, 60 * 10);
+        Assert.False(apple.IsSituationCompleted);
+
+        var gauge = overlay.SceneObject.Transform.Find("Draw Gauge Back")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var fruit = camera.WorldToScreenPoint(apple.ObjectsOfDestruction[0].Transform.Position, 1280, 720);
+        Assert.True(overlay.Crosshair.RectTransform.ScreenRect.Contains(new System.Numerics.Vector2(fruit.X, fruit.Y)), "the crosshair is on the apple");
+        var body = new List<Renderer>();
+        apple.Resident!.SceneObject.GetComponentsInChildren(body);
+        var parts = 0;
+        foreach (var renderer in body)
+        {
+            if (!renderer.Enabled || !renderer.SceneObject.ActiveInHierarchy || renderer.GetComponentInParent<ObjectOfDestruction>() != null)
+            {
+                continue;
+            }
+
+            var onScreen = ScreenBox(camera, renderer.Bounds);
+            Assert.False(onScreen.XMax > gauge.XMin && onScreen.XMin < gauge.XMax && onScreen.YMax > gauge.YMin && onScreen.YMin < gauge.YMax,
+                $"the gauge {gauge} lies across {renderer.SceneObject.Name} at {onScreen}");
+            parts++;
+        }
+
+        Assert.True(parts > 3);
+    }
+
     // The aim looks at the stop every frame of a trick shot: choosing the spot and judging the course must not allocate.
     [Fact]
     public void AimingAtTheAppleAndJudgingTheCourseAllocatesNothing()
@@ -186,6 +224,22 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
         var distance = AimGeometry.SegmentDistance(new(ax, ay, az), new(bx, by, bz), new(cx, cy, cz), new(dx, dy, dz));
 
         Assert.Equal(expected, distance, 0.001f);
+    }
+
+    // The pixels a world box covers on a 1280×720 screen: the box round its eight corners.
+    private static UIRect ScreenBox(Camera camera, Bounds bounds)
+    {
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new System.Numerics.Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var pixel = camera.WorldToScreenPoint(corner, 1280, 720);
+            min = System.Numerics.Vector2.Min(min, new(pixel.X, pixel.Y));
+            max = System.Numerics.Vector2.Max(max, new(pixel.X, pixel.Y));
+        }
+
+        return new UIRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private HeadlessHost Start(string weapon)
