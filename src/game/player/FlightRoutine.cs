@@ -8,32 +8,9 @@ namespace Weapon;
 internal static class FlightRoutine
 {
     /// <summary>
-    /// Places <paramref name="flier"/> along the line from where it is to <paramref name="target"/> at <paramref name="speed"/> m/s
-    /// of game time; ends on the frame it would pass the target, without a last placement there.
-    /// </summary>
-    public static IEnumerator<Wait> MoveToCo(Component flier, Vector3 target, float speed)
-    {
-        var start = flier.Transform.Position;
-        var duration = Vector3.Distance(start, target) / speed;
-        var progress = 0f;
-        flier.Transform.Position = start;
-        yield return Wait.NextFrame;
-        while (true)
-        {
-            progress = duration > 0f ? progress + flier.Time.DeltaTime / duration : 1f;
-            if (progress >= 1f)
-            {
-                yield break;
-            }
-
-            flier.Transform.Position = start + (target - start) * progress;
-            yield return Wait.NextFrame;
-        }
-    }
-
-    /// <summary>
-    /// The flight of <see cref="MoveToCo"/> as steps a flier keeps and begins again for each flight, so a throw on a play frame
-    /// makes no routine of its own.
+    /// A flight: places the flier along the line from where it is to the target at a speed in m/s of game time, and ends on the
+    /// frame it would pass the target, without a last placement there. A flier keeps its steps and begins them again for each
+    /// flight, so a throw on a play frame makes no routine of its own.
     /// </summary>
     public sealed class Steps : RoutineSteps
     {
