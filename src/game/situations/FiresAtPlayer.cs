@@ -116,14 +116,7 @@ public sealed class FiresAtPlayer : EnemiesSituation
     }
 
     /// <inheritdoc/>
-    public override void StartSituation(IPathTravel pathsController)
-    {
-        base.StartSituation(pathsController);
-        if (!IsSituationCompleted)
-        {
-            FirstSituation();
-        }
-    }
+    protected override bool BeginsOnArrival => true;
 
     /// <summary>Ceases fire; projectiles already in the air fly on.</summary>
     public void StopShooting() => _shoot.Stop();
