@@ -20,7 +20,7 @@ public static class CastCacheWarmUp
     /// <summary>
     /// Tests the types of <paramref name="assemblies"/> against the interfaces and a few base classes they hold until
     /// 8,192 different pairs have been asked about. Runs once per process (later calls return at once), from any thread, before
-    /// play: about 10 ms for the engine's and the game's assemblies, most of it reflection listing their types. It allocates the
+    /// play: 13-18 ms for the engine's and the game's assemblies, most of it reflection listing their types. It allocates the
     /// cache's tables (about 190 KB in all) and those lists.
     /// </summary>
     public static void Run(params Assembly[] assemblies)
