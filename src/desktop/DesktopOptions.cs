@@ -72,6 +72,12 @@ public sealed class DesktopOptions
     /// </summary>
     public int? Seed { get; init; }
 
+    /// <summary>
+    /// Solve the physics in the engine's deterministic mode: with <see cref="Seed"/> and the headless fixed frame delta a run then
+    /// repeats step for step. Off by default: the regular solver is what ships and what the speed figures are for.
+    /// </summary>
+    public bool DeterministicPhysics { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -115,13 +121,18 @@ public sealed class DesktopOptions
         var seed = new Option<string>("--seed")
         {
             Description = "Seed the game's random numbers with N (0 to 2147483647; the log names each run's seed) to repeat a run's looks, delays and choices. "
-                + "The physics is not repeated exactly: its solver may order contacts differently from run to run, so bodies can still land a little differently",
+                + "The physics is not repeated exactly: its solver may order contacts differently from run to run, so bodies can still land a little differently (see --deterministic-physics)",
             HelpName = "N",
+        };
+        var deterministicPhysics = new Option<bool>("--deterministic-physics")
+        {
+            Description = "Solve the physics deterministically (for finding faults): with --seed N and --headless a run then repeats step for step. "
+                + "Not the shipped solver, so a rare fault of the regular one may not show (or show elsewhere)",
         };
         var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, mute, exportSounds, cheats, noAds, toolkitLog, noWarmUp, seed,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, mute, exportSounds, cheats, noAds, toolkitLog, noWarmUp, seed, deterministicPhysics,
         };
 
         var result = root.Parse(args);
@@ -225,6 +236,7 @@ public sealed class DesktopOptions
             Cheats = result.GetValue(cheats),
             WarmUp = !result.GetValue(noWarmUp),
             Seed = seedValue,
+            DeterministicPhysics = result.GetValue(deterministicPhysics),
             Width = width,
             Height = height,
         };

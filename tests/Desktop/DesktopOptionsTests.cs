@@ -57,7 +57,7 @@ public sealed class DesktopOptionsTests
         var output = new StringWriter();
         Assert.Null(DesktopOptions.Parse(new[] { "--help" }, out var exitCode, output, new StringWriter()));
         Assert.Equal(0, exitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--level-file", "--check-level", "--mute", "--export-sounds", "--cheats", "--no-ads", "--toolkit-log", "--seed" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--level-file", "--check-level", "--mute", "--export-sounds", "--cheats", "--no-ads", "--toolkit-log", "--seed", "--deterministic-physics" })
         {
             Assert.Contains(option, output.ToString());
         }
@@ -143,6 +143,8 @@ public sealed class DesktopOptionsTests
         var options = DesktopOptions.Parse(args, out var exitCode);
         Assert.Equal(0, exitCode);
         Assert.Equal(seed, options!.Seed);
+        Assert.False(options.DeterministicPhysics);
+        Assert.True(DesktopOptions.Parse([.. args, "--deterministic-physics"], out _)!.DeterministicPhysics);
     }
 
     [Fact]

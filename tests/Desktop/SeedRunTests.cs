@@ -1,5 +1,9 @@
 using System.Text.RegularExpressions;
 using Fletch.Desktop;
+using Fletch.Platform;
+using Fletch.Platform.Hosting;
+using Fletch.Platform.Logging;
+using Fletch.Platform.Physics;
 
 namespace Fletch.Tests.Desktop;
 
@@ -20,5 +24,21 @@ public sealed class SeedRunTests : IDisposable
         Assert.Equal(0, DesktopApp.Run(new DesktopOptions { Headless = true, Frames = 3, DataDirectory = Path.Combine(_folder, "picked") }));
         var picked = Regex.Match(File.ReadAllText(Path.Combine(_folder, "picked", "fletch.log")), @"random seed (\d+) \(--seed \1 repeats it\)");
         Assert.True(picked.Success);
+    }
+
+    // The solver mode is the world's, made at start-up: the option must reach the one world the run's levels all step in.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DeterministicPhysicsIsTheRunsWorldsModeOnlyWhenAskedFor(bool asked)
+    {
+        var data = Path.Combine(_folder, asked ? "deterministic" : "regular");
+        using var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent(), RandomSeed = 12 });
+        var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = 1, DataDirectory = data, DeterministicPhysics = asked };
+        using var run = GameRun.Start(host.Engine, options, host.Engine.Log) ?? throw new InvalidOperationException("The run did not start.");
+        host.RunFrames(120);
+
+        Assert.StartsWith("Level", host.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(asked, PhysicsWorld.For(host.Engine).Deterministic);
     }
 }
