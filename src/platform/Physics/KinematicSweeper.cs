@@ -19,6 +19,7 @@ internal sealed class KinematicSweeper
     private readonly List<StaticMove> _staticMoves = new(8);
     private Job[] _jobs = new Job[64];
     private int _jobCount;
+    private int _group;
     private readonly List<TreeQuery.BoxHit> _found = new(64);
     private readonly TreeQuery.Scratch _scratch = new();
     private TreeQuery.BoxQuery[] _queries = new TreeQuery.BoxQuery[64];
@@ -62,31 +63,30 @@ internal sealed class KinematicSweeper
         _staticMoves.Add(new StaticMove(collider, fromPosition, fromRotation));
 
     /// <summary>
-    /// Sweeps every kinematic body that moves in this step, then every static collider that game code moved. The tree is asked for
-    /// all of their ways in one go; each body's hits are then reported together, nearest first.
+    /// Notes a kinematic body's way through this step for <see cref="Run"/>: each of its colliders is swept from the first pose to the
+    /// second. Called while the bodies are prepared, one body at a time, so that the way is taken up while it is at hand.
     /// </summary>
-    public void Run(List<Rigidbody> bodies, float deltaTime, int stepIndex)
+    public void AddBody(Rigidbody rigidbody, Vector3 from, Quaternion fromRotation, Vector3 to, Quaternion toRotation, int stepIndex)
     {
-        var group = 0;
-        var movers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bodies);
-        for (var i = 0; i < movers.Length; i++)
+        var colliders = rigidbody.Colliders;
+        for (var c = 0; c < colliders.Count; c++)
         {
-            var rigidbody = movers[i];
-            if (!rigidbody.Swept)
-            {
-                continue;
-            }
-
-            var colliders = rigidbody.Colliders;
-            for (var c = 0; c < colliders.Count; c++)
-            {
-                colliders[c].SweptStep = stepIndex;
-                AddJob(colliders[c], rigidbody.SweepFrom, rigidbody.SweepFromRotation, rigidbody.SweepTo, rigidbody.SweepToRotation, group, moverIsStatic: false);
-            }
-
-            group++;
+            var collider = colliders[c];
+            collider.SweptStep = stepIndex;
+            AddJob(collider, from, fromRotation, to, toRotation, _group, moverIsStatic: false);
         }
 
+        _group++;
+    }
+
+    /// <summary>
+    /// Sweeps every kinematic body noted since the last run (<see cref="AddBody"/>), then every static collider that game code moved.
+    /// The tree is asked for all of their ways in one go; each body's hits are then reported together, nearest first.
+    /// </summary>
+    public void Run(float deltaTime, int stepIndex)
+    {
+        var group = _group;
+        _group = 0;
         for (var i = 0; i < _staticMoves.Count; i++)
         {
             var move = _staticMoves[i];
