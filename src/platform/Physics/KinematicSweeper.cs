@@ -169,18 +169,18 @@ internal sealed class KinematicSweeper
             _candidateStart = new int[_jobs.Length + 1];
         }
 
+        // One reference per job (each costs a write barrier): the shape is the mover's, the way is worked out again by the rare job
+        // that has something to sweep against, and the query names its body by id.
         ref var job = ref _jobs[_jobCount];
         job.Mover = mover;
-        job.Shape = shape;
         job.From = fromPosition;
         job.FromRotation = fromRotation;
         job.To = toPosition;
         job.ToRotation = toRotation;
-        job.Displacement = displacement;
         job.Turned = turned;
         job.MoverIsStatic = moverIsStatic;
         job.Group = group;
-        _queries[_jobCount] = new TreeQuery.BoxQuery(new JBoundingBox(JitterConvert.ToJVector(min), JitterConvert.ToJVector(max)), shape.RigidBody, mover.IsTrigger, moverIsStatic);
+        _queries[_jobCount] = new TreeQuery.BoxQuery(new JBoundingBox(JitterConvert.ToJVector(min), JitterConvert.ToJVector(max)), shape.RigidBody.RigidBodyId, mover.IsTrigger, moverIsStatic);
         _jobCount++;
     }
 
@@ -228,14 +228,15 @@ internal sealed class KinematicSweeper
     private void Sweep(in Job job, int index, float deltaTime)
     {
         var mover = job.Mover;
-        var shape = job.Shape;
+        var shape = mover.Shape!;
         var q0 = JitterConvert.ToJQuaternion(job.FromRotation);
         var q1 = JitterConvert.ToJQuaternion(job.ToRotation);
         var p0 = JitterConvert.ToJVector(job.From);
         var p1 = JitterConvert.ToJVector(job.To);
-        var displacement = JitterConvert.ToJVector(job.Displacement);
+        var way = job.To - job.From;
+        var displacement = JitterConvert.ToJVector(way);
         var zero = JVector.Zero;
-        var moverVelocity = job.Displacement / deltaTime;
+        var moverVelocity = way / deltaTime;
         var end = _candidateStart[index + 1];
         for (var i = _candidateStart[index]; i < end; i++)
         {
@@ -297,12 +298,10 @@ internal sealed class KinematicSweeper
     private struct Job
     {
         public Collider Mover;
-        public ColliderShape Shape;
         public Vector3 From;
         public Quaternion FromRotation;
         public Vector3 To;
         public Quaternion ToRotation;
-        public Vector3 Displacement;
         public bool Turned;
         public bool MoverIsStatic;
         public int Group;

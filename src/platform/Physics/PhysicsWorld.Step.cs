@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
     private float _lastStep;
     private float _preparedStep = -1f;
     private bool _quietTransforms;
+    private int _awakeKinematics;
+    private bool _onlyKinematicsAwake;
     private readonly StepProfile _profile = new();
 
     /// <summary>Phase timings of the steps, when switched on; for benchmarks in this repository.</summary>
@@ -143,6 +145,7 @@ public sealed partial class PhysicsWorld
     private void PrepareBodies(float deltaTime)
     {
         _quietTransforms = true;
+        _onlyKinematicsAwake = false;
         if (deltaTime != _preparedStep)
         {
             _preparedStep = deltaTime;
@@ -160,19 +163,25 @@ public sealed partial class PhysicsWorld
         else
         {
             // Preparing a body never adds or removes kinematic ones, so the list's own storage is walked.
+            _awakeKinematics = 0;
             var kinematics = CollectionsMarshal.AsSpan(_kinematics);
             for (var i = 0; i < kinematics.Length; i++)
             {
                 PrepareBody(kinematics[i], deltaTime);
             }
 
-            // Awake kinematic bodies are among the active ones too, and already prepared above.
+            // Awake kinematic bodies are among the active ones too, and already prepared above: when they are all the active ones
+            // (arrows in flight over a level at rest), there is nothing left to look at, here or for the rescue.
             var active = _world.RigidBodies.Active;
-            for (var i = 0; i < active.Length; i++)
+            _onlyKinematicsAwake = active.Length == _awakeKinematics;
+            if (!_onlyKinematicsAwake)
             {
-                if (active[i].Tag is Rigidbody rigidbody && rigidbody.PrepareStep != _stepIndex)
+                for (var i = 0; i < active.Length; i++)
                 {
-                    PrepareBody(rigidbody, deltaTime);
+                    if (active[i].Tag is Rigidbody rigidbody && rigidbody.PrepareStep != _stepIndex)
+                    {
+                        PrepareBody(rigidbody, deltaTime);
+                    }
                 }
             }
         }
@@ -205,6 +214,10 @@ public sealed partial class PhysicsWorld
             {
                 rigidbody.PoseStep = _stepIndex;
                 _posed.Add(rigidbody);
+            }
+            else
+            {
+                _awakeKinematics++;
             }
         }
 
@@ -422,6 +435,11 @@ public sealed partial class PhysicsWorld
     private void RescueRunawayBodies()
     {
         // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here.
+        if (_onlyKinematicsAwake)
+        {
+            return;
+        }
+
         var active = _world.RigidBodies.Active;
         for (var i = 0; i < active.Length; i++)
         {
@@ -479,12 +497,14 @@ public sealed partial class PhysicsWorld
         // The physics' own writes to transforms are not moves that the next step must take up.
         _quietTransforms = true;
         var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+        var awakeKinematics = 0;
         for (var i = 0; i < kinematics.Length; i++)
         {
             var rigidbody = kinematics[i];
             if (rigidbody.Body is { } body)
             {
                 FinishKinematic(rigidbody, body);
+                awakeKinematics += body.Data.IsActive ? 1 : 0;
             }
         }
 
@@ -507,7 +527,7 @@ public sealed partial class PhysicsWorld
             _anyAfterStep = any;
         }
 
-        WriteDynamicPoses();
+        WriteDynamicPoses(awakeKinematics);
         RecordStepPoses();
         _quietTransforms = false;
         _contacts.EndStep();
@@ -556,16 +576,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void WriteDynamicPoses()
+    private void WriteDynamicPoses(int awakeKinematics)
     {
-        // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now.
+        // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now,
+        // unless that is only the kinematic bodies.
         var active = _world.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
+        if (active.Length != awakeKinematics)
         {
-            if (active[i].Tag is Rigidbody { IsDynamic: true } rigidbody && rigidbody.PoseStep != _stepIndex)
+            for (var i = 0; i < active.Length; i++)
             {
-                rigidbody.PoseStep = _stepIndex;
-                _posed.Add(rigidbody);
+                if (active[i].Tag is Rigidbody { IsDynamic: true } rigidbody && rigidbody.PoseStep != _stepIndex)
+                {
+                    rigidbody.PoseStep = _stepIndex;
+                    _posed.Add(rigidbody);
+                }
             }
         }
 

@@ -107,7 +107,7 @@ internal static class TreeQuery
                     }
 
                     var shapeBox = shape.WorldBoundingBox;
-                    var body = shape.RigidBody;
+                    var body = shape.RigidBody.RigidBodyId;
                     for (var bits = reached; bits != 0; bits &= bits - 1)
                     {
                         var index = BitOperations.TrailingZeroCount(bits);
@@ -275,7 +275,7 @@ internal static class TreeQuery
             tree.Query(found, batch[i].Box);
             for (var j = 0; j < found.Count; j++)
             {
-                if (found[j] is ColliderShape shape && shape.RigidBody != batch[i].Skip && batch[i].CanMeet(shape.Collider))
+                if (found[j] is ColliderShape shape && shape.RigidBody.RigidBodyId != batch[i].Skip && batch[i].CanMeet(shape.Collider))
                 {
                     hits.Add(new BoxHit(offset + i, shape));
                 }
@@ -289,7 +289,7 @@ internal static class TreeQuery
     /// </summary>
     public readonly struct BoxQuery
     {
-        public BoxQuery(in JBoundingBox box, RigidBody? skip, bool trigger, bool isStatic)
+        public BoxQuery(in JBoundingBox box, ulong skip, bool trigger, bool isStatic)
         {
             Box = box;
             Skip = skip;
@@ -299,7 +299,8 @@ internal static class TreeQuery
 
         public JBoundingBox Box { get; }
 
-        public RigidBody? Skip { get; }
+        /// <summary>The id of the mover's own body (an id rather than the body: a query holds no reference to store).</summary>
+        public ulong Skip { get; }
 
         public bool Trigger { get; }
 
