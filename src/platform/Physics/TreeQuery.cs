@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Fletch.Platform.Physics;
@@ -107,13 +106,13 @@ internal static class TreeQuery
                     }
 
                     var shapeBox = shape.WorldBoundingBox;
-                    var body = shape.RigidBody.RigidBodyId;
+                    var bodyId = shape.RigidBody.RigidBodyId;
                     for (var bits = reached; bits != 0; bits &= bits - 1)
                     {
                         var index = BitOperations.TrailingZeroCount(bits);
                         ref readonly var query = ref batch[index];
                         var queryBox = query.Box;
-                        if (body == query.Skip
+                        if (bodyId == query.Skip
                             || queryBox.Max.X < shapeBox.Min.X || queryBox.Max.Y < shapeBox.Min.Y || queryBox.Max.Z < shapeBox.Min.Z
                             || queryBox.Min.X > shapeBox.Max.X || queryBox.Min.Y > shapeBox.Max.Y || queryBox.Min.Z > shapeBox.Max.Z)
                         {
