@@ -24,6 +24,35 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Collider { get; }
 
+    /// <summary>The collider is a trigger (as of the last <see cref="Classify"/>).</summary>
+    public bool IsTrigger { get; private set; }
+
+    /// <summary>The collider's body is dynamic (as of the last <see cref="Classify"/>).</summary>
+    public bool OnDynamicBody { get; private set; }
+
+    /// <summary>The collider has no body of its own: level geometry (as of the last <see cref="Classify"/>).</summary>
+    public bool OnStaticCollider { get; private set; }
+
+    /// <summary>On the sweeper's list of what solid movers can meet (see <see cref="KinematicSweeper.Notice"/>).</summary>
+    public bool Listed { get; set; }
+
+    /// <summary>What a solid mover can meet: a trigger, or a shape of a dynamic body (as of the last <see cref="Classify"/>).</summary>
+    public bool MeetsSolids => IsTrigger || OnDynamicBody;
+
+    /// <summary>
+    /// Takes up what the sweeps' tree walk needs to know of the collider and its body, so that it reads the leaf's shape alone (the
+    /// collider and its body are two more objects to fetch per leaf, and a crowd's walk reaches thousands of leaves a step). The
+    /// world calls it whenever the shape is put on a body and whenever its body turns kinematic or dynamic; a change to a trigger
+    /// rebuilds the shape.
+    /// </summary>
+    public void Classify()
+    {
+        var attached = Collider.Attached;
+        IsTrigger = Collider.IsTrigger;
+        OnDynamicBody = attached is { IsDynamic: true };
+        OnStaticCollider = attached == null;
+    }
+
     /// <summary>Moves the primitive within the body; the only way its placement changes after it is made.</summary>
     public void Place(in JVector translation, in JMatrix transformation)
     {

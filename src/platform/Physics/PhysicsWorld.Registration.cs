@@ -233,6 +233,15 @@ public sealed partial class PhysicsWorld
                 Attend(rigidbody);
             }
 
+            var colliders = rigidbody.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].Shape is { } shape)
+                {
+                    Classify(shape);
+                }
+            }
+
             var body = rigidbody.Body;
             if (body == null)
             {
