@@ -554,8 +554,7 @@ public sealed class AutoPlayer : Component
         var wanted = Vector3.Normalize(toTarget);
         var metres = toleranceMetres > 0f ? toleranceMetres : _heldProps.HolderIn(Time.FrameCount) != null ? HeldPropAim.ToleranceMetres : AimToleranceMetres;
         var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(metres, toTarget.Length()) * MathUtil.Rad2Deg);
-        var turn = MathUtil.DeltaAngle(Yaw(now), Yaw(wanted));
-        var lift = Pitch(wanted) - Pitch(now);
+        var (turn, lift) = AimGeometry.TurnAndLift(now, wanted);
         if (MathF.Abs(turn) < tolerance && MathF.Abs(lift) < tolerance)
         {
             return true;
@@ -563,9 +562,7 @@ public sealed class AutoPlayer : Component
 
         // Aims like a mouse-look player (L): a free cursor turns the view only while the button is down.
         Input.CursorLocked = true;
-        var degreesPerPixel = DegreesPerPixel();
-        // Turning left (positive yaw) is a move to the left; looking up is a move up the screen.
-        _pointer += new Vector2(-turn / degreesPerPixel, -lift / degreesPerPixel);
+        _pointer += AimGeometry.PointerMove(turn, lift, DegreesPerPixel());
         _script.MoveTo(_pointer).Wait(1);
         return false;
     }
@@ -577,10 +574,6 @@ public sealed class AutoPlayer : Component
         var sensitivity = camera != null && camera.Sensitivity > 0f ? camera.Sensitivity : 2f;
         return 0.1f * sensitivity;
     }
-
-    private static float Yaw(Vector3 direction) => MathF.Atan2(-direction.X, -direction.Z) * MathUtil.Rad2Deg;
-
-    private static float Pitch(Vector3 direction) => MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * MathUtil.Rad2Deg;
 
     /// <summary>
     /// Something to shoot: where it is, how it moves (metres per game second) and how far ahead that motion holds; a patroller
