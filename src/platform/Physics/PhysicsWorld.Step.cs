@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private int _stepIndex;
     private float _lastStep;
     private float _preparedStep = -1f;
+    private int _awakeKinematics;
     private bool _quietTransforms;
     private readonly StepProfile _profile = new();
 
@@ -146,6 +147,7 @@ public sealed partial class PhysicsWorld
         if (deltaTime != _preparedStep)
         {
             _preparedStep = deltaTime;
+            _awakeKinematics = 0;
             for (var i = 0; i < _bodies.Count; i++)
             {
                 PrepareBody(_bodies[i], deltaTime);
@@ -155,14 +157,19 @@ public sealed partial class PhysicsWorld
         {
             // Preparing a body never adds or removes kinematic ones, so the list's own storage is walked.
             var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+            var awakeKinematics = 0;
             for (var i = 0; i < kinematics.Length; i++)
             {
-                PrepareBody(kinematics[i], deltaTime);
+                var rigidbody = kinematics[i];
+                PrepareBody(rigidbody, deltaTime);
+                awakeKinematics += rigidbody.ActiveBeforeStep == _stepIndex ? 1 : 0;
             }
 
-            // Awake kinematic bodies are among the active ones too, and already prepared above.
+            // Awake kinematic bodies are among the active ones too, and already prepared above; when they are all the active
+            // ones (a crowd of animated characters and nothing falling), the pass over them is skipped.
             var active = _world.RigidBodies.Active;
-            for (var i = 0; i < active.Length; i++)
+            _awakeKinematics = awakeKinematics;
+            for (var i = 0; active.Length > awakeKinematics && i < active.Length; i++)
             {
                 if (active[i].Tag is Rigidbody rigidbody && rigidbody.PrepareStep != _stepIndex)
                 {
@@ -411,8 +418,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RescueRunawayBodies()
     {
-        // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here.
+        // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here. Nothing since preparing the
+        // bodies put a kinematic one to sleep, so when the kinematic ones awake then are all the active ones, none is dynamic.
         var active = _world.RigidBodies.Active;
+        if (active.Length <= _awakeKinematics)
+        {
+            return;
+        }
+
         for (var i = 0; i < active.Length; i++)
         {
             var body = active[i];
