@@ -15,6 +15,7 @@ internal sealed class ColliderShape : TransformedShape
     private bool _turned;
     private bool _offset;
     private bool _placementKnown;
+    private float _reach = -1f;
 
     public ColliderShape(Collider collider, RigidBodyShape primitive, in JVector translation, in JMatrix transformation)
         : base(primitive, translation, transformation)
@@ -58,9 +59,29 @@ internal sealed class ColliderShape : TransformedShape
     {
         // Each setter recomputes the world box at once, from the placement as it stands then.
         _placementKnown = false;
+        _reach = -1f;
         Translation = translation;
         _placementKnown = false;
         Transformation = transformation;
+    }
+
+    /// <summary>
+    /// How far from its body's centre of mass the shape reaches at most (metres): a turn by an angle θ moves none of its points by
+    /// more than 2 · reach · sin(θ / 2), which bounds where a turning shape ends a step without working out its box there.
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (_reach < 0f)
+            {
+                CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var far = JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max));
+                _reach = MathF.Sqrt(far.X * far.X + far.Y * far.Y + far.Z * far.Z);
+            }
+
+            return _reach;
+        }
     }
 
     /// <summary>

@@ -179,16 +179,16 @@ internal sealed class KinematicSweeper
 
         var min = JitterConvert.ToVector3(start.Min);
         var max = JitterConvert.ToVector3(start.Max);
+        min = Vector3.Min(min, min + displacement);
+        max = Vector3.Max(max, max + displacement);
         if (turned)
         {
-            shape.CalculateBoundingBox(JitterConvert.ToJQuaternion(toRotation), JitterConvert.ToJVector(toPosition), out var end);
-            min = Vector3.Min(min, JitterConvert.ToVector3(end.Min));
-            max = Vector3.Max(max, JitterConvert.ToVector3(end.Max));
-        }
-        else
-        {
-            min = Vector3.Min(min, min + displacement);
-            max = Vector3.Max(max, max + displacement);
+            // Rather than the shape's box at the end (a turn and a box per animated bone, every step), the start box moved along and
+            // grown by the most a turn moves any point of the shape: a box a little larger, and the sweep itself decides what it meets.
+            var cosHalf = MathF.Min(1f, MathF.Abs(Quaternion.Dot(fromRotation, toRotation)));
+            var swing = new Vector3(2f * shape.Reach * MathF.Sqrt(1f - cosHalf * cosHalf));
+            min -= swing;
+            max += swing;
         }
 
         if (_jobCount == _jobs.Length)

@@ -172,6 +172,26 @@ public sealed class KinematicSweepTests
         Assert.Equal(expected, log.Events);
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(20f)]
+    public void TurningMoverMeetsWhatItEndsOn(float degrees)
+    {
+        // A bar swung about its middle in one step ends across a ball it never crossed on a straight way.
+        using var rig = new PhysicsRig();
+        var bar = rig.Box("Bar", new Vector3(0, 1, 0), new Vector3(1f, 0.05f, 0.05f), kinematic: true);
+        var log = bar.SceneObject.AddComponent<ContactLog>();
+        var angle = degrees * MathF.PI / 180f;
+        var end = new Vector3(MathF.Cos(angle), 0, -MathF.Sin(angle)) * 0.45f;
+        rig.Ball("Ball", new Vector3(0, 1, 0) + end, 0.05f).UseGravity = false;
+        rig.Steps(2);
+
+        bar.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+        rig.Steps(1);
+
+        Assert.Contains("collision+ Ball", log.Events);
+    }
+
     [Fact]
     public void WhatIsCrossedInOneStepIsReportedNearestFirst()
     {
