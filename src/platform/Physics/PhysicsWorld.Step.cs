@@ -482,12 +482,14 @@ public sealed partial class PhysicsWorld
         // The physics' own writes to transforms are not moves that the next step must take up.
         _quietTransforms = true;
         var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+        var awakeKinematics = 0;
         for (var i = 0; i < kinematics.Length; i++)
         {
             var rigidbody = kinematics[i];
             if (rigidbody.Body is { } body)
             {
                 FinishKinematic(rigidbody, body);
+                awakeKinematics += body.IsActive ? 1 : 0;
             }
         }
 
@@ -500,7 +502,8 @@ public sealed partial class PhysicsWorld
                 if (joint.WantsAfterStep)
                 {
                     any = true;
-                    if (joint.AfterStepBody is { IsActive: true })
+                    // Only a dynamic body drifts off its joint (a living character's joints hold animated bones).
+                    if (joint.AfterStepBody is { IsActive: true, MotionType: MotionType.Dynamic })
                     {
                         joint.AfterStep();
                     }
@@ -510,7 +513,7 @@ public sealed partial class PhysicsWorld
             _anyAfterStep = any;
         }
 
-        WriteDynamicPoses();
+        WriteDynamicPoses(awakeKinematics);
         RecordStepPoses();
         _quietTransforms = false;
         _contacts.EndStep();
@@ -552,11 +555,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void WriteDynamicPoses()
+    private void WriteDynamicPoses(int awakeKinematics)
     {
-        // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now.
+        // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now,
+        // unless that holds only the kinematic bodies awake now.
         var active = _world.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
+        for (var i = 0; active.Length > awakeKinematics && i < active.Length; i++)
         {
             if (active[i].Tag is Rigidbody { IsDynamic: true } rigidbody && rigidbody.PoseStep != _stepIndex)
             {
