@@ -14,9 +14,8 @@ public sealed partial class PhysicsWorld
     private int _stepIndex;
     private float _lastStep;
     private float _preparedStep = -1f;
-    private bool _quietTransforms;
     private int _awakeKinematics;
-    private bool _onlyKinematicsAwake;
+    private bool _quietTransforms;
     private readonly StepProfile _profile = new();
 
     /// <summary>Phase timings of the steps, when switched on; for benchmarks in this repository.</summary>
@@ -145,10 +144,10 @@ public sealed partial class PhysicsWorld
     private void PrepareBodies(float deltaTime)
     {
         _quietTransforms = true;
-        _onlyKinematicsAwake = false;
         if (deltaTime != _preparedStep)
         {
             _preparedStep = deltaTime;
+            _awakeKinematics = 0;
             // Kinematic bodies first here too: their ways are swept, and their hits reported, in the order they are prepared.
             for (var i = 0; i < _kinematics.Count; i++)
             {
@@ -163,25 +162,24 @@ public sealed partial class PhysicsWorld
         else
         {
             // Preparing a body never adds or removes kinematic ones, so the list's own storage is walked.
-            _awakeKinematics = 0;
             var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+            var awakeKinematics = 0;
             for (var i = 0; i < kinematics.Length; i++)
             {
-                PrepareBody(kinematics[i], deltaTime);
+                var rigidbody = kinematics[i];
+                PrepareBody(rigidbody, deltaTime);
+                awakeKinematics += rigidbody.ActiveBeforeStep == _stepIndex ? 1 : 0;
             }
 
-            // Awake kinematic bodies are among the active ones too, and already prepared above: when they are all the active ones
-            // (arrows in flight over a level at rest), there is nothing left to look at, here or for the rescue.
+            // Awake kinematic bodies are among the active ones too, and already prepared above; when they are all the active
+            // ones (a crowd of animated characters and nothing falling, arrows over a level at rest), the pass over them is skipped.
             var active = _world.RigidBodies.Active;
-            _onlyKinematicsAwake = active.Length == _awakeKinematics;
-            if (!_onlyKinematicsAwake)
+            _awakeKinematics = awakeKinematics;
+            for (var i = 0; active.Length > awakeKinematics && i < active.Length; i++)
             {
-                for (var i = 0; i < active.Length; i++)
+                if (active[i].Tag is Rigidbody rigidbody && rigidbody.PrepareStep != _stepIndex)
                 {
-                    if (active[i].Tag is Rigidbody rigidbody && rigidbody.PrepareStep != _stepIndex)
-                    {
-                        PrepareBody(rigidbody, deltaTime);
-                    }
+                    PrepareBody(rigidbody, deltaTime);
                 }
             }
         }
@@ -214,10 +212,6 @@ public sealed partial class PhysicsWorld
             {
                 rigidbody.PoseStep = _stepIndex;
                 _posed.Add(rigidbody);
-            }
-            else
-            {
-                _awakeKinematics++;
             }
         }
 
@@ -434,13 +428,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RescueRunawayBodies()
     {
-        // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here.
-        if (_onlyKinematicsAwake)
+        // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here. Nothing since preparing the
+        // bodies put a kinematic one to sleep, so when the kinematic ones awake then are all the active ones, none is dynamic.
+        var active = _world.RigidBodies.Active;
+        if (active.Length <= _awakeKinematics)
         {
             return;
         }
 
-        var active = _world.RigidBodies.Active;
         for (var i = 0; i < active.Length; i++)
         {
             var body = active[i];
@@ -504,7 +499,7 @@ public sealed partial class PhysicsWorld
             if (rigidbody.Body is { } body)
             {
                 FinishKinematic(rigidbody, body);
-                awakeKinematics += body.Data.IsActive ? 1 : 0;
+                awakeKinematics += body.IsActive ? 1 : 0;
             }
         }
 
@@ -517,7 +512,8 @@ public sealed partial class PhysicsWorld
                 if (joint.WantsAfterStep)
                 {
                     any = true;
-                    if (joint.AfterStepBody is { IsActive: true })
+                    // Only a dynamic body drifts off its joint (a living character's joints hold animated bones).
+                    if (joint.AfterStepBody is { IsActive: true, MotionType: MotionType.Dynamic })
                     {
                         joint.AfterStep();
                     }
@@ -579,17 +575,14 @@ public sealed partial class PhysicsWorld
     private void WriteDynamicPoses(int awakeKinematics)
     {
         // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now,
-        // unless that is only the kinematic bodies.
+        // unless that holds only the kinematic bodies awake now.
         var active = _world.RigidBodies.Active;
-        if (active.Length != awakeKinematics)
+        for (var i = 0; active.Length > awakeKinematics && i < active.Length; i++)
         {
-            for (var i = 0; i < active.Length; i++)
+            if (active[i].Tag is Rigidbody { IsDynamic: true } rigidbody && rigidbody.PoseStep != _stepIndex)
             {
-                if (active[i].Tag is Rigidbody { IsDynamic: true } rigidbody && rigidbody.PoseStep != _stepIndex)
-                {
-                    rigidbody.PoseStep = _stepIndex;
-                    _posed.Add(rigidbody);
-                }
+                rigidbody.PoseStep = _stepIndex;
+                _posed.Add(rigidbody);
             }
         }
 
