@@ -15,6 +15,7 @@ internal sealed class ColliderShape : TransformedShape
     private bool _turned;
     private bool _offset;
     private bool _placementKnown;
+    private float _reach = -1f;
 
     public ColliderShape(Collider collider, RigidBodyShape primitive, in JVector translation, in JMatrix transformation)
         : base(primitive, translation, transformation)
@@ -24,14 +25,63 @@ internal sealed class ColliderShape : TransformedShape
 
     public Collider Collider { get; }
 
+    /// <summary>The collider is a trigger (as of the last <see cref="Classify"/>).</summary>
+    public bool IsTrigger { get; private set; }
+
+    /// <summary>The collider's body is dynamic (as of the last <see cref="Classify"/>).</summary>
+    public bool OnDynamicBody { get; private set; }
+
+    /// <summary>The collider has no body of its own: level geometry (as of the last <see cref="Classify"/>).</summary>
+    public bool OnStaticCollider { get; private set; }
+
+    /// <summary>On the sweeper's list of what solid movers can meet (see <see cref="KinematicSweeper.Notice"/>).</summary>
+    public bool Listed { get; set; }
+
+    /// <summary>What a solid mover can meet: a trigger, or a shape of a dynamic body (as of the last <see cref="Classify"/>).</summary>
+    public bool MeetsSolids => IsTrigger || OnDynamicBody;
+
+    /// <summary>
+    /// Takes up what the sweeps' tree walk needs to know of the collider and its body, so that it reads the leaf's shape alone (the
+    /// collider and its body are two more objects to fetch per leaf, and a crowd's walk reaches thousands of leaves a step). The
+    /// world calls it whenever the shape is put on a body and whenever its body turns kinematic or dynamic; a change to a trigger
+    /// rebuilds the shape.
+    /// </summary>
+    public void Classify()
+    {
+        var attached = Collider.Attached;
+        IsTrigger = Collider.IsTrigger;
+        OnDynamicBody = attached is { IsDynamic: true };
+        OnStaticCollider = attached == null;
+    }
+
     /// <summary>Moves the primitive within the body; the only way its placement changes after it is made.</summary>
     public void Place(in JVector translation, in JMatrix transformation)
     {
         // Each setter recomputes the world box at once, from the placement as it stands then.
         _placementKnown = false;
+        _reach = -1f;
         Translation = translation;
         _placementKnown = false;
         Transformation = transformation;
+    }
+
+    /// <summary>
+    /// How far from its body's centre of mass the shape reaches at most (metres): a turn by an angle θ moves none of its points by
+    /// more than 2 · reach · sin(θ / 2), which bounds where a turning shape ends a step without working out its box there.
+    /// </summary>
+    public float Reach
+    {
+        get
+        {
+            if (_reach < 0f)
+            {
+                CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var far = JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max));
+                _reach = MathF.Sqrt(far.X * far.X + far.Y * far.Y + far.Z * far.Z);
+            }
+
+            return _reach;
+        }
     }
 
     /// <summary>

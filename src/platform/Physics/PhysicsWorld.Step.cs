@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private int _stepIndex;
     private float _lastStep;
     private float _preparedStep = -1f;
+    private int _awakeKinematics;
     private bool _quietTransforms;
     private readonly StepProfile _profile = new();
 
@@ -147,6 +148,7 @@ public sealed partial class PhysicsWorld
         if (deltaTime != _preparedStep)
         {
             _preparedStep = deltaTime;
+            _awakeKinematics = 0;
             for (var i = 0; i < _bodies.Count; i++)
             {
                 PrepareBody(_bodies[i], deltaTime);
@@ -156,14 +158,19 @@ public sealed partial class PhysicsWorld
         {
             // Preparing a body never adds or removes kinematic ones, so the list's own storage is walked.
             var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+            var awakeKinematics = 0;
             for (var i = 0; i < kinematics.Length; i++)
             {
-                PrepareBody(kinematics[i], deltaTime);
+                var rigidbody = kinematics[i];
+                PrepareBody(rigidbody, deltaTime);
+                awakeKinematics += rigidbody.ActiveBeforeStep == _stepIndex ? 1 : 0;
             }
 
-            // Awake kinematic bodies are among the active ones too, and already prepared above.
+            // Awake kinematic bodies are among the active ones too, and already prepared above; when they are all the active
+            // ones (a crowd of animated characters and nothing falling), the pass over them is skipped.
             var active = _world.RigidBodies.Active;
-            for (var i = 0; i < active.Length; i++)
+            _awakeKinematics = awakeKinematics;
+            for (var i = 0; active.Length > awakeKinematics && i < active.Length; i++)
             {
                 if (active[i].Tag is Rigidbody rigidbody && rigidbody.PrepareStep != _stepIndex)
                 {
@@ -412,8 +419,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RescueRunawayBodies()
     {
-        // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here.
+        // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here. Nothing since preparing the
+        // bodies put a kinematic one to sleep, so when the kinematic ones awake then are all the active ones, none is dynamic.
         var active = _world.RigidBodies.Active;
+        if (active.Length <= _awakeKinematics)
+        {
+            return;
+        }
+
         for (var i = 0; i < active.Length; i++)
         {
             var body = active[i];
@@ -470,12 +483,14 @@ public sealed partial class PhysicsWorld
         // The physics' own writes to transforms are not moves that the next step must take up.
         _quietTransforms = true;
         var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+        var awakeKinematics = 0;
         for (var i = 0; i < kinematics.Length; i++)
         {
             var rigidbody = kinematics[i];
             if (rigidbody.Body is { } body)
             {
                 FinishKinematic(rigidbody, body);
+                awakeKinematics += body.IsActive ? 1 : 0;
             }
         }
 
@@ -488,7 +503,8 @@ public sealed partial class PhysicsWorld
                 if (joint.WantsAfterStep)
                 {
                     any = true;
-                    if (joint.AfterStepBody is { IsActive: true })
+                    // Only a dynamic body drifts off its joint (a living character's joints hold animated bones).
+                    if (joint.AfterStepBody is { IsActive: true, MotionType: MotionType.Dynamic })
                     {
                         joint.AfterStep();
                     }
@@ -498,7 +514,7 @@ public sealed partial class PhysicsWorld
             _anyAfterStep = any;
         }
 
-        WriteDynamicPoses();
+        WriteDynamicPoses(awakeKinematics);
         RecordStepPoses();
         _quietTransforms = false;
         _contacts.EndStep();
@@ -540,11 +556,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void WriteDynamicPoses()
+    private void WriteDynamicPoses(int awakeKinematics)
     {
-        // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now.
+        // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now,
+        // unless that holds only the kinematic bodies awake now.
         var active = _world.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
+        for (var i = 0; active.Length > awakeKinematics && i < active.Length; i++)
         {
             if (active[i].Tag is Rigidbody { IsDynamic: true } rigidbody && rigidbody.PoseStep != _stepIndex)
             {

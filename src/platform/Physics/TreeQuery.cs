@@ -99,7 +99,7 @@ internal static class TreeQuery
                     var ruled = (mask & ~triggers) != 0;
                     if (ruled)
                     {
-                        reached = CanMeet(shape.Collider, reached, triggers, statics);
+                        reached = CanMeet(shape, reached, triggers, statics);
                         if (reached == 0)
                         {
                             continue;
@@ -123,7 +123,7 @@ internal static class TreeQuery
 
                     if (reached != 0 && !ruled)
                     {
-                        reached = CanMeet(shape.Collider, reached, triggers, statics);
+                        reached = CanMeet(shape, reached, triggers, statics);
                     }
 
                     for (var bits = reached; bits != 0; bits &= bits - 1)
@@ -177,16 +177,16 @@ internal static class TreeQuery
         !(bounds[3 * BatchSize + lane] < node.Min.X || bounds[4 * BatchSize + lane] < node.Min.Y || bounds[5 * BatchSize + lane] < node.Min.Z
             || bounds[0 * BatchSize + lane] > node.Max.X || bounds[1 * BatchSize + lane] > node.Max.Y || bounds[2 * BatchSize + lane] > node.Max.Z);
 
-    /// <summary>Of the queries in <paramref name="mask"/>, those whose mover can meet <paramref name="collider"/> (see <see cref="BoxQuery.CanMeet"/>).</summary>
-    private static ulong CanMeet(Collider collider, ulong mask, ulong triggers, ulong statics)
+    /// <summary>Of the queries in <paramref name="mask"/>, those whose mover can meet <paramref name="shape"/> (see <see cref="BoxQuery.CanMeet"/>).</summary>
+    private static ulong CanMeet(ColliderShape shape, ulong mask, ulong triggers, ulong statics)
     {
-        var attached = collider.Attached;
-        if (!collider.IsTrigger && attached is not { IsDynamic: true })
+        // The shape's own copy of its collider's state: the leaf's shape is read anyway, its collider and body would be two more.
+        if (!shape.IsTrigger && !shape.OnDynamicBody)
         {
             mask &= triggers;
         }
 
-        if (attached == null)
+        if (shape.OnStaticCollider)
         {
             mask &= ~statics;
         }
@@ -275,7 +275,7 @@ internal static class TreeQuery
             tree.Query(found, batch[i].Box);
             for (var j = 0; j < found.Count; j++)
             {
-                if (found[j] is ColliderShape shape && shape.RigidBody != batch[i].Skip && batch[i].CanMeet(shape.Collider))
+                if (found[j] is ColliderShape shape && shape.RigidBody != batch[i].Skip && batch[i].CanMeet(shape))
                 {
                     hits.Add(new BoxHit(offset + i, shape));
                 }
@@ -305,12 +305,9 @@ internal static class TreeQuery
 
         public bool Static { get; }
 
-        /// <summary>Whether the mover can touch <paramref name="collider"/> at all (the rule the walk applies to each leaf).</summary>
-        public bool CanMeet(Collider collider)
-        {
-            var attached = collider.Attached;
-            return (Trigger || collider.IsTrigger || attached is { IsDynamic: true }) && !(Static && attached == null);
-        }
+        /// <summary>Whether the mover can touch <paramref name="shape"/> at all (the rule the walk applies to each leaf).</summary>
+        public bool CanMeet(ColliderShape shape) =>
+            (Trigger || shape.IsTrigger || shape.OnDynamicBody) && !(Static && shape.OnStaticCollider);
     }
 
     /// <summary>
