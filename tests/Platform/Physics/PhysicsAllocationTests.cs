@@ -256,6 +256,46 @@ public sealed class PhysicsAllocationTests
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    // Deaths in play turn whole ragdolls dynamic, and every moving solid body then tests their shapes as it sweeps.
+    [Fact]
+    public void BodiesTurningDynamicWhileAMoverSweepsAllocateNothing()
+    {
+        TurnBodiesDynamic(out _);
+        TurnBodiesDynamic(out var allocated);
+
+        Assert.Equal(0, allocated);
+    }
+
+    private static void TurnBodiesDynamic(out long allocated)
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        var mover = new SceneObject("Mover");
+        mover.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.3f) });
+        mover.AddComponent(new Rigidbody { IsKinematic = true });
+        mover.AddComponent(new Shuttle { Phase = 8f });
+        rig.Scene.Add(mover);
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 100; i++)
+        {
+            bodies.Add(rig.Box("Bone" + i, new Vector3((i % 10) - 4.5f, 0.15f, (i / 10) - 4.5f), new Vector3(0.3f, 0.3f, 0.3f), kinematic: true));
+        }
+
+        rig.Steps(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].IsKinematic = false;
+            if (i % 20 == 19)
+            {
+                rig.Steps(1);
+            }
+        }
+
+        rig.Steps(5);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     // Thirty loose capsules, built and falling before the count starts, land on the floor and on each other inside it: every contact
     // is the first of its bodies, which is when the physics library's tables would grow.
     private static bool LandBodies(bool onAMovingBody, out long allocated)
