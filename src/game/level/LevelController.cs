@@ -54,6 +54,7 @@ public sealed class LevelController : Component, ILevelOutcome
     private double _startRealTime;
     private bool _endReported;
     private bool _lost;
+    private bool _won;
     private bool _rewardPaid;
     private bool _levelPassed;
     private bool _leaving;
@@ -401,6 +402,14 @@ public sealed class LevelController : Component, ILevelOutcome
 
     private void ShowWinScreen()
     {
+        // A level ends once, the way it ended first: completing the route after a resident or the player died opens no
+        // victory over the defeat screen.
+        if (_lost || _won)
+        {
+            return;
+        }
+
+        _won = true;
         _cameraController?.ActivateCameraControl(false);
         Tweens.DelayedCall(FinalScreenDelay, _openWinScreen).SetId(this);
     }
@@ -435,8 +444,9 @@ public sealed class LevelController : Component, ILevelOutcome
     private void ShowFailScreen(LossType lossType)
     {
         // A level is lost once: a second death before the screen opens (a resident, then the player) neither changes how it
-        // was lost nor books a second screen and failure event.
-        if (_lost)
+        // was lost nor books a second screen and failure event. Nor is a won level lost afterwards (a bullet still in flight
+        // when the last gunman fell, a body falling on a resident): the victory stands and no defeat screen covers it.
+        if (_lost || _won)
         {
             return;
         }

@@ -181,6 +181,28 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal((4, "Level 2"), (game.Data.LevelNumber, game.Data.Level));
     }
 
+    [Theory]
+    // a resident dies in the stop's pause after the last enemy fell: the route is not complete yet, so the level is lost
+    [InlineData(0.5f, false)]
+    // it dies once the route is complete, before the victory screen opens, or while it shows: the level stays won
+    [InlineData(2.5f, true)]
+    [InlineData(5f, true)]
+    public void ALevelEndsOnceTheWayItEndedFirstNeverWithBothScreens(float deathAfter, bool won)
+    {
+        using var game = Start(5);
+        var ends = new List<LevelEndReport>();
+        LevelEndReports.For(game.Host.Engine).LevelEnded += ends.Add;
+        var enemy = game.Host.Engine.Scenes.ActiveScene!.Find("Level Enemy")!;
+        game.Controller.PlayerShooting!.Shoot();
+        enemy.GetComponentInChildren<CharacterRagdoll>(includeInactive: true)!.MakeRagdoll();
+        game.Host.RunSeconds(deathAfter);
+        LevelController.GameOverInvoke(LossType.ResidentDied);
+        game.Host.RunSeconds(6f);
+
+        Assert.Equal((won, !won), (game.Screens.WinScreen.IsShown, game.Screens.FailScreen.IsShown));
+        Assert.Equal(won ? "won" : "lost", Assert.Single(ends).Result);
+    }
+
     /// <summary>Kills the test level's enemy after a first shot and waits for the victory screen.</summary>
     private static void Win(Game game)
     {
