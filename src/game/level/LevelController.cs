@@ -10,6 +10,7 @@ using Level.Situations;
 using Player;
 using UI;
 using UI.Shop;
+using Weapon;
 
 namespace Level;
 
@@ -396,6 +397,13 @@ public sealed class LevelController : Component, ILevelOutcome
 
     private void ChangeWeaponAndArrows(ItemShop itemShop)
     {
+        // A crossbow level keeps its crossbow and bolts: the bow chosen in the shop is for the bow levels, and showing it here
+        // would put a bow in the player's hands that fires like a crossbow.
+        if (_playerShooting.WeaponType == WeaponType.Crossbow)
+        {
+            return;
+        }
+
         _playerShooting.PoolArrows?.SetArrowsView(itemShop.Item.BowType);
         _playerShooting.WeaponView?.ActivateBow(itemShop.Item.BowType);
     }
