@@ -56,6 +56,7 @@ public sealed class LevelController : Component, ILevelOutcome
     private bool _endReported;
     private bool _lost;
     private bool _won;
+    private bool _winShown;
     private bool _rewardPaid;
     private bool _levelPassed;
     private bool _leaving;
@@ -410,8 +411,7 @@ public sealed class LevelController : Component, ILevelOutcome
 
     private void ShowWinScreen()
     {
-        // A level ends once, the way it ended first: completing the route after a resident or the player died opens no
-        // victory over the defeat screen.
+        // A level ends once: completing the route after a resident or the player died opens no victory over the defeat.
         if (_lost || _won)
         {
             return;
@@ -424,6 +424,13 @@ public sealed class LevelController : Component, ILevelOutcome
 
     private void OpenWinScreen()
     {
+        // A death in the pause before this screen (a bullet still flying when the last gunman fell) lost the level instead.
+        if (_lost)
+        {
+            return;
+        }
+
+        _winShown = true;
         Brask.AdvertisingInterstitial(BetweenLevelsPlacement);
         Brask.SendLevelCompleted();
         SettingFinalParameters();
@@ -452,9 +459,9 @@ public sealed class LevelController : Component, ILevelOutcome
     private void ShowFailScreen(LossType lossType)
     {
         // A level is lost once: a second death before the screen opens (a resident, then the player) neither changes how it
-        // was lost nor books a second screen and failure event. Nor is a won level lost afterwards (a bullet still in flight
-        // when the last gunman fell, a body falling on a resident): the victory stands and no defeat screen covers it.
-        if (_lost || _won)
+        // was lost nor books a second screen and failure event. A death up to the moment the victory screen opens still loses
+        // the level (that screen then stays closed); once it shows, the victory stands and no defeat screen covers it.
+        if (_lost || _winShown)
         {
             return;
         }

@@ -183,12 +183,13 @@ public sealed class LevelControllerTests : IDisposable
     }
 
     [Theory]
-    // a resident dies in the stop's pause after the last enemy fell: the route is not complete yet, so the level is lost
+    // a resident dies in the stop's pause after the last enemy fell, or once the route is complete but before the victory
+    // screen opens: the level is lost and the victory screen never opens
     [InlineData(0.5f, false)]
-    // it dies once the route is complete, before the victory screen opens, or while it shows: the level stays won
-    [InlineData(2.5f, true)]
+    [InlineData(2.5f, false)]
+    // it dies while the victory screen shows: the level stays won
     [InlineData(5f, true)]
-    public void ALevelEndsOnceTheWayItEndedFirstNeverWithBothScreens(float deathAfter, bool won)
+    public void ALevelEndsWithOneScreenADeathBeforeTheVictoryScreenOpensStillLosesIt(float deathAfter, bool won)
     {
         using var game = Start(5);
         var ends = new List<LevelEndReport>();
