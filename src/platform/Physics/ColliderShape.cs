@@ -15,6 +15,8 @@ internal sealed class ColliderShape : TransformedShape
     private bool _turned;
     private bool _offset;
     private bool _placementKnown;
+    private bool _box;
+    private JVector _halfSize;
     private float _reach = -1f;
 
     public ColliderShape(Collider collider, RigidBodyShape primitive, in JVector translation, in JMatrix transformation)
@@ -100,6 +102,8 @@ internal sealed class ColliderShape : TransformedShape
             _turned = transformation != JMatrix.Identity;
             _translation = Translation;
             _offset = _translation.X != 0f || _translation.Y != 0f || _translation.Z != 0f;
+            _box = OriginalShape is BoxShape;
+            _halfSize = _box ? ((BoxShape)OriginalShape).Size * 0.5f : JVector.Zero;
             _placementKnown = true;
         }
 
@@ -111,10 +115,41 @@ internal sealed class ColliderShape : TransformedShape
 
         if (!_turned && !_offset)
         {
+            if (_box)
+            {
+                BoxBounds(orientation, position, out box);
+                return;
+            }
+
             OriginalShape.CalculateBoundingBox(orientation, position, out box);
             return;
         }
 
         OriginalShape.CalculateBoundingBox(_turned ? orientation * _rotation : orientation, _offset ? JVector.Transform(_translation, orientation) + position : position, out box);
+    }
+
+    /// <summary>
+    /// A box primitive's own box, worked out here rather than through another virtual call and the library's matrix helpers: boxes
+    /// (arrows, crates, props' pieces) are most of the awake shapes. The same sums in the same order as the library's, so the same
+    /// numbers.
+    /// </summary>
+    private void BoxBounds(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        float w = orientation.W, x = orientation.X, y = orientation.Y, z = orientation.Z;
+        var m11 = MathF.Abs(1f - 2f * (y * y + z * z));
+        var m12 = MathF.Abs(2f * (x * y - z * w));
+        var m13 = MathF.Abs(2f * (x * z + y * w));
+        var m21 = MathF.Abs(2f * (x * y + z * w));
+        var m22 = MathF.Abs(1f - 2f * (x * x + z * z));
+        var m23 = MathF.Abs(2f * (y * z - x * w));
+        var m31 = MathF.Abs(2f * (x * z - y * w));
+        var m32 = MathF.Abs(2f * (y * z + x * w));
+        var m33 = MathF.Abs(1f - 2f * (x * x + y * y));
+        var h = _halfSize;
+        var ex = h.X * m11 + h.Y * m12 + h.Z * m13;
+        var ey = h.X * m21 + h.Y * m22 + h.Z * m23;
+        var ez = h.X * m31 + h.Y * m32 + h.Z * m33;
+        box.Min = new JVector(position.X - ex, position.Y - ey, position.Z - ez);
+        box.Max = new JVector(position.X + ex, position.Y + ey, position.Z + ez);
     }
 }

@@ -21,6 +21,7 @@ internal sealed class KinematicSweeper
     private readonly List<StaticMove> _staticMoves = new(8);
     private Job[] _jobs = new Job[64];
     private int _jobCount;
+    private int _group;
     private readonly List<TreeQuery.BoxHit> _found = new(64);
     private readonly TreeQuery.Scratch _scratch = new();
     private TreeQuery.BoxQuery[] _queries = new TreeQuery.BoxQuery[64];
@@ -91,31 +92,30 @@ internal sealed class KinematicSweeper
         _staticMoves.Add(new StaticMove(collider, fromPosition, fromRotation));
 
     /// <summary>
-    /// Sweeps every kinematic body that moves in this step, then every static collider that game code moved. The tree is asked for
-    /// all of their ways in one go; each body's hits are then reported together, nearest first.
+    /// Notes a kinematic body's way through this step for <see cref="Run"/>: each of its colliders is swept from the first pose to the
+    /// second. Called while the bodies are prepared, one body at a time, so that the way is taken up while it is at hand.
     /// </summary>
-    public void Run(List<Rigidbody> bodies, float deltaTime, int stepIndex)
+    public void AddBody(Rigidbody rigidbody, Vector3 from, Quaternion fromRotation, Vector3 to, Quaternion toRotation, int stepIndex)
     {
-        var group = 0;
-        var movers = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(bodies);
-        for (var i = 0; i < movers.Length; i++)
+        var colliders = rigidbody.Colliders;
+        for (var c = 0; c < colliders.Count; c++)
         {
-            var rigidbody = movers[i];
-            if (!rigidbody.Swept)
-            {
-                continue;
-            }
-
-            var colliders = rigidbody.Colliders;
-            for (var c = 0; c < colliders.Count; c++)
-            {
-                colliders[c].SweptStep = stepIndex;
-                AddJob(colliders[c], rigidbody.SweepFrom, rigidbody.SweepFromRotation, rigidbody.SweepTo, rigidbody.SweepToRotation, group, moverIsStatic: false);
-            }
-
-            group++;
+            var collider = colliders[c];
+            collider.SweptStep = stepIndex;
+            AddJob(collider, from, fromRotation, to, toRotation, _group, moverIsStatic: false);
         }
 
+        _group++;
+    }
+
+    /// <summary>
+    /// Sweeps every kinematic body noted since the last run (<see cref="AddBody"/>), then every static collider that game code moved.
+    /// The tree is asked for all of their ways in one go; each body's hits are then reported together, nearest first.
+    /// </summary>
+    public void Run(float deltaTime, int stepIndex)
+    {
+        var group = _group;
+        _group = 0;
         for (var i = 0; i < _staticMoves.Count; i++)
         {
             var move = _staticMoves[i];
@@ -200,18 +200,18 @@ internal sealed class KinematicSweeper
             _walkJobs = new int[_jobs.Length];
         }
 
+        // One reference per job (each costs a write barrier): the shape is the mover's, the way is worked out again by the rare job
+        // that has something to sweep against, and the query names its body by id.
         ref var job = ref _jobs[_jobCount];
         job.Mover = mover;
-        job.Shape = shape;
         job.From = fromPosition;
         job.FromRotation = fromRotation;
         job.To = toPosition;
         job.ToRotation = toRotation;
-        job.Displacement = displacement;
         job.Turned = turned;
         job.MoverIsStatic = moverIsStatic;
         job.Group = group;
-        _queries[_jobCount] = new TreeQuery.BoxQuery(new JBoundingBox(JitterConvert.ToJVector(min), JitterConvert.ToJVector(max)), shape.RigidBody, mover.IsTrigger, moverIsStatic);
+        _queries[_jobCount] = new TreeQuery.BoxQuery(new JBoundingBox(JitterConvert.ToJVector(min), JitterConvert.ToJVector(max)), shape.RigidBody?.RigidBodyId ?? ulong.MaxValue, mover.IsTrigger, moverIsStatic);
         _jobCount++;
     }
 
@@ -392,7 +392,7 @@ internal sealed class KinematicSweeper
                     }
 
                     var shape = _meetable[index];
-                    if (shape.RigidBody != query.Skip && !(query.Static && shape.OnStaticCollider))
+                    if ((shape.RigidBody?.RigidBodyId ?? 0UL) != query.Skip && !(query.Static && shape.OnStaticCollider))
                     {
                         _found.Add(new TreeQuery.BoxHit(j, shape));
                     }
@@ -405,14 +405,15 @@ internal sealed class KinematicSweeper
     private void Sweep(in Job job, int index, float deltaTime)
     {
         var mover = job.Mover;
-        var shape = job.Shape;
+        var shape = mover.Shape!;
         var q0 = JitterConvert.ToJQuaternion(job.FromRotation);
         var q1 = JitterConvert.ToJQuaternion(job.ToRotation);
         var p0 = JitterConvert.ToJVector(job.From);
         var p1 = JitterConvert.ToJVector(job.To);
-        var displacement = JitterConvert.ToJVector(job.Displacement);
+        var way = job.To - job.From;
+        var displacement = JitterConvert.ToJVector(way);
         var zero = JVector.Zero;
-        var moverVelocity = job.Displacement / deltaTime;
+        var moverVelocity = way / deltaTime;
         var end = _candidateStart[index + 1];
         for (var i = _candidateStart[index]; i < end; i++)
         {
@@ -474,12 +475,10 @@ internal sealed class KinematicSweeper
     private struct Job
     {
         public Collider Mover;
-        public ColliderShape Shape;
         public Vector3 From;
         public Quaternion FromRotation;
         public Vector3 To;
         public Quaternion ToRotation;
-        public Vector3 Displacement;
         public bool Turned;
         public bool MoverIsStatic;
         public int Group;

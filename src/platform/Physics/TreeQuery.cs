@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Fletch.Platform.Physics;
@@ -107,13 +106,13 @@ internal static class TreeQuery
                     }
 
                     var shapeBox = shape.WorldBoundingBox;
-                    var body = shape.RigidBody;
+                    var bodyId = shape.RigidBody?.RigidBodyId ?? 0UL;
                     for (var bits = reached; bits != 0; bits &= bits - 1)
                     {
                         var index = BitOperations.TrailingZeroCount(bits);
                         ref readonly var query = ref batch[index];
                         var queryBox = query.Box;
-                        if (body == query.Skip
+                        if (bodyId == query.Skip
                             || queryBox.Max.X < shapeBox.Min.X || queryBox.Max.Y < shapeBox.Min.Y || queryBox.Max.Z < shapeBox.Min.Z
                             || queryBox.Min.X > shapeBox.Max.X || queryBox.Min.Y > shapeBox.Max.Y || queryBox.Min.Z > shapeBox.Max.Z)
                         {
@@ -275,7 +274,7 @@ internal static class TreeQuery
             tree.Query(found, batch[i].Box);
             for (var j = 0; j < found.Count; j++)
             {
-                if (found[j] is ColliderShape shape && shape.RigidBody != batch[i].Skip && batch[i].CanMeet(shape))
+                if (found[j] is ColliderShape shape && (shape.RigidBody?.RigidBodyId ?? 0UL) != batch[i].Skip && batch[i].CanMeet(shape))
                 {
                     hits.Add(new BoxHit(offset + i, shape));
                 }
@@ -289,7 +288,7 @@ internal static class TreeQuery
     /// </summary>
     public readonly struct BoxQuery
     {
-        public BoxQuery(in JBoundingBox box, RigidBody? skip, bool trigger, bool isStatic)
+        public BoxQuery(in JBoundingBox box, ulong skip, bool trigger, bool isStatic)
         {
             Box = box;
             Skip = skip;
@@ -299,7 +298,8 @@ internal static class TreeQuery
 
         public JBoundingBox Box { get; }
 
-        public RigidBody? Skip { get; }
+        /// <summary>The id of the mover's own body (an id rather than the body: a query holds no reference to store).</summary>
+        public ulong Skip { get; }
 
         public bool Trigger { get; }
 
