@@ -10,6 +10,7 @@ using Level.Situations;
 using Player;
 using UI;
 using UI.Shop;
+using Weapon;
 
 namespace Level;
 
@@ -54,6 +55,8 @@ public sealed class LevelController : Component, ILevelOutcome
     private double _startRealTime;
     private bool _endReported;
     private bool _lost;
+    private bool _won;
+    private bool _winShown;
     private bool _rewardPaid;
     private bool _levelPassed;
     private bool _leaving;
@@ -395,18 +398,39 @@ public sealed class LevelController : Component, ILevelOutcome
 
     private void ChangeWeaponAndArrows(ItemShop itemShop)
     {
+        // A crossbow level keeps its crossbow and bolts: the bow chosen in the shop is for the bow levels, and showing it here
+        // would put a bow in the player's hands that fires like a crossbow.
+        if (_playerShooting.WeaponType == WeaponType.Crossbow)
+        {
+            return;
+        }
+
         _playerShooting.PoolArrows?.SetArrowsView(itemShop.Item.BowType);
         _playerShooting.WeaponView?.ActivateBow(itemShop.Item.BowType);
     }
 
     private void ShowWinScreen()
     {
+        // A level ends once: completing the route after a resident or the player died opens no victory over the defeat.
+        if (_lost || _won)
+        {
+            return;
+        }
+
+        _won = true;
         _cameraController?.ActivateCameraControl(false);
         Tweens.DelayedCall(FinalScreenDelay, _openWinScreen).SetId(this);
     }
 
     private void OpenWinScreen()
     {
+        // A death in the pause before this screen (a bullet still flying when the last gunman fell) lost the level instead.
+        if (_lost)
+        {
+            return;
+        }
+
+        _winShown = true;
         Brask.AdvertisingInterstitial(BetweenLevelsPlacement);
         Brask.SendLevelCompleted();
         SettingFinalParameters();
@@ -435,8 +459,9 @@ public sealed class LevelController : Component, ILevelOutcome
     private void ShowFailScreen(LossType lossType)
     {
         // A level is lost once: a second death before the screen opens (a resident, then the player) neither changes how it
-        // was lost nor books a second screen and failure event.
-        if (_lost)
+        // was lost nor books a second screen and failure event. A death up to the moment the victory screen opens still loses
+        // the level (that screen then stays closed); once it shows, the victory stands and no defeat screen covers it.
+        if (_lost || _winShown)
         {
             return;
         }

@@ -43,7 +43,8 @@ public sealed class LevelControllerTests : IDisposable
     /// Starts the game on a test level with the player rig, one enemy and the controller, in place of the level scene
     /// <paramref name="levelName"/>; the other levels of the list stay the real ones.
     /// </summary>
-    private Game Start(int levelNumber, int gems = 0, int boosts = 0, bool boostForAd = false, string levelName = "Level 1", int[]? owned = null)
+    private Game Start(int levelNumber, int gems = 0, int boosts = 0, bool boostForAd = false, string levelName = "Level 1", int[]? owned = null,
+        WeaponType weapon = WeaponType.Bow)
     {
         Directory.CreateDirectory(_folder);
         var stored = new PlayerProgress(levelName);
@@ -61,7 +62,7 @@ public sealed class LevelControllerTests : IDisposable
         LevelController? controller = null;
         host.Engine.Scenes.Register(levelName, scene =>
         {
-            var rig = RangeScene.Build(scene, WeaponType.Bow);
+            var rig = RangeScene.Build(scene, weapon);
             var enemy = CharacterTemplates.CreateEnemy("Level Enemy", seed: 3);
             enemy.Transform.Position = new Vector3(0f, 0f, -10f);
             scene.Add(enemy);
@@ -179,6 +180,46 @@ public sealed class LevelControllerTests : IDisposable
         Assert.Equal(110, game.Data.GemsCount);
         game.Host.RunUntil(() => game.Host.Engine.Scenes.ActiveSceneName == "Level 2", 600);
         Assert.Equal((4, "Level 2"), (game.Data.LevelNumber, game.Data.Level));
+    }
+
+    [Theory]
+    // a resident dies in the stop's pause after the last enemy fell, or once the route is complete but before the victory
+    // screen opens: the level is lost and the victory screen never opens
+    [InlineData(0.5f, false)]
+    [InlineData(2.5f, false)]
+    // it dies while the victory screen shows: the level stays won
+    [InlineData(5f, true)]
+    public void ALevelEndsWithOneScreenADeathBeforeTheVictoryScreenOpensStillLosesIt(float deathAfter, bool won)
+    {
+        using var game = Start(5);
+        var ends = new List<LevelEndReport>();
+        LevelEndReports.For(game.Host.Engine).LevelEnded += ends.Add;
+        var enemy = game.Host.Engine.Scenes.ActiveScene!.Find("Level Enemy")!;
+        game.Controller.PlayerShooting!.Shoot();
+        enemy.GetComponentInChildren<CharacterRagdoll>(includeInactive: true)!.MakeRagdoll();
+        game.Host.RunSeconds(deathAfter);
+        LevelController.GameOverInvoke(LossType.ResidentDied);
+        game.Host.RunSeconds(6f);
+
+        Assert.Equal((won, !won), (game.Screens.WinScreen.IsShown, game.Screens.FailScreen.IsShown));
+        Assert.Equal(won ? "won" : "lost", Assert.Single(ends).Result);
+    }
+
+    [Theory]
+    [InlineData(WeaponType.Bow)]
+    [InlineData(WeaponType.Crossbow)]
+    public void ABowChosenInTheShopIsTakenUpOnABowLevelWhileACrossbowLevelKeepsItsCrossbow(WeaponType weapon)
+    {
+        using var game = Start(5, weapon: weapon);
+        var view = game.Controller.PlayerShooting!.WeaponView!;
+        var shop = game.Host.Engine.Container.Resolve<global::UI.Shop.Shop>();
+        var blue = shop.Shops[0].ItemsShop.First(item => item.Item.BowType == BowType.Blue);
+
+        shop.ItemSelectedInvoke(blue);
+
+        var crossbow = weapon == WeaponType.Crossbow;
+        Assert.Equal(crossbow, view.Crossbow!.ActiveSelf);
+        Assert.Equal(!crossbow, view.PlayerBows.Single(bow => bow.BowType == BowType.Blue).Model.ActiveSelf);
     }
 
     /// <summary>Kills the test level's enemy after a first shot and waits for the victory screen.</summary>
