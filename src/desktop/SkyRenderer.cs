@@ -2,6 +2,7 @@ using Fletch.Platform.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using EngineColor = Fletch.Platform.Math.Color;
+using TiledNoise = Fletch.Platform.Math.TiledNoise;
 using NVector3 = System.Numerics.Vector3;
 
 namespace Fletch.Desktop;
@@ -199,18 +200,9 @@ internal sealed class SkyRenderer : IDisposable
         {
             for (var x = 0; x < size; x++)
             {
-                var n = 0f;
-                var amplitude = 0.5f;
-                var cells = 4;
-                for (var octave = 0; octave < 5; octave++)
-                {
-                    n += amplitude * TiledNoise(x * cells / (float)size, y * cells / (float)size, cells, 17 + octave * 31);
-                    amplitude *= 0.5f;
-                    cells *= 2;
-                }
-
-                var alpha = SmoothStep(0.4f, 0.66f, n);
-                var shade = 0.86f + 0.14f * SmoothStep(0.5f, 0.85f, n);
+                var n = TiledNoise.Fractal(x / (float)size, y / (float)size, 4, 5, 33);
+                var alpha = SmoothStep(0.41f, 0.68f, n);
+                var shade = 0.86f + 0.14f * SmoothStep(0.52f, 0.88f, n);
                 pixels[y * size + x] = new Color(shade, shade, shade, alpha);
             }
         }
@@ -265,31 +257,6 @@ internal sealed class SkyRenderer : IDisposable
             texture.SetData(level, null, next, 0, next.Length);
             current = next;
         }
-    }
-
-    private static float TiledNoise(float x, float y, int period, int seed)
-    {
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
-        var fx = x - x0;
-        var fy = y - y0;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        var a = Hash(x0, y0, period, seed);
-        var b = Hash(x0 + 1, y0, period, seed);
-        var c = Hash(x0, y0 + 1, period, seed);
-        var d = Hash(x0 + 1, y0 + 1, period, seed);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
-
-    private static float Hash(int x, int y, int period, int seed)
-    {
-        x = ((x % period) + period) % period;
-        y = ((y % period) + period) % period;
-        var h = (uint)(x * 374761393 + y * 668265263 + seed * 2246822519);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        h ^= h >> 16;
-        return (h & 0xffffff) / (float)0xffffff;
     }
 
     private readonly record struct SkyKey(EngineColor Horizon, EngineColor Top, EngineColor Fog, EngineColor SunDisc, EngineColor Clouds, NVector3 Sun, bool HasSun);

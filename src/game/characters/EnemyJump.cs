@@ -100,33 +100,26 @@ public class EnemyJump : Component
     /// The hopping: the landing points are freed from the enemy, a random wait, then for ever a take-off, an eased hop to the
     /// next point (turning back at either end of the row) and a rest.
     /// </summary>
-    private sealed class HopSteps : IEnumerator<Wait>
+    private sealed class HopSteps : RoutineSteps
     {
         private readonly EnemyJump _jump;
         private float _delay;
         private Vector3 _start;
         private Vector3 _landing;
         private float _progress;
-        private int _state = -1;
 
         public HopSteps(EnemyJump jump) => _jump = jump;
-
-        public bool InUse => _state >= 0;
-
-        public Wait Current { get; private set; }
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin(float delay)
         {
             _delay = delay;
-            _state = 0;
+            State = 0;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var jump = _jump;
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     for (var i = 0; i < jump._jumpPoints.Length; i++)
@@ -137,7 +130,7 @@ public class EnemyJump : Component
                     if (_delay > 0f)
                     {
                         Current = Wait.Seconds(_delay);
-                        _state = 1;
+                        State = 1;
                         return true;
                     }
 
@@ -159,17 +152,11 @@ public class EnemyJump : Component
             }
         }
 
-        public void Reset()
-        {
-        }
-
-        public void Dispose() => _state = -1;
-
         private bool TakeOff()
         {
             _jump._animationCharacter?.PlayJumpAnimation();
             Current = Wait.Seconds(TakeOffDelay);
-            _state = 2;
+            State = 2;
             return true;
         }
 
@@ -180,7 +167,7 @@ public class EnemyJump : Component
             {
                 jump.Transform.Position = _start + (_landing - _start) * Math.Clamp(EaseInOutSine(_progress), 0f, 1f);
                 Current = Wait.NextFrame;
-                _state = 3;
+                State = 3;
                 return true;
             }
 
@@ -191,7 +178,7 @@ public class EnemyJump : Component
             }
 
             Current = Wait.Seconds(RestBetweenJumps);
-            _state = 4;
+            State = 4;
             return true;
         }
     }

@@ -137,7 +137,7 @@ public class MoveTo : Component
     /// A walk: waits its random delay (or a frame), then walks at <see cref="Speed"/> towards the target at the walker's own
     /// height, telling <see cref="EnemyHasReachedTarget"/> once within reach, and ends on arriving.
     /// </summary>
-    private sealed class WalkSteps : IEnumerator<Wait>
+    private sealed class WalkSteps : RoutineSteps
     {
         private readonly MoveTo _mover;
         private Vector3 _to;
@@ -145,35 +145,28 @@ public class MoveTo : Component
         private Vector3 _start;
         private float _duration;
         private float _progress;
-        private int _state = -1;
 
         public WalkSteps(MoveTo mover) => _mover = mover;
-
-        public bool InUse => _state >= 0;
-
-        public Wait Current { get; private set; }
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin(Vector3 to, float delayRandom)
         {
             _to = to;
             _delayRandom = delayRandom;
-            _state = 0;
+            State = 0;
             Current = Wait.NextFrame;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var mover = _mover;
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     // Even a zero delay waits for the next frame, so whatever the caller switches on right after starting the
                     // walk is switched before the walk's own animation, and stopping "the last animation" on arrival stops the walk.
                     var delay = _delayRandom > 0f ? (float)((mover._random ??= mover.Engine.Random).NextDouble() * _delayRandom) : 0f;
                     Current = delay > 0f ? Wait.Seconds(delay) : Wait.NextFrame;
-                    _state = 1;
+                    State = 1;
                     return true;
                 case 1:
                     mover.EnemyStartedWalking?.Invoke();
@@ -182,14 +175,14 @@ public class MoveTo : Component
                     _to.Y = _start.Y;
                     _duration = Vector3.Distance(_start, _to) / mover._speed;
                     _progress = 0f;
-                    _state = 2;
+                    State = 2;
                     Place();
                     return true;
                 case 2:
                     _progress = _duration > 0f ? _progress + mover.Time.DeltaTime / _duration : 1f;
                     if (_progress >= 1f)
                     {
-                        _state = -1;
+                        State = -1;
                         return false;
                     }
 
@@ -199,12 +192,6 @@ public class MoveTo : Component
                     return false;
             }
         }
-
-        public void Reset()
-        {
-        }
-
-        public void Dispose() => _state = -1;
 
         private void Place()
         {
@@ -227,7 +214,7 @@ public class MoveTo : Component
     }
 
     /// <summary>The closed loop of points walked for ever, a leg at a time at <see cref="Speed"/>, reading the points every frame.</summary>
-    private sealed class PatrolSteps : IEnumerator<Wait>
+    private sealed class PatrolSteps : RoutineSteps
     {
         private readonly MoveTo _mover;
         private Transform[] _points = [];
@@ -235,37 +222,30 @@ public class MoveTo : Component
         private int _next;
         private float _length;
         private double _start;
-        private int _state = -1;
 
         public PatrolSteps(MoveTo mover) => _mover = mover;
-
-        public bool InUse => _state >= 0;
-
-        public Wait Current => Wait.NextFrame;
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin(Transform[] points)
         {
             _points = points;
             _point = 0;
-            _state = 0;
+            State = 0;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var mover = _mover;
             var points = _points;
             while (true)
             {
-                switch (_state)
+                switch (State)
                 {
                     case 0:
                         // A leg begins: from the current point to the next.
                         _next = (_point + 1) % points.Length;
                         _length = Vector3.Distance(points[_point].Position, points[_next].Position);
                         _start = mover.Time.GameTime;
-                        _state = 1;
+                        State = 1;
                         continue;
                     case 1:
                         if (_length > 0f && mover.Time.GameTime < _start + _length / mover._speed)
@@ -278,7 +258,7 @@ public class MoveTo : Component
 
                         // At the leg's end the patroller stands a frame on the point before the next leg.
                         _point = _next;
-                        _state = 0;
+                        State = 0;
                         return true;
                     default:
                         return false;
@@ -286,33 +266,18 @@ public class MoveTo : Component
             }
         }
 
-        public void Reset()
-        {
-        }
-
-        public void Dispose()
-        {
-            _state = -1;
-            _points = [];
-        }
+        protected override void OnIdle() => _points = [];
     }
 
     /// <summary>A turn to face a point at <see cref="TurnDegreesPerSecond"/>, easing out.</summary>
-    private sealed class TurnSteps : IEnumerator<Wait>
+    private sealed class TurnSteps : RoutineSteps
     {
         private readonly MoveTo _mover;
         private Quaternion _goal;
         private float _duration;
         private float _elapsed;
-        private int _state = -1;
 
         public TurnSteps(MoveTo mover) => _mover = mover;
-
-        public bool InUse => _state >= 0;
-
-        public Wait Current => Wait.NextFrame;
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin(Vector3 target)
         {
@@ -330,13 +295,13 @@ public class MoveTo : Component
 
             _duration = angle / TurnDegreesPerSecond;
             _elapsed = 0f;
-            _state = 0;
+            State = 0;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             var transform = _mover.Transform;
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     break;
@@ -350,19 +315,13 @@ public class MoveTo : Component
             if (_elapsed < _duration)
             {
                 transform.Rotation = Quaternion.Slerp(transform.Rotation, _goal, _elapsed / _duration);
-                _state = 1;
+                State = 1;
                 return true;
             }
 
             transform.Rotation = _goal;
-            _state = -1;
+            State = -1;
             return false;
         }
-
-        public void Reset()
-        {
-        }
-
-        public void Dispose() => _state = -1;
     }
 }

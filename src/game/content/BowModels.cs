@@ -21,7 +21,8 @@ public static class BowModels
     private static readonly Material ArrowMaterial = new("Arrow") { VertexColors = true, SpecularPower = 24f };
     private static readonly object Gate = new();
     private static readonly Mesh Grip = Primitives.Cylinder(0.032f, 0.18f, 16, name: "BowGrip");
-    private static readonly Mesh Tip = Primitives.Sphere(0.03f, 12, 8, "BowTip");
+    private const float TipRadius = 0.03f;
+    private static readonly Mesh Tip = Primitives.Sphere(TipRadius, 12, 8, "BowTip");
     private static readonly Mesh StringSegment = Primitives.Box(new Vector3(0.006f, 1f, 0.006f), "BowString");
 
     /// <summary>Where the top tip sits in the bow's local space (the bottom one mirrors it in Y).</summary>
@@ -31,6 +32,16 @@ public static class BowModels
         {
             var half = LimbArcDegrees * 0.5f * MathUtil.Deg2Rad;
             return new Vector3(0f, LimbRadius * MathF.Sin(half), LimbRadius * (1f - MathF.Cos(half)));
+        }
+    }
+
+    /// <summary>The lowest point of a bow held upright, in its own space: the bottom of the knob on its lower tip.</summary>
+    public static Vector3 LowestPoint
+    {
+        get
+        {
+            var top = TopTip;
+            return new Vector3(top.X, -top.Y - TipRadius, top.Z);
         }
     }
 

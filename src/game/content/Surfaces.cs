@@ -1,4 +1,5 @@
 using System.Numerics;
+using Fletch.Platform.Math;
 using Fletch.Platform.Rendering;
 using Color = Fletch.Platform.Math.Color;
 
@@ -121,7 +122,7 @@ public static class Surfaces
 
     private static Color Shade(string surface, float u, float v, int seed)
     {
-        var fine = Fbm(u, v, 16, 3, seed);
+        var fine = TiledNoise.Fractal(u, v, 16, 3, seed);
         switch (surface)
         {
             case Wood:
@@ -130,10 +131,10 @@ public static class Surfaces
                 const int boards = 8;
                 var row = (int)(v * boards);
                 var within = v * boards - row;
-                var shift = Hash(row, 3, 64, seed);
-                var grain = Fbm(u * 0.25f + shift, within * 2f / boards + row * 0.37f, 8, 3, seed + 1);
+                var shift = TiledNoise.Lattice(row, 3, 64, seed);
+                var grain = TiledNoise.Fractal(u + shift, within + row * 1.48f, 2, 3, seed + 1);
                 var rings = 0.5f + 0.5f * MathF.Sin((u * 3f + grain * 4f + shift * 6f) * MathF.PI * 2f);
-                var tone = 0.72f + 0.18f * Hash(row, 7, 64, seed) + 0.1f * rings * grain;
+                var tone = 0.72f + 0.18f * TiledNoise.Lattice(row, 7, 64, seed) + 0.1f * rings * grain;
                 var joint = Edge(within, 0.06f);
                 var end = MathF.Abs(Frac(u + shift) - 0.5f) < 0.006f ? 0.55f : 1f;
                 var nail = Dot(Frac(u + shift) - 0.46f, (within - 0.5f) / boards, 0.01f);
@@ -151,15 +152,15 @@ public static class Surfaces
                 var inU = across - column;
                 var inV = v * rows - row;
                 var mortar = MathF.Max(Edge(inU, 0.05f), Edge(inV, 0.1f));
-                var brick = 0.7f + 0.22f * Hash(column % columns, row, 64, seed) + 0.1f * fine;
+                var brick = 0.7f + 0.22f * TiledNoise.Lattice(column % columns, row, 64, seed) + 0.1f * fine;
                 var value = brick * (1f - mortar) + (0.96f + 0.04f * fine) * mortar;
                 return mortar > 0.5f ? new Color(value, value, value * 0.96f) : Warm(value, 0.05f);
             }
 
             case Plaster:
             {
-                var broad = Fbm(u, v, 4, 3, seed);
-                var crack = MathF.Abs(Fbm(u, v, 3, 2, seed + 9) - 0.5f) < 0.004f ? 0.9f : 1f;
+                var broad = TiledNoise.Fractal(u, v, 4, 3, seed);
+                var crack = MathF.Abs(TiledNoise.Fractal(u, v, 3, 2, seed + 9) - 0.5f) < 0.004f ? 0.9f : 1f;
                 var value = (0.86f + 0.12f * broad + 0.04f * fine) * crack;
                 return Warm(value, 0.02f);
             }
@@ -170,13 +171,13 @@ public static class Surfaces
                 const int rows = 4;
                 var row = (int)(v * rows);
                 var inV = v * rows - row;
-                var columns = 2 + (int)(Hash(row, 1, 64, seed) * 2f);
-                var across = u * columns + Hash(row, 2, 64, seed);
+                var columns = 2 + (int)(TiledNoise.Lattice(row, 1, 64, seed) * 2f);
+                var across = u * columns + TiledNoise.Lattice(row, 2, 64, seed);
                 var column = (int)MathF.Floor(across);
                 var inU = across - column;
                 var joint = MathF.Max(Edge(inU, 0.035f), Edge(inV, 0.05f));
                 var bevel = MathF.Max(Edge(inU, 0.09f), Edge(inV, 0.12f));
-                var block = 0.72f + 0.2f * Hash(column % columns, row, 64, seed + 4) + 0.12f * (fine - 0.5f);
+                var block = 0.72f + 0.2f * TiledNoise.Lattice(column % columns, row, 64, seed + 4) + 0.12f * (fine - 0.5f);
                 var value = block * (1f - 0.18f * bevel) * (1f - 0.55f * joint);
                 return new Color(value, value * 0.99f, value * 0.96f);
             }
@@ -184,13 +185,13 @@ public static class Surfaces
             case Rock:
             {
                 // Strata that wander up and down, each band its own shade, a dark ledge under each, and speckle.
-                var wobble = (Fbm(u, v, 2, 2, seed) - 0.5f) * 0.18f + (Fbm(u, v, 8, 2, seed + 5) - 0.5f) * 0.03f;
+                var wobble = (TiledNoise.Fractal(u, v, 2, 2, seed) - 0.5f) * 0.18f + (TiledNoise.Fractal(u, v, 8, 2, seed + 5) - 0.5f) * 0.03f;
                 var band = (v + wobble) * 6f;
                 var layer = (int)MathF.Floor(band);
                 var inBand = band - layer;
-                var tone = 0.7f + 0.26f * Hash(((layer % 6) + 6) % 6, 5, 64, seed);
+                var tone = 0.7f + 0.26f * TiledNoise.Lattice(((layer % 6) + 6) % 6, 5, 64, seed);
                 var ledge = System.Math.Clamp((inBand - 0.82f) / 0.18f, 0f, 1f);
-                var speckle = Hash((int)(u * 128f), (int)(v * 128f), 128, seed) - 0.5f;
+                var speckle = TiledNoise.Lattice((int)(u * 128f), (int)(v * 128f), 128, seed) - 0.5f;
                 var value = (tone + 0.12f * (fine - 0.5f) + 0.05f * speckle) * (1f - 0.35f * ledge * ledge);
                 return Warm(value, 0.05f);
             }
@@ -201,23 +202,23 @@ public static class Surfaces
                 var ridge = 0.5f + 0.5f * MathF.Cos(u * 24f * MathF.PI * 2f);
                 var seam = Edge(Frac(v), 0.04f);
                 var rivet = MathF.Max(Dot(Frac(u * 12f) - 0.5f, (Frac(v + 0.5f) - 0.5f - 0.455f) * 12f, 0.18f), Dot(Frac(u * 12f) - 0.5f, (Frac(v + 0.5f) - 0.5f + 0.455f) * 12f, 0.18f));
-                var wear = Fbm(u, v, 8, 3, seed);
+                var wear = TiledNoise.Fractal(u, v, 8, 3, seed);
                 var value = (0.72f + 0.2f * ridge + 0.08f * (wear - 0.5f)) * (1f - 0.35f * seam) + 0.15f * rivet;
                 return new Color(value, value, value);
             }
 
             case Snow:
             {
-                var drift = Fbm(u, v, 4, 3, seed);
-                var sparkle = Hash((int)(u * 128f), (int)(v * 128f), 128, seed) > 0.985f ? 0.08f : 0f;
+                var drift = TiledNoise.Fractal(u, v, 4, 3, seed);
+                var sparkle = TiledNoise.Lattice((int)(u * 128f), (int)(v * 128f), 128, seed) > 0.985f ? 0.08f : 0f;
                 var value = 0.9f + 0.08f * drift + sparkle;
                 return new Color(value * 0.96f, value * 0.98f, System.Math.Min(1f, value * 1.03f));
             }
 
             case Sand:
             {
-                var ripple = 0.5f + 0.5f * MathF.Sin((v * 9f + Fbm(u, v, 4, 2, seed) * 1.5f) * MathF.PI * 2f);
-                var grain = Hash((int)(u * 128f), (int)(v * 128f), 128, seed);
+                var ripple = 0.5f + 0.5f * MathF.Sin((v * 9f + TiledNoise.Fractal(u, v, 4, 2, seed) * 1.5f) * MathF.PI * 2f);
+                var grain = TiledNoise.Lattice((int)(u * 128f), (int)(v * 128f), 128, seed);
                 var value = 0.84f + 0.08f * ripple + 0.08f * (grain - 0.5f) + 0.05f * fine;
                 return Warm(value, 0.03f);
             }
@@ -225,15 +226,15 @@ public static class Surfaces
             case Grass:
             {
                 // Patches of lighter and darker green, with tufts: short strokes of bright blade tips over dark roots.
-                var patches = Fbm(u, v, 4, 3, seed);
+                var patches = TiledNoise.Fractal(u, v, 4, 3, seed);
                 var value = 0.74f + 0.2f * patches + 0.08f * (fine - 0.5f);
                 var cellU = u * 24f;
                 var cellV = v * 24f;
                 var cu = (int)MathF.Floor(cellU);
                 var cv = (int)MathF.Floor(cellV);
-                if (Hash(cu, cv, 24, seed + 2) > 0.55f)
+                if (TiledNoise.Lattice(cu, cv, 24, seed + 2) > 0.55f)
                 {
-                    var lean = (Hash(cu, cv, 24, seed + 3) - 0.5f) * 0.6f;
+                    var lean = (TiledNoise.Lattice(cu, cv, 24, seed + 3) - 0.5f) * 0.6f;
                     var fu = cellU - cu - 0.5f - lean * (cellV - cv - 0.5f);
                     var fv = cellV - cv;
                     if (MathF.Abs(fu) < 0.08f * (1.1f - fv))
@@ -257,8 +258,8 @@ public static class Surfaces
                     {
                         var cx = (int)MathF.Floor(cellU) + dx;
                         var cy = (int)MathF.Floor(cellV) + dy;
-                        var px = cx + Hash(cx, cy, 10, seed);
-                        var py = cy + Hash(cx, cy, 10, seed + 1);
+                        var px = cx + TiledNoise.Lattice(cx, cy, 10, seed);
+                        var py = cy + TiledNoise.Lattice(cx, cy, 10, seed + 1);
                         var d = MathF.Sqrt((cellU - px) * (cellU - px) + (cellV - py) * (cellV - py) * 1.8f);
                         best = MathF.Min(best, d);
                     }
@@ -270,14 +271,14 @@ public static class Surfaces
 
             case Bark:
             {
-                var furrow = Fbm(u * 4f, v * 0.5f, 8, 3, seed);
+                var furrow = TiledNoise.Fractal(u, v, 32, 4, 3, seed);
                 var value = 0.62f + 0.35f * furrow;
                 return Warm(value, 0.05f);
             }
 
             default:
             {
-                var value = 0.84f + 0.12f * Fbm(u, v, 4, 3, seed) + 0.04f * (fine - 0.5f);
+                var value = 0.84f + 0.12f * TiledNoise.Fractal(u, v, 4, 3, seed) + 0.04f * (fine - 0.5f);
                 return new Color(value, value, value);
             }
         }
@@ -299,47 +300,5 @@ public static class Surfaces
     {
         var d = MathF.Sqrt(dx * dx + dy * dy);
         return System.Math.Clamp((radius - d) / (radius * 0.4f), 0f, 1f);
-    }
-
-    // Tiling value noise over a unit square, octaves doubling in frequency.
-    private static float Fbm(float u, float v, int cells, int octaves, int seed)
-    {
-        var sum = 0f;
-        var amplitude = 0.5f;
-        var total = 0f;
-        for (var o = 0; o < octaves; o++)
-        {
-            sum += amplitude * ValueNoise(Frac(u) * cells, Frac(v) * cells, cells, seed + o * 13);
-            total += amplitude;
-            amplitude *= 0.5f;
-            cells *= 2;
-        }
-
-        return sum / total;
-    }
-
-    private static float ValueNoise(float x, float y, int period, int seed)
-    {
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
-        var fx = x - x0;
-        var fy = y - y0;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        var a = Hash(x0, y0, period, seed);
-        var b = Hash(x0 + 1, y0, period, seed);
-        var c = Hash(x0, y0 + 1, period, seed);
-        var d = Hash(x0 + 1, y0 + 1, period, seed);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
-
-    private static float Hash(int x, int y, int period, int seed)
-    {
-        x = ((x % period) + period) % period;
-        y = ((y % period) + period) % period;
-        var h = (uint)(x * 374761393 + y * 668265263) ^ (uint)(seed * 1442695041);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        h ^= h >> 16;
-        return (h & 0xffffff) / (float)0xffffff;
     }
 }

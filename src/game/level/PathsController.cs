@@ -154,22 +154,18 @@ public sealed class PathsController : Component, IPathTravel
     }
 
     /// <summary>The steps of one leg, as a routine body that is used again for later legs.</summary>
-    private sealed class LegSteps : IEnumerator<Wait>
+    private sealed class LegSteps : RoutineSteps
     {
+        private const int Starting = 0;
+        private const int Moving = 1;
+
         private readonly PathsController _owner;
         private SplinePathComponent? _path;
         private Situation? _situation;
         private float _duration;
         private float _t;
-        private bool _started;
 
         public LegSteps(PathsController owner) => _owner = owner;
-
-        public bool InUse => _path != null;
-
-        public Wait Current => Wait.NextFrame;
-
-        object System.Collections.IEnumerator.Current => Current;
 
         public void Begin(SplinePathComponent path, Situation situation, float duration)
         {
@@ -177,17 +173,17 @@ public sealed class PathsController : Component, IPathTravel
             _situation = situation;
             _duration = duration;
             _t = 0f;
-            _started = false;
+            State = Starting;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_path == null || _situation == null)
             {
                 return false;
             }
 
-            if (_started)
+            if (State == Moving)
             {
                 // Game time: the approach slows down with everything else in slow motion.
                 _t += _duration > 0f ? _owner.Time.DeltaTime / _duration : 1f;
@@ -201,23 +197,19 @@ public sealed class PathsController : Component, IPathTravel
                 }
             }
 
-            if (!_started)
+            if (State == Starting)
             {
                 _owner._canMove = false;
                 _owner._currentSituation = _situation;
             }
 
-            _started = true;
+            State = Moving;
             _owner.Place(_path, _situation, _t);
             return true;
         }
 
-        public void Reset()
-        {
-        }
-
         // The scheduler disposes the body when the leg ends or is stopped; a stopped leg leaves the player where it was.
-        public void Dispose()
+        protected override void OnIdle()
         {
             _path = null;
             _situation = null;

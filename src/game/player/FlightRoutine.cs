@@ -8,50 +8,19 @@ namespace Weapon;
 internal static class FlightRoutine
 {
     /// <summary>
-    /// Places <paramref name="flier"/> along the line from where it is to <paramref name="target"/> at <paramref name="speed"/> m/s
-    /// of game time; ends on the frame it would pass the target, without a last placement there.
+    /// A flight: places the flier along the line from where it is to the target at a speed in m/s of game time, and ends on the
+    /// frame it would pass the target, without a last placement there. A flier keeps its steps and begins them again for each
+    /// flight, so a throw on a play frame makes no routine of its own.
     /// </summary>
-    public static IEnumerator<Wait> MoveToCo(Component flier, Vector3 target, float speed)
-    {
-        var start = flier.Transform.Position;
-        var duration = Vector3.Distance(start, target) / speed;
-        var progress = 0f;
-        flier.Transform.Position = start;
-        yield return Wait.NextFrame;
-        while (true)
-        {
-            progress = duration > 0f ? progress + flier.Time.DeltaTime / duration : 1f;
-            if (progress >= 1f)
-            {
-                yield break;
-            }
-
-            flier.Transform.Position = start + (target - start) * progress;
-            yield return Wait.NextFrame;
-        }
-    }
-
-    /// <summary>
-    /// The flight of <see cref="MoveToCo"/> as steps a flier keeps and begins again for each flight, so a throw on a play frame
-    /// makes no routine of its own.
-    /// </summary>
-    public sealed class Steps : IEnumerator<Wait>
+    public sealed class Steps : RoutineSteps
     {
         private readonly Component _flier;
         private Vector3 _start;
         private Vector3 _target;
         private float _duration;
         private float _progress;
-        private int _state = -1;
 
         public Steps(Component flier) => _flier = flier;
-
-        /// <summary>True from <see cref="Begin"/> until the flight ends or is stopped.</summary>
-        public bool InUse => _state >= 0;
-
-        public Wait Current => Wait.NextFrame;
-
-        object System.Collections.IEnumerator.Current => Current;
 
         /// <summary>Readies a flight from where the flier is to <paramref name="target"/> at <paramref name="speed"/> m/s of game time.</summary>
         public void Begin(Vector3 target, float speed)
@@ -60,22 +29,22 @@ internal static class FlightRoutine
             _target = target;
             _duration = Vector3.Distance(_start, target) / speed;
             _progress = 0f;
-            _state = 0;
+            State = 0;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
-            switch (_state)
+            switch (State)
             {
                 case 0:
                     _flier.Transform.Position = _start;
-                    _state = 1;
+                    State = 1;
                     return true;
                 case 1:
                     _progress = _duration > 0f ? _progress + _flier.Time.DeltaTime / _duration : 1f;
                     if (_progress >= 1f)
                     {
-                        _state = -1;
+                        State = -1;
                         return false;
                     }
 
@@ -85,11 +54,5 @@ internal static class FlightRoutine
                     return false;
             }
         }
-
-        public void Reset()
-        {
-        }
-
-        public void Dispose() => _state = -1;
     }
 }

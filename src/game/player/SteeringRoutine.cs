@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
@@ -9,7 +8,7 @@ namespace Player;
 /// Brings a released arrow from the nock onto its flight target at a fixed real-time speed, whatever the time scale. One per
 /// arrow, reused for every shot so that shooting allocates nothing.
 /// </summary>
-internal sealed class SteeringRoutine : IEnumerator<Wait>
+internal sealed class SteeringRoutine : RoutineSteps
 {
     private const float Speed = 25f;
 
@@ -24,18 +23,15 @@ internal sealed class SteeringRoutine : IEnumerator<Wait>
 
     public SteeringRoutine(Arrow arrow) => _arrow = arrow;
 
-    public Wait Current => Wait.NextFrame;
-
-    object IEnumerator.Current => Current;
-
     /// <summary>Aims the next run at <paramref name="target"/>; its placement is read once, on the first step.</summary>
     public SteeringRoutine For(Transform target)
     {
         _target = target;
+        State = 0;
         return this;
     }
 
-    public bool MoveNext()
+    public override bool MoveNext()
     {
         var transform = _arrow.Transform;
         if (_target != null)
@@ -60,13 +56,5 @@ internal sealed class SteeringRoutine : IEnumerator<Wait>
         var t = Math.Clamp(_progress, 0f, 1f);
         transform.SetPositionAndRotation(_from + (_to - _from) * t, Quaternion.Lerp(_fromRotation, _toRotation, t));
         return true;
-    }
-
-    public void Reset()
-    {
-    }
-
-    public void Dispose()
-    {
     }
 }

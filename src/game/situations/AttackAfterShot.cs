@@ -47,14 +47,7 @@ public sealed class AttackAfterShot : EnemiesSituation
     }
 
     /// <inheritdoc/>
-    public override void StartSituation(IPathTravel pathsController)
-    {
-        base.StartSituation(pathsController);
-        if (!IsSituationCompleted)
-        {
-            FirstSituation();
-        }
-    }
+    protected override bool BeginsOnArrival => true;
 
 
     protected override void OnDestroy()

@@ -48,14 +48,7 @@ public sealed class CombinedSituation : Situation
     }
 
     /// <inheritdoc/>
-    public override void StartSituation(IPathTravel pathsController)
-    {
-        base.StartSituation(pathsController);
-        if (!IsSituationCompleted)
-        {
-            FirstSituation();
-        }
-    }
+    protected override bool BeginsOnArrival => true;
 
     /// <summary>Some enemy reached its activity's target: no other one is listened to any more, and every resident dies.</summary>
     public void KillResident(Character character)

@@ -116,14 +116,7 @@ public sealed class FiresAtPlayer : EnemiesSituation
     }
 
     /// <inheritdoc/>
-    public override void StartSituation(IPathTravel pathsController)
-    {
-        base.StartSituation(pathsController);
-        if (!IsSituationCompleted)
-        {
-            FirstSituation();
-        }
-    }
+    protected override bool BeginsOnArrival => true;
 
     /// <summary>Ceases fire; projectiles already in the air fly on.</summary>
     public void StopShooting() => _shoot.Stop();
@@ -216,7 +209,7 @@ public sealed class FiresAtPlayer : EnemiesSituation
     private void StopOnGameOver(LossType lossType) => StopShooting();
 
     /// <summary>The fire: a throw at once, then one every <see cref="ShotRate"/> game seconds, for ever.</summary>
-    private sealed class ShootingSteps : IEnumerator<Wait>
+    private sealed class ShootingSteps : RoutineSteps
     {
         private readonly FiresAtPlayer _owner;
         private Transform? _spawnPoint;
@@ -224,17 +217,14 @@ public sealed class FiresAtPlayer : EnemiesSituation
 
         public ShootingSteps(FiresAtPlayer owner) => _owner = owner;
 
-        public Wait Current { get; private set; }
-
-        object System.Collections.IEnumerator.Current => Current;
-
         public void Begin(Transform spawnPoint, Transform player)
         {
             _spawnPoint = spawnPoint;
             _player = player;
+            State = 0;
         }
 
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (_spawnPoint is not { } spawnPoint || _player is not { } player)
             {
@@ -246,11 +236,7 @@ public sealed class FiresAtPlayer : EnemiesSituation
             return true;
         }
 
-        public void Reset()
-        {
-        }
-
-        public void Dispose()
+        protected override void OnIdle()
         {
             _spawnPoint = null;
             _player = null;

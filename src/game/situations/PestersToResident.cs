@@ -26,14 +26,7 @@ public sealed class PestersToResident : ResidentsSituation
     }
 
     /// <inheritdoc/>
-    public override void StartSituation(IPathTravel pathsController)
-    {
-        base.StartSituation(pathsController);
-        if (!IsSituationCompleted)
-        {
-            FirstSituation();
-        }
-    }
+    protected override bool BeginsOnArrival => true;
 
     protected override void AllEnemiesDied()
     {

@@ -34,14 +34,7 @@ public sealed class ResidentBehindGlass : ResidentsSituation
     }
 
     /// <inheritdoc/>
-    public override void StartSituation(IPathTravel pathsController)
-    {
-        base.StartSituation(pathsController);
-        if (!IsSituationCompleted)
-        {
-            FirstSituation();
-        }
-    }
+    protected override bool BeginsOnArrival => true;
 
     protected override void Awake()
     {

@@ -54,9 +54,15 @@ public abstract class Situation : Component
     }
 
     /// <summary>
+    /// True when the player's arrival begins the action (<see cref="StartSituation"/> calls <see cref="FirstSituation"/>
+    /// unless the situation was resolved on the approach); false by default, for situations that begin it themselves.
+    /// </summary>
+    protected virtual bool BeginsOnArrival => false;
+
+    /// <summary>
     /// The player has arrived at this stop. The base stops listening to <paramref name="pathsController"/>'s arrivals and,
-    /// when the situation was already resolved on the approach, resolves it again at once (with no pause now). Overrides
-    /// call the base first.
+    /// when the situation was already resolved on the approach, resolves it again at once (with no pause now); otherwise it
+    /// begins the action (<see cref="FirstSituation"/>) where <see cref="BeginsOnArrival"/> says so. Overrides call the base first.
     /// </summary>
     public virtual void StartSituation(IPathTravel pathsController)
     {
@@ -65,6 +71,10 @@ public abstract class Situation : Component
         if (_isSituationCompleted)
         {
             SituationResolvedInvoke();
+        }
+        else if (BeginsOnArrival)
+        {
+            FirstSituation();
         }
     }
 

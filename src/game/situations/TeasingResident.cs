@@ -21,14 +21,7 @@ public sealed class TeasingResident : ResidentsSituation
     }
 
     /// <inheritdoc/>
-    public override void StartSituation(IPathTravel pathsController)
-    {
-        base.StartSituation(pathsController);
-        if (!IsSituationCompleted)
-        {
-            FirstSituation();
-        }
-    }
+    protected override bool BeginsOnArrival => true;
 
     protected override void SituationResolvedInvoke()
     {

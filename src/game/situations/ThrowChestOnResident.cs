@@ -66,11 +66,7 @@ public sealed class ThrowChestOnResident : ResidentsSituation
     }
 
     /// <inheritdoc/>
-    public override void StartSituation(IPathTravel pathsController)
-    {
-        base.StartSituation(pathsController);
-        FirstSituation();
-    }
+    protected override bool BeginsOnArrival => true;
 
     protected override void Awake()
     {

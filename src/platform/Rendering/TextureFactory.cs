@@ -68,19 +68,7 @@ public static class TextureFactory
         {
             for (var x = 0; x < size; x++)
             {
-                var sum = 0f;
-                var weight = 1f;
-                var total = 0f;
-                var period = cells;
-                for (var o = 0; o < octaves; o++)
-                {
-                    sum += weight * ValueNoise((x + 0.5f) / size * period, (y + 0.5f) / size * period, period, seed + o * 7919);
-                    total += weight;
-                    weight *= 0.5f;
-                    period *= 2;
-                }
-
-                texture.WriteNoVersion(x, y, Color.Lerp(low, high, sum / total));
+                texture.WriteNoVersion(x, y, Color.Lerp(low, high, TiledNoise.Fractal((x + 0.5f) / size, (y + 0.5f) / size, cells, octaves, seed)));
             }
         }
 
@@ -214,30 +202,4 @@ public static class TextureFactory
     private static Color Lighten(Color c, float amount) => Color.Lerp(c, Color.White, amount).WithAlpha(c.A);
 
     private static Color Shade(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
-
-    /// <summary>Bilinear value noise with a smooth fade, on a lattice that wraps every <paramref name="period"/> cells.</summary>
-    private static float ValueNoise(float x, float y, int period, int seed)
-    {
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
-        var fx = x - x0;
-        var fy = y - y0;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        var v00 = Lattice(x0, y0, period, seed);
-        var v10 = Lattice(x0 + 1, y0, period, seed);
-        var v01 = Lattice(x0, y0 + 1, period, seed);
-        var v11 = Lattice(x0 + 1, y0 + 1, period, seed);
-        return MathUtil.LerpUnclamped(MathUtil.LerpUnclamped(v00, v10, fx), MathUtil.LerpUnclamped(v01, v11, fx), fy);
-    }
-
-    private static float Lattice(int x, int y, int period, int seed)
-    {
-        x = ((x % period) + period) % period;
-        y = ((y % period) + period) % period;
-        var h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        h ^= h >> 16;
-        return (h & 0xFFFFFF) / (float)0xFFFFFF;
-    }
 }

@@ -1,11 +1,29 @@
 using System.Numerics;
+using Fletch.Platform.Math;
 using Fletch.Platform.Physics;
 
 namespace Fletch.Sandbox;
 
-/// <summary>The distances the built-in player's precision shots measure a line of fire by, against body zones and targets.</summary>
+/// <summary>
+/// The geometry the built-in player and the sandbox's shooters aim by: the turn a mouse-look view needs towards a target and
+/// the pointer move that makes it, and the distances the precision shots measure a line of fire by, against body zones and
+/// targets.
+/// </summary>
 internal static class AimGeometry
 {
+    /// <summary>
+    /// The turn (yaw, the shorter way round; positive to the left) and lift (pitch; positive upwards) in degrees that bring a
+    /// view looking along <paramref name="from"/> to look along <paramref name="to"/>; both are unit directions.
+    /// </summary>
+    public static (float Turn, float Lift) TurnAndLift(Vector3 from, Vector3 to) =>
+        (MathUtil.DeltaAngle(Yaw(from), Yaw(to)), Pitch(to) - Pitch(from));
+
+    /// <summary>
+    /// The pointer move in pixels that turns a mouse-look view by <paramref name="turn"/> and <paramref name="lift"/> degrees
+    /// at <paramref name="degreesPerPixel"/>: turning left is a move to the left, looking up a move up the screen.
+    /// </summary>
+    public static Vector2 PointerMove(float turn, float lift, float degreesPerPixel) => new(-turn / degreesPerPixel, -lift / degreesPerPixel);
+
     /// <summary>The unit vector along a collider's <paramref name="axis"/>, in its own frame.</summary>
     public static Vector3 AxisOf(Axis axis) => axis switch
     {
@@ -73,4 +91,8 @@ internal static class AimGeometry
 
         return Vector3.Distance(p0 + d1 * s, q0 + d2 * t);
     }
+
+    private static float Yaw(Vector3 direction) => MathF.Atan2(-direction.X, -direction.Z) * MathUtil.Rad2Deg;
+
+    private static float Pitch(Vector3 direction) => MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * MathUtil.Rad2Deg;
 }

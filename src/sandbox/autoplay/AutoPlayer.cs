@@ -62,6 +62,7 @@ public sealed class AutoPlayer : Component
     private Scene? _scene;
     private LevelController? _controller;
     private SlowMoSystem? _slowMo;
+    private PathsController? _paths;
     private FinalScreens? _screens;
     private Hud? _hud;
     private UI.Shop.Shop? _shop;
@@ -126,13 +127,15 @@ public sealed class AutoPlayer : Component
 
         var moved = Vector3.DistanceSquared(_view.Position, _lastViewPosition) > 1e-6f;
         _lastViewPosition = _view.Position;
+        // A leg starts on the frame its stop is cleared, before the rig has stepped: a still view alone does not mean standing.
+        var standing = !moved && !IsTravelling;
         var now = Time.RealTime;
         _threats.Refresh(_view.Position, now, Time.GameTime);
         switch (_state)
         {
             case State.Looking:
                 // Threats are met even on the move; the rest wait until the player stands at its stop.
-                if (!LevelController.IsGameOver && FindTarget(out var target) && (!moved || target.IsThreat))
+                if (!LevelController.IsGameOver && FindTarget(out var target) && (standing || target.IsThreat))
                 {
                     _corrections = 0;
                     _atThreat = target.IsThreat;
@@ -151,8 +154,10 @@ public sealed class AutoPlayer : Component
 
                 break;
             case State.Aiming:
-                if (!FindTarget(out target))
+                if (!FindTarget(out target) || (!standing && !target.IsThreat))
                 {
+                    // Only a threat is drawn on along the way: the draw's slow motion would stretch the walk fivefold, and an
+                    // arrow held for the next stop points from where the walk began.
                     _state = State.Looking;
                 }
                 else if (UISystem.For(Engine).Events.IsPointerOverUI(_pointer))
@@ -186,6 +191,8 @@ public sealed class AutoPlayer : Component
                 break;
         }
     }
+
+    private bool IsTravelling => _paths is { CanMove: false };
 
     private bool IsCrossbow => _controller?.PlayerShooting?.WeaponType == Weapon.WeaponType.Crossbow;
 
@@ -262,6 +269,7 @@ public sealed class AutoPlayer : Component
         _scene = scene;
         _controller = scene?.FindObjectOfType<LevelController>();
         _slowMo = scene?.FindObjectOfType<SlowMoSystem>();
+        _paths = scene?.FindObjectOfType<PathsController>();
         _view = _controller?.PlayerShooting?.Transform;
         _screens ??= Engine.Container.TryResolve<FinalScreens>();
         _hud ??= Engine.Container.TryResolve<Hud>();
@@ -554,8 +562,7 @@ public sealed class AutoPlayer : Component
         var wanted = Vector3.Normalize(toTarget);
         var metres = toleranceMetres > 0f ? toleranceMetres : _heldProps.HolderIn(Time.FrameCount) != null ? HeldPropAim.ToleranceMetres : AimToleranceMetres;
         var tolerance = MathF.Min(AimToleranceDegrees, MathF.Atan2(metres, toTarget.Length()) * MathUtil.Rad2Deg);
-        var turn = MathUtil.DeltaAngle(Yaw(now), Yaw(wanted));
-        var lift = Pitch(wanted) - Pitch(now);
+        var (turn, lift) = AimGeometry.TurnAndLift(now, wanted);
         if (MathF.Abs(turn) < tolerance && MathF.Abs(lift) < tolerance)
         {
             return true;
@@ -563,9 +570,7 @@ public sealed class AutoPlayer : Component
 
         // Aims like a mouse-look player (L): a free cursor turns the view only while the button is down.
         Input.CursorLocked = true;
-        var degreesPerPixel = DegreesPerPixel();
-        // Turning left (positive yaw) is a move to the left; looking up is a move up the screen.
-        _pointer += new Vector2(-turn / degreesPerPixel, -lift / degreesPerPixel);
+        _pointer += AimGeometry.PointerMove(turn, lift, DegreesPerPixel());
         _script.MoveTo(_pointer).Wait(1);
         return false;
     }
@@ -577,10 +582,6 @@ public sealed class AutoPlayer : Component
         var sensitivity = camera != null && camera.Sensitivity > 0f ? camera.Sensitivity : 2f;
         return 0.1f * sensitivity;
     }
-
-    private static float Yaw(Vector3 direction) => MathF.Atan2(-direction.X, -direction.Z) * MathUtil.Rad2Deg;
-
-    private static float Pitch(Vector3 direction) => MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * MathUtil.Rad2Deg;
 
     /// <summary>
     /// Something to shoot: where it is, how it moves (metres per game second) and how far ahead that motion holds; a patroller

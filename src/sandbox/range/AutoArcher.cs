@@ -70,14 +70,8 @@ public sealed class AutoArcher : Component
         _shot++;
         var now = _view.Forward;
         var wanted = Vector3.Normalize(target - _view.Position);
-        var turn = Fletch.Platform.Math.MathUtil.DeltaAngle(Yaw(now), Yaw(wanted));
-        var lift = Pitch(wanted) - Pitch(now);
-        // Turning left (positive yaw) is a move to the left; looking up is a move up the screen.
-        _pointer += new Vector2(-turn / DegreesPerPixel, -lift / DegreesPerPixel);
+        var (turn, lift) = AimGeometry.TurnAndLift(now, wanted);
+        _pointer += AimGeometry.PointerMove(turn, lift, DegreesPerPixel);
         _script.MoveTo(_pointer).Wait(15).PressAt(_pointer).Hold(50).Release().Wait(45);
     }
-
-    private static float Yaw(Vector3 direction) => MathF.Atan2(-direction.X, -direction.Z) * Fletch.Platform.Math.MathUtil.Rad2Deg;
-
-    private static float Pitch(Vector3 direction) => MathF.Asin(Math.Clamp(direction.Y, -1f, 1f)) * Fletch.Platform.Math.MathUtil.Rad2Deg;
 }

@@ -1,6 +1,8 @@
 using Content;
 using Fletch.Platform;
 using Fletch.Platform.Hosting;
+using Fletch.Platform.Rendering;
+using Fletch.Platform.UI;
 using Fletch.Sandbox;
 using Fletch.Tests.Game.Frame;
 using Infrastructure;
@@ -33,6 +35,27 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
           "props": [
             { "kind": "Breakable", "name": "Apple", "model": "Apple", "heldBy": { "character": "Ann", "bone": "Head", "offset": [0, 0.12, 0] } },
             { "kind": "Ball", "name": "Ball", "model": "Football", "position": [10.45, 0, -9.8] }
+          ]
+        }
+        """;
+
+    // An enemy at the first stop, then a walk to an apple on a head: the stop is cleared, and the walk begins, on one frame.
+    private const string WalkToAppleLevel = """
+        {
+          "environment": { "sky": [0.5, 0.7, 0.9], "ground": [0.4, 0.6, 0.3], "fog": [0.5, 0.7, 0.9] },
+          "player": { "position": [0, 0, 0], "yaw": 0 },
+          "weapon": "WEAPON",
+          "paths": [ { "from": "Gate", "to": "Apple", "points": [[0, 0, 0], [4, 0, -1], [8, 0, -3]] } ],
+          "situations": [
+            { "kind": "TeasingPlayer", "name": "Gate", "playerPosition": [0, 0, 0],
+              "characters": [ { "weapon": "Knife", "position": [0, 0, -12], "yaw": 180 } ] },
+            { "kind": "HitTheApple", "name": "Apple", "playerPosition": [8, 0, -3], "props": ["Apple"],
+              "residents": [ { "name": "Ann", "position": [8.3, 0, -12], "yaw": 180 } ] }
+          ],
+          "geometry": [ { "size": [6, 4, 0.5], "position": [0, 2, -15], "color": [0.6, 0.5, 0.4], "holdsArrows": true },
+                        { "size": [6, 4, 0.5], "position": [8, 2, -15], "color": [0.6, 0.5, 0.4], "holdsArrows": true } ],
+          "props": [
+            { "kind": "Breakable", "name": "Apple", "model": "Apple", "heldBy": { "character": "Ann", "bone": "Head", "offset": [0, 0.2, 0] } }
           ]
         }
         """;
@@ -77,6 +100,76 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
         Assert.True(apple.IsSituationCompleted);
         Assert.True(ball.Ball!.UsedBall);
         Assert.Equal(0, failures);
+    }
+
+    // A bow drawn on the walk's first frame would slow the whole walk to the draw's fifth and hold there, aimed from where the
+    // walk began, until the stop is reached: the apple is only aimed at once the player stands at its stop.
+    [Theory]
+    [InlineData("Bow")]
+    [InlineData("Crossbow")]
+    public void WalksToTheAppleAtFullSpeedAndShootsItSoonAfterArriving(string weapon)
+    {
+        using var host = OneLevelGame.Start(_folder, "walk.json", WalkToAppleLevel.Replace("WEAPON", weapon, StringComparison.Ordinal));
+        Assert.InRange(host.RunUntil(() => host.Engine.Scenes.ActiveSceneName == "Level 1", 600), 1, 600);
+        host.RunFrames(2);
+        var player = AutoPlayer.Install(host.Engine);
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var paths = scene.FindObjectOfType<PathsController>()!;
+        var apple = (HitTheApple)scene.FindObjectOfType<SystemSituations>()!.Situations[1];
+        var shots = 0;
+        scene.FindObjectOfType<LevelController>()!.PlayerShooting!.PlayerFiredShot += () => shots++;
+
+        Assert.InRange(host.RunUntil(() => !paths.CanMove, 60 * 30), 1, 60 * 30);
+        var walkFrames = 0;
+        while (!paths.CanMove)
+        {
+            Assert.Equal(1f, host.Engine.Time.TimeScale);
+            host.Step();
+            Assert.InRange(++walkFrames, 1, 60 * 4);
+        }
+
+        var shotsOnArrival = shots;
+        // Under a second and a half from arrival: the turn, the draw and the arrow's flight.
+        Assert.InRange(host.RunUntil(() => apple.IsSituationCompleted, 90), 1, 90);
+        Assert.Equal(shotsOnArrival + 1, shots);
+        Assert.False(apple.Resident!.Ragdoll.IsDied);
+        Assert.InRange(host.RunUntil(() => player.LevelsCompleted == 1, 60 * 30), 1, 60 * 30);
+    }
+
+    // The player aims a hand's breadth from a body: the draw gauge beside the crosshair must not lie across the resident it
+    // is aimed near, with the crosshair on the apple.
+    [Fact]
+    public void TheDrawGaugeLiesClearOfTheResidentWhileTheAppleIsAimedAt()
+    {
+        using var host = Start("Bow");
+        AutoPlayer.Install(host.Engine);
+        var scene = host.Engine.Scenes.ActiveScene!;
+        var overlay = scene.FindObjectOfType<AimOverlay>()!;
+        var camera = scene.FindObjectOfType<LevelController>()!.PlayerShooting!.GetComponent<Camera>()!;
+        var apple = (HitTheApple)scene.FindObjectOfType<SystemSituations>()!.Situations[0];
+        Assert.InRange(host.RunUntil(() => overlay.GaugeShown && overlay.GaugeFill >= 0.5f, 60 * 10), 1, 60 * 10);
+        Assert.False(apple.IsSituationCompleted);
+
+        var gauge = overlay.SceneObject.Transform.Find("Draw Gauge Back")!.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+        var fruit = camera.WorldToScreenPoint(apple.ObjectsOfDestruction[0].Transform.Position, 1280, 720);
+        Assert.True(overlay.Crosshair.RectTransform.ScreenRect.Contains(new System.Numerics.Vector2(fruit.X, fruit.Y)), "the crosshair is on the apple");
+        var body = new List<Renderer>();
+        apple.Resident!.SceneObject.GetComponentsInChildren(body);
+        var parts = 0;
+        foreach (var renderer in body)
+        {
+            if (!renderer.Enabled || !renderer.SceneObject.ActiveInHierarchy || renderer.GetComponentInParent<ObjectOfDestruction>() != null)
+            {
+                continue;
+            }
+
+            var onScreen = ScreenBox(camera, renderer.Bounds);
+            Assert.False(onScreen.XMax > gauge.XMin && onScreen.XMin < gauge.XMax && onScreen.YMax > gauge.YMin && onScreen.YMin < gauge.YMax,
+                $"the gauge {gauge} lies across {renderer.SceneObject.Name} at {onScreen}");
+            parts++;
+        }
+
+        Assert.True(parts > 3);
     }
 
     // The aim looks at the stop every frame of a trick shot: choosing the spot and judging the course must not allocate.
@@ -131,6 +224,22 @@ public sealed class AutoPlayerTrickShotTests : IDisposable
         var distance = AimGeometry.SegmentDistance(new(ax, ay, az), new(bx, by, bz), new(cx, cy, cz), new(dx, dy, dz));
 
         Assert.Equal(expected, distance, 0.001f);
+    }
+
+    // The pixels a world box covers on a 1280×720 screen: the box round its eight corners.
+    private static UIRect ScreenBox(Camera camera, Bounds bounds)
+    {
+        var min = new System.Numerics.Vector2(float.MaxValue);
+        var max = new System.Numerics.Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new System.Numerics.Vector3((i & 1) == 0 ? bounds.Min.X : bounds.Max.X, (i & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (i & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+            var pixel = camera.WorldToScreenPoint(corner, 1280, 720);
+            min = System.Numerics.Vector2.Min(min, new(pixel.X, pixel.Y));
+            max = System.Numerics.Vector2.Max(max, new(pixel.X, pixel.Y));
+        }
+
+        return new UIRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
     }
 
     private HeadlessHost Start(string weapon)

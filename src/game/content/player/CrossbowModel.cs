@@ -18,9 +18,25 @@ public static class CrossbowModel
     private const float ArmRadius = 0.32f;
     private const float ArmSweep = 90f;
     private static readonly Vector3 ArmsCentre = new(0f, 0.025f, -0.3f + ArmRadius);
+    // The grip hangs under the back of the stock, leaning back towards the shooter.
+    private static readonly Vector3 GripCentre = new(0f, -0.07f, 0.2f);
+    private static readonly Vector3 GripSize = new(0.045f, 0.12f, 0.06f);
+    private static readonly Quaternion GripTilt = Rotation.FromEuler(-20f, 0f, 0f);
 
     /// <summary>How far the string travels back when cocked.</summary>
     public const float StringTravel = 0.22f;
+
+    /// <summary>The lowest point of the crossbow in its own space: the back foot of its grip, which leans back under the stock.</summary>
+    public static Vector3 LowestPoint
+    {
+        get
+        {
+            // Of the two bottom edges, the one nearer the shooter: the closer a point, the lower it shows.
+            var back = Vector3.Transform(new Vector3(0f, -GripSize.Y * 0.5f, GripSize.Z * 0.5f), GripTilt);
+            var front = Vector3.Transform(new Vector3(0f, -GripSize.Y * 0.5f, -GripSize.Z * 0.5f), GripTilt);
+            return GripCentre + (back.Z > front.Z ? back : front);
+        }
+    }
 
     /// <summary>A new crossbow in the colours of <paramref name="skin"/>, and the renderer of its string.</summary>
     public static (SceneObject Model, MeshRenderer String) Create(BowType skin)
@@ -41,8 +57,8 @@ public static class CrossbowModel
         arms.Transform.SetLocalPositionAndRotation(ArmsCentre, Quaternion.Identity);
         arms.AddComponent(new MeshRenderer { Mesh = Primitives.TorusSegment(ArmRadius, 0.016f, ArmSweep, 20, 8, "CrossbowArms"), SharedMaterial = metal, CastShadow = false });
         var grip = root.AddChild("Grip");
-        grip.Transform.SetLocalPositionAndRotation(new Vector3(0f, -0.07f, 0.2f), Rotation.FromEuler(-20f, 0f, 0f));
-        grip.AddComponent(new MeshRenderer { Mesh = Primitives.Box(new Vector3(0.045f, 0.12f, 0.06f), "CrossbowGrip"), SharedMaterial = wood, CastShadow = false });
+        grip.Transform.SetLocalPositionAndRotation(GripCentre, GripTilt);
+        grip.AddComponent(new MeshRenderer { Mesh = Primitives.Box(GripSize, "CrossbowGrip"), SharedMaterial = wood, CastShadow = false });
 
         var stringObject = root.AddChild("String");
         stringObject.Transform.LocalPosition = StringRest;

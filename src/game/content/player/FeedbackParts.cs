@@ -14,6 +14,10 @@ public static class FeedbackParts
     /// <summary>Below the HUD (whose buttons must stay on top) and the final screens.</summary>
     public const int OverlaySortOrder = 5;
 
+    // Canvas units right of the middle: clear of the hit marker's reach (42) and of the shoulders of someone standing a few
+    // metres off with the crosshair on their head.
+    private static readonly Vector2 GaugePlace = new(76f, 0f);
+
     private static readonly object Gate = new();
     private static UISprite? _crosshair;
     private static UISprite? _hitMarker;
@@ -32,11 +36,14 @@ public static class FeedbackParts
         var vignette = Full(root.Transform, "Slow Motion Vignette", Vignette);
         var crosshair = Centred(root.Transform, "Crosshair", Crosshair, new Vector2(0f, 0f), new Vector2(64f, 64f));
         var hitMarker = Centred(root.Transform, "Hit Marker", HitMarker, Vector2.Zero, new Vector2(84f, 84f));
-        var gaugeBack = Centred(root.Transform, "Draw Gauge Back", Solid, new Vector2(0f, 58f), new Vector2(112f, 16f));
+        // Upright beside the crosshair, filling upwards: what is aimed at beside a resident (an apple on a head, a ball at the
+        // feet) has the body straight above or below it, which a bar under the crosshair lay across.
+        var gaugeBack = Centred(root.Transform, "Draw Gauge Back", Solid, GaugePlace, new Vector2(16f, 112f));
         gaugeBack.Color = new Color(0f, 0f, 0f, 0.55f);
-        var gauge = Centred(root.Transform, "Draw Gauge", Solid, new Vector2(0f, 58f), new Vector2(104f, 8f));
+        var gauge = Centred(root.Transform, "Draw Gauge", Solid, GaugePlace, new Vector2(8f, 104f));
         gauge.Type = ImageType.Filled;
-        gauge.FillMethod = FillMethod.Horizontal;
+        gauge.FillMethod = FillMethod.Vertical;
+        gauge.FillFromEnd = true;
         gauge.FillAmount = 0f;
         var overlay = root.AddComponent(new AimOverlay(crosshair, gaugeBack, gauge, hitMarker, vignette, veil) { PlayerShooting = shooting, AimMarker = marker });
 

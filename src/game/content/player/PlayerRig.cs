@@ -89,7 +89,7 @@ public static class PlayerRig
         var handRenderers = new List<Renderer>();
         var bowHands = weapon.AddChild("BowHands");
         bowHands.Transform.SetLocalPositionAndRotation(BowGrip, BowTilt);
-        var framing = weapon.AddComponent(new WeaponFraming { Grip = bowHands.Transform, Camera = view.GetComponent<Camera>() });
+        var framing = weapon.AddComponent(new WeaponFraming { Grip = bowHands.Transform, Camera = view.GetComponent<Camera>(), GripLowest = BowModels.LowestPoint });
         var bowsRoot = bowHands.AddChild("Bows");
         var bows = new PlayerBow[12];
         for (var i = 0; i < bows.Length; i++)
@@ -108,6 +108,7 @@ public static class PlayerRig
         crossbow.Transform.SetParent(weapon.Transform, worldPositionStays: false);
         crossbow.Transform.LocalPosition = CrossbowGrip;
         framing.Lowered = [crossbow.Transform, crossbowHands.Transform];
+        framing.LoweredLowest = CrossbowModel.LowestPoint;
 
         // Nocked arrows sit on the string of the bow or on the crossbow's rail, and move with it.
         var crossbowRig = weaponType == WeaponType.Crossbow;
@@ -143,11 +144,13 @@ public static class PlayerRig
             spots[i] = spot.Transform;
         }
 
-        AddHand(bowHands, "HandL", Vector3.Zero, new Vector3(-0.1f, -0.36f, 0.28f), handRenderers);
-        AddHand(bowHands, "HandR", new Vector3(0f, 0f, nockZ), new Vector3(0.26f, -0.3f, 0.14f), handRenderers);
-
-        AddHand(crossbowHands, "HandFront", new Vector3(0f, -0.05f, -0.12f), new Vector3(-0.14f, -0.3f, 0.3f), handRenderers);
-        AddHand(crossbowHands, "HandBack", new Vector3(0.01f, -0.05f, 0.2f), new Vector3(0.14f, -0.28f, 0.36f), handRenderers);
+        framing.Forearms =
+        [
+            AddHand(bowHands, "HandL", Vector3.Zero, new Vector3(-0.1f, -0.36f, 0.28f), handRenderers),
+            AddHand(bowHands, "HandR", new Vector3(0f, 0f, nockZ), new Vector3(0.26f, -0.3f, 0.14f), handRenderers),
+            AddHand(crossbowHands, "HandFront", new Vector3(0f, -0.05f, -0.12f), new Vector3(-0.14f, -0.3f, 0.3f), handRenderers),
+            AddHand(crossbowHands, "HandBack", new Vector3(0.01f, -0.05f, 0.2f), new Vector3(0.14f, -0.28f, 0.36f), handRenderers),
+        ];
         var handsView = weapon.AddComponent(new HandsView { HandsRenderers = handRenderers.ToArray(), PlayerHands = Gloves });
         var weaponView = weapon.AddComponent(new WeaponView
         {
@@ -316,7 +319,8 @@ public static class PlayerRig
     }
 
     /// <summary>A fist at <paramref name="fist"/> and a forearm reaching from it towards <paramref name="elbow"/> (local offsets).</summary>
-    private static void AddHand(SceneObject parent, string name, Vector3 fist, Vector3 elbow, List<Renderer> renderers)
+    // A fist at `fist` and a forearm from it to `elbow` (both in the parent's space); returns the forearm.
+    private static Transform AddHand(SceneObject parent, string name, Vector3 fist, Vector3 elbow, List<Renderer> renderers)
     {
         var hand = parent.AddChild(name);
         hand.Transform.LocalPosition = fist;
@@ -328,5 +332,6 @@ public static class PlayerRig
         forearm.Transform.LocalPosition = elbow * 0.5f;
         forearm.Transform.LocalRotation = Rotation.FromToRotation(Vector3.UnitY, elbow / length);
         renderers.Add(forearm.AddComponent(new MeshRenderer { Mesh = Primitives.Capsule(0.038f, length + 0.076f, 14, 6, "Forearm"), SharedMaterial = GloveMaterial, CastShadow = false }));
+        return forearm.Transform;
     }
 }

@@ -122,9 +122,9 @@ internal static class MovingPropArt
         {
             for (var x = 0; x < width; x++)
             {
-                var warp = 1.6f * Noise(x * 0.05f, y * 0.012f, seed) + 0.4f * Noise(x * 0.2f, y * 0.05f, seed + 1);
+                var warp = 1.6f * Noise(x, y, width, height, 0.05f, 0.012f, seed) + 0.4f * Noise(x, y, width, height, 0.2f, 0.05f, seed + 1);
                 var rings = 0.5f + 0.5f * MathF.Sin(MathF.Tau * (x / (float)width * 4.5f + warp));
-                var shade = 0.35f + 0.45f * MathF.Pow(rings, 0.6f) + 0.2f * Noise(x * 0.5f, y * 0.03f, seed + 2);
+                var shade = 0.35f + 0.45f * MathF.Pow(rings, 0.6f) + 0.2f * Noise(x, y, width, height, 0.5f, 0.03f, seed + 2);
                 for (var k = 0; k < knots.Length; k++)
                 {
                     var d = new Vector2((x - knots[k].Centre.X) / knots[k].Radius, (y - knots[k].Centre.Y) / (knots[k].Radius * 1.8f)).Length();
@@ -156,7 +156,7 @@ internal static class MovingPropArt
         {
             for (var x = 0; x < size; x++)
             {
-                var shade = 0.55f * Noise(x * 0.08f, y * 0.08f, seed) + 0.3f * Noise(x * 0.3f, y * 0.3f, seed + 1) + 0.15f * Hash(x, y, seed + 2);
+                var shade = 0.55f * Noise(x, y, size, size, 0.08f, 0.08f, seed) + 0.3f * Noise(x, y, size, size, 0.3f, 0.3f, seed + 1) + 0.15f * TiledNoise.Lattice(x, y, size, seed + 2);
                 var edge = MathF.Min(MathF.Min(x, size - 1 - x), MathF.Min(y, size - 1 - y)) / (size * 0.1f);
                 if (edge < 1f)
                 {
@@ -180,7 +180,7 @@ internal static class MovingPropArt
         {
             for (var x = 0; x < width; x++)
             {
-                var weave = 0.94f + 0.06f * ((x + y) % 2) - 0.08f * Noise(x * 0.1f, y * 0.1f, 31);
+                var weave = 0.94f + 0.06f * ((x + y) % 2) - 0.08f * Noise(x, y, width, height, 0.1f, 0.1f, 31);
                 var colour = cloth * Shade(weave);
                 var border = x < 4 || x >= width - 4 || y < 4 || y >= height - 4;
                 var bars = x % (width / 3) < 2 || y % (height / 6) < 2;
@@ -208,7 +208,7 @@ internal static class MovingPropArt
                 var shifted = x / columnWidth + (row % 2) * 0.5f;
                 var column = (int)MathF.Floor(shifted);
                 var across = shifted - column - 0.5f;
-                var tint = 0.8f + 0.2f * Hash(column, row, 41);
+                var tint = 0.8f + 0.2f * TiledNoise.Lattice(column, row, Columns, Rows, 41);
                 // The lower edge of each shingle is rounded and in shadow.
                 var rim = inRow + across * across * 0.8f;
                 var shade = rim > 0.92f ? 0.45f : 0.7f + 0.3f * (1f - inRow) * tint;
@@ -261,7 +261,7 @@ internal static class MovingPropArt
                     colour = new Color(0.35f, 0.35f, 0.37f);
                 }
 
-                texture.SetPixel(x, y, colour * Shade(0.96f + 0.04f * Hash(x, y, 7)));
+                texture.SetPixel(x, y, colour * Shade(0.96f + 0.04f * TiledNoise.Lattice(x, y, width, height, 7)));
             }
         }
 
@@ -303,7 +303,7 @@ internal static class MovingPropArt
                 var toStripSeam = MathF.Abs(strip - MathF.Round(strip));
                 var toFaceEdge = 1f - MathF.Max(MathF.Abs(across), MathF.Abs(along));
                 var seam = (toStripSeam < 0.035f && MathF.Abs(across) < 0.99f) || toFaceEdge < 0.02f;
-                var shade = 0.75f + 0.25f * Noise(x * 0.15f, y * 0.15f, 53) - 0.12f * (1f - major);
+                var shade = 0.75f + 0.25f * Noise(x, y, width, height, 0.15f, 0.15f, 53) - 0.12f * (1f - major);
                 var colour = new Color(0.55f, 0.31f, 0.15f) * Shade(shade);
                 if (seam)
                 {
@@ -378,29 +378,12 @@ internal static class MovingPropArt
         return centres.ToArray();
     }
 
-    private static float Hash(int x, int y, int seed)
+    // Smooth noise at about perPixel lattice cells a pixel along each axis, rounded to whole cells across the texture so that
+    // it repeats with the texture (and meets itself round a ball's longitude).
+    private static float Noise(int x, int y, int width, int height, float perPixelX, float perPixelY, int seed)
     {
-        unchecked
-        {
-            var h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
-            h = (h ^ (h >> 13)) * 1274126177u;
-            h ^= h >> 16;
-            return (h & 0xFFFFFF) / (float)0x1000000;
-        }
+        var cellsX = Math.Max(1, (int)MathF.Round(width * perPixelX));
+        var cellsY = Math.Max(1, (int)MathF.Round(height * perPixelY));
+        return TiledNoise.Value(x * cellsX / (float)width, y * cellsY / (float)height, cellsX, cellsY, seed);
     }
-
-    private static float Noise(float x, float y, int seed)
-    {
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
-        var fx = x - x0;
-        var fy = y - y0;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        var top = Lerp(Hash(x0, y0, seed), Hash(x0 + 1, y0, seed), fx);
-        var bottom = Lerp(Hash(x0, y0 + 1, seed), Hash(x0 + 1, y0 + 1, seed), fx);
-        return Lerp(top, bottom, fy);
-    }
-
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
 }
