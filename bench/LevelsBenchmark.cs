@@ -20,7 +20,7 @@ namespace Fletch.Bench;
 /// four times slower for tens of milliseconds at a time while other programs run, and the game's frames slow with it. So the
 /// line also prints <c>memory_ratio</c>: the time of a load from memory during the first play over the second, sampled between
 /// their frames (<see cref="MemoryLatencyProbe"/>). A cold ratio well above 1 with a memory ratio as high is the machine, not a
-/// cold start; the two agree within about a tenth when nothing is cold.
+/// cold start: over 24 runs at a load of 45-100 their logs correlated at 0.82 (cold ratio 0.68-1.64, memory ratio 0.43-2.10).
 /// </remarks>
 public static class LevelsBenchmark
 {

@@ -3,27 +3,27 @@ using System.Diagnostics;
 namespace Fletch.Bench;
 
 /// <summary>
-/// How long one load from memory takes on this machine at the moment: a chase through a random cycle of cache lines spread over
-/// a block larger than a core's own cache, so that every step waits on the shared cache or on memory.
+/// How long one load from memory takes on this machine at the moment: each sample chases the same 2,000 cache lines (128 KB) in a
+/// fixed random order through a 4 MB block, so that, like the game's frames, it finds again what it used a frame before in
+/// whatever cache the frame in between and the machine's other programs left it.
 /// </summary>
 /// <remarks>
 /// The machine is shared. Other programs' work slows its shared cache and memory, for tens of milliseconds at a time, by up to
 /// two to four times, and the game's frames (which mostly wait on memory) slow with it, while arithmetic does not: with the
 /// runtime's recompiling switched off altogether, so that nothing in the game is cold, one process's plays of the same level
-/// still ran 0.105-0.198 ms a frame, tracking this probe. A cold ratio read while the machine was slower in one play than in the
-/// other says that, not that the first play was cold. The samples are small (a few microseconds, 16 KB of cache) and taken
-/// between frames, outside the frames' timing.
+/// still ran 0.105-0.198 ms a frame, tracking this probe (correlation 0.8-0.88 over 70-100 plays). A cold ratio read while the machine was slower in one play than in the
+/// other says that, not that the first play was cold. The samples (25-100 µs) are taken between frames, outside their timing.
 /// </remarks>
 internal sealed class MemoryLatencyProbe
 {
     private const int BlockBytes = 4 << 20;
     private const int LineInts = 64 / sizeof(int);
-    private const int LoadsPerSample = 256;
+    private const int LoadsPerSample = 2000;
 
     private readonly int[] _next;
-    private int _at;
     private long _ticks;
     private long _loads;
+    private int _sink;
 
     public MemoryLatencyProbe()
     {
@@ -48,7 +48,7 @@ internal sealed class MemoryLatencyProbe
     public void Sample()
     {
         var start = Stopwatch.GetTimestamp();
-        var at = _at;
+        var at = 0;
         for (var i = 0; i < LoadsPerSample; i++)
         {
             at = _next[at];
@@ -56,8 +56,11 @@ internal sealed class MemoryLatencyProbe
 
         _ticks += Stopwatch.GetTimestamp() - start;
         _loads += LoadsPerSample;
-        _at = at;
+        _sink ^= at;
     }
+
+    /// <summary>Where the last chase ended; read so that the chase is not optimised away.</summary>
+    public int Sink => _sink;
 
     public void Reset()
     {

@@ -40,11 +40,6 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
     private static readonly TimeSpan CompilerQuiet = TimeSpan.FromMilliseconds(60);
     private static readonly TimeSpan SettleCap = TimeSpan.FromMilliseconds(800);
 
-    // The real level's own load calls its set-up methods often enough for the runtime to recompile 60-90 of them, which took
-    // 75-140 ms of the compiler right when the level opened, alongside its first play frames: waiting for that behind the
-    // loading screen took the first play from 1.05 to 0.99 of the later ones (same machine state, see the levels benchmark).
-    private static readonly TimeSpan LoadSettleCap = TimeSpan.FromMilliseconds(300);
-
     // A slow machine keeps its loading screen no longer than this for the warm-up's play.
     private static readonly TimeSpan PlayCap = TimeSpan.FromSeconds(4);
 
@@ -58,7 +53,6 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
     private readonly bool _oncePerProcess;
     private int _drawnWhenAsked = -1;
     private bool _done;
-    private bool _played;
 
     /// <param name="engine">The real game's engine, whose drawn frames tell when the loading screen is on screen.</param>
     /// <param name="options">The real run's: headless runs the warm-up at the first call (nothing is drawn), and the throwaway
@@ -106,7 +100,6 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
             return true;
         }
 
-        _played = true;
         var clock = Stopwatch.StartNew();
         Exception? failure = null;
         var frames = 0;
@@ -142,19 +135,6 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         return true;
     }
 
-    public void Loaded()
-    {
-        // Only after the load this warm-up ran before: a later game of the process has nothing left of it to wait for.
-        if (!_played)
-        {
-            return;
-        }
-
-        _played = false;
-        var settling = WaitForCompiler(LoadSettleCap);
-        _log.Info($"Waited {settling.TotalMilliseconds:0} ms after the load for the compiler");
-    }
-
     private static (int Frames, TimeSpan Settling, string Level) Play(string sceneName, bool noAds)
     {
         var data = Path.Combine(Path.GetTempPath(), $"fletch-warm-up-{Environment.ProcessId}-{Guid.NewGuid():N}");
@@ -170,7 +150,7 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
                 frames = PlayOnce(data, null, noAds) ?? throw new InvalidOperationException("The throwaway game did not start.");
             }
 
-            return (frames.Value, WaitForCompiler(SettleCap), level);
+            return (frames.Value, WaitForCompiler(), level);
         }
         finally
         {
@@ -221,12 +201,12 @@ internal sealed class LevelWarmUp : Infrastructure.Services.ILoadingWarmUp
         return frame;
     }
 
-    private static TimeSpan WaitForCompiler(TimeSpan cap)
+    private static TimeSpan WaitForCompiler()
     {
         var clock = Stopwatch.StartNew();
         var count = System.Runtime.JitInfo.GetCompiledMethodCount();
         var quietSince = clock.Elapsed;
-        while (clock.Elapsed < cap && clock.Elapsed - quietSince < CompilerQuiet)
+        while (clock.Elapsed < SettleCap && clock.Elapsed - quietSince < CompilerQuiet)
         {
             Thread.Sleep(5);
             var now = System.Runtime.JitInfo.GetCompiledMethodCount();

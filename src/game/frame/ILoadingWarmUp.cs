@@ -17,11 +17,4 @@ public interface ILoadingWarmUp
     /// </summary>
     /// <param name="sceneName">The scene the load is for, which the work may rehearse.</param>
     bool TryRun(string sceneName);
-
-    /// <summary>
-    /// Called once, in the frame the load that followed <see cref="TryRun"/> has finished, while the loading screen is still up:
-    /// the host may finish there what the load itself started (the runtime recompiling the load's methods), so that it does not
-    /// run alongside the level's first frames.
-    /// </summary>
-    void Loaded();
 }

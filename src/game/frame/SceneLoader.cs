@@ -74,8 +74,7 @@ public sealed class SceneLoader
             yield break;
         }
 
-        var warmUp = _engine.Container.TryResolve<ILoadingWarmUp>();
-        if (warmUp is { IsDone: false })
+        if (_engine.Container.TryResolve<ILoadingWarmUp>() is { IsDone: false } warmUp)
         {
             // What the host warms runs behind the loading screen before the load starts, once the screen is drawn.
             _hud.LoadingScreen.ShowLoadingScreen(true);
@@ -84,10 +83,6 @@ public sealed class SceneLoader
             {
                 yield return Wait.NextFrame;
             }
-        }
-        else
-        {
-            warmUp = null;
         }
 
         var operation = _engine.Scenes.LoadSceneAsync(nextScene);
@@ -99,8 +94,6 @@ public sealed class SceneLoader
         }
 
         _engine.Time.TargetFrameRate = TargetFrameRate;
-        // Still behind the loading screen: what the warm-up left to finish after this load.
-        warmUp?.Loaded();
         _hud.LoadingScreen.ShowLoadingScreen(false);
         onLoaded?.Invoke();
     }
