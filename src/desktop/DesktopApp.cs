@@ -62,7 +62,7 @@ public static class DesktopApp
             return 2;
         }
 
-        var engineOptions = new EngineOptions { Log = log, DataDirectory = dataDirectory };
+        var engineOptions = new EngineOptions { Log = log, DataDirectory = dataDirectory, RandomSeed = options.Seed };
 
         if (options.Headless)
         {

@@ -66,6 +66,18 @@ public sealed class DesktopOptions
     /// </summary>
     public bool WarmUp { get; init; }
 
+    /// <summary>
+    /// Seed of the game's random numbers (looks, delays, emotions, spins, gems): with the fixed frame delta of a headless run the
+    /// same seed gives the same choices. Null: a different seed each run, which the log names.
+    /// </summary>
+    public int? Seed { get; init; }
+
+    /// <summary>
+    /// Solve the physics in the engine's deterministic mode: with <see cref="Seed"/> and the headless fixed frame delta a run then
+    /// repeats step for step. Off by default: the regular solver is what ships and what the speed figures are for.
+    /// </summary>
+    public bool DeterministicPhysics { get; init; }
+
     public int Width { get; init; } = 1280;
 
     public int Height { get; init; } = 720;
@@ -106,10 +118,21 @@ public sealed class DesktopOptions
         var cheats = new Option<bool>("--cheats") { Description = "Show the cheat menu (development): bows, levels, gems, boosts, time scale, aim, sky" };
         var mute = new Option<bool>("--mute") { Description = "Start with the sound muted" };
         var noWarmUp = new Option<bool>("--no-warm-up") { Description = "Open the first level of the run without playing it once behind the loading screen first (a colder, shorter first load)" };
+        var seed = new Option<string>("--seed")
+        {
+            Description = "Seed the game's random numbers with N (0 to 2147483647; the log names each run's seed) to repeat a run's looks, delays and choices. "
+                + "The physics is not repeated exactly: its solver may order contacts differently from run to run, so bodies can still land a little differently (see --deterministic-physics)",
+            HelpName = "N",
+        };
+        var deterministicPhysics = new Option<bool>("--deterministic-physics")
+        {
+            Description = "Solve the physics deterministically (for finding faults): with --seed N and --headless a run then repeats step for step. "
+                + "Not the shipped solver, so a rare fault of the regular one may not show (or show elsewhere)",
+        };
         var exportSounds = new Option<string>("--export-sounds") { Description = "Write every sound as a 16-bit WAV file into DIR and quit", HelpName = "DIR" };
         var root = new RootCommand("Fletch: a 3D archery game.")
         {
-            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, mute, exportSounds, cheats, noAds, toolkitLog, noWarmUp,
+            dataDir, headless, offscreen, frames, screenshot, windowed, fullscreen, fps, scene, font, size, autoplay, levels, level, report, levelFile, checkLevel, mute, exportSounds, cheats, noAds, toolkitLog, noWarmUp, seed, deterministicPhysics,
         };
 
         var result = root.Parse(args);
@@ -135,6 +158,7 @@ public sealed class DesktopOptions
         string? problem = null;
         var frameCount = WholeNumber(result.GetValue(frames), "--frames", ref problem);
         var levelCount = WholeNumber(result.GetValue(levels), "--levels", ref problem);
+        var seedValue = SeedNumber(result.GetValue(seed), ref problem);
         if (problem != null)
         {
         }
@@ -211,6 +235,8 @@ public sealed class DesktopOptions
             ToolkitLog = result.GetValue(toolkitLog),
             Cheats = result.GetValue(cheats),
             WarmUp = !result.GetValue(noWarmUp),
+            Seed = seedValue,
+            DeterministicPhysics = result.GetValue(deterministicPhysics),
             Width = width,
             Height = height,
         };
@@ -230,6 +256,23 @@ public sealed class DesktopOptions
         }
 
         problem ??= $"{option} needs a whole number of at least 1, not '{(text.Length <= 20 ? text : text[..20] + "…")}'.";
+        return null;
+    }
+
+    /// <summary>The seed given to --seed, null when not given; a text that is no whole number from 0 up sets <paramref name="problem"/>.</summary>
+    private static int? SeedNumber(string? text, ref string? problem)
+    {
+        if (text == null)
+        {
+            return null;
+        }
+
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value))
+        {
+            return value;
+        }
+
+        problem ??= $"--seed needs a whole number from 0 to {int.MaxValue}, not '{(text.Length <= 20 ? text : text[..20] + "…")}'.";
         return null;
     }
 

@@ -91,6 +91,7 @@ internal sealed class FletchGame : Game, Fletch.Platform.Hosting.IHostWindow
             Log = _engineOptions.Log,
             DataDirectory = _engineOptions.DataDirectory,
             InputSource = _input,
+            RandomSeed = _engineOptions.RandomSeed,
         });
         _input.State = _engine.Input;
         // Saves are written on a thread of their own so that the frame that saves never waits for the disk; disposing the engine

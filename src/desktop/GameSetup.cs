@@ -88,7 +88,15 @@ public static class GameSetup
             Sandbox.ProjectCheatContent.Install(engine, staticData);
         }
 
-        log.Info($"Starting in scene '{start}'");
+        if (options.DeterministicPhysics)
+        {
+            // The engine's one world, made now so that its first step already solves this way.
+            Fletch.Platform.Physics.PhysicsWorld.For(engine).Deterministic = true;
+            log.Info("The physics is solved deterministically (--deterministic-physics)");
+        }
+
+        // A run that went wrong can be played again with the same choices: the log names the seed even when none was given.
+        log.Info($"Starting in scene '{start}' with random seed {engine.RandomSeed} (--seed {engine.RandomSeed} repeats it)");
         engine.Scenes.LoadScene(start);
         return true;
     }

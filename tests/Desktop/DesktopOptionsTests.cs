@@ -25,6 +25,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--frames", "abc")]
     [InlineData("--frames", "-3")]
     [InlineData("--autoplay", "--levels", "many")]
+    [InlineData("--seed", "-1")]
+    [InlineData("--seed", "1.5")]
+    [InlineData("--seed", "2147483648")]
+    [InlineData("--seed")]
     public void MistakesPrintAMessageAndExitWithTwo(params string[] args)
     {
         var error = new StringWriter();
@@ -39,6 +43,7 @@ public sealed class DesktopOptionsTests
     [Theory]
     [InlineData("--frames", "abc", "--frames needs a whole number of at least 1, not 'abc'.")]
     [InlineData("--data-dir", "", "--data-dir needs a folder, not an empty name.")]
+    [InlineData("--seed", "lucky", "--seed needs a whole number from 0 to 2147483647, not 'lucky'.")]
     public void AMistakeIsOneClearLine(string option, string value, string line)
     {
         var error = new StringWriter();
@@ -52,7 +57,7 @@ public sealed class DesktopOptionsTests
         var output = new StringWriter();
         Assert.Null(DesktopOptions.Parse(new[] { "--help" }, out var exitCode, output, new StringWriter()));
         Assert.Equal(0, exitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--level-file", "--check-level", "--mute", "--export-sounds", "--cheats", "--no-ads", "--toolkit-log" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--offscreen", "--frames", "--screenshot", "--windowed", "--fullscreen", "--fps", "--autoplay", "--levels", "--level", "--report", "--level-file", "--check-level", "--mute", "--export-sounds", "--cheats", "--no-ads", "--toolkit-log", "--seed", "--deterministic-physics" })
         {
             Assert.Contains(option, output.ToString());
         }
@@ -127,6 +132,19 @@ public sealed class DesktopOptionsTests
         Assert.True(plain.WarmUp);
         Assert.False(DesktopOptions.Parse(new[] { "--no-warm-up" }, out _)!.WarmUp);
         Assert.False(new DesktopOptions().WarmUp);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--seed", "0" }, 0)]
+    [InlineData(new[] { "--seed", "2147483647" }, int.MaxValue)]
+    public void TheSeedIsReadAndNoneByDefault(string[] args, int? seed)
+    {
+        var options = DesktopOptions.Parse(args, out var exitCode);
+        Assert.Equal(0, exitCode);
+        Assert.Equal(seed, options!.Seed);
+        Assert.False(options.DeterministicPhysics);
+        Assert.True(DesktopOptions.Parse([.. args, "--deterministic-physics"], out _)!.DeterministicPhysics);
     }
 
     [Fact]

@@ -26,6 +26,10 @@ public class CharacterRagdoll : MonoCache
     // Judged by how far the parts go, not how fast they turn, so a falling, sliding or thrown body is never caught.
     private const float RestDrift = 0.05f;
     private const float RestTime = 1f;
+    // Metres per second above which a dead body's parts are swept against what they fly at, and below which (every part) no longer.
+    // At 6 m/s a part moves 10 cm in a normal step: a hand can go no deeper into anything than its own size.
+    private const float SweptFrom = 6f;
+    private const float SweptUntil = 3f;
 
     private PartOfBody[] _partsOfBody = Array.Empty<PartOfBody>();
     private Animator? _animator;
@@ -39,6 +43,7 @@ public class CharacterRagdoll : MonoCache
     private Vector3[] _restFrom = Array.Empty<Vector3>();
     private float _restFor;
     private bool _restStale;
+    private bool _swept;
 
     // A death's handlers unsubscribe themselves as it is raised: a multicast delegate would allocate for each of them.
     private readonly ListenerList<Action<CharacterRagdoll>> _characterDied = new(12);
@@ -116,10 +121,48 @@ public class CharacterRagdoll : MonoCache
 
         PartsOfBodyUsed();
         MakeKinematic(false);
+        SweepParts(true);
         SetDefaultDrag();
         StartRest();
         RaiseCharacterDied();
         _isDied = true;
+    }
+
+    // A body an arrow carries off flies at 20-30 m/s, its hands faster still: a hand (a 5 cm sphere) then went more than halfway
+    // into a 0.6 m wall in one step, was pushed out of the wall's bottom face into the ground and out beneath that, and spun up
+    // there between the ground pushing it down and the wrist pulling it up until the physics had to reset it. Swept, the parts
+    // meet what they fly at on its near side. Sweeping costs the solver much (a level's physics step took half as long again with
+    // every dead body swept while awake), and a slow body needs none, so it is done only while some part is fast.
+    private void SweepParts(bool sweep)
+    {
+        _swept = sweep;
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var part = _partsOfBody[i];
+            // A part an arrow pierced keeps the sweeping it has for its ride.
+            if (part.Rigidbody is { } body && (sweep || !part.PiercedBody))
+            {
+                body.CollisionDetectionMode = sweep ? CollisionDetectionMode.Continuous : CollisionDetectionMode.Discrete;
+            }
+        }
+    }
+
+    // Called once the body is awake and dead: sweeping on while any part moves fast, off once every part is slow again.
+    private void UpdateSweeping()
+    {
+        var fastest = 0f;
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            if (_partsOfBody[i].Rigidbody is { IsKinematic: false } body)
+            {
+                fastest = MathF.Max(fastest, body.Velocity.LengthSquared());
+            }
+        }
+
+        if (_swept ? fastest < SweptUntil * SweptUntil : fastest > SweptFrom * SweptFrom)
+        {
+            SweepParts(!_swept);
+        }
     }
 
     private void RaiseCharacterDied()
@@ -233,6 +276,8 @@ public class CharacterRagdoll : MonoCache
             _restStale = true;
             return;
         }
+
+        UpdateSweeping();
 
         // A pinned body hangs from its arrow; asleep or not, it is left to the pin.
         if (_restStale || _restFrom.Length != _partsOfBody.Length || _pins > 0)

@@ -232,6 +232,13 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         {
             StickInto(sticking);
         }
+        else if (_piercedBody && !other.IsTrigger && other.AttachedRigidbody == null)
+        {
+            // Solid ground that holds no arrows (the ground itself, a post): the arrow flies on into it, but what it carries stays
+            // on this side. Carried on, a body skewered from eye height was dragged down through the ground and beneath it, where
+            // the ground pushed its parts down while the joints pulled them up until one ran away.
+            ClearJoints();
+        }
     }
 
     /// <summary>Sets off an interactive prop the arrow touched; the flight goes on.</summary>

@@ -464,7 +464,7 @@ public sealed partial class PhysicsWorld
                 // The text is built only for a log that writes it: this comes on a play frame.
                 if (_log.IsEnabled(LogLevel.Warning))
                 {
-                    _log.Warning($"Physics body of '{rigidbody.SceneObject.Name}' ran away (position {position}, speed {velocity.Length()}); put back at rest.");
+                    _log.Warning($"Physics body of '{rigidbody.SceneObject.Name}' ran away (position {position}, speed {velocity.Length()}, turning {angular.Length()} rad/s) in '{rigidbody.SceneObject.Scene?.Name}'; put back at rest.");
                 }
             }
 

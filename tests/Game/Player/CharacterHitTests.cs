@@ -140,6 +140,36 @@ public sealed class CharacterHitTests
         Assert.Null(range.Scene.Find("Wall")!.GetComponent<FixedJoint>());
     }
 
+    // An arrow that skewers a shin from eye height flies on downwards and reaches the ground before the wall. It carried the
+    // shin on into the ground and out beneath it, the whole body after it, where ground and joints fought until a part ran away.
+    [Theory]
+    [InlineData("Shin.L")]
+    [InlineData("Shin.R")]
+    [InlineData("Thigh.L")]
+    public void ABodyCarriedDownIntoTheGroundIsLetGoOnItsSurface(string bone)
+    {
+        using var range = RangeFixture.Load();
+        var enemy = Ragdoll(range, "Enemy Knife");
+        var zone = enemy.Transform.FindDeep(bone)!.SceneObject.GetComponent<PartOfBody>()!;
+        range.AimAt(Centre(zone));
+
+        range.Draw(40);
+        var arrow = range.FlyingArrows().Single();
+        range.Host.RunUntil(() => arrow.EnemyRagdolls.Count > 0, maxFrames: 60);
+        var lowest = float.MaxValue;
+        for (var frame = 0; frame < 240; frame++)
+        {
+            range.Host.Step();
+            foreach (var part in enemy.GetPartsOfBody())
+            {
+                lowest = MathF.Min(lowest, part.Transform.Position.Y);
+            }
+        }
+
+        Assert.True(enemy.IsDied);
+        Assert.True(lowest > -0.1f, $"a part went down to {lowest}");
+    }
+
     private static CharacterRagdoll Ragdoll(RangeFixture range, string name) =>
         range.Scene.Find(name)!.GetComponentInChildren<CharacterRagdoll>()!;
 
