@@ -17,7 +17,8 @@ namespace Fletch.Bench;
 /// in flight — as a ratio to a bare Jitter world holding the same bodies, built in the same run. Also the bytes allocated per step
 /// in steady state, on the stepping thread and on all threads, which must be zero.
 /// Options: <c>--threads N</c> steps both worlds with N worker threads (1 by default: on the calling thread); <c>--phases</c> also
-/// prints where our step spends its time (phase by phase, with Jitter's own stages), from the best of 20 further blocks.
+/// prints where our step spends its time (phase by phase, with Jitter's own stages), from the best of 20 further blocks;
+/// <c>--spin S</c> then steps our world alone for S more seconds, for a sample profiler to look at.
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -37,11 +38,16 @@ public static class PhysicsBenchmark
     public static string Run(string[] args)
     {
         var threads = 1;
+        var spin = 0.0;
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--threads")
             {
                 threads = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
+            else if (args[i] == "--spin")
+            {
+                spin = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
             }
         }
 
@@ -67,6 +73,11 @@ public static class PhysicsBenchmark
         {
             Console.WriteLine(ours.Phases());
             Console.WriteLine(bare.Phases());
+        }
+
+        for (var watch = Stopwatch.StartNew(); watch.Elapsed.TotalSeconds < spin;)
+        {
+            ours.Step();
         }
 
         GC.Collect();

@@ -9,6 +9,9 @@ public static class GameSetup
     /// <summary>Returns false (after printing why) when the command line names a scene that does not exist.</summary>
     public static bool Start(Engine engine, DesktopOptions options, Log log)
     {
+        // The runtime's type-test cache takes its last (98 KB) growth step now rather than on some play frame minutes in.
+        Fletch.Platform.Hosting.CastCacheWarmUp.Run(typeof(Engine).Assembly, typeof(Content.GameStartup).Assembly);
+
         // The toolkit's local services (house ads, analytics to the data folder) are there before anything can reach them.
         Brask.BraskToolKit.Runtime.Local.ToolkitPlatform.Install(engine, new Brask.BraskToolKit.Runtime.Local.ToolkitOptions
         {

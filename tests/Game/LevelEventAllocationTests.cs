@@ -28,6 +28,7 @@ public sealed class LevelEventAllocationTests
     [InlineData("level end with save")]
     [InlineData("ad shown")]
     [InlineData("promotion first shown")]
+    [InlineData("first show at a placement")]
     [InlineData("rock thrown")]
     [InlineData("bomb thrown")]
     [InlineData("level start with analytics")]
@@ -41,6 +42,7 @@ public sealed class LevelEventAllocationTests
             "level end with save" => Saves(),
             "ad shown" => AdsShown(8),
             "promotion first shown" => AdsShown(1),
+            "first show at a placement" => FirstShowAtAPlacement(),
             "rock thrown" => Throws(ProjectileTemplates.Rock),
             "bomb thrown" => Throws(ProjectileTemplates.Bomb),
             "level start with analytics" => LevelStarts(),
@@ -160,35 +162,57 @@ public sealed class LevelEventAllocationTests
     // show, each counted show is a promotion's first (its texts laid out at start-up); after a round of them all, a show again.
     private static long AdsShown(int warmShows)
     {
-        using var rig = new ToolkitRig(toolkitLog: false);
-        BraskToolKit.Instance.Initilize(null);
-        rig.RunUntilAdsReady();
-        BraskToolKit.Instance.analyticsManager!.SendLevelStart(2, 1, 2, "Regular");
-
-        long Show()
-        {
-            // Past the cooldown between interstitials, and a level's worth of play for the analytics.
-            rig.Clock.Advance(31);
-            rig.Host.RunUntil(() => rig.Ads.IsInterstitialReady("house-interstitial"), 600);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            SDK.Brask.AdvertisingInterstitial("between_levels");
-            for (var i = 0; i < 200; i++)
-            {
-                rig.Host.Step();
-            }
-
-            rig.Ads.Close();
-            rig.Host.Step();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
+        using var rig = AdsRig();
         for (var i = 0; i < warmShows; i++)
         {
-            Show();
+            ShowBetweenLevels(rig);
         }
 
         Assert.False(rig.Ads.IsShowing);
-        return AllocationProbe.Repeat(Show);
+        return AllocationProbe.Repeat(() => ShowBetweenLevels(rig));
+    }
+
+    // The level prepares its placement as it loads: the first interstitial a game shows there (its records made with it) makes
+    // nothing, once a game before has shown one (the code's first run).
+    private static long FirstShowAtAPlacement()
+    {
+        long FirstShow()
+        {
+            using var rig = AdsRig();
+            SDK.Brask.PrepareInterstitial(global::Level.LevelController.BetweenLevelsPlacement);
+            var allocated = ShowBetweenLevels(rig);
+            Assert.Contains(rig.AnalyticsLines(), line => line.Contains("\"placement\":\"between_levels\"", StringComparison.Ordinal));
+            return allocated;
+        }
+
+        FirstShow();
+        return AllocationProbe.Repeat(FirstShow);
+    }
+
+    private static ToolkitRig AdsRig()
+    {
+        var rig = new ToolkitRig(toolkitLog: false);
+        BraskToolKit.Instance.Initilize(null);
+        rig.RunUntilAdsReady();
+        BraskToolKit.Instance.analyticsManager!.SendLevelStart(2, 1, 2, "Regular");
+        return rig;
+    }
+
+    private static long ShowBetweenLevels(ToolkitRig rig)
+    {
+        // Past the cooldown between interstitials, and a level's worth of play for the analytics.
+        rig.Clock.Advance(31);
+        rig.Host.RunUntil(() => rig.Ads.IsInterstitialReady("house-interstitial"), 600);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        SDK.Brask.AdvertisingInterstitial(global::Level.LevelController.BetweenLevelsPlacement);
+        for (var i = 0; i < 200; i++)
+        {
+            rig.Host.Step();
+        }
+
+        rig.Ads.Close();
+        rig.Host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     // A stop that fires at the player opens fire (the patrol sets off, the first throw leaves) and the thing flies until it lies

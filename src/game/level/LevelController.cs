@@ -30,6 +30,9 @@ public sealed class LevelController : Component, ILevelOutcome
     public const int BoostPackSize = 3;
     public const float FinalScreenDelay = 2f;
 
+    /// <summary>Where the interstitial shown when a level is won is placed.</summary>
+    public const string BetweenLevelsPlacement = "between_levels";
+
     private int _levelReward = DefaultLevelReward;
     // Injected by the level's container before Awake. A level opened before start-up gets none of them (the engine logs the
     // failed injection) and is replaced by "Init" at once, so _injected tells whether the level is really played.
@@ -164,6 +167,8 @@ public sealed class LevelController : Component, ILevelOutcome
     protected override void Awake()
     {
         IsGameOver = false;
+        // The level's end shows the interstitial on a play frame: what its first show makes is made now.
+        Brask.PrepareInterstitial(BetweenLevelsPlacement);
         _levelEnds = LevelEndReports.For(Engine);
         _startGameTime = Time.GameTime;
         _startRealTime = Time.RealTime;
@@ -402,7 +407,7 @@ public sealed class LevelController : Component, ILevelOutcome
 
     private void OpenWinScreen()
     {
-        Brask.AdvertisingInterstitial("between_levels");
+        Brask.AdvertisingInterstitial(BetweenLevelsPlacement);
         Brask.SendLevelCompleted();
         SettingFinalParameters();
         var win = _finalScreens.WinScreen;

@@ -214,6 +214,8 @@ public sealed class Shop : Component
     // The HUD lives as long as the shop; the listeners still go with the shop, so a rebuilt shop never doubles them.
     protected override void Awake()
     {
+        // The shop button shows an interstitial on a play frame: what its first show makes is made now.
+        Brask.PrepareInterstitial(OpenShopPlacement);
         Subscriptions.Listen(_hud.ShopButton.OnClick, ShowShop);
         Subscriptions.Listen(_hud.ShopButton.OnClick, _hud.HideLevelText);
         Subscriptions.Listen(_xButton.OnClick, _hud.ShowShopButton);

@@ -3,6 +3,9 @@ namespace Brask.BraskToolKit.Runtime;
 /// <summary>The only way the game shows ads: interstitials when the limiter allows, rewarded ads always passed on.</summary>
 public sealed class AdManager
 {
+    private const string WinPlacement = "OnWinScreen";
+    private const string FailPlacement = "OnLoseScreen";
+
     private readonly IInterstial _interstitialSystem;
     private readonly IRewardedAd _rewardedSystem;
     private readonly AdsLimiter _adsLimiter;
@@ -18,8 +21,11 @@ public sealed class AdManager
         _useAutoInter = SDKSettings.Instance?.adsSettings.automaticInterOnComleteLevel ?? false;
         if (_useAutoInter)
         {
-            _onWin = (_, _) => ShowInterstitialAd("OnWinScreen");
-            _onFail = (_, _) => ShowInterstitialAd("OnLoseScreen");
+            _onWin = (_, _) => ShowInterstitialAd(WinPlacement);
+            _onFail = (_, _) => ShowInterstitialAd(FailPlacement);
+            // Shown on the play frame a level ends: what their first shows make is made now.
+            SDK.Brask.PrepareInterstitial(WinPlacement);
+            SDK.Brask.PrepareInterstitial(FailPlacement);
             EventsObserver.Instance.RegisterAction(AdEventsNameCreator.GetName(GameLoopEnum.Win), _onWin);
             EventsObserver.Instance.RegisterAction(AdEventsNameCreator.GetName(GameLoopEnum.Fail), _onFail);
         }

@@ -17,6 +17,12 @@ public static class Brask
     public static void AdvertisingInterstitial(string nameAction) => AdvertisingInterstitial(ShowAd, nameAction);
 
     /// <summary>
+    /// Makes now, while a scene loads, what the first interstitial shown for <paramref name="nameAction"/> would make on its frame
+    /// (a play frame). Works before the toolkit has started; does nothing with <see cref="ShowAd"/> off or without the ad service.
+    /// </summary>
+    public static void PrepareInterstitial(string nameAction) => PrepareInterstitial(ShowAd, nameAction);
+
+    /// <summary>
     /// Shows a rewarded ad for <paramref name="nameAction"/>: <paramref name="rwCompleted"/> runs when the reward is earned,
     /// <paramref name="rwClosed"/> when the ad closes. With ads off (or before start-up) <paramref name="rwCompleted"/> runs
     /// at once, before this returns, and <paramref name="rwClosed"/> never runs.
@@ -38,6 +44,14 @@ public static class Brask
         if (showAd)
         {
             Started()?.adManager?.ShowInterstitialAd(nameAction);
+        }
+    }
+
+    internal static void PrepareInterstitial(bool showAd, string nameAction)
+    {
+        if (showAd)
+        {
+            ToolkitPlatform.Current?.Ads?.PreparePlacement(AdTypes.Interstitial, nameAction);
         }
     }
 

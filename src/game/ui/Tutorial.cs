@@ -104,6 +104,8 @@ public sealed class Tutorial : Component
             ShowVideoTutorial();
             _hideVideoOnContinue = Subscriptions.Listen(_continueButton.OnClick, SubscribeHideTutorial);
             playerShooting.CannotShoot();
+            // Listened to now, not on the continue tap (a play frame): a press hides the hint only once the video is closed.
+            SubscribeToButtonDown();
             ShowSmallTutorial(HoldToShootText);
         }
         else
@@ -127,19 +129,29 @@ public sealed class Tutorial : Component
         _smallTutorialAnimation = Tweens.Scale(_smallTutorial, PulseScale, PulseTime).SetLoops(-1, LoopType.Yoyo).SetUpdate(UpdateMode.Real);
     }
 
-    /// <summary>The video's continue button: from now on the first accepted press hides the hint, and the player may shoot.</summary>
+    /// <summary>
+    /// The video's continue button: from now on the first accepted press hides the hint, and the player may shoot. The press is
+    /// listened to from the level's start (subscribing here would allocate on the tap's frame); the closed video lets it through.
+    /// </summary>
     public void SubscribeHideTutorial()
     {
         RemoveContinueListener();
         _videoTutorial.SceneObject.SetActive(false);
-        SubscribeToButtonDown();
+        if (_hideOnPress == null)
+        {
+            SubscribeToButtonDown();
+        }
+
         _playerShooting?.CanShoot();
     }
 
-    /// <summary>Listens to the weapon's press: only a press the weapon accepted (<paramref name="hide"/> true) hides the hints.</summary>
+    /// <summary>
+    /// Listens to the weapon's press: only a press the weapon accepted (<paramref name="hide"/> true) hides the hints, and none
+    /// while the video is up.
+    /// </summary>
     public void HideTutorial(bool hide)
     {
-        if (!hide)
+        if (!hide || _videoTutorial.SceneObject.ActiveSelf)
         {
             return;
         }

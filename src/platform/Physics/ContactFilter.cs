@@ -21,6 +21,27 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
         _world = world;
     }
 
+    /// <summary>
+    /// The tree's own filter, asked when a shape comes into the tree or leaves its enlarged box, before a pair is kept at all, and
+    /// again for every kept pair every step. Besides two shapes of one body it leaves out pairs of which neither body is dynamic:
+    /// the world never looks at those (animated bones among themselves and against the ground: 6,800 pairs at 135 characters,
+    /// which the narrow phase walked every step only to drop). A body that becomes dynamic has its shapes put back into the tree
+    /// (<c>PhysicsWorld.RecheckPairs</c>), or it would meet what it already overlaps only after it left its enlarged box; a pair
+    /// kept before its bodies stopped being dynamic is dropped here each step until the tree prunes it.
+    /// </summary>
+    public static bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        // Our own shapes are of one sealed type: a type test far cheaper than the library's test for any body shape.
+        if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+        {
+            var bodyA = a.RigidBody;
+            var bodyB = b.RigidBody;
+            return bodyA != bodyB && (bodyA.Data.MotionType == MotionType.Dynamic || bodyB.Data.MotionType == MotionType.Dynamic);
+        }
+
+        return Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB);
+    }
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)

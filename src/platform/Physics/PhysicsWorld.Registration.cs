@@ -233,6 +233,15 @@ public sealed partial class PhysicsWorld
                 Attend(rigidbody);
             }
 
+            var colliders = rigidbody.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].Shape is { } shape)
+                {
+                    Classify(shape);
+                }
+            }
+
             var body = rigidbody.Body;
             if (body == null)
             {
@@ -247,8 +256,23 @@ public sealed partial class PhysicsWorld
             }
 
             body.MotionType = MotionType.Dynamic;
+            RecheckPairs(body);
             UpdateMass(rigidbody);
             Rewake(body);
+        }
+    }
+
+    /// <summary>
+    /// Puts a body that just became dynamic back into the tree, so that the pairs the tree left out while it was not (see
+    /// <see cref="ContactFilter.MayTouch"/>) are kept for this very step: a kinematic crate let go on a shelf lands on it instead of
+    /// sinking into it until it leaves its enlarged box. (The wake that follows has the tree look again too, but only after a step.)
+    /// </summary>
+    private void RecheckPairs(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
+        {
+            _world.DynamicTree.Update(shapes[i]);
         }
     }
 

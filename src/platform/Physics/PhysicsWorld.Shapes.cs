@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld
         ListenForContacts(body);
         collider.StaticBody = body;
         collider.Shape = shape;
+        Classify(shape);
         collider.SyncedPosition = transform.Position;
         collider.SyncedRotation = transform.Rotation;
         _byShape[shape.ShapeId] = collider;
@@ -147,6 +148,7 @@ public sealed partial class PhysicsWorld
             build.Collider.SpareShape = null;
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
             build.Collider.Shape = shape;
+            Classify(shape);
             _byShape[shape.ShapeId] = build.Collider;
         }
 
@@ -242,4 +244,11 @@ public sealed partial class PhysicsWorld
     private const float RestSpeed = 0.316f;
 
     private readonly record struct ShapeBuild(Collider Collider, RigidBodyShape Primitive, Vector3 Position, Quaternion Rotation);
+
+    /// <summary>Has a shape take up its collider's state (<see cref="ColliderShape.Classify"/>) and tells the sweeper what it can be met by.</summary>
+    private void Classify(ColliderShape shape)
+    {
+        shape.Classify();
+        _sweeper.Notice(shape);
+    }
 }

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private int _stepIndex;
     private float _lastStep;
     private float _preparedStep = -1f;
+    private int _awakeKinematics;
     private bool _quietTransforms;
     private readonly StepProfile _profile = new();
 
@@ -45,7 +46,7 @@ public sealed partial class PhysicsWorld
             PrepareBodies(fixedDeltaTime);
             PrepareStatics();
             profile?.End(StepProfile.Phase.Prepare);
-            _sweeper.Run(_kinematics, fixedDeltaTime, _stepIndex);
+            _sweeper.Run(fixedDeltaTime, _stepIndex);
             profile?.End(StepProfile.Phase.Sweep);
             // Joints only redo their step-length dependent settings when the step length, a joint or its springs changed.
             if (fixedDeltaTime != _jointStep || _jointsRestep)
@@ -146,6 +147,13 @@ public sealed partial class PhysicsWorld
         if (deltaTime != _preparedStep)
         {
             _preparedStep = deltaTime;
+            _awakeKinematics = 0;
+            // Kinematic bodies first here too: their ways are swept, and their hits reported, in the order they are prepared.
+            for (var i = 0; i < _kinematics.Count; i++)
+            {
+                PrepareBody(_kinematics[i], deltaTime);
+            }
+
             for (var i = 0; i < _bodies.Count; i++)
             {
                 PrepareBody(_bodies[i], deltaTime);
@@ -155,14 +163,19 @@ public sealed partial class PhysicsWorld
         {
             // Preparing a body never adds or removes kinematic ones, so the list's own storage is walked.
             var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+            var awakeKinematics = 0;
             for (var i = 0; i < kinematics.Length; i++)
             {
-                PrepareBody(kinematics[i], deltaTime);
+                var rigidbody = kinematics[i];
+                PrepareBody(rigidbody, deltaTime);
+                awakeKinematics += rigidbody.ActiveBeforeStep == _stepIndex ? 1 : 0;
             }
 
-            // Awake kinematic bodies are among the active ones too, and already prepared above.
+            // Awake kinematic bodies are among the active ones too, and already prepared above; when they are all the active
+            // ones (a crowd of animated characters and nothing falling, arrows over a level at rest), the pass over them is skipped.
             var active = _world.RigidBodies.Active;
-            for (var i = 0; i < active.Length; i++)
+            _awakeKinematics = awakeKinematics;
+            for (var i = 0; active.Length > awakeKinematics && i < active.Length; i++)
             {
                 if (active[i].Tag is Rigidbody rigidbody && rigidbody.PrepareStep != _stepIndex)
                 {
@@ -280,8 +293,10 @@ public sealed partial class PhysicsWorld
     private void PrepareKinematic(Rigidbody rigidbody, RigidBody body, float deltaTime)
     {
         rigidbody.Swept = false;
-        var from = JitterConvert.ToVector3(body.Position);
-        var current = JitterConvert.ToQuaternion(body.Orientation);
+        // The body's state straight from the library's storage: each property getter looks the storage up again.
+        ref readonly var data = ref body.Data;
+        var from = JitterConvert.ToVector3(data.Position);
+        var current = JitterConvert.ToQuaternion(data.Orientation);
         var com = rigidbody.ComLocal;
         // Most bodies rotate about their object's origin; those skip turning the offset there and back.
         var offset = com != Vector3.Zero;
@@ -334,31 +349,33 @@ public sealed partial class PhysicsWorld
         var spin = targetRotation == current ? Vector3.Zero : AngularVelocityBetween(current, targetRotation, deltaTime);
         if (delta.LengthSquared() < 1e-12f && spin.LengthSquared() < 1e-12f)
         {
-            SetVelocities(body, Vector3.Zero, Vector3.Zero);
+            SetVelocities(body, data, Vector3.Zero, Vector3.Zero);
             return;
         }
 
-        SetVelocities(body, delta / deltaTime, spin);
+        SetVelocities(body, data, delta / deltaTime, spin);
         rigidbody.Swept = true;
-        rigidbody.SweepFrom = from;
-        rigidbody.SweepFromRotation = current;
         rigidbody.SweepTo = to;
         rigidbody.SweepToRotation = targetRotation;
+        _sweeper.AddBody(rigidbody, from, current, to, targetRotation, _stepIndex);
     }
 
     /// <summary>
     /// Sets a body's velocities, leaving alone the ones it already has: the library's setters cost more than the reads. A moving
     /// value is still set on a sleeping body, because that is what wakes it.
     /// </summary>
-    private static void SetVelocities(RigidBody body, Vector3 velocity, Vector3 angularVelocity)
+    private static void SetVelocities(RigidBody body, in RigidBodyData data, Vector3 velocity, Vector3 angularVelocity)
     {
-        var asleep = !body.IsActive;
-        if (JitterConvert.ToVector3(body.Velocity) != velocity || (asleep && velocity != Vector3.Zero))
+        // Everything read before the first setter: a setter may move the body's storage.
+        var asleep = !data.IsActive;
+        var setLinear = JitterConvert.ToVector3(data.Velocity) != velocity || (asleep && velocity != Vector3.Zero);
+        var setAngular = JitterConvert.ToVector3(data.AngularVelocity) != angularVelocity || (asleep && angularVelocity != Vector3.Zero);
+        if (setLinear)
         {
             body.Velocity = JitterConvert.ToJVector(velocity);
         }
 
-        if (JitterConvert.ToVector3(body.AngularVelocity) != angularVelocity || (asleep && angularVelocity != Vector3.Zero))
+        if (setAngular)
         {
             body.AngularVelocity = JitterConvert.ToJVector(angularVelocity);
         }
@@ -411,8 +428,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void RescueRunawayBodies()
     {
-        // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here.
+        // Only a body the solver moves can blow up; sleeping and kinematic ones cost nothing here. Nothing since preparing the
+        // bodies put a kinematic one to sleep, so when the kinematic ones awake then are all the active ones, none is dynamic.
         var active = _world.RigidBodies.Active;
+        if (active.Length <= _awakeKinematics)
+        {
+            return;
+        }
+
         for (var i = 0; i < active.Length; i++)
         {
             var body = active[i];
@@ -469,12 +492,14 @@ public sealed partial class PhysicsWorld
         // The physics' own writes to transforms are not moves that the next step must take up.
         _quietTransforms = true;
         var kinematics = CollectionsMarshal.AsSpan(_kinematics);
+        var awakeKinematics = 0;
         for (var i = 0; i < kinematics.Length; i++)
         {
             var rigidbody = kinematics[i];
             if (rigidbody.Body is { } body)
             {
                 FinishKinematic(rigidbody, body);
+                awakeKinematics += body.IsActive ? 1 : 0;
             }
         }
 
@@ -487,7 +512,8 @@ public sealed partial class PhysicsWorld
                 if (joint.WantsAfterStep)
                 {
                     any = true;
-                    if (joint.AfterStepBody is { IsActive: true })
+                    // Only a dynamic body drifts off its joint (a living character's joints hold animated bones).
+                    if (joint.AfterStepBody is { IsActive: true, MotionType: MotionType.Dynamic })
                     {
                         joint.AfterStep();
                     }
@@ -497,7 +523,7 @@ public sealed partial class PhysicsWorld
             _anyAfterStep = any;
         }
 
-        WriteDynamicPoses();
+        WriteDynamicPoses(awakeKinematics);
         RecordStepPoses();
         _quietTransforms = false;
         _contacts.EndStep();
@@ -511,12 +537,13 @@ public sealed partial class PhysicsWorld
             // Integration only approximates the target pose; land on it exactly.
             var target = rigidbody.SweepTo;
             var targetRotation = rigidbody.SweepToRotation;
-            if (Vector3.DistanceSquared(JitterConvert.ToVector3(body.Position), target) > 1e-8f)
+            ref readonly var data = ref body.Data;
+            if (Vector3.DistanceSquared(JitterConvert.ToVector3(data.Position), target) > 1e-8f)
             {
                 body.Position = JitterConvert.ToJVector(target);
             }
 
-            if (MathF.Abs(Quaternion.Dot(JitterConvert.ToQuaternion(body.Orientation), targetRotation)) < 0.9999995f)
+            if (MathF.Abs(Quaternion.Dot(JitterConvert.ToQuaternion(body.Data.Orientation), targetRotation)) < 0.9999995f)
             {
                 body.Orientation = JitterConvert.ToJQuaternion(targetRotation);
             }
@@ -526,24 +553,31 @@ public sealed partial class PhysicsWorld
         {
             rigidbody.WriteTarget = false;
             var transform = rigidbody.Transform;
-            if (rigidbody.TargetRotation == rigidbody.SyncedRotation)
+            if (rigidbody.TargetRotation != rigidbody.SyncedRotation)
             {
-                transform.Position = rigidbody.TargetPosition;
+                transform.SetPositionAndRotation(rigidbody.TargetPosition, rigidbody.TargetRotation);
+                rigidbody.MarkSynced();
+            }
+            else if (transform.Parent == null)
+            {
+                // A top-level transform keeps the position as given, and a kinematic body reads its pose back from there: no need to.
+                transform.LocalPosition = rigidbody.TargetPosition;
+                rigidbody.SyncedPosition = rigidbody.TargetPosition;
             }
             else
             {
-                transform.SetPositionAndRotation(rigidbody.TargetPosition, rigidbody.TargetRotation);
+                transform.Position = rigidbody.TargetPosition;
+                rigidbody.MarkSynced();
             }
-
-            rigidbody.MarkSynced();
         }
     }
 
-    private void WriteDynamicPoses()
+    private void WriteDynamicPoses(int awakeKinematics)
     {
-        // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now.
+        // Only bodies awake before or after the step can have moved: those noted while preparing, and the world's active set now,
+        // unless that holds only the kinematic bodies awake now.
         var active = _world.RigidBodies.Active;
-        for (var i = 0; i < active.Length; i++)
+        for (var i = 0; active.Length > awakeKinematics && i < active.Length; i++)
         {
             if (active[i].Tag is Rigidbody { IsDynamic: true } rigidbody && rigidbody.PoseStep != _stepIndex)
             {

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDrawPoseSystem, ID
         _filter = new ContactFilter(this);
         _contacts = new ContactTracker(this, log);
         _sweeper = new KinematicSweeper(this, _world, _contacts);
+        _world.DynamicTree.Filter = ContactFilter.MayTouch;
         _world.BroadPhaseFilter = _filter;
         _world.NarrowPhaseFilter = _filter;
         _rayFilter = proxy => proxy is ColliderShape shape && PassesQuery(shape.Collider);

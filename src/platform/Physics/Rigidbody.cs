@@ -434,10 +434,6 @@ public sealed class Rigidbody : Component, ITransformListener
 
     internal bool Swept { get; set; }
 
-    internal Vector3 SweepFrom { get; set; }
-
-    internal Quaternion SweepFromRotation { get; set; }
-
     internal Vector3 SweepTo { get; set; }
 
     internal Quaternion SweepToRotation { get; set; }

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Jitter2.Collision;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Fletch.Platform.Physics;
@@ -99,7 +98,7 @@ internal static class TreeQuery
                     var ruled = (mask & ~triggers) != 0;
                     if (ruled)
                     {
-                        reached = CanMeet(shape.Collider, reached, triggers, statics);
+                        reached = CanMeet(shape, reached, triggers, statics);
                         if (reached == 0)
                         {
                             continue;
@@ -107,13 +106,13 @@ internal static class TreeQuery
                     }
 
                     var shapeBox = shape.WorldBoundingBox;
-                    var body = shape.RigidBody;
+                    var bodyId = shape.RigidBody?.RigidBodyId ?? 0UL;
                     for (var bits = reached; bits != 0; bits &= bits - 1)
                     {
                         var index = BitOperations.TrailingZeroCount(bits);
                         ref readonly var query = ref batch[index];
                         var queryBox = query.Box;
-                        if (body == query.Skip
+                        if (bodyId == query.Skip
                             || queryBox.Max.X < shapeBox.Min.X || queryBox.Max.Y < shapeBox.Min.Y || queryBox.Max.Z < shapeBox.Min.Z
                             || queryBox.Min.X > shapeBox.Max.X || queryBox.Min.Y > shapeBox.Max.Y || queryBox.Min.Z > shapeBox.Max.Z)
                         {
@@ -123,7 +122,7 @@ internal static class TreeQuery
 
                     if (reached != 0 && !ruled)
                     {
-                        reached = CanMeet(shape.Collider, reached, triggers, statics);
+                        reached = CanMeet(shape, reached, triggers, statics);
                     }
 
                     for (var bits = reached; bits != 0; bits &= bits - 1)
@@ -177,16 +176,16 @@ internal static class TreeQuery
         !(bounds[3 * BatchSize + lane] < node.Min.X || bounds[4 * BatchSize + lane] < node.Min.Y || bounds[5 * BatchSize + lane] < node.Min.Z
             || bounds[0 * BatchSize + lane] > node.Max.X || bounds[1 * BatchSize + lane] > node.Max.Y || bounds[2 * BatchSize + lane] > node.Max.Z);
 
-    /// <summary>Of the queries in <paramref name="mask"/>, those whose mover can meet <paramref name="collider"/> (see <see cref="BoxQuery.CanMeet"/>).</summary>
-    private static ulong CanMeet(Collider collider, ulong mask, ulong triggers, ulong statics)
+    /// <summary>Of the queries in <paramref name="mask"/>, those whose mover can meet <paramref name="shape"/> (see <see cref="BoxQuery.CanMeet"/>).</summary>
+    private static ulong CanMeet(ColliderShape shape, ulong mask, ulong triggers, ulong statics)
     {
-        var attached = collider.Attached;
-        if (!collider.IsTrigger && attached is not { IsDynamic: true })
+        // The shape's own copy of its collider's state: the leaf's shape is read anyway, its collider and body would be two more.
+        if (!shape.IsTrigger && !shape.OnDynamicBody)
         {
             mask &= triggers;
         }
 
-        if (attached == null)
+        if (shape.OnStaticCollider)
         {
             mask &= ~statics;
         }
@@ -275,7 +274,7 @@ internal static class TreeQuery
             tree.Query(found, batch[i].Box);
             for (var j = 0; j < found.Count; j++)
             {
-                if (found[j] is ColliderShape shape && shape.RigidBody != batch[i].Skip && batch[i].CanMeet(shape.Collider))
+                if (found[j] is ColliderShape shape && (shape.RigidBody?.RigidBodyId ?? 0UL) != batch[i].Skip && batch[i].CanMeet(shape))
                 {
                     hits.Add(new BoxHit(offset + i, shape));
                 }
@@ -289,7 +288,7 @@ internal static class TreeQuery
     /// </summary>
     public readonly struct BoxQuery
     {
-        public BoxQuery(in JBoundingBox box, RigidBody? skip, bool trigger, bool isStatic)
+        public BoxQuery(in JBoundingBox box, ulong skip, bool trigger, bool isStatic)
         {
             Box = box;
             Skip = skip;
@@ -299,18 +298,16 @@ internal static class TreeQuery
 
         public JBoundingBox Box { get; }
 
-        public RigidBody? Skip { get; }
+        /// <summary>The id of the mover's own body (an id rather than the body: a query holds no reference to store).</summary>
+        public ulong Skip { get; }
 
         public bool Trigger { get; }
 
         public bool Static { get; }
 
-        /// <summary>Whether the mover can touch <paramref name="collider"/> at all (the rule the walk applies to each leaf).</summary>
-        public bool CanMeet(Collider collider)
-        {
-            var attached = collider.Attached;
-            return (Trigger || collider.IsTrigger || attached is { IsDynamic: true }) && !(Static && attached == null);
-        }
+        /// <summary>Whether the mover can touch <paramref name="shape"/> at all (the rule the walk applies to each leaf).</summary>
+        public bool CanMeet(ColliderShape shape) =>
+            (Trigger || shape.IsTrigger || shape.OnDynamicBody) && !(Static && shape.OnStaticCollider);
     }
 
     /// <summary>

@@ -57,6 +57,7 @@ public sealed class KeyValueStore : IDisposable
     private const int MaxQuotedKeyLength = 40;
     private const int ReservedKeys = 128;
     private const int ReservedBytes = 16 * 1024;
+    private const int TextBufferBytes = 1024;
 
     private const string AppFolderName = "fletch";
     private const string TempSuffix = ".tmp";
@@ -65,11 +66,12 @@ public sealed class KeyValueStore : IDisposable
     private const string IntTag = "i";
     private const string FloatTag = "f";
 
-    private static readonly JsonWriterOptions WriterOptions = new()
-    {
-        // Keeps non-ASCII text readable in the file; it is never embedded in HTML.
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    // Keeps non-ASCII text readable in the file; it is never embedded in HTML.
+    private static readonly JavaScriptEncoder TextEncoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    private static readonly JsonWriterOptions WriterOptions = new() { Encoder = TextEncoder };
+
+    private static readonly JsonEncodedText StringTagName = JsonEncodedText.Encode(StringTag);
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, char[]> _reserved = new(StringComparer.Ordinal);
@@ -78,6 +80,11 @@ public sealed class KeyValueStore : IDisposable
     private readonly string _tempPath;
     private ArrayBufferWriter<byte>? _buffer;
     private Utf8JsonWriter? _writer;
+    // A string value's UTF-8 bytes, and then the same escaped and quoted, as the file holds it: the JSON writer escapes a long
+    // text with quotes in it in a scratch buffer from the runtime's shared pool, whose first loan of a size on a thread is a new
+    // array, made on the frame of the first save. Grown to the longest text written, or to a reserved text's length at load.
+    private byte[] _textBytes = new byte[TextBufferBytes];
+    private byte[] _quotedBytes = new byte[TextBufferBytes];
     private bool _damagedFileInPlace;
     private bool _failing;
     private bool _unreadable;
@@ -325,8 +332,9 @@ public sealed class KeyValueStore : IDisposable
 
     /// <summary>
     /// Makes now, at load, the buffer that <see cref="SetString(string, ReadOnlySpan{char})"/> will fill for <paramref name="key"/>
-    /// the first time it stores up to <paramref name="length"/> characters there, so that first save (on a play frame) allocates
-    /// nothing. The key's value and <see cref="HasKey"/> are unchanged. Main thread.
+    /// the first time it stores up to <paramref name="length"/> characters there, and the room to write such a text into the file
+    /// (escaped quotes and all), so that first save (on a play frame) allocates nothing. The key's value and <see cref="HasKey"/>
+    /// are unchanged. Main thread.
     /// </summary>
     public void ReserveText(string key, int length)
     {
@@ -335,6 +343,18 @@ public sealed class KeyValueStore : IDisposable
         if (reserved == null || reserved.Length < length)
         {
             reserved = new char[length];
+        }
+
+        // Room to write it: up to three UTF-8 bytes a character, and as many again escaped (a record's quotes double).
+        EnsureRoom(ref _textBytes, 3 * length);
+        EnsureRoom(ref _quotedBytes, (3 * length) + 2);
+    }
+
+    private static void EnsureRoom(ref byte[] buffer, int length)
+    {
+        if (buffer.Length < length)
+        {
+            buffer = new byte[length + (length / 4) + 64];
         }
     }
 
@@ -676,7 +696,7 @@ public sealed class KeyValueStore : IDisposable
             switch (entry.Kind)
             {
                 case EntryKind.String:
-                    writer.WriteString(StringTag, entry.TextSpan);
+                    WriteText(writer, entry.TextSpan);
                     break;
                 case EntryKind.Int:
                     writer.WriteNumber(IntTag, entry.Int);
@@ -692,6 +712,37 @@ public sealed class KeyValueStore : IDisposable
         writer.WriteEndObject();
         writer.Flush();
         return _buffer.WrittenSpan;
+    }
+
+    // The value escaped by the writer's own encoder, so the file holds what WriteString would have written, but in the store's
+    // buffers: a save on a play frame allocates nothing once they have grown to the text.
+    private void WriteText(Utf8JsonWriter writer, ReadOnlySpan<char> text)
+    {
+        EnsureRoom(ref _textBytes, System.Text.Encoding.UTF8.GetByteCount(text));
+        var length = System.Text.Encoding.UTF8.GetBytes(text, _textBytes);
+        var utf8 = _textBytes.AsSpan(0, length);
+        EnsureRoom(ref _quotedBytes, length + 2);
+        while (true)
+        {
+            var status = TextEncoder.EncodeUtf8(utf8, _quotedBytes.AsSpan(1, _quotedBytes.Length - 2), out _, out var written);
+            if (status == OperationStatus.Done)
+            {
+                _quotedBytes[0] = (byte)'"';
+                _quotedBytes[written + 1] = (byte)'"';
+                writer.WritePropertyName(StringTagName);
+                writer.WriteRawValue(_quotedBytes.AsSpan(0, written + 2), skipInputValidation: true);
+                return;
+            }
+
+            if (status != OperationStatus.DestinationTooSmall)
+            {
+                // Not well-formed text (the store cleans what it is given, so never seen): the writer says why.
+                writer.WriteString(StringTagName, text);
+                return;
+            }
+
+            EnsureRoom(ref _quotedBytes, _quotedBytes.Length * 2);
+        }
     }
 
     private static void WriteFloat(Utf8JsonWriter writer, float value)

@@ -155,6 +155,25 @@ public sealed class TutorialTests
         Assert.Equal(0, HandlersOf(stage.Range.Rig.Shooting.Weapon!));
     }
 
+    // The continue tap comes on a play frame. Its listeners, on a fresh level after a first tap in an earlier one, make nothing.
+    [Fact]
+    public void TheVideosContinueTapAllocatesNothing()
+    {
+        long Continue()
+        {
+            using var stage = Stage.Start(Tutorial.VideoLevel);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            stage.Tutorial.ContinueButton.OnClick.Invoke();
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(stage.Tutorial.VideoTutorial.SceneObject.ActiveSelf);
+            Assert.Equal(1, HandlersOf(stage.Range.Rig.Shooting.Weapon!));
+            return allocated;
+        }
+
+        Continue();
+        Assert.Equal(0, AllocationProbe.Repeat(Continue));
+    }
+
     [Fact]
     public void LevelsThatEndWithAHintUpAndTheHudGoingLeaveNoListenersBehind()
     {
@@ -167,7 +186,8 @@ public sealed class TutorialTests
             stage.Host.Step();
             Assert.Equal(1, stage.Hud.ShopButton.OnClick.ListenerCount);
             Assert.Equal(level == 10 ? 1 : 0, stage.Tutorial.ContinueButton.OnClick.ListenerCount);
-            Assert.Equal(level is 10 or 3 ? 0 : 1, HandlersOf(weapon));
+            // The video level listens to the press from its start too; the open video holds it back.
+            Assert.Equal(level == 3 ? 0 : 1, HandlersOf(weapon));
         }
 
         stage.Hud.SceneObject.Destroy();

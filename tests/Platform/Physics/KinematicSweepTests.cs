@@ -100,10 +100,14 @@ public sealed class KinematicSweepTests
         DynamicSolid,
         StaticTrigger,
         KinematicTrigger,
+        TurnedKinematic,
+        TurnedDynamic,
     }
 
     // A solid mover only meets triggers and bodies the solver moves; a trigger mover meets everything. A fast mover crosses each
-    // kind in one step, so only the sweep can report it.
+    // kind in one step, so only the sweep can report it. A body switched between kinematic and dynamic a step before is met as
+    // what it is now. Solid movers test a short list of what they can meet, or walk the tree when a crowd of dynamic bodies makes
+    // the list long: both ways meet the same.
     [Theory]
     [InlineData(false, Crossed.StaticSolid, false)]
     [InlineData(false, Crossed.KinematicSolid, false)]
@@ -115,18 +119,44 @@ public sealed class KinematicSweepTests
     [InlineData(true, Crossed.DynamicSolid, true)]
     [InlineData(true, Crossed.StaticTrigger, true)]
     [InlineData(true, Crossed.KinematicTrigger, true)]
-    public void FastMoverMeetsWhatItsKindCanMeet(bool moverIsTrigger, Crossed crossed, bool met)
+    [InlineData(false, Crossed.TurnedKinematic, false)]
+    [InlineData(false, Crossed.TurnedDynamic, true)]
+    [InlineData(false, Crossed.StaticSolid, false, true)]
+    [InlineData(false, Crossed.KinematicSolid, false, true)]
+    [InlineData(false, Crossed.DynamicSolid, true, true)]
+    [InlineData(false, Crossed.StaticTrigger, true, true)]
+    [InlineData(false, Crossed.KinematicTrigger, true, true)]
+    [InlineData(false, Crossed.TurnedKinematic, false, true)]
+    [InlineData(false, Crossed.TurnedDynamic, true, true)]
+    public void FastMoverMeetsWhatItsKindCanMeet(bool moverIsTrigger, Crossed crossed, bool met, bool crowded = false)
     {
         using var rig = new PhysicsRig();
+        if (crowded)
+        {
+            // Far off and weightless: they only lengthen the list of what solid movers can meet.
+            for (var i = 0; i < 150; i++)
+            {
+                var ball = rig.Ball("Crowd " + i, new Vector3(100 + (i % 12), 1, i / 12), 0.2f);
+                ball.UseGravity = false;
+            }
+        }
+
         var thing = new SceneObject("Thing");
         thing.Transform.Position = new Vector3(1.1f, 1, 0);
         thing.AddComponent(new BoxCollider { Size = new Vector3(0.05f, 0.5f, 0.5f), IsTrigger = crossed is Crossed.StaticTrigger or Crossed.KinematicTrigger });
+        Rigidbody? thingBody = null;
         if (crossed is not (Crossed.StaticSolid or Crossed.StaticTrigger))
         {
-            thing.AddComponent(new Rigidbody { IsKinematic = crossed != Crossed.DynamicSolid, UseGravity = false });
+            thingBody = thing.AddComponent(new Rigidbody { IsKinematic = crossed is not (Crossed.DynamicSolid or Crossed.TurnedKinematic), UseGravity = false });
         }
 
         rig.Scene.Add(thing);
+        if (crossed is Crossed.TurnedKinematic or Crossed.TurnedDynamic)
+        {
+            rig.Steps(1);
+            thingBody!.IsKinematic = crossed == Crossed.TurnedKinematic;
+        }
+
         var mover = new SceneObject("Mover");
         mover.Transform.Position = new Vector3(0.8f, 1, 0);
         mover.Transform.Forward = Vector3.UnitX;
@@ -140,6 +170,26 @@ public sealed class KinematicSweepTests
 
         var expected = !met ? [] : moverIsTrigger || crossed is Crossed.StaticTrigger or Crossed.KinematicTrigger ? new[] { "trigger+ Thing" } : new[] { "collision+ Thing" };
         Assert.Equal(expected, log.Events);
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(20f)]
+    public void TurningMoverMeetsWhatItEndsOn(float degrees)
+    {
+        // A bar swung about its middle in one step ends across a ball it never crossed on a straight way.
+        using var rig = new PhysicsRig();
+        var bar = rig.Box("Bar", new Vector3(0, 1, 0), new Vector3(1f, 0.05f, 0.05f), kinematic: true);
+        var log = bar.SceneObject.AddComponent<ContactLog>();
+        var angle = degrees * MathF.PI / 180f;
+        var end = new Vector3(MathF.Cos(angle), 0, -MathF.Sin(angle)) * 0.45f;
+        rig.Ball("Ball", new Vector3(0, 1, 0) + end, 0.05f).UseGravity = false;
+        rig.Steps(2);
+
+        bar.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle));
+        rig.Steps(1);
+
+        Assert.Contains("collision+ Ball", log.Events);
     }
 
     [Fact]

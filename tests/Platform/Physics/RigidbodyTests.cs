@@ -98,6 +98,48 @@ public sealed class RigidbodyTests
         Assert.True(body.Position.Y < 2.65f, $"it hangs in the air at {body.Position.Y:0.00}");
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void KinematicBodyLetGoOnAThinShelfStaysOnIt(bool kinematicShelf, bool shelfMoved)
+    {
+        // While neither body is dynamic the pair is of no interest to the world; once the crate is let go it must meet the shelf
+        // it rests on at once, not only once it has sunk out of its box in the tree, which its descent left enlarged downwards.
+        using var rig = new PhysicsRig();
+        Rigidbody? shelfBody = null;
+        if (kinematicShelf)
+        {
+            shelfBody = rig.Box("Shelf", new Vector3(0, -0.025f, 0), new Vector3(4, 0.05f, 4), kinematic: true);
+        }
+        else
+        {
+            rig.StaticBox("Shelf", new Vector3(0, -0.025f, 0), new Vector3(4, 0.05f, 4));
+        }
+
+        var box = rig.Box("Crate", new Vector3(0, 1.25f, 0), new Vector3(0.5f, 0.5f, 0.5f), kinematic: true);
+        // Lowered onto the shelf as an animation would, then held still there for a few steps.
+        for (var i = 1; i <= 25; i++)
+        {
+            box.MovePosition(new Vector3(0, 1.25f - System.Math.Min(i, 20) * 0.05f, 0));
+            shelfBody?.MovePosition(new Vector3(shelfMoved ? i * 0.001f : 0f, -0.025f, 0));
+            rig.Steps(1);
+        }
+
+        box.IsKinematic = false;
+        var lowest = float.MaxValue;
+        for (var i = 0; i < 50; i++)
+        {
+            rig.Steps(1);
+            lowest = MathF.Min(lowest, box.Position.Y);
+        }
+
+        // Resting, its centre is 0.25 m above the shelf.
+        Assert.True(lowest > 0.235f, $"the crate sank to {lowest:0.000} before it met the shelf");
+        Assert.InRange(box.Position.Y, 0.235f, 0.3f);
+        Assert.InRange(box.Position.Y, 0.23f, 0.3f);
+    }
+
     [Fact]
     public void ExplosionPushesBodiesAwayAndUpWithDistance()
     {

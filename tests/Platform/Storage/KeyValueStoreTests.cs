@@ -510,8 +510,13 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal("a\uFFFDb\uD83C\uDFAF", Open().GetString("k\uDC00"));
     }
 
-    [Fact]
-    public void AKeysReservedTextMakesItsFirstLongSaveAllocateNothingAndIsNoValue()
+    // A progress record's text is JSON, full of quotes to escape: the JSON writer escaped a long one in a scratch buffer from the
+    // runtime's shared pool, whose first loan of that size on a thread (the game's first save, on a play frame) made a 4 KB array.
+    // Run on a thread of its own, whose share of the pool is still empty, as the game's main thread is at its first save.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AKeysReservedTextMakesItsFirstLongSaveAllocateNothingAndIsNoValue(bool quoted)
     {
         using var store = Open();
         store.BackgroundWrites = true;
@@ -519,24 +524,63 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.False(store.HasKey("Progress"));
         Assert.Equal("none", store.GetString("Progress", "none"));
 
-        // As long as a progress record's text. (Quotes are left out: escaping them borrows from the runtime's shared pool,
-        // whose first loan on a thread is the pool's, not the store's.)
         var text = new StringBuilder("{");
         for (var i = 0; i < 40; i++)
         {
-            text.Append("Field").Append(i).Append(": value ").Append(i).Append(", ");
+            text.Append(quoted ? "\"Field" : "Field").Append(i).Append(quoted ? "\":\"value " : ": value ").Append(i).Append(quoted ? "\"," : ", ");
         }
 
         var value = text.Append('}').ToString().AsMemory();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        store.SetString("Progress", value.Span);
-        store.SetInt("AcceptedConcent", 1);
-        store.Flush();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = -1;
+        var save = new Thread(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            store.SetString("Progress", value.Span);
+            store.SetInt("AcceptedConcent", 1);
+            store.Flush();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        save.Start();
+        save.Join();
         store.WaitForWrites();
 
         Assert.Equal(0, allocated);
         Assert.Equal(value.ToString(), Open().GetString("Progress"));
+    }
+
+    // The store escapes texts itself, with the JSON writer's own encoder: the file holds exactly what the writer would have written.
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("{\"a\":\"b\\c\"}")]
+    [InlineData("tab\tline\nnul\0bell\a")]
+    [InlineData("<b>&amp;</b> + 'single'")]
+    [InlineData("héllo ünïcode \u2028 \u00A0 \uFEFF")]
+    [InlineData("target \uD83C\uDFAF bow")]
+    [InlineData("")]
+    public void StringsAreWrittenAsTheJsonWriterWritesThem(string value)
+    {
+        using (var store = Open())
+        {
+            store.SetString("k", value);
+            store.SetString("long", string.Concat(Enumerable.Repeat(value + "\"", 300)));
+            store.Flush();
+        }
+
+        var expected = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new System.Text.Json.Utf8JsonWriter(expected, new System.Text.Json.JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            writer.WriteStartObject();
+            writer.WriteStartObject("k");
+            writer.WriteString("s", value);
+            writer.WriteEndObject();
+            writer.WriteStartObject("long");
+            writer.WriteString("s", string.Concat(Enumerable.Repeat(value + "\"", 300)));
+            writer.WriteEndObject();
+            writer.WriteEndObject();
+        }
+
+        Assert.Equal(Encoding.UTF8.GetString(expected.WrittenSpan), File.ReadAllText(StorePath));
+        Assert.Equal(value, Open().GetString("k"));
     }
 
     [Theory]

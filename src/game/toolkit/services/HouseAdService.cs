@@ -29,7 +29,9 @@ public sealed class HouseAdService : Component
     // Made with the service: an ad is shown on a play frame, which must not allocate.
     private readonly (string Title, string Line)[] _promotionTexts;
     private readonly (bool HasBow, BowType Bow)[] _promotionBows;
-    private readonly Dictionary<(string Unit, string Placement), AdInfo[]> _shownInfos = new(8);
+    private readonly Dictionary<(string Unit, string Placement), AdInfo[]> _shownInfos = new(16);
+    // The placements the game said it shows ads for, while it loads: a unit loaded later gets its records for them too.
+    private readonly List<(AdTypes Type, string Placement)> _preparedPlacements = new(8);
     private HouseAdOverlay? _overlay;
     private double _initialisedAt = double.MaxValue;
     private int _nextPromotion;
@@ -142,6 +144,25 @@ public sealed class HouseAdService : Component
         if (string.IsNullOrEmpty(adUnit))
         {
             BraskGamesLoger.DebugError("House ads: a banner without an ad unit is never shown");
+        }
+    }
+
+    /// <summary>
+    /// Makes now the records that the first show of an ad of <paramref name="type"/> for <paramref name="placement"/> would make
+    /// (one for each promotion, for every unit of that type, loaded now or later): that show comes on a play frame, which must not
+    /// allocate. The game calls this while it loads, for the placements it shows interstitials for. Asking twice changes nothing.
+    /// </summary>
+    public void PreparePlacement(AdTypes type, string placement)
+    {
+        if (string.IsNullOrEmpty(placement) || _preparedPlacements.Contains((type, placement)))
+        {
+            return;
+        }
+
+        _preparedPlacements.Add((type, placement));
+        foreach (var unit in (type == AdTypes.Rewarded ? _rewarded : _interstitials).Values)
+        {
+            InfosFor(unit, placement);
         }
     }
 
@@ -334,6 +355,13 @@ public sealed class HouseAdService : Component
         {
             unit = new AdUnit(adUnit, type);
             units.Add(adUnit, unit);
+            for (var i = 0; i < _preparedPlacements.Count; i++)
+            {
+                if (_preparedPlacements[i].Type == type)
+                {
+                    InfosFor(unit, _preparedPlacements[i].Placement);
+                }
+            }
         }
 
         if (unit.IsReady || unit.IsLoading || string.IsNullOrEmpty(adUnit))
@@ -363,20 +391,7 @@ public sealed class HouseAdService : Component
         unit.IsReady = false;
         _showing = unit;
         var promotion = NextPromotion();
-        // A show comes on a play frame (a level's end): the first show of a unit for a placement makes its record for every
-        // promotion at once, and later shows there tell with those.
-        if (!_shownInfos.TryGetValue((adUnit, placement), out var infos))
-        {
-            infos = new AdInfo[_promotions.Length];
-            for (var i = 0; i < infos.Length; i++)
-            {
-                infos[i] = new AdInfo(adUnit, type, placement, NetworkName, _promotions[i]);
-            }
-
-            _shownInfos.Add((adUnit, placement), infos);
-        }
-
-        var info = infos[promotion];
+        var info = InfosFor(unit, placement)[promotion];
         _showingInfo = info;
         _shownAt = Time.RealTime;
         _displayPending = true;
@@ -387,6 +402,25 @@ public sealed class HouseAdService : Component
         _overlay.Open(info, title, line, hasBow, bow);
         _pausedTimeScale = Time.TimeScale;
         Time.TimeScale = 0f;
+    }
+
+    // A show comes on a play frame (a level's end): the records of a unit for a placement, one for each promotion, are made at
+    // once, when the game prepares the placement at load (or at its first show when it did not), and every show there tells
+    // with them.
+    private AdInfo[] InfosFor(AdUnit unit, string placement)
+    {
+        if (!_shownInfos.TryGetValue((unit.Id, placement), out var infos))
+        {
+            infos = new AdInfo[_promotions.Length];
+            for (var i = 0; i < infos.Length; i++)
+            {
+                infos[i] = new AdInfo(unit.Id, unit.Type, placement, NetworkName, _promotions[i]);
+            }
+
+            _shownInfos.Add((unit.Id, placement), infos);
+        }
+
+        return infos;
     }
 
     private int NextPromotion()
