@@ -9,7 +9,8 @@ namespace Fletch.Bench;
 
 /// <summary>
 /// The shipped levels played headless by the built-in player, twice in one process (each time from a fresh save): how many play
-/// frames allocated anything (frames that load a scene, and the one after it, are left out), how much slower the first
+/// frames allocated anything (frames that load a scene, and the one after it, are left out; the garbage of each load is
+/// collected before play, as a blocking collection outside the timed frames), how much slower the first
 /// play-through of level 1 runs than the second (the cold start: JIT and first-use set-up), and the worst and mean frame.
 /// Options: <c>--levels N</c> (every shipped level by default), <c>--verbose</c> lists every allocating play frame, <c>--top N</c> prints the N
 /// frames that allocated most with their phases, hooks and systems, and a tally of every allocating play frame by phase and
@@ -83,6 +84,15 @@ public static class LevelsBenchmark
                     if (loaded)
                     {
                         afterLoad = true;
+                        if (!scenes.IsLoading)
+                        {
+                            // The garbage of the load is collected before play, outside the timed frames. Left to a background
+                            // collection, it ran into the play frames after it, and the collection's retiring of the main thread's
+                            // allocation buffer counted the buffer's unused rest (0-8 KB) as allocated by whatever phase ran then:
+                            // a frame or two of every second pass that allocated nothing. Play itself allocates nothing to set one off.
+                            GC.Collect();
+                        }
+
                         continue;
                     }
 

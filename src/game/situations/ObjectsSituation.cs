@@ -89,7 +89,18 @@ public abstract class ObjectsSituation : Situation
 
     private void WrapUpSituation(ObjectOfDestruction prop)
     {
-        var index = Array.IndexOf(_objectsOfDestruction, prop);
+        // By reference: Array.IndexOf makes the kind's equality comparer on its first use in the process, and this runs when an
+        // arrow sets a prop off, on a play frame.
+        var index = -1;
+        for (var i = 0; i < _objectsOfDestruction.Length; i++)
+        {
+            if (ReferenceEquals(_objectsOfDestruction[i], prop))
+            {
+                index = i;
+                break;
+            }
+        }
+
         if (index < 0 || _objectSubscriptions[index] is not { IsActive: true } subscription)
         {
             return;

@@ -2,6 +2,7 @@ using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
 
 namespace Fletch.Platform.Physics;
 
@@ -22,6 +23,9 @@ internal static class JitterPrewarm
     // How closely small pieces can lie on a floor: a few hundred on a couple of square metres at most.
     private const float ContactsPerSquareMetre = 64f;
     private const int BodyContacts = 16;
+
+    // A moving body never holds more than a static floor is first given.
+    private const int MovingContacts = StaticContacts;
     private const int BodyConnections = 16;
     private const int BodyConstraints = 8;
     private const int IslandBodies = 32;
@@ -237,6 +241,40 @@ internal static class JitterPrewarm
         var area = (box.Max.X - box.Min.X) * (box.Max.Z - box.Min.Z);
         var room = (int)System.Math.Min(bodies, System.Math.Max(StaticContacts, area * ContactsPerSquareMetre));
         contacts.EnsureCapacity(room);
+    }
+
+    /// <summary>
+    /// Gives a moving body that others can lie on or lean against (a moving wall, a platform, a crate) room for their contacts
+    /// and its connections to them by the area of its largest side, as <see cref="FitStatic"/> does for a floor; a body no
+    /// larger than a limb keeps what <see cref="Prepare(RigidBody, bool)"/> gave it. A moving gate with its pane's shards and a
+    /// body or two against it touched 26 to 32 bodies, and both tables grew inside the step. Called at load, as bodies are
+    /// built: the tables are the body's own (its island changes hands as bodies meet and part).
+    /// </summary>
+    public static void FitMoving(RigidBody body)
+    {
+        var shapes = body.Shapes;
+        if (shapes.Count == 0)
+        {
+            return;
+        }
+
+        shapes[0].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var bounds);
+        for (var i = 1; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            bounds = JBoundingBox.CreateMerged(bounds, box);
+        }
+
+        var size = bounds.Max - bounds.Min;
+        var side = System.Math.Max(size.X * size.Y, System.Math.Max(size.Y * size.Z, size.X * size.Z));
+        var room = (int)System.Math.Min(MovingContacts, side * ContactsPerSquareMetre);
+        if (room <= BodyContacts)
+        {
+            return;
+        }
+
+        (Contacts?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(room);
+        (Connections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(room);
     }
 
     private static void PrepareCcdQueries(Jitter2.World world)

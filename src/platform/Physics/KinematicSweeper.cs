@@ -37,7 +37,9 @@ internal sealed class KinematicSweeper
     private const int ShortList = 128;
     private readonly List<ColliderShape> _meetable = new(64);
     private int _meetableChecked;
-    private float[] _meetBounds = new float[6 * 8];
+    // The list's boxes, one run per bound, made for the longest list it is used at: growing as the list did (a level's first
+    // ragdolls dying, its first props breaking) came on play frames, 600 B to 4.6 KB.
+    private float[] _meetBounds = new float[6 * ShortList];
     private TreeQuery.BoxQuery[] _walkQueries = new TreeQuery.BoxQuery[64];
     private int[] _walkJobs = new int[64];
 

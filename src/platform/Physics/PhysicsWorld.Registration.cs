@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld
     private int _fittedBodies;
     private int _fittedStatics;
 
+    // The scene loads whose first step has run; a world made before any load settles with its own first step.
+    private int _settledLoads = -1;
+
     internal void AddBody(Rigidbody rigidbody)
     {
         if (rigidbody.InWorld)
@@ -318,7 +321,10 @@ public sealed partial class PhysicsWorld
                 _dirtyBodies.Clear();
             }
 
-            var grew = building && FitTables();
+            if (building)
+            {
+                FitTables();
+            }
 
             if (_pendingJoints.Count > 0)
             {
@@ -332,9 +338,11 @@ public sealed partial class PhysicsWorld
                 }
             }
 
-            if (grew)
+            if (building && Settling)
             {
                 // After the joints a load builds (a level's ragdolls) have taken theirs; the pins made in play join the lists too.
+                // Only while the scene settles: in play the spares the pins of the moment hold would be made again on a play frame
+                // (a flush that switched a wall off did so).
                 ReserveJointConstraints();
                 _joints.EnsureCapacity(_joints.Count + SparePinJoints * 2);
                 _pendingJoints.EnsureCapacity(SparePinJoints * 2);
@@ -342,14 +350,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// True from a scene load (or the world's making) to the end of the first step after it: what is built then is the scene
+    /// being set up behind the loading screen, not play.
+    /// </summary>
+    private bool Settling => _settledLoads != (_scenes?.Loads ?? 0);
+
     // Tables that grow with the world's bodies and shapes get room for all of them as they are built, at load, rather than in
     // the frame a chain of blasts throws them all or a yard of props vanishes at once.
-    private bool FitTables()
+    private void FitTables()
     {
         var statics = _statics.Count;
         if (!JitterPrewarm.Fit(_world, ref _fittedShapes, ref _fittedBodies) && statics == _fittedStatics)
         {
-            return false;
+            return;
         }
 
         _fittedStatics = statics;
@@ -363,8 +377,6 @@ public sealed partial class PhysicsWorld
                 JitterPrewarm.FitStatic(body, _fittedBodies);
             }
         }
-
-        return true;
     }
 
     // Pins made in play (arrows into walls, bodies carried and pinned) take their constraints from spares made here, at load;

@@ -153,6 +153,12 @@ public sealed partial class PhysicsWorld
         }
 
         _builds.Clear();
+        if (Settling)
+        {
+            // A body built in play (a pooled arrow taking a parked body) keeps the room it has; big ones are all built at load.
+            JitterPrewarm.FitMoving(body);
+        }
+
         ApplyMaterials(rigidbody);
         var moved = created || Vector3.DistanceSquared(com, rigidbody.ComLocal) > 1e-10f;
         rigidbody.ComLocal = com;

@@ -69,6 +69,7 @@ public sealed partial class PhysicsWorld
             }
 
             FinishStep();
+            _settledLoads = _scenes?.Loads ?? 0;
             profile?.End(StepProfile.Phase.Finish);
         }
     }

@@ -29,11 +29,13 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDrawPoseSystem, ID
     private readonly ContactFilter _filter;
     private readonly ContactTracker _contacts;
     private readonly KinematicSweeper _sweeper;
+    private readonly SceneManager? _scenes;
     private bool _disposed;
 
-    internal PhysicsWorld(Log log)
+    internal PhysicsWorld(Log log, SceneManager? scenes = null)
     {
         _log = log;
+        _scenes = scenes;
         _world = new World();
         JitterPrewarm.Prepare(_world);
         JitterPrewarm.PrepareThread(0);
@@ -70,7 +72,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDrawPoseSystem, ID
             return existing;
         }
 
-        var world = new PhysicsWorld(engine.Log);
+        var world = new PhysicsWorld(engine.Log, engine.Scenes);
         engine.Container.BindInstance(world);
         engine.AddFixedStepSystem(world);
         engine.AddDrawPoseSystem(world);

@@ -36,6 +36,12 @@ public sealed class SceneManager
     /// <summary>True while a load is queued or in progress.</summary>
     public bool IsLoading => _queue.Count > 0;
 
+    /// <summary>
+    /// How many loads have switched over to their scene so far. Systems that ready themselves for a new scene (the physics
+    /// world tops its pools up once the scene's own bodies and joints are built) tell a fresh load by this changing.
+    /// </summary>
+    internal int Loads { get; private set; }
+
     /// <summary>Registers a scene; a second registration under the same name replaces the first.</summary>
     public void Register(SceneDefinition definition) => _definitions[definition.Name] = definition;
 
@@ -209,6 +215,7 @@ public sealed class SceneManager
         _open.Add(scene);
         ActiveScene = scene;
         scene.IsLoaded = true;
+        Loads++;
 
         // Inject every object first so that no creation hook of the scene runs before all of its injections.
         var roots = scene.RootObjects;

@@ -56,15 +56,18 @@ public sealed class PhysicsAllocationTests
         Assert.Equal(0, allocated);
     }
 
-    [Fact]
-    public void BodiesLandingForTheFirstTimeInANewWorldAllocateNothing()
+    // On the ground, or all on one moving body (a platform, a moving wall): its contacts and connections outgrew a limb's room.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void BodiesLandingForTheFirstTimeInANewWorldAllocateNothing(bool onAMovingBody)
     {
         // Room is made in the physics library's own tables; a version that renames them would quietly allocate again.
         Assert.True(JitterPrewarm.Available, "the physics library's tables were not found by name");
 
         // The first run only gets the code ready; the second is a new world, whose tables start empty like a freshly loaded level's.
-        LandBodies(out _);
-        var landed = LandBodies(out var allocated);
+        LandBodies(onAMovingBody, out _);
+        var landed = LandBodies(onAMovingBody, out var allocated);
 
         Assert.True(landed, "every body has landed");
         Assert.Equal(0, allocated);
@@ -181,12 +184,132 @@ public sealed class PhysicsAllocationTests
         Assert.All(ragdoll.Joints, joint => Assert.True(joint.PivotGap < 0.2f, $"{joint.Name} came apart"));
     }
 
-    // Thirty loose capsules, built and falling before the count starts, land on the floor and on each other inside it: every contact
-    // is the first of its bodies, which is when the physics library's tables would grow.
-    private static bool LandBodies(out long allocated)
+    // Spare pins are made while a level loads, after its own joints took theirs, and never in play: a flush in play that met a
+    // change in the static geometry (a wall switched off) made again the spares the pins of the moment held.
+    [Fact]
+    public void PinsHeldWhileAWallGoesAfterALevelLoadAllocateNothing()
+    {
+        Assert.True(JitterPrewarm.Available, "the physics library's tables were not found by name");
+
+        // The first run only gets the code ready; the second is a new world.
+        HoldPinsWhileAWallGoes(out _);
+        HoldPinsWhileAWallGoes(out var allocated);
+
+        Assert.Equal(0, allocated);
+    }
+
+    // A loaded level's ragdoll takes spare constraints for its joints; then as many arrows as there are spare pins are pinned to a
+    // post at once, a wall goes and a bone's shape turns trigger (the next flush builds), and the pins let go.
+    private static void HoldPinsWhileAWallGoes(out long allocated)
+    {
+        const int pinCount = 32;
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        rig.Steps(1);
+        CapsuleCollider spine = null!;
+        BoxCollider wall = null!;
+        var arrows = new List<Rigidbody>();
+        var pins = new List<FixedJoint>();
+        rig.Host.Engine.Scenes.Register("Yard", scene =>
+        {
+            var ragdoll = RagdollTests.Ragdoll.Build(rig, new Vector3(0f, 0.5f, 0f), scene: scene);
+            spine = ragdoll.Bodies[1].GetComponent<CapsuleCollider>()!;
+            var post = new SceneObject("Post");
+            post.Transform.Position = new Vector3(3f, 2f, 0f);
+            post.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 4f, 0.3f) });
+            scene.Add(post);
+            var wallObject = new SceneObject("Wall");
+            wallObject.Transform.Position = new Vector3(-3f, 1f, 0f);
+            wall = wallObject.AddComponent(new BoxCollider { Size = new Vector3(0.2f, 2f, 3f) });
+            scene.Add(wallObject);
+            for (var i = 0; i < pinCount; i++)
+            {
+                var arrow = new SceneObject("Arrow" + i);
+                arrow.Transform.Position = new Vector3(2.8f, 0.3f + (i * 0.1f), 0f);
+                arrow.AddComponent(new BoxCollider { Size = new Vector3(0.05f, 0.05f, 0.6f) });
+                arrows.Add(arrow.AddComponent(new Rigidbody { Mass = 0.1f }));
+                scene.Add(arrow);
+                pins.Add(post.AddComponent(new FixedJoint { Enabled = false }));
+            }
+        });
+        rig.Host.Engine.Scenes.LoadScene("Yard");
+        rig.Steps(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < pins.Count; i++)
+        {
+            pins[i].ConnectedBody = arrows[i];
+            pins[i].Enabled = true;
+        }
+
+        rig.Steps(1);
+        wall.Enabled = false;
+        spine.IsTrigger = true;
+        rig.Steps(2);
+        for (var i = 0; i < pins.Count; i++)
+        {
+            pins[i].Enabled = false;
+            pins[i].ConnectedBody = null;
+        }
+
+        rig.Steps(1);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // Deaths in play turn whole ragdolls dynamic, and every moving solid body then tests their shapes as it sweeps.
+    [Fact]
+    public void BodiesTurningDynamicWhileAMoverSweepsAllocateNothing()
+    {
+        TurnBodiesDynamic(out _);
+        TurnBodiesDynamic(out var allocated);
+
+        Assert.Equal(0, allocated);
+    }
+
+    private static void TurnBodiesDynamic(out long allocated)
     {
         using var rig = new PhysicsRig();
         rig.Floor();
+        var mover = new SceneObject("Mover");
+        mover.AddComponent(new BoxCollider { Size = new Vector3(0.3f, 0.3f, 0.3f) });
+        mover.AddComponent(new Rigidbody { IsKinematic = true });
+        mover.AddComponent(new Shuttle { Phase = 8f });
+        rig.Scene.Add(mover);
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 100; i++)
+        {
+            bodies.Add(rig.Box("Bone" + i, new Vector3((i % 10) - 4.5f, 0.15f, (i / 10) - 4.5f), new Vector3(0.3f, 0.3f, 0.3f), kinematic: true));
+        }
+
+        rig.Steps(2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].IsKinematic = false;
+            if (i % 20 == 19)
+            {
+                rig.Steps(1);
+            }
+        }
+
+        rig.Steps(5);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    // Thirty loose capsules, built and falling before the count starts, land on the floor and on each other inside it: every contact
+    // is the first of its bodies, which is when the physics library's tables would grow.
+    private static bool LandBodies(bool onAMovingBody, out long allocated)
+    {
+        using var rig = new PhysicsRig();
+        if (onAMovingBody)
+        {
+            rig.Box("Platform", new Vector3(-0.25f, -0.15f, 0.6f), new Vector3(3.5f, 0.3f, 2.5f), kinematic: true);
+        }
+        else
+        {
+            rig.Floor();
+        }
+
         var bodies = new List<Rigidbody>();
         for (var i = 0; i < 30; i++)
         {

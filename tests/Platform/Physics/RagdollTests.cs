@@ -15,7 +15,7 @@ public sealed class RagdollTests
 
         public SceneObject Root { get; private set; } = null!;
 
-        public static Ragdoll Build(PhysicsRig rig, Vector3 at, bool kinematic = false)
+        public static Ragdoll Build(PhysicsRig rig, Vector3 at, bool kinematic = false, Fletch.Platform.Scene.Scene? scene = null)
         {
             var ragdoll = new Ragdoll();
             var root = new SceneObject("Character") { Layer = Layers.Ragdoll };
@@ -32,7 +32,7 @@ public sealed class RagdollTests
                 ragdoll.Bone(thigh, thigh, side < 0 ? "LeftShin" : "RightShin", new Vector3(0.1f * side, 0.28f, 0), Axis.Y, 0.06f, 0.44f, 4f, kinematic, new Vector3(0, 0.22f, 0), Vector3.UnitY, Vector3.UnitX);
             }
 
-            rig.Scene.Add(root);
+            (scene ?? rig.Scene).Add(root);
             return ragdoll;
         }
 
