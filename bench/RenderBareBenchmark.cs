@@ -105,6 +105,7 @@ public static class RenderBareBenchmark
         private FrameOutput? _output;
         private GameRun? _run;
         private BasicEffect? _bare;
+        private AlphaTestEffect? _bareAlphaTest;
         private DrawRecording? _recording;
         private int _frame;
         private int _round;
@@ -138,6 +139,7 @@ public static class RenderBareBenchmark
             _renderer = new FrameRenderer(GraphicsDevice, _engine, _options);
             _output = new FrameOutput(GraphicsDevice);
             _bare = new BasicEffect(GraphicsDevice) { PreferPerPixelLighting = true };
+            _bareAlphaTest = new AlphaTestEffect(GraphicsDevice) { AlphaFunction = CompareFunction.GreaterEqual, FogEnabled = false };
             _run = GameRun.Start(_engine, _options, _engine.Log) ?? throw new InvalidOperationException("The run did not start.");
         }
 
@@ -209,6 +211,7 @@ public static class RenderBareBenchmark
             if (disposing)
             {
                 _bare?.Dispose();
+                _bareAlphaTest?.Dispose();
                 _output?.Dispose();
                 _renderer?.Dispose();
                 _run?.Dispose();
@@ -221,6 +224,7 @@ public static class RenderBareBenchmark
         {
             var device = GraphicsDevice;
             var effect = _bare!;
+            var alphaTest = _bareAlphaTest!;
             var recording = _recording!;
             device.SetRenderTarget(null);
             for (var v = 0; v < recording.Views.Count; v++)
@@ -235,6 +239,8 @@ public static class RenderBareBenchmark
 
                 effect.View = view.ViewMatrix;
                 effect.Projection = view.Projection;
+                alphaTest.View = view.ViewMatrix;
+                alphaTest.Projection = view.Projection;
                 effect.AmbientLightColor = view.Ambient;
                 effect.FogEnabled = view.Fog;
                 effect.FogColor = view.FogColor;
@@ -246,6 +252,25 @@ public static class RenderBareBenchmark
                 for (var i = view.FirstDraw; i < end; i++)
                 {
                     var draw = recording.Draws[i];
+                    device.SamplerStates[0] = draw.Sampler;
+                    device.RasterizerState = draw.Rasterizer;
+                    device.BlendState = draw.Blend;
+                    device.DepthStencilState = draw.Depth;
+                    device.SetVertexBuffer(draw.Vertices);
+                    device.Indices = draw.Indices;
+                    if (draw.AlphaTestReference >= 0)
+                    {
+                        alphaTest.World = draw.World;
+                        alphaTest.DiffuseColor = draw.Diffuse;
+                        alphaTest.Alpha = draw.Alpha;
+                        alphaTest.VertexColorEnabled = draw.VertexColors;
+                        alphaTest.Texture = draw.Texture;
+                        alphaTest.ReferenceAlpha = draw.AlphaTestReference;
+                        alphaTest.CurrentTechnique.Passes[0].Apply();
+                        device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, draw.Start, draw.Primitives);
+                        continue;
+                    }
+
                     effect.World = draw.World;
                     effect.DiffuseColor = draw.Diffuse;
                     effect.Alpha = draw.Alpha;
@@ -256,12 +281,6 @@ public static class RenderBareBenchmark
                     effect.VertexColorEnabled = draw.VertexColors;
                     effect.TextureEnabled = draw.Texture != null;
                     effect.Texture = draw.Texture;
-                    device.SamplerStates[0] = draw.Sampler;
-                    device.RasterizerState = draw.Rasterizer;
-                    device.BlendState = draw.Blend;
-                    device.DepthStencilState = draw.Depth;
-                    device.SetVertexBuffer(draw.Vertices);
-                    device.Indices = draw.Indices;
                     effect.CurrentTechnique.Passes[0].Apply();
                     device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, draw.Start, draw.Primitives);
                 }

@@ -5,7 +5,9 @@ namespace Fletch.Desktop;
 
 /// <summary>
 /// The mesh draws of one frame as the scene renderer made them (each camera's view, lights and fog, then every draw with its
-/// effect and device state), so that a benchmark can replay them through a bare MonoGame loop and compare.
+/// effect and device state), so that a benchmark can replay them through a bare MonoGame loop and compare. A draw with an
+/// <see cref="Draw.AlphaTestReference"/> of 0 or more went through AlphaTestEffect (a cut-out's depth pass), the rest through
+/// BasicEffect.
 /// </summary>
 internal sealed class DrawRecording
 {
@@ -22,5 +24,5 @@ internal sealed class DrawRecording
     internal readonly record struct Draw(
         VertexBuffer Vertices, IndexBuffer Indices, int Start, int Primitives, Matrix World, Vector3 Diffuse, float Alpha,
         Vector3 Emissive, Vector3 Specular, float SpecularPower, bool Lighting, bool VertexColors, Texture2D? Texture,
-        SamplerState Sampler, RasterizerState Rasterizer, BlendState Blend, DepthStencilState Depth);
+        SamplerState Sampler, RasterizerState Rasterizer, BlendState Blend, DepthStencilState Depth, int AlphaTestReference);
 }

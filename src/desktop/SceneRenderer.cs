@@ -9,30 +9,38 @@ namespace Fletch.Desktop;
 
 /// <summary>
 /// Draws every enabled camera's view of the enabled renderers through BasicEffect with per-pixel lighting: opaque items sorted
-/// by material and mesh (so state is set once per group), then blob shadows, then transparent items back to front.
-/// Render-to-texture cameras draw first, into targets the UI can show.
+/// by material and mesh (so state is set once per group), then alpha-tested cut-outs, then the sky, blob shadows, and
+/// transparent items back to front. Render-to-texture cameras draw first, into targets the UI can show.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly RasterizerState CullBack = new() { CullMode = CullMode.CullClockwiseFace };
     private static readonly DepthStencilState DepthReadOnly = DepthStencilState.DepthRead;
 
+    // A cut-out's depth pass writes no colour; its colour pass then shades only the pixels where its own depth was kept.
+    private static readonly BlendState NoColor = new() { Name = "NoColor", ColorWriteChannels = ColorWriteChannels.None };
+    private static readonly DepthStencilState DepthEqual = new()
+    {
+        Name = "DepthEqual",
+        DepthBufferEnable = true,
+        DepthBufferWriteEnable = false,
+        DepthBufferFunction = CompareFunction.Equal,
+    };
+
     private readonly GraphicsDevice _device;
     private readonly GpuResources _resources;
     private readonly BasicEffect _effect;
     private readonly BasicEffect _shadowEffect;
-    private readonly List<DrawItem> _opaque = new(512);
-    private readonly List<DrawItem> _transparent = new(128);
+    private readonly AlphaTestEffect _alphaTest;
+    private readonly Texture2D _white;
+    private readonly DrawLists _lists = new();
     private readonly List<Camera> _cameras = new(8);
     private readonly Dictionary<RenderTexture, RenderTarget2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Material _defaultMaterial = new("Default") { Color = new EngineColor(0.8f, 0.8f, 0.8f) };
     private readonly ShadowBatch _shadows;
     private readonly EffectsRenderer _effects;
     private readonly SkyRenderer _sky;
-    private readonly List<Renderer> _effectItems = new(64);
     private readonly DirectionalLight[] _lightSlots;
-    private readonly Comparison<DrawItem> _byState = CompareState;
-    private readonly Comparison<DrawItem> _byDistance = CompareDistance;
 
     public SceneRenderer(GraphicsDevice device, GpuResources resources)
     {
@@ -40,6 +48,9 @@ internal sealed class SceneRenderer : IDisposable
         _resources = resources;
         _effect = new BasicEffect(device) { PreferPerPixelLighting = true };
         _shadowEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        _alphaTest = new AlphaTestEffect(device) { AlphaFunction = CompareFunction.GreaterEqual, FogEnabled = false };
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { Color.White });
         _shadows = new ShadowBatch(device);
         _effects = new EffectsRenderer(device, resources);
         _sky = new SkyRenderer(device);
@@ -111,6 +122,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         _effect.Dispose();
         _shadowEffect.Dispose();
+        _alphaTest.Dispose();
+        _white.Dispose();
         _shadows.Dispose();
         _effects.Dispose();
         _sky.Dispose();
@@ -145,10 +158,12 @@ internal sealed class SceneRenderer : IDisposable
         var projection = camera.ProjectionMatrix(aspect);
         var frustum = camera.GetFrustum(width, height);
         var eye = camera.Transform.Position;
-        Collect(world, camera, frustum, eye);
+        _lists.Collect(world, camera, frustum, eye, _defaultMaterial);
 
         _effect.View = XnaConvert.ToXna(view);
         _effect.Projection = XnaConvert.ToXna(projection);
+        _alphaTest.View = _effect.View;
+        _alphaTest.Projection = _effect.Projection;
         ApplyLighting(world);
         if (Recording != null && camera.TargetTexture == null)
         {
@@ -166,8 +181,8 @@ internal sealed class SceneRenderer : IDisposable
 
         _device.BlendState = BlendState.Opaque;
         _device.DepthStencilState = DepthStencilState.Default;
-        _opaque.Sort(_byState);
-        DrawItems(_opaque, transparent: false);
+        DrawItems(_lists.Opaque, transparent: false);
+        DrawCutouts(_lists.Cutout);
 
         // The sky goes in after the opaque world, behind it by depth, so it shades only the pixels nothing covers.
         if (camera.ClearMode == CameraClearMode.Sky && settings.SkyDome && !camera.Orthographic)
@@ -180,15 +195,15 @@ internal sealed class SceneRenderer : IDisposable
         _shadowEffect.Projection = _effect.Projection;
         DrawShadows(world, camera);
 
-        _transparent.Sort(_byDistance);
-        DrawItems(_transparent, transparent: true);
-        if (_effectItems.Count > 0)
+        DrawItems(_lists.Transparent, transparent: true);
+        var effectItems = _lists.Effects;
+        if (effectItems.Count > 0)
         {
             var cameraTransform = camera.Transform;
             _effects.Begin(_effect.View, _effect.Projection);
-            for (var i = 0; i < _effectItems.Count; i++)
+            for (var i = 0; i < effectItems.Count; i++)
             {
-                _effects.Draw(_effectItems[i], eye, cameraTransform.Right, cameraTransform.Up);
+                _effects.Draw(effectItems[i], eye, cameraTransform.Right, cameraTransform.Up);
             }
 
             DrawCalls += _effects.DrawCalls;
@@ -196,47 +211,6 @@ internal sealed class SceneRenderer : IDisposable
 
         _device.DepthStencilState = DepthStencilState.Default;
         _device.BlendState = BlendState.Opaque;
-    }
-
-    private void Collect(RenderWorld world, Camera camera, in Frustum frustum, NVector3 eye)
-    {
-        _opaque.Clear();
-        _transparent.Clear();
-        _effectItems.Clear();
-        var renderers = world.Renderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var candidate = renderers[i];
-            if (candidate.Kind != RendererKind.Mesh)
-            {
-                if (candidate.IsVisibleTo(camera) && frustum.Intersects(candidate.Bounds))
-                {
-                    _effectItems.Add(candidate);
-                }
-
-                continue;
-            }
-
-            if (candidate is not MeshRenderer { Mesh: { } mesh } renderer || !renderer.IsVisibleTo(camera) || mesh.IndexCount == 0)
-            {
-                continue;
-            }
-
-            var bounds = renderer.Bounds;
-            if (!frustum.Intersects(bounds))
-            {
-                continue;
-            }
-
-            var distance = NVector3.DistanceSquared(bounds.Center, eye);
-            var subMeshes = System.Math.Max(1, mesh.SubMeshCount);
-            for (var s = 0; s < subMeshes; s++)
-            {
-                var material = renderer.GetMaterialForSubMesh(s) ?? _defaultMaterial;
-                var item = new DrawItem(renderer, mesh, s, material, distance);
-                (material.IsTransparent ? _transparent : _opaque).Add(item);
-            }
-        }
     }
 
     private void ApplyLighting(RenderWorld world)
@@ -289,44 +263,93 @@ internal sealed class SceneRenderer : IDisposable
                 ApplyMaterial(current, transparent);
             }
 
-            var gpu = _resources.Get(item.Mesh);
-            if (gpu.Vertices == null || gpu.Indices == null)
+            DrawMesh(item, alphaTest: false);
+        }
+    }
+
+    /// <summary>
+    /// Cut-outs in two sweeps: first depth alone, through the alpha test, so a dropped texel leaves whatever is behind it in the
+    /// depth buffer; then the lit colour only where the depth is exactly what the first sweep left, which is the nearest kept
+    /// texel. Neither sweep blends, so the picture is the same whatever order the items come in.
+    /// </summary>
+    private void DrawCutouts(List<DrawItem> items)
+    {
+        if (items.Count == 0)
+        {
+            return;
+        }
+
+        Material? current = null;
+        var currentVersion = -1;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!ReferenceEquals(item.Material, current) || item.Material.Version != currentVersion)
             {
-                continue;
+                current = item.Material;
+                currentVersion = current.Version;
+                ApplyAlphaTest(current);
             }
 
-            var world = item.Renderer.Transform.LocalToWorldMatrix;
-            _effect.World = XnaConvert.ToXna(world);
-            _device.SetVertexBuffer(gpu.Vertices);
-            _device.Indices = gpu.Indices;
-            int start, count;
-            if (item.Mesh.SubMeshCount > 0)
-            {
-                var sub = item.Mesh.GetSubMesh(item.SubMesh);
-                start = sub.IndexStart;
-                count = sub.IndexCount;
-            }
-            else
-            {
-                start = 0;
-                count = item.Mesh.IndexCount;
-            }
+            DrawMesh(item, alphaTest: true);
+        }
 
-            if (count < 3)
-            {
-                continue;
-            }
+        DrawItems(items, transparent: false);
+        _device.DepthStencilState = DepthStencilState.Default;
+        _device.BlendState = BlendState.Opaque;
+    }
 
-            foreach (var pass in _effect.CurrentTechnique.Passes)
-            {
-                pass.Apply();
-                Recording?.Draws.Add(new DrawRecording.Draw(gpu.Vertices, gpu.Indices, start, count / 3, _effect.World, _effect.DiffuseColor,
-                    _effect.Alpha, _effect.EmissiveColor, _effect.SpecularColor, _effect.SpecularPower, _effect.LightingEnabled,
-                    _effect.VertexColorEnabled, _effect.TextureEnabled ? _effect.Texture : null, _device.SamplerStates[0],
-                    _device.RasterizerState, _device.BlendState, _device.DepthStencilState));
-                _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, count / 3);
-                DrawCalls++;
-            }
+    private void DrawMesh(in DrawItem item, bool alphaTest)
+    {
+        var gpu = _resources.Get(item.Mesh);
+        if (gpu.Vertices == null || gpu.Indices == null)
+        {
+            return;
+        }
+
+        int start, count;
+        if (item.Mesh.SubMeshCount > 0)
+        {
+            var sub = item.Mesh.GetSubMesh(item.SubMesh);
+            start = sub.IndexStart;
+            count = sub.IndexCount;
+        }
+        else
+        {
+            start = 0;
+            count = item.Mesh.IndexCount;
+        }
+
+        if (count < 3)
+        {
+            return;
+        }
+
+        var world = XnaConvert.ToXna(item.Renderer.Transform.LocalToWorldMatrix);
+        _device.SetVertexBuffer(gpu.Vertices);
+        _device.Indices = gpu.Indices;
+        if (alphaTest)
+        {
+            _alphaTest.World = world;
+            _alphaTest.CurrentTechnique.Passes[0].Apply();
+            Recording?.Draws.Add(new DrawRecording.Draw(gpu.Vertices, gpu.Indices, start, count / 3, world, _alphaTest.DiffuseColor,
+                _alphaTest.Alpha, Vector3.Zero, Vector3.Zero, 1f, false, _alphaTest.VertexColorEnabled, _alphaTest.Texture,
+                _device.SamplerStates[0], _device.RasterizerState, _device.BlendState, _device.DepthStencilState, _alphaTest.ReferenceAlpha));
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, count / 3);
+            DrawCalls++;
+            return;
+        }
+
+        _effect.World = world;
+        foreach (var pass in _effect.CurrentTechnique.Passes)
+        {
+            pass.Apply();
+            Recording?.Draws.Add(new DrawRecording.Draw(gpu.Vertices, gpu.Indices, start, count / 3, _effect.World, _effect.DiffuseColor,
+                _effect.Alpha, _effect.EmissiveColor, _effect.SpecularColor, _effect.SpecularPower, _effect.LightingEnabled,
+                _effect.VertexColorEnabled, _effect.TextureEnabled ? _effect.Texture : null, _device.SamplerStates[0],
+                _device.RasterizerState, _device.BlendState, _device.DepthStencilState, AlphaTestReference: -1));
+            _device.DrawIndexedPrimitives(PrimitiveType.TriangleList, 0, start, count / 3);
+            DrawCalls++;
         }
     }
 
@@ -343,23 +366,44 @@ internal sealed class SceneRenderer : IDisposable
         _effect.VertexColorEnabled = material.VertexColors;
         _effect.TextureEnabled = material.MainTexture != null;
         _effect.Texture = material.MainTexture != null ? _resources.Get(material.MainTexture) : null;
-        if (material.MainTexture != null)
-        {
-            _device.SamplerStates[0] = material.MainTexture.Filter == Fletch.Platform.Rendering.TextureFilter.Point
-                ? (material.MainTexture.Wrap == TextureWrap.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp)
-                : (material.MainTexture.Wrap == TextureWrap.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp);
-        }
-
+        ApplySampler(material.MainTexture);
         _device.RasterizerState = material.DoubleSided ? RasterizerState.CullNone : CullBack;
         if (!transparent)
         {
-            _device.BlendState = material.Transparency == Transparency.Cutout ? BlendState.NonPremultiplied : BlendState.Opaque;
-            _device.DepthStencilState = DepthStencilState.Default;
+            // A cut-out's colour lands only where its own alpha-tested depth pass left the nearest depth.
+            _device.BlendState = BlendState.Opaque;
+            _device.DepthStencilState = material.IsCutout ? DepthEqual : DepthStencilState.Default;
             return;
         }
 
         _device.BlendState = material.Transparency == Transparency.Additive ? BlendState.Additive : BlendState.NonPremultiplied;
         _device.DepthStencilState = DepthReadOnly;
+    }
+
+    private void ApplyAlphaTest(Material material)
+    {
+        // The tested alpha is what the colour pass would show: texture × colour × vertex colour.
+        _alphaTest.DiffuseColor = Vector3.One;
+        _alphaTest.Alpha = material.Color.A;
+        _alphaTest.VertexColorEnabled = material.VertexColors;
+        _alphaTest.Texture = material.MainTexture != null ? _resources.Get(material.MainTexture) : _white;
+        _alphaTest.ReferenceAlpha = System.Math.Clamp((int)MathF.Ceiling(material.AlphaCutoff * 255f), 0, 255);
+        ApplySampler(material.MainTexture);
+        _device.RasterizerState = material.DoubleSided ? RasterizerState.CullNone : CullBack;
+        _device.BlendState = NoColor;
+        _device.DepthStencilState = DepthStencilState.Default;
+    }
+
+    private void ApplySampler(TextureData? texture)
+    {
+        if (texture == null)
+        {
+            return;
+        }
+
+        _device.SamplerStates[0] = texture.Filter == Fletch.Platform.Rendering.TextureFilter.Point
+            ? (texture.Wrap == TextureWrap.Repeat ? SamplerState.PointWrap : SamplerState.PointClamp)
+            : (texture.Wrap == TextureWrap.Repeat ? SamplerState.LinearWrap : SamplerState.LinearClamp);
     }
 
     private void DrawShadows(RenderWorld world, Camera camera)
@@ -420,18 +464,4 @@ internal sealed class SceneRenderer : IDisposable
 
     private static DrawRecording.Light Snapshot(DirectionalLight light) =>
         new(light.Enabled, light.Direction, light.DiffuseColor, light.SpecularColor);
-
-    private static int CompareState(DrawItem a, DrawItem b)
-    {
-        var byMaterial = a.Material.GetHashCode().CompareTo(b.Material.GetHashCode());
-        return byMaterial != 0 ? byMaterial : a.Mesh.GetHashCode().CompareTo(b.Mesh.GetHashCode());
-    }
-
-    private static int CompareDistance(DrawItem a, DrawItem b)
-    {
-        var byQueue = a.Material.RenderQueueOffset.CompareTo(b.Material.RenderQueueOffset);
-        return byQueue != 0 ? byQueue : b.Distance.CompareTo(a.Distance);
-    }
-
-    private readonly record struct DrawItem(Renderer Renderer, Mesh Mesh, int SubMesh, Material Material, float Distance);
 }

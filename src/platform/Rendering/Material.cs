@@ -13,6 +13,7 @@ namespace Fletch.Platform.Rendering;
 /// </summary>
 public sealed class Material
 {
+    private static int _lastSortKey;
     private string _name;
     private Color _color = Color.White;
     private TextureData? _mainTexture;
@@ -31,10 +32,19 @@ public sealed class Material
     public Material(string name = "Material")
     {
         _name = name;
+        SortKey = Interlocked.Increment(ref _lastSortKey);
     }
 
     /// <summary>Bumped by every change.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// A number no other material in the process has, handed out in the order materials are made (a clone gets its own), and
+    /// fixed for the material's life. The window groups its draws by it, so the order of those draws depends only on the order
+    /// in which the scene's materials were made, never on the heap or on hash codes. Not saved: it differs from run to run
+    /// whenever other code makes materials first.
+    /// </summary>
+    public int SortKey { get; }
 
     /// <summary>A name for logs and debugging.</summary>
     public string Name
@@ -43,14 +53,23 @@ public sealed class Material
         set => Set(ref _name, value);
     }
 
-    /// <summary>Base colour; multiplies the texture and vertex colours. Its alpha is the opacity in the blended modes.</summary>
+    /// <summary>
+    /// Base colour; multiplies the texture and vertex colours. Its alpha is the opacity in the blended modes and, for
+    /// <see cref="Rendering.Transparency.Cutout"/>, scales the alpha that is tested against <see cref="AlphaCutoff"/>; an
+    /// <see cref="Rendering.Transparency.Opaque"/> material ignores it.
+    /// </summary>
     public Color Color
     {
         get => _color;
         set => Set(ref _color, value);
     }
 
-    /// <summary>The texture, or null for plain colour. Shared, not copied: changing its pixels changes every material that holds it.</summary>
+    /// <summary>
+    /// The texture, or null for plain colour. Shared, not copied: changing its pixels changes every material that holds it. Its
+    /// alpha counts only in the blended modes and for <see cref="Rendering.Transparency.Cutout"/>: an opaque material draws
+    /// see-through texels in their own colour (transparent black draws black), so a texture with see-through parts needs one
+    /// of those modes.
+    /// </summary>
     public TextureData? MainTexture
     {
         get => _mainTexture;
@@ -64,7 +83,10 @@ public sealed class Material
         set => Set(ref _transparency, value);
     }
 
-    /// <summary>For <see cref="Rendering.Transparency.Cutout"/>: pixels with alpha below this are dropped. 0..1, 0.5 by default.</summary>
+    /// <summary>
+    /// For <see cref="Rendering.Transparency.Cutout"/>: pixels whose alpha (texture × <see cref="Color"/> × vertex colour) is
+    /// below this are dropped, the rest drawn fully opaque. 0..1, 0.5 by default; 0 keeps every pixel.
+    /// </summary>
     public float AlphaCutoff
     {
         get => _alphaCutoff;
@@ -130,8 +152,11 @@ public sealed class Material
         set => Set(ref _renderQueueOffset, value);
     }
 
-    /// <summary>True for the modes drawn after opaque geometry without writing depth.</summary>
+    /// <summary>True for the modes drawn after opaque geometry without writing depth, sorted far to near.</summary>
     public bool IsTransparent => _transparency is Transparency.AlphaBlend or Transparency.Additive;
+
+    /// <summary>True for <see cref="Rendering.Transparency.Cutout"/>: drawn with the solid world, after the opaque materials, in any order.</summary>
+    public bool IsCutout => _transparency == Transparency.Cutout;
 
     /// <summary>A new material with the same settings (the texture is shared, not copied).</summary>
     public Material Clone(string? name = null) => new(name ?? _name)

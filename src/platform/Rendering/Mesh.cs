@@ -19,6 +19,7 @@ namespace Fletch.Platform.Rendering;
 /// </summary>
 public sealed class Mesh
 {
+    private static int _lastSortKey;
     private Vector3[] _positions = [];
     private Vector3[] _normals = [];
     private Vector2[] _uvs = [];
@@ -34,7 +35,15 @@ public sealed class Mesh
     public Mesh(string name = "Mesh")
     {
         Name = name;
+        SortKey = Interlocked.Increment(ref _lastSortKey);
     }
+
+    /// <summary>
+    /// A number no other mesh in the process has, handed out in the order meshes are made (a clone gets its own), and fixed
+    /// for the mesh's life. The window groups draws of one material by it, so their order depends only on the order the
+    /// scene's meshes were made, never on the heap or on hash codes. Not saved.
+    /// </summary>
+    public int SortKey { get; }
 
     /// <summary>A name for logs and debugging.</summary>
     public string Name { get; set; }

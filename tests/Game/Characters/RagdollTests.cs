@@ -7,6 +7,15 @@ namespace Fletch.Tests.Game.Characters;
 
 public sealed class RagdollTests
 {
+    // Game seconds a dropped pile may take to fall asleep. The same drop settles the same way within one process but differently
+    // from one process to the next (the regular solver is not deterministic), so a fixed 10 s failed now and then in full runs
+    // only. About 400 drops of the piles below, each layout once per process: asleep after 4.8 s at the median and 6.5 s in 95 of
+    // 100, but 9 took over 10 s (the slowest 13.6, 16.1 and 21.1 s), all while one arm propped on a neighbour rocked a few
+    // centimetres at a time and kept everything it touched awake. About one pile in a hundred wakes again on the frame after it
+    // fell asleep and is back asleep a second later. A pile that never settles, which this test exists to catch, stays awake for
+    // good.
+    private const float SettleLimit = 60f;
+
     // Ragdolls dropped from standing: alone, three lying across each other, and piles of nine dropped close together at random turns
     // (their looks and poses seeded). Their hands and forearms tremble on the joints while hardly moving, which once kept every
     // resting ragdoll awake (and costing its full step) for good; later a forearm or upper arm lying on its joint limits rolled back
@@ -44,10 +53,14 @@ public sealed class RagdollTests
             enemy.Ragdoll.MakeRagdoll();
         }
 
-        stage.Host.RunSeconds(10f);
         var bodies = enemies.SelectMany(enemy => enemy.Ragdoll.GetPartsOfBody()).Select(zone => zone.Rigidbody!).ToList();
+        // Settled means every part asleep for a whole second: now and then a pile that has just fallen asleep wakes again at once.
+        var asleepFrames = 0;
+        var settled = stage.Host.RunUntil(
+            () => (asleepFrames = bodies.TrueForAll(body => body.IsSleeping) ? asleepFrames + 1 : 0) >= 60, (int)(SettleLimit * 60f));
         Assert.All(bodies, body => Assert.False(body.IsKinematic));
-        Assert.All(bodies, body => Assert.True(body.IsSleeping, $"{body.SceneObject.Name} is still awake"));
+        Assert.All(bodies, body => Assert.True(body.IsSleeping, $"{body.SceneObject.Name} is still awake after {SettleLimit} s"));
+        Assert.InRange(settled, 1, (int)(SettleLimit * 60f));
         // Asleep on the ground, not in the air.
         Assert.All(bodies, body => Assert.InRange(body.Transform.Position.Y, -0.05f, 1.2f));
     }

@@ -65,9 +65,16 @@ public sealed class PhysicsAllocationTests
         // Room is made in the physics library's own tables; a version that renames them would quietly allocate again.
         Assert.True(JitterPrewarm.Available, "the physics library's tables were not found by name");
 
-        // The first run only gets the code ready; the second is a new world, whose tables start empty like a freshly loaded level's.
+        // The first run only gets the code ready; the next is a new world, whose tables start empty like a freshly loaded level's.
+        // Each attempt is a new world again, so a new world's own growth counts in every one; what the process grows once for
+        // whichever thread comes first (the runtime's shared caches, filled by the tests running alongside) does not come back.
         LandBodies(onAMovingBody, out _);
-        var landed = LandBodies(onAMovingBody, out var allocated);
+        var landed = true;
+        var allocated = AllocationProbe.Repeat(() =>
+        {
+            landed &= LandBodies(onAMovingBody, out var bytes);
+            return bytes;
+        });
 
         Assert.True(landed, "every body has landed");
         Assert.Equal(0, allocated);
