@@ -11,9 +11,10 @@ public sealed class RagdollTests
     // from one process to the next (the regular solver is not deterministic), so a fixed 10 s failed now and then in full runs
     // only. About 400 drops of the piles below, each layout once per process: asleep after 4.8 s at the median and 6.5 s in 95 of
     // 100, but 9 took over 10 s (the slowest 13.6, 16.1 and 21.1 s), all while one arm propped on a neighbour rocked a few
-    // centimetres at a time and kept everything it touched awake. About one pile in a hundred wakes again on the frame after it
-    // fell asleep and is back asleep a second later. A pile that never settles, which this test exists to catch, stays awake for
-    // good.
+    // centimetres at a time and kept everything it touched awake; since the rest test also takes a body whose parts' mean places
+    // stay put as resting, none of 210 took over 10 s (the slowest 9.2 s). About one pile in a hundred wakes again on the frame
+    // after it fell asleep and is back asleep a second later. A pile that never settles, which this test exists to catch, stays
+    // awake for good.
     private const float SettleLimit = 60f;
 
     // Ragdolls dropped from standing: alone, three lying across each other, and piles of nine dropped close together at random turns
