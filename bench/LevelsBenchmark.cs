@@ -14,7 +14,8 @@ namespace Fletch.Bench;
 /// play-through of level 1 runs than the second (the cold start: JIT and first-use set-up), and the worst and mean frame.
 /// Options: <c>--levels N</c> (every shipped level by default), <c>--verbose</c> lists every allocating play frame, <c>--top N</c> prints the N
 /// frames that allocated most with their phases, hooks and systems, and a tally of every allocating play frame by phase and
-/// type, <c>--no-warm-up</c> opens the first level cold (the shipped game warms it up behind the loading screen).
+/// type, <c>--slow N</c> the N slowest play frames with their phases, collections and the main thread's processor time and
+/// context switches (<see cref="FrameTimingProbe"/>: the game or the machine), <c>--no-warm-up</c> opens the first level cold (the shipped game warms it up behind the loading screen).
 /// </summary>
 /// <remarks>
 /// The cold ratio compares two windows of about 150 ms taken some 20 s apart on a shared machine, whose memory gets up to two to
@@ -33,6 +34,7 @@ public static class LevelsBenchmark
         var verbose = args.Contains("--verbose");
         var warmUp = !args.Contains("--no-warm-up");
         FrameAllocationProbe? probe = null;
+        var slow = 0;
         for (var i = 0; i + 1 < args.Length; i++)
         {
             if (args[i] == "--levels")
@@ -43,7 +45,13 @@ public static class LevelsBenchmark
             {
                 probe = new FrameAllocationProbe(int.Parse(args[i + 1], CultureInfo.InvariantCulture));
             }
+            else if (args[i] == "--slow")
+            {
+                slow = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            }
         }
+
+        var timing = slow > 0 ? new FrameTimingProbe(slow, probe) : null;
 
         var levelCount = levels ?? ShippedLevelCount();
         var allocFrames = 0;
@@ -60,7 +68,7 @@ public static class LevelsBenchmark
             var host = new HeadlessHost(new EngineOptions { DataDirectory = data, Log = Log.Silent() });
             // Warmed up as the shipped game is: the first pass's first load plays the first level once behind the loading screen.
             var options = new DesktopOptions { Headless = true, Autoplay = true, Levels = levelCount, DataDirectory = data, WarmUp = warmUp };
-            host.Engine.FrameProbe = probe;
+            host.Engine.FrameProbe = (IFrameProbe?)timing ?? probe;
             // As the shipped run: saves go to the disk on the store's writer thread.
             host.Engine.Store!.BackgroundWrites = true;
             using (var run = GameRun.Start(host.Engine, options, host.Engine.Log) ?? throw new InvalidOperationException("The run did not start."))
@@ -76,6 +84,7 @@ public static class LevelsBenchmark
                     var sceneBefore = scenes.ActiveScene;
                     var loading = scenes.IsLoading;
                     var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    timing?.BeginFrame();
                     AllocProbeSource.Log.FrameStart(frame);
                     watch.Restart();
                     host.RunFrames(1);
@@ -85,6 +94,7 @@ public static class LevelsBenchmark
                     var loaded = loading || scenes.IsLoading || !ReferenceEquals(sceneBefore, scenes.ActiveScene);
                     var play = !loaded && !afterLoad;
                     AllocProbeSource.Log.FrameEnd(play ? 1 : 0, bytes);
+                    timing?.EndFrame(play, scenes.ActiveSceneName, host.Engine.Time.FrameCount, pass);
                     if (!play || bytes == 0)
                     {
                         probe?.Discard();
@@ -167,6 +177,11 @@ public static class LevelsBenchmark
         if (probe != null)
         {
             Console.Write(probe.Report());
+        }
+
+        if (timing != null)
+        {
+            Console.Write(timing.Report());
         }
 
         return string.Create(CultureInfo.InvariantCulture,

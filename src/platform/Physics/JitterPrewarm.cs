@@ -67,6 +67,11 @@ internal static class JitterPrewarm
     private const int PooledCcdQueries = 64;
     private const int CcdHitsPerQuery = 16;
 
+    // Beyond the first queries, one for every shape that can be swept (on a body that is not static) and as many again for those
+    // built later: a swept body takes each dynamic body it meets into the sweep, and a few thrown ragdolls landing in a heap swept
+    // more than 64 shapes in one step (level 29), each new query and its hits made in the step. Those need room for fewer hits.
+    private const int SpareCcdHitsPerQuery = 4;
+
     private static readonly FieldInfo? InactivateIslands = typeof(Jitter2.World).GetField("inactivateIslands", Instance);
     private static readonly FieldInfo? FreeNodes = typeof(DynamicTree).GetField("freeNodes", Instance);
     private static readonly FieldInfo? MovedProxies = typeof(DynamicTree).GetField("movedProxies", Instance);
@@ -222,6 +227,11 @@ internal static class JitterPrewarm
             }
         }
 
+        if (grew)
+        {
+            PrepareCcdQueries(world, System.Math.Min(fittedShapes, 2 * MovableShapes(world)));
+        }
+
         return grew;
     }
 
@@ -277,19 +287,34 @@ internal static class JitterPrewarm
         (Connections?.GetValue(body) as List<RigidBody>)?.EnsureCapacity(room);
     }
 
-    private static void PrepareCcdQueries(Jitter2.World world)
+    private static void PrepareCcdQueries(Jitter2.World world, int count = PooledCcdQueries)
     {
         if (CcdQueryType == null || CcdLists[3]?.GetValue(world) is not System.Collections.IList queries)
         {
             return;
         }
 
-        while (queries.Count < PooledCcdQueries)
+        while (queries.Count < count)
         {
             var query = Activator.CreateInstance(CcdQueryType, Instance, null, [world], null);
-            EnsureBagCapacity(CcdQueryHits?.GetValue(query), CcdHitsPerQuery);
+            EnsureBagCapacity(CcdQueryHits?.GetValue(query), queries.Count < PooledCcdQueries ? CcdHitsPerQuery : SpareCcdHitsPerQuery);
             queries.Add(query);
         }
+    }
+
+    // Shapes of bodies that can move, and so be swept: a kinematic bone turns dynamic when its character dies. At load only.
+    private static int MovableShapes(Jitter2.World world)
+    {
+        var count = 0;
+        foreach (var body in world.RigidBodies)
+        {
+            if (body.MotionType != MotionType.Static)
+            {
+                count += body.Shapes.Count;
+            }
+        }
+
+        return count;
     }
 
     // Lists, sets, dictionaries and Jitter's bags all have one; called at load only (it boxes).

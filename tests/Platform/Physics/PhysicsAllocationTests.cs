@@ -305,6 +305,25 @@ public sealed class PhysicsAllocationTests
 
     // Thirty loose capsules, built and falling before the count starts, land on the floor and on each other inside it: every contact
     // is the first of its bodies, which is when the physics library's tables would grow.
+    // Fast dead bodies are swept, and a swept body takes whatever it meets into the sweep with it: a few thrown ragdolls landing
+    // in a heap (level 29) swept more shapes in one step than the library had queries for, and each new query and its list of hits
+    // were made in the step.
+    [Fact]
+    public void ManySweptBodiesLandingTogetherAllocateNothing()
+    {
+        Assert.True(JitterPrewarm.Available, "the physics library's tables were not found by name");
+        SweepALanding(out _);
+        var landed = true;
+        var allocated = AllocationProbe.Repeat(() =>
+        {
+            landed &= SweepALanding(out var bytes);
+            return bytes;
+        });
+
+        Assert.True(landed, "every swept body has landed");
+        Assert.Equal(0, allocated);
+    }
+
     private static bool LandBodies(bool onAMovingBody, out long allocated)
     {
         using var rig = new PhysicsRig();
@@ -332,5 +351,33 @@ public sealed class PhysicsAllocationTests
         rig.Seconds(4f);
         allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         return bodies.TrueForAll(body => body.Position.Y < 1.5f);
+    }
+
+    // A heap of 120 swept limbs, as many shapes as a dozen ragdolls, thrown down onto the ground and onto each other.
+    private static bool SweepALanding(out long allocated)
+    {
+        using var rig = new PhysicsRig();
+        rig.Floor();
+        var bodies = new List<Rigidbody>();
+        for (var i = 0; i < 120; i++)
+        {
+            var obj = new SceneObject("Hand" + i);
+            obj.Transform.Position = new Vector3((i % 10) * 0.3f - 1.5f, 1f + (i / 10) * 0.25f, (i % 7) * 0.2f);
+            obj.AddComponent(new SphereCollider { Radius = 0.05f });
+            var body = obj.AddComponent(new Rigidbody { Mass = 0.5f, CollisionDetectionMode = CollisionDetectionMode.Continuous });
+            bodies.Add(body);
+            rig.Scene.Add(obj);
+        }
+
+        rig.Steps(1);
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            bodies[i].Velocity = new Vector3((i % 3) - 1f, -30f, (i % 5) * 0.5f - 1f);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Seconds(1f);
+        allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return bodies.TrueForAll(body => body.Position.Y < 1f && body.Position.Y > -0.1f);
     }
 }
