@@ -376,7 +376,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        _device.BlendState = material.Transparency == Transparency.Additive ? BlendState.Additive : BlendState.NonPremultiplied;
+        _device.BlendState = material.Transparency == Transparency.Additive ? BlendStates.Additive : BlendStates.Translucent;
         _device.DepthStencilState = DepthReadOnly;
     }
 
@@ -451,7 +451,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        _device.BlendState = BlendState.NonPremultiplied;
+        _device.BlendState = BlendStates.Translucent;
         _device.DepthStencilState = DepthReadOnly;
         _device.RasterizerState = RasterizerState.CullNone;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
