@@ -26,6 +26,11 @@ public class CharacterRagdoll : MonoCache
     // Judged by how far the parts go, not how fast they turn, so a falling, sliding or thrown body is never caught.
     private const float RestDrift = 0.05f;
     private const float RestTime = 1f;
+    // A limb propped on a neighbour can rock on it for good, a few centimetres either way every half second, and each swing past
+    // the drift above started that test over from wherever the limb then was. So a second test compares each part's mean place
+    // over a second with its mean over the second before: a body whose means stay within the drift, no part ever farther than
+    // this from its last mean, has gone nowhere and is at rest too. A body carried, sliding or pushed moves its means along.
+    private const float RockReach = 0.2f;
     // Metres per second above which a dead body's parts are swept against what they fly at, and below which (every part) no longer.
     // At 6 m/s a part moves 10 cm in a normal step: a hand can go no deeper into anything than its own size.
     private const float SweptFrom = 6f;
@@ -43,6 +48,13 @@ public class CharacterRagdoll : MonoCache
     private Vector3[] _restFrom = Array.Empty<Vector3>();
     private float _restFor;
     private bool _restStale;
+    private Vector3[] _meanSum = Array.Empty<Vector3>();
+    private Vector3[] _mean = Array.Empty<Vector3>();
+    private float _meanFor;
+    private int _meanFrames;
+    private bool _hasMean;
+    private bool _rockedOff;
+    private bool _rocking;
     private bool _swept;
 
     // A death's handlers unsubscribe themselves as it is raised: a multicast delegate would allocate for each of them.
@@ -124,6 +136,7 @@ public class CharacterRagdoll : MonoCache
         SweepParts(true);
         SetDefaultDrag();
         StartRest();
+        StartMeans();
         RaiseCharacterDied();
         _isDied = true;
     }
@@ -283,21 +296,28 @@ public class CharacterRagdoll : MonoCache
         if (_restStale || _restFrom.Length != _partsOfBody.Length || _pins > 0)
         {
             StartRest();
+            StartMeans();
             return;
         }
 
+        var still = true;
         for (var i = 0; i < _partsOfBody.Length; i++)
         {
             var body = _partsOfBody[i].Rigidbody;
             if (body != null && !body.IsKinematic && Vector3.DistanceSquared(body.Position, _restFrom[i]) > RestDrift * RestDrift)
             {
                 StartRest();
-                return;
+                still = false;
+                break;
             }
         }
 
-        _restFor += Time.DeltaTime;
-        if (_restFor < RestTime)
+        if (still)
+        {
+            _restFor += Time.DeltaTime;
+        }
+
+        if (!TestMeans() && (!still || _restFor < RestTime))
         {
             return;
         }
@@ -309,6 +329,73 @@ public class CharacterRagdoll : MonoCache
                 body.Sleep();
             }
         }
+    }
+
+    // True while the body's mean places over the last two seconds lie within the drift of each other and no part has since gone
+    // farther than the reach from its last mean.
+    private bool TestMeans()
+    {
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            if (_partsOfBody[i].Rigidbody is { IsKinematic: false } body)
+            {
+                var position = body.Position;
+                _meanSum[i] += position;
+                if (_hasMean && Vector3.DistanceSquared(position, _mean[i]) > RockReach * RockReach)
+                {
+                    _rockedOff = true;
+                }
+            }
+        }
+
+        _meanFrames++;
+        _meanFor += Time.DeltaTime;
+        if (_rockedOff)
+        {
+            _rocking = false;
+        }
+
+        if (_meanFor < RestTime)
+        {
+            return _rocking;
+        }
+
+        var rest = _hasMean && !_rockedOff;
+        var frames = 1f / _meanFrames;
+        for (var i = 0; i < _partsOfBody.Length; i++)
+        {
+            var mean = _meanSum[i] * frames;
+            if (Vector3.DistanceSquared(mean, _mean[i]) > RestDrift * RestDrift)
+            {
+                rest = false;
+            }
+
+            _mean[i] = mean;
+            _meanSum[i] = Vector3.Zero;
+        }
+
+        _hasMean = true;
+        _rockedOff = false;
+        _meanFor = 0f;
+        _meanFrames = 0;
+        _rocking = rest;
+        return rest;
+    }
+
+    private void StartMeans()
+    {
+        if (_mean.Length != _partsOfBody.Length)
+        {
+            _mean = new Vector3[_partsOfBody.Length];
+            _meanSum = new Vector3[_partsOfBody.Length];
+        }
+
+        Array.Clear(_meanSum);
+        _meanFor = 0f;
+        _meanFrames = 0;
+        _hasMean = false;
+        _rockedOff = false;
+        _rocking = false;
     }
 
     private void StartRest()
@@ -332,6 +419,8 @@ public class CharacterRagdoll : MonoCache
     protected override void Start()
     {
         _restFrom = new Vector3[_partsOfBody.Length];
+        _mean = new Vector3[_partsOfBody.Length];
+        _meanSum = new Vector3[_partsOfBody.Length];
         for (var i = 0; i < _partsOfBody.Length; i++)
         {
             var part = _partsOfBody[i];

@@ -17,6 +17,13 @@ namespace Content;
 /// </summary>
 public sealed record SceneBackdrop
 {
+    /// <summary>
+    /// Metres of solid under the ground's surface (its top stays at height 0). A small piece falling at 8 m/s goes 16 cm into
+    /// the ground in one step; a 0.2 m slab then had it past its middle and pushed it out underneath (some in every level with
+    /// helmets or bottles). This deep, whatever goes in comes back out on top.
+    /// </summary>
+    public const float GroundThickness = 4f;
+
     /// <summary>The sky at the horizon (and what a camera clears to under it).</summary>
     public Color Sky { get; init; } = new(0.55f, 0.76f, 0.95f);
 
@@ -95,7 +102,7 @@ public sealed record SceneBackdrop
     /// <summary>Cells along each side of the ground's mesh.</summary>
     public int GroundCells { get; init; } = 1;
 
-    /// <summary>A thin box under the ground, for what falls or lands on it.</summary>
+    /// <summary>A deep box under the ground (<see cref="GroundThickness"/>), its top at the surface, for what falls or lands on it.</summary>
     public bool GroundCollider { get; init; }
 
     public bool GroundCastsShadow { get; init; }
@@ -190,7 +197,7 @@ public sealed record SceneBackdrop
             ground.AddComponent(new MeshRenderer { Mesh = plane, SharedMaterial = Ground, CastShadow = GroundCastsShadow });
             if (GroundCollider)
             {
-                ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, 0.2f, GroundSize), Center = new Vector3(0f, -0.1f, 0f) });
+                ground.AddComponent(new BoxCollider { Size = new Vector3(GroundSize, GroundThickness, GroundSize), Center = new Vector3(0f, -GroundThickness * 0.5f, 0f) });
             }
         }
     }

@@ -11,9 +11,10 @@ public sealed class RagdollTests
     // from one process to the next (the regular solver is not deterministic), so a fixed 10 s failed now and then in full runs
     // only. About 400 drops of the piles below, each layout once per process: asleep after 4.8 s at the median and 6.5 s in 95 of
     // 100, but 9 took over 10 s (the slowest 13.6, 16.1 and 21.1 s), all while one arm propped on a neighbour rocked a few
-    // centimetres at a time and kept everything it touched awake. About one pile in a hundred wakes again on the frame after it
-    // fell asleep and is back asleep a second later. A pile that never settles, which this test exists to catch, stays awake for
-    // good.
+    // centimetres at a time and kept everything it touched awake; since the rest test also takes a body whose parts' mean places
+    // stay put as resting, none of 210 took over 10 s (the slowest 9.2 s). About one pile in a hundred wakes again on the frame
+    // after it fell asleep and is back asleep a second later. A pile that never settles, which this test exists to catch, stays
+    // awake for good.
     private const float SettleLimit = 60f;
 
     // Ragdolls dropped from standing: alone, three lying across each other, and piles of nine dropped close together at random turns
@@ -63,6 +64,61 @@ public sealed class RagdollTests
         Assert.InRange(settled, 1, (int)(SettleLimit * 60f));
         // Asleep on the ground, not in the air.
         Assert.All(bodies, body => Assert.InRange(body.Transform.Position.Y, -0.05f, 1.2f));
+    }
+
+    // A dead body that goes somewhere is never put to sleep, however slowly and smoothly it goes: lying on a platform that moves,
+    // shoved along the ground by a solid that moves like a living character's bone, or held at the chest by something that drags
+    // it off like an arrow carrying it. Each mover starts once the body lies still and goes at a walking crawl (0.3 m/s).
+    [Theory]
+    [InlineData("platform")]
+    [InlineData("pushed")]
+    [InlineData("carried")]
+    public void ADeadBodyThatIsMovedAlongStaysAwake(string how)
+    {
+        using var stage = new CharacterStage();
+        var enemy = stage.Enemy(position: new Vector3(0f, how == "platform" ? 0.5f : 0.3f, 0f));
+        var mover = stage.Scene.CreateObject("Mover");
+        var moverBody = mover.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var start = how switch
+        {
+            "platform" => new Vector3(0f, 0.1f, 0f),
+            "pushed" => new Vector3(-1.2f, 0.25f, 0f),
+            _ => new Vector3(0f, 5f, 0f),
+        };
+        mover.Transform.Position = start;
+        mover.AddComponent(new BoxCollider { Size = how == "platform" ? new Vector3(3f, 0.2f, 3f) : new Vector3(0.3f, 0.5f, 3f) });
+        stage.Host.RunFrames(2);
+        enemy.Ragdoll.MakeRagdoll();
+        var bodies = enemy.Ragdoll.GetPartsOfBody().Select(zone => zone.Rigidbody!).ToList();
+        stage.Host.RunUntil(() => bodies.TrueForAll(body => body.IsSleeping), 20 * 60);
+        var chest = CharacterStage.Zone(enemy, Chest).Rigidbody!;
+        if (how == "pushed")
+        {
+            // Just short of the body's nearest part, so that it is shoved from the first second on.
+            start = start with { X = bodies.Min(body => body.Position.X) - 0.25f };
+            mover.Transform.Position = start;
+        }
+
+        if (how == "carried")
+        {
+            mover.Transform.Position = chest.Position;
+            stage.Host.Step();
+            chest.SceneObject.AddComponent(new FixedJoint { ConnectedBody = moverBody });
+        }
+
+        var from = chest.Position;
+        var asleep = 0;
+        for (var frame = 0; frame < 8 * 60; frame++)
+        {
+            var at = start + (Vector3.UnitX * 0.3f * (frame + 1) / 60f);
+            moverBody.MovePosition(how == "carried" ? from + (Vector3.UnitX * 0.3f * (frame + 1) / 60f) : at);
+            stage.Host.Step();
+            asleep = frame > 60 && bodies.TrueForAll(body => body.IsSleeping) ? asleep + 1 : 0;
+            Assert.True(asleep < 5, $"asleep {asleep} frames while {how}, {frame / 60f:F1} s in");
+        }
+
+        // Taken along the whole way: a body judged at rest has its speed taken away every frame and would lag behind.
+        Assert.True(chest.Position.X - from.X > 2f, $"the body went {chest.Position.X - from.X:F2} m of 2.4");
     }
 
     [Fact]
