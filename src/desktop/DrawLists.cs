@@ -4,9 +4,9 @@ using NVector3 = System.Numerics.Vector3;
 namespace Fletch.Desktop;
 
 /// <summary>
-/// What one camera draws this frame, split by pass: opaque and cut-out mesh items grouped by state (material, then mesh, then
-/// near to far), transparent ones far to near, and the particle and trail renderers. Kept apart from the GPU code so that the
-/// split and the order can be checked without a window; the lists are reused frame to frame.
+/// What one camera draws this frame, split by pass: opaque and cut-out mesh items grouped by state (shader variant, material,
+/// mesh, then near to far), transparent ones far to near, and the particle and trail renderers. Kept apart from the GPU code so
+/// that the split and the order can be checked without a window; the lists are reused frame to frame.
 /// </summary>
 internal sealed class DrawLists
 {
@@ -62,7 +62,7 @@ internal sealed class DrawLists
             for (var s = 0; s < subMeshes; s++)
             {
                 var material = renderer.GetMaterialForSubMesh(s) ?? fallback;
-                var item = new DrawItem(renderer, mesh, s, material, distance, DrawItem.KeyFor(material, mesh));
+                var item = new DrawItem(renderer, mesh, s, material, distance, DrawItem.KeyFor(material, mesh), DrawItem.VariantFor(material));
                 (material.IsTransparent ? Transparent : material.IsCutout ? Cutout : Opaque).Add(item);
             }
         }
@@ -74,7 +74,14 @@ internal sealed class DrawLists
 
     private static int CompareState(DrawItem a, DrawItem b)
     {
-        // Near to far within one material and mesh: fewer pixels shaded twice, and a full order whatever the list order.
+        // One shader variant at a time, then near to far within one material and mesh: fewer pixels shaded twice, and a full
+        // order whatever the list order.
+        var byVariant = a.Variant.CompareTo(b.Variant);
+        if (byVariant != 0)
+        {
+            return byVariant;
+        }
+
         var byState = a.StateKey.CompareTo(b.StateKey);
         return byState != 0 ? byState : a.Distance.CompareTo(b.Distance);
     }

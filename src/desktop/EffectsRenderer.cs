@@ -152,7 +152,7 @@ internal sealed class EffectsRenderer : IDisposable
         _effect.DiffuseColor = new Vector3(tint.R, tint.G, tint.B);
         _effect.Alpha = tint.A;
         var additive = material == null ? additiveDefault : material.Transparency == Transparency.Additive;
-        _device.BlendState = additive ? BlendState.Additive : BlendState.NonPremultiplied;
+        _device.BlendState = additive ? BlendStates.Additive : BlendStates.Translucent;
         _device.DepthStencilState = DepthStencilState.DepthRead;
         _device.RasterizerState = RasterizerState.CullNone;
         _device.SamplerStates[0] = SamplerState.LinearClamp;

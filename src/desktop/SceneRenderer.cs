@@ -355,17 +355,54 @@ internal sealed class SceneRenderer : IDisposable
 
     private void ApplyMaterial(Material material, bool transparent)
     {
+        // BasicEffect marks a setting dirty on every set, equal or not, and a dirty one is worked out and uploaded again at the
+        // next apply; a flag that changes also picks another shader program. Draws come grouped by variant, so most of these
+        // are unchanged from the material before and are skipped.
         var color = material.Color;
-        _effect.DiffuseColor = new Vector3(color.R, color.G, color.B);
-        _effect.Alpha = color.A;
-        _effect.EmissiveColor = XnaConvert.ToVector3(material.EmissiveColor);
-        _effect.SpecularColor = XnaConvert.ToVector3(material.SpecularColor);
-        _effect.SpecularPower = System.Math.Max(1f, material.SpecularPower);
-        _effect.LightingEnabled = !material.Unlit;
-        _effect.PreferPerPixelLighting = !material.VertexLighting;
-        _effect.VertexColorEnabled = material.VertexColors;
-        _effect.TextureEnabled = material.MainTexture != null;
-        _effect.Texture = material.MainTexture != null ? _resources.Get(material.MainTexture) : null;
+        SetIfChanged(_effect.DiffuseColor, new Vector3(color.R, color.G, color.B), static (e, v) => e.DiffuseColor = v);
+        var alpha = color.A;
+        if (_effect.Alpha != alpha)
+        {
+            _effect.Alpha = alpha;
+        }
+
+        SetIfChanged(_effect.EmissiveColor, XnaConvert.ToVector3(material.EmissiveColor), static (e, v) => e.EmissiveColor = v);
+        SetIfChanged(_effect.SpecularColor, XnaConvert.ToVector3(material.SpecularColor), static (e, v) => e.SpecularColor = v);
+        var power = System.Math.Max(1f, material.SpecularPower);
+        if (_effect.SpecularPower != power)
+        {
+            _effect.SpecularPower = power;
+        }
+
+        var lighting = !material.Unlit;
+        if (_effect.LightingEnabled != lighting)
+        {
+            _effect.LightingEnabled = lighting;
+        }
+
+        var perPixel = !material.VertexLighting;
+        if (_effect.PreferPerPixelLighting != perPixel)
+        {
+            _effect.PreferPerPixelLighting = perPixel;
+        }
+
+        if (_effect.VertexColorEnabled != material.VertexColors)
+        {
+            _effect.VertexColorEnabled = material.VertexColors;
+        }
+
+        var textured = material.MainTexture != null;
+        if (_effect.TextureEnabled != textured)
+        {
+            _effect.TextureEnabled = textured;
+        }
+
+        var texture = textured ? _resources.Get(material.MainTexture!) : null;
+        if (!ReferenceEquals(_effect.Texture, texture))
+        {
+            _effect.Texture = texture;
+        }
+
         ApplySampler(material.MainTexture);
         _device.RasterizerState = material.DoubleSided ? RasterizerState.CullNone : CullBack;
         if (!transparent)
@@ -376,7 +413,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        _device.BlendState = material.Transparency == Transparency.Additive ? BlendState.Additive : BlendState.NonPremultiplied;
+        _device.BlendState = material.Transparency == Transparency.Additive ? BlendStates.Additive : BlendStates.Translucent;
         _device.DepthStencilState = DepthReadOnly;
     }
 
@@ -451,7 +488,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        _device.BlendState = BlendState.NonPremultiplied;
+        _device.BlendState = BlendStates.Translucent;
         _device.DepthStencilState = DepthReadOnly;
         _device.RasterizerState = RasterizerState.CullNone;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
@@ -460,6 +497,14 @@ internal sealed class SceneRenderer : IDisposable
         _shadowEffect.CurrentTechnique.Passes[0].Apply();
         DrawCalls += _shadows.Flush();
         _device.DepthStencilState = DepthStencilState.Default;
+    }
+
+    private void SetIfChanged(Vector3 current, Vector3 wanted, Action<BasicEffect, Vector3> set)
+    {
+        if (current != wanted)
+        {
+            set(_effect, wanted);
+        }
     }
 
     private static DrawRecording.Light Snapshot(DirectionalLight light) =>

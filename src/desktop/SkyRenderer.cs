@@ -105,10 +105,10 @@ internal sealed class SkyRenderer : IDisposable
         _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, _dome, 0, _dome.Length, _indices, 0, _indices.Length / 3);
         DrawCalls++;
 
-        _device.BlendState = BlendState.NonPremultiplied;
+        _device.BlendState = BlendStates.Translucent;
         if (key.HasSun && key.Sun.Y > -0.1f && key.SunDisc.A > 0f)
         {
-            _device.BlendState = BlendState.Additive;
+            _device.BlendState = BlendStates.Additive;
             _device.SamplerStates[0] = SamplerState.LinearClamp;
             _effect.TextureEnabled = true;
             _effect.Texture = _sunTexture;
@@ -119,7 +119,7 @@ internal sealed class SkyRenderer : IDisposable
 
         if (key.Clouds.A > 0f)
         {
-            _device.BlendState = BlendState.NonPremultiplied;
+            _device.BlendState = BlendStates.Translucent;
             _device.SamplerStates[0] = SamplerState.LinearWrap;
             _effect.TextureEnabled = true;
             _effect.Texture = _cloudTexture;

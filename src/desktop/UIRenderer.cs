@@ -80,7 +80,7 @@ internal sealed class UIRenderer : IDisposable
     private void Begin(Rectangle scissor)
     {
         _device.ScissorRectangle = scissor;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.NonPremultiplied, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+        _batch.Begin(SpriteSortMode.Deferred, BlendStates.Translucent, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
     }
 
     private void DrawQuad(in UIDrawCommand command)

@@ -25,6 +25,30 @@ public sealed class DrawListsTests
         Assert.Equal(expected, noisy);
     }
 
+    [Fact]
+    public void SolidDrawsOfOneShaderVariantComeTogetherAheadOfTheOrderTheirMaterialsWereMade()
+    {
+        // Made lit, unlit, lit, textured, lit again: each change of lighting or texture between neighbours would switch programs.
+        using var host = new HeadlessHost();
+        var camera = AddCamera(host);
+        var quad = Primitives.Quad(1f, 1f);
+        var texture = TextureFactory.Solid(Fletch.Platform.Math.Color.White, 4);
+        (string Name, Material Material)[] made =
+        [
+            ("Lit A", new Material("Lit A")), ("Unlit", new Material("Unlit") { Unlit = true }), ("Lit B", new Material("Lit B")),
+            ("Textured", new Material("Textured") { MainTexture = texture }), ("Two-sided", new Material("Two-sided") { DoubleSided = true }),
+            ("Lit C", new Material("Lit C")),
+        ];
+        for (var i = 0; i < made.Length; i++)
+        {
+            AddRenderer(host, made[i].Name, made[i].Material, quad, -3f - i);
+        }
+
+        host.Step();
+        var order = Collect(host, camera).Opaque.ConvertAll(item => item.Renderer.SceneObject.Name);
+        Assert.Equal(["Lit A", "Lit B", "Lit C", "Two-sided", "Textured", "Unlit"], order);
+    }
+
     [Theory]
     [InlineData(Transparency.Opaque, "opaque")]
     [InlineData(Transparency.Cutout, "cutout")]
