@@ -249,7 +249,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawItems(List<DrawItem> items, bool transparent)
+    // A material is applied again only when the next item's differs or has changed since; alphaTest draws through the alpha
+    // test's effect instead of the lit one.
+    private void DrawItems(List<DrawItem> items, bool transparent, bool alphaTest = false)
     {
         Material? current = null;
         var currentVersion = -1;
@@ -260,10 +262,17 @@ internal sealed class SceneRenderer : IDisposable
             {
                 current = item.Material;
                 currentVersion = current.Version;
-                ApplyMaterial(current, transparent);
+                if (alphaTest)
+                {
+                    ApplyAlphaTest(current);
+                }
+                else
+                {
+                    ApplyMaterial(current, transparent);
+                }
             }
 
-            DrawMesh(item, alphaTest: false);
+            DrawMesh(item, alphaTest);
         }
     }
 
@@ -279,21 +288,7 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
 
-        Material? current = null;
-        var currentVersion = -1;
-        for (var i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            if (!ReferenceEquals(item.Material, current) || item.Material.Version != currentVersion)
-            {
-                current = item.Material;
-                currentVersion = current.Version;
-                ApplyAlphaTest(current);
-            }
-
-            DrawMesh(item, alphaTest: true);
-        }
-
+        DrawItems(items, transparent: false, alphaTest: true);
         DrawItems(items, transparent: false);
         _device.DepthStencilState = DepthStencilState.Default;
         _device.BlendState = BlendState.Opaque;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharacterLevel;
+using Fletch.Platform;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Routines;
 using Fletch.Platform.Scene;
@@ -223,7 +224,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
 
         ActivateInteractive(touched);
 
-        if (touched.GetComponent<PartOfBody>() is { CharacterRagdoll: { IsDied: false } ragdoll } part && IndexOf(_enemyRagdolls, ragdoll) < 0)
+        if (touched.GetComponent<PartOfBody>() is { CharacterRagdoll: { IsDied: false } ragdoll } part && _enemyRagdolls.IndexOfReference(ragdoll) < 0)
         {
             Pierce(part, ragdoll);
         }
@@ -264,7 +265,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     /// </summary>
     public void AddCarriedPart(PartOfBody part)
     {
-        if (IndexOf(_carriedParts, part) < 0)
+        if (_carriedParts.IndexOfReference(part) < 0)
         {
             _carriedParts.Add(part);
         }
@@ -273,7 +274,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
     /// <summary>Stops telling <paramref name="part"/> where this arrow sticks.</summary>
     public void RemoveCarriedPart(PartOfBody part)
     {
-        var index = IndexOf(_carriedParts, part);
+        var index = _carriedParts.IndexOfReference(part);
         if (index >= 0)
         {
             _carriedParts.RemoveAt(index);
@@ -460,7 +461,7 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         for (var i = 0; i < _carryJoints.Count; i++)
         {
             var joint = _carryJoints[i];
-            if (!joint.IsDestroyed && !joint.Enabled && IndexOf(_fixedJoints, joint) < 0)
+            if (!joint.IsDestroyed && !joint.Enabled && _fixedJoints.IndexOfReference(joint) < 0)
             {
                 return joint;
             }
@@ -469,22 +470,6 @@ public class Arrow : MonoCache, ITriggerEnterHandler
         var made = SceneObject.AddComponent(new FixedJoint { Enabled = false });
         _carryJoints.Add(made);
         return made;
-    }
-
-    // By reference, without the list's equality comparer: the first search of a kind in the process makes its comparer, and an
-    // arrow's first skewer, pin or carried part of a level comes in a contact callback on a play frame.
-    private static int IndexOf<T>(List<T> list, T item)
-        where T : class
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (ReferenceEquals(list[i], item))
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 
     private void ChangeForce()

@@ -1,4 +1,5 @@
 using CharacterLevel;
+using Fletch.Platform;
 using Fletch.Platform.Scene;
 
 namespace Level.Situations;
@@ -89,17 +90,8 @@ public abstract class ObjectsSituation : Situation
 
     private void WrapUpSituation(ObjectOfDestruction prop)
     {
-        // By reference: Array.IndexOf makes the kind's equality comparer on its first use in the process, and this runs when an
-        // arrow sets a prop off, on a play frame.
-        var index = -1;
-        for (var i = 0; i < _objectsOfDestruction.Length; i++)
-        {
-            if (ReferenceEquals(_objectsOfDestruction[i], prop))
-            {
-                index = i;
-                break;
-            }
-        }
+        // By reference: this runs when an arrow sets a prop off, on a play frame.
+        var index = _objectsOfDestruction.IndexOfReference(prop);
 
         if (index < 0 || _objectSubscriptions[index] is not { IsActive: true } subscription)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CharacterLevel;
+using Fletch.Platform;
 using Fletch.Platform.Physics;
 using Fletch.Platform.Scene;
 using Player;
@@ -135,7 +136,7 @@ internal sealed class ArmourAim
     /// </summary>
     public bool TryOpenSpot(Enemy enemy, Vector3 eye, ThreatWatch threats, out Vector3 offset)
     {
-        var place = IndexOf(_enemies, enemy);
+        var place = _enemies.IndexOfReference(enemy);
         var feet = enemy.Transform.Position;
         if (place < 0)
         {
@@ -270,7 +271,7 @@ internal sealed class ArmourAim
     // piece to meet it, whatever the measure said).
     private void OnGlance(Arrow arrow, Armor armor)
     {
-        var wearer = IndexOf(_worn, armor);
+        var wearer = _worn.IndexOfReference(armor);
         if (wearer < 0)
         {
             return;
@@ -285,21 +286,5 @@ internal sealed class ArmourAim
                 return;
             }
         }
-    }
-
-    // By reference, without the list's equality comparer, which the first search of a kind in the process makes: a glance comes in a
-    // contact callback on a play frame.
-    private static int IndexOf<T>(List<T> list, T item)
-        where T : class
-    {
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (ReferenceEquals(list[i], item))
-            {
-                return i;
-            }
-        }
-
-        return -1;
     }
 }

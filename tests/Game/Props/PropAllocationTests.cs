@@ -119,27 +119,7 @@ public sealed class PropAllocationTests
         // Every attempt is a new level: a later chain in the same one would pass on pools the first had grown.
         var bytes = AllocationProbe.Repeat(() =>
         {
-            // One yard as the level builder readies it: three explosives' fireballs, every prop's timer, the gem's tweens.
-            var stage = new PropStage(explosives: 3);
-            var first = stage.Explosive(new Vector3(-1.5f, 0f, -10f), radius: 2.2f);
-            List<IInteractiveObject> yard =
-            [
-                first,
-                stage.Explosive(new Vector3(0f, 0f, -10f), radius: 2.2f),
-                stage.Explosive(new Vector3(1.5f, 0f, -10f), radius: 2.2f),
-                stage.Breakable(new Vector3(-0.8f, 0f, -11f)),
-                stage.Breakable(new Vector3(0.8f, 0f, -11f), "Bottle"),
-                stage.Breakable(new Vector3(-0.8f, 0f, -9f), "Vase"),
-                stage.Breakable(new Vector3(0.8f, 0f, -9f), "Melon", hasGem: true),
-            ];
-            stage.Enemy(new Vector3(0f, 0f, -11.5f));
-            for (var i = 0; i < 16; i++)
-            {
-                stage.Scene.CreateObject($"Scenery {i}");
-            }
-
-            PropPools.Reserve(stage.Host.Engine.Tweens, yard.Count, gems: 1, explosives: 3);
-            stage.Host.RunSeconds(1f);
+            var (stage, first, yard) = ReadiedYard(withBox: false);
             // Counted: the blast call, where the chain sets off every prop, their timers, the gem's tweens and the fireballs.
             var before = GC.GetAllocatedBytesForCurrentThread();
             first.Activate();
@@ -160,27 +140,7 @@ public sealed class PropAllocationTests
     {
         var bytes = AllocationProbe.Repeat(() =>
         {
-            var stage = new PropStage(explosives: 3);
-            var first = stage.Explosive(new Vector3(-1.5f, 0f, -10f), radius: 2.2f);
-            List<IInteractiveObject> yard =
-            [
-                first,
-                stage.Explosive(new Vector3(0f, 0f, -10f), radius: 2.2f),
-                stage.Explosive(new Vector3(1.5f, 0f, -10f), radius: 2.2f),
-                stage.Breakable(new Vector3(-0.8f, 0f, -11f)),
-                stage.Breakable(new Vector3(0.8f, 0f, -11f), "Bottle"),
-                stage.Breakable(new Vector3(-0.8f, 0f, -9f), "Vase"),
-                stage.Breakable(new Vector3(0.8f, 0f, -9f), "Melon", hasGem: true),
-                stage.Add<Box>(PropTemplates.Box(), new Vector3(0f, 0f, -8.6f), PropTemplates.BoxLift()),
-            ];
-            stage.Enemy(new Vector3(0f, 0f, -11.5f));
-            for (var i = 0; i < 16; i++)
-            {
-                stage.Scene.CreateObject($"Scenery {i}");
-            }
-
-            PropPools.Reserve(stage.Host.Engine.Tweens, yard.Count, gems: 1, explosives: 3);
-            stage.Host.RunSeconds(1f);
+            var (stage, first, yard) = ReadiedYard(withBox: true);
             var before = GC.GetAllocatedBytesForCurrentThread();
             first.Activate();
             StepThroughVanish(stage);
@@ -191,6 +151,38 @@ public sealed class PropAllocationTests
         });
 
         Assert.Equal(0, bytes);
+    }
+
+    // One yard as the level builder readies it: three explosives' fireballs, every prop's timer, the gem's tweens, an enemy and
+    // some scenery, run for a second so that nothing of the set-up is counted.
+    private static (PropStage Stage, Tnt First, List<IInteractiveObject> Yard) ReadiedYard(bool withBox)
+    {
+        var stage = new PropStage(explosives: 3);
+        var first = stage.Explosive(new Vector3(-1.5f, 0f, -10f), radius: 2.2f);
+        List<IInteractiveObject> yard =
+        [
+            first,
+            stage.Explosive(new Vector3(0f, 0f, -10f), radius: 2.2f),
+            stage.Explosive(new Vector3(1.5f, 0f, -10f), radius: 2.2f),
+            stage.Breakable(new Vector3(-0.8f, 0f, -11f)),
+            stage.Breakable(new Vector3(0.8f, 0f, -11f), "Bottle"),
+            stage.Breakable(new Vector3(-0.8f, 0f, -9f), "Vase"),
+            stage.Breakable(new Vector3(0.8f, 0f, -9f), "Melon", hasGem: true),
+        ];
+        if (withBox)
+        {
+            yard.Add(stage.Add<Box>(PropTemplates.Box(), new Vector3(0f, 0f, -8.6f), PropTemplates.BoxLift()));
+        }
+
+        stage.Enemy(new Vector3(0f, 0f, -11.5f));
+        for (var i = 0; i < 16; i++)
+        {
+            stage.Scene.CreateObject($"Scenery {i}");
+        }
+
+        PropPools.Reserve(stage.Host.Engine.Tweens, yard.Count, gems: 1, explosives: 3);
+        stage.Host.RunSeconds(1f);
+        return (stage, first, yard);
     }
 
     // The counted frames reached the vanish: every broken prop is gone from the scene.
